@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Stumpora.Engine.Drawing;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// Everything a scene draws goes through this: the window backend renders it, the headless
+/// backend only measures. Coordinates are logical canvas units unless a camera is active.
+/// </summary>
+public interface ICanvas
+{
+    /// <summary>Logical canvas size (the portrait 540 x 1110 unless the host says otherwise).</summary>
+    Vector2 Size { get; }
+
+    void Clear(Rgba color);
+
+    void FillRect(Rect rect, Rgba color);
+
+    void FillRectGradient(Rect rect, Rgba top, Rgba bottom);
+
+    /// <summary>Rounded rectangle; <paramref name="radius"/> in canvas units.</summary>
+    void FillRoundedRect(Rect rect, float radius, Rgba color);
+
+    void StrokeRoundedRect(Rect rect, float radius, float thickness, Rgba color);
+
+    void FillCircle(Vector2 center, float radius, Rgba color);
+
+    /// <summary>A ring or arc; angles in degrees, 0 at the top, growing clockwise.</summary>
+    void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Rgba color);
+
+    void FillEllipse(Vector2 center, float radiusX, float radiusY, Rgba color);
+
+    void Line(Vector2 from, Vector2 to, float thickness, Rgba color);
+
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color);
+
+    /// <summary>A convex polygon, points in order (either winding).</summary>
+    void FillPolygon(ReadOnlySpan<Vector2> points, Rgba color);
+
+    void Text(string text, Vector2 position, float size, Rgba color, TextAlign align = TextAlign.Left);
+
+    Vector2 MeasureText(string text, float size);
+
+    /// <summary>Draws what follows through a 2D camera until <see cref="EndCamera"/>.</summary>
+    void BeginCamera(Camera2D camera);
+
+    void EndCamera();
+
+    /// <summary>Clips what follows to <paramref name="rect"/> until <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
+
+    void PopClip();
+}

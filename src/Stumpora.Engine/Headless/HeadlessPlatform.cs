@@ -1,0 +1,59 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Platform;
+
+namespace Stumpora.Engine.Headless;
+
+/// <summary>No window, no device: for tests and simulations.</summary>
+public sealed class HeadlessPlatform(Vector2 canvasSize) : IPlatform
+{
+    private readonly HeadlessCanvas _canvas = new(canvasSize);
+
+    public HeadlessPlatform()
+        : this(Drawing.Canvas.LogicalSize)
+    {
+    }
+
+    public ICanvas Canvas => _canvas;
+
+    public ScriptedInput ScriptedInput { get; } = new();
+
+    public IInput Input => ScriptedInput;
+
+    public SilentAudio SilentAudio { get; } = new();
+
+    public IAudio Audio => SilentAudio;
+
+    public bool CloseRequested { get; set; }
+
+    public bool IsMinimized { get; set; }
+
+    public string? Clipboard { get; private set; }
+
+    public List<string> OpenedUrls { get; } = [];
+
+    public void BeginFrame() => ScriptedInput.NextFrame();
+
+    public void EndFrame()
+    {
+    }
+
+    public void SaveScreenshot(string path) =>
+        throw new NotSupportedException("A headless run has no frame to write; run under a display (xvfb-run).");
+
+    public void ToggleFullscreen()
+    {
+    }
+
+    public void SetClipboard(string text) => Clipboard = text;
+
+    public bool OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        return true;
+    }
+
+    public void Dispose()
+    {
+    }
+}

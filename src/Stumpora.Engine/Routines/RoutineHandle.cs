@@ -1,0 +1,26 @@
+using System.Collections;
+
+namespace Stumpora.Engine.Routines;
+
+/// <summary>A running routine. Yield it from another routine to wait for its end.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(object? owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public object? Owner { get; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    internal Stack<IEnumerator> Stack { get; } = new();
+
+    internal YieldInstruction? Waiting { get; set; }
+
+    internal RoutineHandle? WaitingFor { get; set; }
+
+    // The frame in which the routine last stepped: a routine steps at most once per frame.
+    internal long LastFrame { get; set; } = -1;
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using Stumpora.Engine.Timing;
+
+namespace Stumpora.Engine.Routines;
+
+/// <summary>
+/// Runs routines on one <see cref="GameTime"/>: each is stepped at most once per
+/// <see cref="Update"/> and sleeps on what it yields (null: one frame; a wait; another
+/// routine to run inside it; a handle to wait for).
+/// </summary>
+public sealed class Scheduler(GameTime time)
+{
+    private readonly List<RoutineHandle> _routines = [];
+    private readonly RoutineContext _context = new(time);
+
+    public GameTime Time => time;
+
+    public int Count => _routines.Count;
+
+    /// <summary>Starts a routine; its first step runs at once, up to its first yield.</summary>
+    public RoutineHandle Start(object? owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new RoutineHandle(owner, routine);
+        _routines.Add(handle);
+        Step(handle);
+        return handle;
+    }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
+    public RoutineHandle Delay(object? owner, double seconds, Action action) =>
+        Start(owner, DelayRoutine(seconds, action));
+
+    public void Stop(RoutineHandle? handle)
+    {
+        if (handle is null || !handle.IsRunning)
+        {
+            return;
+        }
+        handle.IsRunning = false;
+        handle.Stack.Clear();
+        _routines.Remove(handle);
+    }
+
+    public void StopAll(object owner)
+    {
+        foreach (var handle in _routines.Where(r => ReferenceEquals(r.Owner, owner)).ToList())
+        {
+            Stop(handle);
+        }
+    }
+
+    public void StopAll()
+    {
+        foreach (var handle in _routines.ToList())
+        {
+            Stop(handle);
+        }
+    }
+
+    /// <summary>Steps every routine whose wait is over. Routines started meanwhile wait for the next call.</summary>
+    public void Update()
+    {
+        if (_routines.Count == 0)
+        {
+            return;
+        }
+        foreach (var handle in _routines.ToArray())
+        {
+            if (!handle.IsRunning || handle.LastFrame == time.FrameCount)
+            {
+                continue;
+            }
+            if (handle.Waiting is { } wait)
+            {
+                if (!wait.IsDone(_context))
+                {
+                    continue;
+                }
+                handle.Waiting = null;
+            }
+            if (handle.WaitingFor is { } other)
+            {
+                if (other.IsRunning)
+                {
+                    continue;
+                }
+                handle.WaitingFor = null;
+            }
+            Step(handle);
+        }
+    }
+
+    private void Step(RoutineHandle handle)
+    {
+        handle.LastFrame = time.FrameCount;
+        while (handle.IsRunning && handle.Stack.Count > 0)
+        {
+            var top = handle.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                handle.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case YieldInstruction wait:
+                    wait.Begin(_context);
+                    handle.Waiting = wait;
+                    return;
+                case RoutineHandle other:
+                    if (other.IsRunning)
+                    {
+                        handle.WaitingFor = other;
+                        return;
+                    }
+                    continue;
+                case IEnumerator nested:
+                    handle.Stack.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+        if (handle.IsRunning)
+        {
+            handle.IsRunning = false;
+            _routines.Remove(handle);
+        }
+    }
+
+    private static IEnumerator DelayRoutine(double seconds, Action action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+}

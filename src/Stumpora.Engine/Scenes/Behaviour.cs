@@ -1,0 +1,113 @@
+using System.Collections;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Platform;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Timing;
+
+namespace Stumpora.Engine.Scenes;
+
+/// <summary>
+/// A controller of a scene. The scene calls <see cref="Awake"/> when it is added,
+/// <see cref="Start"/> before its first frame, then <see cref="Update"/> and <see cref="Draw"/>
+/// once per frame while it is enabled.
+/// </summary>
+public abstract class Behaviour
+{
+    private Scene? _scene;
+
+    public Scene Scene => _scene ?? throw new InvalidOperationException($"{GetType().Name} is not in a scene.");
+
+    public GameHost Host => Scene.Host;
+
+    public GameTime Time => Host.Time;
+
+    public SeededRandom Random => Scene.Random;
+
+    public Log Log => Host.Log;
+
+    public IInput Input => Host.Platform.Input;
+
+    public bool enabled { get; set; } = true;
+
+    /// <summary>Lower draws first; overlays use higher values.</summary>
+    public int DrawOrder { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Survives scene changes (see <see cref="KeepFirstInstance"/>).</summary>
+    public bool IsPersistent { get; internal set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>Routines of a persistent controller run on the host, so they survive scene changes.</summary>
+    public Scheduler Scheduler => IsPersistent ? Host.PersistentScheduler : Scene.Scheduler;
+
+    public RoutineHandle StartCoroutine(IEnumerator routine) => Scheduler.Start(this, routine);
+
+    public void StopCoroutine(RoutineHandle? handle) => Scheduler.Stop(handle);
+
+    public void StopAllCoroutines() => Scheduler.StopAll(this);
+
+    public T? FindObjectOfType<T>()
+        where T : class => Scene.Find<T>();
+
+    /// <summary>
+    /// Makes this the long-lived instance of its type, unless one already lives: then this
+    /// copy removes itself and false comes back.
+    /// </summary>
+    public bool KeepFirstInstance()
+    {
+        var existing = Host.FindPersistent(GetType());
+        if (existing is not null && !ReferenceEquals(existing, this))
+        {
+            Destroy();
+            return false;
+        }
+        Host.MakePersistent(this);
+        return true;
+    }
+
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        IsDestroyed = true;
+        StopAllCoroutines();
+        OnDestroy();
+    }
+
+    internal void Attach(Scene scene) => _scene = scene;
+
+    internal void MoveTo(Scene scene) => _scene = scene;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void Draw(ICanvas canvas)
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>True when the window is minimised (the game goes to the background), false when it comes back.</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+}

@@ -1,0 +1,223 @@
+using Stumpora.Engine.Platform;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Timing;
+
+namespace Stumpora.Engine.Scenes;
+
+/// <summary>
+/// Runs a game frame by frame: reads input, advances the time by the step it is given,
+/// updates the long-lived controllers and the scene, and draws. The window calls
+/// <see cref="RunFrame"/> with a fixed step; tests call it with the manual clock's step.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>The fixed step of a frame, in real seconds.</summary>
+    public const double FrameStep = 1.0 / 60.0;
+
+    private readonly List<Behaviour> _persistent = [];
+    private readonly List<IFrameSystem> _systems = [];
+    private readonly Dictionary<Type, object> _services = [];
+    private (int Index, Action<Scene>? Extra)? _pendingLoad;
+    private ulong _sceneLoads;
+    private bool _wasMinimized;
+
+    public GameHost(IPlatform platform, SceneCatalog scenes, ulong seed)
+    {
+        Platform = platform;
+        Scenes = scenes;
+        Seed = seed;
+        PersistentScheduler = new Scheduler(Time);
+    }
+
+    public IPlatform Platform { get; }
+
+    public SceneCatalog Scenes { get; }
+
+    public ulong Seed { get; }
+
+    public GameTime Time { get; } = new();
+
+    public Log Log { get; } = new();
+
+    public Scheduler PersistentScheduler { get; }
+
+    public Scene? CurrentScene { get; private set; }
+
+    /// <summary>Raised after a scene has loaded and its controllers have woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>()
+        where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Shared objects that live for the whole run (data assets, settings, clients).</summary>
+    public void SetService<T>(T service)
+        where T : class => _services[typeof(T)] = service;
+
+    public T GetService<T>()
+        where T : class =>
+        TryGetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} was given to the host.");
+
+    public T? TryGetService<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Loads a scene at the end of the current frame (at once when no frame runs).</summary>
+    public void LoadScene(string name) => LoadScene(Scenes.IndexOf(name));
+
+    public void LoadScene(int buildIndex) => LoadScene(buildIndex, null);
+
+    /// <summary>Loads a scene; <paramref name="extra"/> adds controllers after the scene's own (tests, tools).</summary>
+    public void LoadScene(int buildIndex, Action<Scene>? extra)
+    {
+        Scenes.NameAt(buildIndex);
+        _pendingLoad = (buildIndex, extra);
+        if (!InFrame)
+        {
+            ApplyPendingLoad();
+        }
+    }
+
+    public bool InFrame { get; private set; }
+
+    /// <summary>One frame of <paramref name="realSeconds"/>.</summary>
+    public void RunFrame(double realSeconds = FrameStep)
+    {
+        Platform.BeginFrame();
+        var minimized = Platform.IsMinimized;
+        if (minimized != _wasMinimized)
+        {
+            _wasMinimized = minimized;
+            Pause(minimized);
+        }
+        if (minimized)
+        {
+            // In the background no game time passes, as on a phone.
+            Platform.EndFrame();
+            return;
+        }
+        InFrame = true;
+        try
+        {
+            Time.Tick(realSeconds);
+            foreach (var b in _persistent.ToArray())
+            {
+                if (b.IsDestroyed || !b.enabled)
+                {
+                    continue;
+                }
+                if (!b.Started)
+                {
+                    b.Started = true;
+                    b.Start();
+                }
+                b.Update();
+            }
+            PersistentScheduler.Update();
+            CurrentScene?.Update();
+            foreach (var system in _systems)
+            {
+                system.Update(Time);
+            }
+            Platform.Audio.Update();
+            _persistent.RemoveAll(b => b.IsDestroyed);
+
+            var canvas = Platform.Canvas;
+            canvas.Clear(Drawing.Rgba.Black);
+            CurrentScene?.Draw(canvas);
+            foreach (var b in _persistent.Where(b => b.enabled).OrderBy(b => b.DrawOrder))
+            {
+                b.Draw(canvas);
+            }
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        Platform.EndFrame();
+        ApplyPendingLoad();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(double seconds, double step = FrameStep)
+    {
+        var frames = (long)Math.Ceiling((seconds / step) - 1e-9);
+        for (long i = 0; i < frames; i++)
+        {
+            RunFrame(step);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false when <paramref name="maxSeconds"/> ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds, double step = FrameStep)
+    {
+        var frames = (long)Math.Ceiling(maxSeconds / step);
+        for (long i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            RunFrame(step);
+        }
+        return condition();
+    }
+
+    internal Behaviour? FindPersistent(Type type) =>
+        _persistent.FirstOrDefault(b => b.GetType() == type && !b.IsDestroyed);
+
+    internal T? FindPersistent<T>()
+        where T : class => _persistent.Where(b => !b.IsDestroyed).OfType<T>().FirstOrDefault();
+
+    internal void MakePersistent(Behaviour behaviour)
+    {
+        if (behaviour.IsPersistent)
+        {
+            return;
+        }
+        behaviour.IsPersistent = true;
+        _persistent.Add(behaviour);
+    }
+
+    /// <summary>Sends the pause callback to every controller (the window's minimise does it on its own).</summary>
+    public void Pause(bool paused)
+    {
+        foreach (var b in _persistent.ToArray())
+        {
+            b.OnApplicationPause(paused);
+        }
+        CurrentScene?.Pause(paused);
+    }
+
+    public void Dispose()
+    {
+        CurrentScene?.Unload();
+        foreach (var b in _persistent.ToArray())
+        {
+            b.Destroy();
+        }
+        _persistent.Clear();
+        Platform.Dispose();
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (_pendingLoad is not { } load)
+        {
+            return;
+        }
+        _pendingLoad = null;
+        CurrentScene?.Unload();
+        _sceneLoads++;
+        var seed = Seed + (_sceneLoads * 0x9E3779B97F4A7C15UL);
+        var scene = new Scene(this, Scenes.NameAt(load.Index), load.Index, seed);
+        foreach (var b in _persistent)
+        {
+            b.MoveTo(scene);
+        }
+        CurrentScene = scene;
+        Scenes.BuilderAt(load.Index)(scene);
+        load.Extra?.Invoke(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+}

@@ -1,0 +1,4 @@
+using Stumpora.Server;
+
+var app = StumporaServer.Build(args);
+await app.RunAsync();

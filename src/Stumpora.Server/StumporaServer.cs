@@ -1,0 +1,43 @@
+using Stumpora.Server.Backend;
+using Stumpora.Server.Rooms;
+
+namespace Stumpora.Server;
+
+/// <summary>The hosted services on one Kestrel host: the game back-end and the room service.</summary>
+public static class StumporaServer
+{
+    /// <summary>Builds the server from command-line style arguments (--urls, --db, --data-dir).</summary>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        if (builder.Configuration["urls"] is null && Environment.GetEnvironmentVariable("ASPNETCORE_URLS") is null)
+        {
+            // Loopback unless told otherwise.
+            builder.WebHost.UseUrls("http://127.0.0.1:5080");
+        }
+        builder.Services.AddOpenApi();
+        builder.AddBackend();
+        builder.AddRoomService();
+        configure?.Invoke(builder);
+
+        var app = builder.Build();
+        app.MapOpenApi();
+        app.MapGet("/health", () => Results.Ok(new { status = "ready" }));
+        app.MapBackend();
+        app.MapRoomService();
+        return app;
+    }
+
+    /// <summary>Starts the services in this process on a free loopback port and returns their address.</summary>
+    public static async Task<(WebApplication App, Uri Address)> StartEmbeddedAsync(string[] args, CancellationToken cancellationToken = default)
+    {
+        var app = Build([.. args, "--urls", "http://127.0.0.1:0"]);
+        await app.StartAsync(cancellationToken);
+        var address = app.Urls.Select(u => new Uri(u)).First();
+        return (app, address);
+    }
+}
