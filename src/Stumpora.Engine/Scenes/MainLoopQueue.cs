@@ -1,0 +1,37 @@
+using System.Collections.Concurrent;
+using Stumpora.Engine.Timing;
+
+namespace Stumpora.Engine.Scenes;
+
+/// <summary>
+/// Work handed to the main loop from other threads (socket readers, web replies). Everything
+/// queued runs once per frame on the main loop, in order, so game code never sees another thread.
+/// </summary>
+public sealed class MainLoopQueue : IFrameSystem
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+
+    public int Pending => _queue.Count;
+
+    /// <summary>Safe from any thread.</summary>
+    public void Post(Action action) => _queue.Enqueue(action);
+
+    /// <summary>Completes on the main loop with the task's result (or its failure).</summary>
+    public void Continue<T>(Task<T> task, Action<Task<T>> onMainLoop) =>
+        task.ContinueWith(t => Post(() => onMainLoop(t)), TaskScheduler.Default);
+
+    public void Continue(Task task, Action<Task> onMainLoop) =>
+        task.ContinueWith(t => Post(() => onMainLoop(t)), TaskScheduler.Default);
+
+    public void Update(GameTime time) => RunPending();
+
+    /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next frame.</summary>
+    public void RunPending()
+    {
+        var count = _queue.Count;
+        for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        {
+            action();
+        }
+    }
+}
