@@ -97,7 +97,13 @@ public sealed class Scheduler(GameTime time)
         while (handle.IsRunning && handle.Stack.Count > 0)
         {
             var top = handle.Stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            if (!handle.IsRunning)
+            {
+                // Stopped from inside its own step.
+                return;
+            }
+            if (!more)
             {
                 handle.Stack.Pop();
                 continue;

@@ -1,0 +1,46 @@
+using Stumpora.Engine.Platform;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
+using Stumpora.Game.Content;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
+
+namespace Stumpora.Game;
+
+/// <summary>Wires one game instance: its scenes, its shared assets and its long-lived controllers.</summary>
+public static class GameServices
+{
+    public static SceneCatalog Scenes() => new SceneCatalog().Register(MatchScene.Name, MatchScene.Build);
+
+    /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>
+    public static GameHost CreateHost(IPlatform platform, StoredSettings settings, ulong seed, IAnalyticsChannel? analytics = null)
+    {
+        var host = new GameHost(platform, Scenes(), seed);
+        var gameData = new GameDataScriptable { MatchSelectionType = MatchTypes.Create() };
+        MatchTypes.Validate(gameData.MatchSelectionType);
+        host.SetService(settings);
+        host.SetService(new MatchFlags());
+        host.SetService(new DataManagerScriptable());
+        host.SetService(gameData);
+        host.SetService(new MyConstants());
+        var queue = new MainLoopQueue();
+        host.SetService(queue);
+        host.AddSystem(queue);
+        if (analytics is not null)
+        {
+            host.SetService(analytics);
+        }
+        return host;
+    }
+
+    /// <summary>The long-lived controllers every scene finds; added to the first scene that loads.</summary>
+    public static void AddLongLived(Scene scene)
+    {
+        scene.Add(new DataManager());
+        scene.Add(new SoundManager());
+        scene.Add(new AnalyticsController());
+    }
+}

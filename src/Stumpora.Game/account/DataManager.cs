@@ -1,0 +1,140 @@
+using System.Text.Json;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+
+namespace Stumpora.Game.Account;
+
+/// <summary>
+/// Keeps the player record: saves it to stored settings (and to the back-end when one is wired)
+/// and loads it back. One per run; a later copy removes itself.
+/// </summary>
+public sealed class DataManager : Behaviour
+{
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    public DataManagerScriptable dataManager = null!;
+    public GameDataScriptable gameData = null!;
+
+    /// <summary>Where a save goes beside the device (the back-end); none when playing offline.</summary>
+    public Action<string>? sendToServer;
+
+    private StoredSettings _settings = null!;
+
+    protected override void Awake()
+    {
+        if (!KeepFirstInstance())
+        {
+            return;
+        }
+        dataManager = Host.GetService<DataManagerScriptable>();
+        gameData = Host.GetService<GameDataScriptable>();
+        _settings = Host.GetService<StoredSettings>();
+    }
+
+    /// <summary>Writes the record to the device first, then to the back-end when asked.</summary>
+    public void SavePlayerData(bool saveToServer)
+    {
+        var text = SavingValue();
+        _settings.SetString(MyConstants.KEY_PLAYER_DATA, text);
+        _settings.Save();
+        if (saveToServer)
+        {
+            sendToServer?.Invoke(text);
+        }
+    }
+
+    /// <summary>The saved JSON of the live record (every record this writes carries dataVersion 2).</summary>
+    public string SavingValue() => Serialize(dataManager.PlayerData);
+
+    public static string Serialize(PlayerData p)
+    {
+        var save = new PlayerDataSave
+        {
+            player_Name_Save = p.player_Name,
+            player_TotalCoins_Save = p.player_TotalCoins,
+            totalWins_Save = p.totalWins,
+            totalMatches_Save = p.totalMatches,
+            tournamentswon_Save = p.tournamentswon,
+            winaverage_Save = p.winaverage,
+            playerlife_Save = p.playerLife,
+            playerTeamPicID_Save = p.player_TeamPicId,
+            highestscore_Save = p.highestscore,
+            plusOne_Save = p.plusOne,
+            boomerang_Save = p.boomerang,
+            out_Notout_Save = p.out_Notout,
+        };
+        save.dataVersion = new PlayerDataSave().dataVersion + 1;
+        return JsonSerializer.Serialize(save, Json);
+    }
+
+    /// <summary>Parses a saved record; null when the text is not one.</summary>
+    public static PlayerDataSave? Parse(string text)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<PlayerDataSave>(text, Json);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Applies the device copy. A record that does not parse is kept aside and the live values stay.</summary>
+    public void LoadPlayerData()
+    {
+        var local = _settings.GetString(MyConstants.KEY_PLAYER_DATA, SavingValue());
+        if (!LoadFromServer(local))
+        {
+            var aside = MyConstants.KEY_PLAYER_DATA + ".corrupt";
+            _settings.SetString(aside, local);
+            _settings.Save();
+            Log.Warning($"The stored player record could not be read; it was kept aside under \"{aside}\".");
+        }
+    }
+
+    /// <summary>Parses a record and copies it into the live one; false when it does not parse.</summary>
+    public bool LoadFromServer(string data)
+    {
+        if (Parse(data) is not { } save)
+        {
+            return false;
+        }
+        RetrieveData(save);
+        return true;
+    }
+
+    /// <summary>The copy to use: the device one only when the back-end's is older.</summary>
+    public static string CompareData(string dataFromLocal, string dataFromServer)
+    {
+        var local = Parse(dataFromLocal);
+        var server = Parse(dataFromServer);
+        if (server is null)
+        {
+            return dataFromLocal;
+        }
+        return local is not null && server.dataVersion < local.dataVersion ? dataFromLocal : dataFromServer;
+    }
+
+    public void RetrieveData(PlayerDataSave s)
+    {
+        var p = dataManager.PlayerData;
+        p.player_Name = s.player_Name_Save;
+        p.player_TotalCoins = s.player_TotalCoins_Save;
+        p.totalWins = s.totalWins_Save;
+        p.totalMatches = s.totalMatches_Save;
+        p.tournamentswon = s.tournamentswon_Save;
+        p.winaverage = s.winaverage_Save;
+        p.playerLife = s.playerlife_Save;
+        p.player_TeamPicId = s.playerTeamPicID_Save;
+        p.highestscore = s.highestscore_Save;
+        p.plusOne = s.plusOne_Save;
+        p.boomerang = s.boomerang_Save;
+        p.out_Notout = s.out_Notout_Save;
+    }
+
+    /// <summary>Posts the total wins to the leaderboard, where a back-end is wired.</summary>
+    public Action<int>? postLeaderboardScore;
+
+    public void PostLeaderboardScore(int score) => postLeaderboardScore?.Invoke(score);
+}

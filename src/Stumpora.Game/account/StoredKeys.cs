@@ -1,0 +1,49 @@
+namespace Stumpora.Game.Account;
+
+/// <summary>Every key the game keeps in stored settings, with its default at read.</summary>
+public static class StoredKeys
+{
+    public const string PlayerData = "KeyPlayerData";
+    public const string GameData = "KeyGameData";
+    public const string Email = "Email";
+    public const string Password = "Password";
+    public const string CustomID = "CustomID";
+    public const string GuestLogin = "GuestLogin";
+    public const string PlayerName = "PlayerName";
+    public const string Terms = "Terms";
+    public const string StartTutorial = "StartTutorial";
+    public const string Tutorial = "tutorial";
+    public const string DiceNumber = "dicenumber";
+    public const string MatchNo = "MatchNo";
+    public const string Coins = "Coins";
+    public const string IsAi = "isAi";
+    public const string Private = "Private";
+    public const string RoomName = "RoomName";
+    public const string UserName = "USERNAME";
+    public const string RollNo = "rollno";
+    public const string Timer = "_timer";
+    public const string Date = "_date";
+    public const string TimerLife = "_timerlife";
+    public const string DateLife = "_datelife";
+
+    /// <summary>Keys the game adds beside the table above: the install id and the two volumes.</summary>
+    public const string DeviceId = "DeviceId";
+    public const string MusicVolume = "MusicVolume";
+    public const string SfxVolume = "SfxVolume";
+
+    public const string CustomIDNone = "CustomID";
+    public const string PlayerNameDefault = "Player Name";
+    public const int MatchNoDefault = 1;
+    public const int CoinsDefault = 1000;
+
+    /// <summary>Keys whose values are secrets: kept encrypted at rest.</summary>
+    public static readonly IReadOnlyList<string> Secrets = [Password, CustomID];
+
+    /// <summary>Every key of the table, for tools and tests.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        PlayerData, GameData, Email, Password, CustomID, GuestLogin, PlayerName, Terms, StartTutorial,
+        Tutorial, DiceNumber, MatchNo, Coins, IsAi, Private, RoomName, UserName, RollNo, Timer, Date,
+        TimerLife, DateLife,
+    ];
+}

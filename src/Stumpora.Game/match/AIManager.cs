@@ -1,0 +1,24 @@
+using System.Collections;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+
+namespace Stumpora.Game.Match;
+
+/// <summary>The computer's seat: it rolls after a short random wait when its turn comes.</summary>
+public sealed class AIManager : Behaviour
+{
+    public float minWait = 2f;
+    public float maxWait = 5f;
+
+    private DiceManager _dice = null!;
+
+    protected override void Start() => _dice = Scene.Find<DiceManager>()!;
+
+    public void PlayHisTurn() => StartCoroutine(WaitForAIToRollDice());
+
+    private IEnumerator WaitForAIToRollDice()
+    {
+        yield return new WaitForSeconds(Random.Range(minWait, maxWait));
+        _dice.diceRoll();
+    }
+}

@@ -1,0 +1,89 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+
+namespace Stumpora.Game.Match;
+
+/// <summary>Takes the roll requests, refuses those that cannot happen, and hands the value to the match.</summary>
+public sealed class DiceManager : Behaviour
+{
+    public Dice dice = null!;
+    public bool rolling;
+
+    /// <summary>Scene data: face indices of the scripted tutorial rolls, in order.</summary>
+    public List<int> tutorialDiceNumbers = [];
+    public int tutorialDiceRollCounts;
+
+    private GameManager _game = null!;
+
+    protected override void Start()
+    {
+        _game = Scene.Find<GameManager>()!;
+        dice = Scene.Find<Dice>()!;
+    }
+
+    internal void Bind(GameManager game, Dice die)
+    {
+        _game = game;
+        dice = die;
+    }
+
+    /// <summary>The die button (and the computer's roll). Dropped while busy, rolling or stopped.</summary>
+    public void diceRoll()
+    {
+        if (_game.isPlayerBusy || rolling || _game.gameStop)
+        {
+            return;
+        }
+        dice.RollDice();
+        rolling = true;
+        _game.diceClicked();
+    }
+
+    public void diceRollFromServer(int tempDiceNumber)
+    {
+        if (_game.isPlayerBusy || rolling || _game.isAI)
+        {
+            return;
+        }
+        dice.RollDiceServer(tempDiceNumber);
+    }
+
+    public void diceRollingComplete(int value)
+    {
+        if (_game.isAI || _game.isPlayerTurn)
+        {
+            SendingValuesToGameManager(value);
+        }
+        else
+        {
+            rolling = false;
+        }
+    }
+
+    public void SendingValuesToGameManager(int value)
+    {
+        if (value == 5)
+        {
+            _game.PlayRewindCardAppearAnim();
+        }
+        else
+        {
+            _game.diceRollComplete(value);
+        }
+        rolling = false;
+    }
+
+    public void notifyServerDiceRolling(int diceNumberOpponent) => _game.notifyServerToRollDice(diceNumberOpponent);
+
+    public void playDiceSound() => _game.PlaySound(SoundCue.DiceRoll);
+
+    /// <summary>Tutorial screens: closes the starting, die and free-hit panels and lets time run again.</summary>
+    public void DiceTimer()
+    {
+        if (_game.Settings.GetInt(StoredKeys.Tutorial, 0) == 1)
+        {
+            _game.CloseTutorialPanels();
+            Time.TimeScale = 1;
+        }
+    }
+}

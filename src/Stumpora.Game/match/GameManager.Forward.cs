@@ -1,0 +1,157 @@
+using System.Numerics;
+using Stumpora.Game.Account;
+using Stumpora.Game.Content;
+using Stumpora.Game.MatchEffects;
+
+namespace Stumpora.Game.Match;
+
+public sealed partial class GameManager
+{
+    /// <summary>The power window opens after an arrival.</summary>
+    public void StartPowerTimer() => timeManager.StartPowertimer();
+
+    /// <summary>The power window ended: the move is settled.</summary>
+    public void PowerTimerFinish()
+    {
+        playerManager.playerMoveComplete();
+        isPlayerBusy = false;
+    }
+
+    /// <summary>First running frame of a power window: the computer decides on its powers here.</summary>
+    public void PowerWindowFirstFrame()
+    {
+    }
+
+    public void OpenPowerButtons(int side)
+    {
+        if (side == 1)
+        {
+            powerManager.EnablePlayer1PowerButtons();
+        }
+        else
+        {
+            if (!isAI)
+            {
+                powerManager.EnablePlayer2PowerButtons();
+            }
+            powerManager.player1ButtonsEnabled = false;
+        }
+    }
+
+    public void ClosePowerButtons() => powerManager.DisableAllPowerButtons();
+
+    public void StopTimerInGame() => timeManager.StopTimer();
+
+    /// <summary>Does the piece that just moved stand on a crash point that counts now?</summary>
+    public bool checkCrashBoard()
+    {
+        var position = playerManager.currentPlayerPosition();
+        var shieldOwner = isAI ? playerManager._currentPlayer : playerManager.tempCurrentPlayer;
+        var shielded = playerManager.PieceOf(shieldOwner).shieldActive;
+        if (Flags.IsFreeHit)
+        {
+            return boardManager.checkCrashWithRunOut(position) && !shielded;
+        }
+        return !shielded && boardManager.checkCrash(position);
+    }
+
+    public bool checkCrashPlayer() => playerManager.checkPlayerCrashedWithPlayer();
+
+    public bool checkwarnings() => boardManager.checkwarning();
+
+    public Vector2 getDefaultZeroPositionOfBoard() => boardManager.GetBoxPositionAt(0);
+
+    public void SetCrashPoints() => boardManager.SetCrashPosition();
+
+    public IReadOnlyList<int> GetCrashPointsAsSteps() => boardManager.GetCrashPosition();
+
+    public void AssignCrashPointsToClient(IReadOnlyList<int> crashPosSteps) => boardManager.AssignCrashPointsToClient(crashPosSteps);
+
+    /// <summary>The start tiles fall away the first time both pieces have left the start.</summary>
+    public void DropTiles()
+    {
+        if (isDroped)
+        {
+            return;
+        }
+        isDroped = true;
+        foreach (var tile in ExtraTiles)
+        {
+            tile.Drop(Time.Time);
+        }
+    }
+
+    public void reached50_100(string reached)
+    {
+        Effects?.Milestone(reached);
+        PlaySound(SoundCue.Century);
+    }
+
+    public void SetBoardStateOnServer(string player1Pos, string player2Pos, string playerTurn) =>
+        Network?.SendBoardState(player1Pos, player2Pos, playerTurn);
+
+    public void ShowBoardCrashAnimation(Player piece)
+    {
+        Effects?.Crash(currentcrashpointstate ?? CrashKinds.Pictures[0], piece.position);
+        uiController.playerCrashedAfterEffect(currentcrashpointstate ?? "");
+    }
+
+    public void ShowBoardOutAnimation(Player piece)
+    {
+        currentcrashpointstate = "Out";
+        Effects?.Crash("Out", piece.position);
+    }
+
+    public void ShowStepBubble(Player piece, int count) => Effects?.StepBubble(piece.position, count);
+
+    public void ShowWarningCrashAnimation()
+    {
+        if (currentcrashpointtransform is { } at)
+        {
+            Effects?.Warning(currentcrashpointstate ?? "", at);
+            PlaySound(SoundCue.Warning);
+        }
+    }
+
+    public void LeaveGlow(int playerNo, Vector2 at) => Effects?.Glow(playerNo, at);
+
+    /// <summary>Moves a mini-map marker towards box <paramref name="box"/> (the box the piece will stand on).</summary>
+    public void UpdateAerialView(int playerNo, int steps, int box)
+    {
+        var legend = boardManager.legendStepsPosition;
+        var index = box >= 101 ? box - 100 : box;
+        var target = legend[Math.Clamp(index % BoardLayout.Boxes, 0, legend.Count - 1)];
+        if (playerNo == 1)
+        {
+            uiController.aerialTarget1 = target;
+        }
+        else
+        {
+            uiController.aerialTarget2 = target;
+        }
+    }
+
+    public void PlaceLegendMarkers(Vector2 at)
+    {
+        uiController.AerialViewPlayer1 = uiController.aerialTarget1 = at;
+        uiController.AerialViewPlayer2 = uiController.aerialTarget2 = at;
+    }
+
+    /// <summary>The die showed 5: a rewind card is drawn instead of a move.</summary>
+    public void PlayRewindCardAppearAnim()
+    {
+        RewindCardLimit = Math.Max(0, RewindCardLimit - 1);
+        cardNo++;
+        playerManager.CurrentPlayer().playerMovingComplete();
+    }
+
+    public void ZoomInOnPlayer(Player piece, float size) => zoom.ZoomInOnPlayer(piece, size);
+
+    public void ZoomOutFromPlayer() => zoom.ZoomOutFromPlayer();
+
+    public void PlaySound(SoundCue cue) => Sound?.PlaySfx(cue);
+
+    private AnimManager? Effects => Scene.Find<AnimManager>();
+
+    internal int StoredTutorial(int defaultValue) => Settings.GetInt(StoredKeys.Tutorial, defaultValue);
+}

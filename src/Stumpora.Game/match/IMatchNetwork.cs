@@ -1,0 +1,43 @@
+namespace Stumpora.Game.Match;
+
+/// <summary>
+/// What an online match sends to the opponent and reads from the room. The event protocol
+/// implements it; against the computer there is none.
+/// </summary>
+public interface IMatchNetwork
+{
+    bool IsMasterClient { get; }
+
+    void SendMove(int steps, int playerNo, int player1Pos, int player2Pos);
+
+    void SendOver(int remainingBalls);
+
+    void SendDice(int faceIndex);
+
+    void SendTurn(int turnNo);
+
+    void SendFreeHit();
+
+    void SendTeam(int teamNo);
+
+    void SendPowerLimits(int plusOne, int boomerang, int shield);
+
+    void SendBoardState(string player1Pos, string player2Pos, string playerTurn);
+
+    void SendCrashPoints(IReadOnlyList<int> crashPosSteps);
+
+    void SendTimerStart();
+
+    void SendTimerStop();
+
+    void SendName(string name);
+
+    /// <summary>Publishes this player's runs as the player property "score".</summary>
+    void SetScore(int runs);
+
+    /// <summary>The local player's "score" property; null when it cannot be read.</summary>
+    int? GetScorePlayer();
+
+    /// <summary>The first other player's "score" property, 0 when there is none; null when it cannot be read.</summary>
+    int? GetScoreRemote();
+}

@@ -1,0 +1,29 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.MatchEffects;
+
+namespace Stumpora.Game.Match;
+
+/// <summary>Builds the match scene "Stumpora": its controllers in the order they wake.</summary>
+public static class MatchScene
+{
+    public const string Name = "Stumpora";
+
+    public static void Build(Scene scene)
+    {
+        var game = scene.Add(new GameManager());
+        scene.Add(new boardSub { isAI = game.isAI });
+        scene.Add(new BoardManager());
+        var p1 = scene.Add(new Player { playerNo = 1 });
+        var p2 = scene.Add(new Player { playerNo = 2 });
+        scene.Add(new PlayerManager { player1 = p1, player2 = p2 });
+        scene.Add(new ScoreManager());
+        scene.Add(new Dice());
+        scene.Add(new DiceManager());
+        scene.Add(new PowerManager());
+        scene.Add(new TimeManager());
+        scene.Add(new AIManager());
+        scene.Add(new UIController());
+        scene.Add(new AnimManager());
+        scene.Add(new Zoom());
+    }
+}

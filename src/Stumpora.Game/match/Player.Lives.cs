@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Numerics;
+using Stumpora.Engine.Routines;
+
+namespace Stumpora.Game.Match;
+
+public sealed partial class Player
+{
+    public Vector2 offsetHeight = new(0, 40f);
+    public float speedOfRemoving = 60f;
+    public float speedOfAlphaDrop = 1.6f;
+
+    /// <summary>Shield lifetime in seconds of play, what is left of it, and its grow/shrink time.</summary>
+    public float duration = 20f;
+    public float tempDuration;
+    public float shieldOpenDuration = 0.35f;
+    public bool shieldActive;
+
+    /// <summary>Shield size, 0 (hidden) to 1 (full), for drawing.</summary>
+    public float shieldScale;
+
+    /// <summary>A lost life's splash: where it plays and when it started (game time), for drawing.</summary>
+    public int splashLife = -1;
+    public double splashTime = double.NegativeInfinity;
+
+    private RoutineHandle? _shieldRoutine;
+
+    public void decreaseHealth(float delay)
+    {
+        if (health == 0)
+        {
+            return;
+        }
+        StartCoroutine(DecreaseHealthRoutine(delay));
+    }
+
+    private IEnumerator DecreaseHealthRoutine(float delay)
+    {
+        if (delay > 0)
+        {
+            yield return new WaitForSeconds(delay);
+        }
+        if (health == 0)
+        {
+            yield break;
+        }
+        var k = health - 1;
+        var sprite = layersSprite[Math.Min(k, layersSprite.Count - 1)];
+        splashLife = k;
+        splashTime = Time.Time;
+        sprite.visible = false;
+        health -= 1;
+        _game.ScoreUpdate();
+        var targetY = sprite.offsetY + offsetHeight.Y;
+        while (sprite.opacity > 0)
+        {
+            yield return null;
+            sprite.opacity = Math.Max(0, sprite.opacity - (speedOfAlphaDrop * Time.DeltaTime));
+            sprite.offsetY = Math.Min(targetY, sprite.offsetY + (speedOfRemoving * Time.DeltaTime));
+        }
+        if (health == 0)
+        {
+            _game.GameComplete(1);
+        }
+    }
+
+    public void ActivateShield()
+    {
+        shieldActive = true;
+        tempDuration = duration;
+        StopCoroutine(_shieldRoutine);
+        _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, 1f, 0));
+    }
+
+    public void DisableShield()
+    {
+        shieldActive = false;
+        StopCoroutine(_shieldRoutine);
+        _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, 0f, 1f));
+    }
+
+    protected override void Update()
+    {
+        if (!shieldActive)
+        {
+            return;
+        }
+        tempDuration -= Time.DeltaTime;
+        if (tempDuration <= 0)
+        {
+            tempDuration = 0;
+            DisableShield();
+        }
+    }
+
+    private IEnumerator ScaleShield(float from, float to, float holdAfter)
+    {
+        var t = 0f;
+        while (t < shieldOpenDuration)
+        {
+            t += Time.DeltaTime;
+            shieldScale = from + ((to - from) * Math.Min(1f, t / shieldOpenDuration));
+            yield return null;
+        }
+        shieldScale = to;
+        if (holdAfter > 0)
+        {
+            yield return new WaitForSeconds(holdAfter);
+        }
+    }
+}

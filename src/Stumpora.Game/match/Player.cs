@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+
+namespace Stumpora.Game.Match;
+
+/// <summary>One piece: its box count, lives, shield, and the hop from box to box.</summary>
+public sealed partial class Player : Behaviour
+{
+    public int playerNo;
+    public int currentPlayerPosBox;
+    public int health = 3;
+    public int teamNo;
+    public float speed = 150f;
+    public float arcHeight = 16f;
+    public bool checkIfUpdatingByServer;
+    public bool isCentury;
+    public bool isfreehit;
+
+    /// <summary>The life stack: entry k stands for life k + 1 (its sprite is the team's counter).</summary>
+    public readonly List<LifeSprite> layersSprite = [new(), new(), new()];
+
+    public Vector2 startPos;
+    public Vector2 nextPos;
+
+    /// <summary>Where the piece stands now (the scene position of its object).</summary>
+    public Vector2 position;
+
+    private PlayerManager? _playerManager;
+    private GameManager _game = null!;
+    private BoardManager _board = null!;
+    private RoutineHandle? _hop;
+
+    public int CurrentPlayerPosBox => currentPlayerPosBox;
+
+    /// <summary>True while the hop routine runs.</summary>
+    public bool IsMoving => _hop is { IsRunning: true };
+
+    /// <summary>0..1 within the current hop, for the squash of the piece as it lands.</summary>
+    public float HopProgress { get; private set; }
+
+    protected override void Awake()
+    {
+        tempDuration = duration;
+    }
+
+    protected override void Start()
+    {
+        _playerManager = Scene.Find<PlayerManager>();
+        _game = Scene.Find<GameManager>()!;
+        _board = Scene.Find<BoardManager>()!;
+    }
+
+    internal void Bind(PlayerManager manager, GameManager game, BoardManager board)
+    {
+        _playerManager = manager;
+        _game = game;
+        _board = board;
+    }
+
+    public bool checkPlayerOnPlayer() =>
+        _playerManager is { } pm && pm.player1.currentPlayerPosBox == pm.player2.currentPlayerPosBox;
+
+    /// <summary>Starts a move towards <paramref name="targetPosition"/>; the caller grows the count.</summary>
+    public void MovePlayer(Vector2 targetPosition, int steps, bool updatingBoaard)
+    {
+        if (_playerManager is null || _game.gameStop)
+        {
+            return;
+        }
+        checkIfUpdatingByServer = updatingBoaard;
+        _game.isPlayerBusy = true;
+        nextPos = targetPosition;
+        _hop = StartCoroutine(MovePlayerRoutine(steps));
+    }
+
+    public IEnumerator MovePlayerRoutine(int steps)
+    {
+        var c0 = currentPlayerPosBox;
+        for (var i = 0; i < steps; i++)
+        {
+            var boxIndex = c0 + i;
+            var target = _board.GetBoxPositionAt(boxIndex);
+            startPos = position;
+            _game.PlaySound(SoundCue.Move);
+            var x0 = startPos.X;
+            var y0 = startPos.Y;
+            var d = target.X - x0;
+            HopProgress = 0;
+            while (position != target)
+            {
+                var x = MoveTowards(position.X, target.X, speed * Time.DeltaTime);
+                if (x == target.X)
+                {
+                    position = target;
+                }
+                else
+                {
+                    var y = y0 + ((target.Y - y0) * (x - x0) / d) + (arcHeight * (x - x0) * (x - target.X) / (-0.25f * d * d));
+                    position = new Vector2(x, y);
+                }
+                HopProgress = d == 0 ? 1 : Math.Clamp((position.X - x0) / d, 0, 1);
+                nextPos = position;
+                if (position != target)
+                {
+                    yield return null;
+                }
+            }
+            _game.LeaveGlow(playerNo, position);
+            var box = boxIndex % BoardLayout.Boxes;
+            if (box == 49)
+            {
+                _playerManager!.PlayerTouched50_100("50");
+                isCentury = true;
+            }
+            else if (box == 99)
+            {
+                _playerManager!.PlayerTouched50_100("100");
+            }
+            if (i < steps - 1)
+            {
+                yield return null;
+            }
+        }
+        Arrive(steps);
+    }
+
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        Math.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Globalization;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+
+namespace Stumpora.Game.Match;
+
+/// <summary>The scoreboard: runs of both sides, balls left, overs bowled, wickets and the ball lamps.</summary>
+public sealed class ScoreManager : Behaviour
+{
+    public const int Lamps = 6;
+    public const int DigitsPerSide = 3;
+
+    public int overs;
+    public int totalBalls;
+    public int _totalMoves;
+    public int scoreValueP1;
+    public int scoreValueP2;
+    public int _healthP1 = 3;
+    public int _healthP2 = 3;
+
+    /// <summary>The HUD texts and lamps, as the scoreboard shows them.</summary>
+    public string totalMovesText = "0";
+    public string totalBallsText = "0";
+    public readonly bool[] TotalBallsImage = new bool[Lamps];
+    public readonly string[] scoreTextP1 = ["0", "0", "0"];
+    public readonly string[] scoreTextP2 = ["0", "0", "0"];
+    public string wicketTextP1 = "0";
+    public string wicketTextP2 = "0";
+
+    private GameManager _game = null!;
+
+    public int ScoreP1 => scoreValueP1;
+
+    public int ScoreP2 => scoreValueP2;
+
+    public int healthP1 => _healthP1;
+
+    public int healthP2 => _healthP2;
+
+    protected override void Awake() => _game = Scene.Find<GameManager>()!;
+
+    public void SetDefaultValues(int moves, int lifes, int Score)
+    {
+        scoreValueP1 = scoreValueP2 = Score;
+        _healthP1 = _healthP2 = lifes;
+        SetOversBasesOnBalls(moves);
+        overs = totalBalls;
+        ScoreUpdate();
+    }
+
+    public void SetOversBasesOnBalls(int balls)
+    {
+        int lit;
+        if (balls < 7)
+        {
+            lit = balls;
+        }
+        else
+        {
+            lit = balls % 6;
+            if (lit == 0)
+            {
+                lit = 6;
+            }
+        }
+        for (var i = 0; i < TotalBallsImage.Length; i++)
+        {
+            TotalBallsImage[i] = i < lit;
+        }
+        totalBalls = balls;
+        _totalMoves = balls / 6;
+    }
+
+    /// <summary>Overs notation of a count of balls: O.B as a decimal in its shortest form.</summary>
+    public static decimal GetOvers(int balls) => (balls % 6 / 10m) + (balls / 6);
+
+    public static string FormatOvers(int balls) => GetOvers(balls).ToString("0.#", CultureInfo.InvariantCulture);
+
+    public int LitLamps => TotalBallsImage.Count(l => l);
+
+    public void ScoreUpdate()
+    {
+        if (!_game.isAI && _game.Network is { } net)
+        {
+            if (net.GetScorePlayer() is { } own && net.GetScoreRemote() is { } other)
+            {
+                scoreValueP1 = own;
+                scoreValueP2 = other;
+            }
+        }
+        WriteDigits(scoreTextP1, scoreValueP1);
+        WriteDigits(scoreTextP2, scoreValueP2);
+        wicketTextP1 = (3 - (_game.SidePiece(1)?.health ?? 3)).ToString(CultureInfo.InvariantCulture);
+        wicketTextP2 = (3 - (_game.SidePiece(2)?.health ?? 3)).ToString(CultureInfo.InvariantCulture);
+        var bowled = overs - totalBalls;
+        totalMovesText = FormatOvers(bowled);
+        totalBallsText = totalBalls.ToString(CultureInfo.InvariantCulture);
+        if (GetOvers(bowled) == 1m)
+        {
+            _game.Flags.OpenButtonTimer = true;
+        }
+    }
+
+    public void AddScore(int playerNo, int totalSteps)
+    {
+        if (playerNo == 2)
+        {
+            scoreValueP2 += totalSteps;
+        }
+        else if (playerNo == 1)
+        {
+            scoreValueP1 += totalSteps;
+        }
+        if (!_game.isAI && _game.Network is { } net)
+        {
+            net.SetScore(scoreValueP1);
+            StartCoroutine(WaitForScoreUpdate());
+        }
+        ScoreUpdate();
+    }
+
+    public void SubtractMoves()
+    {
+        SetOversBasesOnBalls(totalBalls - 1);
+        ScoreUpdate();
+    }
+
+    public void DecreaseMovesbasedOnBalls(int balls)
+    {
+        SetOversBasesOnBalls(balls);
+        ScoreUpdate();
+    }
+
+    public void CheckOvers()
+    {
+        if (totalBalls <= 0)
+        {
+            Log.Info("check overs complete");
+            _game.GameComplete(0);
+        }
+    }
+
+    public void DecreaseHealth(int playerNo)
+    {
+        if (_healthP1 > 0 && _healthP2 > 0)
+        {
+            if (playerNo == 1)
+            {
+                _healthP1--;
+            }
+            else if (playerNo == 2)
+            {
+                _healthP2--;
+            }
+            ScoreUpdate();
+        }
+        else
+        {
+            Log.Info("Health won");
+            _game.GameComplete(1);
+        }
+    }
+
+    public IEnumerator WaitForScoreUpdate()
+    {
+        yield return new WaitForSeconds(3);
+        ScoreUpdate();
+    }
+
+    private static void WriteDigits(string[] texts, int value)
+    {
+        var digits = Math.Abs(value).ToString(CultureInfo.InvariantCulture);
+        for (var k = 0; k < texts.Length; k++)
+        {
+            texts[k] = k < digits.Length ? digits[digits.Length - 1 - k].ToString() : "0";
+        }
+    }
+}

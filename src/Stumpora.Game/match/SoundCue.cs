@@ -1,0 +1,18 @@
+namespace Stumpora.Game.Match;
+
+/// <summary>The sound cues of a match.</summary>
+public enum SoundCue
+{
+    Button,
+    DiceRoll,
+    RollComplete,
+    Move,
+    PlayerChange,
+    FreeHit,
+    Century,
+    Lose,
+    Win,
+    Warning,
+    Power,
+    Crowd,
+}

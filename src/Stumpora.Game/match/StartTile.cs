@@ -1,0 +1,15 @@
+namespace Stumpora.Game.Match;
+
+/// <summary>A start tile under a waiting piece; once dropped it falls and is gone after <see cref="delay"/>.</summary>
+public sealed class StartTile(int playerNo)
+{
+    public int playerNo = playerNo;
+    public float delay = 1.5f;
+    public double droppedAt = double.NaN;
+
+    public bool IsDropped => !double.IsNaN(droppedAt);
+
+    public void Drop(double now) => droppedAt = now;
+
+    public bool IsGone(double now) => IsDropped && now - droppedAt >= delay;
+}

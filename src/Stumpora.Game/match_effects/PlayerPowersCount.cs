@@ -1,0 +1,9 @@
+namespace Stumpora.Game.MatchEffects;
+
+/// <summary>How many of each power one side may still use in this match.</summary>
+public sealed class PlayerPowersCount
+{
+    public int PlusOne;
+    public int Shield;
+    public int Boomerang;
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Numerics;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+using Stumpora.Game.Content;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.MatchEffects;
+
+/// <summary>The match HUD's state: intro, players, die button, turn arrow, banners, mini-map and result.</summary>
+public sealed partial class UIController : Behaviour
+{
+    public const float IntroSeconds = 1.7f;
+
+    public bool introPanel = true;
+    public bool diceInteractable;
+    public bool turnArrow;
+    public bool freeHitPanel;
+    public bool freeHitOpponentPanel;
+    public bool crashPanel;
+    public string crashKind = "";
+
+    public string player1Name = "";
+    public string player2Name = "";
+    public int player1Avatar;
+    public int player2Avatar;
+    public int teamLogo1;
+    public int teamLogo2;
+    public int teamCounter;
+    public int prizeCoins;
+
+    /// <summary>Mini-map markers, as fractions of the mini-map.</summary>
+    public Vector2 AerialViewPlayer1;
+    public Vector2 AerialViewPlayer2;
+    public Vector2 aerialTarget1;
+    public Vector2 aerialTarget2;
+    public float aerialSpeed = 200f / 300f;
+
+    /// <summary>The result once the match has ended.</summary>
+    public MatchResult? result;
+
+    private GameManager _game = null!;
+
+    /// <summary>The number of team logos (teams) the HUD knows.</summary>
+    public int TeamLogoCount => Teams.All.Count;
+
+    protected override void Start()
+    {
+        _game = Scene.Find<GameManager>()!;
+        introPanel = true;
+        if (_game.isAI)
+        {
+            StartCoroutine(StartAfterIntro());
+        }
+    }
+
+    private IEnumerator StartAfterIntro()
+    {
+        yield return new WaitForSeconds(IntroSeconds);
+        _game.StartTheGame();
+    }
+
+    public void AssigningPlayerData(PlayerData player, GuestPlayerData guest)
+    {
+        player1Name = player.player_Name;
+        player2Name = guest.guestPlayer_Name;
+        player1Avatar = 0;
+        player2Avatar = guest.avatarIndex;
+    }
+
+    public void AssignCoinsWining(int coins) => prizeCoins = coins;
+
+    public void OpenAndCloseDice(int interaction) => diceInteractable = interaction == 1;
+
+    public void playerTurnStuffOpen(bool isOpen) => turnArrow = isOpen;
+
+    public void OpenFreehitPanel() => StartCoroutine(Banner(() => freeHitPanel = true, () => freeHitPanel = false));
+
+    public void OpenFreeHitOpponent() => StartCoroutine(Banner(() => freeHitOpponentPanel = true, () => freeHitOpponentPanel = false));
+
+    public void SetTeamCounter(int team) => teamCounter = team;
+
+    public void HideIntro() => introPanel = false;
+
+    public void playerCrashedAfterEffect(string kind) =>
+        StartCoroutine(Banner(() => { crashPanel = true; crashKind = kind; }, () => crashPanel = false));
+
+    /// <summary>Shows the result and books it into the player record.</summary>
+    public void GameComplete(int player, string playerAnim, string status)
+    {
+        if (result is not null)
+        {
+            return;
+        }
+        result = new MatchResult(player, playerAnim, status);
+        diceInteractable = false;
+        turnArrow = false;
+        _game.AssignValuesPlayerData(playerAnim is "Win" or "Draw");
+    }
+
+    protected override void Update()
+    {
+        var step = aerialSpeed * Time.DeltaTime;
+        AerialViewPlayer1 = MoveTowards(AerialViewPlayer1, aerialTarget1, step);
+        AerialViewPlayer2 = MoveTowards(AerialViewPlayer2, aerialTarget2, step);
+    }
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var delta = to - from;
+        var length = delta.Length();
+        return length <= maxStep || length == 0 ? to : from + (delta / length * maxStep);
+    }
+
+    private static IEnumerator Banner(Action open, Action close)
+    {
+        open();
+        yield return new WaitForSeconds(2);
+        close();
+    }
+}

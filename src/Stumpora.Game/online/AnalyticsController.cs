@@ -1,0 +1,25 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Platform.Analytics;
+
+namespace Stumpora.Game.Online;
+
+/// <summary>The analytics service's controller: one per run, named events without parameters.</summary>
+public sealed class AnalyticsController : Behaviour
+{
+    public const string Channel = "service";
+
+    private IAnalyticsChannel? _channel;
+
+    public bool CollectionEnabled { get; private set; }
+
+    protected override void Awake()
+    {
+        if (KeepFirstInstance())
+        {
+            _channel = Host.TryGetService<IAnalyticsChannel>();
+            CollectionEnabled = _channel is not null;
+        }
+    }
+
+    public void LogCustomEvent(string eventName) => _channel?.Record(Channel, eventName, null);
+}

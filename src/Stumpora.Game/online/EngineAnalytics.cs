@@ -1,0 +1,13 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Platform.Analytics;
+
+namespace Stumpora.Game.Online;
+
+/// <summary>The engine's analytics channel: a named custom event with optional named parameters.</summary>
+public static class EngineAnalytics
+{
+    public const string Channel = "engine";
+
+    public static void CustomEvent(GameHost host, string eventName, IReadOnlyDictionary<string, string>? parameters = null) =>
+        host.TryGetService<IAnalyticsChannel>()?.Record(Channel, eventName, parameters);
+}

@@ -1,0 +1,57 @@
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+
+namespace Stumpora.Game.Tests;
+
+/// <summary>A headless match against the computer on the manual step, driven through the buttons' operations.</summary>
+internal sealed class MatchHarness : IDisposable
+{
+    public MatchHarness(ulong seed = 1, int matchNo = 1, int tutorial = 0, bool autoplay = false, Action<StoredSettings>? settings = null)
+    {
+        Platform = new HeadlessPlatform();
+        Settings = StoredSettings.InMemory();
+        Settings.SetInt(StoredKeys.IsAi, 1);
+        Settings.SetInt(StoredKeys.MatchNo, matchNo);
+        Settings.SetInt(StoredKeys.Tutorial, tutorial);
+        settings?.Invoke(Settings);
+        Host = GameServices.CreateHost(Platform, Settings, seed);
+        Host.LoadScene(MatchScene.Name);
+        GameServices.AddLongLived(Host.CurrentScene!);
+        if (autoplay)
+        {
+            Host.CurrentScene!.Add(new MatchAutoplay());
+        }
+        Host.RunFrame();
+    }
+
+    public HeadlessPlatform Platform { get; }
+
+    public StoredSettings Settings { get; }
+
+    public GameHost Host { get; }
+
+    public Scene Scene => Host.CurrentScene!;
+
+    public GameManager Game => Scene.Find<GameManager>()!;
+
+    public PlayerManager Players => Scene.Find<PlayerManager>()!;
+
+    public ScoreManager Score => Scene.Find<ScoreManager>()!;
+
+    public UIController Ui => Scene.Find<UIController>()!;
+
+    public PlayerData Record => Host.GetService<DataManagerScriptable>().PlayerData;
+
+    public void Run(double seconds) => Host.RunFor(seconds);
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 60) => Host.RunUntil(condition, maxSeconds);
+
+    /// <summary>Plays on with autoplay until the result screen shows; false if the match never ended.</summary>
+    public bool PlayToResult(double maxSeconds = 3600) => RunUntil(() => Ui.result is not null, maxSeconds);
+
+    public void Dispose() => Host.Dispose();
+}
