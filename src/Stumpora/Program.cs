@@ -1,10 +1,34 @@
 namespace Stumpora;
 
+/// <summary>The command line: play (default), simulate, screenshot.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Stumpora");
-        return args.Length >= 0 ? 0 : 1;
+        try
+        {
+            var options = CommandLine.Parse(args);
+            return options.Command switch
+            {
+                "simulate" => SimulateCommand.Run(options, Console.Out),
+                _ => Usage($"Unknown command \"{options.Command}\"."),
+            };
+        }
+        catch (CommandLineException e)
+        {
+            return Usage(e.Message);
+        }
+    }
+
+    private static int Usage(string problem)
+    {
+        Console.Error.WriteLine(problem);
+        Console.Error.WriteLine("""
+            Usage:
+              Stumpora [--server URL]
+              Stumpora simulate --matches N --seed S [--match-type K]
+              Stumpora screenshot --scene NAME --seconds T --out FILE.png [--seed S] [--autoplay] [--width W --height H]
+            """);
+        return 2;
     }
 }

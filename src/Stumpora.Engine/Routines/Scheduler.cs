@@ -15,7 +15,7 @@ public sealed class Scheduler(GameTime time)
 
     public GameTime Time => time;
 
-    public int Count => _routines.Count;
+    public int Count => _routines.Count(static r => r.IsRunning);
 
     /// <summary>Starts a routine; its first step runs at once, up to its first yield.</summary>
     public RoutineHandle Start(object? owner, IEnumerator routine)
@@ -39,7 +39,6 @@ public sealed class Scheduler(GameTime time)
         }
         handle.IsRunning = false;
         handle.Stack.Clear();
-        _routines.Remove(handle);
     }
 
     public void StopAll(object owner)
@@ -65,8 +64,10 @@ public sealed class Scheduler(GameTime time)
         {
             return;
         }
-        foreach (var handle in _routines.ToArray())
+        // Routines started during this pass are appended and skipped by their LastFrame.
+        for (var i = 0; i < _routines.Count; i++)
         {
+            var handle = _routines[i];
             if (!handle.IsRunning || handle.LastFrame == time.FrameCount)
             {
                 continue;
@@ -89,6 +90,8 @@ public sealed class Scheduler(GameTime time)
             }
             Step(handle);
         }
+        // Finished and stopped routines leave the list once per pass, so removal never shifts the loop.
+        _routines.RemoveAll(static r => !r.IsRunning);
     }
 
     private void Step(RoutineHandle handle)
@@ -133,7 +136,6 @@ public sealed class Scheduler(GameTime time)
         if (handle.IsRunning)
         {
             handle.IsRunning = false;
-            _routines.Remove(handle);
         }
     }
 

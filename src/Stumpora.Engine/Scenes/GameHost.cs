@@ -43,6 +43,9 @@ public sealed class GameHost : IDisposable
 
     public Scene? CurrentScene { get; private set; }
 
+    /// <summary>False skips drawing (simulations: nothing looks at the frame).</summary>
+    public bool DrawEnabled { get; set; } = true;
+
     /// <summary>Raised after a scene has loaded and its controllers have woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -100,8 +103,9 @@ public sealed class GameHost : IDisposable
         try
         {
             Time.Tick(realSeconds);
-            foreach (var b in _persistent.ToArray())
+            for (var i = 0; i < _persistent.Count; i++)
             {
+                var b = _persistent[i];
                 if (b.IsDestroyed || !b.enabled)
                 {
                     continue;
@@ -120,14 +124,17 @@ public sealed class GameHost : IDisposable
                 system.Update(Time);
             }
             Platform.Audio.Update();
-            _persistent.RemoveAll(b => b.IsDestroyed);
+            _persistent.RemoveAll(static b => b.IsDestroyed);
 
-            var canvas = Platform.Canvas;
-            canvas.Clear(Drawing.Rgba.Black);
-            CurrentScene?.Draw(canvas);
-            foreach (var b in _persistent.Where(b => b.enabled).OrderBy(b => b.DrawOrder))
+            if (DrawEnabled)
             {
-                b.Draw(canvas);
+                var canvas = Platform.Canvas;
+                canvas.Clear(Drawing.Rgba.Black);
+                CurrentScene?.Draw(canvas);
+                foreach (var b in _persistent.Where(b => b.enabled).OrderBy(b => b.DrawOrder))
+                {
+                    b.Draw(canvas);
+                }
             }
         }
         finally
