@@ -30,7 +30,7 @@ public sealed class DiceManager : Behaviour
     /// <summary>The die button (and the computer's roll). Dropped while busy, rolling or stopped.</summary>
     public void diceRoll()
     {
-        if (_game.isPlayerBusy || rolling || _game.gameStop)
+        if (_game.isPlayerBusy || rolling || _game.gameStop || _game.playerManager.CrashPending)
         {
             return;
         }

@@ -17,9 +17,65 @@ public sealed partial class GameManager
         isPlayerBusy = false;
     }
 
-    /// <summary>First running frame of a power window: the computer decides on its powers here.</summary>
+    /// <summary>First running frame of a power window: outside the tutorial, the computer decides on its powers.</summary>
     public void PowerWindowFirstFrame()
     {
+        if (!isAI || Settings.GetInt(StoredKeys.Tutorial, 0) != 0)
+        {
+            return;
+        }
+        if (!PlusOneUseByAi())
+        {
+            BoomerangandOutNotoutUsebyAi();
+        }
+    }
+
+    /// <summary>Lowers a stored power inventory (never below 0) and saves the record on the device.</summary>
+    public void SavePower(string power, int totalPower)
+    {
+        var p = PlayerData;
+        switch (power)
+        {
+            case "PlusOne":
+                p.plusOne = Math.Max(0, p.plusOne - totalPower);
+                break;
+            case "Boomerang":
+                p.boomerang = Math.Max(0, p.boomerang - totalPower);
+                break;
+            default:
+                p.out_Notout = Math.Max(0, p.out_Notout - totalPower);
+                break;
+        }
+        Scene.Find<DataManager>()?.SavePlayerData(false);
+    }
+
+    /// <summary>The opponent's power, replayed: 1 plus one, 2 shield, anything else the super power.</summary>
+    public void startPowerAnimFromServer(int powerNo, string? outOrNotOutText = null)
+    {
+        if (outOrNotOutText is not null)
+        {
+            outOrNotOut = outOrNotOutText;
+        }
+        switch (powerNo)
+        {
+            case 1:
+                powerManager.PlayerPlusone();
+                break;
+            case 2:
+                powerManager.Shield();
+                break;
+            default:
+                powerManager.PlayerBoomrangPlus();
+                break;
+        }
+    }
+
+    /// <summary>The opponent's power limits arrived.</summary>
+    public void powersValueServer(int plusone, int boomerang, int shield)
+    {
+        powerManager.player2.PlusOne = plusone;
+        powerManager.player2.Boomerang = boomerang;
+        powerManager.player2.Shield = shield;
     }
 
     public void OpenPowerButtons(int side)
@@ -137,12 +193,36 @@ public sealed partial class GameManager
         uiController.AerialViewPlayer2 = uiController.aerialTarget2 = at;
     }
 
-    /// <summary>The die showed 5: a rewind card is drawn instead of a move.</summary>
+    /// <summary>The die showed 5: a rewind card comes in instead of a move.</summary>
     public void PlayRewindCardAppearAnim()
     {
-        RewindCardLimit = Math.Max(0, RewindCardLimit - 1);
-        cardNo++;
-        playerManager.CurrentPlayer().playerMovingComplete();
+        // The card's overlay takes the die away until the card has played out.
+        isPlayerBusy = true;
+        Effects!.PlayRewindCardAppearAnim();
+    }
+
+    /// <summary>The card's entrance ended: one card fewer is left, and one is drawn.</summary>
+    public void openRewindCard()
+    {
+        if (RewindCardLimit > 0)
+        {
+            RewindCardLimit--;
+        }
+        ZoomOutFromPlayer();
+        Scene.Find<RewindManager>()!.GetTheCard();
+    }
+
+    public void AssignRewindCardOnServer(int rewindNo) => Network?.SendRewindCard(rewindNo);
+
+    public void OpenServerRewindCard(int cardNo) => Effects!.PlayRewindCardOnServer(cardNo);
+
+    /// <summary>A power card: the granted power flies to its button.</summary>
+    public void AddPowerRC(Vector2 fromPos, int tempvalue, int cardstate) =>
+        uiController.AddPowerRewindCard(fromPos, 0, 0, tempvalue, cardstate);
+
+    public void RewindTutorial()
+    {
+        // The in-match tutorial's rewind lesson hooks in here.
     }
 
     public void ZoomInOnPlayer(Player piece, float size) => zoom.ZoomInOnPlayer(piece, size);

@@ -32,6 +32,14 @@ public interface IMatchNetwork
 
     void SendName(string name);
 
+    void SendRewindCard(int cardNo);
+
+    /// <summary>A power granted by a card: 0 plus one, 1 shield; the card's state (positive).</summary>
+    void SendRewindPower(string power, bool cardState);
+
+    /// <summary>A power used by this device's player: its number and the out/not-out text.</summary>
+    void SendPower(int powerNo, string outOrNotOut);
+
     /// <summary>Publishes this player's runs as the player property "score".</summary>
     void SetScore(int runs);
 

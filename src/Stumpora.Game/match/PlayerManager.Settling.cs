@@ -7,6 +7,12 @@ public sealed partial class PlayerManager
 {
     public const float CrashDelay = 3f;
 
+    /// <summary>
+    /// A crash's consequences are still to come (the 3 s before the turn ends or the free hit).
+    /// The die refuses meanwhile: the move's settling clears the busy flag before they land.
+    /// </summary>
+    public bool CrashPending { get; private set; }
+
     /// <summary>Settles a move: balls, warnings, crash points, knock-outs, then the turn end.</summary>
     public void playerMoveComplete()
     {
@@ -99,7 +105,9 @@ public sealed partial class PlayerManager
 
     public IEnumerator playerCrashedDelay(bool withPlayer)
     {
+        CrashPending = true;
         yield return new WaitForSeconds(CrashDelay);
+        CrashPending = false;
         if (withPlayer)
         {
             if (!_game.isAI)

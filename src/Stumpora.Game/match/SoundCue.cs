@@ -15,4 +15,8 @@ public enum SoundCue
     Warning,
     Power,
     Crowd,
+    CardAppear,
+    Yeah,
+    Oops,
+    Explosion,
 }

@@ -1,5 +1,9 @@
+using System.Collections;
 using System.Numerics;
+using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects;
 
@@ -28,6 +32,81 @@ public sealed class AnimManager : Behaviour
         milestoneAt = Time.Time;
         Add(EffectKind.Milestone, Vector2.Zero, 2.5f, reached);
     }
+
+    public const float CardAppearSeconds = 1f;
+    public const float CardAppearOnServerSeconds = 0.8f;
+
+    /// <summary>The rewind card's entrance, the card stack on the table, and the background blur.</summary>
+    public bool rewindCardAnim;
+    public bool hoverCard = true;
+    public bool blurImage;
+    public float blurSize;
+    public float maxBlur = 3f;
+    public int tutorialrewindnumber;
+    public double cardAppearAt = double.NegativeInfinity;
+
+    /// <summary>The drawer's die showed 5: the card comes in, then it is drawn.</summary>
+    public void PlayRewindCardAppearAnim()
+    {
+        BeginAppear();
+        StartCoroutine(AppearThenDraw());
+    }
+
+    /// <summary>The opponent drew a card: the same entrance, then that card shows here.</summary>
+    public void PlayRewindCardOnServer(int cardNo)
+    {
+        BeginAppear();
+        StartCoroutine(AppearOnServer(cardNo));
+    }
+
+    private void BeginAppear()
+    {
+        rewindCardAnim = true;
+        hoverCard = false;
+        cardAppearAt = Time.Time;
+        StartCoroutine(WaitForBlur());
+    }
+
+    private IEnumerator AppearThenDraw()
+    {
+        var game = Scene.Find<GameManager>()!;
+        game.PlaySound(SoundCue.CardAppear);
+        yield return new WaitForSeconds(CardAppearSeconds);
+        rewindCardAnim = false;
+        game.openRewindCard();
+        hoverCard = true;
+        var settings = game.Settings;
+        if (settings.GetInt(StoredKeys.DiceNumber, 0) == 4 && settings.GetInt(StoredKeys.Tutorial, 0) == 1 && tutorialrewindnumber == 0)
+        {
+            tutorialrewindnumber = 1;
+            game.RewindTutorial();
+        }
+    }
+
+    private IEnumerator AppearOnServer(int cardNo)
+    {
+        yield return new WaitForSeconds(CardAppearOnServerSeconds);
+        rewindCardAnim = false;
+        Scene.Find<RewindManager>()!.GetCardFromServer(cardNo);
+        hoverCard = true;
+    }
+
+    private IEnumerator WaitForBlur()
+    {
+        blurSize = 0;
+        blurImage = true;
+        var value = 0f;
+        while (blurImage && blurSize < maxBlur)
+        {
+            value += 0.01f;
+            blurSize = value;
+            yield return null;
+        }
+    }
+
+    /// <summary>A power's presentation object; its end carries the power on.</summary>
+    public void ShowPowerEffect(Power power, Vector2 at, PowerEffectEnd end, string? text = null) =>
+        Scene.Add(new OnPowerAnimComplete { power = power, position = at, end = end, text = text });
 
     protected override void Update()
     {

@@ -1,21 +1,89 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects;
 
-/// <summary>The powers of both sides: their per-match counts and whether their buttons take clicks.</summary>
+/// <summary>The powers of both sides: their per-match counts, their buttons, and every use.</summary>
 public sealed partial class PowerManager : Behaviour
 {
     public PlayerPowersCount player1 = new();
     public PlayerPowersCount player2 = new();
+    public int maxVerticleRangePositive;
+    public int maxVerticleRangeNegative;
 
-    /// <summary>Whether side 1's and side 2's power buttons are enabled.</summary>
+    /// <summary>Whether side 1's and side 2's power buttons are interactable, with their highlights.</summary>
     public bool player1ButtonsEnabled;
     public bool player2ButtonsEnabled;
+
+    /// <summary>The cooldowns: side 1 plus one, super power, shield; then side 2 the same.</summary>
+    public readonly List<ButtonTimer> buttonTimer = [];
+
+    /// <summary>Uses per side and power in this match (for the designers' reports).</summary>
+    public readonly int[,] uses = new int[3, 4];
+
+    private GameManager _game = null!;
+
+    protected override void Awake()
+    {
+        foreach (var side in new[] { 1, 2 })
+        {
+            foreach (var power in new[] { Power.PlusOne, Power.SuperPower, Power.Shield })
+            {
+                var s = side;
+                var p = power;
+                buttonTimer.Add(Scene.Add(new ButtonTimer
+                {
+                    side = side,
+                    power = power,
+                    powerValue = () => Count(s, p).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    interactable = () => s == 1 ? player1ButtonsEnabled : player2ButtonsEnabled,
+                }));
+            }
+        }
+    }
+
+    protected override void Start() => _game = Scene.Find<GameManager>()!;
+
+    public ButtonTimer Timer(int side, Power power) => buttonTimer.First(b => b.side == side && b.power == power);
+
+    public PlayerPowersCount Side(int side) => side == 1 ? player1 : player2;
+
+    public int Count(int side, Power power) => power switch
+    {
+        Power.PlusOne => Side(side).PlusOne,
+        Power.Shield => Side(side).Shield,
+        _ => Side(side).Boomerang,
+    };
+
+    /// <summary>A side-1 button (mouse or the keys 1, 2, 3): acts when it takes clicks.</summary>
+    public void PowerButton(Power power)
+    {
+        if (!player1ButtonsEnabled || !Timer(1, power).parentButtonRaycast)
+        {
+            return;
+        }
+        switch (power)
+        {
+            case Power.PlusOne:
+                PlayerPlusone();
+                break;
+            case Power.Shield:
+                Shield();
+                break;
+            default:
+                PlayerBoomrangPlus();
+                break;
+        }
+    }
 
     public void EnablePlayer1PowerButtons()
     {
         Log.Info("timerstarts");
-        player1ButtonsEnabled = true;
+        if (Host.GetService<Engine.Storage.StoredSettings>().GetInt(StoredKeys.Tutorial, 0) != 1)
+        {
+            player1ButtonsEnabled = true;
+        }
         player2ButtonsEnabled = false;
     }
 
@@ -25,5 +93,13 @@ public sealed partial class PowerManager : Behaviour
         player1ButtonsEnabled = false;
     }
 
+    public void DisablePlayer1PowerButtons() => player1ButtonsEnabled = false;
+
+    public void DisablePlayer2PowerButtons() => player2ButtonsEnabled = false;
+
     public void DisableAllPowerButtons() => player1ButtonsEnabled = player2ButtonsEnabled = false;
+
+    /// <summary>0 for the numbers 0–10, 21–30, 41–50, 61–70 and 81–90; 1 for every other number.</summary>
+    public static int RowNumber(int number) =>
+        number is (>= 0 and <= 10) or (>= 21 and <= 30) or (>= 41 and <= 50) or (>= 61 and <= 70) or (>= 81 and <= 90) ? 0 : 1;
 }

@@ -37,6 +37,10 @@ public sealed partial class UIController : Behaviour
     public Vector2 aerialTarget2;
     public float aerialSpeed = 200f / 300f;
 
+    /// <summary>The opponent's last emoji (index) and when it was sent, for its bubble.</summary>
+    public int opponentEmoji = -1;
+    public double opponentEmojiAt = double.NegativeInfinity;
+
     /// <summary>The result once the match has ended.</summary>
     public MatchResult? result;
 
@@ -78,6 +82,12 @@ public sealed partial class UIController : Behaviour
     public void OpenFreehitPanel() => StartCoroutine(Banner(() => freeHitPanel = true, () => freeHitPanel = false));
 
     public void OpenFreeHitOpponent() => StartCoroutine(Banner(() => freeHitOpponentPanel = true, () => freeHitOpponentPanel = false));
+
+    public void ShowOpponentEmoji(int number)
+    {
+        opponentEmoji = number;
+        opponentEmojiAt = Time.Time;
+    }
 
     public void SetTeamCounter(int team) => teamCounter = team;
 

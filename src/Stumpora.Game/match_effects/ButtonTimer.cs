@@ -1,0 +1,102 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.MatchEffects;
+
+/// <summary>The cooldown of one power button: a countdown in whole seconds and a draining overlay.</summary>
+public sealed class ButtonTimer : Behaviour
+{
+    public const float TutorialSeconds = 3f;
+
+    public Power power;
+    public int side;
+
+    /// <summary>Cooldown length in seconds (scene data); counts down while a cooldown runs.</summary>
+    public float duration = 8f;
+    public float imageDuration;
+
+    /// <summary>The countdown text, and whether it shows.</summary>
+    public string buttonTimerText = "";
+    public bool timerTextVisible;
+
+    /// <summary>Fill of the cooldown overlay (1 full, 0 gone), and whether it shows.</summary>
+    public float powerImage;
+    public bool powerImageVisible;
+
+    /// <summary>The button takes clicks only while this is set.</summary>
+    public bool parentButtonRaycast = true;
+
+    /// <summary>The button's icon (its first child) is shown.</summary>
+    public bool firstChildVisible = true;
+
+    public bool CoolDownTime;
+
+    /// <summary>The count text of this button's power, as the HUD shows it.</summary>
+    public Func<string> powerValue = () => "0";
+
+    /// <summary>Whether the button is interactable (its power window is open).</summary>
+    public Func<bool> interactable = () => true;
+
+    private MatchFlags _flags = null!;
+
+    protected override void Awake()
+    {
+        _flags = Host.GetService<MatchFlags>();
+        if (Host.GetService<Engine.Storage.StoredSettings>().GetInt(Account.StoredKeys.Tutorial, 0) == 1)
+        {
+            duration = TutorialSeconds;
+        }
+        imageDuration = duration;
+        _flags.OpenButtonTimer = false;
+    }
+
+    public void StartTimer()
+    {
+        if (powerValue() == "0" || !_flags.OpenButtonTimer)
+        {
+            return;
+        }
+        timerTextVisible = true;
+        parentButtonRaycast = false;
+        duration = imageDuration;
+        powerImage = 1f;
+        powerImageVisible = true;
+        CoolDownTime = true;
+        firstChildVisible = false;
+        buttonTimerText = Seconds(duration).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Whole seconds shown for a remaining time: modulo 60, halves to even.</summary>
+    public static int Seconds(float remaining) => (int)Math.Round(remaining % 60f, MidpointRounding.ToEven);
+
+    protected override void Update()
+    {
+        if (!CoolDownTime)
+        {
+            return;
+        }
+        var dt = Time.DeltaTime;
+        duration -= dt;
+        var a = Seconds(duration);
+        powerImage = Math.Max(0, powerImage - (dt / imageDuration));
+        if (powerImage == 0 || a <= 0)
+        {
+            parentButtonRaycast = true;
+            timerTextVisible = false;
+            CoolDownTime = false;
+            powerImageVisible = false;
+            firstChildVisible = interactable();
+            return;
+        }
+        firstChildVisible = false;
+        buttonTimerText = a.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The three powers, numbered as they travel to the opponent.</summary>
+public enum Power
+{
+    PlusOne = 1,
+    Shield = 2,
+    SuperPower = 3,
+}

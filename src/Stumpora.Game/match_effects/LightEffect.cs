@@ -1,0 +1,69 @@
+using System.Collections;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.MatchEffects;
+
+/// <summary>The super power's lightning strike: beams over its reach, then an unshielded piece in reach loses a life.</summary>
+public sealed class LightEffect : Behaviour
+{
+    public const float StrikeDelay = 1f;
+    public const float Linger = 2f;
+
+    public bool isInRange;
+    public Player fromPlayer = null!;
+    public Player targetPlayer = null!;
+    public int maxVerticleRangePositive;
+    public int maxVerticleRangeNegative;
+    public SuperPowerReach reach;
+
+    /// <summary>Whether the strike has landed (and on whom), for drawing.</summary>
+    public bool struck;
+    public bool hit;
+
+    public double StartedAt { get; private set; }
+
+    protected override void Awake()
+    {
+        var game = Scene.Find<GameManager>()!;
+        var pm = game.playerManager;
+        var strikerIsOne = game.isAI
+            ? game.isPlayerTurn
+            : (pm.localPlayerNo == 1 && game.isPlayerTurn) || (pm.localPlayerNo == 2 && !game.isPlayerTurn);
+        fromPlayer = strikerIsOne ? pm.player1 : pm.player2;
+        targetPlayer = strikerIsOne ? pm.player2 : pm.player1;
+        reach = SuperPowerReach.Of(fromPlayer.currentPlayerPosBox);
+        maxVerticleRangePositive = reach.ForwardEnd;
+        maxVerticleRangeNegative = reach.BackwardEnd;
+        isInRange = reach.Reaches(targetPlayer.currentPlayerPosBox);
+    }
+
+    protected override void Start()
+    {
+        StartedAt = Time.Time;
+        StartCoroutine(Strike());
+    }
+
+    private IEnumerator Strike()
+    {
+        var game = Scene.Find<GameManager>()!;
+        yield return new WaitForSeconds(StrikeDelay);
+        struck = true;
+        game.PlaySound(SoundCue.Lose);
+        if (isInRange && !targetPlayer.shieldActive && fromPlayer.currentPlayerPosBox != targetPlayer.currentPlayerPosBox)
+        {
+            hit = true;
+            Scene.Find<AnimManager>()?.Crash("Out", targetPlayer.position);
+            targetPlayer.decreaseHealth(0);
+        }
+        if (game.isAI && ReferenceEquals(fromPlayer, game.playerManager.player2))
+        {
+            game.aiStrikeTries++;
+            game.aiStrikeHits += hit ? 1 : 0;
+        }
+        yield return new WaitForSeconds(Linger);
+        game.PowerTimerFinish();
+        Destroy();
+    }
+}

@@ -1,0 +1,99 @@
+using System.Collections;
+using System.Numerics;
+using Stumpora.Engine.Routines;
+using Stumpora.Game.Account;
+
+namespace Stumpora.Game.MatchEffects;
+
+public sealed partial class UIController
+{
+    public float speedADDParticle = 0.8f;
+
+    /// <summary>The flying power of a card: where it is (0..1 of the canvas), how big, which power, towards which side.</summary>
+    public FlyingPower? flyingPower;
+
+    /// <summary>A card granted a power: it flies into the counters of the side it favours.</summary>
+    public void AddPowerRewindCard(Vector2 fromPosition, int ismulti, int powervalue, int tempvalue, int cardState) =>
+        StartCoroutine(flyingPowerRewindCard(fromPosition, ismulti, powervalue, tempvalue, cardState));
+
+    private IEnumerator flyingPowerRewindCard(Vector2 fromPosition, int ismulti, int powervalue, int tempvalue, int cardState)
+    {
+        var power = ismulti == 1 ? powervalue : tempvalue;
+        var positive = cardState == 1;
+        int side;
+        if (_game.isAI)
+        {
+            var mover = _game.currentPlayer();
+            side = (mover == 1) == positive ? 1 : 2;
+        }
+        else
+        {
+            side = ismulti == 0 ? (positive ? 1 : 2) : (positive ? 2 : 1);
+        }
+        if (!_game.isAI && ismulti == 0 && _game.isPlayerTurn)
+        {
+            _game.Network?.SendRewindPower(power.ToString(System.Globalization.CultureInfo.InvariantCulture), positive);
+        }
+        var fly = new FlyingPower(power, side) { Position = new Vector2(0.5f, 0.55f), Scale = 0.2f };
+        flyingPower = fly;
+        var grow = speedADDParticle / 5f;
+        for (var t = 0f; t < grow; t += Time.DeltaTime)
+        {
+            fly.Scale = 0.2f + (0.8f * (t / grow));
+            yield return null;
+        }
+        fly.Scale = 1f;
+        yield return new WaitForSeconds(3);
+        var start = fly.Position;
+        var target = FlyingPower.ButtonAnchor(side, power);
+        for (var t = 0f; t < speedADDParticle; t += Time.DeltaTime)
+        {
+            var k = t / speedADDParticle;
+            fly.Position = Vector2.Lerp(start, target, k);
+            fly.Scale = Math.Max(0.1f, 1f - (0.9f * Math.Min(1f, t / grow)));
+            yield return null;
+        }
+        flyingPower = null;
+
+        var counts = _game.powerManager.Side(side);
+        if (power == 0)
+        {
+            counts.PlusOne++;
+        }
+        else
+        {
+            counts.Shield++;
+        }
+        var drawerDevice = _game.isAI || ismulti == 0;
+        if (side == 1 && drawerDevice)
+        {
+            var p = _game.PlayerData;
+            if (power == 0)
+            {
+                p.plusOne++;
+            }
+            else
+            {
+                p.out_Notout++;
+            }
+            Scene.Find<DataManager>()?.SavePlayerData(false);
+        }
+        _game.playerManager.CurrentPlayer().playerMovingComplete();
+    }
+}
+
+/// <summary>A granted power on its way to a button.</summary>
+public sealed class FlyingPower(int power, int side)
+{
+    public int Power { get; } = power;
+
+    public int Side { get; } = side;
+
+    public Vector2 Position { get; set; }
+
+    public float Scale { get; set; }
+
+    /// <summary>Where a side's plus-one (0) or shield (1) button sits, as a fraction of the canvas.</summary>
+    public static Vector2 ButtonAnchor(int side, int power) =>
+        new(side == 1 ? (power == 0 ? 0.16f : 0.38f) : (power == 0 ? 0.84f : 0.62f), side == 1 ? 0.93f : 0.2f);
+}
