@@ -17,6 +17,7 @@ public class ScrollView : UiElement
     private float _lastDelta = 1f / 60f;
     private float? _snapTarget;
     private bool _dragging;
+    private bool _moved;
 
     public ScrollView(Rect rect, UiTheme? theme = null)
         : base(rect)
@@ -129,6 +130,7 @@ public class ScrollView : UiElement
         var move = delta.Y / scale;
         ScrollOffset -= move;
         _velocity = -move / Math.Max(_lastDelta, 1e-3f);
+        _moved = true;
     }
 
     protected internal override void OnPointerUp(Vector2 point, bool inside) => EndDrag();
@@ -141,6 +143,12 @@ public class ScrollView : UiElement
         ScrollOffset = _offset;
         if (_dragging)
         {
+            // Held still for a frame: letting go now is no flick.
+            if (!_moved)
+            {
+                _velocity = 0;
+            }
+            _moved = false;
             return;
         }
         if (_velocity != 0)
