@@ -73,7 +73,7 @@ public sealed class Scheduler(GameTime time)
             }
             if (handle.Waiting is { } wait)
             {
-                if (!wait.IsDone(_context))
+                if (!wait.IsDone(_context, handle.WaitState))
                 {
                     continue;
                 }
@@ -97,7 +97,13 @@ public sealed class Scheduler(GameTime time)
         while (handle.IsRunning && handle.Stack.Count > 0)
         {
             var top = handle.Stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            if (!handle.IsRunning)
+            {
+                // The step stopped its own routine (its owner was destroyed): nothing is left to run.
+                return;
+            }
+            if (!more)
             {
                 handle.Stack.Pop();
                 continue;
@@ -107,7 +113,7 @@ public sealed class Scheduler(GameTime time)
                 case null:
                     return;
                 case YieldInstruction wait:
-                    wait.Begin(_context);
+                    handle.WaitState = wait.Begin(_context);
                     handle.Waiting = wait;
                     return;
                 case RoutineHandle other:
