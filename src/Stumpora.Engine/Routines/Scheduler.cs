@@ -58,6 +58,20 @@ public sealed class Scheduler(GameTime time)
         }
     }
 
+    /// <summary>Moves the running routines of <paramref name="owner"/> from <paramref name="other"/> to this scheduler.</summary>
+    internal void Adopt(object owner, Scheduler other)
+    {
+        if (ReferenceEquals(other, this))
+        {
+            return;
+        }
+        foreach (var handle in other._routines.Where(r => ReferenceEquals(r.Owner, owner)).ToList())
+        {
+            other._routines.Remove(handle);
+            _routines.Add(handle);
+        }
+    }
+
     /// <summary>Steps every routine whose wait is over. Routines started meanwhile wait for the next call.</summary>
     public void Update()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Platform;
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 
 namespace Stumpora.Engine.Tests.UI;
@@ -232,12 +233,12 @@ public sealed class WidgetTests
     {
         var platform = new HeadlessPlatform();
         var clicks = 0;
-        var scenes = new Scenes.SceneCatalog().Register("MainMenu", scene =>
+        var scenes = new SceneCatalog().Register("MainMenu", scene =>
         {
             var layer = scene.Add(new UiLayer());
             layer.Root.Add(new Button(new Rect(100, 100, 200, 80), "Play")).onClick.AddListener(() => clicks++);
         });
-        using var host = new Scenes.GameHost(platform, scenes, 3);
+        using var host = new GameHost(platform, scenes, 3);
         host.LoadScene("MainMenu");
         platform.ScriptedInput.Click(new Vector2(150, 120));
         host.RunFor(0.5);
