@@ -47,7 +47,17 @@ public sealed partial class StoredSettings
     public static StoredSettings Open(GamePaths paths, Log? log = null, IEnumerable<string>? secretKeys = null)
     {
         ArgumentNullException.ThrowIfNull(paths);
-        var settings = new StoredSettings(paths.ConfigFile(FileName), secretKeys, log);
+        string path;
+        try
+        {
+            path = paths.ConfigFile(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"The configuration folder cannot be used ({e.Message}); stored settings are kept in memory only.");
+            return InMemory(secretKeys, log);
+        }
+        var settings = new StoredSettings(path, secretKeys, log);
         settings.Load();
         return settings;
     }

@@ -58,7 +58,8 @@ public partial class UiElement : ITweenOwner
 
     public bool IsDestroyed { get; private set; }
 
-    public bool activeInHierarchy => active && !IsDestroyed && (Parent?.activeInHierarchy ?? this is UiRoot);
+    /// <summary>Active, and so are all its parents.</summary>
+    public bool activeInHierarchy => active && !IsDestroyed && (Parent?.activeInHierarchy ?? true);
 
     /// <summary>The root this element is attached to, if any.</summary>
     public UiRoot? Root => this as UiRoot ?? Parent?.Root;

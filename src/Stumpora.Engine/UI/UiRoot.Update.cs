@@ -5,6 +5,7 @@ namespace Stumpora.Engine.UI;
 
 public sealed partial class UiRoot
 {
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private Vector2 _pressStart;
     private Vector2 _lastPointer;
     private bool _dragging;
@@ -173,7 +174,7 @@ public sealed partial class UiRoot
     private void Keys(IInput input)
     {
         List<UiElement>? order = null;
-        foreach (var key in Enum.GetValues<Key>())
+        foreach (var key in AllKeys)
         {
             if (!input.KeyPressed(key))
             {

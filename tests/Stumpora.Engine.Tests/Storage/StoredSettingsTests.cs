@@ -200,6 +200,38 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_write_keeps_the_change_and_the_next_save_writes_it()
+    {
+        var s = Open();
+        s.SetInt("Coins", 1);
+        var config = _home.Paths.ConfigDirectory;
+        Directory.Move(config, config + ".away");
+        File.WriteAllText(config, "a file where the folder was");
+
+        s.SetInt("Coins", 2);
+        Assert.Equal(2, s.GetInt("Coins"));
+        Assert.False(s.Save());
+        Assert.Contains(_log.Recent, l => l.Level == LogLevel.Error);
+
+        File.Delete(config);
+        Directory.Move(config + ".away", config);
+        Assert.True(s.Save());
+        Assert.Equal(2, Open().GetInt("Coins"));
+    }
+
+    [Fact]
+    public void An_unusable_configuration_folder_gives_an_in_memory_store()
+    {
+        Directory.CreateDirectory(_home.Root);
+        File.WriteAllText(_home.Paths.ConfigDirectory, "not a folder");
+        var s = Open();
+        Assert.True(s.IsInMemory);
+        s.SetString("Password", "p");
+        Assert.Equal("p", s.GetString("Password"));
+        Assert.Contains(_log.Recent, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void In_memory_mode_writes_nothing()
     {
         var s = StoredSettings.InMemory(Secrets);
