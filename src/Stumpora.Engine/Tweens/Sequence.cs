@@ -82,6 +82,11 @@ public sealed class Sequence : Tween
                 continue;
             }
             var tween = step.Tween!;
+            if (!tween.IsActive)
+            {
+                // Killed on its own: the rest of the sequence plays without it.
+                continue;
+            }
             if (tween.Seek(Math.Min(now - step.Start, tween.TotalDuration)) && !step.Reached)
             {
                 step.Reached = true;
