@@ -19,6 +19,9 @@ public sealed class RoutineHandle
 
     internal YieldInstruction? Waiting { get; set; }
 
+    // What the current wait began with (its deadline or target frame).
+    internal double WaitState { get; set; }
+
     internal RoutineHandle? WaitingFor { get; set; }
 
     // The frame in which the routine last stepped: a routine steps at most once per frame.

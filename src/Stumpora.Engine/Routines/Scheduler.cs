@@ -57,6 +57,20 @@ public sealed class Scheduler(GameTime time)
         }
     }
 
+    /// <summary>Moves the running routines of <paramref name="owner"/> from <paramref name="other"/> to this scheduler.</summary>
+    internal void Adopt(object owner, Scheduler other)
+    {
+        if (ReferenceEquals(other, this))
+        {
+            return;
+        }
+        foreach (var handle in other._routines.Where(r => ReferenceEquals(r.Owner, owner)).ToList())
+        {
+            other._routines.Remove(handle);
+            _routines.Add(handle);
+        }
+    }
+
     /// <summary>Steps every routine whose wait is over. Routines started meanwhile wait for the next call.</summary>
     public void Update()
     {
@@ -74,7 +88,7 @@ public sealed class Scheduler(GameTime time)
             }
             if (handle.Waiting is { } wait)
             {
-                if (!wait.IsDone(_context))
+                if (!wait.IsDone(_context, handle.WaitState))
                 {
                     continue;
                 }
@@ -103,7 +117,7 @@ public sealed class Scheduler(GameTime time)
             var more = top.MoveNext();
             if (!handle.IsRunning)
             {
-                // Stopped from inside its own step.
+                // The step stopped its own routine (its owner was destroyed): nothing is left to run.
                 return;
             }
             if (!more)
@@ -116,7 +130,7 @@ public sealed class Scheduler(GameTime time)
                 case null:
                     return;
                 case YieldInstruction wait:
-                    wait.Begin(_context);
+                    handle.WaitState = wait.Begin(_context);
                     handle.Waiting = wait;
                     return;
                 case RoutineHandle other:

@@ -119,6 +119,13 @@ public sealed class GameHost : IDisposable
             }
             PersistentScheduler.Update();
             CurrentScene?.Update();
+            foreach (var b in _persistent.ToArray())
+            {
+                if (!b.IsDestroyed && b.enabled && b.Started)
+                {
+                    b.LateUpdate();
+                }
+            }
             foreach (var system in _systems)
             {
                 system.Update(Time);
@@ -181,6 +188,11 @@ public sealed class GameHost : IDisposable
         if (behaviour.IsPersistent)
         {
             return;
+        }
+        // Routines it started before (in Awake, say) live on with it, as they would in the scene.
+        if (CurrentScene is { } scene && ReferenceEquals(behaviour.Scene, scene))
+        {
+            PersistentScheduler.Adopt(behaviour, scene.Scheduler);
         }
         behaviour.IsPersistent = true;
         _persistent.Add(behaviour);

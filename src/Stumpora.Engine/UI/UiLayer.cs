@@ -1,0 +1,27 @@
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
+
+namespace Stumpora.Engine.UI;
+
+/// <summary>
+/// Puts an interface tree into a scene: the tree takes input in the controller update and draws
+/// at <see cref="Behaviour.DrawOrder"/> (over the board by default). The interface runs on real
+/// time, so menus still animate while the match is paused. Use one layer per scene and order
+/// screens and popups inside it, so that one click reaches one element.
+/// </summary>
+public sealed class UiLayer : Behaviour
+{
+    public const int DefaultDrawOrder = 1000;
+
+    public UiLayer(UiRoot? root = null)
+    {
+        Root = root ?? new UiRoot();
+        DrawOrder = DefaultDrawOrder;
+    }
+
+    public UiRoot Root { get; }
+
+    protected internal override void Update() => Root.Update(Input, Time.UnscaledDeltaTime);
+
+    protected internal override void Draw(ICanvas canvas) => Root.Draw(canvas);
+}

@@ -1,0 +1,8 @@
+namespace Stumpora.Engine.UI;
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
