@@ -1,8 +1,6 @@
-using System.Numerics;
-
 namespace Stumpora.Engine.Raylib;
 
-/// <summary>The small sums behind the shapes: angles, segment counts, winding.</summary>
+/// <summary>The small sums behind the shapes: angles and segment counts.</summary>
 public static class Geometry
 {
     // The largest gap, in window pixels, between a true curve and its polygon.
@@ -30,31 +28,5 @@ public static class Geometry
         var segments = (int)MathF.Ceiling(sweep * MathF.PI / 180f / step);
         var floor = (int)MathF.Ceiling(sweep / 90f) * 2;
         return Math.Clamp(segments, floor, 512);
-    }
-
-    /// <summary>
-    /// Twice the signed area; with y growing downwards a negative value means the points run
-    /// counter-clockwise on screen, the winding raylib does not cull.
-    /// </summary>
-    public static float SignedArea2(ReadOnlySpan<Vector2> points)
-    {
-        var sum = 0f;
-        for (var i = 0; i < points.Length; i++)
-        {
-            var a = points[i];
-            var b = points[(i + 1) % points.Length];
-            sum += (a.X * b.Y) - (b.X * a.Y);
-        }
-        return sum;
-    }
-
-    /// <summary>Writes <paramref name="points"/> into <paramref name="output"/> in the winding raylib draws.</summary>
-    public static void ToDrawnWinding(ReadOnlySpan<Vector2> points, Span<Vector2> output)
-    {
-        points.CopyTo(output);
-        if (SignedArea2(points) > 0f)
-        {
-            output[..points.Length].Reverse();
-        }
     }
 }

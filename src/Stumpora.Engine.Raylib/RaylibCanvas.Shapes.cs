@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Rectangle = Raylib_cs.Rectangle;
@@ -6,107 +5,121 @@ using RL = Raylib_cs.Raylib;
 
 namespace Stumpora.Engine.Raylib;
 
+// Curved and slanted shapes are meshes with a faded one-pixel edge, so they are smooth even
+// where the driver offers no multisampling; axis-aligned rectangles need no such edge.
 public sealed partial class RaylibCanvas
 {
-    public void FillRect(Rect rect, Rgba color) => RL.DrawRectangleRec(ToRectangle(rect), ToColor(color));
+    public void FillRect(Rect rect, Rgba color)
+    {
+        if (rect.Width > 0f && rect.Height > 0f)
+        {
+            RL.DrawRectangleRec(ToRectangle(rect), ToColor(color));
+        }
+    }
 
     public void FillRectGradient(Rect rect, Rgba top, Rgba bottom)
     {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
         var t = ToColor(top);
         var b = ToColor(bottom);
+        // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right.
         RL.DrawRectangleGradientEx(ToRectangle(rect), t, b, b, t);
     }
 
     public void FillRoundedRect(Rect rect, float radius, Rgba color)
     {
-        var r = ClampRadius(rect, radius);
-        if (r <= 0f)
+        if (rect.Width <= 0f || rect.Height <= 0f)
         {
-            FillRect(rect, color);
             return;
         }
-        RL.DrawRectangleRounded(ToRectangle(rect), Roundness(rect, r), CornerSegments(r), ToColor(color));
+        var r = ClampRadius(rect, radius);
+        Outline.RoundedRect(_outer, rect, r, Segments(r, 90f));
+        FillConvexOutline(color);
     }
 
     /// <summary>A rounded outline centred on the edge of <paramref name="rect"/>.</summary>
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Rgba color)
     {
-        if (thickness <= 0f)
+        if (thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
         }
-        // raylib strokes outside the rectangle it is given, so hand it the inner edge.
-        var inner = rect.Inflate(-thickness / 2f);
+        var half = thickness / 2f;
+        var inner = rect.Inflate(-half);
         if (inner.Width <= 0f || inner.Height <= 0f)
         {
-            FillRoundedRect(rect.Inflate(thickness / 2f), radius + (thickness / 2f), color);
+            FillRoundedRect(rect.Inflate(half), radius + half, color);
             return;
         }
-        var r = MathF.Max(0f, ClampRadius(rect, radius) - (thickness / 2f));
-        var roundness = r > 0f ? Roundness(inner, r) : 0f;
-        RL.DrawRectangleRoundedLinesEx(ToRectangle(inner), roundness, CornerSegments(r + thickness), thickness, ToColor(color));
+        var r = ClampRadius(rect, radius);
+        var segments = Segments(r + half, 90f);
+        Outline.RoundedRect(_outer, rect.Inflate(half), r + half, segments);
+        Outline.RoundedRect(_inner, inner, MathF.Max(0f, r - half), segments);
+        FillBand(closed: true, color);
     }
 
     public void FillCircle(Vector2 center, float radius, Rgba color)
     {
-        if (radius <= 0f)
+        if (radius > 0f)
         {
-            return;
+            Outline.Arc(_outer, center, new Vector2(radius), 0f, 360f, Segments(radius, 360f));
+            FillConvexOutline(color);
         }
-        RL.DrawCircleSector(center, radius, 0f, 360f, Segments(radius, 360f), ToColor(color));
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Rgba color)
     {
         var sweep = Math.Clamp(endAngle - startAngle, -360f, 360f);
-        if (outerRadius <= 0f || sweep == 0f)
+        if (outerRadius <= 0f || sweep == 0f || !float.IsFinite(sweep))
         {
             return;
         }
         var inner = Math.Clamp(innerRadius, 0f, outerRadius);
-        var start = Geometry.ToRaylibAngle(startAngle);
-        RL.DrawRing(center, inner, outerRadius, start, start + sweep, Segments(outerRadius, sweep), ToColor(color));
+        var full = MathF.Abs(sweep) >= 360f;
+        if (full && inner <= 0f)
+        {
+            FillCircle(center, outerRadius, color);
+            return;
+        }
+        var segments = Segments(outerRadius, sweep);
+        Outline.Arc(_outer, center, new Vector2(outerRadius), startAngle, sweep, segments);
+        Outline.Arc(_inner, center, new Vector2(inner), startAngle, sweep, segments);
+        FillBand(full, color, fadeInner: inner > 0f);
     }
 
     public void FillEllipse(Vector2 center, float radiusX, float radiusY, Rgba color)
     {
-        if (radiusX <= 0f || radiusY <= 0f)
+        if (radiusX > 0f && radiusY > 0f)
         {
-            return;
-        }
-        var segments = Segments(MathF.Max(radiusX, radiusY), 360f);
-        var points = ArrayPool<Vector2>.Shared.Rent(segments + 2);
-        try
-        {
-            points[0] = center;
-            for (var i = 0; i <= segments; i++)
-            {
-                // Angles fall so the rim runs counter-clockwise on screen, the side raylib keeps.
-                var a = -2f * MathF.PI * i / segments;
-                points[i + 1] = center + new Vector2(MathF.Cos(a) * radiusX, MathF.Sin(a) * radiusY);
-            }
-            RL.DrawTriangleFan(points, segments + 2, ToColor(color));
-        }
-        finally
-        {
-            ArrayPool<Vector2>.Shared.Return(points);
+            Outline.Arc(_outer, center, new Vector2(radiusX, radiusY), 0f, 360f, Segments(MathF.Max(radiusX, radiusY), 360f));
+            FillConvexOutline(color);
         }
     }
 
     public void Line(Vector2 from, Vector2 to, float thickness, Rgba color)
     {
-        if (thickness > 0f)
+        var along = to - from;
+        if (thickness <= 0f || along.LengthSquared() < 1e-12f)
         {
-            RL.DrawLineEx(from, to, thickness, ToColor(color));
+            return;
         }
+        var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (thickness / 2f);
+        _outer.Add(from + side);
+        _outer.Add(to + side);
+        _inner.Add(from - side);
+        _inner.Add(to - side);
+        FillBand(closed: false, color);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
     {
-        ReadOnlySpan<Vector2> given = [a, b, c];
-        Span<Vector2> drawn = stackalloc Vector2[3];
-        Geometry.ToDrawnWinding(given, drawn);
-        RL.DrawTriangle(drawn[0], drawn[1], drawn[2], ToColor(color));
+        _outer.Add(a);
+        _outer.Add(b);
+        _outer.Add(c);
+        FillConvexOutline(color);
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba color)
@@ -115,28 +128,17 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        var drawn = ArrayPool<Vector2>.Shared.Rent(points.Length);
-        try
+        foreach (var p in points)
         {
-            Geometry.ToDrawnWinding(points, drawn);
-            RL.DrawTriangleFan(drawn, points.Length, ToColor(color));
+            _outer.Add(p);
         }
-        finally
-        {
-            ArrayPool<Vector2>.Shared.Return(drawn);
-        }
+        FillConvexOutline(color);
     }
 
     private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static float ClampRadius(Rect rect, float radius) =>
         Math.Clamp(radius, 0f, MathF.Max(0f, MathF.Min(rect.Width, rect.Height) / 2f));
-
-    // raylib takes the corner radius as a share of half the shorter side.
-    private static float Roundness(Rect rect, float radius) =>
-        Math.Clamp(2f * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
-
-    private int CornerSegments(float radius) => Segments(radius, 90f);
 
     private int Segments(float radius, float degrees) => Geometry.ArcSegments(radius * Current.Scale, degrees);
 }

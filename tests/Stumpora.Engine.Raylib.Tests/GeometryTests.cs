@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Stumpora.Engine.Raylib.Tests;
 
 public class GeometryTests
@@ -32,20 +30,5 @@ public class GeometryTests
         // With 400 px the chords stay within a quarter pixel of the circle.
         var step = 2f * MathF.PI / large;
         Assert.True(400f * (1f - MathF.Cos(step / 2f)) <= 0.25f + 1e-3f);
-    }
-
-    [Fact]
-    public void Polygons_of_either_winding_come_out_in_the_drawn_winding()
-    {
-        Vector2[] clockwise = [new(0, 0), new(10, 0), new(10, 10), new(0, 10)];
-        Vector2[] counter = [.. clockwise.Reverse()];
-
-        foreach (var given in new[] { clockwise, counter })
-        {
-            var drawn = new Vector2[given.Length];
-            Geometry.ToDrawnWinding(given, drawn);
-            Assert.True(Geometry.SignedArea2(drawn) < 0);
-            Assert.Equal(given.OrderBy(p => p.X).ThenBy(p => p.Y), drawn.OrderBy(p => p.X).ThenBy(p => p.Y));
-        }
     }
 }
