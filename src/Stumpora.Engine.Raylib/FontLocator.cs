@@ -31,16 +31,20 @@ public static class FontLocator
     /// </summary>
     public static string? Find(IEnumerable<string> folders, Func<string, string?> fontConfig)
     {
-        var existing = folders.Where(Directory.Exists).ToList();
+        // One walk over the folders; the first folder holding a name wins.
+        var byName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var folder in folders.Where(Directory.Exists))
+        {
+            foreach (var path in TrueTypeFiles(folder))
+            {
+                byName.TryAdd(Path.GetFileName(path), path);
+            }
+        }
         foreach (var file in PreferredFiles)
         {
-            foreach (var folder in existing)
+            if (byName.TryGetValue(file, out var path))
             {
-                var found = FindIn(folder, file);
-                if (found is not null)
-                {
-                    return found;
-                }
+                return path;
             }
         }
         foreach (var pattern in FontConfigPatterns)
@@ -79,7 +83,7 @@ public static class FontLocator
         }
     }
 
-    private static string? FindIn(string folder, string file)
+    private static List<string> TrueTypeFiles(string folder)
     {
         try
         {
@@ -90,15 +94,15 @@ public static class FontLocator
                 IgnoreInaccessible = true,
                 MaxRecursionDepth = 4,
             };
-            return Directory.EnumerateFiles(folder, file, options).FirstOrDefault();
+            return [.. Directory.EnumerateFiles(folder, "*.ttf", options)];
         }
         catch (IOException)
         {
-            return null;
+            return [];
         }
         catch (UnauthorizedAccessException)
         {
-            return null;
+            return [];
         }
     }
 

@@ -11,10 +11,12 @@ namespace Stumpora.Engine.Raylib;
 public sealed class RaylibAudio : IAudio, IDisposable
 {
     private readonly List<RaylibSound> _sounds = [];
+    private readonly Log _log;
     private bool _disposed;
 
     public RaylibAudio(Log log)
     {
+        _log = log;
         try
         {
             RL.InitAudioDevice();
@@ -40,7 +42,13 @@ public sealed class RaylibAudio : IAudio, IDisposable
         {
             return new RaylibSound(name, seconds, null);
         }
-        var sound = new RaylibSound(name, seconds, Load(samples, sampleRate));
+        var native = Load(samples, sampleRate);
+        if (!RL.IsSoundValid(native))
+        {
+            _log.Warning($"Sound {name} could not be loaded; it stays silent.");
+            return new RaylibSound(name, seconds, null);
+        }
+        var sound = new RaylibSound(name, seconds, native);
         _sounds.Add(sound);
         return sound;
     }

@@ -21,11 +21,14 @@ public sealed partial class RaylibPlatform : IPlatform
     private bool _frameDrawn;
     private bool _disposed;
 
-    /// <summary>Opens the window; throws when no window can be made (no display, no OpenGL).</summary>
+    /// <summary>
+    /// Opens the window; throws when no window can be made (no display, no OpenGL). Without a
+    /// <paramref name="log"/>, the backend's warnings go to the error stream.
+    /// </summary>
     public RaylibPlatform(RaylibOptions? options = null, Log? log = null)
     {
         Options = options ?? new RaylibOptions();
-        _log = log ?? new Log();
+        _log = log ?? ConsoleLog();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Antialias)
@@ -68,7 +71,7 @@ public sealed partial class RaylibPlatform : IPlatform
     public bool IsMinimized => RL.IsWindowMinimized();
 
     /// <summary>The window's drawing area in pixels.</summary>
-    public static Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+    public Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
     public void BeginFrame()
     {
@@ -120,6 +123,13 @@ public sealed partial class RaylibPlatform : IPlatform
         ReleaseLastFrame();
         _canvas.Dispose();
         RL.CloseWindow();
+    }
+
+    private static Log ConsoleLog()
+    {
+        var log = new Log();
+        log.AddSink(line => Console.Error.WriteLine($"{line.Level}: {line.Text}"));
+        return log;
     }
 
     private void FitToMonitor()
