@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Xunit.Abstractions;
 
 namespace Stumpora.Engine.Raylib.Tests;
@@ -61,6 +62,30 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void The_host_runs_a_scene_in_the_window_and_keeps_its_last_frame()
+    {
+        Skip.IfNot(NativeRaylib.HasDisplay, "No display (DISPLAY is not set); run under xvfb-run to open a window.");
+        var path = Path.Combine(_folder, "host.png");
+        var scenes = new SceneCatalog().Register("Demo", scene => scene.Add(new DemoDrawer()));
+        var options = new RaylibOptions { WindowSize = new Vector2(300, 555), TargetFps = 0, KeepLastFrame = true, Audio = false };
+        ViewTransform letterbox;
+        using (var host = new GameHost(new RaylibPlatform(options), scenes, 1))
+        {
+            host.LoadScene("Demo");
+            host.RunFor(0.1);
+            Assert.False(host.Platform.CloseRequested);
+            Assert.False(host.Platform.IsMinimized);
+            host.Platform.SaveScreenshot(path);
+            letterbox = ((RaylibPlatform)host.Platform).RaylibCanvas.Letterbox;
+        }
+
+        var shot = Screenshot.Load(path, letterbox);
+        Assert.Equal(new Vector2(300, 555), shot.Size);
+        Assert.True(shot.Matches(new(80, 70), CanvasDemo.Red));
+        Assert.True(shot.Matches(new(340, 600), CanvasDemo.Magenta));
+    }
+
     // STUMPORA_DEMO_OUT keeps the picture, to judge the drawing by eye.
     private void KeepForViewing(string path)
     {
@@ -71,5 +96,10 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             File.Copy(path, Path.Combine(keep, "canvas-demo.png"), true);
             output.WriteLine($"demo kept in {keep}");
         }
+    }
+
+    private sealed class DemoDrawer : Behaviour
+    {
+        protected override void Draw(ICanvas canvas) => CanvasDemo.Draw(canvas);
     }
 }
