@@ -14,6 +14,7 @@ public sealed partial class RaylibPlatform
     /// </summary>
     public void SaveScreenshot(string path)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
@@ -70,6 +71,11 @@ public sealed partial class RaylibPlatform
             {
                 Export(image, pending);
             }
+        }
+        catch (IOException e)
+        {
+            // Asked for during a frame, nobody is there to catch it: a lost picture must not stop the game.
+            _log.Error(e.Message);
         }
         finally
         {

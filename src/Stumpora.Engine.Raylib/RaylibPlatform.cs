@@ -75,6 +75,7 @@ public sealed partial class RaylibPlatform : IPlatform
 
     public void BeginFrame()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (_inFrame)
         {
             throw new InvalidOperationException("BeginFrame twice without EndFrame.");

@@ -18,13 +18,21 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         Skip.IfNot(NativeRaylib.HasDisplay, "No display (DISPLAY is not set); run under xvfb-run to open a window.");
         var during = Path.Combine(_folder, "shots", "during.png");
         var after = Path.Combine(_folder, "shots", "after.png");
+        var lost = Path.Combine(_folder, "lost", "shot.png");
+        var log = new Log();
         ViewTransform letterbox;
-        using (var platform = new RaylibPlatform(new RaylibOptions { WindowSize = new Vector2(600, 920), KeepLastFrame = true, Audio = false }))
+        using (var platform = new RaylibPlatform(new RaylibOptions { WindowSize = new Vector2(600, 920), KeepLastFrame = true, Audio = false }, log))
         {
             for (var frame = 0; frame < 3; frame++)
             {
                 platform.BeginFrame();
                 CanvasDemo.Draw(platform.Canvas);
+                if (frame == 0)
+                {
+                    // A picture that cannot be written is logged; the frame still ends.
+                    platform.SaveScreenshot(lost);
+                    Directory.Delete(Path.GetDirectoryName(lost)!);
+                }
                 if (frame == 2)
                 {
                     platform.SaveScreenshot(during);
@@ -33,6 +41,7 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
                 platform.EndFrame();
             }
             platform.SaveScreenshot(after);
+            Assert.True(log.Contains("could not be written"));
             letterbox = platform.RaylibCanvas.Letterbox;
             output.WriteLine($"font: {platform.RaylibCanvas.Font.Path ?? "built-in"}; letterbox {letterbox}");
             Assert.Equal(platform.RaylibCanvas.MeasureText("Stumpora", 64).X, platform.RaylibCanvas.MeasureText("Stumpora\nab", 64).X);
