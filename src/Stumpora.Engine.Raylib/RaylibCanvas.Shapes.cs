@@ -1,0 +1,144 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Rectangle = Raylib_cs.Rectangle;
+using RL = Raylib_cs.Raylib;
+
+namespace Stumpora.Engine.Raylib;
+
+// Curved and slanted shapes are meshes with a faded one-pixel edge, so they are smooth even
+// where the driver offers no multisampling; axis-aligned rectangles need no such edge.
+public sealed partial class RaylibCanvas
+{
+    public void FillRect(Rect rect, Rgba color)
+    {
+        if (rect.Width > 0f && rect.Height > 0f)
+        {
+            RL.DrawRectangleRec(ToRectangle(rect), ToColor(color));
+        }
+    }
+
+    public void FillRectGradient(Rect rect, Rgba top, Rgba bottom)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var t = ToColor(top);
+        var b = ToColor(bottom);
+        // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right.
+        RL.DrawRectangleGradientEx(ToRectangle(rect), t, b, b, t);
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Rgba color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var r = ClampRadius(rect, radius);
+        Outline.RoundedRect(_outer, rect, r, Segments(r, 90f));
+        FillConvexOutline(color);
+    }
+
+    /// <summary>A rounded outline centred on the edge of <paramref name="rect"/>.</summary>
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Rgba color)
+    {
+        if (thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var half = thickness / 2f;
+        var inner = rect.Inflate(-half);
+        if (inner.Width <= 0f || inner.Height <= 0f)
+        {
+            FillRoundedRect(rect.Inflate(half), radius + half, color);
+            return;
+        }
+        var r = ClampRadius(rect, radius);
+        var segments = Segments(r + half, 90f);
+        Outline.RoundedRect(_outer, rect.Inflate(half), r + half, segments);
+        Outline.RoundedRect(_inner, inner, MathF.Max(0f, r - half), segments);
+        FillBand(closed: true, color);
+    }
+
+    public void FillCircle(Vector2 center, float radius, Rgba color)
+    {
+        if (radius > 0f)
+        {
+            Outline.Arc(_outer, center, new Vector2(radius), 0f, 360f, Segments(radius, 360f));
+            FillConvexOutline(color);
+        }
+    }
+
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Rgba color)
+    {
+        var sweep = Math.Clamp(endAngle - startAngle, -360f, 360f);
+        if (outerRadius <= 0f || sweep == 0f || !float.IsFinite(sweep))
+        {
+            return;
+        }
+        var inner = Math.Clamp(innerRadius, 0f, outerRadius);
+        var full = MathF.Abs(sweep) >= 360f;
+        if (full && inner <= 0f)
+        {
+            FillCircle(center, outerRadius, color);
+            return;
+        }
+        var segments = Segments(outerRadius, sweep);
+        Outline.Arc(_outer, center, new Vector2(outerRadius), startAngle, sweep, segments);
+        Outline.Arc(_inner, center, new Vector2(inner), startAngle, sweep, segments);
+        FillBand(full, color, fadeInner: inner > 0f);
+    }
+
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, Rgba color)
+    {
+        if (radiusX > 0f && radiusY > 0f)
+        {
+            Outline.Arc(_outer, center, new Vector2(radiusX, radiusY), 0f, 360f, Segments(MathF.Max(radiusX, radiusY), 360f));
+            FillConvexOutline(color);
+        }
+    }
+
+    public void Line(Vector2 from, Vector2 to, float thickness, Rgba color)
+    {
+        var along = to - from;
+        if (thickness <= 0f || along.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+        var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (thickness / 2f);
+        _outer.Add(from + side);
+        _outer.Add(to + side);
+        _inner.Add(from - side);
+        _inner.Add(to - side);
+        FillBand(closed: false, color);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
+    {
+        _outer.Add(a);
+        _outer.Add(b);
+        _outer.Add(c);
+        FillConvexOutline(color);
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba color)
+    {
+        if (points.Length < 3)
+        {
+            return;
+        }
+        foreach (var p in points)
+        {
+            _outer.Add(p);
+        }
+        FillConvexOutline(color);
+    }
+
+    private static Rectangle ToRectangle(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static float ClampRadius(Rect rect, float radius) =>
+        Math.Clamp(radius, 0f, MathF.Max(0f, MathF.Min(rect.Width, rect.Height) / 2f));
+
+    private int Segments(float radius, float degrees) => Geometry.ArcSegments(radius * Current.Scale, degrees);
+}
