@@ -58,6 +58,10 @@ public static class SimulateCommand
         var ended = host.RunUntil(() => ui.result is not null, MaxMatchSeconds);
         var score = scene.Find<ScoreManager>()!;
         var players = scene.Find<PlayerManager>()!;
+        var game = scene.Find<GameManager>()!;
+        var powers = scene.Find<PowerManager>()!;
+        var cards = scene.Find<RewindManager>()!;
+        int Uses(int side) => powers.uses[side, 1] + powers.uses[side, 2] + powers.uses[side, 3];
         return new SimulatedMatch(
             ended,
             ui.result?.playerAnim ?? "",
@@ -66,12 +70,31 @@ public static class SimulateCommand
             3 - players.player1.health,
             3 - players.player2.health,
             score.overs - score.totalBalls,
-            host.Time.Time);
+            host.Time.Time)
+        {
+            Powers1 = Uses(1),
+            Powers2 = Uses(2),
+            Cards = [.. cards.drawnByKind],
+            ComputerStrikes = game.aiStrikeTries,
+            ComputerStrikeHits = game.aiStrikeHits,
+        };
     }
 }
 
 /// <summary>The outcome of one simulated match, seen from the human's seat (side 1).</summary>
-public readonly record struct SimulatedMatch(bool Ended, string Result, int Runs1, int Runs2, int Wickets1, int Wickets2, int Balls, double GameSeconds);
+public readonly record struct SimulatedMatch(bool Ended, string Result, int Runs1, int Runs2, int Wickets1, int Wickets2, int Balls, double GameSeconds)
+{
+    public int Powers1 { get; init; }
+
+    public int Powers2 { get; init; }
+
+    /// <summary>Cards drawn: movement, movement with a free hit, plus one, shield.</summary>
+    public int[] Cards { get; init; } = [0, 0, 0, 0];
+
+    public int ComputerStrikes { get; init; }
+
+    public int ComputerStrikeHits { get; init; }
+}
 
 internal sealed class SimulationSummary
 {
@@ -92,6 +115,12 @@ internal sealed class SimulationSummary
         o.WriteLine(string.Create(c, $"average runs: {Avg(m => m.Runs1):0.0} / {Avg(m => m.Runs2):0.0}"));
         o.WriteLine(string.Create(c, $"average wickets: {Avg(m => m.Wickets1):0.00} / {Avg(m => m.Wickets2):0.00}, matches ended by wickets: {ended.Count(m => m.Wickets1 == 3 || m.Wickets2 == 3)}"));
         o.WriteLine(string.Create(c, $"average balls bowled: {Avg(m => m.Balls):0.0}"));
+        o.WriteLine(string.Create(c, $"powers used per match: {Avg(m => m.Powers1):0.00} / {Avg(m => m.Powers2):0.00}"));
+        int Cards(int k) => ended.Sum(m => m.Cards[k]);
+        o.WriteLine(string.Create(c, $"rewind cards drawn: {Cards(0)} movement, {Cards(1)} free hit, {Cards(2)} plus one, {Cards(3)} shield"));
+        var strikes = ended.Sum(m => m.ComputerStrikes);
+        var hits = ended.Sum(m => m.ComputerStrikeHits);
+        o.WriteLine(string.Create(c, $"computer strikes: {strikes}, hits: {hits} ({(strikes > 0 ? 100.0 * hits / strikes : 0):0.0}%)"));
         o.WriteLine(string.Create(c, $"average game time: {Avg(m => m.GameSeconds):0.0} s; game time / wall time: {(wallSeconds > 0 ? gameSeconds / wallSeconds : 0):0}"));
         o.WriteLine(string.Create(c, $"wall time: {wallSeconds:0.000} s, {(matches > 0 ? wallSeconds * 1000 / matches : 0):0.00} ms per match"));
         o.WriteLine(string.Create(c, $"matches/s: {(wallSeconds > 0 ? matches / wallSeconds : 0):0.0}"));

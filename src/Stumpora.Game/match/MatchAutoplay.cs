@@ -1,24 +1,35 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Match;
 
-/// <summary>Presses the human's die button as a player would, after a short think: screenshots and simulations.</summary>
+/// <summary>
+/// Plays the human's seat as the computer plays its own: presses the die after a short think and,
+/// in its power windows, makes the computer's power choices from side 1 (screenshots, simulations).
+/// </summary>
 public sealed class MatchAutoplay : Behaviour
 {
     public float minThink = 0.4f;
     public float maxThink = 1.2f;
 
     private GameManager _game = null!;
+    private TimeManager _time = null!;
     private double _pressAt = double.NaN;
+    private bool _windowDecided;
 
     public int Presses { get; private set; }
 
-    protected override void Start() => _game = Scene.Find<GameManager>()!;
+    protected override void Start()
+    {
+        _game = Scene.Find<GameManager>()!;
+        _time = Scene.Find<TimeManager>()!;
+    }
 
     protected override void Update()
     {
+        DecidePowers();
         var ready = !_game.gameStop && _game.uiController.diceInteractable && _game.isPlayerTurn
-            && !_game.isPlayerBusy && !_game.diceManager.rolling;
+            && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;
         if (!ready)
         {
             _pressAt = double.NaN;
@@ -34,6 +45,44 @@ public sealed class MatchAutoplay : Behaviour
             _pressAt = double.NaN;
             Presses++;
             _game.DiceButton();
+        }
+    }
+
+    private void DecidePowers()
+    {
+        var open = _time.powerRingRunning && _time.tempPlayerImage == 1 && _game.powerManager.player1ButtonsEnabled;
+        if (!open)
+        {
+            _windowDecided = false;
+            return;
+        }
+        if (_windowDecided)
+        {
+            return;
+        }
+        _windowDecided = true;
+        var powers = _game.powerManager;
+        var own = _game.playerManager.player1;
+        var other = _game.playerManager.player2;
+        var counts = powers.player1;
+        if (Random.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
+        {
+            powers.PowerButton(Power.PlusOne);
+            return;
+        }
+        if (Random.Range(0, 2) != 1)
+        {
+            return;
+        }
+        var onCrash = _game.boardManager.checkCrash(own.position);
+        var inReach = powers.CheckPlayerInRangeSuperPower(own, other) && !other.shieldActive;
+        if (onCrash && counts.Shield > 0)
+        {
+            powers.PowerButton(Power.Shield);
+        }
+        else if (inReach && counts.Boomerang > 0)
+        {
+            powers.PowerButton(Power.SuperPower);
         }
     }
 }
