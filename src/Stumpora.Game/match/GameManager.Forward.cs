@@ -160,14 +160,8 @@ public sealed partial class GameManager
 
     public void ShowStepBubble(Player piece, int count) => Effects?.StepBubble(piece.position, count);
 
-    public void ShowWarningCrashAnimation()
-    {
-        if (currentcrashpointtransform is { } at)
-        {
-            Effects?.Warning(currentcrashpointstate ?? "", at);
-            PlaySound(SoundCue.Warning);
-        }
-    }
+    /// <summary>A crash point lies just ahead: a warning pops up over it.</summary>
+    public void ShowWarningCrashAnimation() => Scene.Add(new Warning());
 
     public void LeaveGlow(int playerNo, Vector2 at) => Effects?.Glow(playerNo, at);
 

@@ -26,5 +26,6 @@ public static class MatchScene
         scene.Add(new AnimManager());
         scene.Add(new RewindManager());
         scene.Add(new Zoom());
+        scene.Add(new warningCollision());
     }
 }
