@@ -70,6 +70,14 @@ public sealed class RaylibAudio : IAudio, IDisposable
         }
     }
 
+    public void SetVolume(ISound sound, float volume)
+    {
+        if (Native(sound) is { } s)
+        {
+            RL.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
+        }
+    }
+
     public bool IsPlaying(ISound sound) => Native(sound) is { } s && RL.IsSoundPlaying(s);
 
     // Whole sounds only: nothing streams yet.

@@ -24,6 +24,10 @@ public sealed class SilentAudio : IAudio
     {
     }
 
+    public void SetVolume(ISound sound, float volume)
+    {
+    }
+
     public bool IsPlaying(ISound sound) => false;
 
     public void Update()

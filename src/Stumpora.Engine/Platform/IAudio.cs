@@ -23,6 +23,9 @@ public interface IAudio
 
     void Stop(ISound sound);
 
+    /// <summary>Changes the volume of a sound, also while it plays.</summary>
+    void SetVolume(ISound sound, float volume);
+
     bool IsPlaying(ISound sound);
 
     /// <summary>Called once per frame (streams are refilled here).</summary>

@@ -26,10 +26,8 @@ public static class StoredKeys
     public const string TimerLife = "_timerlife";
     public const string DateLife = "_datelife";
 
-    /// <summary>Keys the game adds beside the table above: the install id and the two volumes.</summary>
+    /// <summary>The one key the game adds beside the table above: the install's random device id.</summary>
     public const string DeviceId = "DeviceId";
-    public const string MusicVolume = "MusicVolume";
-    public const string SfxVolume = "SfxVolume";
 
     public const string CustomIDNone = "CustomID";
     public const string PlayerNameDefault = "Player Name";

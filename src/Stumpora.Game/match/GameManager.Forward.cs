@@ -158,7 +158,11 @@ public sealed partial class GameManager
         Effects?.Crash("Out", piece.position);
     }
 
-    public void ShowStepBubble(Player piece, int count) => Effects?.StepBubble(piece.position, count);
+    public void ShowStepBubble(Player piece, int count)
+    {
+        Effects?.StepBubble(piece.position, count);
+        PlaySound(SoundCue.StepBubble);
+    }
 
     /// <summary>A crash point lies just ahead: a warning pops up over it.</summary>
     public void ShowWarningCrashAnimation() => Scene.Add(new Warning());

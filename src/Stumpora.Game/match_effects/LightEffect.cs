@@ -50,7 +50,7 @@ public sealed class LightEffect : Behaviour
         var game = Scene.Find<GameManager>()!;
         yield return new WaitForSeconds(StrikeDelay);
         struck = true;
-        game.PlaySound(SoundCue.Lose);
+        game.PlaySound(SoundCue.Explosion);
         if (isInRange && !targetPlayer.shieldActive && fromPlayer.currentPlayerPosBox != targetPlayer.currentPlayerPosBox)
         {
             hit = true;

@@ -95,7 +95,7 @@ public sealed partial class PowerManager
         }
         CommonSteps(Power.PlusOne, "PlusOne");
         Effects.ShowPowerEffect(Power.PlusOne, UserPiece().position, PowerEffectEnd.PlusOne);
-        _game.PlaySound(SoundCue.Power);
+        _game.PlaySound(SoundCue.PlusOne);
         Timer(side, Power.PlusOne).StartTimer();
         Timer(side, Power.SuperPower).StartTimer();
     }
@@ -136,7 +136,7 @@ public sealed partial class PowerManager
         }
         Timer(side, Power.PlusOne).StartTimer();
         Timer(side, Power.SuperPower).StartTimer();
-        _game.PlaySound(SoundCue.Power);
+        _game.PlaySound(SoundCue.SuperPower);
     }
 
     /// <summary>
@@ -183,7 +183,7 @@ public sealed partial class PowerManager
         _game.ispowertimer = false;
         _game.ZoomOutFromPlayer();
         Effects.ShowPowerEffect(Power.Shield, _game.getDefaultZeroPositionOfBoard(), PowerEffectEnd.OutNotout, _game.outOrNotOut);
-        _game.PlaySound(SoundCue.Power);
+        _game.PlaySound(SoundCue.SuperPower);
         if (!_game.isAI && own)
         {
             _game.Network?.SendPower((int)Power.SuperPower, _game.outOrNotOut ?? "");
