@@ -1,0 +1,59 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+
+namespace Stumpora.Engine.Raylib;
+
+public sealed partial class RaylibCanvas
+{
+    /// <summary>
+    /// Draws text with its top at <paramref name="position"/>.Y; X is the left edge, the centre
+    /// or the right edge by <paramref name="align"/>. Each line of a multi-line text is aligned on its own.
+    /// </summary>
+    public void Text(string text, Vector2 position, float size, Rgba color, TextAlign align = TextAlign.Left)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f || color.A == 0)
+        {
+            return;
+        }
+        var c = ToColor(color);
+        var y = position.Y;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length > 0)
+            {
+                var width = Font.MeasureLine(line, size).X;
+                var x = align switch
+                {
+                    TextAlign.Center => position.X - (width / 2f),
+                    TextAlign.Right => position.X - width,
+                    _ => position.X,
+                };
+                Font.DrawLine(line, SnapToPixel(new Vector2(x, y)), size, c);
+            }
+            y += size * LineHeight;
+        }
+    }
+
+    /// <summary>Width of the widest line; height from the top of the first line to the bottom of the last.</summary>
+    public Vector2 MeasureText(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0f)
+        {
+            return new Vector2(0, Math.Max(0f, size));
+        }
+        var lines = text.Split('\n');
+        var width = 0f;
+        foreach (var line in lines)
+        {
+            width = MathF.Max(width, Font.MeasureLine(line, size).X);
+        }
+        return new Vector2(width, size + ((lines.Length - 1) * size * LineHeight));
+    }
+
+    // Glyphs that start on a whole window pixel stay crisp instead of smeared over two.
+    private Vector2 SnapToPixel(Vector2 point)
+    {
+        var window = Current.Apply(point);
+        return Current.Inverse(new Vector2(MathF.Round(window.X), MathF.Round(window.Y)));
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Stumpora.Engine.Raylib;
+
+/// <summary>
+/// The game's window: a resizable raylib window with the portrait canvas letterboxed in it,
+/// its mouse and keyboard, and its sound device (silent when there is none).
+/// </summary>
+public sealed partial class RaylibPlatform : IPlatform
+{
+    private readonly RaylibCanvas _canvas;
+    private readonly RaylibInput _input = new();
+    private readonly IAudio _audio;
+    private readonly Log _log;
+    private bool _inFrame;
+    private bool _frameDrawn;
+    private bool _disposed;
+
+    /// <summary>Opens the window; throws when no window can be made (no display, no OpenGL).</summary>
+    public RaylibPlatform(RaylibOptions? options = null, Log? log = null)
+    {
+        Options = options ?? new RaylibOptions();
+        _log = log ?? new Log();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.Antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        RL.SetConfigFlags(flags);
+        var size = Options.WindowSize ?? RaylibOptions.DefaultWindowSize(Options.CanvasSize, null);
+        RL.InitWindow((int)size.X, (int)size.Y, Options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: no display or no OpenGL (on a server, run under xvfb-run).");
+        }
+        if (Options.WindowSize is null)
+        {
+            FitToMonitor();
+        }
+        RL.SetWindowMinSize((int)(Options.CanvasSize.X / 4), (int)(Options.CanvasSize.Y / 4));
+        // Esc is the game's back button, never a way out of the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
+
+        _canvas = new RaylibCanvas(Options.CanvasSize, TextFont.Load(FontLocator.Find(), _log), Options.BarColor);
+        _audio = Options.Audio ? new RaylibAudio(_log) : new SilentAudio();
+    }
+
+    public RaylibOptions Options { get; }
+
+    public ICanvas Canvas => _canvas;
+
+    /// <summary>The canvas with its raylib specifics (the font, the current transform).</summary>
+    public RaylibCanvas RaylibCanvas => _canvas;
+
+    public IInput Input => _input;
+
+    public IAudio Audio => _audio;
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public bool IsMinimized => RL.IsWindowMinimized();
+
+    /// <summary>The window's drawing area in pixels.</summary>
+    public static Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    public void BeginFrame()
+    {
+        if (_inFrame)
+        {
+            throw new InvalidOperationException("BeginFrame twice without EndFrame.");
+        }
+        var window = WindowSize;
+        _input.Read(ViewTransform.Letterbox(window, Options.CanvasSize));
+        _frameDrawn = !RL.IsWindowMinimized();
+        RL.BeginDrawing();
+        _canvas.BeginFrame(window);
+        _inFrame = true;
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame)
+        {
+            throw new InvalidOperationException("EndFrame without BeginFrame.");
+        }
+        try
+        {
+            _canvas.EndFrame();
+            CaptureBeforePresent();
+        }
+        finally
+        {
+            RL.EndDrawing();
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>Toggles a borderless window over the whole monitor, which leaves the monitor's own mode alone.</summary>
+    public void ToggleFullscreen() => RL.ToggleBorderlessWindowed();
+
+    public void SetClipboard(string text) => RL.SetClipboardText(text ?? "");
+
+    public bool OpenUrl(string url) => UrlOpener.Open(url, _log);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        (_audio as IDisposable)?.Dispose();
+        ReleaseLastFrame();
+        _canvas.Dispose();
+        RL.CloseWindow();
+    }
+
+    private void FitToMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var monitorSize = new Vector2(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (monitorSize.X <= 0 || monitorSize.Y <= 0)
+        {
+            return;
+        }
+        var size = RaylibOptions.DefaultWindowSize(Options.CanvasSize, monitorSize);
+        RL.SetWindowSize((int)size.X, (int)size.Y);
+        var origin = RL.GetMonitorPosition(monitor) + ((monitorSize - size) / 2f);
+        RL.SetWindowPosition((int)origin.X, (int)origin.Y);
+    }
+}
