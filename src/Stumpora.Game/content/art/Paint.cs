@@ -11,7 +11,9 @@ public static class Paint
     {
         c.FillRoundedRect(r.Offset(new Vector2(0, 4)), radius, Palette.Shadow.Faded(opacity));
         c.FillRoundedRect(r, radius, fill.Faded(opacity));
-        c.FillRoundedRect(new Rect(r.X + 3, r.Y + 3, r.Width - 6, (r.Height / 2) - 3), Math.Max(0, radius - 3), Rgba.White.WithAlpha(0.06f * opacity));
+        // A soft sheen along the top edge only, so tall panels show no band across their middle.
+        var sheen = Math.Min((r.Height / 2) - 3, radius * 1.6f);
+        c.FillRoundedRect(new Rect(r.X + 3, r.Y + 3, r.Width - 6, sheen), Math.Max(0, Math.Min(radius - 3, sheen / 2)), Rgba.White.WithAlpha(0.07f * opacity));
         if (stroke is { } s)
         {
             c.StrokeRoundedRect(r, radius, 2f, s.Faded(opacity));

@@ -46,7 +46,7 @@ public sealed class ResultView : MatchView
         var won = result.playerAnim is "Win" or "Draw";
         var center = new Vector2(c.Size.X / 2, 560);
         var grow = Paint.BackOut(age * 2.5f);
-        var card = Rect.Centered(center, 470, 520 * grow);
+        var card = Rect.Centered(center, 470, 470 * grow);
         Paint.Panel(c, card, 30, Palette.PanelLight, colour, o);
 
         // The badge: a rayed medal with the outcome.
@@ -81,8 +81,11 @@ public sealed class ResultView : MatchView
         Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
         Paint.LabelCentered(c, "+" + NumberText.Of(counted), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
 
-        var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
-        Paint.LabelCentered(c, "Click or press Enter to play again", new Vector2(center.X, card.Bottom - 40), 16, Palette.TextDim, o * blink);
+        if (age >= 1.2f)
+        {
+            var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
+            Paint.LabelCentered(c, "Click or press Enter to play again", new Vector2(center.X, card.Bottom - 34), 16, Rgba.White, o * blink);
+        }
     }
 
     private static void DrawBadgeIcon(ICanvas c, string anim, Vector2 at, float grow, float o)
