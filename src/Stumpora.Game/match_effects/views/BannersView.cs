@@ -24,7 +24,7 @@ public sealed class BannersView : MatchView
         Track(ui.crashPanel, ref _crashSince);
     }
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         if (s.Ui.freeHitPanel)

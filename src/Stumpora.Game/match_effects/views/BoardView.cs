@@ -15,7 +15,7 @@ public sealed class BoardView : MatchView
 
     public BoardView() => DrawOrder = 0;
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         RefreshCrashBoxes(s.SubBoard);

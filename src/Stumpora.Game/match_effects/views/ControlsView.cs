@@ -12,7 +12,7 @@ public sealed class ControlsView : MatchView
 
     public ControlsView() => DrawOrder = 100;
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         var bar = HudLayout.BottomBar;

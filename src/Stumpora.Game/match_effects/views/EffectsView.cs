@@ -10,7 +10,7 @@ public sealed class EffectsView : MatchView
 {
     public EffectsView() => DrawOrder = 20;
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         var now = Time.Time;
@@ -61,11 +61,14 @@ public sealed class EffectsView : MatchView
             var dir = Paint.Dir((i * MathF.Tau / 14) + 0.2f);
             c.FillCircle(center + (dir * (40 + (90 * t))), 4 * (1 - t), Palette.Gold.Lighter(0.4f).WithAlpha(fade));
         }
-        var isOut = kind == "Out";
-        Paint.LabelCentered(c, "OUT!", center - new Vector2(0, isOut ? 0 : 8), 30 * pop, Rgba.White, fade);
-        if (!isOut)
+        // The banner names the kind; the burst shows its icon.
+        if (kind == "Out")
         {
-            Paint.LabelCentered(c, CrashKinds.Title(kind), center + new Vector2(0, 20), 15 * pop, Palette.Gold.Lighter(0.5f), fade);
+            Paint.LabelCentered(c, "OUT!", center, 30 * pop, Rgba.White, fade);
+        }
+        else
+        {
+            CrashIcons.Badge(c, kind, center, 30 * pop, fade);
         }
     }
 

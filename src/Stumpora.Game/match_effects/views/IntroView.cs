@@ -26,7 +26,7 @@ public sealed class IntroView : MatchView
         }
     }
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         if (!s.Ui.introPanel && _fade <= 0f)

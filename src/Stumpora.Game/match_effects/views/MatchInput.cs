@@ -1,10 +1,13 @@
 using Stumpora.Engine.Platform;
+using Stumpora.Engine.Scenes;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
 /// <summary>The match's mouse and keys: the die button (click or Space), zoom (wheel, + and -), fullscreen (F11).</summary>
-public sealed class MatchInput : MatchView
+public sealed class MatchInput : Behaviour
 {
+    private MatchViewState? _state;
+
     /// <summary>How far the player may zoom, as view sizes (smaller is closer).</summary>
     public const float ClosestSize = 2.6f;
     public const float WidestSize = Zoom.OverviewSize;
@@ -15,7 +18,7 @@ public sealed class MatchInput : MatchView
     protected override void Update()
     {
         var input = Input;
-        var s = State;
+        var s = _state ??= new MatchViewState(Scene);
         var pressed = input.KeyPressed(Key.Space)
             || (input.PointerPressed && HudLayout.OnDieButton(input.PointerPosition));
         if (pressed && s.Ui.result is null && s.Ui.diceInteractable)

@@ -11,7 +11,7 @@ public sealed class MiniMapView : MatchView
 {
     public MiniMapView() => DrawOrder = 100;
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         var frame = HudLayout.MiniMap;

@@ -11,7 +11,7 @@ public sealed class PiecesView : MatchView
 {
     public PiecesView() => DrawOrder = 10;
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         c.BeginCamera(HudLayout.Camera(s.Zoom));

@@ -27,7 +27,7 @@ public sealed class ResultView : MatchView
         }
     }
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         if (s.Ui.result is not { } result)
@@ -79,7 +79,14 @@ public sealed class ResultView : MatchView
         c.FillRoundedRect(coinsRow, 26, Rgba.Hex(0x2A1F05).Faded(o));
         c.StrokeRoundedRect(coinsRow, 26, 2, Palette.Gold.Faded(o));
         Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
-        Paint.LabelCentered(c, "+" + NumberText.Of(counted), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
+        if (won)
+        {
+            Paint.LabelCentered(c, "+" + NumberText.Of(counted), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
+        }
+        else
+        {
+            Paint.LabelCentered(c, "Better luck next time", new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 17, Palette.TextDim, o);
+        }
 
         if (age >= 1.2f)
         {

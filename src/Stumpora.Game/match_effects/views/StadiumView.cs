@@ -37,7 +37,7 @@ public sealed class StadiumView : MatchView
         }
     }
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var size = c.Size;
         var parallax = (State.Zoom.position - Zoom.BoardCentre) * -0.12f;

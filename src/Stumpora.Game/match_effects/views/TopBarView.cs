@@ -11,7 +11,7 @@ public sealed class TopBarView : MatchView
 {
     public TopBarView() => DrawOrder = 100;
 
-    protected override void Draw(ICanvas c)
+    protected override void DrawView(ICanvas c)
     {
         var s = State;
         var bar = HudLayout.TopBar;
