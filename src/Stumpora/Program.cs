@@ -10,7 +10,9 @@ public static class Program
             var options = CommandLine.Parse(args);
             return options.Command switch
             {
+                "play" => PlayCommand.Run(options, Console.Out),
                 "simulate" => SimulateCommand.Run(options, Console.Out),
+                "screenshot" => ScreenshotCommand.Run(options, Console.Out),
                 _ => Usage($"Unknown command \"{options.Command}\"."),
             };
         }

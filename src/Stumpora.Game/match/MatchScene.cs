@@ -1,5 +1,6 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Game.MatchEffects.Views;
 
 namespace Stumpora.Game.Match;
 
@@ -27,5 +28,22 @@ public static class MatchScene
         scene.Add(new RewindManager());
         scene.Add(new Zoom());
         scene.Add(new warningCollision());
+        AddViews(scene);
+    }
+
+    /// <summary>The views and the input of the match: they read the controllers above and draw them.</summary>
+    public static void AddViews(Scene scene)
+    {
+        scene.Add(new StadiumView());
+        scene.Add(new BoardView());
+        scene.Add(new PiecesView());
+        scene.Add(new EffectsView());
+        scene.Add(new MiniMapView());
+        scene.Add(new TopBarView());
+        scene.Add(new ControlsView());
+        scene.Add(new BannersView());
+        scene.Add(new IntroView());
+        scene.Add(new ResultView());
+        scene.Add(new MatchInput());
     }
 }

@@ -97,7 +97,8 @@ public sealed partial class Player : Behaviour
                 }
                 else
                 {
-                    var y = y0 + ((target.Y - y0) * (x - x0) / d) + (arcHeight * (x - x0) * (x - target.X) / (-0.25f * d * d));
+                    // Screen y grows downwards, so the arc is taken off y to rise above the line.
+                    var y = y0 + ((target.Y - y0) * (x - x0) / d) - (arcHeight * (x - x0) * (x - target.X) / (-0.25f * d * d));
                     position = new Vector2(x, y);
                 }
                 HopProgress = d == 0 ? 1 : Math.Clamp((position.X - x0) / d, 0, 1);

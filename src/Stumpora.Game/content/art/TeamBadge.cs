@@ -1,0 +1,28 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+
+namespace Stumpora.Game.Content.Art;
+
+/// <summary>A team's shield-shaped badge with its code.</summary>
+public static class TeamBadge
+{
+    public static void Draw(ICanvas c, Team team, Vector2 o, float s, float opacity = 1f)
+    {
+        Span<Vector2> outline = [o + new Vector2(-s, -s), o + new Vector2(s, -s), o + new Vector2(s, s * 0.25f), o + new Vector2(0, s * 1.15f), o + new Vector2(-s, s * 0.25f)];
+        Span<Vector2> inner = stackalloc Vector2[5];
+        for (var i = 0; i < 5; i++)
+        {
+            inner[i] = o + ((outline[i] - o) * 0.8f);
+        }
+        Span<Vector2> shadow = stackalloc Vector2[5];
+        for (var i = 0; i < 5; i++)
+        {
+            shadow[i] = outline[i] + new Vector2(0, s * 0.12f);
+        }
+        c.FillPolygon(shadow, Rgba.Black.WithAlpha(0.35f * opacity));
+        c.FillPolygon(outline, team.Secondary.Faded(opacity));
+        c.FillPolygon(inner, team.Primary.Faded(opacity));
+        c.FillRect(new Rect(o.X - (s * 0.8f), o.Y - (s * 0.15f), s * 1.6f, s * 0.1f), team.Secondary.WithAlpha(0.6f * opacity));
+        Paint.LabelCentered(c, team.Code, o - new Vector2(0, s * 0.12f), s * 0.62f, Rgba.White, opacity);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Game.Content;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.MatchEffects.Views;
+
+/// <summary>The banners over the board: free hits (own and the opponent's), the crash banner, and the milestone at 50 and 100.</summary>
+public sealed class BannersView : MatchView
+{
+    private const float BannerY = 330f;
+    private static readonly Rgba[] FireworkColours = [Palette.Gold, Rgba.Hex(0xFF5252), Rgba.Hex(0x40C4FF), Rgba.Hex(0x69F0AE), Rgba.Hex(0xE040FB)];
+    private double _freeHitSince = double.NaN;
+    private double _opponentSince = double.NaN;
+    private double _crashSince = double.NaN;
+
+    public BannersView() => DrawOrder = 200;
+
+    protected override void Update()
+    {
+        var ui = State.Ui;
+        Track(ui.freeHitPanel, ref _freeHitSince);
+        Track(ui.freeHitOpponentPanel, ref _opponentSince);
+        Track(ui.crashPanel, ref _crashSince);
+    }
+
+    protected override void DrawView(ICanvas c)
+    {
+        var s = State;
+        if (s.Ui.freeHitPanel)
+        {
+            Ribbon(c, Age(_freeHitSince), "FREE HIT!", "Roll again", Rgba.Hex(0x2E7D32), BannerY);
+        }
+        else if (s.Ui.freeHitOpponentPanel)
+        {
+            Ribbon(c, Age(_opponentSince), "FREE HIT", "for your opponent", Rgba.Hex(0x6A1B9A), BannerY);
+        }
+        if (s.Ui.crashPanel)
+        {
+            var kind = s.Ui.crashKind;
+            Ribbon(c, Age(_crashSince), "OUT!", kind.Length == 0 ? "Wicket down" : CrashKinds.Title(kind), Palette.Danger, BannerY + 90);
+        }
+        DrawMilestone(c, s.Effects);
+    }
+
+    private void Track(bool shown, ref double since)
+    {
+        if (!shown)
+        {
+            since = double.NaN;
+        }
+        else if (double.IsNaN(since))
+        {
+            since = Time.Time;
+        }
+    }
+
+    private float Age(double since) => double.IsNaN(since) ? 0f : (float)(Time.Time - since);
+
+    private void Ribbon(ICanvas c, float age, string title, string subtitle, Rgba colour, float y)
+    {
+        var grow = Paint.BackOut(age * 3.5f);
+        var w = 360 * grow;
+        var h = 74 * grow;
+        var center = new Vector2(c.Size.X / 2, y);
+        var body = Rect.Centered(center, w, h);
+        // Folded ribbon ends behind the body.
+        c.FillTriangle(new Vector2(body.X - (24 * grow), body.Y + (14 * grow)), new Vector2(body.X + 10, body.Y + (14 * grow)), new Vector2(body.X - (6 * grow), body.Center.Y + (10 * grow)), colour.Darker(0.45f));
+        c.FillRect(new Rect(body.X - (30 * grow), body.Y + (14 * grow), 40 * grow, h - (6 * grow)), colour.Darker(0.3f));
+        c.FillRect(new Rect(body.Right - (10 * grow), body.Y + (14 * grow), 40 * grow, h - (6 * grow)), colour.Darker(0.3f));
+        Paint.Panel(c, body, 16 * grow, colour, Rgba.White.WithAlpha(0.6f));
+        Paint.LabelCentered(c, title, center - new Vector2(0, 11 * grow), 34 * grow, Rgba.White);
+        Paint.LabelCentered(c, subtitle, center + new Vector2(0, 20 * grow), 16 * grow, Palette.Gold.Lighter(0.4f));
+        Sparkles(c, center, w, age);
+    }
+
+    private void Sparkles(ICanvas c, Vector2 center, float width, float age)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var phase = (age * 1.4f) + (i * 0.37f);
+            var x = center.X - (width / 2) + ((i * 0.13f % 1f) * width) + (i * 23 % 40);
+            var y = center.Y - 50 + (MathF.Sin(phase * 3) * 10);
+            Paint.Star(c, new Vector2(x, y), 6, 2.2f, 4, phase, Rgba.White.WithAlpha(0.5f + (0.5f * MathF.Sin(phase * 5))));
+        }
+    }
+
+    private void DrawMilestone(ICanvas c, AnimManager effects)
+    {
+        foreach (var e in effects.Effects)
+        {
+            if (e.Kind != EffectKind.Milestone)
+            {
+                continue;
+            }
+            var age = (float)(Time.Time - e.StartedAt);
+            var t = age / e.Seconds;
+            var fade = t > 0.8f ? 1 - ((t - 0.8f) / 0.2f) : 1f;
+            var century = e.Text == "100";
+            Fireworks(c, age, fade);
+            var center = new Vector2(c.Size.X / 2, 560);
+            var grow = Paint.BackOut(age * 3);
+            Paint.Star(c, center, 120 * grow, 80 * grow, 16, age * 0.8f, Palette.Gold.WithAlpha(0.35f * fade));
+            var body = Rect.Centered(center, 300 * grow, 120 * grow);
+            Paint.Panel(c, body, 24 * grow, Rgba.Hex(0x1A237E, 240), Palette.Gold, fade);
+            Paint.LabelCentered(c, century ? "CENTURY!" : "HALF CENTURY!", center - new Vector2(0, 26 * grow), 22 * grow, Palette.Gold, fade);
+            Paint.LabelCentered(c, e.Text, center + new Vector2(0, 14 * grow), 50 * grow, Rgba.White, fade);
+        }
+    }
+
+    private static void Fireworks(ICanvas c, float age, float fade)
+    {
+        Span<Vector2> origins = [new(120, 430), new(420, 450), new(270, 360), new(160, 700), new(400, 690)];
+        for (var k = 0; k < origins.Length; k++)
+        {
+            var local = (age - (k * 0.25f)) % 1.2f;
+            if (local < 0)
+            {
+                continue;
+            }
+            var t = local / 1.2f;
+            for (var i = 0; i < 14; i++)
+            {
+                var dir = Paint.Dir(i * MathF.Tau / 14);
+                var at = origins[k] + (dir * 70 * MathF.Sqrt(t)) + new Vector2(0, 30 * t * t);
+                c.FillCircle(at, 3.2f * (1 - t), FireworkColours[k].WithAlpha((1 - t) * fade));
+            }
+        }
+    }
+}

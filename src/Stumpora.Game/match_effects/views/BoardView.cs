@@ -1,0 +1,169 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Game.Content;
+using Stumpora.Game.Content.Art;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.MatchEffects.Views;
+
+/// <summary>The board through the match camera: the tiles with their numbers, the milestones, the crash points, the start tiles and the glows.</summary>
+public sealed class BoardView : MatchView
+{
+    private readonly BoardGeometry _geo = BoardGeometry.Shared;
+    private readonly bool[] _crashBox = new bool[BoardLayout.Boxes];
+    private int _crashMarkersSeen = -1;
+
+    public BoardView() => DrawOrder = 0;
+
+    protected override void DrawView(ICanvas c)
+    {
+        var s = State;
+        RefreshCrashBoxes(s.SubBoard);
+        c.BeginCamera(HudLayout.Camera(s.Zoom));
+        try
+        {
+            DrawBase(c);
+            DrawTiles(c);
+            DrawGlows(c, s.Effects);
+            DrawStartTiles(c, s);
+            DrawCrashMarkers(c, s.SubBoard);
+        }
+        finally
+        {
+            c.EndCamera();
+        }
+    }
+
+    private void RefreshCrashBoxes(boardSub board)
+    {
+        if (board.crashPointArray.Count == _crashMarkersSeen)
+        {
+            return;
+        }
+        _crashMarkersSeen = board.crashPointArray.Count;
+        Array.Clear(_crashBox);
+        foreach (var m in board.crashPointArray)
+        {
+            if (m.BoxIndex is >= 0 and < BoardLayout.Boxes)
+            {
+                _crashBox[m.BoxIndex] = true;
+            }
+        }
+    }
+
+    // A raised turf plinth under the board, with its shadow on the grass.
+    private void DrawBase(ICanvas c)
+    {
+        var o = _geo.Outline;
+        Span<Vector2> p = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++)
+        {
+            p[i] = o[i] + new Vector2(0, 22);
+        }
+        c.FillPolygon(p, Rgba.Black.WithAlpha(0.22f));
+        Span<Vector2> left = [o[3] + new Vector2(-8, 0), o[0] + new Vector2(0, 5), o[0] + new Vector2(0, 17), o[3] + new Vector2(-8, 12)];
+        Span<Vector2> right = [o[0] + new Vector2(0, 5), o[1] + new Vector2(8, 0), o[1] + new Vector2(8, 12), o[0] + new Vector2(0, 17)];
+        c.FillPolygon(left, Palette.GrassEdge);
+        c.FillPolygon(right, Palette.GrassEdge.Darker(0.25f));
+        Span<Vector2> top = [o[0] + new Vector2(0, 5), o[1] + new Vector2(8, 0), o[2] + new Vector2(0, -5), o[3] + new Vector2(-8, 0)];
+        c.FillPolygon(top, Rgba.Hex(0x2F8A40));
+    }
+
+    private void DrawTiles(ICanvas c)
+    {
+        foreach (var i in _geo.PaintOrder)
+        {
+            var (row, column) = BoardLayout.Cell(i);
+            var milestone = i is 49 or 99;
+            var top = milestone ? Palette.Milestone
+                : _crashBox[i] ? Palette.TileCrash
+                : (row + column) % 2 == 0 ? Palette.TileA : Palette.TileB;
+            c.FillPolygon(_geo.Lefts[i], milestone ? Palette.MilestoneDeep : Palette.TileSideLeft);
+            c.FillPolygon(_geo.Rights[i], milestone ? Palette.MilestoneDeep.Darker(0.2f) : Palette.TileSideRight);
+            c.FillPolygon(_geo.Tops[i], top);
+            var center = _geo.Centers[i];
+            if (milestone)
+            {
+                Paint.Star(c, center, 13, 6, 5, -MathF.PI / 2, Rgba.White.WithAlpha(0.55f));
+                c.Text(NumberText.Of(i + 1), center - new Vector2(0, 7.5f), 13, Rgba.Hex(0x7A4100), TextAlign.Center);
+            }
+            else
+            {
+                c.Text(NumberText.Of(i + 1), center - new Vector2(0, 6), 11, (_crashBox[i] ? Palette.DangerDeep : Palette.TileNumber).WithAlpha(0.85f), TextAlign.Center);
+            }
+        }
+        // Row ends: a small arrow shows which way the next row runs.
+        for (var row = 0; row < BoardLayout.RowLength - 1; row++)
+        {
+            var last = (row * BoardLayout.RowLength) + BoardLayout.RowLength - 1;
+            var at = _geo.Centers[last] + new Vector2(0, -BoardLayout.TileHeight / 2);
+            c.FillCircle(at, 3, Rgba.White.WithAlpha(0.65f));
+        }
+    }
+
+    private void DrawGlows(ICanvas c, AnimManager effects)
+    {
+        var now = Time.Time;
+        Span<Vector2> d = stackalloc Vector2[4];
+        foreach (var e in effects.Effects)
+        {
+            if (e.Kind != EffectKind.Glow)
+            {
+                continue;
+            }
+            var t = (float)((now - e.StartedAt) / e.Seconds);
+            var team = Teams.At(e.Text == "2" ? State.Players.player2.teamNo : State.Players.player1.teamNo);
+            BoardGeometry.Diamond(d, e.Position, 0.9f);
+            c.FillPolygon(d, team.Primary.Lighter(0.35f).WithAlpha(0.55f * (1 - t)));
+            BoardGeometry.Diamond(d, e.Position, 0.55f + (0.4f * t));
+            c.FillPolygon(d, Rgba.White.WithAlpha(0.35f * (1 - t)));
+        }
+    }
+
+    private void DrawStartTiles(ICanvas c, MatchViewState s)
+    {
+        var now = Time.Time;
+        Span<Vector2> d = stackalloc Vector2[4];
+        Span<Vector2> side = stackalloc Vector2[4];
+        foreach (var tile in s.Game.ExtraTiles)
+        {
+            if (tile.IsGone(now))
+            {
+                continue;
+            }
+            var t = tile.IsDropped ? (float)Math.Clamp((now - tile.droppedAt) / tile.delay, 0, 1) : 0f;
+            var at = BoardLayout.StartPosition(tile.playerNo) + new Vector2(0, 160 * t * t);
+            var alpha = 1 - t;
+            var team = Teams.At((tile.playerNo == 2 ? s.Players.player2 : s.Players.player1).teamNo);
+            BoardGeometry.Diamond(d, at, 0.72f);
+            side[0] = d[3];
+            side[1] = d[2];
+            side[2] = d[2] + new Vector2(0, 7);
+            side[3] = d[3] + new Vector2(0, 7);
+            c.FillPolygon(side, team.Primary.Darker(0.45f).WithAlpha(alpha));
+            side[0] = d[2];
+            side[1] = d[1];
+            side[2] = d[1] + new Vector2(0, 7);
+            side[3] = d[2] + new Vector2(0, 7);
+            c.FillPolygon(side, team.Primary.Darker(0.6f).WithAlpha(alpha));
+            c.FillPolygon(d, team.Primary.Lighter(0.2f).WithAlpha(alpha));
+            BoardGeometry.Diamond(d, at, 0.45f);
+            c.FillPolygon(d, team.Secondary.WithAlpha(0.7f * alpha));
+        }
+    }
+
+    private static void DrawCrashMarkers(ICanvas c, boardSub board)
+    {
+        foreach (var m in board.crashPointArray)
+        {
+            var kind = m.tag;
+            var icon = m.Position - new Vector2(0, 13);
+            CrashIcons.Badge(c, kind, icon, 9.5f);
+            var title = CrashKinds.Title(kind);
+            var w = c.MeasureText(title, 8).X + 8;
+            var pill = Rect.Centered(m.Position + new Vector2(0, 5), w, 11);
+            c.FillRoundedRect(pill, 5, CrashIcons.Colour(kind).Darker(0.35f).WithAlpha(0.92f));
+            c.Text(title, new Vector2(pill.Center.X, pill.Y + 1), 8, Rgba.White, TextAlign.Center);
+        }
+    }
+}

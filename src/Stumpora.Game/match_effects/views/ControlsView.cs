@@ -1,0 +1,135 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Game.Content.Art;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.MatchEffects.Views;
+
+/// <summary>The bottom bar: the die and its button, the turn arrow, and the three power buttons with their counts.</summary>
+public sealed class ControlsView : MatchView
+{
+    private static readonly string[] PowerNames = ["Plus One", "Shield", "Super"];
+
+    public ControlsView() => DrawOrder = 100;
+
+    protected override void DrawView(ICanvas c)
+    {
+        var s = State;
+        var bar = HudLayout.BottomBar;
+        c.FillRectGradient(new Rect(bar.X, bar.Y - 30, bar.Width, 30), Rgba.Transparent, Rgba.Black.WithAlpha(0.35f));
+        c.FillRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, Palette.Panel);
+        c.StrokeRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, 2, Palette.PanelStroke);
+        DrawDieButton(c, s);
+        DrawDie(c, s.Dice);
+        DrawTurnHint(c, s);
+        DrawPowers(c, s.Powers);
+    }
+
+    private void DrawDieButton(ICanvas c, MatchViewState s)
+    {
+        var o = HudLayout.DieCenter;
+        var r = HudLayout.DieButtonRadius;
+        var on = s.Ui.diceInteractable && !s.Game.gameStop;
+        if (on)
+        {
+            var pulse = 0.5f + (0.5f * MathF.Sin(Now * 5));
+            c.FillCircle(o, r + 10 + (pulse * 6), Palette.Gold.WithAlpha(0.12f + (0.1f * pulse)));
+            c.FillCircle(o, r + 4, Palette.Gold.WithAlpha(0.35f));
+        }
+        c.FillCircle(o + new Vector2(0, 5), r, Rgba.Black.WithAlpha(0.45f));
+        c.FillCircle(o, r, on ? Palette.GoldDeep : Rgba.Hex(0x2B355A));
+        c.FillCircle(o, r - 5, on ? Rgba.Hex(0x3A2A08) : Rgba.Hex(0x1A2242));
+        c.FillRing(o, r - 5, r - 2, 0, 360, Rgba.White.WithAlpha(on ? 0.4f : 0.12f));
+    }
+
+    private void DrawDie(ICanvas c, Dice dice)
+    {
+        var o = HudLayout.DieCenter;
+        if (!double.IsNaN(dice.RollStartedAt))
+        {
+            var age = (float)(Time.Time - dice.RollStartedAt);
+            var t = Math.Clamp(age / dice.rollAnimationSeconds, 0, 1);
+            // The face shown while tumbling is only for the eye; the rules choose the real one.
+            var face = 1 + ((int)(age * 14) % 6);
+            var hop = MathF.Abs(MathF.Sin(t * MathF.PI * 3)) * 26 * (1 - t);
+            var angle = age * 11f * (1 - (0.6f * t));
+            DieArt.Tumbling(c, face, o - new Vector2(0, hop + 6), 30, angle);
+            return;
+        }
+        var shown = dice.ShownValue;
+        DieArt.Resting(c, shown == 0 ? 6 : shown, o - new Vector2(0, 6), 32, shown == 0 ? 0.85f : 1f);
+    }
+
+    private void DrawTurnHint(ICanvas c, MatchViewState s)
+    {
+        var o = HudLayout.DieCenter;
+        var yourTurn = s.Game.isPlayerTurn && !s.Game.gameStop;
+        if (s.Ui.turnArrow && s.Ui.diceInteractable)
+        {
+            var bob = MathF.Sin(Now * 6) * 6;
+            var tip = o - new Vector2(0, HudLayout.DieButtonRadius + 10 + bob);
+            c.FillTriangle(tip + new Vector2(0, 3), tip + new Vector2(-16, -18), tip + new Vector2(16, -18), Rgba.Black.WithAlpha(0.35f));
+            c.FillTriangle(tip, tip + new Vector2(-16, -20), tip + new Vector2(16, -20), Palette.Gold);
+            c.FillRect(new Rect(tip.X - 6, tip.Y - 36, 12, 17), Palette.Gold);
+        }
+        var label = s.Game.gameStop ? "" : yourTurn ? (s.Ui.diceInteractable ? "TAP OR SPACE TO ROLL" : "YOUR TURN") : "OPPONENT'S TURN";
+        Paint.Label(c, label, new Vector2(o.X, HudLayout.BottomBar.Bottom - 26), 13, yourTurn ? Palette.Gold : Palette.TextDim);
+    }
+
+    private void DrawPowers(ICanvas c, PowerManager powers)
+    {
+        var enabled = powers.player1ButtonsEnabled;
+        var counts = powers.player1;
+        Power(c, 0, counts.PlusOne, enabled);
+        Power(c, 1, counts.Shield, enabled);
+        Power(c, 2, counts.Boomerang, enabled);
+    }
+
+    private void Power(ICanvas c, int index, int count, bool enabled)
+    {
+        var o = HudLayout.PowerButtons[index];
+        var r = HudLayout.PowerRadius;
+        var usable = enabled && count > 0;
+        var face = usable ? index switch { 0 => Rgba.Hex(0x2E7D32), 1 => Rgba.Hex(0x1565C0), _ => Rgba.Hex(0x8E24AA) } : Palette.Disabled;
+        if (usable)
+        {
+            c.FillCircle(o, r + 6 + (2 * MathF.Sin(Now * 6)), face.Lighter(0.3f).WithAlpha(0.35f));
+        }
+        c.FillCircle(o + new Vector2(0, 4), r, Rgba.Black.WithAlpha(0.4f));
+        c.FillCircle(o, r, face.Darker(0.3f));
+        c.FillCircle(o - new Vector2(0, 2), r - 3, face);
+        c.FillEllipse(o - new Vector2(0, r * 0.45f), r * 0.6f, r * 0.25f, Rgba.White.WithAlpha(0.18f));
+        var ink = usable ? Rgba.White : Rgba.Hex(0xB8BED4);
+        switch (index)
+        {
+            case 0:
+                Paint.LabelCentered(c, "+1", o, 24, ink);
+                break;
+            case 1:
+                ShieldIcon(c, o, ink);
+                break;
+            default:
+                BoltIcon(c, o, ink);
+                break;
+        }
+        var badge = o + new Vector2(r * 0.72f, -r * 0.72f);
+        c.FillCircle(badge, 11, Rgba.White);
+        c.FillCircle(badge, 9, count > 0 ? Palette.Danger : Palette.Disabled.Darker(0.3f));
+        Paint.LabelCentered(c, NumberText.Of(count), badge, 12, Rgba.White);
+        Paint.Label(c, PowerNames[index], o + new Vector2(0, r + 6), 11, usable ? Rgba.White : Palette.TextDim);
+    }
+
+    private static void ShieldIcon(ICanvas c, Vector2 o, Rgba ink)
+    {
+        Span<Vector2> p = [o + new Vector2(-13, -13), o + new Vector2(13, -13), o + new Vector2(13, 2), o + new Vector2(0, 16), o + new Vector2(-13, 2)];
+        c.FillPolygon(p, ink);
+        Span<Vector2> q = [o + new Vector2(-8, -8), o + new Vector2(0, -8), o + new Vector2(0, 10), o + new Vector2(-8, 1)];
+        c.FillPolygon(q, ink.Darker(0.25f));
+    }
+
+    private static void BoltIcon(ICanvas c, Vector2 o, Rgba ink)
+    {
+        c.FillTriangle(o + new Vector2(4, -17), o + new Vector2(-10, 3), o + new Vector2(2, 3), ink);
+        c.FillTriangle(o + new Vector2(-2, -2), o + new Vector2(10, -2), o + new Vector2(-4, 17), ink);
+    }
+}

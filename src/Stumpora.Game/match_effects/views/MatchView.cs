@@ -1,0 +1,32 @@
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
+
+namespace Stumpora.Game.MatchEffects.Views;
+
+/// <summary>A view of the match: reads the controllers' state and draws it, never changes the rules.</summary>
+public abstract class MatchView : Behaviour
+{
+    private MatchViewState? _state;
+
+    /// <summary>The controllers, found on first use (views may draw before their own Start).</summary>
+    protected MatchViewState State => _state ??= new MatchViewState(Scene);
+
+    /// <summary>Draws the view clipped to the canvas, so nothing spills into the window's letterbox bars.</summary>
+    protected sealed override void Draw(ICanvas canvas)
+    {
+        canvas.PushClip(new Rect(0, 0, canvas.Size.X, canvas.Size.Y));
+        try
+        {
+            DrawView(canvas);
+        }
+        finally
+        {
+            canvas.PopClip();
+        }
+    }
+
+    protected abstract void DrawView(ICanvas canvas);
+
+    /// <summary>Game time as a float, for animation phases.</summary>
+    protected float Now => (float)Time.Time;
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Game.Content;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.MatchEffects.Views;
+
+/// <summary>The result screen: the win, lose or draw badge, the result text, both scores and the coins won.</summary>
+public sealed class ResultView : MatchView
+{
+    private double _shownAt = double.NaN;
+
+    public ResultView() => DrawOrder = 300;
+
+    /// <summary>Seconds the result has been shown (0 before the match ends).</summary>
+    public float ShownFor => double.IsNaN(_shownAt) ? 0f : (float)(Time.Time - _shownAt);
+
+    protected override void Update()
+    {
+        if (State.Ui.result is null)
+        {
+            _shownAt = double.NaN;
+        }
+        else if (double.IsNaN(_shownAt))
+        {
+            _shownAt = Time.Time;
+        }
+    }
+
+    protected override void DrawView(ICanvas c)
+    {
+        var s = State;
+        if (s.Ui.result is not { } result)
+        {
+            return;
+        }
+        var age = ShownFor;
+        var o = Math.Clamp(age * 3f, 0f, 1f);
+        c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Hex(0x050A18).WithAlpha(0.8f * o));
+        var (word, colour) = result.playerAnim switch
+        {
+            "Win" => ("YOU WIN", Palette.Good),
+            "Draw" => ("DRAW", Palette.Gold),
+            _ => ("YOU LOSE", Palette.Danger),
+        };
+        var won = result.playerAnim is "Win" or "Draw";
+        var center = new Vector2(c.Size.X / 2, 560);
+        var grow = Paint.BackOut(age * 2.5f);
+        var card = Rect.Centered(center, 470, 470 * grow);
+        Paint.Panel(c, card, 30, Palette.PanelLight, colour, o);
+
+        // The badge: a rayed medal with the outcome.
+        var badge = new Vector2(center.X, card.Y + 20);
+        if (won)
+        {
+            Paint.Star(c, badge, 110 * grow, 80 * grow, 18, age * 0.4f, colour.WithAlpha(0.25f * o));
+        }
+        c.FillCircle(badge + new Vector2(0, 5), 78 * grow, Rgba.Black.WithAlpha(0.4f * o));
+        c.FillCircle(badge, 78 * grow, Rgba.White.Faded(o));
+        c.FillCircle(badge, 70 * grow, colour.Faded(o));
+        c.FillCircle(badge, 58 * grow, colour.Darker(0.25f).Faded(o));
+        DrawBadgeIcon(c, result.playerAnim, badge - new Vector2(0, 6 * grow), grow, o);
+        var banner = Rect.Centered(badge + new Vector2(0, 70 * grow), 250 * grow, 46 * grow);
+        Paint.Panel(c, banner, 14 * grow, colour.Darker(0.1f), Rgba.White.WithAlpha(0.7f), o);
+        Paint.LabelCentered(c, word, banner.Center, 28 * grow, Rgba.White, o);
+
+        Paint.LabelCentered(c, result.status, new Vector2(center.X, card.Y + 150), 26, Rgba.White, o);
+
+        var score = s.Score;
+        var box = new Rect(card.X + 28, card.Y + 190, card.Width - 56, 130);
+        c.FillRoundedRect(box, 18, Rgba.Hex(0x0A1128).Faded(o));
+        Side(c, s.Ui.player1Name, s.Ui.player1Avatar + 1, s.Ui.teamLogo1, score.ScoreP1, 3 - s.Players.player1.health, new Vector2(box.X + (box.Width * 0.25f), box.Y + 14), o);
+        Side(c, s.Ui.player2Name, s.Ui.player2Avatar + 2, s.Ui.teamLogo2, score.ScoreP2, 3 - s.Players.player2.health, new Vector2(box.X + (box.Width * 0.75f), box.Y + 14), o);
+        Paint.LabelCentered(c, "v", new Vector2(box.Center.X, box.Y + 60), 22, Palette.TextDim, o);
+
+        var coinsWon = won ? s.Game.coins : 0;
+        var counted = (int)(coinsWon * Math.Clamp((age - 0.6f) / 1.2f, 0f, 1f));
+        var coinsRow = new Rect(card.X + 90, card.Y + 338, card.Width - 180, 52);
+        c.FillRoundedRect(coinsRow, 26, Rgba.Hex(0x2A1F05).Faded(o));
+        c.StrokeRoundedRect(coinsRow, 26, 2, Palette.Gold.Faded(o));
+        Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
+        if (won)
+        {
+            Paint.LabelCentered(c, "+" + NumberText.Of(counted), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
+        }
+        else
+        {
+            Paint.LabelCentered(c, "Better luck next time", new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 17, Palette.TextDim, o);
+        }
+
+        if (age >= 1.2f)
+        {
+            var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
+            Paint.LabelCentered(c, "Click or press Enter to play again", new Vector2(center.X, card.Bottom - 34), 16, Rgba.White, o * blink);
+        }
+    }
+
+    private static void DrawBadgeIcon(ICanvas c, string anim, Vector2 at, float grow, float o)
+    {
+        var ink = Rgba.White.Faded(o);
+        switch (anim)
+        {
+            case "Win":
+                // A trophy cup.
+                c.FillRing(at - new Vector2(0, 4 * grow), 0, 26 * grow, 90, 270, ink);
+                c.FillRect(new Rect(at.X - (26 * grow), at.Y - (20 * grow), 52 * grow, 16 * grow), ink);
+                c.FillRing(at - new Vector2(26 * grow, 10 * grow), 6 * grow, 11 * grow, 180, 360, ink);
+                c.FillRing(at + new Vector2(26 * grow, -10 * grow), 6 * grow, 11 * grow, 0, 180, ink);
+                c.FillRect(new Rect(at.X - (5 * grow), at.Y + (20 * grow), 10 * grow, 12 * grow), ink);
+                c.FillRoundedRect(new Rect(at.X - (18 * grow), at.Y + (30 * grow), 36 * grow, 9 * grow), 3, ink);
+                break;
+            case "Draw":
+                c.FillRoundedRect(Rect.Centered(at - new Vector2(0, 9 * grow), 50 * grow, 10 * grow), 4, ink);
+                c.FillRoundedRect(Rect.Centered(at + new Vector2(0, 9 * grow), 50 * grow, 10 * grow), 4, ink);
+                break;
+            default:
+                // Stumps knocked over.
+                CrashIcons.Icon(c, "Bowled", at, 30 * grow, ink);
+                break;
+        }
+    }
+
+    private static void Side(ICanvas c, string name, int avatar, int logo, int runs, int wickets, Vector2 top, float o)
+    {
+        var team = Teams.At(logo);
+        Avatars.Face(c, avatar, team, top + new Vector2(0, 28), 26, o);
+        Paint.Label(c, name, top + new Vector2(0, 58), 15, Rgba.White, TextAlign.Center, o);
+        Paint.Label(c, NumberText.Of(runs) + "/" + NumberText.Of(wickets), top + new Vector2(0, 78), 28, Palette.Gold, TextAlign.Center, o);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.MatchEffects.Views;
+
+/// <summary>The stadium behind the board: night sky, floodlights, the stands with their crowd, and the outfield.</summary>
+public sealed class StadiumView : MatchView
+{
+    private const float StandTop = 205f;
+    private const float StandBottom = 372f;
+    private const int CrowdDots = 420;
+
+    private static readonly Rgba[] CrowdColours =
+    [
+        Rgba.Hex(0xE53935), Rgba.Hex(0xFDD835), Rgba.Hex(0x1E88E5), Rgba.Hex(0xFFFFFF), Rgba.Hex(0x43A047),
+        Rgba.Hex(0xFB8C00), Rgba.Hex(0x8E24AA), Rgba.Hex(0x00ACC1), Rgba.Hex(0xF06292),
+    ];
+
+    private readonly Vector2[] _crowd = new Vector2[CrowdDots];
+    private readonly Rgba[] _crowdColour = new Rgba[CrowdDots];
+
+    public StadiumView() => DrawOrder = -100;
+
+    protected override void Awake()
+    {
+        // A fixed pattern, not the scene's random source: drawing must never change the match.
+        uint h = 2166136261;
+        for (var i = 0; i < CrowdDots; i++)
+        {
+            h = (h ^ (uint)i) * 16777619;
+            var row = i % 14;
+            var x = (h % 560) - 10f;
+            var y = StandTop + 22 + (row * 10.5f) + ((h >> 10) % 4);
+            _crowd[i] = new Vector2(x, y);
+            _crowdColour[i] = CrowdColours[(h >> 16) % CrowdColours.Length];
+        }
+    }
+
+    protected override void DrawView(ICanvas c)
+    {
+        var size = c.Size;
+        var parallax = (State.Zoom.position - Zoom.BoardCentre) * -0.12f;
+        c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40), Palette.SkyTop, Palette.SkyBottom);
+        DrawFloodlight(c, new Vector2(70 + parallax.X, 228), -1);
+        DrawFloodlight(c, new Vector2(470 + parallax.X, 228), 1);
+
+        // Stands: a roof line, tiers, and the crowd, which sways a little.
+        var sway = MathF.Sin(Now * 2.2f);
+        c.FillRectGradient(new Rect(0, StandTop, size.X, StandBottom - StandTop), Palette.StandRoof, Palette.Stand);
+        for (var t = 0; t < 4; t++)
+        {
+            c.FillRect(new Rect(0, StandTop + 18 + (t * 38), size.X, 2), Rgba.Black.WithAlpha(0.25f));
+        }
+        for (var i = 0; i < CrowdDots; i++)
+        {
+            var bob = (i % 3 == 0) ? sway * 1.2f : 0f;
+            c.FillCircle(_crowd[i] + new Vector2(parallax.X * 0.5f, bob), 2.3f, _crowdColour[i].Darker(0.25f));
+        }
+        // Advertising boards at the boundary.
+        c.FillRect(new Rect(0, StandBottom - 18, size.X, 18), Rgba.Hex(0x0D47A1));
+        for (var i = 0; i < 6; i++)
+        {
+            var x = (i * 100f) - 20 + ((Now * 18f) % 100f);
+            c.FillRoundedRect(new Rect(x, StandBottom - 15, 70, 12), 3, Rgba.Hex(0x1565C0));
+            c.Text("STUMPORA", new Vector2(x + 8, StandBottom - 15), 10, Rgba.Hex(0xFFD54F));
+        }
+
+        // Outfield with mowing stripes and a lighter circle where the board lies.
+        c.FillRect(new Rect(0, StandBottom, size.X, size.Y - StandBottom), Palette.GrassDark);
+        for (var i = 0; i < 16; i++)
+        {
+            if (i % 2 == 0)
+            {
+                c.FillRect(new Rect(0, StandBottom + (i * 46) + parallax.Y, size.X, 46), Palette.GrassLight);
+            }
+        }
+        c.FillRectGradient(new Rect(0, StandBottom, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
+        c.FillEllipse(HudLayout.BoardAnchor + new Vector2(parallax.X, 20 + parallax.Y), 300, 190, Rgba.White.WithAlpha(0.05f));
+    }
+
+    private void DrawFloodlight(ICanvas c, Vector2 top, int side)
+    {
+        var glow = 0.85f + (0.15f * MathF.Sin((Now * 1.3f) + side));
+        c.FillCircle(top, 80, Rgba.Hex(0xFFF5C0).WithAlpha(0.06f * glow));
+        c.FillCircle(top, 45, Rgba.Hex(0xFFF5C0).WithAlpha(0.10f * glow));
+        c.Line(top + new Vector2(0, 10), top + new Vector2(side * 8, 160), 4, Rgba.Hex(0x59627F));
+        c.FillRoundedRect(Rect.Centered(top, 44, 24), 4, Rgba.Hex(0x3A4260));
+        for (var r = 0; r < 2; r++)
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                c.FillCircle(top + new Vector2(-15 + (k * 10), -5 + (r * 10)), 3.6f, Rgba.Hex(0xFFFBE6).WithAlpha(glow));
+            }
+        }
+    }
+}

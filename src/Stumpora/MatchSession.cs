@@ -1,0 +1,44 @@
+using Stumpora.Engine.Platform;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+using Stumpora.Game;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.Platform.Analytics;
+
+namespace Stumpora;
+
+/// <summary>Sets up a host for a match against the computer, as the window commands need it.</summary>
+internal static class MatchSession
+{
+    /// <summary>
+    /// The settings of a run: the player's own file in the configuration folder for play, a
+    /// store in memory for a screenshot. A match against the computer without the tutorial,
+    /// until the menus choose.
+    /// </summary>
+    public static StoredSettings Settings(bool persistent)
+    {
+        var settings = persistent
+            ? StoredSettings.Open(GamePaths.FromEnvironment(), secretKeys: StoredKeys.Secrets)
+            : StoredSettings.InMemory(StoredKeys.Secrets);
+        settings.SetInt(StoredKeys.IsAi, 1);
+        settings.SetInt(StoredKeys.Tutorial, 0);
+        return settings;
+    }
+
+    /// <summary>A host on <paramref name="platform"/> with scene <paramref name="sceneName"/> loaded and the long-lived controllers added.</summary>
+    public static GameHost Start(IPlatform platform, StoredSettings settings, ulong seed, string sceneName, bool autoplay, IAnalyticsChannel? analytics = null)
+    {
+        var host = GameServices.CreateHost(platform, settings, seed, analytics);
+        var index = host.Scenes.IndexOf(sceneName);
+        host.LoadScene(index, scene =>
+        {
+            GameServices.AddLongLived(scene);
+            if (autoplay && scene.Name == MatchScene.Name)
+            {
+                scene.Add(new MatchAutoplay());
+            }
+        });
+        return host;
+    }
+}

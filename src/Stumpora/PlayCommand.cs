@@ -1,0 +1,60 @@
+using Stumpora.Engine.Platform;
+using Stumpora.Engine.Raylib;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Game.MatchEffects.Views;
+using Stumpora.Game.Platform.Analytics;
+
+namespace Stumpora;
+
+/// <summary>Opens the window and plays matches against the computer, one fixed game frame per shown frame.</summary>
+public static class PlayCommand
+{
+    /// <summary>The result stays at least this long before a click starts the next match, so a late click on the die does not skip it.</summary>
+    public const float ResultHoldSeconds = 1.2f;
+
+    public static int Run(CommandLine options, TextWriter output)
+    {
+        var seed = options.Has("seed") ? (ulong)options.Number("seed", 1) : (ulong)Environment.TickCount64;
+        if (options.Has("server"))
+        {
+            output.WriteLine("Online play is not available yet; playing against the computer.");
+        }
+        RaylibPlatform platform;
+        try
+        {
+            platform = new RaylibPlatform();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using var analytics = new JsonLinesAnalytics(GamePaths.FromEnvironment().DataFile("analytics.jsonl"));
+        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: true), seed, MatchScene.Name, autoplay: false, analytics);
+        while (!platform.CloseRequested)
+        {
+            // The window holds 60 frames per second, and each frame is one fixed step of the game,
+            // so a seed plays the same match here as headless.
+            host.RunFrame(GameHost.FrameStep);
+            if (WantsNextMatch(host))
+            {
+                host.LoadScene(MatchScene.Name);
+            }
+        }
+        return 0;
+    }
+
+    private static bool WantsNextMatch(GameHost host)
+    {
+        var scene = host.CurrentScene;
+        if (scene?.Find<UIController>()?.result is null || scene.Find<ResultView>() is not { } view || view.ShownFor < ResultHoldSeconds)
+        {
+            return false;
+        }
+        var input = host.Platform.Input;
+        return input.PointerPressed || input.KeyPressed(Key.Enter);
+    }
+}

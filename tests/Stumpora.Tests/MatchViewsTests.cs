@@ -1,0 +1,94 @@
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Game.MatchEffects.Views;
+
+namespace Stumpora.Tests;
+
+/// <summary>The match drawn through the headless canvas: every view runs on real match states and none throws.</summary>
+public sealed class MatchViewsTests
+{
+    private static GameHost Start(ulong seed)
+    {
+        var host = MatchSession.Start(new HeadlessPlatform(), MatchSession.Settings(persistent: false), seed, MatchScene.Name, autoplay: true);
+        Assert.True(host.DrawEnabled);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(3UL)]
+    [InlineData(11UL)]
+    public void A_whole_autoplayed_match_draws_every_frame_through_intro_moves_crashes_and_result(ulong seed)
+    {
+        using var host = Start(seed);
+        var canvas = (HeadlessCanvas)host.Platform.Canvas;
+        var scene = host.CurrentScene!;
+        var ui = scene.Find<UIController>()!;
+        var effects = scene.Find<AnimManager>()!;
+        var seen = new HashSet<EffectKind>();
+        var minCalls = int.MaxValue;
+        var ended = host.RunUntil(
+            () =>
+            {
+                foreach (var e in effects.Effects)
+                {
+                    seen.Add(e.Kind);
+                }
+                if (host.Time.Time > 0)
+                {
+                    minCalls = Math.Min(minCalls, canvas.DrawCalls);
+                }
+                return ui.result is not null;
+            },
+            3600);
+        Assert.True(ended, "the match never reached its result");
+        // A few more seconds on the result screen, where the coins count up.
+        host.RunFor(3);
+        Assert.NotNull(scene.Find<ResultView>());
+        Assert.True(scene.Find<ResultView>()!.ShownFor >= 2.9f);
+        Assert.Contains(EffectKind.StepBubble, seen);
+        Assert.Contains(EffectKind.Glow, seen);
+        // Backdrop, 100 tiles with numbers and the HUD: a frame that drew little lost a view.
+        Assert.True(minCalls > 500, $"a frame drew only {minCalls} shapes");
+    }
+
+    [Fact]
+    public void Space_rolls_the_die_and_the_wheel_zooms_within_limits()
+    {
+        var platform = new HeadlessPlatform();
+        var input = platform.ScriptedInput;
+        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: false), 5, MatchScene.Name, autoplay: false);
+        var scene = host.CurrentScene!;
+        var ui = scene.Find<UIController>()!;
+        var dice = scene.Find<DiceManager>()!;
+        Assert.True(host.RunUntil(() => ui.diceInteractable, 10));
+        input.Press(Engine.Platform.Key.Space);
+        host.RunFrame();
+        Assert.True(dice.rolling);
+
+        // Next turn of the human: a click on the die button rolls too, a click elsewhere does not.
+        var game = scene.Find<GameManager>()!;
+        Assert.True(host.RunUntil(() => ui.diceInteractable && !dice.rolling && !game.isPlayerBusy && game.isPlayerTurn && !game.gameStop, 120));
+        input.Click(HudLayout.DieCenter + new System.Numerics.Vector2(0, HudLayout.DieButtonRadius + 40));
+        host.RunFrame();
+        Assert.False(dice.rolling);
+        input.Click(HudLayout.DieCenter);
+        host.RunFrame();
+        Assert.True(dice.rolling);
+
+        var zoom = scene.Find<Zoom>()!;
+        for (var i = 0; i < 40; i++)
+        {
+            input.Scroll(1);
+            host.RunFrame();
+        }
+        Assert.Equal(MatchInput.ClosestSize, zoom.targetSize, 3);
+        for (var i = 0; i < 40; i++)
+        {
+            input.Scroll(-1);
+            host.RunFrame();
+        }
+        Assert.True(zoom.targetSize <= MatchInput.WidestSize);
+    }
+}
