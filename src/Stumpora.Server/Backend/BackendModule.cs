@@ -7,6 +7,7 @@ using Stumpora.Server.Backend.Leaderboards;
 using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Backend.Social;
 using Stumpora.Server.Backend.Storage;
+using Stumpora.Server.Backend.Wire;
 using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Backend;
@@ -47,6 +48,25 @@ public static class BackendModule
     {
         app.Services.GetRequiredService<Database>().InitializeAsync().GetAwaiter().GetResult();
         app.Lifetime.ApplicationStarted.Register(() => _ = app.Services.GetRequiredService<StatisticStore>().WarmAsync());
+
+        // Refusals made before a handler runs (unknown path, wrong method or content type) get the same error body.
+        app.UseStatusCodePages(async context =>
+        {
+            var http = context.HttpContext;
+            if (http.Request.Path.StartsWithSegments("/api") || http.Request.Path.StartsWithSegments("/social"))
+            {
+                var status = http.Response.StatusCode;
+                var text = status switch
+                {
+                    StatusCodes.Status404NotFound => "Not found",
+                    StatusCodes.Status405MethodNotAllowed => "Method not allowed",
+                    StatusCodes.Status415UnsupportedMediaType => "Unsupported media type",
+                    _ => "Request refused",
+                };
+                var detail = status == StatusCodes.Status415UnsupportedMediaType ? "Body: send JSON with Content-Type: application/json." : $"Request: {http.Request.Method} {http.Request.Path} answered {status}.";
+                await http.Response.WriteAsJsonAsync(new ErrorReply(text, detail), BodyReader.Json);
+            }
+        });
 
         var api = app.MapGroup("/api").WithTags("Back-end");
         LoginEndpoints.Map(api);

@@ -24,13 +24,13 @@ public static class Api
         .Accepts<TRequest>("application/json")
         .Produces<TResult>()
         .Produces<ErrorReply>(StatusCodes.Status400BadRequest)
-        .WithName(NameOf(path));
+        .WithName("Post" + NameOf(path));
 
     public static RouteHandlerBuilder Get<TResult>(this IEndpointRouteBuilder routes, string path, Func<Call, Task<TResult>> handler) =>
         routes.MapGet(path, (Func<HttpContext, Task<IResult>>)(http => RunAsync(http, true, async call => Results.Json(await handler(call), BodyReader.Json))))
         .Produces<TResult>()
         .Produces<ErrorReply>(StatusCodes.Status401Unauthorized)
-        .WithName(NameOf(path));
+        .WithName("Get" + NameOf(path));
 
     public static async Task<IResult> RunAsync(HttpContext http, bool needsSession, Func<Call, Task<IResult>> handler)
     {
