@@ -84,8 +84,9 @@ internal sealed class WriteQueue : IAsyncDisposable
                     await item.RunAsync(connection, transaction);
                     await Sql.ExecuteAsync(connection, transaction, "RELEASE SAVEPOINT w");
                 }
-                catch (Exception error) when (error is DbException or InvalidOperationException or ArgumentException or FormatException)
+                catch (Exception error)
                 {
+                    // This write alone is undone and refused; the rest of the batch goes on.
                     await Sql.ExecuteAsync(connection, transaction, "ROLLBACK TO SAVEPOINT w");
                     await Sql.ExecuteAsync(connection, transaction, "RELEASE SAVEPOINT w");
                     item.Reject(error);
