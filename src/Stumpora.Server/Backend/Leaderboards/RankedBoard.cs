@@ -78,17 +78,14 @@ public sealed class RankedBoard
                 return null;
             }
             var entry = new Entry(value, accountId);
+            var index = ChunkFor(entry);
             var before = 0;
-            foreach (var chunk in _chunks)
+            for (var i = 0; i < index; i++)
             {
-                if (EntryOrder.Instance.Compare(chunk[^1], entry) < 0)
-                {
-                    before += chunk.Count;
-                    continue;
-                }
-                return before + chunk.BinarySearch(entry, EntryOrder.Instance);
+                before += _chunks[i].Count;
             }
-            return null;
+            var at = _chunks[index].BinarySearch(entry, EntryOrder.Instance);
+            return at >= 0 ? before + at : null;
         }
         finally
         {
