@@ -32,7 +32,7 @@ public sealed class AnalyticsStore(Database database, TimeProvider clock)
         var json = JsonSerializer.Serialize(parameters);
         return database.WriteAsync((c, t) => Sql.ExecuteAsync(c, t,
             "INSERT INTO analytics_events (event_id, account_id, event_name, parameters, created_ms) VALUES (@id, @a, @n, @p, @now)",
-            ("@id", Tickets.NewId()), ("@a", accountId), ("@n", name), ("@p", json), ("@now", clock.GetUtcNow().ToUnixTimeMilliseconds())));
+            ("@id", Tickets.NewId()), ("@a", accountId), ("@n", name), ("@p", json), ("@now", clock.GetUtcNow().ToUnixTimeMilliseconds())), partition: accountId);
     }
 
     public Task<List<(string Name, string Parameters)>> EventsOfAsync(string accountId) =>

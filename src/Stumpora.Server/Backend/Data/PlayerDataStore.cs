@@ -40,7 +40,7 @@ public sealed class PlayerDataStore(Database database, TimeProvider clock, Backe
                 throw BackendException.Invalid("Data limit exceeded", $"Data: at most {options.MaxDataKeys} keys per player.");
             }
             return 0;
-        });
+        }, partition: accountId);
     }
 
     private void Check(IReadOnlyDictionary<string, string?> pairs)

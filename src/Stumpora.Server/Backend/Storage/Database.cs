@@ -8,10 +8,13 @@ namespace Stumpora.Server.Backend.Storage;
 /// </summary>
 public abstract class Database : IAsyncDisposable
 {
-    private WriteQueue? _writes;
+    private WriteQueue[] _writers = [];
 
     /// <summary>"sqlite" or "postgres".</summary>
     public abstract string Kind { get; }
+
+    /// <summary>How many writers commit side by side; SQLite has one writer at a time anyway.</summary>
+    protected virtual int WriterCount => 1;
 
     /// <summary>Opens a pooled connection for reading.</summary>
     public abstract Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default);
@@ -26,7 +29,7 @@ public abstract class Database : IAsyncDisposable
         {
             await Migrations.ApplyAsync(connection, cancellationToken);
         }
-        _writes = new WriteQueue(this);
+        _writers = [.. Enumerable.Range(0, WriterCount).Select(_ => new WriteQueue(this))];
     }
 
     /// <summary>Runs <paramref name="work"/> with a fresh connection.</summary>
@@ -37,17 +40,36 @@ public abstract class Database : IAsyncDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> inside the writer's transaction; completes after the commit.
+    /// Runs <paramref name="work"/> inside a writer's transaction; completes after the commit.
     /// A failing work is rolled back alone. <paramref name="afterCommit"/> runs on the writer, in commit order.
+    /// Writes without a <paramref name="partition"/> share the first writer and keep one order among
+    /// them; writes with one (an account id) keep their order within that partition.
     /// </summary>
-    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Action<T>? afterCommit = null) =>
-        (_writes ?? throw new InvalidOperationException("The database is not initialised.")).Enqueue(work, afterCommit);
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, Action<T>? afterCommit = null, string? partition = null)
+    {
+        if (_writers.Length == 0)
+        {
+            throw new InvalidOperationException("The database is not initialised.");
+        }
+        var index = partition is null || _writers.Length == 1 ? 0 : (int)((uint)StableHash(partition) % (uint)_writers.Length);
+        return _writers[index].Enqueue(work, afterCommit);
+    }
+
+    private static int StableHash(string text)
+    {
+        var hash = 17;
+        foreach (var c in text)
+        {
+            hash = unchecked((hash * 31) + c);
+        }
+        return hash;
+    }
 
     public async ValueTask DisposeAsync()
     {
-        if (_writes is not null)
+        foreach (var writer in _writers)
         {
-            await _writes.DisposeAsync();
+            await writer.DisposeAsync();
         }
         await DisposeCoreAsync();
         GC.SuppressFinalize(this);

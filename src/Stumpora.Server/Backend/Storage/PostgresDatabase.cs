@@ -15,6 +15,9 @@ public sealed class PostgresDatabase : Database
 
     public override string Kind => "postgres";
 
+    // Each commit waits for its own flush; several writers keep the server's group commit fed.
+    protected override int WriterCount => 8;
+
     public override async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default) =>
         await _source.OpenConnectionAsync(cancellationToken);
 
