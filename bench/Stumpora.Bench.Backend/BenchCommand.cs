@@ -69,6 +69,7 @@ public static class BenchCommand
             }
             if (all || options.Scenario == "around")
             {
+                Console.WriteLine(BoardLookup.Run(options.Players, 100_000));
                 // Loads the board before timing, as a running server has it loaded already.
                 await Send(http, "api/leaderboard/around", tickets[0], Around(0));
                 Console.WriteLine(await LoadRun.RunAsync($"around-player rank ({options.Players} on board)", options.Concurrency, duration,
