@@ -19,6 +19,8 @@ public static class StumporaServer
             // Loopback unless told otherwise.
             builder.WebHost.UseUrls("http://127.0.0.1:5080");
         }
+        // One line per request would drown the log and slow the server; warnings and start-up stay.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddOpenApi();
         builder.AddBackend();
         builder.AddRoomService();

@@ -1,0 +1,3 @@
+using Stumpora.Bench.Backend;
+
+return await BenchCommand.RunAsync(args);

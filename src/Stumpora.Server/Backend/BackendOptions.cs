@@ -1,0 +1,41 @@
+using Stumpora.Server.Backend.Security;
+
+namespace Stumpora.Server.Backend;
+
+/// <summary>Settings of the back-end, read from the "Backend" section and the --db option.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>"sqlite:PATH" or "postgres:CONNECTION"; empty means backend.db in the data folder.</summary>
+    public string Database { get; set; } = "";
+
+    /// <summary>Where the default database lives; empty means STUMPORA_HOME/data or the user's data folder.</summary>
+    public string DataDirectory { get; set; } = "";
+
+    public int PasswordIterations { get; set; } = PasswordHasher.RecommendedIterations;
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromHours(24);
+
+    public int LoginFailuresPerEmail { get; set; } = 5;
+
+    public int LoginFailuresPerAddress { get; set; } = 30;
+
+    public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    public int MaxBodyBytes { get; set; } = 64 * 1024;
+
+    public int MaxDataKeys { get; set; } = 50;
+
+    public int MaxDataKeyLength { get; set; } = 64;
+
+    public int MaxDataValueBytes { get; set; } = 16 * 1024;
+
+    public int MaxLeaderboardPage { get; set; } = 100;
+
+    /// <summary>The title id that social sign-ins must name.</summary>
+    public string TitleId { get; set; } = "stumpora";
+
+    /// <summary>Key for setting title data; empty turns that call off.</summary>
+    public string AdminKey { get; set; } = "";
+}

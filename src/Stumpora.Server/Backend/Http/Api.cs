@@ -1,0 +1,72 @@
+using Stumpora.Server.Backend.Accounts;
+using Stumpora.Server.Backend.Wire;
+using Stumpora.Server.Sessions;
+
+namespace Stumpora.Server.Backend.Http;
+
+/// <summary>
+/// Maps calls with one shape: the session check (unless the call is a sign-in), the body read,
+/// and every refusal as an <see cref="ErrorReply"/> that leaves the data as it was.
+/// </summary>
+public static class Api
+{
+    public const string Bearer = "Bearer ";
+
+    public static RouteHandlerBuilder Post<TRequest, TResult>(this IEndpointRouteBuilder routes, string path, bool needsSession,
+        Func<Call, TRequest, Task<TResult>> handler)
+        where TRequest : notnull =>
+        routes.MapPost(path, (Func<HttpContext, Task<IResult>>)(http => RunAsync(http, needsSession, async call =>
+        {
+            var options = http.RequestServices.GetRequiredService<BackendOptions>();
+            var body = await BodyReader.ReadAsync<TRequest>(http, options.MaxBodyBytes);
+            return Results.Json(await handler(call, body), BodyReader.Json);
+        })))
+        .Accepts<TRequest>("application/json")
+        .Produces<TResult>()
+        .Produces<ErrorReply>(StatusCodes.Status400BadRequest)
+        .WithName("Post" + NameOf(path));
+
+    public static RouteHandlerBuilder Get<TResult>(this IEndpointRouteBuilder routes, string path, Func<Call, Task<TResult>> handler) =>
+        routes.MapGet(path, (Func<HttpContext, Task<IResult>>)(http => RunAsync(http, true, async call => Results.Json(await handler(call), BodyReader.Json))))
+        .Produces<TResult>()
+        .Produces<ErrorReply>(StatusCodes.Status401Unauthorized)
+        .WithName("Get" + NameOf(path));
+
+    public static async Task<IResult> RunAsync(HttpContext http, bool needsSession, Func<Call, Task<IResult>> handler)
+    {
+        try
+        {
+            SessionInfo? session = null;
+            string? ticket = null;
+            if (needsSession)
+            {
+                ticket = BearerOf(http) ?? throw BackendException.NotAuthorized("Session: this call needs a session ticket (Authorization: Bearer).");
+                var sessions = http.RequestServices.GetRequiredService<SessionStore>();
+                session = await sessions.ValidateAsync(ticket, http.RequestAborted)
+                    ?? throw BackendException.NotAuthorized("Session: the session ticket is unknown, ended or expired; sign in again.");
+            }
+            return await handler(new Call(http, session, ticket));
+        }
+        catch (BackendException refused)
+        {
+            return Error(refused);
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            http.RequestServices.GetRequiredService<ILogger<Call>>().LogError(error, "Back-end call {Path} failed", http.Request.Path);
+            return Error(new BackendException(StatusCodes.Status500InternalServerError, "Internal server error", "Server: the call failed and changed nothing; try again."));
+        }
+    }
+
+    public static string? BearerOf(HttpContext http)
+    {
+        var header = http.Request.Headers.Authorization.ToString();
+        return header.StartsWith(Bearer, StringComparison.OrdinalIgnoreCase) && header.Length > Bearer.Length ? header[Bearer.Length..].Trim() : null;
+    }
+
+    public static IResult Error(BackendException refused) =>
+        Results.Json(new ErrorReply(refused.ErrorMessage, string.Join('\n', refused.Details)), BodyReader.Json, statusCode: refused.Status);
+
+    private static string NameOf(string path) =>
+        string.Concat(path.Split('/', '-', '{', '}').Where(p => p.Length > 0).Select(p => char.ToUpperInvariant(p[0]) + p[1..]));
+}

@@ -1,0 +1,84 @@
+using System.Security.Cryptography;
+using System.Text;
+using Stumpora.Server.Backend.Analytics;
+using Stumpora.Server.Backend.Data;
+using Stumpora.Server.Backend.Functions;
+using Stumpora.Server.Backend.Security;
+using Stumpora.Server.Backend.Social;
+using Stumpora.Server.Backend.Wire;
+
+namespace Stumpora.Server.Backend.Http;
+
+/// <summary>The hosted functions, the analytics sink and the operator's title-data call.</summary>
+public static class FunctionEndpoints
+{
+    private const int MaxField = 100;
+    private const int MaxDeviceToken = 4096;
+
+    public static void Map(IEndpointRouteBuilder api)
+    {
+        api.Post<PlayerChoice, FunctionResult>("/functions/setPlayerChoice", true, async (call, r) =>
+        {
+            await call.Service<FunctionStore>().SetPlayerChoiceAsync(call.AccountId,
+                InputRules.Text("UserID", r.UserID, MaxField), InputRules.Text("City", r.City, MaxField), InputRules.Text("SelectedTeam", r.SelectedTeam, MaxField));
+            return new FunctionResult("ok");
+        });
+        api.Post<FirebaseDeviceToken, FunctionResult>("/functions/setFirebaseDeviceToken", true, async (call, r) =>
+        {
+            var owner = await SocialUserOf(call, r.FacebookAccessToken, "FacebookAccessToken");
+            var token = InputRules.Text("FirebaseDeviceTokenString", r.FirebaseDeviceTokenString, MaxDeviceToken);
+            if (token.Length == 0)
+            {
+                throw BackendException.Invalid("Invalid input parameters", "FirebaseDeviceTokenString: required.");
+            }
+            await call.Service<FunctionStore>().SetDeviceTokenAsync(call.AccountId, owner, token);
+            return new FunctionResult("ok");
+        });
+        api.Post<SendNotificationData, FunctionResult>("/functions/sendnotification", true, async (call, r) =>
+        {
+            var sender = await SocialUserOf(call, r.SenderFacebookAccessToken, "SenderFacebookAccessToken");
+            var receiver = await ReceiverOf(call, r.RecieverFacebookAccessToken);
+            await call.Service<FunctionStore>().QueueNotificationAsync(sender, receiver,
+                InputRules.Text("Title", r.Title, MaxField), InputRules.Text("Body", r.Body, MaxField), InputRules.Id("RoomID", r.RoomID));
+            return new FunctionResult("queued");
+        });
+        api.Post<AnalyticsEventRequest, FunctionResult>("/analytics", true, async (call, r) =>
+        {
+            await call.Service<AnalyticsStore>().RecordAsync(call.AccountId, r.EventName, r.Parameters);
+            return new FunctionResult("ok");
+        });
+        api.Post<TitleDataUpdate, FunctionResult>("/admin/title-data", false, async (call, r) =>
+        {
+            var key = call.Service<BackendOptions>().AdminKey;
+            var given = call.Http.Request.Headers["X-Admin-Key"].ToString();
+            if (key.Length == 0 || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(key)))
+            {
+                throw new BackendException(StatusCodes.Status403Forbidden, "Forbidden", "AdminKey: title data is set with the operator's key only.");
+            }
+            await call.Service<TitleDataStore>().SetAsync(r.Data ?? throw BackendException.Invalid("Invalid input parameters", "Data: required."));
+            return new FunctionResult("ok");
+        });
+    }
+
+    private static async Task<string> SocialUserOf(Call call, string? accessToken, string field)
+    {
+        var token = await call.Service<SocialStore>().VerifyAsync(accessToken);
+        return token?.UserId ?? throw BackendException.NotAuthorized($"{field}: the social network does not know this token, or it has ended.");
+    }
+
+    /// <summary>The receiver is named by a live token of theirs or by their social user id.</summary>
+    private static async Task<string> ReceiverOf(Call call, string? key)
+    {
+        var social = call.Service<SocialStore>();
+        var token = await social.VerifyAsync(key);
+        if (token is not null)
+        {
+            return token.UserId;
+        }
+        if (!string.IsNullOrEmpty(key) && key.Length <= MaxField && await social.UserExistsAsync(key))
+        {
+            return key;
+        }
+        throw new BackendException(StatusCodes.Status404NotFound, "Receiver not found", "RecieverFacebookAccessToken: no such social network user.");
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.RegularExpressions;
+using Stumpora.Server.Backend.Http;
+
+namespace Stumpora.Server.Backend.Security;
+
+/// <summary>The shapes accepted for names, e-mail addresses, passwords and ids; each failure names its field.</summary>
+public static partial class InputRules
+{
+    public const int MaxEmail = 254;
+    public const int MinPassword = 6;
+    public const int MaxPassword = 100;
+    public const int MinUsername = 3;
+    public const int MaxUsername = 20;
+    public const int MinDisplayName = 3;
+    public const int MaxDisplayName = 25;
+    public const int MaxId = 100;
+    public const int MaxUrl = 500;
+
+    public static string Email(string? value)
+    {
+        var email = (value ?? "").Trim().ToLowerInvariant();
+        if (email.Length == 0 || email.Length > MaxEmail || !EmailShape().IsMatch(email))
+        {
+            throw BackendException.Invalid("Invalid input parameters", "Email: Invalid email address");
+        }
+        return email;
+    }
+
+    public static string Password(string? value)
+    {
+        if (value is null || value.Length < MinPassword || value.Length > MaxPassword)
+        {
+            throw BackendException.Invalid("Invalid input parameters", $"Password: Password must be between {MinPassword} and {MaxPassword} characters.");
+        }
+        return value;
+    }
+
+    public static string Username(string? value)
+    {
+        if (value is null || value.Length < MinUsername || value.Length > MaxUsername || !UsernameShape().IsMatch(value))
+        {
+            throw BackendException.Invalid("Invalid input parameters", $"Username: User name must be {MinUsername} to {MaxUsername} letters, digits or . _ -");
+        }
+        return value;
+    }
+
+    public static string DisplayName(string? value)
+    {
+        var name = (value ?? "").Trim();
+        if (name.Length < MinDisplayName || name.Length > MaxDisplayName || name.Any(char.IsControl))
+        {
+            throw BackendException.Invalid("Invalid input parameters", $"DisplayName: Display name must be {MinDisplayName} to {MaxDisplayName} characters.");
+        }
+        return name;
+    }
+
+    public static string Id(string field, string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value) || value.Length > MaxId || value.Any(char.IsControl))
+        {
+            throw BackendException.Invalid("Invalid input parameters", $"{field}: must be 1 to {MaxId} printable characters.");
+        }
+        return value;
+    }
+
+    /// <summary>Empty clears; otherwise an absolute http(s) address.</summary>
+    public static string Url(string field, string? value)
+    {
+        var url = (value ?? "").Trim();
+        if (url.Length == 0)
+        {
+            return url;
+        }
+        if (url.Length > MaxUrl || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw BackendException.Invalid("Invalid input parameters", $"{field}: must be an http or https address of at most {MaxUrl} characters.");
+        }
+        return url;
+    }
+
+    public static string Text(string field, string? value, int max)
+    {
+        var text = value ?? "";
+        if (text.Length > max || text.Any(c => char.IsControl(c) && c != '\n'))
+        {
+            throw BackendException.Invalid("Invalid input parameters", $"{field}: at most {max} characters, no control characters.");
+        }
+        return text;
+    }
+
+    [GeneratedRegex(@"^[^@\s]+@[^@\s.]+(\.[^@\s.]+)+$", RegexOptions.CultureInvariant)]
+    private static partial Regex EmailShape();
+
+    [GeneratedRegex(@"^[\p{L}\p{Nd}._-]+$", RegexOptions.CultureInvariant)]
+    private static partial Regex UsernameShape();
+}

@@ -1,0 +1,59 @@
+using System.Data.Common;
+
+namespace Stumpora.Server.Backend.Storage;
+
+/// <summary>Versioned schema steps; each runs once, in its own transaction, on both databases.</summary>
+internal static class Migrations
+{
+    private static readonly string[][] Steps =
+    [
+        [
+            """
+            CREATE TABLE accounts (
+                account_id TEXT PRIMARY KEY,
+                email TEXT UNIQUE,
+                username TEXT UNIQUE,
+                password_hash TEXT,
+                custom_id_hash TEXT UNIQUE,
+                device_id_hash TEXT UNIQUE,
+                social_user_id TEXT UNIQUE,
+                display_name TEXT,
+                avatar_url TEXT,
+                created_ms BIGINT NOT NULL,
+                last_login_ms BIGINT NOT NULL)
+            """,
+            "CREATE TABLE sessions (ticket_hash TEXT PRIMARY KEY, account_id TEXT NOT NULL, created_ms BIGINT NOT NULL, expires_ms BIGINT NOT NULL)",
+            "CREATE INDEX sessions_account ON sessions (account_id)",
+            "CREATE TABLE player_data (account_id TEXT NOT NULL, data_key TEXT NOT NULL, data_value TEXT NOT NULL, updated_ms BIGINT NOT NULL, PRIMARY KEY (account_id, data_key))",
+            "CREATE TABLE title_data (data_key TEXT PRIMARY KEY, data_value TEXT NOT NULL)",
+            "CREATE TABLE statistics (account_id TEXT NOT NULL, stat_name TEXT NOT NULL, stat_value INTEGER NOT NULL, updated_ms BIGINT NOT NULL, PRIMARY KEY (account_id, stat_name))",
+            "CREATE INDEX statistics_rank ON statistics (stat_name, stat_value, account_id)",
+            "CREATE TABLE player_choices (account_id TEXT PRIMARY KEY, user_id TEXT NOT NULL, city TEXT NOT NULL, selected_team TEXT NOT NULL, updated_ms BIGINT NOT NULL)",
+            "CREATE TABLE device_tokens (social_user_id TEXT NOT NULL, device_token TEXT NOT NULL, account_id TEXT NOT NULL, updated_ms BIGINT NOT NULL, PRIMARY KEY (social_user_id, device_token))",
+            "CREATE TABLE notifications (notification_id TEXT PRIMARY KEY, sender_social_id TEXT NOT NULL, receiver_social_id TEXT NOT NULL, title TEXT NOT NULL, body TEXT NOT NULL, room_id TEXT NOT NULL, created_ms BIGINT NOT NULL, delivered_ms BIGINT)",
+            "CREATE INDEX notifications_receiver ON notifications (receiver_social_id, delivered_ms)",
+            "CREATE TABLE analytics_events (event_id TEXT PRIMARY KEY, account_id TEXT NOT NULL, event_name TEXT NOT NULL, parameters TEXT NOT NULL, created_ms BIGINT NOT NULL)",
+            "CREATE TABLE social_users (user_id TEXT PRIMARY KEY, login_name TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL, first_name TEXT NOT NULL, created_ms BIGINT NOT NULL)",
+            "CREATE TABLE social_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, permissions TEXT NOT NULL, expires_ms BIGINT NOT NULL)",
+        ],
+    ];
+
+    public static int Latest => Steps.Length;
+
+    public static async Task ApplyAsync(DbConnection connection, CancellationToken cancellationToken)
+    {
+        await Sql.ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var current = Convert.ToInt32(await Sql.ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0);
+        for (var version = current + 1; version <= Steps.Length; version++)
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            foreach (var statement in Steps[version - 1])
+            {
+                await Sql.ExecuteAsync(connection, transaction, statement);
+            }
+            await Sql.ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", version));
+            await transaction.CommitAsync(cancellationToken);
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Stumpora.Server.Backend.Wire;
+
+/// <summary>A hosted function's answer.</summary>
+public sealed record FunctionResult(string Status);

@@ -1,0 +1,147 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using System.Net.Http.Json;
+using Npgsql;
+using Stumpora.Game.Platform.Backend;
+
+namespace Stumpora.Server.Tests.Backend;
+
+/// <summary>
+/// A real server on an ephemeral loopback port with its own database: a SQLite file in a temporary
+/// folder, or a fresh schema in the test PostgreSQL. Passwords use few iterations unless asked.
+/// </summary>
+public sealed class TestBackend : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly string? _schema;
+    private bool _owner = true;
+
+    private TestBackend(WebApplication app, string folder, string database, string? schema)
+    {
+        _app = app;
+        Folder = folder;
+        DatabaseSetting = database;
+        _schema = schema;
+        Address = new Uri(app.Urls.First());
+        Http = new HttpClient { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public Uri Address { get; }
+
+    public HttpClient Http { get; }
+
+    public string Folder { get; }
+
+    /// <summary>The --db value, to start another server on the same data.</summary>
+    public string DatabaseSetting { get; }
+
+    public IServiceProvider Services => _app.Services;
+
+    public static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stumpora-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>A new server on a new, empty database.</summary>
+    public static async Task<TestBackend> StartAsync(string store, TimeProvider? clock = null, params string[] settings)
+    {
+        var folder = NewFolder();
+        string database;
+        string? schema = null;
+        if (store == StoreKinds.Postgres)
+        {
+            schema = "t" + Guid.NewGuid().ToString("N");
+            var connection = StoreKinds.PostgresConnection ?? throw new InvalidOperationException("No PostgreSQL configured.");
+            await using (var source = NpgsqlDataSource.Create(connection))
+            await using (var command = source.CreateCommand($"CREATE SCHEMA {schema}"))
+            {
+                await command.ExecuteNonQueryAsync();
+            }
+            database = "postgres:" + new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
+        }
+        else
+        {
+            database = "sqlite:" + Path.Combine(folder, "backend.db");
+        }
+        return await StartOnAsync(folder, database, schema, clock, settings);
+    }
+
+    /// <summary>Stops this server and starts another on the same database, which then owns it.</summary>
+    public async Task<TestBackend> RestartAsync(TimeProvider? clock = null, params string[] settings)
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _owner = false;
+        return await StartOnAsync(Folder, DatabaseSetting, _schema, clock, settings);
+    }
+
+    private static async Task<TestBackend> StartOnAsync(string folder, string database, string? schema, TimeProvider? clock, string[] settings)
+    {
+        string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000", .. settings];
+        var app = StumporaServer.Build(args, builder =>
+        {
+            if (clock is not null)
+            {
+                builder.Services.AddSingleton(clock);
+            }
+        });
+        await app.StartAsync();
+        return new TestBackend(app, folder, database, schema);
+    }
+
+    public BackendClient Client() => new(Http, Address);
+
+    /// <summary>A signed-in guest with a fresh custom id.</summary>
+    public async Task<BackendClient> GuestAsync()
+    {
+        var client = Client();
+        var result = await client.LoginWithCustomIdAsync(Guid.NewGuid().ToString("N"), createAccount: true);
+        Assert.True(result.Success, result.ErrorReport);
+        return client;
+    }
+
+    public async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? ticket, HttpContent? content = null)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = content };
+        if (ticket is not null)
+        {
+            request.Headers.Authorization = new("Bearer", ticket);
+        }
+        return await Http.SendAsync(request);
+    }
+
+    public static async Task<(string Message, string Details)> ErrorOf(HttpResponseMessage response)
+    {
+        var error = await response.Content.ReadFromJsonAsync<Dictionary<string, string>>();
+        Assert.NotNull(error);
+        return (error["errorMessage"], error["errorDetails"]);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        if (!_owner)
+        {
+            return;
+        }
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (_schema is not null && StoreKinds.PostgresConnection is { } connection)
+        {
+            await using var source = NpgsqlDataSource.Create(connection);
+            await using var command = source.CreateCommand($"DROP SCHEMA {_schema} CASCADE");
+            await command.ExecuteNonQueryAsync();
+        }
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open by the pool; the temporary folder is cleared by the system.
+        }
+    }
+}
