@@ -11,7 +11,7 @@ public static class CrashKinds
     public static readonly IReadOnlyList<string> Pictures = ["Bowled", RunOut, "Caught", "LBW", "Stumped", "HitWicket"];
 
     /// <summary>Box indices of the six crash points: never 0, 49 or 50 to 59.</summary>
-    public static readonly IReadOnlyList<int> PredefinedBoxes = [13, 27, 38, 64, 77, 91];
+    public static readonly IReadOnlyList<int> PredefinedBoxes = [13, 27, 42, 64, 77, 91];
 
     public static string Title(string kind) => kind switch
     {

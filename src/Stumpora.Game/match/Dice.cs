@@ -111,7 +111,8 @@ public sealed class Dice : Behaviour
     public void diceRollComplete()
     {
         var settings = _game.Settings;
-        var tutorial = settings.GetInt(StoredKeys.Tutorial, 0) == 1;
+        // Past the end of the lesson's script the die rolls as usual.
+        var tutorial = settings.GetInt(StoredKeys.Tutorial, 0) == 1 && _manager.tutorialDiceRollCounts < _manager.tutorialDiceNumbers.Count;
         int index;
         if (tutorial)
         {

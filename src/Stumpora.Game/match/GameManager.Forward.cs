@@ -218,10 +218,7 @@ public sealed partial class GameManager
     public void AddPowerRC(Vector2 fromPos, int tempvalue, int cardstate) =>
         uiController.AddPowerRewindCard(fromPos, 0, 0, tempvalue, cardstate);
 
-    public void RewindTutorial()
-    {
-        // The in-match tutorial's rewind lesson hooks in here.
-    }
+    public void RewindTutorial() => Scene.Find<NewTutorialManager>()?.Rewind();
 
     public void ZoomInOnPlayer(Player piece, float size) => zoom.ZoomInOnPlayer(piece, size);
 

@@ -14,11 +14,15 @@ public sealed partial class GameManager
     /// <summary>The die button (mouse or Space): rolls when the button is the player's to press.</summary>
     public void DiceButton()
     {
-        if (uiController.diceInteractable)
+        if (!uiController.diceInteractable || Tutorial is { } t && t.IsLocked(TutorialButton.Dice))
         {
-            diceManager.diceRoll();
+            return;
         }
+        diceManager.DiceTimer();
+        diceManager.diceRoll();
     }
+
+    private NewTutorialManager? Tutorial => Scene.Find<NewTutorialManager>();
 
     /// <summary>An accepted roll: the turn timer stops and the turn arrow hides.</summary>
     public void diceClicked()
@@ -281,15 +285,9 @@ public sealed partial class GameManager
         return m >= 11 && o <= m + s && m > o && m - o >= 7 && s >= 4;
     }
 
-    public void PlayerTurnTutorial()
-    {
-        // The in-match tutorial hooks in here.
-    }
+    public void PlayerTurnTutorial() => Tutorial?.PlayerTurnTutorial();
 
-    public void CloseTutorialPanels()
-    {
-        // The in-match tutorial's panels close here.
-    }
+    public void CloseTutorialPanels() => Tutorial?.CloseDiePanels();
 
     internal bool TutorialOn => Settings.GetInt(StoredKeys.Tutorial, 0) == 1;
 }

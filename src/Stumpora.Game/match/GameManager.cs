@@ -240,7 +240,8 @@ public sealed partial class GameManager : Behaviour
         var privateRoom = Flags.isPrivateRoom;
         gameStop = false;
         Flags.isPrivateRoom = false;
-        if (!isPlayerTurn || isAI)
+        // In the first match the turn timer waits for the lesson's die tap.
+        if ((!isPlayerTurn || isAI) && !TutorialOn)
         {
             timeManager.StartGame();
         }
@@ -268,7 +269,7 @@ public sealed partial class GameManager : Behaviour
         if (isAI && isPlayerTurn)
         {
             DiceRollInteraction(1);
-            OpenPlayerStuff(true);
+            OpenPlayerStuff(!TutorialOn);
         }
     }
 

@@ -19,7 +19,7 @@ public static class MatchScene
         scene.Add(new PlayerManager { player1 = p1, player2 = p2 });
         scene.Add(new ScoreManager());
         scene.Add(new Dice());
-        scene.Add(new DiceManager());
+        scene.Add(new DiceManager { tutorialDiceNumbers = [.. Content.TutorialScript.Faces] });
         scene.Add(new PowerManager());
         scene.Add(new TimeManager());
         scene.Add(new AIManager());
@@ -28,6 +28,7 @@ public static class MatchScene
         scene.Add(new RewindManager());
         scene.Add(new Zoom());
         scene.Add(new warningCollision());
+        scene.Add(new NewTutorialManager());
         AddViews(scene);
     }
 

@@ -59,7 +59,13 @@ public sealed partial class PowerManager : Behaviour
     /// <summary>A side-1 button (mouse or the keys 1, 2, 3): acts when it takes clicks.</summary>
     public void PowerButton(Power power)
     {
-        if (!player1ButtonsEnabled || !Timer(1, power).parentButtonRaycast)
+        var lesson = power switch
+        {
+            Power.PlusOne => TutorialButton.PlusOne,
+            Power.Shield => TutorialButton.Shield,
+            _ => TutorialButton.CrossKill,
+        };
+        if (!player1ButtonsEnabled || !Timer(1, power).parentButtonRaycast || Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(lesson))
         {
             return;
         }
@@ -80,11 +86,29 @@ public sealed partial class PowerManager : Behaviour
     public void EnablePlayer1PowerButtons()
     {
         Log.Info("timerstarts");
-        if (Host.GetService<Engine.Storage.StoredSettings>().GetInt(StoredKeys.Tutorial, 0) != 1)
+        var settings = Host.GetService<Engine.Storage.StoredSettings>();
+        player2ButtonsEnabled = false;
+        if (settings.GetInt(StoredKeys.Tutorial, 0) != 1)
         {
             player1ButtonsEnabled = true;
+            return;
         }
-        player2ButtonsEnabled = false;
+        // In the first match the buttons open only as lessons, at the scripted boxes.
+        var tutorial = Scene.Find<NewTutorialManager>();
+        var count = _game.playerManager.player1.currentPlayerPosBox;
+        var face = settings.GetInt(StoredKeys.DiceNumber, 0);
+        if (count == 38 && face == 0)
+        {
+            tutorial?.PlusOneTutorial();
+        }
+        else if (count == 36 && face == 3)
+        {
+            tutorial?.ShieldTutorial();
+        }
+        else if (count == 52 && face == 0)
+        {
+            tutorial?.CrossKillTutorial();
+        }
     }
 
     public void EnablePlayer2PowerButtons()

@@ -63,6 +63,11 @@ public sealed partial class UIController : Behaviour
     {
         yield return new WaitForSeconds(IntroSeconds);
         _game.StartTheGame();
+        if (_game.TutorialOn)
+        {
+            turnArrow = false;
+            Scene.Find<NewTutorialManager>()?.TutorialStart();
+        }
     }
 
     public void AssigningPlayerData(PlayerData player, GuestPlayerData guest)
@@ -79,7 +84,18 @@ public sealed partial class UIController : Behaviour
 
     public void playerTurnStuffOpen(bool isOpen) => turnArrow = isOpen;
 
-    public void OpenFreehitPanel() => StartCoroutine(Banner(() => freeHitPanel = true, () => freeHitPanel = false));
+    public void OpenFreehitPanel() => StartCoroutine(Banner(() =>
+    {
+        freeHitPanel = true;
+        Scene.Find<NewTutorialManager>()?.HoldDieForBanner();
+    }, () =>
+    {
+        freeHitPanel = false;
+        if (_game.TutorialOn)
+        {
+            Scene.Find<NewTutorialManager>()?.FreeHitTutorial();
+        }
+    }));
 
     public void OpenFreeHitOpponent() => StartCoroutine(Banner(() => freeHitOpponentPanel = true, () => freeHitOpponentPanel = false));
 

@@ -1,0 +1,219 @@
+using System.Collections;
+using System.Numerics;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+
+namespace Stumpora.Game.Match;
+
+/// <summary>
+/// The first match as a lesson: it pauses the match and walks the highlight over the HUD, then
+/// explains the die, the rewind card, the free hit and the three powers when the scripted die
+/// brings them about. Every wait counts real time, so it runs while the match is paused.
+/// </summary>
+public sealed partial class NewTutorialManager : Behaviour
+{
+    public const float StepDelay = 2f;
+
+    public tutorialmovescript startingPanel = null!;
+    public readonly Dictionary<TutorialPanel, tutorialfadeinout> panels = [];
+    public readonly HashSet<TutorialButton> lockedButtons = [];
+    public bool nextbutton;
+    public int tutorialnumber;
+
+    /// <summary>Where the HUD parts the highlight visits are, on the canvas (the HUD's layout fills this in).</summary>
+    public Func<TutorialTarget, Vector2> targetPosition = DefaultTarget;
+
+    /// <summary>The lessons shown so far, in order (for the player's progress and for tests).</summary>
+    public readonly List<TutorialPanel> shown = [];
+
+    private RoutineHandle? _step;
+    private RoutineHandle? _pendingPause;
+    private bool _freeHitExplained;
+    private GameManager _game = null!;
+
+    public bool IsActive => _game.Settings.GetInt(StoredKeys.Tutorial, 0) == 1;
+
+    public bool IsLocked(TutorialButton button) => IsActive && lockedButtons.Contains(button);
+
+    public bool AnyPanelShown => panels.Values.Any(p => p.visible);
+
+    protected override void Awake()
+    {
+        startingPanel = Scene.Add(new tutorialmovescript());
+        foreach (var panel in Enum.GetValues<TutorialPanel>())
+        {
+            panels[panel] = Scene.Add(new tutorialfadeinout { panel = panel });
+        }
+    }
+
+    protected override void Start() => _game = Scene.Find<GameManager>()!;
+
+    /// <summary>The walk-through over the HUD, right after play starts.</summary>
+    public void TutorialStart()
+    {
+        lockedButtons.UnionWith([TutorialButton.MiniMap, TutorialButton.Dice, TutorialButton.PlusOne, TutorialButton.CrossKill, TutorialButton.Shield, TutorialButton.Settings]);
+        StartCoroutine(Opening());
+    }
+
+    private IEnumerator Opening()
+    {
+        yield return new WaitForSecondsRealtime(1);
+        Pause();
+        StartStep(1);
+    }
+
+    /// <summary>Skips to the following HUD step (steps 1 to 5 only).</summary>
+    public void NextButtonTutorial()
+    {
+        if (tutorialnumber is < 1 or > 5)
+        {
+            return;
+        }
+        StopCoroutine(_step);
+        panels[Steps[tutorialnumber - 1].Panel].HideNow();
+        StartStep(tutorialnumber + 1);
+    }
+
+    /// <summary>The human's turn begins: the match waits for the die tap.</summary>
+    public void PlayerTurnTutorial() => _pendingPause = StartCoroutine(PauseAfterAFrame());
+
+    /// <summary>The first rewind card's entrance ended: the card is explained for 12 s.</summary>
+    public void Rewind() => StartCoroutine(RewindLesson());
+
+    private IEnumerator RewindLesson()
+    {
+        Pause();
+        lockedButtons.Add(TutorialButton.RewindPanel);
+        Show(TutorialPanel.RewindCard);
+        yield return new WaitForSecondsRealtime(12);
+        lockedButtons.Remove(TutorialButton.RewindPanel);
+        panels[TutorialPanel.RewindCard].FadeOutFunction();
+        Resume();
+    }
+
+    /// <summary>The free-hit banner closed: the first time the free hit is explained, later the match only waits.</summary>
+    public void FreeHitTutorial()
+    {
+        var first = !_freeHitExplained;
+        _freeHitExplained = true;
+        _pendingPause = StartCoroutine(FreeHitLesson(first));
+    }
+
+    /// <summary>The free-hit banner opened: the die waits for it to close, as the lesson comes then.</summary>
+    public void HoldDieForBanner()
+    {
+        if (IsActive)
+        {
+            lockedButtons.Add(TutorialButton.Dice);
+        }
+    }
+
+    private IEnumerator FreeHitLesson(bool explain)
+    {
+        yield return null;
+        Pause();
+        lockedButtons.Remove(TutorialButton.Dice);
+        if (explain)
+        {
+            Show(TutorialPanel.FreeHit);
+            startingPanel.TutorialImageScaleMove(DieSize, targetPosition(TutorialTarget.DiceRollButton), true);
+        }
+    }
+
+    public void PlusOneTutorial() => StartCoroutine(PowerLesson(TutorialPanel.PlusOne, TutorialTarget.PlusOne, TutorialButton.PlusOne));
+
+    public void ShieldTutorial() => StartCoroutine(PowerLesson(TutorialPanel.Shield, TutorialTarget.Shield, TutorialButton.Shield));
+
+    public void CrossKillTutorial() => StartCoroutine(PowerLesson(TutorialPanel.CrossKill, TutorialTarget.CrossKill, TutorialButton.CrossKill));
+
+    private IEnumerator PowerLesson(TutorialPanel panel, TutorialTarget target, TutorialButton button)
+    {
+        Pause();
+        startingPanel.TutorialImageScaleMove(PowerSize, targetPosition(target), true);
+        yield return new WaitForSecondsRealtime(StepDelay);
+        Show(panel);
+        lockedButtons.Remove(button);
+        _game.powerManager.player1ButtonsEnabled = true;
+    }
+
+    /// <summary>The close button of a power lesson: the explanations go and the match runs again.</summary>
+    public void ClosePowerT()
+    {
+        if (IsActive)
+        {
+            StartCoroutine(ClosePowers());
+        }
+    }
+
+    private IEnumerator ClosePowers()
+    {
+        yield return null;
+        foreach (var p in new[] { TutorialPanel.PlusOne, TutorialPanel.Shield, TutorialPanel.CrossKill })
+        {
+            if (panels[p].visible)
+            {
+                panels[p].FadeOutFunction();
+            }
+        }
+        startingPanel.Hide();
+        Resume();
+    }
+
+    /// <summary>The die tapped while explanations show: they go and the match runs again.</summary>
+    public void CloseDiePanels()
+    {
+        // A tap within the frame before a pause lands has already answered it.
+        StopCoroutine(_pendingPause);
+        startingPanel.Hide();
+        foreach (var p in new[] { TutorialPanel.Dice, TutorialPanel.FreeHit })
+        {
+            if (panels[p].visible)
+            {
+                panels[p].FadeOutFunction();
+            }
+        }
+    }
+
+    private IEnumerator PauseAfterAFrame()
+    {
+        yield return null;
+        Pause();
+    }
+
+    private void Show(TutorialPanel panel)
+    {
+        shown.Add(panel);
+        panels[panel].FadeInFunction();
+    }
+
+    private void Pause() => Time.TimeScale = 0;
+
+    private void Resume() => Time.TimeScale = 1;
+}
+
+/// <summary>The HUD parts the tutorial's highlight visits.</summary>
+public enum TutorialTarget
+{
+    OversPanel,
+    TimerPanel,
+    ScorePanel,
+    LifePanel,
+    PowerPanel,
+    DiceRollButton,
+    PlusOne,
+    Shield,
+    CrossKill,
+}
+
+/// <summary>The buttons the tutorial takes away and gives back.</summary>
+public enum TutorialButton
+{
+    MiniMap,
+    Dice,
+    PlusOne,
+    CrossKill,
+    Shield,
+    Settings,
+    RewindPanel,
+}
