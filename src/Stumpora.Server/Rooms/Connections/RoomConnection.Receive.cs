@@ -108,19 +108,27 @@ internal sealed partial class RoomConnection
         }
     }
 
+    /// <summary>Sends what is queued, then the close, then waits briefly for the client's close so nothing sent is lost to a reset.</summary>
     private async Task CloseAfterQueue(WebSocketCloseStatus status, string reason)
     {
+        _closeWith = (status, reason);
         _outbox.Writer.TryComplete();
-        // Let the queued error reach the client first, but never wait long for a slow one.
-        await Task.WhenAny(_outbox.Reader.Completion, Task.Delay(1000));
+        await Task.WhenAny(_sender, Task.Delay(2000));
+        if (_socket.State != WebSocketState.CloseSent)
+        {
+            return;
+        }
+        var sink = new byte[4096];
+        using var timeout = new CancellationTokenSource(2000);
         try
         {
-            using var timeout = new CancellationTokenSource(1000);
-            await _socket.CloseOutputAsync(status, reason, timeout.Token);
+            while ((await _socket.ReceiveAsync(sink.AsMemory(), timeout.Token)).MessageType != WebSocketMessageType.Close)
+            {
+            }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
-            _socket.Abort();
+            // The client went without closing; the connection ends all the same.
         }
     }
 }

@@ -25,6 +25,8 @@ internal sealed partial class RoomConnection
     private readonly Lock _roomLock = new();
     private readonly ConnectionObserver _observer;
     private IRoomObserver? _observerReference;
+    private Task _sender = Task.CompletedTask;
+    private (WebSocketCloseStatus Status, string Reason)? _closeWith;
     private volatile RoomView? _room;
     private string? _joining;
     private string _nick;
@@ -51,7 +53,7 @@ internal sealed partial class RoomConnection
     {
         _observerReference = _grains.CreateObjectReference<IRoomObserver>(_observer);
         _hub.Add(this);
-        var sender = SendLoop();
+        _sender = SendLoop();
         try
         {
             await ReceiveLoop(stopping);
@@ -67,7 +69,7 @@ internal sealed partial class RoomConnection
             await LeaveCurrentRoom();
             _grains.DeleteObjectReference<IRoomObserver>(_observerReference);
             _socket.Abort();
-            await sender;
+            await _sender;
         }
     }
 
@@ -121,6 +123,11 @@ internal sealed partial class RoomConnection
             await foreach (var frame in _outbox.Reader.ReadAllAsync())
             {
                 await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+            if (_closeWith is { } close && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(1000);
+                await _socket.CloseOutputAsync(close.Status, close.Reason, timeout.Token);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)

@@ -24,8 +24,9 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         _room = new RoomState(Name, request);
         var slot = AddSlot(member);
         _room.Master = slot.Actor;
-        await SendJoined(slot, created: true);
+        // Listed before the creator hears of it, so whoever it tells can already find the room.
         await PublishListing();
+        await SendJoined(slot, created: true);
         return RoomReply.Success;
     }
 
@@ -69,10 +70,10 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
             return RoomReply.Fail(RoomError.NoMatchFound, "The room no longer matches");
         }
         var slot = AddSlot(member);
+        await PublishListing();
         await Broadcast(Wire.FrameWriter.Write("entered", w => WritePlayer(w, "player", slot)), except: slot.Actor, withRoster: true);
         await SendJoined(slot, created: false);
         await ChooseMaster();
-        await PublishListing();
         return RoomReply.Success;
     }
 
