@@ -32,12 +32,32 @@ internal static class RoomEndpoint
             await context.Response.WriteAsync("A valid session ticket is needed");
             return;
         }
+        var services = context.RequestServices;
+        var hub = services.GetRequiredService<RoomHub>();
+        if (!hub.TryAdmit())
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsync("This room server is full; try again later");
+            return;
+        }
+        try
+        {
+            await Serve(context, session, hub);
+        }
+        finally
+        {
+            hub.Release();
+        }
+    }
+
+    private static async Task Serve(HttpContext context, SessionInfo session, RoomHub hub)
+    {
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var services = context.RequestServices;
         var connection = new RoomConnection(
             socket,
             session,
-            services.GetRequiredService<RoomHub>(),
+            hub,
             services.GetRequiredService<IGrainFactory>(),
             services.GetRequiredService<IOptions<RoomServiceOptions>>().Value,
             services.GetRequiredService<TypedValues>(),

@@ -21,6 +21,15 @@ public sealed class RoomServiceOptions
     /// <summary>Silo-to-silo port; 0 picks a free one.</summary>
     public int SiloPort { get; set; }
 
+    /// <summary>
+    /// WebSocket connections this process accepts; more are refused with 503. 0: the open-file
+    /// limit of the process less <see cref="ReservedFiles"/>, so the server never runs out of files.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Open files kept for everything but client sockets (assemblies, listeners, the cluster, logs).</summary>
+    public int ReservedFiles { get; set; } = 300;
+
     public int MaxFrameBytes { get; set; } = 16 * 1024;
 
     public int MaxPayloadBytes { get; set; } = 8 * 1024;

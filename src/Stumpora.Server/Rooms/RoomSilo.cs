@@ -18,17 +18,10 @@ internal static class RoomSilo
                 silo.UseLocalhostClustering(siloPort: port, gatewayPort: 0, serviceId: "stumpora-rooms", clusterId: options.ClusterId);
                 return;
             case "redis":
-                var redis = options.RedisConnection ?? throw new InvalidOperationException("Rooms:Clustering=redis needs Rooms:RedisConnection");
-                silo.UseRedisClustering(o => o.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+                UseRedis(silo, options);
                 break;
             case "adonet":
-                // The membership tables come from Orleans' PostgreSQL scripts, run once on the database.
-                DbProviderFactories.RegisterFactory("Npgsql", Npgsql.NpgsqlFactory.Instance);
-                silo.UseAdoNetClustering(o =>
-                {
-                    o.Invariant = options.AdoNetInvariant;
-                    o.ConnectionString = options.AdoNetConnection ?? throw new InvalidOperationException("Rooms:Clustering=adonet needs Rooms:AdoNetConnection");
-                });
+                UseAdoNet(silo, options);
                 break;
             default:
                 throw new InvalidOperationException($"Unknown Rooms:Clustering \"{options.Clustering}\" (localhost, redis or adonet)");
@@ -45,6 +38,25 @@ internal static class RoomSilo
             o.SiloPort = port;
             o.GatewayPort = 0;
             o.SiloListeningEndpoint = new IPEndPoint(address, port);
+        });
+    }
+
+    // The clustering providers sit in methods of their own, so a server that does not use them never
+    // loads their assemblies (each loaded assembly holds open files, and files are what limit connections).
+    private static void UseRedis(ISiloBuilder silo, RoomServiceOptions options)
+    {
+        var redis = options.RedisConnection ?? throw new InvalidOperationException("Rooms:Clustering=redis needs Rooms:RedisConnection");
+        silo.UseRedisClustering(o => o.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+    }
+
+    private static void UseAdoNet(ISiloBuilder silo, RoomServiceOptions options)
+    {
+        // The membership tables come from Orleans' PostgreSQL scripts, run once on the database.
+        DbProviderFactories.RegisterFactory("Npgsql", Npgsql.NpgsqlFactory.Instance);
+        silo.UseAdoNetClustering(o =>
+        {
+            o.Invariant = options.AdoNetInvariant;
+            o.ConnectionString = options.AdoNetConnection ?? throw new InvalidOperationException("Rooms:Clustering=adonet needs Rooms:AdoNetConnection");
         });
     }
 
