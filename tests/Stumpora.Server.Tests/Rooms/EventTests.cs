@@ -42,8 +42,8 @@ public sealed class EventTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.Equal(new object?[] { 3, "Not Out", null, 2.5, true, new object?[] { "x" } }, (object?[])b.Events[2].CustomData!);
         Assert.Equal(Enumerable.Range(0, 100), b.Events.Skip(3).Select(e => (int)e.CustomData!));
         Assert.All(b.Events, e => Assert.Equal(a.Client.LocalPlayer.ActorNumber, e.Sender));
-        // Callbacks run in the loop that called Dispatch, never on a socket thread.
-        Assert.Equal(Environment.CurrentManagedThreadId, b.ThreadOfLastCallback);
+        // Callbacks run inside the frame loop's Dispatch, never on a socket thread.
+        Assert.Equal(0, a.CallbacksOutsideDispatch + b.CallbacksOutsideDispatch);
     }
 
     [Fact]
@@ -88,5 +88,23 @@ public sealed class EventTests(ServerFixture fixture) : IClassFixture<ServerFixt
         Assert.NotEqual(1, trueActor);
         Assert.Empty(a.Events);
         Assert.Empty(b.Events);
+    }
+
+    [Fact]
+    public async Task Events_past_the_per_connection_rate_are_refused_with_a_reason_and_the_rest_arrive_in_order()
+    {
+        var (a, b) = await Pair();
+        using var _ = a;
+        using var __ = b;
+        for (var i = 0; i < 300; i++)
+        {
+            a.Client.RaiseEvent(9, i, RaiseEventOptions.Default);
+        }
+        await Pump.Until(() => b.Events.Count + a.Errors.Count == 300, a, b);
+        Assert.NotEmpty(a.Errors);
+        Assert.All(a.Errors, e => Assert.Contains("Too many frames", e));
+        var delivered = b.Events.Select(e => (int)e.CustomData!).ToList();
+        Assert.Equal(delivered.Order(), delivered);
+        Assert.True(a.Client.InRoom && b.Client.InRoom);
     }
 }

@@ -51,11 +51,11 @@ public sealed class PropertyTests(ServerFixture fixture) : IClassFixture<ServerF
         }
         a.Client.CurrentRoom!.SetCustomProperties(many);
         a.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [new string('k', 40)] = 1 });
-        a.Client.RaiseEvent(1, new string('x', 20_000), RaiseEventOptions.Default);
+        a.Client.RaiseEvent(1, new string('x', 10_000), RaiseEventOptions.Default);
         await Pump.Until(() => a.Errors.Count == 3, a);
         Assert.Contains(a.Errors, e => e.StartsWith("roomProps: Too many properties", StringComparison.Ordinal));
         Assert.Contains(a.Errors, e => e.StartsWith("playerProps: Property keys", StringComparison.Ordinal));
-        Assert.Contains(a.Errors, e => e.Contains("too large", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(a.Errors, e => e.StartsWith("raise: Value too large", StringComparison.Ordinal));
         Assert.True(a.Client.InRoom);
     }
 }

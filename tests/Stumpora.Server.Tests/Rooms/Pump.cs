@@ -15,7 +15,9 @@ internal static class Pump
         {
             foreach (var p in players)
             {
+                p.Dispatching = true;
                 p.Client.Dispatch();
+                p.Dispatching = false;
             }
             if (condition())
             {
@@ -37,7 +39,9 @@ internal static class Pump
         {
             foreach (var p in players)
             {
+                p.Dispatching = true;
                 p.Client.Dispatch();
+                p.Dispatching = false;
             }
             await Task.Delay(5);
         }

@@ -29,7 +29,11 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
 
     public string? FailMessage { get; private set; }
 
-    public int ThreadOfLastCallback { get; private set; }
+    /// <summary>Set by the pump around each <see cref="RoomClient.Dispatch"/> call.</summary>
+    public bool Dispatching { get; set; }
+
+    /// <summary>Callbacks that came from anywhere but the frame loop's dispatch: must stay 0.</summary>
+    public int CallbacksOutsideDispatch { get; private set; }
 
     public bool Saw(string call) => Calls.Contains(call);
 
@@ -76,7 +80,7 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
     public void OnEvent(EventData received)
     {
         Events.Add(received);
-        ThreadOfLastCallback = Environment.CurrentManagedThreadId;
+        Check();
     }
 
     public void OnServiceError(string operation, string message) => Errors.Add(operation + ": " + message);
@@ -94,6 +98,14 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
     private void Note(string call)
     {
         Calls.Add(call);
-        ThreadOfLastCallback = Environment.CurrentManagedThreadId;
+        Check();
+    }
+
+    private void Check()
+    {
+        if (!Dispatching)
+        {
+            CallbacksOutsideDispatch++;
+        }
     }
 }
