@@ -68,6 +68,12 @@ internal sealed partial class RoomConnection
         {
             Enqueue(FrameWriter.Error(op, e.Message));
         }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A room on a server that just went away, a cluster timeout: this request fails, the connection stays.
+            _logger.LogWarning(e, "Connection {Id}: {Op} failed", Id, op);
+            Enqueue(FrameWriter.Error(op, "The room service could not do that just now; try again"));
+        }
     }
 
     private Task Dispatch(string op, JsonElement root)
