@@ -46,11 +46,14 @@ using (var gate = new SemaphoreSlim(128))
 var live = sockets.OfType<BenchSocket>().ToArray();
 Console.WriteLine($"rooms held: {live.Length / 2} ({live.Length} connections) in {setup.Elapsed.TotalSeconds:F1} s; server resident {server.ResidentMegabytes()} MB; setup errors {stats.Errors}");
 
+var first = true;
 foreach (var rate in rates)
 {
     // Each event goes to both players of its room: half the delivered rate is sent.
     var window = new LatencyHistogram();
-    var warm = TimeSpan.FromSeconds(2);
+    // The first phase also warms both processes up (tiered compilation, pools), so it waits longer.
+    var warm = TimeSpan.FromSeconds(first ? 8 : 2);
+    first = false;
     var length = TimeSpan.FromSeconds(seconds);
     var clock = Stopwatch.StartNew();
     var slices = Enumerable.Range(0, senders).Select(s => live.Where((_, i) => i % senders == s).ToArray()).ToArray();

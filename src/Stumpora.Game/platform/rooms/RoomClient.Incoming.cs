@@ -16,7 +16,7 @@ public sealed partial class RoomClient
                 CurrentRoom = null;
                 State = ClientState.Disconnected;
                 LocalPlayer.ActorNumber = 0;
-                log.Info($"Room client: disconnected ({item.Cause})");
+                _log.Info($"Room client: disconnected ({item.Cause})");
                 Fire(t => t.OnDisconnected(item.Cause));
                 return;
         }
@@ -121,7 +121,7 @@ public sealed partial class RoomClient
     {
         var op = f.TryGetProperty("op", out var o) ? o.GetString() ?? "" : "";
         var message = f.GetProperty("message").GetString() ?? "";
-        log.Warning($"Room service refused {op}: {message}");
+        _log.Warning($"Room service refused {op}: {message}");
         Fire(t => t.OnServiceError(op, message));
         // A join refused before it reached a room still ends in a failure callback, so no flow waits forever.
         switch (op)

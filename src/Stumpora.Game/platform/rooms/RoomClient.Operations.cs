@@ -19,7 +19,7 @@ public sealed partial class RoomClient
     {
         if (State != ClientState.JoinedLobby)
         {
-            log.Warning("Room client: LeaveLobby refused: not in the lobby");
+            _log.Warning("Room client: LeaveLobby refused: not in the lobby");
             return false;
         }
         Send("leaveLobby", _ => { });
@@ -92,7 +92,7 @@ public sealed partial class RoomClient
     {
         if (!InRoom)
         {
-            log.Warning("Room client: LeaveRoom refused: not in a room");
+            _log.Warning("Room client: LeaveRoom refused: not in a room");
             return false;
         }
         State = ClientState.Leaving;
@@ -108,12 +108,12 @@ public sealed partial class RoomClient
     {
         if (!InRoom)
         {
-            log.Warning($"Room client: event {eventCode} not sent: not in a room");
+            _log.Warning($"Room client: event {eventCode} not sent: not in a room");
             return false;
         }
         if (eventCode > MaxEventCode)
         {
-            log.Warning($"Room client: event code {eventCode} is above {MaxEventCode}");
+            _log.Warning($"Room client: event code {eventCode} is above {MaxEventCode}");
             return false;
         }
         var to = options.Receivers == ReceiverGroup.All ? "all" : "others";
@@ -143,7 +143,7 @@ public sealed partial class RoomClient
     {
         if (!InRoom)
         {
-            log.Warning("Room client: room properties not set: not in a room");
+            _log.Warning("Room client: room properties not set: not in a room");
             return false;
         }
         WireValues.Merge(CurrentRoom!.CustomProperties, changes);
@@ -155,7 +155,7 @@ public sealed partial class RoomClient
     {
         if (!InRoom)
         {
-            log.Warning("Room client: room flags not set: not in a room");
+            _log.Warning("Room client: room flags not set: not in a room");
             return;
         }
         Send("roomProps", w =>
@@ -178,7 +178,7 @@ public sealed partial class RoomClient
         var ok = State is ClientState.ConnectedToMaster or ClientState.JoinedLobby || (allowInRoom && State == ClientState.Joined);
         if (!ok)
         {
-            log.Warning($"Room client: {operation} refused: the client is {State}, not connected to the master server");
+            _log.Warning($"Room client: {operation} refused: the client is {State}, not connected to the master server");
         }
         return ok;
     }

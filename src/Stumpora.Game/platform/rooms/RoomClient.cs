@@ -15,8 +15,8 @@ namespace Stumpora.Game.Platform.Rooms;
 /// </summary>
 public sealed partial class RoomClient : IFrameSystem, IDisposable
 {
-    private readonly RoomClientSettings settings;
-    private readonly Log log;
+    private readonly RoomClientSettings _settings;
+    private readonly Log _log;
     private readonly ConcurrentQueue<Incoming> _incoming = new();
     private readonly List<IRoomCallbacks> _targets = [];
     private readonly ServerClock _clock = new();
@@ -26,8 +26,8 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
 
     public RoomClient(RoomClientSettings settings, Log log)
     {
-        this.settings = settings;
-        this.log = log;
+        _settings = settings;
+        _log = log;
         LocalPlayer = new Player(this, 0, "", isLocal: true);
     }
 
@@ -81,26 +81,26 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
     public void RemoveCallbackTarget(IRoomCallbacks target) => _targets.Remove(target);
 
     /// <summary>Connects with the settings' region.</summary>
-    public bool ConnectUsingSettings() => ConnectToRegion(settings.Region);
+    public bool ConnectUsingSettings() => ConnectToRegion(_settings.Region);
 
     /// <summary>Connects to the service and asks for a region; <see cref="IRoomCallbacks.OnConnectedToMaster"/> follows.</summary>
     public bool ConnectToRegion(string region)
     {
         if (State != ClientState.Disconnected)
         {
-            log.Warning($"Room client: connect refused while {State}");
+            _log.Warning($"Room client: connect refused while {State}");
             return false;
         }
-        var ticket = settings.Ticket();
+        var ticket = _settings.Ticket();
         if (string.IsNullOrEmpty(ticket))
         {
-            log.Warning("Room client: connect refused: no session ticket (log in first)");
+            _log.Warning("Room client: connect refused: no session ticket (log in first)");
             return false;
         }
         State = ClientState.Connecting;
         LocalPlayer = new Player(this, 0, _nickName, isLocal: true);
         _clock.Reset();
-        var socket = new RoomSocket(settings.Server, ticket, _incoming.Enqueue);
+        var socket = new RoomSocket(_settings.Server, ticket, _incoming.Enqueue);
         _socket = socket;
         socket.Send(Frame("hello", w =>
         {
@@ -150,7 +150,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
 
     private void SyncClock()
     {
-        _nextClockSync = ServerClock.LocalSeconds() + settings.ClockSyncSeconds;
+        _nextClockSync = ServerClock.LocalSeconds() + _settings.ClockSyncSeconds;
         Send("time", w => w.WriteNumber("t", ServerClock.LocalSeconds()));
     }
 
