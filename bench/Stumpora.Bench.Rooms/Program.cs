@@ -97,9 +97,9 @@ foreach (var rate in rates)
         $"target {rate}/s delivered: got {window.Count / measured.TotalSeconds:F0}/s over {measured.TotalSeconds:F1} s; relay latency p50 {window.PercentileMs(0.50):F2} ms, p99 {window.PercentileMs(0.99):F2} ms, p99.9 {window.PercentileMs(0.999):F2} ms; errors {stats.Errors}, disconnects {stats.Disconnects}"));
 }
 Console.WriteLine($"server resident {server.ResidentMegabytes()} MB; open connections at the end {live.Count(s => s.Open)}");
-if (stats.FirstError is { } first)
+if (stats.FirstError is { } firstError)
 {
-    Console.WriteLine("first error: " + (first.Length > 200 ? first[..200] : first));
+    Console.WriteLine("first error: " + (firstError.Length > 200 ? firstError[..200] : firstError));
 }
 await Task.WhenAll(live.Select(s => s.CloseAsync()));
 
