@@ -1,9 +1,36 @@
+using Stumpora.Server.Rooms.Connections;
+using Stumpora.Server.Rooms.Wire;
+
 namespace Stumpora.Server.Rooms;
 
 /// <summary>The real-time room service: WebSocket connections, rooms and lobbies in grains.</summary>
 public static class RoomModule
 {
-    public static WebApplicationBuilder AddRoomService(this WebApplicationBuilder builder) => builder;
+    /// <summary>The WebSocket address of the room service on this host.</summary>
+    public const string Path = "/rooms/ws";
 
-    public static WebApplication MapRoomService(this WebApplication app) => app;
+    /// <summary>Registers the silo (clustering from the "Rooms" settings) and the connection layer.</summary>
+    public static WebApplicationBuilder AddRoomService(this WebApplicationBuilder builder)
+    {
+        var section = builder.Configuration.GetSection("Rooms");
+        builder.Services.Configure<RoomServiceOptions>(section);
+        var options = section.Get<RoomServiceOptions>() ?? new RoomServiceOptions();
+        builder.Services.AddSingleton(sp => new TypedValues(sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value));
+        builder.Services.AddSingleton<RoomHub>();
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.UseOrleans(silo => RoomSilo.Configure(silo, options));
+        return builder;
+    }
+
+    public static WebApplication MapRoomService(this WebApplication app)
+    {
+        var options = app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value;
+        app.UseWebSockets(new WebSocketOptions
+        {
+            KeepAliveInterval = TimeSpan.FromSeconds(options.KeepAliveSeconds),
+            KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveTimeoutSeconds),
+        });
+        app.Map(Path, RoomEndpoint.Accept);
+        return app;
+    }
 }

@@ -1,0 +1,83 @@
+namespace Stumpora.Game.Platform.Rooms;
+
+/// <summary>
+/// What the room client reports, always on the game's main loop (from <see cref="RoomClient.Dispatch"/>).
+/// Implement only the callbacks you need.
+/// </summary>
+public interface IRoomCallbacks
+{
+    /// <summary>The socket is open; the server has not answered yet.</summary>
+    void OnConnected()
+    {
+    }
+
+    /// <summary>The server accepted the session: room operations may start.</summary>
+    void OnConnectedToMaster()
+    {
+    }
+
+    void OnDisconnected(DisconnectCause cause)
+    {
+    }
+
+    void OnJoinedLobby()
+    {
+    }
+
+    void OnLeftLobby()
+    {
+    }
+
+    void OnCreatedRoom()
+    {
+    }
+
+    void OnCreateRoomFailed(short returnCode, string message)
+    {
+    }
+
+    void OnJoinedRoom()
+    {
+    }
+
+    void OnJoinRoomFailed(short returnCode, string message)
+    {
+    }
+
+    void OnJoinRandomFailed(short returnCode, string message)
+    {
+    }
+
+    void OnLeftRoom()
+    {
+    }
+
+    void OnPlayerEnteredRoom(Player newPlayer)
+    {
+    }
+
+    void OnPlayerLeftRoom(Player otherPlayer)
+    {
+    }
+
+    void OnMasterClientSwitched(Player newMasterClient)
+    {
+    }
+
+    void OnRoomPropertiesUpdate(PropertyTable changed)
+    {
+    }
+
+    void OnPlayerPropertiesUpdate(Player target, PropertyTable changed)
+    {
+    }
+
+    void OnEvent(EventData received)
+    {
+    }
+
+    /// <summary>The server refused a request (a limit, a malformed value); the text says why.</summary>
+    void OnServiceError(string operation, string message)
+    {
+    }
+}

@@ -1,0 +1,153 @@
+using System.Text.Json;
+
+namespace Stumpora.Game.Platform.Rooms;
+
+public sealed partial class RoomClient
+{
+    private void Handle(Incoming item)
+    {
+        switch (item.Kind)
+        {
+            case IncomingKind.Opened:
+                Fire(t => t.OnConnected());
+                return;
+            case IncomingKind.Closed:
+                _socket = null;
+                CurrentRoom = null;
+                State = ClientState.Disconnected;
+                LocalPlayer.ActorNumber = 0;
+                _log.Info($"Room client: disconnected ({item.Cause})");
+                Fire(t => t.OnDisconnected(item.Cause));
+                return;
+        }
+        var f = item.Frame;
+        if (f.ValueKind != JsonValueKind.Object || !f.TryGetProperty("ev", out var evElement))
+        {
+            return;
+        }
+        switch (evElement.GetString())
+        {
+            case "welcome":
+                State = ClientState.ConnectedToMaster;
+                CloudRegion = f.GetProperty("region").GetString();
+                _clock.Rough(f.GetProperty("time").GetDouble());
+                SyncClock();
+                Fire(t => t.OnConnectedToMaster());
+                break;
+            case "time":
+                _clock.Sample(f.GetProperty("t").GetDouble(), f.GetProperty("time").GetDouble());
+                break;
+            case "joinedLobby":
+                State = ClientState.JoinedLobby;
+                Fire(t => t.OnJoinedLobby());
+                break;
+            case "leftLobby":
+                State = ClientState.ConnectedToMaster;
+                Fire(t => t.OnLeftLobby());
+                break;
+            case "joined":
+                Joined(f);
+                break;
+            case "createFailed":
+                JoinFailed(f, (t, c, m) => t.OnCreateRoomFailed(c, m));
+                break;
+            case "joinFailed":
+                JoinFailed(f, (t, c, m) => t.OnJoinRoomFailed(c, m));
+                break;
+            case "randomFailed":
+                JoinFailed(f, (t, c, m) => t.OnJoinRandomFailed(c, m));
+                break;
+            case "left":
+                CurrentRoom = null;
+                LocalPlayer.ActorNumber = 0;
+                State = ClientState.ConnectedToMaster;
+                Fire(t => t.OnLeftRoom());
+                break;
+            case "error":
+                ServiceError(f);
+                break;
+            default:
+                InRoomFrame(evElement.GetString(), f);
+                break;
+        }
+    }
+
+    private void Joined(JsonElement f)
+    {
+        var r = f.GetProperty("room");
+        var room = new Room(this, r.GetProperty("name").GetString()!)
+        {
+            MaxPlayers = r.GetProperty("maxPlayers").GetInt32(),
+            PlayerTtl = r.GetProperty("playerTtl").GetInt32(),
+            MasterClientId = r.GetProperty("master").GetInt32(),
+            PropertiesListedInLobby = [.. r.GetProperty("lobbyKeys").EnumerateArray().Select(k => k.GetString()!)],
+        };
+        room.ApplyFlags(r.GetProperty("open").GetBoolean(), r.GetProperty("visible").GetBoolean());
+        WireValues.Merge(room.CustomProperties, WireValues.ReadTable(r.GetProperty("props")));
+        var actor = f.GetProperty("actor").GetInt32();
+        LocalPlayer.ActorNumber = actor;
+        foreach (var p in r.GetProperty("players").EnumerateArray())
+        {
+            var player = p.GetProperty("actor").GetInt32() == actor ? LocalPlayer : ReadPlayer(p);
+            player.IsInactive = p.GetProperty("inactive").GetBoolean();
+            room.Players[player.ActorNumber] = player;
+        }
+        CurrentRoom = room;
+        State = ClientState.Joined;
+        // What the player set before joining travels now.
+        if (LocalPlayer.CustomProperties.Count > 0)
+        {
+            Send("playerProps", w => WireValues.WriteTable(w, "props", LocalPlayer.CustomProperties));
+        }
+        if (f.GetProperty("created").GetBoolean())
+        {
+            Fire(t => t.OnCreatedRoom());
+        }
+        Fire(t => t.OnJoinedRoom());
+    }
+
+    private void JoinFailed(JsonElement f, Action<IRoomCallbacks, short, string> callback)
+    {
+        if (State == ClientState.Joining)
+        {
+            State = _stateBeforeJoin;
+        }
+        var code = (short)f.GetProperty("code").GetInt32();
+        var message = f.GetProperty("message").GetString() ?? "";
+        Fire(t => callback(t, code, message));
+    }
+
+    private void ServiceError(JsonElement f)
+    {
+        var op = f.TryGetProperty("op", out var o) ? o.GetString() ?? "" : "";
+        var message = f.GetProperty("message").GetString() ?? "";
+        _log.Warning($"Room service refused {op}: {message}");
+        Fire(t => t.OnServiceError(op, message));
+        // A join refused before it reached a room still ends in a failure callback, so no flow waits forever.
+        switch (op)
+        {
+            case "create" when State == ClientState.Joining:
+                JoinFailed(Failure(message), (t, c, m) => t.OnCreateRoomFailed(c, m));
+                break;
+            case "join" when State == ClientState.Joining:
+                JoinFailed(Failure(message), (t, c, m) => t.OnJoinRoomFailed(c, m));
+                break;
+            case "joinRandom" when State == ClientState.Joining:
+                JoinFailed(Failure(message), (t, c, m) => t.OnJoinRandomFailed(c, m));
+                break;
+            case "leave" when State == ClientState.Leaving:
+                State = ClientState.Joined;
+                break;
+        }
+    }
+
+    private static JsonElement Failure(string message) =>
+        JsonSerializer.SerializeToElement(new Dictionary<string, object> { ["code"] = -1, ["message"] = message });
+
+    private Player ReadPlayer(JsonElement p)
+    {
+        var player = new Player(this, p.GetProperty("actor").GetInt32(), p.GetProperty("nick").GetString() ?? "", isLocal: false);
+        WireValues.Merge(player.CustomProperties, WireValues.ReadTable(p.GetProperty("props")));
+        return player;
+    }
+}

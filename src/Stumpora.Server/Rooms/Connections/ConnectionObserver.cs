@@ -1,0 +1,19 @@
+using Stumpora.Server.Rooms.Grains;
+
+namespace Stumpora.Server.Rooms.Connections;
+
+/// <summary>The grain-facing side of a connection; the connection holds it, so it lives as long as the socket.</summary>
+internal sealed class ConnectionObserver(RoomConnection connection) : IRoomObserver
+{
+    public Task Notify(RoomNotice notice)
+    {
+        connection.OnNotice(notice);
+        return Task.CompletedTask;
+    }
+
+    public Task Deliver(string room, byte[] frame)
+    {
+        connection.DeliverEvent(room, frame);
+        return Task.CompletedTask;
+    }
+}

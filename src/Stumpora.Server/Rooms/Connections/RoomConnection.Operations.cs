@@ -1,0 +1,183 @@
+using System.Text.Json;
+using Stumpora.Server.Rooms.Grains;
+using Stumpora.Server.Rooms.Wire;
+
+namespace Stumpora.Server.Rooms.Connections;
+
+internal sealed partial class RoomConnection
+{
+    private const int RandomJoinAttempts = 3;
+
+    private void Hello(JsonElement root)
+    {
+        _nick = Fields.Text(root, "nick", _limits.MaxNickLength) ?? _nick;
+        var region = Fields.Text(root, "region", 32);
+        if (region is not null)
+        {
+            if (region.Length == 0 || !region.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+            {
+                throw new WireException("A region name is letters, digits and dashes");
+            }
+            _region = region.ToLowerInvariant();
+        }
+        Enqueue(FrameWriter.Write("welcome", w =>
+        {
+            w.WriteString("region", _region);
+            w.WriteString("account", _session.AccountId);
+            w.WriteNumber("time", ServerSeconds());
+            w.WriteStartObject("limits");
+            w.WriteNumber("maxFrameBytes", _limits.MaxFrameBytes);
+            w.WriteNumber("maxPayloadBytes", _limits.MaxPayloadBytes);
+            w.WriteNumber("maxFramesPerSecond", _limits.MaxFramesPerSecond);
+            w.WriteEndObject();
+        }));
+    }
+
+    private void Time(JsonElement root)
+    {
+        var sent = root.TryGetProperty("t", out var t) && t.ValueKind == JsonValueKind.Number ? t.GetDouble() : 0;
+        Enqueue(FrameWriter.Write("time", w =>
+        {
+            w.WriteNumber("t", sent);
+            w.WriteNumber("time", ServerSeconds());
+        }));
+    }
+
+    /// <summary>The service's clock: seconds since 1970 on this server (servers of a cluster keep their clocks in step).</summary>
+    private static double ServerSeconds() => TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
+
+    private async Task Create(JsonElement root)
+    {
+        RefuseWhileInRoom("create");
+        var name = Fields.Text(root, "name", _limits.MaxRoomNameLength);
+        if (name is { Length: 0 })
+        {
+            name = null;
+        }
+        var props = Fields.Element(root, "props") is { } p ? _values.Properties(p, _limits.MaxPropertiesPerRoom) : [];
+        var lobbyKeys = new List<string>();
+        if (Fields.Element(root, "lobbyKeys") is { } keys)
+        {
+            if (keys.ValueKind != JsonValueKind.Array)
+            {
+                throw new WireException("\"lobbyKeys\" must be a list of texts");
+            }
+            foreach (var key in keys.EnumerateArray())
+            {
+                var text = key.ValueKind == JsonValueKind.String ? key.GetString()! : throw new WireException("\"lobbyKeys\" must be a list of texts");
+                _values.CheckKey(text);
+                lobbyKeys.Add(text);
+            }
+        }
+        if (lobbyKeys.Count > _limits.MaxPropertiesPerRoom)
+        {
+            throw new WireException($"At most {_limits.MaxPropertiesPerRoom} lobby keys");
+        }
+        var request = new CreateRoomRequest(
+            _region,
+            Fields.Int(root, "maxPlayers", _limits.MaxPlayersPerRoom, 0, _limits.MaxPlayersPerRoom) is var max and > 0 ? max : _limits.MaxPlayersPerRoom,
+            Fields.Int(root, "playerTtl", 0, int.MinValue, int.MaxValue) is var ttl ? Math.Clamp(ttl, 0, _limits.MaxPlayerTtlMs) : 0,
+            Fields.Bool(root, "visible") ?? true,
+            Fields.Bool(root, "open") ?? true,
+            [.. lobbyKeys.Distinct(StringComparer.Ordinal)],
+            props.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value!, StringComparer.Ordinal));
+
+        var roomName = name ?? Guid.NewGuid().ToString("N");
+        var reply = await Attempt(roomName, g => g.Create(request, Member()));
+        if (reply.Ok)
+        {
+            Enqueue(FrameWriter.Write("created", w => w.WriteString("name", roomName)));
+        }
+        else
+        {
+            Enqueue(FrameWriter.Failure("createFailed", reply.Code, reply.Message));
+        }
+    }
+
+    private async Task JoinByName(JsonElement root)
+    {
+        RefuseWhileInRoom("join");
+        var name = Fields.Text(root, "name", _limits.MaxRoomNameLength);
+        if (string.IsNullOrEmpty(name))
+        {
+            throw new WireException("\"name\" names the room to join");
+        }
+        var reply = await Attempt(name, g => g.Join(Member(), null));
+        if (!reply.Ok)
+        {
+            Enqueue(FrameWriter.Failure("joinFailed", reply.Code, reply.Message));
+        }
+    }
+
+    private async Task JoinRandom(JsonElement root)
+    {
+        RefuseWhileInRoom("joinRandom");
+        var expected = Fields.Element(root, "expected") is { } e ? _values.Properties(e, _limits.MaxPropertiesPerRoom) : [];
+        var filter = new JoinFilter(
+            expected.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value!, StringComparer.Ordinal),
+            Fields.Int(root, "maxPlayers", 0, 0, _limits.MaxPlayersPerRoom));
+        // Another player may take the last place between the lobby's answer and our join: try the next one.
+        var candidates = await _grains.GetGrain<ILobbyGrain>(_region).FindCandidates(filter, RandomJoinAttempts);
+        foreach (var candidate in candidates)
+        {
+            if ((await Attempt(candidate, g => g.Join(Member(), filter))).Ok)
+            {
+                return;
+            }
+        }
+        Enqueue(FrameWriter.Failure("randomFailed", (int)RoomError.NoMatchFound, "No open room matches"));
+    }
+
+    private async Task<RoomReply> Attempt(string roomName, Func<IRoomGrain, Task<RoomReply>> call)
+    {
+        lock (_roomLock)
+        {
+            _joining = roomName;
+        }
+        var reply = await call(_grains.GetGrain<IRoomGrain>(roomName));
+        lock (_roomLock)
+        {
+            _joining = null;
+        }
+        return reply;
+    }
+
+    private async Task Leave()
+    {
+        if (_room is null)
+        {
+            throw new WireException("Not in a room");
+        }
+        await LeaveCurrentRoom();
+        Enqueue(FrameWriter.Write("left", _ => { }));
+    }
+
+    private async Task LeaveCurrentRoom()
+    {
+        RoomView? room;
+        lock (_roomLock)
+        {
+            room = _room;
+            _room = null;
+        }
+        if (room is not null)
+        {
+            try
+            {
+                await _grains.GetGrain<IRoomGrain>(room.Name).Leave(Id);
+            }
+            catch (Exception e)
+            {
+                _logger.LogWarning("Leaving room {Room} failed: {Error}", room.Name, e.Message);
+            }
+        }
+    }
+
+    private void RefuseWhileInRoom(string op)
+    {
+        if (_room is not null)
+        {
+            throw new WireException($"Already in room \"{_room.Name}\"; leave it before \"{op}\"");
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Stumpora.Server.Rooms.Grains;
+using Stumpora.Server.Rooms.Wire;
+using Stumpora.Server.Sessions;
+
+namespace Stumpora.Server.Rooms.Connections;
+
+/// <summary>
+/// One authenticated WebSocket. Frames from the client are handled one at a time, in order; frames to
+/// it go through a bounded queue drained by one sender, so a client that stops reading is cut off
+/// instead of growing the server's memory.
+/// </summary>
+internal sealed partial class RoomConnection
+{
+    private readonly WebSocket _socket;
+    private readonly SessionInfo _session;
+    private readonly RoomHub _hub;
+    private readonly IGrainFactory _grains;
+    private readonly RoomServiceOptions _limits;
+    private readonly TypedValues _values;
+    private readonly ILogger _logger;
+    private readonly Channel<byte[]> _outbox;
+    private readonly FrameBudget _budget;
+    private readonly Lock _roomLock = new();
+    private readonly ConnectionObserver _observer;
+    private IRoomObserver? _observerReference;
+    private Task _sender = Task.CompletedTask;
+    private (WebSocketCloseStatus Status, string Reason)? _closeWith;
+    private volatile RoomView? _room;
+    private string? _joining;
+    private string _nick;
+    private string _region = "default";
+
+    public RoomConnection(WebSocket socket, SessionInfo session, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, TypedValues values, ILogger logger)
+    {
+        _socket = socket;
+        _session = session;
+        _hub = hub;
+        _grains = grains;
+        _limits = limits;
+        _values = values;
+        _logger = logger;
+        _nick = session.DisplayName.Length <= limits.MaxNickLength ? session.DisplayName : session.DisplayName[..limits.MaxNickLength];
+        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(limits.SendQueueFrames) { SingleReader = true });
+        _budget = new FrameBudget(limits.MaxFramesPerSecond, limits.FrameBurst);
+        _observer = new ConnectionObserver(this);
+    }
+
+    public Guid Id { get; } = Guid.NewGuid();
+
+    public async Task RunAsync(CancellationToken stopping)
+    {
+        _observerReference = _grains.CreateObjectReference<IRoomObserver>(_observer);
+        _hub.Add(this);
+        _sender = SendLoop();
+        try
+        {
+            await ReceiveLoop(stopping);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        {
+            _logger.LogDebug("Connection {Id} ended: {Error}", Id, e.Message);
+        }
+        finally
+        {
+            _outbox.Writer.TryComplete();
+            _hub.Remove(this);
+            await LeaveCurrentRoom();
+            _grains.DeleteObjectReference<IRoomObserver>(_observerReference);
+            _socket.Abort();
+            await _sender;
+        }
+    }
+
+    /// <summary>Queues a frame for the client; a full queue means the client stopped reading, and it is cut off.</summary>
+    public void Enqueue(byte[] frame)
+    {
+        if (!_outbox.Writer.TryWrite(frame) && _outbox.Writer.TryComplete())
+        {
+            _logger.LogInformation("Connection {Id} ({Account}) dropped: its send queue is full", Id, _session.AccountId);
+            _socket.Abort();
+        }
+    }
+
+    public void OnNotice(RoomNotice notice)
+    {
+        lock (_roomLock)
+        {
+            var current = _room;
+            if (notice.Kind == NoticeKind.Joined && notice.Room == _joining)
+            {
+                _joining = null;
+                _room = new RoomView(notice.Room, notice.Actor, notice.Version, notice.Roster ?? []);
+            }
+            else if (current is not null && current.Name == notice.Room && notice.Kind == NoticeKind.Update)
+            {
+                if (notice.Roster is not null && notice.Version > current.Version)
+                {
+                    _room = current with { Version = notice.Version, Roster = notice.Roster };
+                }
+            }
+            else
+            {
+                return;
+            }
+        }
+        Enqueue(notice.Frame);
+    }
+
+    public void DeliverEvent(string room, byte[] frame)
+    {
+        if (_room?.Name == room)
+        {
+            Enqueue(frame);
+        }
+    }
+
+    private async Task SendLoop()
+    {
+        try
+        {
+            await foreach (var frame in _outbox.Reader.ReadAllAsync())
+            {
+                await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+            }
+            if (_closeWith is { } close && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(1000);
+                await _socket.CloseOutputAsync(close.Status, close.Reason, timeout.Token);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            _socket.Abort();
+        }
+    }
+
+    private RoomMember Member() => new(Id, _hub.ProcessKey, _session.AccountId, _nick, [], _observerReference!);
+}

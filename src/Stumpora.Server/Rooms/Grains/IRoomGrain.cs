@@ -1,0 +1,19 @@
+namespace Stumpora.Server.Rooms.Grains;
+
+/// <summary>One room, named by its key. Players, properties, the open flag and the master client live here.</summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<RoomReply> Create(CreateRoomRequest request, RoomMember member);
+
+    /// <summary>Joins by name (no filter) or as the pick of a random join (the filter is checked again here).</summary>
+    Task<RoomReply> Join(RoomMember member, JoinFilter? filter);
+
+    /// <summary>The connection leaves; its slot stays inactive for the room's player time-to-live.</summary>
+    Task Leave(Guid connectionId);
+
+    Task<RoomReply> SetNick(Guid connectionId, string nick);
+
+    Task<RoomReply> SetPlayerProperties(Guid connectionId, Dictionary<string, byte[]?> changes);
+
+    Task<RoomReply> SetRoomProperties(Guid connectionId, Dictionary<string, byte[]?> changes, bool? open, bool? visible);
+}

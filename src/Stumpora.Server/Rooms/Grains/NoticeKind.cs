@@ -1,0 +1,10 @@
+namespace Stumpora.Server.Rooms.Grains;
+
+public enum NoticeKind
+{
+    /// <summary>The receiver is now in the room, with the actor number given.</summary>
+    Joined,
+
+    /// <summary>Something changed in a room the receiver is in.</summary>
+    Update,
+}

@@ -1,0 +1,19 @@
+namespace Stumpora.Server.Rooms.Grains;
+
+/// <summary>A player's place in a room; without a member it is inactive until its time-to-live ends.</summary>
+internal sealed class PlayerSlot(int actor, string accountId)
+{
+    public int Actor { get; } = actor;
+
+    public string AccountId { get; } = accountId;
+
+    public string Nick { get; set; } = "";
+
+    public Dictionary<string, byte[]> Properties { get; } = new(StringComparer.Ordinal);
+
+    public RoomMember? Member { get; set; }
+
+    public IGrainTimer? Expiry { get; set; }
+
+    public bool Active => Member is not null;
+}

@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Stumpora.Server.Rooms.Wire;
+
+namespace Stumpora.Server.Rooms.Grains;
+
+internal sealed partial class RoomGrain
+{
+    private RosterEntry[] Roster() =>
+        [.. _room!.Players.Where(p => p.Active).Select(p => new RosterEntry(p.Actor, p.Member!.ConnectionId, p.Member.ProcessKey, p.Member.Observer))];
+
+    private async Task SendJoined(PlayerSlot slot, bool created)
+    {
+        var room = _room!;
+        room.Version++;
+        var frame = FrameWriter.Write("joined", w =>
+        {
+            w.WriteBoolean("created", created);
+            w.WriteNumber("actor", slot.Actor);
+            w.WriteStartObject("room");
+            w.WriteString("name", room.Name);
+            w.WriteNumber("maxPlayers", room.MaxPlayers);
+            w.WriteNumber("playerTtl", room.PlayerTtlMs);
+            w.WriteBoolean("open", room.Open);
+            w.WriteBoolean("visible", room.Visible);
+            w.WriteStartArray("lobbyKeys");
+            foreach (var key in room.LobbyKeys)
+            {
+                w.WriteStringValue(key);
+            }
+            w.WriteEndArray();
+            FrameWriter.Properties(w, "props", room.Properties!);
+            w.WriteNumber("master", room.Master);
+            w.WriteStartArray("players");
+            foreach (var p in room.Players)
+            {
+                WritePlayerBody(w, p);
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        });
+        await Send(slot, new RoomNotice(room.Name, NoticeKind.Joined, slot.Actor, room.Version, Roster(), frame));
+    }
+
+    /// <summary>Sends a frame to every active player but <paramref name="except"/> (0: to all), one after another.</summary>
+    private async Task Broadcast(byte[] frame, int except, bool withRoster)
+    {
+        var room = _room!;
+        room.Version++;
+        var roster = withRoster ? Roster() : null;
+        foreach (var p in room.Players.Where(p => p.Active && p.Actor != except).ToList())
+        {
+            await Send(p, new RoomNotice(room.Name, NoticeKind.Update, p.Actor, room.Version, roster, frame));
+        }
+    }
+
+    private async Task Send(PlayerSlot slot, RoomNotice notice)
+    {
+        try
+        {
+            await slot.Member!.Observer.Notify(notice);
+        }
+        catch (Exception e)
+        {
+            // A connection whose server is gone must not stall the room; its own server ends the session.
+            logger.LogWarning("Room {Room}: notice to player {Actor} failed: {Error}", Name, slot.Actor, e.Message);
+        }
+    }
+
+    /// <summary>The master is the longest-present active player; it changes only when the master leaves.</summary>
+    private async Task ChooseMaster()
+    {
+        var room = _room!;
+        if (room.ByActor(room.Master) is { Active: true })
+        {
+            return;
+        }
+        var next = room.Players.Where(p => p.Active).OrderBy(p => p.Actor).FirstOrDefault();
+        if (next is null || next.Actor == room.Master)
+        {
+            return;
+        }
+        room.Master = next.Actor;
+        await Broadcast(FrameWriter.Write("master", w => w.WriteNumber("actor", next.Actor)), except: 0, withRoster: false);
+    }
+
+    private Task PublishListing() => this.GrainFactory.GetGrain<ILobbyGrain>(_room!.Region).Publish(_room.Listing());
+
+    private static void WritePlayer(Utf8JsonWriter w, string name, PlayerSlot p)
+    {
+        w.WritePropertyName(name);
+        WritePlayerBody(w, p);
+    }
+
+    private static void WritePlayerBody(Utf8JsonWriter w, PlayerSlot p)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("actor", p.Actor);
+        w.WriteString("nick", p.Nick);
+        w.WriteBoolean("inactive", !p.Active);
+        FrameWriter.Properties(w, "props", p.Properties!);
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,141 @@
+using Microsoft.Extensions.Options;
+
+namespace Stumpora.Server.Rooms.Grains;
+
+/// <summary>
+/// A room of the service. It is non-reentrant: every operation and every notice it sends runs one at
+/// a time, so all members see the same changes in the same order. State is in memory only: a room
+/// lives as long as it has players.
+/// </summary>
+[KeepAlive]
+internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+{
+    private readonly RoomServiceOptions _limits = options.Value;
+    private RoomState? _room;
+
+    private string Name => this.GetPrimaryKeyString();
+
+    public async Task<RoomReply> Create(CreateRoomRequest request, RoomMember member)
+    {
+        if (_room is not null)
+        {
+            return RoomReply.Fail(RoomError.RoomExists, $"A room named \"{Name}\" already exists");
+        }
+        _room = new RoomState(Name, request);
+        var slot = AddSlot(member);
+        _room.Master = slot.Actor;
+        // Listed before the creator hears of it, so whoever it tells can already find the room.
+        await PublishListing();
+        await SendJoined(slot, created: true);
+        return RoomReply.Success;
+    }
+
+    public async Task<RoomReply> Join(RoomMember member, JoinFilter? filter)
+    {
+        if (_room is null)
+        {
+            return RoomReply.Fail(RoomError.RoomDoesNotExist, $"Room \"{Name}\" does not exist");
+        }
+        if (_room.Players.Any(p => p.Active && p.AccountId == member.AccountId))
+        {
+            return RoomReply.Fail(RoomError.AlreadyInRoom, "This player is already in the room");
+        }
+        // A player coming back within its time-to-live takes its own slot again, even in a closed room.
+        var returning = _room.Players.Find(p => !p.Active && p.AccountId == member.AccountId);
+        if (returning is not null && filter is null)
+        {
+            returning.Expiry?.Dispose();
+            returning.Expiry = null;
+            returning.Member = member;
+            returning.Nick = member.Nick;
+            await SendJoined(returning, created: false);
+            await Broadcast(Wire.FrameWriter.Write("active", w =>
+            {
+                w.WriteNumber("actor", returning.Actor);
+                w.WriteBoolean("active", true);
+            }), except: returning.Actor, withRoster: true);
+            await ChooseMaster();
+            return RoomReply.Success;
+        }
+        if (_room.Players.Count >= _room.MaxPlayers)
+        {
+            return RoomReply.Fail(RoomError.RoomFull, $"Room \"{Name}\" is full");
+        }
+        if (!_room.Open)
+        {
+            return RoomReply.Fail(RoomError.RoomClosed, $"Room \"{Name}\" is closed");
+        }
+        if (filter is not null && !_room.Listing().Matches(filter))
+        {
+            return RoomReply.Fail(RoomError.NoMatchFound, "The room no longer matches");
+        }
+        var slot = AddSlot(member);
+        await PublishListing();
+        await Broadcast(Wire.FrameWriter.Write("entered", w => WritePlayer(w, "player", slot)), except: slot.Actor, withRoster: true);
+        await SendJoined(slot, created: false);
+        await ChooseMaster();
+        return RoomReply.Success;
+    }
+
+    public async Task Leave(Guid connectionId)
+    {
+        var slot = _room?.ByConnection(connectionId);
+        if (_room is null || slot is null)
+        {
+            return;
+        }
+        slot.Member = null;
+        if (_room.PlayerTtlMs <= 0)
+        {
+            await Remove(slot);
+            return;
+        }
+        await Broadcast(Wire.FrameWriter.Write("active", w =>
+        {
+            w.WriteNumber("actor", slot.Actor);
+            w.WriteBoolean("active", false);
+        }), except: slot.Actor, withRoster: true);
+        await ChooseMaster();
+        slot.Expiry = this.RegisterGrainTimer(
+            () => Expire(slot),
+            new GrainTimerCreationOptions(TimeSpan.FromMilliseconds(_room.PlayerTtlMs), Timeout.InfiniteTimeSpan));
+    }
+
+    private async Task Expire(PlayerSlot slot)
+    {
+        slot.Expiry?.Dispose();
+        slot.Expiry = null;
+        if (_room is not null && !slot.Active && _room.Players.Contains(slot))
+        {
+            await Remove(slot);
+        }
+    }
+
+    private async Task Remove(PlayerSlot slot)
+    {
+        var room = _room!;
+        room.Players.Remove(slot);
+        if (room.Players.Count == 0)
+        {
+            await this.GrainFactory.GetGrain<ILobbyGrain>(room.Region).Remove(room.Name);
+            _room = null;
+            this.DeactivateOnIdle();
+            return;
+        }
+        await Broadcast(Wire.FrameWriter.Write("playerLeft", w => w.WriteNumber("actor", slot.Actor)), except: 0, withRoster: true);
+        await ChooseMaster();
+        await PublishListing();
+    }
+
+    private PlayerSlot AddSlot(RoomMember member)
+    {
+        var room = _room!;
+        var slot = new PlayerSlot(room.NextActor++, member.AccountId) { Nick = member.Nick, Member = member };
+        foreach (var (key, value) in member.Properties)
+        {
+            slot.Properties[key] = value;
+        }
+        room.Players.Add(slot);
+        return slot;
+    }
+}

@@ -1,0 +1,67 @@
+using Microsoft.Extensions.Options;
+using Stumpora.Server.Rooms.Connections;
+using Stumpora.Server.Rooms.Wire;
+using Stumpora.Server.Sessions;
+
+namespace Stumpora.Server.Rooms;
+
+/// <summary>Accepts a WebSocket only with a valid session ticket ("Authorization: Bearer TICKET").</summary>
+internal static class RoomEndpoint
+{
+    public static async Task Accept(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            await context.Response.WriteAsync("A WebSocket upgrade is expected here");
+            return;
+        }
+        var validator = context.RequestServices.GetService<ISessionValidator>();
+        if (validator is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsync("Sessions cannot be checked on this server");
+            return;
+        }
+        var header = context.Request.Headers.Authorization.ToString();
+        var ticket = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : "";
+        var session = ticket.Length is > 0 and <= 4096 ? await validator.ValidateAsync(ticket, context.RequestAborted) : null;
+        if (session is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            await context.Response.WriteAsync("A valid session ticket is needed");
+            return;
+        }
+        var services = context.RequestServices;
+        var hub = services.GetRequiredService<RoomHub>();
+        if (!hub.TryAdmit())
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsync("This room server is full; try again later");
+            return;
+        }
+        try
+        {
+            await Serve(context, session, hub);
+        }
+        finally
+        {
+            hub.Release();
+        }
+    }
+
+    private static async Task Serve(HttpContext context, SessionInfo session, RoomHub hub)
+    {
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var services = context.RequestServices;
+        var connection = new RoomConnection(
+            socket,
+            session,
+            hub,
+            services.GetRequiredService<IGrainFactory>(),
+            services.GetRequiredService<IOptions<RoomServiceOptions>>().Value,
+            services.GetRequiredService<TypedValues>(),
+            services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
+        await connection.RunAsync(context.RequestAborted);
+    }
+}

@@ -1,0 +1,69 @@
+namespace Stumpora.Server.Rooms;
+
+/// <summary>Settings of the room service (section "Rooms"): clustering and the limits every connection lives under.</summary>
+public sealed class RoomServiceOptions
+{
+    /// <summary>"localhost" (one process), "redis" or "adonet".</summary>
+    public string Clustering { get; set; } = "localhost";
+
+    public string? RedisConnection { get; set; }
+
+    /// <summary>ADO.NET clustering: a PostgreSQL connection string whose database holds the Orleans membership tables.</summary>
+    public string? AdoNetConnection { get; set; }
+
+    public string AdoNetInvariant { get; set; } = "Npgsql";
+
+    public string ClusterId { get; set; } = "stumpora";
+
+    /// <summary>The address other servers of the cluster reach this one on; loopback unless told otherwise.</summary>
+    public string SiloAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>Silo-to-silo port; 0 picks a free one.</summary>
+    public int SiloPort { get; set; }
+
+    /// <summary>
+    /// WebSocket connections this process accepts; more are refused with 503. 0: the open-file
+    /// limit of the process less <see cref="ReservedFiles"/>, so the server never runs out of files.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Open files kept for everything but client sockets (assemblies, listeners, the cluster, logs).</summary>
+    public int ReservedFiles { get; set; } = 300;
+
+    public int MaxFrameBytes { get; set; } = 16 * 1024;
+
+    public int MaxPayloadBytes { get; set; } = 8 * 1024;
+
+    public int MaxValueDepth { get; set; } = 4;
+
+    public int MaxListItems { get; set; } = 256;
+
+    public int MaxPropertiesPerRoom { get; set; } = 32;
+
+    public int MaxPropertiesPerPlayer { get; set; } = 16;
+
+    public int MaxPropertyBytes { get; set; } = 1024;
+
+    public int MaxKeyLength { get; set; } = 32;
+
+    public int MaxRoomNameLength { get; set; } = 64;
+
+    public int MaxNickLength { get; set; } = 32;
+
+    public int MaxPlayersPerRoom { get; set; } = 16;
+
+    /// <summary>Longest player time-to-live a room may ask for, in milliseconds.</summary>
+    public int MaxPlayerTtlMs { get; set; } = 300_000;
+
+    /// <summary>Frames per second a connection may send on average (events and operations alike).</summary>
+    public int MaxFramesPerSecond { get; set; } = 60;
+
+    public int FrameBurst { get; set; } = 120;
+
+    /// <summary>Frames waiting to go out to one client; a client that lets it fill is disconnected.</summary>
+    public int SendQueueFrames { get; set; } = 1024;
+
+    public int KeepAliveSeconds { get; set; } = 2;
+
+    public int KeepAliveTimeoutSeconds { get; set; } = 4;
+}

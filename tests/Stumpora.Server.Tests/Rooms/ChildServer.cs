@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Stumpora.Server.Tests.Rooms;
+
+/// <summary>A server in a process of its own (the test host), stopped by closing its standard input.</summary>
+internal sealed class ChildServer : IAsyncDisposable
+{
+    private readonly Process _process;
+
+    private ChildServer(Process process, Uri http)
+    {
+        _process = process;
+        Rooms = new Uri($"ws://{http.Host}:{http.Port}/rooms/ws");
+    }
+
+    public Uri Rooms { get; }
+
+    public static async Task<ChildServer> StartAsync(byte[] ticketKey, params string[] settings)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Stumpora.Server.TestHost.dll"));
+        foreach (var arg in (string[])["--urls", "http://127.0.0.1:0", .. settings])
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["STUMPORA_TEST_TICKET_KEY"] = Convert.ToHexString(ticketKey);
+        start.Environment["STUMPORA_HOME"] = Path.Combine(Path.GetTempPath(), "stumpora-child-" + Guid.NewGuid().ToString("N"));
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            if (line.StartsWith("listening ", StringComparison.Ordinal))
+            {
+                _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
+                return new ChildServer(process, new Uri(line["listening ".Length..]));
+            }
+        }
+        process.Kill(entireProcessTree: true);
+        throw new InvalidOperationException("The server process ended before it was ready");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _process.StandardInput.Close();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+        try
+        {
+            await _process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            _process.Kill(entireProcessTree: true);
+        }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,52 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Stumpora.Server.Sessions;
+using Stumpora.Server.TestHost;
+
+namespace Stumpora.Server.Tests.Rooms;
+
+/// <summary>A real server on an ephemeral loopback port, with tickets minted by the test.</summary>
+internal sealed class TestServer : IAsyncDisposable
+{
+    private static readonly string Home = Path.Combine(Path.GetTempPath(), "stumpora-tests-" + Environment.ProcessId);
+    private int _accounts;
+
+    private TestServer(WebApplication app, SignedTickets tickets)
+    {
+        App = app;
+        Tickets = tickets;
+        var http = new Uri(app.Urls.First());
+        Http = http;
+        Rooms = new Uri($"ws://{http.Host}:{http.Port}/rooms/ws");
+    }
+
+    public WebApplication App { get; }
+
+    public SignedTickets Tickets { get; }
+
+    public Uri Http { get; }
+
+    public Uri Rooms { get; }
+
+    public static async Task<TestServer> StartAsync(params string[] settings)
+    {
+        Directory.CreateDirectory(Home);
+        Environment.SetEnvironmentVariable("STUMPORA_HOME", Home);
+        var tickets = SignedTickets.Fresh();
+        var app = StumporaServer.Build(
+            ["--urls", "http://127.0.0.1:0", .. settings],
+            b => b.Services.AddSingleton<ISessionValidator>(tickets));
+        await app.StartAsync();
+        return new TestServer(app, tickets);
+    }
+
+    public string NewTicket(string name) => Tickets.Mint($"acct-{Interlocked.Increment(ref _accounts)}-{Guid.NewGuid():N}", name);
+
+    public TestPlayer Player(string name) => new(Rooms, NewTicket(name), name);
+
+    public async ValueTask DisposeAsync()
+    {
+        await App.StopAsync();
+        await App.DisposeAsync();
+    }
+}
