@@ -84,6 +84,7 @@ public sealed partial class LoginWindow
         BuildTerms();
         BuildLoading(size);
         BuildSplash(size);
+        LoginPanel.SetActive(false);
         loginArea.SetActive(false);
     }
 
@@ -97,7 +98,7 @@ public sealed partial class LoginWindow
         terms.onClick.AddListener(OpenTermsAndCondition);
         var privacy = termsAndServicesPanel.Add(new Button(new Rect(CardWidth - 225, 300, 195, 48), "Privacy", ButtonStyle.Secondary) { TextSize = 20 });
         privacy.onClick.AddListener(OpenPrivacy);
-        acceptToggle = termsAndServicesPanel.Add(new Toggle(new Rect(30, 390, CardWidth - 60, 50), false, "I accept the Terms and the Privacy Policy") { TextSize = 19, TextColor = Palette.Text });
+        acceptToggle = termsAndServicesPanel.Add(new Toggle(new Rect(30, 390, CardWidth - 60, 50), false, "I accept the Terms and Privacy") { TextSize = 19, TextColor = Palette.Text });
         acceptToggle.onValueChanged.AddListener(ToggleValueChanged);
         AcceptButton = ButtonOn(termsAndServicesPanel, 480, "ACCEPT", ButtonStyle.Primary, OnAcceptServices);
         AcceptButton.interactable = false;
