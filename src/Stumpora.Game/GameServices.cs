@@ -6,14 +6,32 @@ using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Online;
+using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Analytics;
+using Stumpora.Game.Platform.Backend;
 
 namespace Stumpora.Game;
 
 /// <summary>Wires one game instance: its scenes, its shared assets and its long-lived controllers.</summary>
 public static class GameServices
 {
-    public static SceneCatalog Scenes() => new SceneCatalog().Register(MatchScene.Name, MatchScene.Build);
+    public static SceneCatalog Scenes() => new SceneCatalog()
+        .Register(LoginScene.Name, LoginScene.Build)
+        .Register(MatchScene.Name, MatchScene.Build);
+
+    /// <summary>Gives the host the services' clients: the back-end, the social network and the reachability probe.</summary>
+    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null)
+    {
+        host.SetService(backend);
+        if (social is not null)
+        {
+            host.SetService(social);
+        }
+        host.SetService(settings ?? new GameServiceSettings());
+        var reachability = new ServiceReachability(backend);
+        host.SetService(reachability);
+        host.AddSystem(reachability);
+    }
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>
     public static GameHost CreateHost(IPlatform platform, StoredSettings settings, ulong seed, IAnalyticsChannel? analytics = null)
@@ -39,7 +57,10 @@ public static class GameServices
     /// <summary>The long-lived controllers every scene finds; added to the first scene that loads.</summary>
     public static void AddLongLived(Scene scene)
     {
+        scene.Add(new DataManagerServer());
         scene.Add(new DataManager());
+        scene.Add(new GlobalTimerManager());
+        scene.Add(new My_FB_Initializer());
         scene.Add(new SoundManager());
         scene.Add(new AnalyticsController());
     }

@@ -27,9 +27,15 @@ internal static class MatchSession
     }
 
     /// <summary>A host on <paramref name="platform"/> with scene <paramref name="sceneName"/> loaded and the long-lived controllers added.</summary>
-    public static GameHost Start(IPlatform platform, StoredSettings settings, ulong seed, string sceneName, bool autoplay, IAnalyticsChannel? analytics = null)
+    public static GameHost Start(IPlatform platform, StoredSettings settings, ulong seed, string sceneName, bool autoplay, IAnalyticsChannel? analytics = null, GameServicesConnection? services = null)
     {
-        var host = GameServices.CreateHost(platform, settings, seed, analytics);
+        BackendAnalytics? online = services is null ? null : new BackendAnalytics(services.Backend, analytics);
+        var host = GameServices.CreateHost(platform, settings, seed, online ?? analytics);
+        if (services is not null)
+        {
+            GameServices.UseServices(host, services.Backend, services.Social);
+            host.SceneLoaded += _ => online?.Flush();
+        }
         var index = host.Scenes.IndexOf(sceneName);
         host.LoadScene(index, scene =>
         {

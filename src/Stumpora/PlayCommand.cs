@@ -2,6 +2,7 @@ using Stumpora.Engine.Platform;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.MatchEffects.Views;
@@ -18,10 +19,9 @@ public static class PlayCommand
     public static int Run(CommandLine options, TextWriter output)
     {
         var seed = options.Has("seed") ? (ulong)options.Number("seed", 1) : (ulong)Environment.TickCount64;
-        if (options.Has("server"))
-        {
-            output.WriteLine("Online play is not available yet; playing against the computer.");
-        }
+        var paths = GamePaths.FromEnvironment();
+        using var services = GameServicesConnection.Open(options.Text("server"), paths);
+        output.WriteLine(services.IsEmbedded ? $"Services started in this process at {services.Address}" : $"Using the services at {services.Address}");
         RaylibPlatform platform;
         try
         {
@@ -32,8 +32,8 @@ public static class PlayCommand
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        using var analytics = new JsonLinesAnalytics(GamePaths.FromEnvironment().DataFile("analytics.jsonl"));
-        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: true), seed, MatchScene.Name, autoplay: false, analytics);
+        using var analytics = new JsonLinesAnalytics(paths.DataFile("analytics.jsonl"));
+        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: true), seed, LoginScene.Name, autoplay: false, analytics, services);
         while (!platform.CloseRequested)
         {
             // The window holds 60 frames per second, and each frame is one fixed step of the game,

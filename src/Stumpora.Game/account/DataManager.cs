@@ -8,15 +8,15 @@ namespace Stumpora.Game.Account;
 /// Keeps the player record: saves it to stored settings (and to the back-end when one is wired)
 /// and loads it back. One per run; a later copy removes itself.
 /// </summary>
-public sealed class DataManager : Behaviour
+public sealed partial class DataManager : Behaviour
 {
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     public DataManagerScriptable dataManager = null!;
     public GameDataScriptable gameData = null!;
 
-    /// <summary>Where a save goes beside the device (the back-end); none when playing offline.</summary>
-    public Action<string>? sendToServer;
+    /// <summary>The back-end side; null only in scenes built without it (some tests).</summary>
+    public DataManagerServer? DataManagerServer { get; private set; }
 
     private StoredSettings _settings = null!;
 
@@ -29,7 +29,16 @@ public sealed class DataManager : Behaviour
         dataManager = Host.GetService<DataManagerScriptable>();
         gameData = Host.GetService<GameDataScriptable>();
         _settings = Host.GetService<StoredSettings>();
+        Instance = this;
     }
+
+    protected override void Start() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
+
+    /// <summary>The long-lived instance of the running game.</summary>
+    public static DataManager? Instance { get; private set; }
+
+    /// <summary>The login scene's back-end calls, while that scene is loaded.</summary>
+    public ServerLogin? ServerLogin => FindObjectOfType<ServerLogin>();
 
     /// <summary>Writes the record to the device first, then to the back-end when asked.</summary>
     public void SavePlayerData(bool saveToServer)
@@ -39,7 +48,7 @@ public sealed class DataManager : Behaviour
         _settings.Save();
         if (saveToServer)
         {
-            sendToServer?.Invoke(text);
+            Server()?.SetPlayerData(text);
         }
     }
 
@@ -81,9 +90,8 @@ public sealed class DataManager : Behaviour
     }
 
     /// <summary>Applies the device copy. A record that does not parse is kept aside and the live values stay.</summary>
-    public void LoadPlayerData()
+    private void ApplyLocal(string local)
     {
-        var local = _settings.GetString(MyConstants.KEY_PLAYER_DATA, SavingValue());
         if (!LoadFromServer(local))
         {
             var aside = MyConstants.KEY_PLAYER_DATA + ".corrupt";
@@ -133,8 +141,8 @@ public sealed class DataManager : Behaviour
         p.out_Notout = s.out_Notout_Save;
     }
 
-    /// <summary>Posts the total wins to the leaderboard, where a back-end is wired.</summary>
-    public Action<int>? postLeaderboardScore;
+    /// <summary>Posts the total wins to the leaderboard.</summary>
+    public void PostLeaderboardScore(int score) => Server()?.PostLeaderboardScore(score);
 
-    public void PostLeaderboardScore(int score) => postLeaderboardScore?.Invoke(score);
+    private DataManagerServer? Server() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
 }

@@ -29,13 +29,16 @@ public static class StoredKeys
     /// <summary>The one key the game adds beside the table above: the install's random device id.</summary>
     public const string DeviceId = "DeviceId";
 
+    /// <summary>The install's secret with the social network stand-in (made with the device id).</summary>
+    public const string SocialSecret = "SocialSecret";
+
     public const string CustomIDNone = "CustomID";
     public const string PlayerNameDefault = "Player Name";
     public const int MatchNoDefault = 1;
     public const int CoinsDefault = 1000;
 
     /// <summary>Keys whose values are secrets: kept encrypted at rest.</summary>
-    public static readonly IReadOnlyList<string> Secrets = [Password, CustomID];
+    public static readonly IReadOnlyList<string> Secrets = [Password, CustomID, SocialSecret];
 
     /// <summary>Every key of the table, for tools and tests.</summary>
     public static readonly IReadOnlyList<string> All =

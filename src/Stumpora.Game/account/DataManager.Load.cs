@@ -1,0 +1,30 @@
+namespace Stumpora.Game.Account;
+
+public sealed partial class DataManager
+{
+    /// <summary>
+    /// Applies the device copy, or (with <paramref name="loadFromServer"/>) whichever of the device
+    /// and back-end copies wins; then moves on from the login screen when it is there.
+    /// </summary>
+    public void LoadPlayerData(bool loadFromServer = false)
+    {
+        var dataFromLocal = _settings.GetString(MyConstants.KEY_PLAYER_DATA, SavingValue());
+        if (!loadFromServer || Server() is not { } server)
+        {
+            ApplyLocal(dataFromLocal);
+            LoadingStep();
+            return;
+        }
+        server.GetPlayerData(() =>
+        {
+            var chosen = server.PLAYER_DATA != MyConstants.NOT_FOUND ? CompareData(dataFromLocal, server.PLAYER_DATA) : dataFromLocal;
+            ApplyLocal(chosen);
+            LoadingStep();
+        });
+    }
+
+    /// <summary>Asks the back-end's clock; the answer reaches the timers through GlobalTimerManager.</summary>
+    public void GetServerTime() => Server()?.GetServerTime(static () => { });
+
+    private void LoadingStep() => FindObjectOfType<LoginWindow>()?.WaitForLoadingScreen();
+}

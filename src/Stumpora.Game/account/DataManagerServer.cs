@@ -1,0 +1,161 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Platform.Backend;
+
+namespace Stumpora.Game.Account;
+
+/// <summary>
+/// The back-end side of the player record: each operation keeps its completion, sends one
+/// request and returns; the answer is handled on the main loop. Lives as long as DataManager.
+/// </summary>
+public sealed partial class DataManagerServer : Behaviour
+{
+    public Action? CallbackPlayerData;
+    public Action? CallbackGameData;
+    public Action? CallbackGetTime;
+
+    public string PLAYER_DATA = MyConstants.NOT_FOUND;
+    public string GAME_DATA = MyConstants.NOT_FOUND;
+
+    /// <summary>The last clock value the back-end gave (UTC), or null before the first answer.</summary>
+    public DateTime? ServerDateTime;
+
+    private BackendClient? _backend;
+    private MainLoopQueue _queue = null!;
+
+    protected override void Awake()
+    {
+        if (!KeepFirstInstance())
+        {
+            return;
+        }
+        _backend = Host.TryGetService<BackendClient>();
+        _queue = Host.GetService<MainLoopQueue>();
+    }
+
+    /// <summary>The back-end client of this run, or null when the game plays without services.</summary>
+    public BackendClient? Backend => _backend;
+
+    /// <summary>Sends the record under "KeyPlayerData"; a failure is only logged (the device copy stays).</summary>
+    public void SetPlayerData(string data)
+    {
+        Send(b => b.UpdatePlayerDataAsync(new Dictionary<string, string?> { [MyConstants.KEY_PLAYER_DATA] = data }), BackendResult.Fail, result =>
+        {
+            if (!result.Success)
+            {
+                Log.Info(result.ErrorMessage);
+                Log.Info(result.ErrorReport);
+            }
+        });
+    }
+
+    /// <summary>Fetches the player's data; the completion runs with PLAYER_DATA set (or "NotFound" on failure).</summary>
+    public void GetPlayerData(Action callbackPlayerData)
+    {
+        CallbackPlayerData = callbackPlayerData;
+        Send(b => b.GetPlayerDataAsync(), BackendResult<Dictionary<string, string>>.Fail, result =>
+        {
+            if (result is { Success: true, Value: { } data })
+            {
+                if (data.TryGetValue(MyConstants.KEY_PLAYER_DATA, out var record))
+                {
+                    PLAYER_DATA = record;
+                    CallbackPlayerData?.Invoke();
+                }
+                else
+                {
+                    // An account that never saved: nothing to apply, go on from the login screen.
+                    FindObjectOfType<LoginWindow>()?.WaitForLoadingScreen();
+                }
+                return;
+            }
+            Log.Info(result.ErrorMessage);
+            PLAYER_DATA = MyConstants.NOT_FOUND;
+            CallbackPlayerData?.Invoke();
+        });
+    }
+
+    /// <summary>Fetches the title data; GAME_DATA holds "KeyGameData" or "NotFound".</summary>
+    public void GetGameData(Action callbackGameData)
+    {
+        CallbackGameData = callbackGameData;
+        Send(b => b.GetTitleDataAsync(), BackendResult<Dictionary<string, string>>.Fail, result =>
+        {
+            if (result is { Success: true, Value: { } data })
+            {
+                if (data.Count == 0)
+                {
+                    Log.Info("No Data Found");
+                    GAME_DATA = MyConstants.NOT_FOUND;
+                    CallbackGameData?.Invoke();
+                }
+                else if (data.TryGetValue(MyConstants.KEY_GAME_DATA, out var value))
+                {
+                    Log.Info("Result: " + value);
+                    GAME_DATA = value;
+                    CallbackGameData?.Invoke();
+                }
+                return;
+            }
+            Log.Info("Title Data Failed To Fetch");
+            GAME_DATA = MyConstants.NOT_FOUND;
+            CallbackGameData?.Invoke();
+        });
+    }
+
+    /// <summary>Posts the leaderboard statistic (total wins).</summary>
+    public void PostLeaderboardScore(int score)
+    {
+        Send(b => b.UpdatePlayerStatisticsAsync([new BackendStatistic(MyConstants.GLOBAL_LEADERBOARD_SCORE, score)]), BackendResult.Fail, result =>
+        {
+            if (result.Success)
+            {
+                Log.Info("User statistics updated");
+            }
+            else
+            {
+                Log.Error(result.ErrorReport);
+            }
+        });
+    }
+
+    /// <summary>Asks the back-end's clock; on success sets ServerDateTime, runs the completion, then feeds GlobalTimerManager.</summary>
+    public void GetServerTime(Action callback)
+    {
+        CallbackGetTime = callback;
+        Send(b => b.GetServerTimeAsync(), BackendResult<BackendServerTime>.Fail, result =>
+        {
+            if (result is not { Success: true, Value: { } time } || ServerClock.Parse(time.Time) is not { } when)
+            {
+                // The waiting timers keep waiting; they never fall back to the device clock.
+                Log.Info(result.Success ? "Unreadable server time" : result.ErrorMessage);
+                CallbackGetTime = null;
+                return;
+            }
+            ServerDateTime = when;
+            CallbackGetTime?.Invoke();
+            if (FindObjectOfType<GlobalTimerManager>() is { } timers)
+            {
+                timers.GlobalTime = ServerClock.Format(when);
+            }
+        });
+    }
+
+    /// <summary>Runs one call and hands its result to the main loop; without a back-end (or on a fault) the failure form comes back.</summary>
+    internal void Send<T>(Func<BackendClient, Task<T>> call, Func<int, string, string, T> fail, Action<T> onMainLoop)
+        where T : BackendResult
+    {
+        const string Message = "Cannot reach the server";
+        if (_backend is null)
+        {
+            onMainLoop(fail(0, Message, "Network: no back-end is configured for this run."));
+            return;
+        }
+        _queue.Continue(call(_backend), task =>
+        {
+            if (!IsDestroyed)
+            {
+                onMainLoop(task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : fail(0, Message, "Network: the request failed."));
+            }
+        });
+    }
+}

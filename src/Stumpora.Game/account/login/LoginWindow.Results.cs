@@ -1,0 +1,134 @@
+using System.Collections;
+using Stumpora.Engine.Routines;
+
+namespace Stumpora.Game.Account;
+
+public sealed partial class LoginWindow
+{
+    /// <summary>Any successful sign-in: load the record (device and back-end copies) and ask the back-end's clock.</summary>
+    public void OnLoginSuccess()
+    {
+        OpenLoadingScreen();
+        PlayerInitialPic();
+        var data = FindObjectOfType<DataManager>();
+        data?.LoadPlayerData(true);
+        data?.GetServerTime();
+    }
+
+    public void GuestLoginSuccess() => OnLoginSuccess();
+
+    /// <summary>A guest account the server has just made: the login completion, then the new-account set-up under the guest name.</summary>
+    public void GuestLoginFirstTime()
+    {
+        OnLoginSuccess();
+        _serverLogin.SaveDisplayNameUser(UserName);
+        Host.GetService<DataManagerScriptable>().PlayerData.player_Name = UserName;
+        PlayerSetInitialInfoOnSignup();
+    }
+
+    public void SetGuestName(string name) => UserName = name;
+
+    /// <summary>A refused or failed sign-in: the wrong-input marker (or the server's own text), a shake, the button back.</summary>
+    public void OnLoginFail(string? message)
+    {
+        _autoLoginStarted = false;
+        loginArea.SetActive(true);
+        LoginPanel.SetActive(true);
+        SignUpPanel.SetActive(false);
+        SlideIn(LoginPanel);
+        Shake(LoginPanel);
+        wrongInputLoginText.Text = message ?? WrongInputText;
+        wrongInputLogin.SetActive(true);
+        LoadingPanel.SetActive(false);
+        logIn.interactable = true;
+        guestLogin.interactable = true;
+    }
+
+    /// <summary>A guest sign-in that failed: back to the login panel with a line saying so.</summary>
+    public void GuestLoginFailed()
+    {
+        _autoLoginStarted = false;
+        LoadingPanel.SetActive(false);
+        loginArea.SetActive(true);
+        internetPanel.SetActive(false);
+        SignUpPanel.SetActive(false);
+        LoginPanel.SetActive(true);
+        guestError.SetActive(true);
+        guestLogin.interactable = true;
+    }
+
+    public void RegistrationSuccessful()
+    {
+        SignUpPanel.SetActive(false);
+        registrationSuccessful.SetActive(true);
+        SignUp.interactable = true;
+    }
+
+    public void RegistrationFail(string cause)
+    {
+        signUpErrorText.Text = cause.Length > 0 ? cause : RegistrationFailedText;
+        signUpError.SetActive(true);
+        SignUp.interactable = true;
+        Shake(SignUpPanel);
+    }
+
+    /// <summary>The values a new account starts with, saved to the device and the back-end.</summary>
+    public void PlayerSetInitialInfoOnSignup()
+    {
+        Log.Info("setting up data");
+        var p = Host.GetService<DataManagerScriptable>().PlayerData;
+        p.player_TotalCoins = 200;
+        p.player_TeamPicId = 0;
+        p.playerLife = 5;
+        p.totalMatches = 0;
+        p.winaverage = 0;
+        p.totalWins = 0;
+        p.highestscore = 0;
+        p.lastscore = 0;
+        p.tournamentswon = 0;
+        p.boomerang = 5;
+        p.plusOne = 5;
+        p.out_Notout = 5;
+        PlayerInitialPic();
+        FindObjectOfType<DataManager>()?.SavePlayerData(true);
+    }
+
+    /// <summary>Gives the record the default picture when it has none.</summary>
+    public void PlayerInitialPic()
+    {
+        var p = Host.GetService<DataManagerScriptable>().PlayerData;
+        p.player_ProfilePic ??= profilePicInitial;
+    }
+
+    public void OnFacebookSuccess()
+    {
+        Log.Info("SuccessFacebook");
+        FindObjectOfType<DataManager>()?.LoadPlayerData(true);
+        OpenLoadingScreen();
+    }
+
+    public void OpenLoadingScreen()
+    {
+        loginArea.SetActive(true);
+        LoadingPanel.SetActive(true);
+        LoadingPanel.SetAsLastSibling();
+    }
+
+    /// <summary>After the record is in: the loading panel for 2 seconds, then the next scene.</summary>
+    public void WaitForLoadingScreen()
+    {
+        if (!_loading)
+        {
+            _loading = true;
+            StartCoroutine(LoadNext());
+        }
+    }
+
+    private IEnumerator LoadNext()
+    {
+        OpenLoadingScreen();
+        yield return new WaitForSecondsRealtime(2);
+        Host.LoadScene(LoginScene.NextSceneName(Host.Scenes));
+        LoadingPanel.SetActive(false);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Account;
+
+public sealed partial class LoginWindow
+{
+    public const float CardX = 40;
+    public const float CardWidth = 460;
+
+    public UiElement loginArea = null!;
+    public Panel LoginPanel = null!, SignUpPanel = null!, LoadingPanel = null!, internetPanel = null!, termsAndServicesPanel = null!, registrationSuccessful = null!;
+    public InputField emailFieldLogin = null!, passwordFieldLogin = null!;
+    public UiElement wrongInputLogin = null!;
+    public Label wrongInputLoginText = null!;
+    public InputField nameFieldSignup = null!, emailFieldSignup = null!, passwordFieldSignup = null!, mobileFieldSignup = null!, userNameEdit = null!;
+    public UiElement signUpError = null!;
+    public Label signUpErrorText = null!;
+    public Label guestError = null!;
+    public Button logIn = null!, guestLogin = null!, signUpPanelOpen = null!, loginPanelOpen = null!, SignUp = null!, facebookButton = null!, retrybutton = null!, AcceptButton = null!, saveName = null!, skipButton = null!;
+    public Toggle acceptToggle = null!;
+    public SplashClip spalshVideoPlayer = new();
+    public UiImage rawImageSplashVideo = null!;
+
+    /// <summary>The default profile picture given to a record without one.</summary>
+    public string profilePicInitial = "avatar:default";
+
+    private readonly List<(UiElement Panel, float From, float To, float Age, bool Shake)> _moves = [];
+
+    private void BuildScreens()
+    {
+        var layer = Scene.Add(new UiLayer());
+        var root = layer.Root;
+        var size = root.Rect.Size;
+        root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => LoginArt.Backdrop(c, r, (float)Time.RealTime)));
+        root.Add(new UiImage(new Rect(0, 70, size.X, 200), (c, r) => LoginArt.Title(c, new Vector2(r.Center.X, r.Y + 80), 1f, 1f)));
+        loginArea = root.Add(new UiElement(new Rect(0, 0, size.X, size.Y)));
+
+        LoginPanel = Card(loginArea, 330, 660, "Welcome back");
+        emailFieldLogin = Field(LoginPanel, 100, "E-mail", OnEmailLogin);
+        passwordFieldLogin = Field(LoginPanel, 180, "Password", OnPasswordLogin);
+        passwordFieldLogin.IsPassword = true;
+        wrongInputLogin = LoginPanel.Add(new UiElement(new Rect(30, 250, CardWidth - 60, 30)));
+        wrongInputLoginText = wrongInputLogin.Add(new Label(new Rect(0, 0, CardWidth - 60, 30), WrongInputText) { Size = 20, Color = Palette.Danger });
+        wrongInputLogin.SetActive(false);
+        logIn = ButtonOn(LoginPanel, 290, "LOG IN", ButtonStyle.Primary, LogIn);
+        passwordFieldLogin.onSubmit.AddListener(_ => logIn.Click());
+        LoginPanel.Add(new Label(new Rect(30, 372, CardWidth - 60, 30), "or play without an account") { Size = 18, Color = Palette.TextDim });
+        guestLogin = ButtonOn(LoginPanel, 410, "PLAY AS GUEST", ButtonStyle.Secondary, GuestLogin);
+        facebookButton = ButtonOn(LoginPanel, 490, "CONTINUE WITH SOCIAL", ButtonStyle.Secondary, OnClickFB);
+        facebookButton.Color = Rgba.Hex(0x3B5998);
+        facebookButton.TextColor = Rgba.White;
+        guestError = LoginPanel.Add(new Label(new Rect(20, 565, CardWidth - 40, 30), GuestFailedText) { Size = 17, Color = Palette.Danger, WordWrap = true });
+        guestError.SetActive(false);
+        signUpPanelOpen = LoginPanel.Add(new Button(new Rect(90, 600, CardWidth - 180, 44), "New here? Sign up", ButtonStyle.Secondary) { TextSize = 20 });
+        signUpPanelOpen.onClick.AddListener(OpenSignUp);
+
+        SignUpPanel = Card(loginArea, 300, 720, "Create your account");
+        nameFieldSignup = Field(SignUpPanel, 95, "Full name", OnFullNameSignUpChange);
+        emailFieldSignup = Field(SignUpPanel, 170, "E-mail", OnEmailSignUpChange);
+        passwordFieldSignup = Field(SignUpPanel, 245, "Password", OnPasswordSignUpChange);
+        passwordFieldSignup.IsPassword = true;
+        mobileFieldSignup = Field(SignUpPanel, 320, "Mobile number (optional)", OnPhoneNumberSignUpChange);
+        signUpError = SignUpPanel.Add(new UiElement(new Rect(20, 392, CardWidth - 40, 60)));
+        signUpErrorText = signUpError.Add(new Label(new Rect(0, 0, CardWidth - 40, 60), "") { Size = 19, Color = Palette.Danger, WordWrap = true });
+        signUpError.SetActive(false);
+        SignUp = ButtonOn(SignUpPanel, 460, "SIGN UP", ButtonStyle.Primary, SignUpClicked);
+        loginPanelOpen = SignUpPanel.Add(new Button(new Rect(90, 560, CardWidth - 180, 44), "Have an account? Log in", ButtonStyle.Secondary) { TextSize = 20 });
+        loginPanelOpen.onClick.AddListener(OpenLogIn);
+        SignUpPanel.SetActive(false);
+
+        registrationSuccessful = Card(loginArea, 400, 300, "You're in!");
+        registrationSuccessful.Add(new Label(new Rect(30, 100, CardWidth - 60, 90), "Registration successful. Your account is ready, logging you in...") { Size = 22, Color = Palette.Text, WordWrap = true });
+        registrationSuccessful.SetActive(false);
+
+        internetPanel = Card(loginArea, 380, 380, "No connection");
+        internetPanel.Add(new UiImage(new Rect((CardWidth / 2) - 40, 90, 80, 80), (c, r) => WifiMark(c, r)));
+        internetPanel.Add(new Label(new Rect(30, 180, CardWidth - 60, 70), "The game services are not answering. Check your connection and try again.") { Size = 20, Color = Palette.TextDim, WordWrap = true });
+        retrybutton = ButtonOn(internetPanel, 280, "RETRY", ButtonStyle.Primary, RetryButton);
+        internetPanel.SetActive(false);
+
+        BuildTerms();
+        BuildLoading(size);
+        BuildSplash(size);
+        LoginPanel.SetActive(false);
+        loginArea.SetActive(false);
+    }
+
+    private void BuildTerms()
+    {
+        termsAndServicesPanel = Card(loginArea, 300, 640, "Terms and Privacy");
+        termsAndServicesPanel.Add(new Label(new Rect(30, 90, CardWidth - 60, 200),
+            "Before you play, please read our Terms and Conditions and our Privacy Policy. They explain how the game works, what we keep about your account and how we look after it.")
+        { Size = 21, Color = Palette.Text, WordWrap = true, Align = TextAlign.Left, VerticalAlign = VerticalAlign.Top });
+        var terms = termsAndServicesPanel.Add(new Button(new Rect(30, 300, 195, 48), "Terms", ButtonStyle.Secondary) { TextSize = 20 });
+        terms.onClick.AddListener(OpenTermsAndCondition);
+        var privacy = termsAndServicesPanel.Add(new Button(new Rect(CardWidth - 225, 300, 195, 48), "Privacy", ButtonStyle.Secondary) { TextSize = 20 });
+        privacy.onClick.AddListener(OpenPrivacy);
+        acceptToggle = termsAndServicesPanel.Add(new Toggle(new Rect(30, 390, CardWidth - 60, 50), false, "I accept the Terms and Privacy") { TextSize = 19, TextColor = Palette.Text });
+        acceptToggle.onValueChanged.AddListener(ToggleValueChanged);
+        AcceptButton = ButtonOn(termsAndServicesPanel, 480, "ACCEPT", ButtonStyle.Primary, OnAcceptServices);
+        AcceptButton.interactable = false;
+        termsAndServicesPanel.SetActive(false);
+    }
+
+    private void BuildLoading(Vector2 size)
+    {
+        LoadingPanel = loginArea.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Palette.SkyTop.WithAlpha(0.82f), Radius = 0 });
+        LoadingPanel.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) =>
+        {
+            LoginArt.Title(c, new Vector2(r.Center.X, 300), 1f, 1f);
+            LoginArt.Stumps(c, new Vector2(r.Center.X, 640), 1f, 0f);
+            LoginArt.Spinner(c, new Vector2(r.Center.X, 760), 34, (float)Time.RealTime);
+            c.Text("Loading your record...", new Vector2(r.Center.X, 830), 26, Palette.Text, TextAlign.Center);
+        }));
+        LoadingPanel.SetActive(false);
+    }
+
+    private void BuildSplash(Vector2 size)
+    {
+        var root = loginArea.Parent!;
+        rawImageSplashVideo = root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => spalshVideoPlayer.Draw(c, r)) { raycastTarget = true });
+        skipButton = rawImageSplashVideo.Add(new Button(new Rect(size.X - 150, size.Y - 90, 120, 52), "SKIP", ButtonStyle.Secondary) { TextSize = 22 });
+        skipButton.onClick.AddListener(SkipVideo);
+        rawImageSplashVideo.EscapeAction = SkipVideo;
+        rawImageSplashVideo.SetActive(false);
+    }
+
+    private Panel Card(UiElement parent, float y, float height, string title)
+    {
+        var card = parent.Add(new Panel(new Rect(CardX, y, CardWidth, height)) { Color = Palette.PanelLight, BorderColor = Palette.PanelStroke, Radius = 30, Shadow = true });
+        card.Add(new Label(new Rect(0, 22, CardWidth, 50), title) { Size = 36, Color = Palette.Gold, ShadowColor = Rgba.Black.WithAlpha(0.4f) });
+        card.Add(new UiImage(new Rect((CardWidth / 2) - 60, 76, 120, 4), (c, r) => c.FillRoundedRect(r, 2, Palette.Gold.WithAlpha(0.6f))));
+        return card;
+    }
+
+    private static InputField Field(UiElement card, float y, string placeholder, Action<string> changed)
+    {
+        var field = card.Add(new InputField(new Rect(30, y, CardWidth - 60, 62), placeholder) { TextSize = 24, MaxLength = 100 });
+        field.onValueChanged.AddListener(v => changed(v));
+        return field;
+    }
+
+    private static Button ButtonOn(UiElement card, float y, string text, ButtonStyle style, Action click)
+    {
+        var button = card.Add(new Button(new Rect(30, y, CardWidth - 60, 68), text, style) { TextSize = 28 });
+        button.onClick.AddListener(click);
+        return button;
+    }
+
+    private static void WifiMark(ICanvas c, Rect r)
+    {
+        var o = new Vector2(r.Center.X, r.Bottom - 10);
+        for (var i = 3; i >= 1; i--)
+        {
+            c.FillRing(o, (i * 20) - 8, i * 20, -45, 45, (i == 3 ? Palette.Danger : Palette.TextDim).WithAlpha(0.9f));
+        }
+        c.FillCircle(o, 7, Palette.TextDim);
+    }
+
+    /// <summary>Slides a panel in from the right edge.</summary>
+    private void SlideIn(UiElement panel)
+    {
+        panel.SetActive(true);
+        _moves.RemoveAll(m => m.Panel == panel);
+        _moves.Add((panel, 560, CardX, 0, false));
+        panel.Position = panel.Position with { X = 560 };
+    }
+
+    private void Shake(UiElement panel)
+    {
+        _moves.RemoveAll(m => m.Panel == panel);
+        _moves.Add((panel, CardX, CardX, 0, true));
+    }
+
+    protected override void Update()
+    {
+        for (var i = _moves.Count - 1; i >= 0; i--)
+        {
+            var (panel, from, to, age, shake) = _moves[i];
+            age += Time.UnscaledDeltaTime;
+            var duration = shake ? 0.45f : 0.35f;
+            var k = Math.Clamp(age / duration, 0f, 1f);
+            var x = shake ? to + (MathF.Sin(k * MathF.PI * 8) * 18 * (1 - k)) : from + ((to - from) * (1 - ((1 - k) * (1 - k) * (1 - k))));
+            panel.Position = panel.Position with { X = x };
+            if (k >= 1)
+            {
+                panel.Position = panel.Position with { X = to };
+                _moves.RemoveAt(i);
+            }
+            else
+            {
+                _moves[i] = (panel, from, to, age, shake);
+            }
+        }
+    }
+}

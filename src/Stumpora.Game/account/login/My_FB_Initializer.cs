@@ -1,0 +1,140 @@
+using System.Security.Cryptography;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Platform.Backend;
+
+namespace Stumpora.Game.Account;
+
+/// <summary>
+/// The social network login for the whole run: signs in to the network with read permissions,
+/// keeps the access token, the first name and the picture address. One per run.
+/// </summary>
+public sealed class My_FB_Initializer : Behaviour
+{
+    public static readonly string[] ReadPermissions = ["public_profile", "email"];
+
+    public string fbAccessToken = "";
+
+    /// <summary>The network's 100 by 100 profile picture (PNG), once fetched.</summary>
+    public byte[]? profilePic;
+
+    public string Name = "";
+    public string url = "";
+
+    private SocialNetworkClient? _network;
+    private MainLoopQueue _queue = null!;
+
+    public bool IsInitialized => _network is not null;
+
+    public bool IsLoggedIn => _network?.IsLoggedIn ?? false;
+
+    public SocialNetworkClient? Network => _network;
+
+    protected override void Awake()
+    {
+        if (!KeepFirstInstance())
+        {
+            return;
+        }
+        _network = Host.TryGetService<SocialNetworkClient>();
+        _queue = Host.GetService<MainLoopQueue>();
+        if (IsInitialized)
+        {
+            Log.Info("Intialized");
+        }
+    }
+
+    /// <summary>The social button: sign in with "public_profile" and "email", then continue the login.</summary>
+    public void Login()
+    {
+        if (_network is not { } network)
+        {
+            Log.Info("The social network is not available in this run.");
+            return;
+        }
+        var (name, secret) = Identity();
+        _queue.Continue(network.LogInWithReadPermissionsAsync(name, secret, ReadPermissions), t =>
+        {
+            if (t.IsCompletedSuccessfully && network.IsLoggedIn)
+            {
+                UserLoggedIn();
+            }
+            else
+            {
+                Log.Info("auth call back fb is not logged in call login fb again");
+                FindObjectOfType<LoginWindow>()?.OnLoginFail(null);
+            }
+        });
+    }
+
+    /// <summary>Keeps the token, asks for the picture and the first name, and signs in to the back-end.</summary>
+    public void UserLoggedIn()
+    {
+        if (_network?.CurrentLogin is not { } login)
+        {
+            return;
+        }
+        fbAccessToken = login.AccessToken;
+        url = _network.PictureUrl(login.UserId);
+        QueryPicture(3);
+        QueryName(3);
+        FindObjectOfType<ServerLogin>()?.OnFacebookLogin(fbAccessToken);
+    }
+
+    /// <summary>Ends the network session.</summary>
+    public void LogOut()
+    {
+        if (_network is { } network)
+        {
+            _ = network.LogOutAsync();
+        }
+        fbAccessToken = "";
+    }
+
+    // Failed queries are sent again, but a few times only: an endless resend would hammer a dead network.
+    private void QueryPicture(int triesLeft) =>
+        _queue.Continue(_network!.GraphPictureAsync("me/picture?width=100&height=100"), t =>
+        {
+            if (t.IsCompletedSuccessfully && t.GetAwaiter().GetResult() is { Success: true, Value: { } png })
+            {
+                profilePic = png;
+            }
+            else if (triesLeft > 1)
+            {
+                QueryPicture(triesLeft - 1);
+            }
+        });
+
+    private void QueryName(int triesLeft) =>
+        _queue.Continue(_network!.GraphAsync("me?fields=first_name"), t =>
+        {
+            if (t.IsCompletedSuccessfully && t.GetAwaiter().GetResult() is { Success: true, Value: { } data } && data.TryGetValue("first_name", out var first))
+            {
+                Name = first;
+            }
+            else if (triesLeft > 1)
+            {
+                QueryName(triesLeft - 1);
+            }
+        });
+
+    /// <summary>This install's network identity: its device id and a random secret kept encrypted.</summary>
+    private (string Name, string Secret) Identity()
+    {
+        var settings = Host.GetService<StoredSettings>();
+        var device = settings.GetString(StoredKeys.DeviceId);
+        if (device.Length == 0)
+        {
+            device = Guid.NewGuid().ToString("N");
+            settings.SetString(StoredKeys.DeviceId, device);
+        }
+        var secret = settings.GetString(StoredKeys.SocialSecret);
+        if (secret.Length == 0)
+        {
+            secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+            settings.SetString(StoredKeys.SocialSecret, secret);
+        }
+        settings.Save();
+        return ("player-" + device, secret);
+    }
+}

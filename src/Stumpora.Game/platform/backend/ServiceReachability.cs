@@ -1,0 +1,43 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Timing;
+
+namespace Stumpora.Game.Platform.Backend;
+
+/// <summary>
+/// Network reachability on the desktop: whether the configured services answer their health
+/// probe. Probed once at start and then at most every 2 seconds of real time.
+/// </summary>
+public sealed class ServiceReachability(BackendClient backend) : IFrameSystem
+{
+    public const double Interval = 2.0;
+
+    private Task? _probe;
+    private double _lastProbe = double.NegativeInfinity;
+
+    /// <summary>The last probe's answer (false until one came back).</summary>
+    public bool IsReachable { get; private set; }
+
+    public void Update(GameTime time)
+    {
+        if (_probe is null && time.RealTime - _lastProbe >= Interval)
+        {
+            _lastProbe = time.RealTime;
+            _probe = Probe();
+        }
+    }
+
+    /// <summary>Probes now unless a probe is already on its way.</summary>
+    public Task RefreshAsync() => _probe ??= Probe();
+
+    private async Task Probe()
+    {
+        try
+        {
+            IsReachable = await backend.IsReachableAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            _probe = null;
+        }
+    }
+}
