@@ -16,6 +16,12 @@ public static class UiDraw
             canvas.FillRectGradient(rect, top, bottom);
             return;
         }
+        if (top.A < 255 || bottom.A < 255)
+        {
+            // Overlapping pieces would show through each other: see-through faces are drawn flat.
+            canvas.FillRoundedRect(rect, r, top.Lerp(bottom, 0.5f));
+            return;
+        }
         // The canvas has no rounded gradient: a centre column, two side columns and four corner discs.
         var upper = top.Lerp(bottom, r / rect.Height);
         var lower = top.Lerp(bottom, 1f - (r / rect.Height));
