@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Orleans.Configuration;
 using StackExchange.Redis;
 
@@ -12,6 +13,7 @@ internal static class RoomSilo
     public static void Configure(ISiloBuilder silo, RoomServiceOptions options)
     {
         var port = options.SiloPort > 0 ? options.SiloPort : FreePort();
+        silo.Services.Replace(ServiceDescriptor.Singleton<IFatalErrorHandler, RoomFatalErrorHandler>());
         switch (options.Clustering.ToLowerInvariant())
         {
             case "localhost":
