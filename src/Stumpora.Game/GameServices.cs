@@ -13,7 +13,11 @@ namespace Stumpora.Game;
 /// <summary>Wires one game instance: its scenes, its shared assets and its long-lived controllers.</summary>
 public static class GameServices
 {
-    public static SceneCatalog Scenes() => new SceneCatalog().Register(MatchScene.Name, MatchScene.Build);
+    /// <summary>The scenes by build index; the login scene goes first once it exists.</summary>
+    public static SceneCatalog Scenes() => new SceneCatalog()
+        .Register(Menu.MainMenuManager.SceneName, Menu.MainMenuScene.Build)
+        .Register(LobbyManager.SceneName, LobbyScene.Build)
+        .Register(MatchScene.Name, MatchScene.Build);
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>
     public static GameHost CreateHost(IPlatform platform, StoredSettings settings, ulong seed, IAnalyticsChannel? analytics = null)
@@ -23,7 +27,9 @@ public static class GameServices
         MatchTypes.Validate(gameData.MatchSelectionType);
         host.SetService(settings);
         host.SetService(new MatchFlags());
-        host.SetService(new DataManagerScriptable());
+        host.SetService(new DataManagerScriptable { AiThings = AiOpponents.Create() });
+        host.SetService(new NetworkReachability());
+        host.SetService<ILobbyConnection>(new OfflineConnection(host));
         host.SetService(gameData);
         host.SetService(new MyConstants());
         var queue = new MainLoopQueue();
@@ -42,5 +48,8 @@ public static class GameServices
         scene.Add(new DataManager());
         scene.Add(new SoundManager());
         scene.Add(new AnalyticsController());
+        scene.Add(new AdsManager());
+        scene.Add(new AdmobAds());
+        scene.Add(new IAPManager());
     }
 }

@@ -33,7 +33,7 @@ public static class PlayCommand
             return 1;
         }
         using var analytics = new JsonLinesAnalytics(GamePaths.FromEnvironment().DataFile("analytics.jsonl"));
-        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: true), seed, MatchScene.Name, autoplay: false, analytics);
+        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: true), seed, Game.Menu.MainMenuManager.SceneName, autoplay: false, analytics);
         while (!platform.CloseRequested)
         {
             // The window holds 60 frames per second, and each frame is one fixed step of the game,
@@ -41,7 +41,7 @@ public static class PlayCommand
             host.RunFrame(GameHost.FrameStep);
             if (WantsNextMatch(host))
             {
-                host.LoadScene(MatchScene.Name);
+                host.LoadScene(Game.Menu.MainMenuManager.SceneName);
             }
         }
         return 0;
