@@ -2,7 +2,6 @@ using Stumpora.Engine.Platform;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.MatchEffects.Views;
 using Stumpora.Game.Platform.Analytics;

@@ -41,11 +41,11 @@ public sealed partial class MainMenuScreen : Behaviour
 
         // Header: profile, coins, lives with their timer, settings.
         var profile = new Button(new Rect(14, 14, 190, 74), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 37 };
-        profile.Icon = (c, r) =>
+        profile.Add(MenuWidgets.Painted(new Rect(0, 0, 190, 69), (c, r) =>
         {
-            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 20, r.Center.Y), 28);
-            Paint.Label(c, _m.playerNameFront, new Vector2(r.X + 58, r.Center.Y - 12), 22, Rgba.White, TextAlign.Left);
-        };
+            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 36, r.Center.Y), 28);
+            Paint.Label(c, _m.playerNameFront, new Vector2(r.X + 72, r.Center.Y - 12), 22, Rgba.White, TextAlign.Left);
+        }));
         profile.onClick.AddListener(_m.OnProfileClicked);
         hub.Add(profile);
         hub.Add(MenuWidgets.Painted(new Rect(214, 22, 150, 56), (c, r) =>

@@ -18,7 +18,7 @@ public sealed class AdmobAds : Behaviour
 
     public FallbackAd? rewardBasedVideo { get; private set; }
 
-    public AdClip? Showing => interstitial?.Showing ?? rewardBasedVideo?.Showing;
+    public AdClip? Showing => _showingOld?.Showing ?? interstitial?.Showing ?? rewardBasedVideo?.Showing;
 
     protected override void Awake()
     {
