@@ -30,6 +30,14 @@ internal static class MatchSession
     public static GameHost Start(IPlatform platform, StoredSettings settings, ulong seed, string sceneName, bool autoplay, IAnalyticsChannel? analytics = null)
     {
         var host = GameServices.CreateHost(platform, settings, seed, analytics);
+        if (sceneName == Game.Online.LobbyManager.SceneName && host.TryGetService<Game.Online.ILobbyConnection>() is { } connection)
+        {
+            // The lobby alone plays the cheapest match type, as if chosen in the menu.
+            var first = host.GetService<GameDataScriptable>().MatchSelectionType[0];
+            connection.coinLimits = first.matchWinCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            settings.SetInt(StoredKeys.MatchNo, 0);
+            settings.SetInt(StoredKeys.Coins, first.matchTypeCoins);
+        }
         var index = host.Scenes.IndexOf(sceneName);
         host.LoadScene(index, scene =>
         {
