@@ -15,8 +15,11 @@ namespace Stumpora.Game;
 /// <summary>Wires one game instance: its scenes, its shared assets and its long-lived controllers.</summary>
 public static class GameServices
 {
+    /// <summary>The scenes by build index: LogIn 0, MainMenu 1, LobbyWaiting 2, Stumpora 3.</summary>
     public static SceneCatalog Scenes() => new SceneCatalog()
         .Register(LoginScene.Name, LoginScene.Build)
+        .Register(Menu.MainMenuManager.SceneName, Menu.MainMenuScene.Build)
+        .Register(LobbyManager.SceneName, LobbyScene.Build)
         .Register(MatchScene.Name, MatchScene.Build);
 
     /// <summary>Gives the host the services' clients: the back-end, the social network and the reachability probe.</summary>
@@ -41,7 +44,9 @@ public static class GameServices
         MatchTypes.Validate(gameData.MatchSelectionType);
         host.SetService(settings);
         host.SetService(new MatchFlags());
-        host.SetService(new DataManagerScriptable());
+        host.SetService(new DataManagerScriptable { AiThings = AiOpponents.Create() });
+        host.SetService(new NetworkReachability());
+        host.SetService<ILobbyConnection>(new OfflineConnection(host));
         host.SetService(gameData);
         host.SetService(new MyConstants());
         var queue = new MainLoopQueue();
@@ -63,5 +68,8 @@ public static class GameServices
         scene.Add(new My_FB_Initializer());
         scene.Add(new SoundManager());
         scene.Add(new AnalyticsController());
+        scene.Add(new AdsManager());
+        scene.Add(new AdmobAds());
+        scene.Add(new IAPManager());
     }
 }

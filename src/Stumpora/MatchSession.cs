@@ -18,9 +18,12 @@ internal static class MatchSession
     /// </summary>
     public static StoredSettings Settings(bool persistent)
     {
-        var settings = persistent
-            ? StoredSettings.Open(GamePaths.FromEnvironment(), secretKeys: StoredKeys.Secrets)
-            : StoredSettings.InMemory(StoredKeys.Secrets);
+        if (persistent)
+        {
+            // A real run: the menus choose the match and the first-run lesson.
+            return StoredSettings.Open(GamePaths.FromEnvironment(), secretKeys: StoredKeys.Secrets);
+        }
+        var settings = StoredSettings.InMemory(StoredKeys.Secrets);
         settings.SetInt(StoredKeys.IsAi, 1);
         settings.SetInt(StoredKeys.Tutorial, 0);
         return settings;
@@ -35,6 +38,14 @@ internal static class MatchSession
         {
             GameServices.UseServices(host, services.Backend, services.Social);
             host.SceneLoaded += _ => online?.Flush();
+        }
+        if (sceneName == Game.Online.LobbyManager.SceneName && host.TryGetService<Game.Online.ILobbyConnection>() is { } connection)
+        {
+            // The lobby alone plays the cheapest match type, as if chosen in the menu.
+            var first = host.GetService<GameDataScriptable>().MatchSelectionType[0];
+            connection.coinLimits = first.matchWinCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            settings.SetInt(StoredKeys.MatchNo, 0);
+            settings.SetInt(StoredKeys.Coins, first.matchTypeCoins);
         }
         var index = host.Scenes.IndexOf(sceneName);
         host.LoadScene(index, scene =>

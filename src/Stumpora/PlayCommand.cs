@@ -3,7 +3,6 @@ using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.MatchEffects.Views;
 using Stumpora.Game.Platform.Analytics;
@@ -41,7 +40,7 @@ public static class PlayCommand
             host.RunFrame(GameHost.FrameStep);
             if (WantsNextMatch(host))
             {
-                host.LoadScene(MatchScene.Name);
+                host.LoadScene(Game.Menu.MainMenuManager.SceneName);
             }
         }
         return 0;

@@ -3,7 +3,7 @@
 using System.Text;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
+using Stumpora.Game.Menu;
 
 namespace Stumpora.Tests.Account;
 
@@ -28,7 +28,7 @@ public class LoginFlowTests
         window.emailFieldSignup.Text = "asha@example.com";
         window.passwordFieldSignup.Text = Password;
         window.SignUp.Click();
-        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MatchScene.Name);
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
 
         var record = LoginHarness.Record(game);
         Assert.Equal(("Asha Rao", 200, 5, 5), (record.player_Name, record.player_TotalCoins, record.playerLife, record.plusOne));
@@ -46,7 +46,7 @@ public class LoginFlowTests
 
         var again = h.StartGame();
         var second = again.CurrentScene!.Find<LoginWindow>()!;
-        LoginHarness.Pump(again, () => again.CurrentScene!.Name == MatchScene.Name);
+        LoginHarness.Pump(again, () => again.CurrentScene!.Name == MainMenuManager.SceneName);
         Assert.False(second.termsAndServicesPanel.active);
         Assert.Equal(("Asha Rao", 345), (LoginHarness.Record(again).player_Name, LoginHarness.Record(again).player_TotalCoins));
         h.Stop(again);
@@ -77,7 +77,7 @@ public class LoginFlowTests
         var window = game.CurrentScene!.Find<LoginWindow>()!;
         LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
         window.guestLogin.Click();
-        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MatchScene.Name);
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
         var constants = game.GetService<MyConstants>();
         var account = constants.MY_PLAY_FAB_ID;
         Assert.True(constants.IS_LOGGED_IN);
@@ -102,7 +102,7 @@ public class LoginFlowTests
         h.Stop(game);
 
         var again = h.StartGame();
-        LoginHarness.Pump(again, () => again.CurrentScene!.Name == MatchScene.Name);
+        LoginHarness.Pump(again, () => again.CurrentScene!.Name == MainMenuManager.SceneName);
         Assert.Equal(account, again.GetService<MyConstants>().MY_PLAY_FAB_ID);
         Assert.Equal(999, LoginHarness.Record(again).player_TotalCoins);
 
@@ -122,7 +122,7 @@ public class LoginFlowTests
         var stored = DataManager.Serialize(new PlayerData { player_Name = "Offline", player_TotalCoins = 77 });
         var game = h.StartGame(s => s.SetString(StoredKeys.PlayerData, stored), new Uri("http://127.0.0.1:9/"));
         game.CurrentScene!.Find<DataManager>()!.LoadPlayerData(true);
-        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MatchScene.Name);
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
         Assert.Equal(("Offline", 77), (LoginHarness.Record(game).player_Name, LoginHarness.Record(game).player_TotalCoins));
     }
 

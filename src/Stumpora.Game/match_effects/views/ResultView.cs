@@ -91,7 +91,7 @@ public sealed class ResultView : MatchView
         if (age >= 1.2f)
         {
             var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
-            Paint.LabelCentered(c, "Click or press Enter to play again", new Vector2(center.X, card.Bottom - 34), 16, Rgba.White, o * blink);
+            Paint.LabelCentered(c, "Click or press Enter to continue", new Vector2(center.X, card.Bottom - 34), 16, Rgba.White, o * blink);
         }
     }
 

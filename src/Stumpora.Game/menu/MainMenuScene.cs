@@ -1,0 +1,20 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Online;
+
+namespace Stumpora.Game.Menu;
+
+/// <summary>Builds the "MainMenu" scene: the manager, the lucky roll's end, the store's granting side and the screen.</summary>
+public static class MainMenuScene
+{
+    public static void Build(Scene scene)
+    {
+        scene.Add(new MainMenuManager());
+        scene.Add(new Account.LifeTimer());
+        scene.Add(new Account.DailyReward());
+        scene.Add(new MainMenuAnimComplete());
+        scene.Add(new PurchaseScript());
+        scene.Add(new UiLayer(new UiRoot(MainMenuScreen.CanvasSize)));
+        scene.Add(new MainMenuScreen());
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Menu;
+
+public sealed partial class MainMenuScreen
+{
+    private MainMenuAnimComplete? _anim;
+
+    private void BuildLuckyRoll()
+    {
+        _anim = Scene.Find<MainMenuAnimComplete>();
+        Modal(_m.luckyRollPanel, "Lucky Roll", 480, 640, _m.OnLuckyRollPanelClose, out var card);
+        card.Add(new UiImage(new Rect(0, 40, 480, 400), (c, r, o) =>
+        {
+            var now = (float)Time.Time;
+            var o2 = r.Center;
+            if (_m.CoinsParticle)
+            {
+                for (var i = 0; i < 10; i++)
+                {
+                    var a = (now * 0.6f) + (i * MathF.PI / 5);
+                    Paint.Coin(c, o2 + (Paint.Dir(a) * (150 + (10 * MathF.Sin((now * 3) + i)))), 12, 0.8f * o);
+                }
+            }
+            if (_anim is { GlowShown: true } g)
+            {
+                c.FillCircle(o2, 130, Palette.Gold.WithAlpha(g.GlowOpacity * 0.6f * o));
+            }
+            if (_m.luckyRollCompleteParticle)
+            {
+                Paint.Star(c, o2, 170, 120, 16, now, Palette.Gold.WithAlpha(0.35f * o));
+            }
+            if (_m.diceRollAnimImage)
+            {
+                DieArt.Tumbling(c, ((int)(now * 12) % 6) + 1, o2, 80, now * 9, o);
+            }
+            else if (_m.luckyDiceFaceShown >= 0)
+            {
+                var id = LuckyRollFaces.Ids[_m.luckyDiceFaceShown];
+                c.FillRoundedRect(Rect.Centered(o2, 170, 170), 30, Rgba.White.Faded(o));
+                c.StrokeRoundedRect(Rect.Centered(o2, 170, 170), 30, 5, Palette.Gold.Faded(o));
+                FacePicture(c, id, o2 - new Vector2(0, 18), o);
+                Paint.LabelCentered(c, LuckyRollFaces.Caption(id), o2 + new Vector2(0, 56), 18, Rgba.Hex(0x1C2A21), o);
+            }
+            else if (_m.mainDiceImage)
+            {
+                DieArt.Resting(c, 6, o2, 80, o);
+            }
+        }));
+        card.Add(Text(new Rect(0, 450, 480, 40), () => _m.luckyDiceFaceShown >= 0 ? "You won " + LuckyRollFaces.Caption(LuckyRollFaces.Ids[_m.luckyDiceFaceShown]) + "!" : "Roll the lucky die for a prize", 22, Rgba.White));
+        var roll = card.Add(MenuWidgets.TextButton(new Rect(120, 520, 240, 80), "ROLL", _m.OnRollButtonClick, size: 32));
+        card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) => roll.interactable = _m.rollButtonInteractable));
+    }
+
+    private static void FacePicture(ICanvas c, string id, Vector2 o, float opacity)
+    {
+        var prize = MainMenuManager.Prize(id);
+        if (id == "5")
+        {
+            DieArt.Resting(c, 5, o, 34, opacity);
+            return;
+        }
+        if (prize is not { } p)
+        {
+            return;
+        }
+        var icons = new List<Action<Vector2>>();
+        if (p.Coins > 0)
+        {
+            icons.Add(at => Paint.Coin(c, at, 26, opacity));
+        }
+        if (p.PlusOne > 0)
+        {
+            icons.Add(at => MenuArt.Power(c, 1, at, 22));
+        }
+        if (p.Shield > 0)
+        {
+            icons.Add(at => MenuArt.Power(c, 2, at, 22));
+        }
+        if (p.Super > 0)
+        {
+            icons.Add(at => MenuArt.Power(c, 3, at, 22));
+        }
+        for (var i = 0; i < icons.Count; i++)
+        {
+            icons[i](o + new Vector2((i - ((icons.Count - 1) / 2f)) * 50, 0));
+        }
+    }
+}

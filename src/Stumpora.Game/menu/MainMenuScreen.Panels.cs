@@ -1,0 +1,186 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content;
+using Stumpora.Game.Content.Art;
+using Stumpora.Game.Online;
+
+namespace Stumpora.Game.Menu;
+
+public sealed partial class MainMenuScreen
+{
+    private UiElement Modal(MenuPanel panel, string title, float w, float h, Action close, out UiElement card)
+    {
+        var (root, c) = MenuWidgets.Modal(CanvasSize, title, w, h, close);
+        Root.Add(root);
+        panel.Element = root;
+        card = c;
+        return root;
+    }
+
+    private static UiImage Text(Rect r, Func<string> text, float size, Rgba colour) =>
+        new(r, (c, rr, o) => Paint.LabelCentered(c, text(), rr.Center, size, colour, o));
+
+    private void BuildPanels()
+    {
+        Modal(_m.notEnoughCoinsPanel, "Not Enough Coins", 440, 300, _m.CloseNotEnoughCoins, out var coins);
+        coins.Add(Text(new Rect(0, 60, 440, 60), () => "You need more coins for this match.", 22, Rgba.White));
+        coins.Add(MenuWidgets.TextButton(new Rect(40, 170, 170, 70), "Buy", _m.NotEnoughCoinsBuy));
+        coins.Add(MenuWidgets.TextButton(new Rect(230, 170, 170, 70), "Watch Video", _m.NotEnoughWatchVideo, ButtonStyle.Secondary, 22));
+
+        Modal(_m.notEnoughLifePanel, "Out Of Lives", 440, 300, _m.CloseNotEnoughLife, out var lives);
+        lives.Add(new UiImage(new Rect(0, 50, 440, 70), (c, r, o) => MenuArt.Heart(c, r.Center, 26, Palette.Danger.Faded(o))));
+        lives.Add(Text(new Rect(0, 110, 440, 40), () => "Watch a video for a free life.", 22, Rgba.White));
+        lives.Add(MenuWidgets.TextButton(new Rect(110, 180, 220, 70), "Watch Video", _m.NotEnoughWatchVideo));
+
+        Modal(_m.internetPanel, "No Internet", 440, 260, _m.CloseInternetPanel, out var net);
+        net.Add(Text(new Rect(0, 70, 440, 60), () => "Check your network connection.", 22, Rgba.White));
+        net.Add(MenuWidgets.TextButton(new Rect(130, 160, 180, 64), "OK", _m.CloseInternetPanel));
+
+        Modal(_m.rewardPanel, "Reward", 440, 360, _m.OnRewardVideoPanelClose, out var reward);
+        reward.Add(new UiImage(new Rect(0, 40, 440, 120), (c, r, o) =>
+        {
+            Paint.Star(c, r.Center, 70, 50, 12, (float)Time.RealTime * 0.5f, Palette.Gold.WithAlpha(0.3f * o));
+            if (_m.rewardPicture == "heart")
+            {
+                MenuArt.Heart(c, r.Center, 40, Palette.Danger.Faded(o));
+            }
+            else
+            {
+                Paint.Coin(c, r.Center, 44, o);
+            }
+        }));
+        reward.Add(Text(new Rect(0, 165, 440, 40), () => _m.TitleReward, 30, Palette.Gold));
+        reward.Add(Text(new Rect(0, 210, 440, 40), () => _m.rewardSummary, 22, Rgba.White));
+        reward.Add(MenuWidgets.TextButton(new Rect(100, 270, 240, 70), "Watch", _m.ShowRewardedVideo));
+
+        BuildProfile();
+        BuildStrength();
+        BuildStore();
+        BuildSettings();
+        BuildInfoPanels();
+        BuildLuckyRoll();
+    }
+
+    private void BuildProfile()
+    {
+        Modal(_m.profilePanel, "Profile", 480, 760, _m.OnProfilePanelClose, out var card);
+        card.Add(new UiImage(new Rect(0, 40, 480, 150), (c, r, o) =>
+        {
+            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 110, r.Center.Y), 60, o);
+            TeamBadge.Draw(c, _m.PlayerTeam, new Vector2(r.Right - 110, r.Center.Y - 8), 40, o);
+            Paint.LabelCentered(c, _m.PlayerTeam.Name, new Vector2(r.Right - 110, r.Bottom - 10), 18, Palette.TextDim, o);
+        }));
+        var field = card.Add(new InputField(new Rect(60, 200, 360, 56), "Your name") { MaxLength = 25 });
+        field.SetTextWithoutNotify(_m.Player.player_Name);
+        field.onEndEdit.AddListener(_m.NameChange);
+        card.Add(new UiImage(new Rect(60, 258, 360, 24), (c, r, o) =>
+        {
+            if (_m.nameErrorShown)
+            {
+                Paint.LabelCentered(c, _m.nameErrorText, r.Center, 16, Palette.Danger, o);
+            }
+            if (!field.IsFocused && field.Text != _m.profileName && !_m.nameErrorShown)
+            {
+                field.SetTextWithoutNotify(_m.profileName);
+            }
+        }));
+        var rows = new (string, Func<string>)[]
+        {
+            ("Coins", () => _m.profileCoins),
+            ("Matches", () => _m.profileMatches),
+            ("Wins", () => _m.profileWins),
+            ("Win %", () => _m.profileWinPercentage),
+            ("Tournaments Won", () => _m.profileTournaments),
+            ("Last Score", () => _m.profileLastScore),
+            ("Highest Score", () => _m.profileHighestScore),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            card.Add(MenuWidgets.Row(new Rect(40, 292 + (i * 54), 400, 46), rows[i].Item1, rows[i].Item2));
+        }
+        card.Add(new UiImage(new Rect(40, 676, 400, 60), (c, r, o) =>
+        {
+            var values = new[] { _m.plusoneText, _m.shieldText, _m.superPower };
+            for (var k = 0; k < 3; k++)
+            {
+                var at = new Vector2(r.X + 70 + (k * 130), r.Center.Y);
+                MenuArt.Power(c, k + 1, at, 22);
+                Paint.Label(c, "x" + values[k], new Vector2(at.X + 30, at.Y - 12), 22, Rgba.White, TextAlign.Left, o);
+            }
+        }));
+    }
+
+    private void BuildStrength()
+    {
+        Modal(_m.strengthPanel, "Strength", 460, 420, _m.OnstrengthPanelClose, out var card);
+        var names = new[] { "Plus One", "Shield", "Super Power" };
+        for (var k = 0; k < 3; k++)
+        {
+            var n = k;
+            card.Add(new UiImage(new Rect(30, 60 + (k * 100), 400, 86), (c, r, o) =>
+            {
+                c.FillRoundedRect(r, 18, Rgba.Hex(0x0A1128).Faded(o));
+                MenuArt.Power(c, n + 1, new Vector2(r.X + 50, r.Center.Y), 28);
+                Paint.Label(c, names[n], new Vector2(r.X + 96, r.Center.Y - 13), 24, Rgba.White, TextAlign.Left, o);
+                var value = n switch { 0 => _m.plusOneT, 1 => _m.shieldT, _ => _m.superPowerT };
+                Paint.Label(c, "x" + value, new Vector2(r.Right - 24, r.Center.Y - 15), 30, Palette.Gold, TextAlign.Right, o);
+            }));
+        }
+        card.Add(MenuWidgets.TextButton(new Rect(130, 340, 200, 60), "Get More", () => { _m.OnstrengthPanelClose(); _m.OnStoreButtonClicked(); }, size: 22));
+    }
+
+    private void BuildStore()
+    {
+        Modal(_m.storePanel, "Store", 500, 940, _m.OnStorePanelClose, out var card);
+        var scroll = card.Add(new ScrollView(new Rect(10, 40, 480, 880)));
+        for (var i = 0; i < StorePacks.All.Count; i++)
+        {
+            var pack = StorePacks.All[i];
+            var row = scroll.Content.Add(new Panel(new Rect(6, 6 + (i * 96), 456, 86)) { Color = Rgba.Hex(0x0A1128), Radius = 18 });
+            row.Add(new UiImage(new Rect(0, 0, 300, 86), (c, r, o) =>
+            {
+                if (pack.Coins > 0)
+                {
+                    Paint.Coin(c, new Vector2(r.X + 40, r.Center.Y), 24, o);
+                }
+                if (pack.Powers > 0)
+                {
+                    MenuArt.Power(c, 3, new Vector2(r.X + (pack.Coins > 0 ? 62 : 40), r.Center.Y + 14), 16);
+                }
+                Paint.Label(c, pack.Title, new Vector2(r.X + 88, r.Y + 12), 22, Palette.Gold, TextAlign.Left, o);
+                var what = (pack.Coins > 0 ? MainMenuManager.InsertCommas(pack.Coins) + " coins" : "")
+                    + (pack.Coins > 0 && pack.Powers > 0 ? " + " : "")
+                    + (pack.Powers > 0 ? pack.Powers + " of each power" : "");
+                Paint.Label(c, what, new Vector2(r.X + 88, r.Y + 46), 17, Rgba.White, TextAlign.Left, o);
+            }));
+            var buy = new Buybuttonscript(pack.Type);
+            row.Add(MenuWidgets.TextButton(new Rect(320, 14, 124, 58), pack.Price, buy.BuyButton, size: 22));
+        }
+
+        // The purchasing service's own confirmation, over the store.
+        var (confirm, box) = MenuWidgets.Modal(CanvasSize, "Confirm Purchase", 440, 300, () => IAPManager.Instance?.Service?.Confirm(false));
+        Root.Add(confirm);
+        box.Add(Text(new Rect(0, 60, 440, 40), () => StorePacks.ByProductId(IAPManager.Instance?.Service?.AwaitingConfirmation?.Id ?? "")?.Title ?? "", 28, Palette.Gold));
+        box.Add(Text(new Rect(0, 110, 440, 40), () => "Buy for " + (IAPManager.Instance?.Service?.AwaitingConfirmation?.Price ?? ""), 22, Rgba.White));
+        box.Add(MenuWidgets.TextButton(new Rect(40, 190, 170, 70), "Buy", () => IAPManager.Instance?.Service?.Confirm(true)));
+        box.Add(MenuWidgets.TextButton(new Rect(230, 190, 170, 70), "Cancel", () => IAPManager.Instance?.Service?.Confirm(false), ButtonStyle.Secondary));
+        confirm.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) => { }));
+        _confirm = confirm;
+    }
+
+    private UiElement? _confirm;
+
+    protected override void LateUpdate()
+    {
+        if (_confirm is not null)
+        {
+            var waiting = IAPManager.Instance?.Service?.AwaitingConfirmation is not null;
+            if (waiting && !_confirm.active)
+            {
+                _confirm.SetAsLastSibling();
+            }
+            _confirm.active = waiting;
+        }
+    }
+}

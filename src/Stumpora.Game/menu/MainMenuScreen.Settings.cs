@@ -1,0 +1,77 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Menu;
+
+public sealed partial class MainMenuScreen
+{
+    private void BuildSettings()
+    {
+        Modal(_m.settingPanel, "Settings", 460, 520, _m.OnSettingPanelClose, out var card);
+        card.Add(Text(new Rect(40, 60, 380, 30), () => "Music", 22, Rgba.White));
+        var music = card.Add(new Slider(new Rect(60, 100, 340, 40)));
+        card.Add(Text(new Rect(40, 160, 380, 30), () => "Effects", 22, Rgba.White));
+        var effects = card.Add(new Slider(new Rect(60, 200, 340, 40)));
+        music.onValueChanged.AddListener(_m.MusicVolumeChanged);
+        effects.onValueChanged.AddListener(_m.EffectsVolumeChanged);
+        card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) =>
+        {
+            if (!music.IsPressed)
+            {
+                music.SetValueWithoutNotify(_m.musicVolume);
+            }
+            if (!effects.IsPressed)
+            {
+                effects.SetValueWithoutNotify(_m.effectsVolume);
+            }
+        }));
+        card.Add(MenuWidgets.TextButton(new Rect(60, 280, 340, 60), "Privacy Policy", _m.OpenPrivacyPolicy, ButtonStyle.Secondary, 22));
+        card.Add(MenuWidgets.TextButton(new Rect(60, 350, 340, 60), "Website", _m.PreorderLink, ButtonStyle.Secondary, 22));
+        card.Add(MenuWidgets.TextButton(new Rect(60, 430, 340, 64), "Log Out", _m.LogOutPanelOpen, ButtonStyle.Danger));
+
+        Modal(_m.logoutPanel, "Log Out", 420, 280, _m.CloseLogoutPanel, out var logout);
+        logout.Add(Text(new Rect(0, 60, 420, 60), () => "Log out of this account?", 22, Rgba.White));
+        logout.Add(MenuWidgets.TextButton(new Rect(30, 170, 170, 70), "Log Out", _m.LogOut, ButtonStyle.Danger));
+        logout.Add(MenuWidgets.TextButton(new Rect(220, 170, 170, 70), "Cancel", _m.CloseLogoutPanel, ButtonStyle.Secondary));
+    }
+
+    private void BuildInfoPanels()
+    {
+        Modal(_m.creditPanel, "Credits", 460, 700, _m.CloseCreditpanel, out var credits);
+        var lines = new[]
+        {
+            "STUMPORA", "", "Game Design", "The Stumpora Team", "", "Programming", "Engine, match and menus", "",
+            "Art", "Drawn by code", "", "Sound", "Synthesised cues", "", "Thanks for playing!",
+        };
+        credits.Add(new CreditsRoll(new Rect(20, 40, 420, 640), lines, () => _m.creditsPosition, _m.StopRoutineCredits, _m.OnDragEnded).Blocking());
+
+        Modal(_m.supportPanel, "Support", 440, 320, _m.CloseSupportPanel, out var support);
+        support.Add(new Label(new Rect(30, 50, 380, 150), "Something wrong? Write to us from the website and we answer within a day.") { WordWrap = true, Color = Rgba.White, Size = 22 });
+        support.Add(MenuWidgets.TextButton(new Rect(110, 220, 220, 64), "Website", _m.PreorderLink));
+
+        Modal(_m.leaderboardPanel, "Leaderboard", 460, 640, _m.LeaderboardClose, out var board);
+        board.Add(new UiImage(new Rect(20, 50, 420, 570), (c, r, o) =>
+        {
+            var y = r.Y;
+            foreach (var row in _m.leaderboardRows.Take(9))
+            {
+                var line = new Rect(r.X, y, r.Width, 56);
+                c.FillRoundedRect(line, 14, (row.IsPlayer ? Palette.GoldDeep.WithAlpha(0.5f) : Rgba.Hex(0x0A1128)).Faded(o));
+                Paint.Label(c, "#" + row.Position, new Vector2(line.X + 16, line.Y + 15), 22, Palette.Gold, TextAlign.Left, o);
+                Paint.Label(c, row.Name, new Vector2(line.X + 80, line.Y + 15), 22, Rgba.White, TextAlign.Left, o);
+                Paint.Label(c, row.Wins + " wins", new Vector2(line.Right - 16, line.Y + 15), 20, Rgba.White, TextAlign.Right, o);
+                y += 64;
+            }
+        }));
+
+        Modal(_m.tournamentPanel, "Tournament", 440, 380, _m.OnCloseTournamentPanel, out var tour);
+        tour.Add(new UiImage(new Rect(0, 40, 440, 130), (c, r, o) => Paint.Star(c, r.Center, 60, 26, 5, -MathF.PI / 2, Palette.Gold.Faded(o))));
+        tour.Add(new Label(new Rect(30, 180, 380, 150), "Weekly cups with bigger prizes. Win matches now to be seeded high.") { WordWrap = true, Color = Rgba.White, Size = 22 });
+
+        Modal(_m.privatePanel, "Private Room", 440, 320, _m.OnClosePrivatePanel, out var priv);
+        priv.Add(new Label(new Rect(30, 50, 380, 150), MainMenuManager.PrivateRoomsComing + " Play a friend with a room code soon.") { WordWrap = true, Color = Rgba.White, Size = 22 });
+        priv.Add(MenuWidgets.TextButton(new Rect(130, 220, 180, 64), "OK", _m.OnClosePrivatePanel));
+    }
+}

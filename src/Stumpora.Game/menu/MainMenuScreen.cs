@@ -1,0 +1,190 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Menu;
+
+/// <summary>Draws the main menu from <see cref="MainMenuManager"/>'s state and wires its controls to the manager's operations.</summary>
+public sealed partial class MainMenuScreen : Behaviour
+{
+    public static readonly Vector2 CanvasSize = new(540, 1110);
+
+    private MainMenuManager _m = null!;
+    private UiLayer _layer = null!;
+    private UiRoot Root => _layer.Root;
+
+    public MainMenuScreen() => DrawOrder = -10;
+
+    protected override void Awake()
+    {
+        _m = Scene.Find<MainMenuManager>()!;
+        _layer = Scene.Find<UiLayer>()!;
+        BuildHub();
+        BuildPanels();
+    }
+
+    protected override void Update()
+    {
+        // While an ad plays full screen the menu takes no clicks.
+        _layer.enabled = _m.ads is not { IsShowing: true };
+    }
+
+    protected override void Draw(ICanvas canvas) => MenuArt.Backdrop(canvas, (float)Time.RealTime);
+
+    private void BuildHub()
+    {
+        var hub = Root.Add(new UiElement(new Rect(0, 0, CanvasSize.X, CanvasSize.Y)));
+        _m.menuPanel.Element = hub;
+
+        // Header: profile, coins, lives with their timer, settings.
+        var profile = new Button(new Rect(14, 14, 190, 74), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 37 };
+        profile.Add(MenuWidgets.Painted(new Rect(0, 0, 190, 69), (c, r) =>
+        {
+            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 36, r.Center.Y), 28);
+            Paint.Label(c, _m.playerNameFront, new Vector2(r.X + 72, r.Center.Y - 12), 22, Rgba.White, TextAlign.Left);
+        }));
+        profile.onClick.AddListener(_m.OnProfileClicked);
+        hub.Add(profile);
+        hub.Add(MenuWidgets.Painted(new Rect(214, 22, 150, 56), (c, r) =>
+        {
+            Paint.Panel(c, r, 28, Rgba.Hex(0x0A1128), Palette.Gold);
+            Paint.Coin(c, new Vector2(r.X + 26, r.Center.Y), 18);
+            Paint.LabelCentered(c, _m.TotalCoins_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y), 22, Palette.Gold);
+        }));
+        hub.Add(MenuWidgets.Painted(new Rect(372, 22, 96, 56), (c, r) =>
+        {
+            Paint.Panel(c, r, 28, Rgba.Hex(0x0A1128), Palette.Danger);
+            MenuArt.Heart(c, new Vector2(r.X + 24, r.Center.Y - 2), 14, Palette.Danger);
+            Paint.LabelCentered(c, _m.TotalLife_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y - 6), 22, Rgba.White);
+            Paint.LabelCentered(c, _m.LivesTimer_T, new Vector2(r.Center.X + 14, r.Bottom - 10), 11, Palette.TextDim);
+        }));
+        var settings = new Button(new Rect(476, 20, 56, 60), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 28 };
+        settings.Icon = (c, r) => MenuArt.Gear(c, r.Center, r.Width * 0.42f, Rgba.White);
+        settings.onClick.AddListener(_m.OnSettingButtonClicked);
+        hub.Add(settings);
+
+        // Team strip.
+        hub.Add(MenuWidgets.Painted(new Rect(0, 100, CanvasSize.X, 30), (c, r) =>
+            Paint.LabelCentered(c, _m.teamNameShown ?? "Your team: " + _m.PlayerTeam.Name, r.Center, 20, _m.teamNameShown is null ? Palette.TextDim : Palette.Gold)));
+        for (var i = 0; i < _m.teamImages.Count; i++)
+        {
+            var index = i;
+            var team = _m.teamImages[i];
+            var b = new Button(new Rect(18 + (i * 64), 134, 56, 64), null, ButtonStyle.Secondary) { Color = Palette.Panel, Radius = 14 };
+            b.Icon = (c, r) =>
+            {
+                if (_m.Player.player_TeamPicId == team.Teamid)
+                {
+                    c.StrokeRoundedRect(r with { X = r.X - 10, Y = r.Y - 8, Width = r.Width + 20, Height = r.Height + 16 }, 12, 3, Palette.Gold);
+                }
+                TeamBadge.Draw(c, team, r.Center - new Vector2(0, 2), r.Width * 0.3541822f * 1.5f);
+            };
+            b.onClick.AddListener(() => _m.TeamClicked(index));
+            hub.Add(b);
+        }
+
+        BuildMatchList(hub);
+        BuildBottomBar(hub);
+    }
+
+    private void BuildMatchList(UiElement hub)
+    {
+        var list = hub.Add(new ScrollView(new Rect(14, 210, CanvasSize.X - 28, 640)));
+        var types = _m.gameDataScriptable.MatchSelectionType;
+        const float cardHeight = 150;
+        for (var i = 0; i < types.Count; i++)
+        {
+            var n = i;
+            var card = list.Content.Add(new Panel(new Rect(4, 4 + (i * (cardHeight + 12)), CanvasSize.X - 44, cardHeight))
+            {
+                Color = Palette.PanelLight,
+                GradientBottom = Palette.Panel,
+                BorderColor = Palette.PanelStroke,
+                Radius = 22,
+            });
+            card.Add(MenuWidgets.Painted(new Rect(0, 0, card.Rect.Width, cardHeight), (c, r) =>
+            {
+                var labels = _m.matchSelectiontype[n];
+                Paint.Label(c, MatchTypes.Titles[n % MatchTypes.Titles.Count], new Vector2(r.X + 20, r.Y + 14), 26, Palette.Gold, TextAlign.Left);
+                Paint.Label(c, labels.MatchOvers + " Overs", new Vector2(r.Right - 20, r.Y + 18), 20, Rgba.White, TextAlign.Right);
+                Paint.Label(c, "Entry", new Vector2(r.X + 20, r.Y + 54), 16, Palette.TextDim, TextAlign.Left);
+                Paint.Coin(c, new Vector2(r.X + 32, r.Y + 92), 12);
+                Paint.Label(c, labels.matchTypeCoins_T, new Vector2(r.X + 50, r.Y + 80), 22, Rgba.White, TextAlign.Left);
+                Paint.Label(c, "Prize", new Vector2(r.X + 160, r.Y + 54), 16, Palette.TextDim, TextAlign.Left);
+                Paint.Coin(c, new Vector2(r.X + 172, r.Y + 92), 12);
+                Paint.Label(c, labels.matchWinCoins_T, new Vector2(r.X + 190, r.Y + 80), 22, Palette.Gold, TextAlign.Left);
+                var limits = new[] { labels.plusOne_Limit, labels.shield_Limit_T, labels.superPower_Limit_T };
+                for (var k = 0; k < 3; k++)
+                {
+                    var at = new Vector2(r.X + 34 + (k * 70), r.Y + 128);
+                    MenuArt.Power(c, k + 1, at, 12);
+                    Paint.Label(c, "x" + limits[k], new Vector2(at.X + 18, at.Y - 10), 18, Rgba.White, TextAlign.Left);
+                }
+            }));
+            card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 58, 130, 72), "PLAY", () => _m.PlayGame(n + 1), size: 28));
+        }
+    }
+
+    private void BuildBottomBar(UiElement hub)
+    {
+        hub.Add(MenuWidgets.Painted(new Rect(0, 862, CanvasSize.X, 248), (c, r) =>
+        {
+            c.FillRectGradient(r, Palette.Panel.WithAlpha(0.3f), Palette.Panel);
+            c.FillRect(r with { Height = 3 }, Palette.PanelStroke);
+        }));
+        var row1 = new (string, Action<ICanvas, Vector2, float>, Action, Rgba)[]
+        {
+            ("Lucky Roll", (c, o, s) => DieArt.Resting(c, 5, o, s * 0.7f), _m.luckyRollMainButtonClicked, Palette.Gold),
+            ("Store", (c, o, s) => Paint.Coin(c, o, s * 0.75f), _m.OnStoreButtonClicked, Palette.Good),
+            ("Strength", (c, o, s) => MenuArt.Power(c, 3, o, s * 0.75f), _m.OnStrengthButtonClicked, Rgba.Hex(0x2F8CFF)),
+            ("Free Coins", (c, o, s) => Video(c, o, s), _m.OnRewardedVideoButtonCilcked, Palette.Danger),
+            ("Daily", (c, o, s) => Gift(c, o, s), _m.DailyRewardClicked, Rgba.Hex(0x8E44AD)),
+        };
+        var row2 = new (string, Action<ICanvas, Vector2, float>, Action, Rgba)[]
+        {
+            ("Leaders", (c, o, s) => Trophy(c, o, s), _m.LeaderboardOpen, Palette.GoldDeep),
+            ("Tournament", (c, o, s) => CrashIcons.Icon(c, "Bowled", o, s * 0.7f, Rgba.White), _m.OnOpenTournamnetPanel, Rgba.Hex(0x11A3A8)),
+            ("Private", (c, o, s) => Lock(c, o, s), _m.OnOpenPrivatePanel, Rgba.Hex(0x5A6280)),
+            ("Credits", (c, o, s) => Paint.Star(c, o, s * 0.7f, s * 0.3f, 5, -MathF.PI / 2, Rgba.White), _m.OpenCreditPanel, Rgba.Hex(0xC2185B)),
+            ("Support", (c, o, s) => Paint.LabelCentered(c, "?", o, s * 1.3f, Rgba.White), _m.OpenSupportPanel, Rgba.Hex(0x2C3E50)),
+        };
+        for (var i = 0; i < 5; i++)
+        {
+            var x = 58 + (i * 106);
+            var (c1, i1, a1, k1) = row1[i];
+            hub.Add(MenuWidgets.IconButton(new Vector2(x, 920), c1, i1, a1, k1));
+            var (c2, i2, a2, k2) = row2[i];
+            hub.Add(MenuWidgets.IconButton(new Vector2(x, 1030), c2, i2, a2, k2));
+        }
+    }
+
+    private static void Video(ICanvas c, Vector2 o, float s)
+    {
+        c.FillRoundedRect(Rect.Centered(o, s * 1.4f, s), s * 0.2f, Rgba.White);
+        c.FillTriangle(o + new Vector2(-s * 0.2f, -s * 0.3f), o + new Vector2(-s * 0.2f, s * 0.3f), o + new Vector2(s * 0.3f, 0), Palette.Danger);
+    }
+
+    private static void Gift(ICanvas c, Vector2 o, float s)
+    {
+        c.FillRect(Rect.Centered(o + new Vector2(0, s * 0.15f), s * 1.2f, s * 0.9f), Rgba.White);
+        c.FillRect(Rect.Centered(o - new Vector2(0, s * 0.4f), s * 1.4f, s * 0.3f), Palette.Gold);
+        c.FillRect(Rect.Centered(o, s * 0.22f, s * 1.2f), Palette.Gold);
+    }
+
+    private static void Trophy(ICanvas c, Vector2 o, float s)
+    {
+        c.FillRing(o - new Vector2(0, s * 0.2f), 0, s * 0.55f, 0, 180, Rgba.White);
+        c.FillRect(new Rect(o.X - (s * 0.55f), o.Y - (s * 0.5f), s * 1.1f, s * 0.3f), Rgba.White);
+        c.FillRect(new Rect(o.X - (s * 0.1f), o.Y + (s * 0.3f), s * 0.2f, s * 0.3f), Rgba.White);
+        c.FillRect(new Rect(o.X - (s * 0.35f), o.Y + (s * 0.55f), s * 0.7f, s * 0.15f), Rgba.White);
+    }
+
+    private static void Lock(ICanvas c, Vector2 o, float s)
+    {
+        c.FillRing(o - new Vector2(0, s * 0.1f), s * 0.28f, s * 0.42f, 180, 360, Rgba.White);
+        c.FillRoundedRect(Rect.Centered(o + new Vector2(0, s * 0.25f), s * 1.0f, s * 0.75f), s * 0.12f, Rgba.White);
+    }
+}

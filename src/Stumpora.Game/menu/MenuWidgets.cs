@@ -1,0 +1,64 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Menu;
+
+/// <summary>The menu's building blocks: painted elements, round icon buttons and modal cards.</summary>
+public static class MenuWidgets
+{
+    public static UiImage Painted(Rect rect, Action<ICanvas, Rect> paint) => new(rect, paint);
+
+    public static Button TextButton(Rect rect, string text, Action onClick, ButtonStyle style = ButtonStyle.Primary, float size = 24)
+    {
+        var b = new Button(rect, text, style) { TextSize = size };
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    /// <summary>A round button with an icon and a caption under it.</summary>
+    public static UiElement IconButton(Vector2 centre, string caption, Action<ICanvas, Vector2, float> icon, Action onClick, Rgba colour)
+    {
+        var holder = new UiElement(Rect.Centered(centre + new Vector2(0, 12), 96, 100));
+        var b = new Button(new Rect(14, 0, 68, 72)) { Radius = 34, Color = colour };
+        b.Icon = (c, r) => icon(c, r.Center, r.Width * 0.5f);
+        b.onClick.AddListener(onClick);
+        holder.Add(b);
+        holder.Add(new UiImage(new Rect(0, 74, 96, 24), (c, r) => Paint.LabelCentered(c, caption, r.Center, 16, Rgba.White)));
+        return holder;
+    }
+
+    /// <summary>A modal card over a dimmed screen with a title and a close control.</summary>
+    public static (UiElement Root, UiElement Card) Modal(Vector2 canvas, string title, float width, float height, Action close)
+    {
+        var root = new UiElement(new Rect(0, 0, canvas.X, canvas.Y)) { raycastTarget = true, modal = true, active = false, EscapeAction = close };
+        root.Add(new UiImage(new Rect(0, 0, canvas.X, canvas.Y), (c, r, o) => c.FillRect(r, Rgba.Hex(0x050A18).WithAlpha(0.72f * o))) { raycastTarget = true });
+        var card = root.Add(new Panel(Rect.Centered(canvas / 2, width, height))
+        {
+            Color = Palette.PanelLight,
+            GradientBottom = Palette.Panel,
+            BorderColor = Palette.PanelStroke,
+            Radius = 28,
+            Shadow = true,
+        });
+        var ribbon = new Rect((width / 2) - 150, -26, 300, 56);
+        card.Add(new UiImage(ribbon, (c, r, o) =>
+        {
+            Paint.Panel(c, r, 20, Palette.GoldDeep, Palette.Gold, o);
+            Paint.LabelCentered(c, title, r.Center, 26, Rgba.White, o);
+        }));
+        var x = new Button(new Rect(width - 46, -18, 52, 52), "X", ButtonStyle.Danger) { Radius = 26, TextSize = 24 };
+        x.onClick.AddListener(close);
+        card.Add(x);
+        return (root, card);
+    }
+
+    /// <summary>A caption and a value on one line of a card.</summary>
+    public static UiImage Row(Rect rect, string caption, Func<string> value) => new(rect, (c, r, o) =>
+    {
+        c.FillRoundedRect(r, 12, Rgba.Hex(0x0A1128).Faded(o));
+        Paint.Label(c, caption, new Vector2(r.X + 16, r.Center.Y - 11), 20, Palette.TextDim, TextAlign.Left, o);
+        Paint.Label(c, value(), new Vector2(r.Right - 16, r.Center.Y - 12), 22, Rgba.White, TextAlign.Right, o);
+    });
+}

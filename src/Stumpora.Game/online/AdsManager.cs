@@ -1,0 +1,119 @@
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Platform;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+using Stumpora.Game.Content.Art;
+using Stumpora.Game.Menu;
+using Stumpora.Game.Platform.Ads;
+
+namespace Stumpora.Game.Online;
+
+/// <summary>
+/// The ads of the run: the primary network's full-screen ad every second main menu, the rewarded
+/// video and its reward, and the fallback network when the primary one fails. One per run.
+/// </summary>
+public sealed class AdsManager : Behaviour
+{
+    public const int RewardCoins = 50;
+
+    /// <summary>Identifies the game to the primary network; a setting.</summary>
+    public string gameId = "stumpora-desktop";
+    public bool testMode = true;
+    public string myPlacementId = "rewardedVideo";
+    public const string InterstitialPlacement = "video";
+
+    public DataManagerScriptable playerDataScriptable = null!;
+
+    /// <summary>How many times a full-screen ad was asked for in this run.</summary>
+    public static int interstialAdsCount;
+
+    public VideoAdNetwork Network { get; private set; } = null!;
+
+    private AdmobAds? _fallback;
+
+    /// <summary>The clip on screen from either network.</summary>
+    public AdClip? Showing => Network.Showing ?? _fallback?.Showing;
+
+    public bool IsShowing => Showing is not null;
+
+    protected override void Awake()
+    {
+        if (!KeepFirstInstance())
+        {
+            return;
+        }
+        interstialAdsCount = 0;
+        DrawOrder = 5000;
+        playerDataScriptable = Host.GetService<DataManagerScriptable>();
+        var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
+        Network = new VideoAdNetwork(() => reach.IsReachable);
+        Network.OnUnityAdsDidFinish += OnUnityAdsDidFinish;
+        Network.Initialize(gameId, testMode);
+    }
+
+    protected override void Start() => _fallback = Scene.Find<AdmobAds>();
+
+    public void ShowInterstitialAds()
+    {
+        interstialAdsCount += 1;
+        if (interstialAdsCount % 2 == 0)
+        {
+            Network.Show(InterstitialPlacement);
+        }
+    }
+
+    public void ShowRewardedVideo() => Network.Show(myPlacementId);
+
+    private void OnUnityAdsDidFinish(string placementId, ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Failed when placementId == myPlacementId:
+                _fallback?.ShowRewardedAd();
+                break;
+            case ShowResult.Failed:
+                _fallback?.ShowInterstitial();
+                break;
+            case ShowResult.Finished when placementId == myPlacementId:
+                OnRewardedVideoComplete();
+                break;
+        }
+    }
+
+    /// <summary>The reward of a watched video: 50 coins, or one life when the player has none.</summary>
+    public void OnRewardedVideoComplete()
+    {
+        var p = playerDataScriptable.PlayerData;
+        if (p.playerLife >= 1)
+        {
+            p.player_TotalCoins += RewardCoins;
+        }
+        else
+        {
+            p.playerLife = 1;
+        }
+        Scene.Find<DataManager>()?.SavePlayerData(true);
+        Scene.Find<MainMenuManager>()?.LoadPlayerData();
+    }
+
+    protected override void Update()
+    {
+        Network.Update(Time.UnscaledDeltaTime);
+        if (Showing is { } clip && clip.CanSkip)
+        {
+            var input = Input;
+            if (input.KeyPressed(Key.Escape) || (input.PointerPressed && AdArt.SkipButton(Host.Platform.Canvas.Size).Contains(input.PointerPosition)))
+            {
+                clip.Skip();
+            }
+        }
+    }
+
+    protected override void Draw(ICanvas canvas)
+    {
+        if (Showing is { } clip)
+        {
+            AdArt.Draw(canvas, clip, (float)Time.RealTime);
+        }
+    }
+}

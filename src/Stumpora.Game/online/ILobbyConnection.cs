@@ -1,0 +1,34 @@
+namespace Stumpora.Game.Online;
+
+/// <summary>
+/// What the main menu and the lobby ask of the connection controller: the stake key, the
+/// connection, the rooms, and the match against the computer when nobody was found.
+/// </summary>
+public interface ILobbyConnection
+{
+    /// <summary>The stake key: the chosen match type's prize coins as decimal text.</summary>
+    string coinLimits { get; set; }
+
+    /// <summary>Whether the current match comes from a private room.</summary>
+    bool isPrivateRoom { get; set; }
+
+    /// <summary>Starts connecting and looking for a random room of the stake.</summary>
+    void Connect();
+
+    void ForceDisconnect();
+
+    void LeaveRoom();
+
+    void LeaveLobby();
+
+    /// <summary>Closes the room to newcomers before the match with a human starts.</summary>
+    void CloseRoom();
+
+    void SetNickName(string name);
+
+    /// <summary>Leaves any room and starts the match against the computer.</summary>
+    void LeaveRoomAndJoinWithAI();
+
+    /// <summary>Called when the room holds two players; the lobby listens.</summary>
+    event Action? PlayerFound;
+}

@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+
+namespace Stumpora.Game.Online;
+
+/// <summary>
+/// The "LobbyWaiting" scene: searches for an opponent for <see cref="duration"/> seconds, dresses a
+/// computer opponent when none comes, takes the stake, counts the pledges into the pot and starts the match.
+/// </summary>
+public sealed partial class LobbyManager : Behaviour
+{
+    public const string SceneName = "LobbyWaiting";
+
+    public int coinsMatch;
+    public int coinsPledged;
+    public bool playerFound;
+    public float duration = 5f;
+    public int randomno;
+    public Vector2 targetCoinBoxPos = new(0, 0);
+    public float secondsTween = 0.5f;
+    public RoutineHandle? countDownTimerRoutine;
+    public ILobbyConnection? launcher;
+    public DataManagerScriptable playerDataManager = null!;
+
+    /// <summary>What the screen shows: the two slots, the boxes, the pot and the effects.</summary>
+    public string slot1Name = "";
+    public string slot2Name = "";
+    public int slot1Picture = -1;
+    public int slot2Picture = -1;
+    public bool slot2Searching = true;
+    public bool glowShown;
+    public bool coinBarShown;
+    public float coinBoxSlide;
+    public bool coinParticles;
+    public bool backButtonShown = true;
+    public float backButtonX;
+    public bool loadingPanel;
+    public int potShown;
+    public int boxShown;
+
+    /// <summary>Frames the coin counter ran (tests and tools).</summary>
+    public int CounterFrames { get; private set; }
+
+    public string Phase { get; private set; } = "Searching";
+
+    private StoredSettings _settings = null!;
+    private SoundManager? _sound;
+
+    protected override void Awake()
+    {
+        _settings = Host.GetService<StoredSettings>();
+        playerDataManager = Host.GetService<DataManagerScriptable>();
+        launcher = Host.TryGetService<ILobbyConnection>();
+    }
+
+    protected override void Start()
+    {
+        _sound = Scene.Find<SoundManager>();
+        _settings.SetInt(StoredKeys.IsAi, 0);
+        _settings.Save();
+        if (launcher is not null)
+        {
+            coinsMatch = int.TryParse(launcher.coinLimits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var stake) && stake > 0 ? stake : 0;
+            coinsPledged = coinsMatch / 2;
+            launcher.PlayerFound += FindingPlayerSuccess;
+        }
+        boxShown = coinsPledged;
+        glowShown = false;
+        _sound?.profileSearchingEffect();
+        countDownTimerRoutine = StartCoroutine(CountDown());
+        Analytics.Both(this, "LobbyArea");
+        launcher?.SetNickName(playerDataManager.PlayerData.player_Name);
+        slot1Name = playerDataManager.PlayerData.player_Name;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (launcher is not null)
+        {
+            launcher.PlayerFound -= FindingPlayerSuccess;
+        }
+    }
+
+    private IEnumerator CountDown()
+    {
+        yield return new WaitForSeconds(duration);
+        launcher?.LeaveRoom();
+        yield return new WaitForSeconds(3);
+        if (!playerFound)
+        {
+            StartCoroutine(FailureRoutine());
+            Analytics.Both(this, "PlayerNotFound");
+        }
+    }
+
+    /// <summary>The room holds two players.</summary>
+    public void FindingPlayerSuccess()
+    {
+        if (playerFound)
+        {
+            return;
+        }
+        playerFound = true;
+        StartCoroutine(SuccessRoutine());
+        Analytics.Both(this, "PlayerFound");
+    }
+
+    private IEnumerator SuccessRoutine()
+    {
+        Phase = "Found";
+        backButtonShown = false;
+        TakeStake();
+        StopCoroutine(countDownTimerRoutine);
+        yield return new WaitForSeconds(2);
+        RevealSlots();
+        yield return new WaitForSeconds(0.2);
+        AssignPicture();
+        AssignName();
+        _sound?.profileFoundSound();
+        yield return new WaitForSeconds(0.2);
+        coinParticles = true;
+        _sound?.PlayAddingCoinEffect();
+        yield return new WaitForSeconds(0.2);
+        StartCoroutine(CoinCounter());
+    }
+
+    private IEnumerator FailureRoutine()
+    {
+        if (Host.TryGetService<NetworkReachability>() is { IsReachable: false })
+        {
+            Log.Info("check your network connection");
+            Phase = "NoNetwork";
+            yield break;
+        }
+        Phase = "Computer";
+        _settings.SetInt(StoredKeys.IsAi, 1);
+        _settings.Save();
+        launcher?.LeaveRoom();
+        launcher?.LeaveLobby();
+        yield return new WaitForSeconds(2);
+        RevealSlots();
+        yield return new WaitForSeconds(0.2);
+        randomno = Random.Range(0, 2);
+        AssignNameWhenAi();
+        AssignPictureWhenAi();
+        _sound?.profileFoundSound();
+        yield return new WaitForSeconds(0.2);
+        coinParticles = true;
+        _sound?.PlayAddingCoinEffect();
+        yield return new WaitForSeconds(0.2);
+        StartCoroutine(CoinCounter());
+        var tweens = Engine.Tweens.Tweener.Of(Host);
+        tweens.To(() => backButtonX, v => backButtonX = v, -700f, 0.5f).SetOwner(this);
+        TakeStake();
+    }
+
+    private void RevealSlots()
+    {
+        slot2Searching = false;
+        glowShown = true;
+        coinBarShown = true;
+        Engine.Tweens.Tweener.Of(Host).To(() => coinBoxSlide, v => coinBoxSlide = v, 1f, secondsTween).SetOwner(this);
+    }
+
+    /// <summary>The stake of either path: the pledge if affordable, a match and a life, saved.</summary>
+    public void TakeStake()
+    {
+        var p = playerDataManager.PlayerData;
+        if (p.player_TotalCoins - coinsPledged >= 0)
+        {
+            p.player_TotalCoins -= coinsPledged;
+        }
+        p.totalMatches += 1;
+        if (p.playerLife > 0)
+        {
+            p.playerLife -= 1;
+        }
+        Scene.Find<DataManager>()?.SavePlayerData(true);
+    }
+
+    /// <summary>
+    /// Drains the pledges into the pot one step a frame. Pledges under 20 coins would give a step
+    /// of 0 and never end, so the step is at least one coin.
+    /// </summary>
+    private IEnumerator CoinCounter()
+    {
+        Phase = Phase == "Found" ? "FoundCounting" : "ComputerCounting";
+        var box = coinsPledged;
+        var pot = 0;
+        var step = Math.Max(1, coinsPledged / 20);
+        while (box >= 0)
+        {
+            potShown = pot;
+            boxShown = box;
+            CounterFrames++;
+            pot += 2 * step;
+            box -= step;
+            yield return null;
+        }
+        coinParticles = false;
+        yield return new WaitForSeconds(1);
+        LeaveScene();
+    }
+
+    private void LeaveScene()
+    {
+        Phase = "Leaving";
+        if (_settings.GetInt(StoredKeys.IsAi) == 1)
+        {
+            if (launcher is not null)
+            {
+                launcher.LeaveRoomAndJoinWithAI();
+            }
+            else
+            {
+                Host.LoadScene(MatchScene.Name);
+            }
+        }
+        else
+        {
+            launcher?.CloseRoom();
+            Host.LoadScene(MatchScene.Name);
+        }
+    }
+
+    public void BackToMainMenu()
+    {
+        if (!backButtonShown)
+        {
+            return;
+        }
+        StartCoroutine(BackRoutine());
+    }
+
+    private IEnumerator BackRoutine()
+    {
+        StopCoroutine(countDownTimerRoutine);
+        launcher?.ForceDisconnect();
+        launcher?.LeaveRoom();
+        launcher?.LeaveLobby();
+        loadingPanel = true;
+        _sound?.StopSoundEffect();
+        yield return new WaitForSeconds(2);
+        Host.LoadScene(Menu.MainMenuManager.SceneName);
+    }
+}

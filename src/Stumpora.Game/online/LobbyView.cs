@@ -1,0 +1,135 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+using Stumpora.Game.Content;
+using Stumpora.Game.Content.Art;
+using Stumpora.Game.Menu;
+
+namespace Stumpora.Game.Online;
+
+/// <summary>The lobby screen: the two profile slots, the search sweep, the coin boxes and the pot.</summary>
+public sealed class LobbyView : Behaviour
+{
+    private LobbyManager _lobby = null!;
+    private PlayerData _player = null!;
+
+    public static Rect BackButton => new(24, 40, 64, 64);
+
+    protected override void Start()
+    {
+        _lobby = Scene.Find<LobbyManager>()!;
+        _player = Host.GetService<DataManagerScriptable>().PlayerData;
+    }
+
+    protected override void Update()
+    {
+        if (Input.PointerPressed && _lobby.backButtonShown && _lobby.backButtonX > -100 && BackButton.Contains(Input.PointerPosition))
+        {
+            _lobby.BackToMainMenu();
+        }
+        if (Input.KeyPressed(Engine.Platform.Key.Escape))
+        {
+            _lobby.BackToMainMenu();
+        }
+    }
+
+    protected override void Draw(ICanvas c)
+    {
+        var size = c.Size;
+        var now = (float)Time.Time;
+        MenuArt.Backdrop(c, now);
+        Paint.LabelCentered(c, _lobby.Phase is "Searching" ? "FINDING OPPONENT" : "MATCH FOUND", new Vector2(size.X / 2, 150), 38, Rgba.White);
+        var sub = _lobby.Phase switch
+        {
+            "Searching" => "Looking for a player" + new string('.', 1 + ((int)(now * 2) % 3)),
+            "NoNetwork" => "Check your network connection",
+            _ => "Stakes into the pot",
+        };
+        Paint.LabelCentered(c, sub, new Vector2(size.X / 2, 196), 22, Palette.TextDim);
+
+        // The pot.
+        var pot = new Rect((size.X / 2) - 150, 240, 300, 70);
+        Paint.Panel(c, pot, 35, Rgba.Hex(0x2A1F05), Palette.Gold, _lobby.coinBarShown ? 1f : 0.5f);
+        Paint.Coin(c, new Vector2(pot.X + 40, pot.Center.Y), 22);
+        Paint.LabelCentered(c, MainMenuManager.InsertCommas(_lobby.potShown), new Vector2(pot.Center.X + 20, pot.Center.Y), 32, Palette.Gold);
+
+        var y = 520f;
+        Slot(c, new Vector2(size.X * 0.27f, y), _lobby.slot1Name, _lobby.slot1Picture, false, now);
+        Slot(c, new Vector2(size.X * 0.73f, y), _lobby.slot2Name, _lobby.slot2Picture, _lobby.slot2Searching, now);
+        // The versus badge, glowing once both are known.
+        var vs = new Vector2(size.X / 2, y);
+        if (_lobby.glowShown)
+        {
+            Paint.Star(c, vs, 70, 50, 12, now * 0.8f, Palette.Gold.WithAlpha(0.35f));
+        }
+        c.FillCircle(vs, 38, Palette.Danger);
+        c.FillCircle(vs, 32, Palette.DangerDeep);
+        Paint.LabelCentered(c, "VS", vs, 30, Rgba.White);
+
+        // The two coin boxes slide under the slots and drain into the pot.
+        var slide = _lobby.coinBoxSlide;
+        foreach (var x in new[] { size.X * 0.27f, size.X * 0.73f })
+        {
+            var box = Rect.Centered(new Vector2(x, 760 - (40 * slide)), 190, 58);
+            Paint.Panel(c, box, 29, Palette.Panel, Palette.PanelStroke, 0.4f + (0.6f * slide));
+            Paint.Coin(c, new Vector2(box.X + 32, box.Center.Y), 18);
+            Paint.LabelCentered(c, MainMenuManager.InsertCommas(Math.Max(0, _lobby.boxShown)), new Vector2(box.Center.X + 16, box.Center.Y), 26, Rgba.White);
+            if (_lobby.coinParticles)
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    var t = ((now * 1.5f) + (i * 0.2f)) % 1f;
+                    var from = new Vector2(box.Center.X, box.Y);
+                    var to = pot.Center;
+                    var at = Vector2.Lerp(from, to, t) + new Vector2(0, -MathF.Sin(t * MathF.PI) * 80);
+                    Paint.Coin(c, at, 12, 1f - (t * 0.5f));
+                }
+            }
+        }
+
+        var match = Host.GetService<GameDataScriptable>().MatchSelectionType;
+        var no = Math.Clamp(Host.GetService<Engine.Storage.StoredSettings>().GetInt(StoredKeys.MatchNo, 1), 0, match.Count - 1);
+        var card = new Rect(60, 880, size.X - 120, 110);
+        Paint.Panel(c, card, 22, Palette.Panel, Palette.PanelStroke);
+        Paint.LabelCentered(c, MatchTypes.Titles[no % MatchTypes.Titles.Count], new Vector2(card.Center.X, card.Y + 30), 26, Palette.Gold);
+        Paint.LabelCentered(c, match[no].MatchOvers + " overs    Prize " + MainMenuManager.InsertCommas(match[no].matchWinCoins), new Vector2(card.Center.X, card.Y + 72), 22, Rgba.White);
+
+        if (_lobby.backButtonShown)
+        {
+            var back = BackButton;
+            back = back with { X = back.X + _lobby.backButtonX };
+            Paint.Panel(c, back, 32, Palette.PanelLight, Palette.PanelStroke);
+            MenuArt.Arrow(c, back.Center, 16, Rgba.White);
+        }
+        if (_lobby.loadingPanel)
+        {
+            c.FillRect(new Rect(0, 0, size.X, size.Y), Rgba.Hex(0x050A18).WithAlpha(0.8f));
+            Paint.LabelCentered(c, "Loading...", new Vector2(size.X / 2, size.Y / 2), 34, Rgba.White);
+        }
+    }
+
+    private void Slot(ICanvas c, Vector2 o, string name, int picture, bool searching, float now)
+    {
+        var card = Rect.Centered(o, 200, 250);
+        Paint.Panel(c, card, 26, Palette.PanelLight, Palette.PanelStroke);
+        var face = o - new Vector2(0, 30);
+        if (searching)
+        {
+            c.FillCircle(face, 70, Rgba.Hex(0x0A1128));
+            c.FillRing(face, 60, 70, now * 300, (now * 300) + 100, Palette.Gold);
+            Paint.LabelCentered(c, "?", face, 60, Palette.TextDim);
+            Paint.LabelCentered(c, "Searching", o + new Vector2(0, 80), 22, Palette.TextDim);
+            return;
+        }
+        if (picture < 0)
+        {
+            Avatars.Face(c, 0, Teams.At(_player.player_TeamPicId), face, 70);
+        }
+        else
+        {
+            Portraits.Draw(c, picture, face, 70);
+        }
+        Paint.LabelCentered(c, name, o + new Vector2(0, 80), 24, Rgba.White);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Stumpora.Game.Platform.Store;
+
+public enum PurchaseFailureReason
+{
+    PurchasingUnavailable,
+    ProductUnavailable,
+    UserCancelled,
+    ExistingPurchasePending,
+}
