@@ -2,6 +2,11 @@ using Stumpora.Game.Platform.Rooms;
 
 namespace Stumpora.Server.Tests.Rooms;
 
+/// <summary>Measures this process's memory, so it runs with no other test beside it.</summary>
+[CollectionDefinition(nameof(SlowReaderTests), DisableParallelization = true)]
+public sealed class SlowReaderCollection;
+
+[Collection(nameof(SlowReaderTests))]
 public sealed class SlowReaderTests : IAsyncLifetime
 {
     private TestServer _server = null!;
