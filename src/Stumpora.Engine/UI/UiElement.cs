@@ -148,6 +148,9 @@ public partial class UiElement : ITweenOwner
     /// <summary>True when <paramref name="canvasPoint"/> is inside the element as drawn now.</summary>
     public bool ContainsPoint(Vector2 canvasPoint) => WorldRect.Contains(canvasPoint);
 
+    /// <summary>Whether a point inside the element's rect catches the pointer; an overlay with a hole says no there.</summary>
+    protected internal virtual bool AcceptsPoint(Vector2 canvasPoint) => true;
+
     /// <summary>Draws the element itself at <paramref name="rect"/> (canvas units) before its children.</summary>
     protected virtual void OnDraw(ICanvas canvas, Rect rect, float scale, float opacity)
     {

@@ -74,7 +74,7 @@ public sealed partial class UiRoot : UiElement
             return best;
         }
         var inside = transform.RectOf(element.Rect.Size).Contains(point);
-        if (element.raycastTarget && inside)
+        if (element.raycastTarget && inside && element.AcceptsPoint(point))
         {
             best = element;
         }

@@ -16,5 +16,8 @@ public static class MainMenuScene
         scene.Add(new PurchaseScript());
         scene.Add(new UiLayer(new UiRoot(MainMenuScreen.CanvasSize)));
         scene.Add(new MainMenuScreen());
+        scene.Add(new Mainmenututorial());
+        scene.Add(new TutorialManager());
+        scene.Add(new MenuTutorialView());
     }
 }

@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.Menu;
+
+/// <summary>
+/// The first visit to the main menu: the highlight leads through the lucky roll, then to the
+/// first match. Everything else is out of reach meanwhile; every wait counts real time.
+/// </summary>
+public sealed class Mainmenututorial : Behaviour
+{
+    public static readonly Vector2 LuckyRollSize = new(0.2167494f, 0.2167494f);
+    public static readonly Vector2 RollSize = new(0.3015607f, 0.2037957f);
+    public static readonly Vector2 CloseSize = new(0.1803184f, 0.171654f);
+    public static readonly Vector2 MatchSize = new(0.4989553f, 0.5164534f);
+
+    public tutorialmovescript Highlighter = null!;
+    public tutorialfadeinout LuckyRoll = null!;
+    public tutorialfadeinout MainGame = null!;
+    public tutorialfadeinout gameText1 = null!;
+    public tutorialfadeinout gameText2 = null!;
+
+    /// <summary>While set, only the control under the highlight (when it is given) takes the pointer.</summary>
+    public bool blocking;
+
+    /// <summary>The one control that takes clicks now, on the canvas; null: none.</summary>
+    public Rect? clickable;
+
+    public readonly List<string> steps = [];
+
+    private MainMenuManager _menu = null!;
+
+    protected override void Awake()
+    {
+        Highlighter = Scene.Add(new tutorialmovescript());
+        LuckyRoll = Scene.Add(new tutorialfadeinout());
+        MainGame = Scene.Add(new tutorialfadeinout());
+        gameText1 = Scene.Add(new tutorialfadeinout());
+        gameText2 = Scene.Add(new tutorialfadeinout());
+    }
+
+    protected override void Start()
+    {
+        _menu = Scene.Find<MainMenuManager>()!;
+        _menu.mainmenuTutorial = OnMenuStep;
+        if (_menu.TutorialOn)
+        {
+            StartCoroutine(LuckyRollTutorial());
+        }
+    }
+
+    private void OnMenuStep(string step)
+    {
+        switch (step)
+        {
+            case "LuckyRoll":
+                StartCoroutine(Clicklingluckyrolltutorial());
+                break;
+            case "Roll":
+                StartCoroutine(ClickingLuckyRollButton());
+                break;
+            case "Close":
+                StartCoroutine(LuckyRollCrossTutorial());
+                break;
+            default:
+                break;
+        }
+    }
+
+    public IEnumerator LuckyRollTutorial()
+    {
+        steps.Add(nameof(LuckyRollTutorial));
+        yield return new WaitForSecondsRealtime(1);
+        blocking = true;
+        Point(LuckyRollSize, MenuTargets.LuckyRollButton, fading: true);
+        yield return new WaitForSecondsRealtime(0.5);
+        LuckyRoll.FadeInFunction();
+    }
+
+    public IEnumerator Clicklingluckyrolltutorial()
+    {
+        steps.Add(nameof(Clicklingluckyrolltutorial));
+        clickable = null;
+        Highlighter.FadeOut();
+        LuckyRoll.HideNow();
+        yield return new WaitForSecondsRealtime(0.5);
+        Point(RollSize, MenuTargets.RollButton, fading: true);
+    }
+
+    public IEnumerator ClickingLuckyRollButton()
+    {
+        steps.Add(nameof(ClickingLuckyRollButton));
+        Highlighter.FadeOut();
+        clickable = null;
+        yield return new WaitForSecondsRealtime(6);
+        Point(CloseSize, MenuTargets.LuckyRollClose, fading: true);
+    }
+
+    public IEnumerator LuckyRollCrossTutorial()
+    {
+        steps.Add(nameof(LuckyRollCrossTutorial));
+        yield return new WaitForSecondsRealtime(0.6);
+        Highlighter.FadeOut();
+        clickable = null;
+        yield return new WaitForSecondsRealtime(1);
+        Highlighter.TutorialImageScaleMove(MatchSize, MenuTargets.FirstMatchButton, true);
+        yield return new WaitForSecondsRealtime(1.5);
+        MainGame.FadeInFunction();
+        gameText1.FadeInFunction();
+        yield return new WaitForSecondsRealtime(6);
+        gameText1.FadeOutFunction();
+        yield return new WaitForSecondsRealtime(2);
+        gameText2.FadeInFunction();
+        clickable = Rect.Centered(MenuTargets.FirstMatchButton, 130, 72);
+    }
+
+    /// <summary>The highlight moves over a control, which then takes clicks.</summary>
+    private void Point(Vector2 size, Vector2 at, bool fading)
+    {
+        Highlighter.TutorialImageScaleMove(size, at, fading);
+        var px = size * Engine.Drawing.Canvas.LogicalSize.X;
+        clickable = Rect.Centered(at, px.X, px.Y);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content.Art;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.Menu;
+
+/// <summary>
+/// Draws the menu's walk-through (the spotlight and its explanations) and the how-to-play viewer,
+/// on top of the menu's own interface so that its clicks go through the same layer.
+/// </summary>
+public sealed class MenuTutorialView : Behaviour
+{
+    private Mainmenututorial _tutorial = null!;
+    private TutorialManager _viewer = null!;
+    private UiElement _viewerRoot = null!;
+    private Button _next = null!;
+    private Button _back = null!;
+
+    protected override void Start()
+    {
+        _tutorial = Scene.Find<Mainmenututorial>()!;
+        _viewer = Scene.Find<TutorialManager>()!;
+        var root = Scene.Find<UiLayer>()!.Root;
+        var size = Engine.Drawing.Canvas.LogicalSize;
+        var howTo = new Button(Rect.Centered(MenuTargets.HowToPlayButton, 36, 36), "?", ButtonStyle.Secondary) { Radius = 18, TextSize = 20 };
+        howTo.onClick.AddListener(_viewer.OpenTutorial);
+        root.Add(howTo);
+        BuildViewer(root, size);
+        root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => DrawWalkThrough(c)));
+        root.Add(new TutorialBlocker(new Rect(0, 0, size.X, size.Y), _tutorial) { raycastTarget = true, modal = false });
+    }
+
+    protected override void Update()
+    {
+        _viewerRoot.active = _viewer.videoPlayer;
+        _back.active = _viewer.Backbutton;
+        _next.Text = _viewer.next;
+    }
+
+    private void BuildViewer(UiElement root, Vector2 size)
+    {
+        _viewerRoot = root.Add(new UiElement(new Rect(0, 0, size.X, size.Y)) { raycastTarget = true, modal = true, active = false, EscapeAction = _viewer.SkipVideo });
+        _viewerRoot.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => c.FillRect(r, Rgba.Hex(0x050A18).WithAlpha(0.8f))) { raycastTarget = true });
+        var card = _viewerRoot.Add(new Panel(Rect.Centered(size / 2, 500, 640)) { Color = Palette.PanelLight, GradientBottom = Palette.Panel, BorderColor = Palette.PanelStroke, Radius = 28, Shadow = true });
+        card.Add(new UiImage(new Rect(0, 0, 500, 640), (c, r) =>
+        {
+            var clip = _viewer.videoClip[_viewer.currentNo];
+            Paint.LabelCentered(c, "How to play", new Vector2(r.Center.X, r.Y + 34), 28, Palette.Gold);
+            _viewer.DrawClip(c, new Rect(r.X + 30, r.Y + 70, r.Width - 60, 300));
+            Paint.LabelCentered(c, clip.Title, new Vector2(r.Center.X, r.Y + 400), 26, Rgba.White);
+            var lines = TextLayout.Wrap(c, clip.Caption, 20, r.Width - 70);
+            for (var i = 0; i < lines.Count; i++)
+            {
+                Paint.LabelCentered(c, lines[i], new Vector2(r.Center.X, r.Y + 440 + (i * 26)), 20, Palette.TextDim);
+            }
+            var dots = _viewer.Dots;
+            for (var i = 0; i < dots.Count; i++)
+            {
+                c.FillCircle(new Vector2(r.Center.X + ((i - ((dots.Count - 1) / 2f)) * 22), r.Y + 530), 6, dots[i]);
+            }
+        }));
+        _back = card.Add(MenuWidgets.TextButton(new Rect(30, 560, 130, 56), "Back", _viewer.PreviousVideo, ButtonStyle.Secondary, 22));
+        card.Add(MenuWidgets.TextButton(new Rect(185, 560, 130, 56), "Skip", _viewer.SkipVideo, ButtonStyle.Secondary, 22));
+        _next = card.Add(MenuWidgets.TextButton(new Rect(340, 560, 130, 56), "Next", _viewer.NextVideo, ButtonStyle.Primary, 22));
+    }
+
+    private void DrawWalkThrough(ICanvas c)
+    {
+        var light = _tutorial.Highlighter;
+        if (light.visible && light.opacity > 0)
+        {
+            Spotlight(c, light);
+        }
+        Explain(c, _tutorial.LuckyRoll, new Vector2(270, 760), "Lucky Roll", "Tap the lucky die: it rolls for free coins and powers.");
+        if (_tutorial.MainGame.visible)
+        {
+            Explain(c, _tutorial.gameText1, new Vector2(270, 520), "Your first match", "Matches cost coins to enter and pay a prize when you win.");
+            Explain(c, _tutorial.gameText2, new Vector2(270, 520), "Let's play!", "Tap PLAY on the first match: we will show you the rest on the pitch.");
+        }
+    }
+
+    /// <summary>The screen darkens around the highlighted control, with a glowing ring round it.</summary>
+    private static void Spotlight(ICanvas c, tutorialmovescript light)
+    {
+        var size = light.size * Engine.Drawing.Canvas.LogicalSize.X;
+        var hole = Rect.Centered(light.position, size.X, size.Y);
+        var shade = Rgba.Black.WithAlpha(light.opacity * 0.8f);
+        var canvas = Engine.Drawing.Canvas.LogicalSize;
+        c.FillRect(new Rect(0, 0, canvas.X, Math.Max(0, hole.Y)), shade);
+        c.FillRect(new Rect(0, hole.Bottom, canvas.X, Math.Max(0, canvas.Y - hole.Bottom)), shade);
+        c.FillRect(new Rect(0, hole.Y, Math.Max(0, hole.X), hole.Height), shade);
+        c.FillRect(new Rect(hole.Right, hole.Y, Math.Max(0, canvas.X - hole.Right), hole.Height), shade);
+        c.StrokeRoundedRect(hole, Math.Min(hole.Width, hole.Height) / 2.5f, 4, Palette.Gold.WithAlpha(light.opacity));
+    }
+
+    private static void Explain(ICanvas c, tutorialfadeinout panel, Vector2 at, string title, string text)
+    {
+        if (!panel.visible)
+        {
+            return;
+        }
+        var x = at.X + ((1 - panel.slide) * 560);
+        var card = Rect.Centered(new Vector2(x, at.Y), 440, 130);
+        Paint.Panel(c, card, 22, Palette.PanelLight, Palette.Gold);
+        Paint.LabelCentered(c, title, new Vector2(card.Center.X, card.Y + 28), 24, Palette.Gold);
+        var lines = TextLayout.Wrap(c, text, 19, card.Width - 40);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            Paint.LabelCentered(c, lines[i], new Vector2(card.Center.X, card.Y + 64 + (i * 24)), 19, Rgba.White);
+        }
+    }
+}
