@@ -57,7 +57,7 @@ public sealed class LeadeboardController : Behaviour
             return;
         }
         LeaderboardDisplay.Show(LeaderboardData);
-        SetState(LeaderboardData.Count == 0 && (Panel is null || Panel.myRank < 0) ? LeaderboardState.Empty : LeaderboardState.Shown);
+        SetState(LeaderboardData.Count == 0 ? LeaderboardState.Empty : LeaderboardState.Shown);
     }
 
     private void OnGetLeadboard(List<BackendLeaderboardEntry> entries)
