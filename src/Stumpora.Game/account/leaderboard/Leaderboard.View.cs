@@ -34,9 +34,9 @@ public sealed partial class Leaderboard
             Shadow = true,
         });
         _card.Add(new UiImage(new Rect(0, 0, CardWidth, ListY), (c, r, o) => Header(c, r, o)));
-        _card.Add(new Label(new Rect(0, 24, CardWidth, 50), "LEADERBOARD") { Size = 40, Color = Palette.Gold, ShadowColor = Rgba.Black.WithAlpha(0.4f) });
+        _card.Add(new Label(new Rect(0, 24, CardWidth, 50), "LEADERBOARD") { Size = 34, Color = Palette.Gold, ShadowColor = Rgba.Black.WithAlpha(0.4f) });
         _card.Add(new Label(new Rect(0, 88, CardWidth, 30), "Most matches won") { Size = 21, Color = Palette.TextDim });
-        CloseButton = _card.Add(new Button(new Rect(CardWidth - 74, 20, 56, 56), null, ButtonStyle.Secondary) { Radius = 28, Icon = CloseMark });
+        CloseButton = _card.Add(new Button(new Rect(CardWidth - 62, 14, 48, 48), null, ButtonStyle.Secondary) { Radius = 24, Icon = CloseMark, Color = Palette.StandRoof });
         CloseButton.onClick.AddListener(Close);
 
         scrollView = _card.Add(new ScrollView(new Rect(ListX, ListY, listWidth, ListHeight)) { WheelStep = LeaderboardEntry.Height / 2 });
@@ -64,7 +64,7 @@ public sealed partial class Leaderboard
         // A trophy either side of the title.
         foreach (var side in new[] { -1f, 1f })
         {
-            var at = new Vector2(r.Center.X + (side * 178), r.Y + 50);
+            var at = new Vector2(r.Center.X + (side * 150 * r.Width / CardWidth), r.Y + (50 * r.Width / CardWidth));
             c.FillRoundedRect(Rect.Centered(at, 30, 26), 8, Palette.Gold.Faded(o));
             c.FillRing(at + new Vector2(-16, -2), 5, 9, 180, 360, Palette.Gold.Faded(o));
             c.FillRing(at + new Vector2(16, -2), 5, 9, 0, 180, Palette.Gold.Faded(o));
@@ -77,8 +77,8 @@ public sealed partial class Leaderboard
     private static void CloseMark(ICanvas c, Rect r)
     {
         var d = r.Width * 0.22f;
-        c.Line(r.Center - new Vector2(d, d), r.Center + new Vector2(d, d), 5, Palette.Text);
-        c.Line(r.Center + new Vector2(-d, d), r.Center + new Vector2(d, -d), 5, Palette.Text);
+        c.Line(r.Center - new Vector2(d, d), r.Center + new Vector2(d, d), r.Width * 0.09f, Palette.Text);
+        c.Line(r.Center + new Vector2(-d, d), r.Center + new Vector2(d, -d), r.Width * 0.09f, Palette.Text);
     }
 
     protected override void Update()

@@ -58,6 +58,8 @@ public sealed class LeaderboardEntry : UiElement
         DisplayName.Color = data.DisplayName.Length > 0 ? Palette.Text : Palette.TextDim;
         Score.Text = data.score.ToString("N0", CultureInfo.InvariantCulture);
         Caption.Text = data.isYourEntry ? "YOU" : "";
+        // A name without a caption sits in the middle of the row.
+        DisplayName.Position = DisplayName.Position with { Y = Caption.Text.Length > 0 ? 18 : 30 };
         Caption.Color = Palette.Gold;
         AvatarAddress = data.avatarURL;
     }
