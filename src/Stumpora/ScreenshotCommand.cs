@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
 
 namespace Stumpora;
 
@@ -33,6 +34,8 @@ public static class ScreenshotCommand
             size = new Vector2(w, h);
         }
 
+        var panelName = options.Text("panel") ?? (sceneName == LoginScene.Name ? "splash" : null);
+
         RaylibPlatform platform;
         try
         {
@@ -43,7 +46,15 @@ public static class ScreenshotCommand
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: false), seed, sceneName, options.Has("autoplay"));
+        // The login scene runs against services of its own under a temporary home.
+        using var panel = panelName is null ? null : ScreenshotPanels.Start(panelName);
+        var settings = MatchSession.Settings(persistent: false);
+        if (panel is { TermsAccepted: true })
+        {
+            settings.SetInt(StoredKeys.Terms, 1);
+        }
+        using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services);
+        panel?.Apply(host);
         var frames = Math.Max(1, (long)Math.Ceiling((seconds / GameHost.FrameStep) - 1e-9));
         // Nothing looks at the frames before the last, so they are not drawn.
         host.DrawEnabled = false;

@@ -141,4 +141,25 @@ public class LoginFlowTests
         Assert.True(window.logIn.interactable);
         Assert.Equal("", game.GetService<StoredSettings>().GetString(StoredKeys.Email));
     }
+
+    [Fact]
+    public void The_device_id_login_makes_one_id_per_install_and_signs_in_to_the_same_account_again()
+    {
+        using var h = new LoginHarness();
+        var game = h.StartGame();
+        var login = game.CurrentScene!.Find<ServerLogin>()!;
+        login.LoginWithDeviceID();
+        LoginHarness.Pump(game, () => game.Log.Contains("Congratulations, OnLoginMobileSuccess"));
+        var deviceId = game.GetService<StoredSettings>().GetString(StoredKeys.DeviceId);
+        Assert.Matches("^[0-9a-f]{32}$", deviceId);
+        h.Stop(game);
+
+        // The next start keeps the id; the account made the first time is there without creating one.
+        var again = h.StartGame();
+        again.CurrentScene!.Find<ServerLogin>()!.LoginWithDeviceID();
+        LoginHarness.Pump(again, () => again.Log.Contains("Congratulations, OnLoginMobileSuccess"));
+        Assert.Equal(deviceId, again.GetService<StoredSettings>().GetString(StoredKeys.DeviceId));
+        var check = h.NewClient().LoginWithDeviceIdAsync(deviceId, createAccount: false).GetAwaiter().GetResult();
+        Assert.True(check is { Success: true, Value.NewlyCreated: false }, check.ErrorReport);
+    }
 }

@@ -57,7 +57,7 @@ public sealed partial class LoginWindow
         signUpPanelOpen = LoginPanel.Add(new Button(new Rect(90, 600, CardWidth - 180, 44), "New here? Sign up", ButtonStyle.Secondary) { TextSize = 20 });
         signUpPanelOpen.onClick.AddListener(OpenSignUp);
 
-        SignUpPanel = Card(loginArea, 300, 720, "Create your account");
+        SignUpPanel = Card(loginArea, 300, 640, "Create your account");
         nameFieldSignup = Field(SignUpPanel, 95, "Full name", OnFullNameSignUpChange);
         emailFieldSignup = Field(SignUpPanel, 170, "E-mail", OnEmailSignUpChange);
         passwordFieldSignup = Field(SignUpPanel, 245, "Password", OnPasswordSignUpChange);
@@ -90,30 +90,35 @@ public sealed partial class LoginWindow
 
     private void BuildTerms()
     {
-        termsAndServicesPanel = Card(loginArea, 300, 640, "Terms and Privacy");
-        termsAndServicesPanel.Add(new Label(new Rect(30, 90, CardWidth - 60, 200),
+        termsAndServicesPanel = Card(loginArea, 300, 540, "Terms and Privacy");
+        termsAndServicesPanel.Add(new Label(new Rect(30, 96, CardWidth - 60, 150),
             "Before you play, please read our Terms and Conditions and our Privacy Policy. They explain how the game works, what we keep about your account and how we look after it.")
         { Size = 21, Color = Palette.Text, WordWrap = true, Align = TextAlign.Left, VerticalAlign = VerticalAlign.Top });
-        var terms = termsAndServicesPanel.Add(new Button(new Rect(30, 300, 195, 48), "Terms", ButtonStyle.Secondary) { TextSize = 20 });
+        var terms = termsAndServicesPanel.Add(new Button(new Rect(30, 262, 195, 48), "Terms", ButtonStyle.Secondary) { TextSize = 20 });
         terms.onClick.AddListener(OpenTermsAndCondition);
-        var privacy = termsAndServicesPanel.Add(new Button(new Rect(CardWidth - 225, 300, 195, 48), "Privacy", ButtonStyle.Secondary) { TextSize = 20 });
+        var privacy = termsAndServicesPanel.Add(new Button(new Rect(CardWidth - 225, 262, 195, 48), "Privacy", ButtonStyle.Secondary) { TextSize = 20 });
         privacy.onClick.AddListener(OpenPrivacy);
-        acceptToggle = termsAndServicesPanel.Add(new Toggle(new Rect(30, 390, CardWidth - 60, 50), false, "I accept the Terms and Privacy") { TextSize = 19, TextColor = Palette.Text });
+        acceptToggle = termsAndServicesPanel.Add(new Toggle(new Rect(30, 345, CardWidth - 60, 50), false, "I accept the Terms and Privacy") { TextSize = 19, TextColor = Palette.Text });
         acceptToggle.onValueChanged.AddListener(ToggleValueChanged);
-        AcceptButton = ButtonOn(termsAndServicesPanel, 480, "ACCEPT", ButtonStyle.Primary, OnAcceptServices);
+        AcceptButton = ButtonOn(termsAndServicesPanel, 430, "ACCEPT", ButtonStyle.Primary, OnAcceptServices);
         AcceptButton.interactable = false;
         termsAndServicesPanel.SetActive(false);
     }
 
     private void BuildLoading(Vector2 size)
     {
-        LoadingPanel = loginArea.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Palette.SkyTop.WithAlpha(0.82f), Radius = 0 });
+        // Opaque: the stadium again, so no card behind shows through while the record loads.
+        LoadingPanel = loginArea.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Palette.SkyTop, Radius = 0 });
         LoadingPanel.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) =>
         {
-            LoginArt.Title(c, new Vector2(r.Center.X, 300), 1f, 1f);
-            LoginArt.Stumps(c, new Vector2(r.Center.X, 640), 1f, 0f);
-            LoginArt.Spinner(c, new Vector2(r.Center.X, 760), 34, (float)Time.RealTime);
-            c.Text("Loading your record...", new Vector2(r.Center.X, 830), 26, Palette.Text, TextAlign.Center);
+            LoginArt.Backdrop(c, r, (float)Time.RealTime);
+            c.FillRect(r, Palette.SkyTop.WithAlpha(0.35f));
+            LoginArt.Title(c, new Vector2(r.Center.X, r.Y + 150), 1f, 1f);
+            LoginArt.Stumps(c, new Vector2(r.Center.X, r.Y + 640), 1.3f, 0f);
+            LoginArt.Spinner(c, new Vector2(r.Center.X, r.Y + 780), 34, (float)Time.RealTime);
+            var card = Rect.Centered(new Vector2(r.Center.X, r.Y + 868), 340, 60);
+            c.FillRoundedRect(card, 30, Palette.Panel);
+            c.Text("Loading your record...", new Vector2(r.Center.X, card.Y + 16), 26, Palette.Text, TextAlign.Center);
         }));
         LoadingPanel.SetActive(false);
     }

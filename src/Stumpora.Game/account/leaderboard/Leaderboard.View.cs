@@ -1,0 +1,104 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Account;
+
+public sealed partial class Leaderboard
+{
+    private const float CardX = 20;
+    private const float CardY = 92;
+    private const float ListY = 150;
+    private const float ListX = 14;
+
+    private Panel _card = null!;
+    private UiElement _spinner = null!;
+    private double _loadingShownAt;
+    private float _openAge;
+
+    private void Build(UiRoot root)
+    {
+        var size = root.Rect.Size;
+        Root = root.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Rgba.Hex(0x050A18).WithAlpha(0.78f), Radius = 0, Name = "Leaderboard" });
+        Root.modal = true;
+        Root.EscapeAction = Close;
+
+        var listWidth = CardWidth - (2 * ListX);
+        _card = Root.Add(new Panel(new Rect(CardX, CardY, CardWidth, ListY + ListHeight + LeaderboardEntry.Height + 40))
+        {
+            Color = Palette.PanelLight,
+            GradientBottom = Palette.Panel,
+            BorderColor = Palette.PanelStroke,
+            Radius = 30,
+            Shadow = true,
+        });
+        _card.Add(new UiImage(new Rect(0, 0, CardWidth, ListY), (c, r, o) => Header(c, r, o)));
+        _card.Add(new Label(new Rect(0, 24, CardWidth, 50), "LEADERBOARD") { Size = 34, Color = Palette.Gold, ShadowColor = Rgba.Black.WithAlpha(0.4f) });
+        _card.Add(new Label(new Rect(0, 88, CardWidth, 30), "Most matches won") { Size = 21, Color = Palette.TextDim });
+        CloseButton = _card.Add(new Button(new Rect(CardWidth - 62, 14, 48, 48), null, ButtonStyle.Secondary) { Radius = 24, Icon = CloseMark, Color = Palette.StandRoof });
+        CloseButton.onClick.AddListener(Close);
+
+        scrollView = _card.Add(new ScrollView(new Rect(ListX, ListY, listWidth, ListHeight)) { WheelStep = LeaderboardEntry.Height / 2 });
+        content = scrollView.Content;
+        scrollView.onValueChanged.AddListener(_ => OnValueChange());
+
+        LoadingText = _card.Add(new Label(new Rect(30, ListY + 300, CardWidth - 60, 80), LoadingMessage) { Size = 26, Color = Palette.Text, WordWrap = true });
+        _spinner = _card.Add(new UiImage(new Rect((CardWidth / 2) - 40, ListY + 200, 80, 80), (c, r) => LoginArt.Spinner(c, r.Center, r.Width * 0.4f, (float)Time.RealTime)));
+        StatusDetail = _card.Add(new Label(new Rect(40, ListY + 385, CardWidth - 80, 60), "") { Size = 19, Color = Palette.TextDim, WordWrap = true });
+        RetryButton = _card.Add(new Button(new Rect(110, ListY + 460, CardWidth - 220, 64), "RETRY", ButtonStyle.Primary) { TextSize = 26 });
+        RetryButton.onClick.AddListener(() =>
+        {
+            RetryButton.interactable = false;
+            Retry();
+        });
+
+        slateCurrentPos = new Vector2(ListX, ListY + ListHeight + 20);
+        mySlate = _card.Add(new LeaderboardEntry(listWidth) { Position = slateCurrentPos, Name = "mySlate" });
+        mySlate.SetActive(false);
+        ShowState(LeaderboardState.Loading);
+    }
+
+    private void Header(ICanvas c, Rect r, float o)
+    {
+        // A trophy either side of the title.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var at = new Vector2(r.Center.X + (side * 150 * r.Width / CardWidth), r.Y + (50 * r.Width / CardWidth));
+            c.FillRoundedRect(Rect.Centered(at, 30, 26), 8, Palette.Gold.Faded(o));
+            c.FillRing(at + new Vector2(-16, -2), 5, 9, 180, 360, Palette.Gold.Faded(o));
+            c.FillRing(at + new Vector2(16, -2), 5, 9, 0, 180, Palette.Gold.Faded(o));
+            c.FillRect(Rect.Centered(at + new Vector2(0, 19), 8, 12), Palette.GoldDeep.Faded(o));
+            c.FillRoundedRect(Rect.Centered(at + new Vector2(0, 28), 26, 8), 3, Palette.GoldDeep.Faded(o));
+        }
+        c.FillRoundedRect(new Rect(r.Center.X - 70, r.Y + 128, 140, 4), 2, Palette.Gold.WithAlpha(0.6f * o));
+    }
+
+    private static void CloseMark(ICanvas c, Rect r)
+    {
+        var d = r.Width * 0.22f;
+        c.Line(r.Center - new Vector2(d, d), r.Center + new Vector2(d, d), r.Width * 0.09f, Palette.Text);
+        c.Line(r.Center + new Vector2(-d, d), r.Center + new Vector2(d, -d), r.Width * 0.09f, Palette.Text);
+    }
+
+    protected override void Update()
+    {
+        // A short pop-in when the panel opens.
+        _openAge += Time.UnscaledDeltaTime;
+        var k = Math.Clamp(_openAge / 0.25f, 0f, 1f);
+        _card.Scale = 0.9f + (0.1f * (1 - ((1 - k) * (1 - k))));
+        Root.Opacity = k;
+        if (LoadingText.active && Controller.State == LeaderboardState.Loading)
+        {
+            // The loading text slides in from below.
+            var t = Math.Clamp((float)(Time.RealTime - _loadingShownAt) / 0.3f, 0f, 1f);
+            LoadingText.Position = LoadingText.Position with { Y = ListY + 300 + (40 * (1 - t)) };
+            LoadingText.Opacity = t;
+        }
+        else
+        {
+            LoadingText.Position = LoadingText.Position with { Y = ListY + 300 };
+            LoadingText.Opacity = 1;
+        }
+    }
+}
