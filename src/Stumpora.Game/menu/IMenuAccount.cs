@@ -21,8 +21,11 @@ public interface IMenuAccount
 
     void ClaimDailyReward();
 
-    /// <summary>Fetches the board; <paramref name="done"/> runs on the main loop.</summary>
-    void FetchLeaderboard(Action<IReadOnlyList<MenuLeaderboardRow>> done);
+    /// <summary>Opens the account's own leaderboard panel over <paramref name="scene"/>; false when it has none and the menu shows its own.</summary>
+    bool OpenLeaderboard(Engine.Scenes.Scene scene) => false;
+
+    /// <summary>Rows for the menu's own board panel; <paramref name="done"/> runs on the main loop.</summary>
+    void FetchLeaderboard(Action<IReadOnlyList<MenuLeaderboardRow>> done) => done([]);
 
     /// <summary>Ends the account's session with the back-end and the social network.</summary>
     void LogOut();

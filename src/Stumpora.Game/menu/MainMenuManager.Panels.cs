@@ -174,6 +174,10 @@ public sealed partial class MainMenuManager
     public void LeaderboardOpen()
     {
         Click();
+        if (account.OpenLeaderboard(Scene))
+        {
+            return;
+        }
         leaderboardPanel.Open(this);
         account.FetchLeaderboard(rows => leaderboardRows = rows);
     }

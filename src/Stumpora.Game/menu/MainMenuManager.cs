@@ -80,8 +80,8 @@ public sealed partial class MainMenuManager : Behaviour
         Reachability = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
         launcher = Host.TryGetService<ILobbyConnection>();
         account = Host.TryGetService<IMenuAccount>()
-            ?? (Host.TryGetService<Platform.Backend.BackendClient>() is { } backend
-                ? new ServicesMenuAccount(Scene, backend)
+            ?? (Host.TryGetService<Platform.Backend.BackendClient>() is not null
+                ? new ServicesMenuAccount(Scene)
                 : new RecordOnlyMenuAccount(dataManagerscriptable));
         foreach (var _ in gameDataScriptable.MatchSelectionType)
         {

@@ -1,6 +1,5 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
-using Stumpora.Game.Platform.Backend;
 
 namespace Stumpora.Game.Menu;
 
@@ -8,10 +7,8 @@ namespace Stumpora.Game.Menu;
 /// The main menu's account services once the back-end is wired: the lives and daily-reward timers
 /// of the menu scene, the leaderboard from the back-end, and the account's own logout.
 /// </summary>
-public sealed class ServicesMenuAccount(Scene scene, BackendClient backend) : IMenuAccount
+public sealed class ServicesMenuAccount(Scene scene) : IMenuAccount
 {
-    public const int BoardRows = 20;
-
     private LifeTimer? Lives => scene.Find<LifeTimer>();
 
     private DailyReward? Daily => scene.Find<DailyReward>();
@@ -25,34 +22,12 @@ public sealed class ServicesMenuAccount(Scene scene, BackendClient backend) : IM
 
     public void ClaimDailyReward() => Daily?.rewardClicked();
 
-    public void FetchLeaderboard(Action<IReadOnlyList<MenuLeaderboardRow>> done)
+    /// <summary>The back-end's board: the top 20 and the player's own row.</summary>
+    public bool OpenLeaderboard(Scene menuScene)
     {
-        var queue = scene.Host.GetService<MainLoopQueue>();
-        var me = scene.Host.GetService<MyConstants>().MY_PLAY_FAB_ID;
-        _ = Fetch();
-
-        // The client answers refusals and network faults as results, so this never throws.
-        async Task Fetch()
-        {
-            var rows = await Board();
-            queue.Post(() => done(rows));
-        }
-
-        async Task<IReadOnlyList<MenuLeaderboardRow>> Board()
-        {
-            var top = await backend.GetLeaderboardAsync(MyConstants.GLOBAL_LEADERBOARD_SCORE, 0, BoardRows);
-            var around = await backend.GetLeaderboardAroundPlayerAsync(MyConstants.GLOBAL_LEADERBOARD_SCORE, 1);
-            var rows = (top.Value ?? []).Select(e => Row(e, me)).ToList();
-            if (around.Value?.FirstOrDefault(e => e.AccountId == me) is { } own && rows.All(r => !r.IsPlayer))
-            {
-                rows.Add(Row(own, me));
-            }
-            return rows;
-        }
+        Leaderboard.Open(menuScene);
+        return true;
     }
 
     public void LogOut() => scene.Find<DataManager>()?.LogOut();
-
-    private static MenuLeaderboardRow Row(BackendLeaderboardEntry e, string me) =>
-        new(e.Position + 1, e.DisplayName ?? "Player", e.StatValue, e.AccountId == me);
 }
