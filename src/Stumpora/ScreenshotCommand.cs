@@ -49,6 +49,10 @@ public static class ScreenshotCommand
         // The login scene runs against services of its own under a temporary home.
         using var panel = panelName is null ? null : ScreenshotPanels.Start(panelName);
         var settings = MatchSession.Settings(persistent: false);
+        if (options.Has("tutorial"))
+        {
+            settings.SetInt(StoredKeys.Tutorial, 1);
+        }
         if (panel is { TermsAccepted: true })
         {
             settings.SetInt(StoredKeys.Terms, 1);

@@ -27,6 +27,10 @@ public sealed class MatchAutoplay : Behaviour
 
     protected override void Update()
     {
+        if (FollowLesson())
+        {
+            return;
+        }
         DecidePowers();
         var ready = !_game.gameStop && _game.uiController.diceInteractable && _game.isPlayerTurn
             && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;
@@ -46,6 +50,25 @@ public sealed class MatchAutoplay : Behaviour
             Presses++;
             _game.DiceButton();
         }
+    }
+
+    /// <summary>In the first match, does what a power lesson shows: true while one is on screen.</summary>
+    private bool FollowLesson()
+    {
+        if (Scene.Find<NewTutorialManager>() is not { IsActive: true } t)
+        {
+            return false;
+        }
+        foreach (var (panel, power) in new[] { (TutorialPanel.PlusOne, Power.PlusOne), (TutorialPanel.Shield, Power.Shield), (TutorialPanel.CrossKill, Power.SuperPower) })
+        {
+            if (t.panels[panel] is { visible: true, slide: >= 1 })
+            {
+                _game.powerManager.PowerButton(power);
+                t.ClosePowerT();
+                return true;
+            }
+        }
+        return t.IsLocked(TutorialButton.Dice) || t.panels[TutorialPanel.RewindCard].visible;
     }
 
     private void DecidePowers()

@@ -46,5 +46,6 @@ public static class MatchScene
         scene.Add(new IntroView());
         scene.Add(new ResultView());
         scene.Add(new MatchInput());
+        scene.Add(new TutorialView());
     }
 }
