@@ -24,6 +24,7 @@ public static class MatchScene
         scene.Add(new TimeManager());
         scene.Add(new AIManager());
         scene.Add(new UIController());
+        scene.Add(new ChatManager());
         scene.Add(new AnimManager());
         scene.Add(new RewindManager());
         scene.Add(new Zoom());
