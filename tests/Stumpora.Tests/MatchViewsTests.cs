@@ -83,12 +83,12 @@ public sealed class MatchViewsTests
             input.Scroll(1);
             host.RunFrame();
         }
-        Assert.Equal(MatchInput.ClosestSize, zoom.targetSize, 3);
+        Assert.Equal(zoom.MinSize, zoom.size, 3);
         for (var i = 0; i < 40; i++)
         {
             input.Scroll(-1);
             host.RunFrame();
         }
-        Assert.True(zoom.targetSize <= MatchInput.WidestSize);
+        Assert.Equal(zoom.MaxSize, zoom.size, 3);
     }
 }

@@ -149,6 +149,8 @@ public sealed partial class GameManager
     public void ShowBoardCrashAnimation(Player piece)
     {
         Effects?.Crash(currentcrashpointstate ?? CrashKinds.Pictures[0], piece.position);
+        var at = piece.position;
+        zoom.ZoomInTowardsPlayer(() => at, PlayerManager.ZoomOnline);
         uiController.playerCrashedAfterEffect(currentcrashpointstate ?? "");
     }
 
@@ -156,6 +158,8 @@ public sealed partial class GameManager
     {
         currentcrashpointstate = "Out";
         Effects?.Crash("Out", piece.position);
+        var at = piece.position;
+        zoom.ZoomInTowardsPlayer(() => at, PlayerManager.ZoomOnline);
     }
 
     public void ShowStepBubble(Player piece, int count)

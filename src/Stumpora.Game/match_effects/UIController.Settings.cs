@@ -39,7 +39,7 @@ public sealed partial class UIController
         var root = Layer.Root;
         settingButton = root.Add(new Button(SettingsLayout.Gear, null, ButtonStyle.Secondary) { Radius = 22, Icon = SettingsLayout.DrawGear });
         settingButton.onClick.AddListener(OpenSetting);
-        settingPanel = root.Add(new Panel(SettingsLayout.Screen) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true, EscapeAction = closeSettingPanel });
+        settingPanel = root.Add(new Panel(SettingsLayout.Screen) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true });
         var card = settingPanel.Add(new Panel(SettingsLayout.Card) { Color = Rgba.Hex(0x1B2A55), Radius = 28, Shadow = true, BorderColor = Rgba.Hex(0xE6B33C) });
         card.Add(new Label(new Rect(0, 18, SettingsLayout.Card.Width, 50), "SETTINGS") { Size = 34, Color = Rgba.Hex(0xE6B33C) });
         card.Add(new Label(new Rect(40, 92, 300, 30), "Music") { Size = 22, Align = TextAlign.Left, Color = Rgba.White });
