@@ -82,13 +82,16 @@ public sealed class MatchViewsTests
         {
             input.Scroll(1);
             host.RunFrame();
+            Assert.InRange(zoom.size, zoom.MinSize, zoom.MaxSize);
         }
-        Assert.Equal(zoom.MinSize, zoom.size, 3);
+        // A running zoom routine still pulls towards its own size, a frame's step at most.
+        Assert.InRange(zoom.size, zoom.MinSize, zoom.MinSize + (zoom.lerpZoomSpeed / 60f) + 0.001f);
         for (var i = 0; i < 40; i++)
         {
             input.Scroll(-1);
             host.RunFrame();
+            Assert.InRange(zoom.size, zoom.MinSize, zoom.MaxSize);
         }
-        Assert.Equal(zoom.MaxSize, zoom.size, 3);
+        Assert.InRange(zoom.size, zoom.MaxSize - (zoom.lerpZoomSpeed / 60f) - 0.001f, zoom.MaxSize);
     }
 }

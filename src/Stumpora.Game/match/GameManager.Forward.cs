@@ -141,7 +141,14 @@ public sealed partial class GameManager
     {
         Effects?.Milestone(reached);
         PlaySound(SoundCue.Century);
+        if (reached == "100")
+        {
+            addPower(boardManager.GetBoxPositionAt(100));
+        }
     }
+
+    /// <summary>The century reward for the player who reached it.</summary>
+    public void addPower(Vector2 fromPos) => uiController.AddPowerReward(fromPos, 0, 0);
 
     public void SetBoardStateOnServer(string player1Pos, string player2Pos, string playerTurn) =>
         Network?.SendBoardState(player1Pos, player2Pos, playerTurn);

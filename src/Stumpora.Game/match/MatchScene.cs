@@ -39,10 +39,14 @@ public static class MatchScene
         scene.Add(new BoardView());
         scene.Add(new PiecesView());
         scene.Add(new EffectsView());
+        scene.Add(new PowerFxView());
         scene.Add(new MiniMapView());
         scene.Add(new TopBarView());
         scene.Add(new ControlsView());
         scene.Add(new BannersView());
+        scene.Add(new ChatView());
+        scene.Add(new RewindCardView());
+        scene.Add(new FlyingPowerView());
         scene.Add(new IntroView());
         scene.Add(new ResultView());
         scene.Add(new MatchInput());

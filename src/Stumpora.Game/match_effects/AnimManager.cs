@@ -24,8 +24,6 @@ public sealed class AnimManager : Behaviour
 
     public void StepBubble(Vector2 at, int count) => Add(EffectKind.StepBubble, at, 1.6f, count.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    public void Warning(string kind, Vector2 at) => Add(EffectKind.Warning, at, 3.6f, kind);
-
     public void Milestone(string reached)
     {
         milestone = reached;
@@ -126,7 +124,6 @@ public enum EffectKind
     Glow,
     Crash,
     StepBubble,
-    Warning,
     Milestone,
 }
 

@@ -23,6 +23,12 @@ public static class HudLayout
     public static readonly Vector2[] PowerButtons = [new(62, 1000), new(148, 1000), new(234, 1000)];
     public const float PowerRadius = 34f;
 
+    /// <summary>The opponent's power counters in the top bar: plus one, shield, super power.</summary>
+    public static readonly Vector2[] OpponentPowers = [new(362, 163), new(390, 163), new(418, 163)];
+    public const float OpponentPowerRadius = 12f;
+
+    public static readonly Vector2 CanvasSize = new(540, 1110);
+
     /// <summary>The match camera as the views draw the board through it.</summary>
     public static Camera2D Camera(Zoom zoom) =>
         new(zoom.position, BoardAnchor, zoom.Magnification(zoom.size));
