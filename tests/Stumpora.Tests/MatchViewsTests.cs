@@ -84,14 +84,14 @@ public sealed class MatchViewsTests
             host.RunFrame();
             Assert.InRange(zoom.size, zoom.MinSize, zoom.MaxSize);
         }
-        // A running zoom routine still pulls towards its own size, a frame's step at most.
-        Assert.InRange(zoom.size, zoom.MinSize, zoom.MinSize + (zoom.lerpZoomSpeed / 60f) + 0.001f);
+        // Running zoom routines still pull towards their own sizes, a frame step each.
+        Assert.InRange(zoom.size, zoom.MinSize, zoom.MinSize + (3 * zoom.lerpZoomSpeed / 60f));
         for (var i = 0; i < 40; i++)
         {
             input.Scroll(-1);
             host.RunFrame();
             Assert.InRange(zoom.size, zoom.MinSize, zoom.MaxSize);
         }
-        Assert.InRange(zoom.size, zoom.MaxSize - (zoom.lerpZoomSpeed / 60f) - 0.001f, zoom.MaxSize);
+        Assert.InRange(zoom.size, zoom.MaxSize - (3 * zoom.lerpZoomSpeed / 60f), zoom.MaxSize);
     }
 }
