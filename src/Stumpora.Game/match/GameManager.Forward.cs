@@ -139,7 +139,16 @@ public sealed partial class GameManager
 
     public void reached50_100(string reached)
     {
-        Effects?.Milestone(reached);
+        var screen = Scene.Find<SmdManager>();
+        if (reached == "50")
+        {
+            screen?.Show50th();
+        }
+        else
+        {
+            screen?.Show100th();
+        }
+        Effects?.reached50_100(reached, playerManager.PieceOf(playerManager.tempCurrentPlayer));
         PlaySound(SoundCue.Century);
         if (reached == "100")
         {

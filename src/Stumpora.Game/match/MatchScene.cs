@@ -28,6 +28,7 @@ public static class MatchScene
         scene.Add(new AnimManager());
         scene.Add(new RewindManager());
         scene.Add(new Zoom());
+        scene.Add(new SmdManager());
         scene.Add(new warningCollision());
         AddViews(scene);
     }
@@ -36,6 +37,7 @@ public static class MatchScene
     public static void AddViews(Scene scene)
     {
         scene.Add(new StadiumView());
+        scene.Add(new StadiumScreenView());
         scene.Add(new BoardView());
         scene.Add(new PiecesView());
         scene.Add(new EffectsView());

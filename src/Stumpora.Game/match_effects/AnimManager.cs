@@ -8,7 +8,7 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects;
 
 /// <summary>The match's short-lived effects: glows, crash and "Out" bursts, step bubbles, warnings, milestones.</summary>
-public sealed class AnimManager : Behaviour
+public sealed partial class AnimManager : Behaviour
 {
     private readonly List<MatchEffect> _effects = [];
 

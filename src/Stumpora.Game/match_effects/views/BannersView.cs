@@ -99,6 +99,12 @@ public sealed class BannersView : MatchView
 
     private void DrawMilestone(ICanvas c, AnimManager effects)
     {
+        if (effects.FireWorksParent)
+        {
+            var since = (float)(Time.Time - effects.milestoneAt);
+            var fade = effects.fireworksPlaying ? 1f : Math.Max(0f, 1f - (since - AnimManager.FireworksSeconds));
+            Fireworks(c, since, fade);
+        }
         foreach (var e in effects.Effects)
         {
             if (e.Kind != EffectKind.Milestone)
@@ -109,7 +115,6 @@ public sealed class BannersView : MatchView
             var t = age / e.Seconds;
             var fade = t > 0.8f ? 1 - ((t - 0.8f) / 0.2f) : 1f;
             var century = e.Text == "100";
-            Fireworks(c, age, fade);
             var center = new Vector2(c.Size.X / 2, 560);
             var grow = Paint.BackOut(age * 3);
             Paint.Star(c, center, 120 * grow, 80 * grow, 16, age * 0.8f, Palette.Gold.WithAlpha(0.35f * fade));

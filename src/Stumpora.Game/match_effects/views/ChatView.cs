@@ -43,7 +43,7 @@ public sealed class ChatView : MatchView
         }
         else if (bubble.emojiBubble)
         {
-            var center = tail + new Vector2(towards * 26 * k, 58 * k);
+            var center = tail + new Vector2(towards * (towards > 0 ? 26 : 60) * k, 58 * k);
             var wobble = MathF.Sin(Now * 7) * 0.05f;
             c.FillTriangle(tail, center + new Vector2(-14 * k, -30 * k), center + new Vector2(14 * k, -30 * k), Rgba.White);
             c.FillCircle(center + new Vector2(0, 3), 40 * k, Rgba.Black.WithAlpha(0.3f));

@@ -83,7 +83,7 @@ public sealed class PowerFxView : MatchView
                 var sky = new Vector2(target.X + 30, 0);
                 Zigzag(c, sky, target, 99, fade);
                 c.FillCircle(target, 60 * (1 - flash + 0.3f), BoltCore.WithAlpha(0.7f * flash));
-                Paint.Label(c, "STRUCK!", target - new Vector2(0, 96), 26, Palette.Gold, TextAlign.Center, fade);
+                Paint.Label(c, "STRUCK!", target - new Vector2(0, 150), 26, Palette.Gold, TextAlign.Center, fade);
             }
             else
             {
