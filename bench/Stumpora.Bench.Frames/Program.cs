@@ -32,6 +32,7 @@ public static class Program
             {
                 TargetFps = 0,
                 Audio = false,
+                Antialias = args.Contains("--msaa"),
                 WindowSize = width > 0 && height > 0 ? new System.Numerics.Vector2(width, height) : null,
             });
         }
@@ -44,7 +45,10 @@ public static class Program
         settings.SetInt(StoredKeys.IsAi, 1);
         settings.SetInt(StoredKeys.Tutorial, 0);
         using var host = GameServices.CreateHost(platform, settings, seed);
-        LoadMatch(host);
+        host.DrawEnabled = !args.Contains("--no-draw");
+        // --without A,B switches views off by type name, to see what a frame's time goes to.
+        var without = Text(args, "--without")?.Split(',') ?? [];
+        LoadMatch(host, without);
 
         var times = new double[frames];
         long peakRss = 0;
@@ -66,7 +70,7 @@ public static class Program
             if (host.CurrentScene?.Find<UIController>() is { coinCountDone: true })
             {
                 matches++;
-                LoadMatch(host);
+                LoadMatch(host, without);
             }
         }
         peakRss = Math.Max(peakRss, Rss());
@@ -79,12 +83,25 @@ public static class Program
         return ok ? 0 : 3;
     }
 
-    private static void LoadMatch(GameHost host) =>
+    private static void LoadMatch(GameHost host, string[] without) =>
         host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), scene =>
         {
             GameServices.AddLongLived(scene);
             scene.Add(new MatchAutoplay());
+            foreach (var b in scene.Behaviours)
+            {
+                if (without.Contains(b.GetType().Name))
+                {
+                    b.enabled = false;
+                }
+            }
         });
+
+    private static string? Text(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
 
     private static double Pct(double[] sorted, double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
 
