@@ -75,11 +75,10 @@ public sealed class ResultView : MatchView
         c.FillRoundedRect(coinsRow, 26, Rgba.Hex(0x2A1F05).Faded(o));
         c.StrokeRoundedRect(coinsRow, 26, 2, Palette.Gold.Faded(o));
         Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
-        if (ui.winCoinTextVisible)
+        if (ui.winCoinTextVisible && won)
         {
-            var text = won ? "+" + NumberText.Of(ui.playerWinCoin) : NumberText.Of(ui.winCoinText) + " lost";
-            Paint.LabelCentered(c, text, new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, won ? Palette.Gold : Palette.TextDim, o);
-            if (ui.coinFlying && won)
+            Paint.LabelCentered(c, "+" + NumberText.Of(ui.playerWinCoin), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
+            if (ui.coinFlying)
             {
                 for (var i = 0; i < 6; i++)
                 {
