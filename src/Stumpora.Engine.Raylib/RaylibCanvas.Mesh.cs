@@ -37,6 +37,7 @@ public sealed partial class RaylibCanvas
         }
         Rlgl.SetTexture(0);
         Rlgl.Begin((int)DrawMode.Triangles);
+        _lastAlpha = -1;
         for (var i = 0; i + 2 < triangles.Count; i += 3)
         {
             var a = triangles[i];
@@ -60,9 +61,18 @@ public sealed partial class RaylibCanvas
         _mesh.Clear();
     }
 
-    private static void Vertex(MeshVertex v, Rgba color)
+    // The colour of the last vertex sent in this batch: most vertices share it, and each call
+    // into the native library costs more than the vertex itself.
+    private int _lastAlpha = -1;
+
+    private void Vertex(MeshVertex v, Rgba color)
     {
-        Rlgl.Color4ub(color.R, color.G, color.B, (byte)MathF.Round(color.A * Math.Clamp(v.Coverage, 0f, 1f)));
+        var alpha = (byte)MathF.Round(color.A * Math.Clamp(v.Coverage, 0f, 1f));
+        if (alpha != _lastAlpha)
+        {
+            Rlgl.Color4ub(color.R, color.G, color.B, alpha);
+            _lastAlpha = alpha;
+        }
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 

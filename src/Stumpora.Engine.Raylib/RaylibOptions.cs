@@ -17,7 +17,11 @@ public sealed record RaylibOptions
     /// <summary>Frames per second; 0 runs as fast as it can (tools that render ahead of real time).</summary>
     public int TargetFps { get; init; } = 60;
 
-    public bool Antialias { get; init; } = true;
+    /// <summary>
+    /// Multisampling. Off by default: the canvas feathers its own edges, and on a software
+    /// renderer four samples a pixel cost a third of the frame.
+    /// </summary>
+    public bool Antialias { get; init; }
 
     /// <summary>
     /// Keep a copy of every presented frame, so a screenshot asked for between frames is exact on

@@ -4,7 +4,6 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.MatchEffects;
-using Stumpora.Game.MatchEffects.Views;
 using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora;
@@ -12,9 +11,6 @@ namespace Stumpora;
 /// <summary>Opens the window and plays matches against the computer, one fixed game frame per shown frame.</summary>
 public static class PlayCommand
 {
-    /// <summary>The result stays at least this long before a click starts the next match, so a late click on the die does not skip it.</summary>
-    public const float ResultHoldSeconds = 1.2f;
-
     public static int Run(CommandLine options, TextWriter output)
     {
         var seed = options.Has("seed") ? (ulong)options.Number("seed", 1) : (ulong)Environment.TickCount64;
@@ -49,7 +45,8 @@ public static class PlayCommand
     private static bool WantsNextMatch(GameHost host)
     {
         var scene = host.CurrentScene;
-        if (scene?.Find<UIController>()?.result is null || scene.Find<ResultView>() is not { } view || view.ShownFor < ResultHoldSeconds)
+        // The result stays until its coins are counted, so a late click on the die does not skip it.
+        if (scene?.Find<UIController>() is not { result: not null, coinCountDone: true })
         {
             return false;
         }

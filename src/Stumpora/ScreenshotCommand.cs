@@ -53,15 +53,32 @@ public static class ScreenshotCommand
         {
             settings.SetInt(StoredKeys.Tutorial, 1);
         }
+        if (options.Has("match-type"))
+        {
+            settings.SetInt(StoredKeys.MatchNo, (int)options.Number("match-type", 0));
+        }
         if (panel is { TermsAccepted: true })
         {
             settings.SetInt(StoredKeys.Terms, 1);
         }
         using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services);
         panel?.Apply(host);
-        var frames = Math.Max(1, (long)Math.Ceiling((seconds / GameHost.FrameStep) - 1e-9));
         // Nothing looks at the frames before the last, so they are not drawn.
         host.DrawEnabled = false;
+        if (options.Has("show"))
+        {
+            var show = options.RequiredText("show");
+            if (!ScreenshotSituation.Names.Contains(show))
+            {
+                throw new CommandLineException($"--show takes one of: {string.Join(", ", ScreenshotSituation.Names)}.");
+            }
+            if (!ScreenshotSituation.RunUntil(host, show))
+            {
+                Console.Error.WriteLine($"The match never showed \"{show}\" with this seed; try another.");
+                return 1;
+            }
+        }
+        var frames = Math.Max(1, (long)Math.Ceiling((seconds / GameHost.FrameStep) - 1e-9));
         for (long i = 0; i < frames - 1; i++)
         {
             host.RunFrame(GameHost.FrameStep);

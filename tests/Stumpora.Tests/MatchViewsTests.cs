@@ -43,14 +43,38 @@ public sealed class MatchViewsTests
             },
             3600);
         Assert.True(ended, "the match never reached its result");
-        // A few more seconds on the result screen, where the coins count up.
-        host.RunFor(3);
-        Assert.NotNull(scene.Find<ResultView>());
-        Assert.True(scene.Find<ResultView>()!.ShownFor >= 2.9f);
+        // On through the badge, the result panel and the coin count to its end.
+        Assert.True(host.RunUntil(() => ui.coinCountDone, 10), "the coin count never ended");
+        Assert.Equal(ui.prizeCoins, ui.playerWinCoin);
+        Assert.Equal(0, ui.winCoinText);
         Assert.Contains(EffectKind.StepBubble, seen);
         Assert.Contains(EffectKind.Glow, seen);
         // Backdrop, 100 tiles with numbers and the HUD: a frame that drew little lost a view.
         Assert.True(minCalls > 500, $"a frame drew only {minCalls} shapes");
+    }
+
+    [Fact]
+    public void The_settings_panel_the_chat_box_and_both_bubbles_draw_over_a_match()
+    {
+        using var host = Start(5);
+        var scene = host.CurrentScene!;
+        var ui = scene.Find<UIController>()!;
+        var chat = scene.Find<ChatManager>()!;
+        var canvas = (HeadlessCanvas)host.Platform.Canvas;
+        Assert.True(host.RunUntil(() => !ui.introPanel, 10));
+        chat.OpenChatBox(1);
+        host.RunFor(0.5);
+        chat.ChatClicked(2);
+        ui.ShowOpponentEmoji(13);
+        host.RunFor(1);
+        Assert.True(chat.chatPopUpPlayer1.chatBubble && chat.chatPopUpPlayer2.emojiBubble);
+        ui.OpenSetting();
+        host.RunFor(0.5);
+        Assert.True(ui.SettingsOpen);
+        Assert.True(canvas.DrawCalls > 500);
+        ui.closeSettingPanel();
+        host.RunFor(4);
+        Assert.False(chat.chatPopUpPlayer1.isBusy || chat.chatPopUpPlayer2.isBusy);
     }
 
     [Fact]
@@ -82,13 +106,16 @@ public sealed class MatchViewsTests
         {
             input.Scroll(1);
             host.RunFrame();
+            Assert.InRange(zoom.size, zoom.MinSize, zoom.MaxSize);
         }
-        Assert.Equal(MatchInput.ClosestSize, zoom.targetSize, 3);
+        // Running zoom routines still pull towards their own sizes, a frame step each.
+        Assert.InRange(zoom.size, zoom.MinSize, zoom.MinSize + (3 * zoom.lerpZoomSpeed / 60f));
         for (var i = 0; i < 40; i++)
         {
             input.Scroll(-1);
             host.RunFrame();
+            Assert.InRange(zoom.size, zoom.MinSize, zoom.MaxSize);
         }
-        Assert.True(zoom.targetSize <= MatchInput.WidestSize);
+        Assert.InRange(zoom.size, zoom.MaxSize - (3 * zoom.lerpZoomSpeed / 60f), zoom.MaxSize);
     }
 }

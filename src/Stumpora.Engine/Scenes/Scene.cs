@@ -93,12 +93,56 @@ public sealed class Scene
         _behaviours.RemoveAll(b => b.IsDestroyed);
     }
 
+    // The draw order, kept between frames: rebuilt only when it no longer holds (a controller
+    // came or went, or a draw order changed), so a frame does not sort and allocate.
+    private readonly List<Behaviour> _drawList = [];
+
     internal void Draw(ICanvas canvas)
     {
-        foreach (var b in _behaviours.Where(b => !b.IsDestroyed && !b.IsPersistent && b.enabled).OrderBy(b => b.DrawOrder))
+        if (!DrawListHolds())
         {
-            b.Draw(canvas);
+            _drawList.Clear();
+            _drawList.AddRange(_behaviours);
+            // A stable sort: equal draw orders keep the order they were added in.
+            var order = new Dictionary<Behaviour, int>(_drawList.Count);
+            for (var i = 0; i < _drawList.Count; i++)
+            {
+                order[_drawList[i]] = i;
+            }
+            _drawList.Sort((a, b) => a.DrawOrder != b.DrawOrder ? a.DrawOrder.CompareTo(b.DrawOrder) : order[a].CompareTo(order[b]));
         }
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            var b = _drawList[i];
+            if (!b.IsDestroyed && !b.IsPersistent && b.enabled)
+            {
+                b.Draw(canvas);
+            }
+        }
+    }
+
+    private bool DrawListHolds()
+    {
+        if (_drawList.Count != _behaviours.Count)
+        {
+            return false;
+        }
+        for (var i = 1; i < _drawList.Count; i++)
+        {
+            if (_drawList[i - 1].DrawOrder > _drawList[i].DrawOrder)
+            {
+                return false;
+            }
+        }
+        // Same count and still sorted: it holds unless one controller was swapped for another.
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            if (_drawList[i].Scene != this || _drawList[i].IsDestroyed)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     internal void Pause(bool paused)

@@ -24,6 +24,9 @@ public sealed class SceneCatalog
         return index >= 0 ? index : throw new ArgumentException($"No scene named \"{name}\".", nameof(name));
     }
 
+    /// <summary>Whether a scene of that name is registered.</summary>
+    public bool Contains(string name) => _scenes.Exists(s => s.Name == name);
+
     public string NameAt(int buildIndex) =>
         buildIndex >= 0 && buildIndex < _scenes.Count
             ? _scenes[buildIndex].Name

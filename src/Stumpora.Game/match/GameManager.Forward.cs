@@ -139,9 +139,25 @@ public sealed partial class GameManager
 
     public void reached50_100(string reached)
     {
-        Effects?.Milestone(reached);
+        var screen = Scene.Find<SmdManager>();
+        if (reached == "50")
+        {
+            screen?.Show50th();
+        }
+        else
+        {
+            screen?.Show100th();
+        }
+        Effects?.reached50_100(reached, playerManager.PieceOf(playerManager.tempCurrentPlayer));
         PlaySound(SoundCue.Century);
+        if (reached == "100")
+        {
+            addPower(boardManager.GetBoxPositionAt(100));
+        }
     }
+
+    /// <summary>The century reward for the player who reached it.</summary>
+    public void addPower(Vector2 fromPos) => uiController.AddPowerReward(fromPos, 0, 0);
 
     public void SetBoardStateOnServer(string player1Pos, string player2Pos, string playerTurn) =>
         Network?.SendBoardState(player1Pos, player2Pos, playerTurn);
@@ -149,6 +165,8 @@ public sealed partial class GameManager
     public void ShowBoardCrashAnimation(Player piece)
     {
         Effects?.Crash(currentcrashpointstate ?? CrashKinds.Pictures[0], piece.position);
+        var at = piece.position;
+        zoom.ZoomInTowardsPlayer(() => at, PlayerManager.ZoomOnline);
         uiController.playerCrashedAfterEffect(currentcrashpointstate ?? "");
     }
 
@@ -156,6 +174,8 @@ public sealed partial class GameManager
     {
         currentcrashpointstate = "Out";
         Effects?.Crash("Out", piece.position);
+        var at = piece.position;
+        zoom.ZoomInTowardsPlayer(() => at, PlayerManager.ZoomOnline);
     }
 
     public void ShowStepBubble(Player piece, int count)

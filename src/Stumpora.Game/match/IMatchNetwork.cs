@@ -48,4 +48,13 @@ public interface IMatchNetwork
 
     /// <summary>The first other player's "score" property, 0 when there is none; null when it cannot be read.</summary>
     int? GetScoreRemote();
+
+    /// <summary>A chat item of this device's player: its index, the side number and whether it is an emoji.</summary>
+    void SendChat(int chat, int playerNo, bool isEmoji);
+
+    /// <summary>The century reward of this device's player: 0 plus one, 1 shield.</summary>
+    void SendCenturyReward(string power);
+
+    /// <summary>Leaves the room and closes the connection (the match is being left).</summary>
+    void LeaveRoom();
 }

@@ -24,9 +24,11 @@ public static class MatchScene
         scene.Add(new TimeManager());
         scene.Add(new AIManager());
         scene.Add(new UIController());
+        scene.Add(new ChatManager());
         scene.Add(new AnimManager());
         scene.Add(new RewindManager());
         scene.Add(new Zoom());
+        scene.Add(new SmdManager());
         scene.Add(new warningCollision());
         scene.Add(new NewTutorialManager());
         AddViews(scene);
@@ -36,13 +38,18 @@ public static class MatchScene
     public static void AddViews(Scene scene)
     {
         scene.Add(new StadiumView());
+        scene.Add(new StadiumScreenView());
         scene.Add(new BoardView());
         scene.Add(new PiecesView());
         scene.Add(new EffectsView());
+        scene.Add(new PowerFxView());
         scene.Add(new MiniMapView());
         scene.Add(new TopBarView());
         scene.Add(new ControlsView());
         scene.Add(new BannersView());
+        scene.Add(new ChatView());
+        scene.Add(new RewindCardView());
+        scene.Add(new FlyingPowerView());
         scene.Add(new IntroView());
         scene.Add(new ResultView());
         scene.Add(new MatchInput());

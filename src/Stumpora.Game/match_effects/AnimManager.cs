@@ -8,7 +8,7 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects;
 
 /// <summary>The match's short-lived effects: glows, crash and "Out" bursts, step bubbles, warnings, milestones.</summary>
-public sealed class AnimManager : Behaviour
+public sealed partial class AnimManager : Behaviour
 {
     private readonly List<MatchEffect> _effects = [];
 
@@ -23,8 +23,6 @@ public sealed class AnimManager : Behaviour
     public void Crash(string kind, Vector2 at) => Add(EffectKind.Crash, at, 2.5f, kind);
 
     public void StepBubble(Vector2 at, int count) => Add(EffectKind.StepBubble, at, 1.6f, count.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    public void Warning(string kind, Vector2 at) => Add(EffectKind.Warning, at, 3.6f, kind);
 
     public void Milestone(string reached)
     {
@@ -126,7 +124,6 @@ public enum EffectKind
     Glow,
     Crash,
     StepBubble,
-    Warning,
     Milestone,
 }
 

@@ -16,6 +16,32 @@ public sealed partial class UIController
     public void AddPowerRewindCard(Vector2 fromPosition, int ismulti, int powervalue, int tempvalue, int cardState) =>
         StartCoroutine(flyingPowerRewindCard(fromPosition, ismulti, powervalue, tempvalue, cardState));
 
+    /// <summary>The century reward: a random plus one or shield flies from <paramref name="fromPosition"/> to the mover's counters.</summary>
+    public void AddPowerReward(Vector2 fromPosition, int ismulti, int powervalue) =>
+        StartCoroutine(CenturyReward(ismulti, powervalue));
+
+    private IEnumerator CenturyReward(int ismulti, int powervalue)
+    {
+        var r = Random.Range(0, 2);
+        int side;
+        if (ismulti == 1)
+        {
+            side = 2;
+            r = powervalue;
+        }
+        else if (_game.isAI)
+        {
+            side = _game.currentPlayer() == 1 ? 1 : 2;
+        }
+        else
+        {
+            side = 1;
+            _game.Network?.SendCenturyReward(r.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        yield return Fly(r, side);
+        Credit(side, r, drawerDevice: ismulti == 0);
+    }
+
     private IEnumerator flyingPowerRewindCard(Vector2 fromPosition, int ismulti, int powervalue, int tempvalue, int cardState)
     {
         var power = ismulti == 1 ? powervalue : tempvalue;
@@ -34,6 +60,14 @@ public sealed partial class UIController
         {
             _game.Network?.SendRewindPower(power.ToString(System.Globalization.CultureInfo.InvariantCulture), positive);
         }
+        yield return Fly(power, side);
+        Credit(side, power, _game.isAI || ismulti == 0);
+        _game.playerManager.CurrentPlayer().playerMovingComplete();
+    }
+
+    /// <summary>The flight: centre and grow, wait 3 s, then fly into the button.</summary>
+    private IEnumerator Fly(int power, int side)
+    {
         var fly = new FlyingPower(power, side) { Position = new Vector2(0.5f, 0.55f), Scale = 0.2f };
         flyingPower = fly;
         var grow = speedADDParticle / 5f;
@@ -54,7 +88,10 @@ public sealed partial class UIController
             yield return null;
         }
         flyingPower = null;
+    }
 
+    private void Credit(int side, int power, bool drawerDevice)
+    {
         var counts = _game.powerManager.Side(side);
         if (power == 0)
         {
@@ -64,7 +101,6 @@ public sealed partial class UIController
         {
             counts.Shield++;
         }
-        var drawerDevice = _game.isAI || ismulti == 0;
         if (side == 1 && drawerDevice)
         {
             var p = _game.PlayerData;
@@ -78,7 +114,6 @@ public sealed partial class UIController
             }
             Scene.Find<DataManager>()?.SavePlayerData(false);
         }
-        _game.playerManager.CurrentPlayer().playerMovingComplete();
     }
 }
 
@@ -93,7 +128,11 @@ public sealed class FlyingPower(int power, int side)
 
     public float Scale { get; set; }
 
-    /// <summary>Where a side's plus-one (0) or shield (1) button sits, as a fraction of the canvas.</summary>
-    public static Vector2 ButtonAnchor(int side, int power) =>
-        new(side == 1 ? (power == 0 ? 0.16f : 0.38f) : (power == 0 ? 0.84f : 0.62f), side == 1 ? 0.93f : 0.2f);
+    /// <summary>Where a side's plus-one (0) or shield (1) button is drawn, as a fraction of the canvas.</summary>
+    public static Vector2 ButtonAnchor(int side, int power)
+    {
+        var buttons = side == 1 ? Views.HudLayout.PowerButtons : Views.HudLayout.OpponentPowers;
+        var at = buttons[Math.Clamp(power, 0, buttons.Length - 1)];
+        return new Vector2(at.X / Views.HudLayout.CanvasSize.X, at.Y / Views.HudLayout.CanvasSize.Y);
+    }
 }

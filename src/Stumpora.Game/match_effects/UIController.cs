@@ -53,6 +53,7 @@ public sealed partial class UIController : Behaviour
     {
         _game = Scene.Find<GameManager>()!;
         introPanel = true;
+        BuildSettings();
         if (_game.isAI)
         {
             StartCoroutine(StartAfterIntro());
@@ -97,33 +98,47 @@ public sealed partial class UIController : Behaviour
         }
     }));
 
-    public void OpenFreeHitOpponent() => StartCoroutine(Banner(() => freeHitOpponentPanel = true, () => freeHitOpponentPanel = false));
+    public void OpenFreeHitOpponent()
+    {
+        if (!freeHitOpponentPanel)
+        {
+            StartCoroutine(FreeHitOpponentBanner());
+        }
+    }
 
+    public const float FreeHitOpponentScale = 1.5f;
+    public float speedFreeHitOpponent = 6f;
+    public float freeHitOpponentScale;
+
+    private IEnumerator FreeHitOpponentBanner()
+    {
+        freeHitOpponentPanel = true;
+        freeHitOpponentScale = 0f;
+        while (freeHitOpponentScale != FreeHitOpponentScale)
+        {
+            yield return null;
+            freeHitOpponentScale = Math.Min(FreeHitOpponentScale, freeHitOpponentScale + (speedFreeHitOpponent * Time.DeltaTime));
+        }
+        yield return new WaitForSeconds(3);
+        freeHitOpponentPanel = false;
+    }
+
+    /// <summary>The computer's emoji after a power: it shows in the opponent's bubble.</summary>
     public void ShowOpponentEmoji(int number)
     {
         opponentEmoji = number;
         opponentEmojiAt = Time.Time;
+        Scene.Find<ChatManager>()?.EmojiClickedServer(number, 2);
     }
 
     public void SetTeamCounter(int team) => teamCounter = team;
 
     public void HideIntro() => introPanel = false;
 
-    public void playerCrashedAfterEffect(string kind) =>
-        StartCoroutine(Banner(() => { crashPanel = true; crashKind = kind; }, () => crashPanel = false));
+    public const float CrashBannerSeconds = 3f;
 
-    /// <summary>Shows the result and books it into the player record.</summary>
-    public void GameComplete(int player, string playerAnim, string status)
-    {
-        if (result is not null)
-        {
-            return;
-        }
-        result = new MatchResult(player, playerAnim, status);
-        diceInteractable = false;
-        turnArrow = false;
-        _game.AssignValuesPlayerData(playerAnim is "Win" or "Draw");
-    }
+    public void playerCrashedAfterEffect(string kind) =>
+        StartCoroutine(Banner(() => { crashPanel = true; crashKind = kind; }, () => crashPanel = false, CrashBannerSeconds));
 
     protected override void Update()
     {
@@ -139,10 +154,10 @@ public sealed partial class UIController : Behaviour
         return length <= maxStep || length == 0 ? to : from + (delta / length * maxStep);
     }
 
-    private static IEnumerator Banner(Action open, Action close)
+    private static IEnumerator Banner(Action open, Action close, float seconds = 2f)
     {
         open();
-        yield return new WaitForSeconds(2);
+        yield return new WaitForSeconds(seconds);
         close();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Match;
@@ -5,44 +6,98 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects;
 
 /// <summary>
-/// The match camera: an overview of the board, or close on a moving piece. Zoom levels are
-/// given as view sizes (smaller is closer), as the match asks for them (4.2, 3.2).
+/// The match camera: an orthographic size (half the view's height in camera units; smaller is
+/// closer) and a pan from the board's centre, clamped so a closer view may pan further.
 /// </summary>
 public sealed class Zoom : Behaviour
 {
-    /// <summary>View size of the overview, where the whole board fits the canvas width.</summary>
-    public const float OverviewSize = 7f;
+    public const float ZoomOutSize = 6.3f;
+
+    /// <summary>Board units per camera unit: the canvas height spans twice the widest size.</summary>
+    public const float BoardUnitsPerCameraUnit = 1110f / (2 * 6.32f);
 
     public static readonly Vector2 BoardCentre = BoardLayout.CellCenter(4.5f, 4.5f);
 
-    public float zoomSpeed = 3f;
-    public float followSpeed = 5f;
+    public float MaxSize = 6.32f;
+    public float MinSize = 3.2f;
+    public float cameraLerpSpeed = 5f;
+    public float lerpZoomSpeed = 4f;
 
-    public Player? followed;
-    public float targetSize = OverviewSize;
-    public float currentSize = OverviewSize;
-    public Vector2 position = BoardCentre;
+    /// <summary>The camera's orthographic size.</summary>
+    public float size = 6.32f;
 
-    /// <summary>Camera magnification for a view size.</summary>
-    public static float Magnification(float size) => OverviewSize / size;
+    /// <summary>The camera's position relative to the board's centre, in camera units.</summary>
+    public Vector2 cameraPosition;
 
-    public void ZoomInOnPlayer(Player piece, float size)
+    public bool isFollowPlayer;
+    public bool isZooming;
+
+    /// <summary>The followed object's board position.</summary>
+    public Func<Vector2>? player;
+
+    public bool IsFollowingPlayer => isFollowPlayer;
+
+    /// <summary>The camera's centre on the board, in board units.</summary>
+    public Vector2 position => BoardCentre + (cameraPosition * BoardUnitsPerCameraUnit);
+
+    /// <summary>Camera magnification for a size: 1 at the widest view.</summary>
+    public float Magnification(float ofSize) => MaxSize / ofSize;
+
+    public void ZoomInOnPlayer(Player piece, float zoomIn) => ZoomInTowardsPlayer(() => piece.position, zoomIn);
+
+    /// <summary>Follows <paramref name="target"/> and zooms towards <paramref name="zoomIn"/>; earlier zooms keep running.</summary>
+    public void ZoomInTowardsPlayer(Func<Vector2> target, float zoomIn)
     {
-        followed = piece;
-        targetSize = size;
+        isZooming = true;
+        isFollowPlayer = true;
+        player = target;
+        StartCoroutine(ZoomTo(zoomIn));
     }
 
     public void ZoomOutFromPlayer()
     {
-        followed = null;
-        targetSize = OverviewSize;
+        StopAllCoroutines();
+        isZooming = true;
+        isFollowPlayer = false;
+        StartCoroutine(ZoomTo(ZoomOutSize));
+    }
+
+    private IEnumerator ZoomTo(float target)
+    {
+        while (size != target)
+        {
+            var step = lerpZoomSpeed * Time.DeltaTime;
+            size = Math.Abs(target - size) <= step ? target : size + (MathF.Sign(target - size) * step);
+            CheckLimiter();
+            yield return null;
+        }
+    }
+
+    /// <summary>A pinch (or wheel) step: a positive increment zooms in.</summary>
+    public void zoom(float increment)
+    {
+        size = Math.Clamp(size - increment, MinSize, MaxSize);
+        CheckLimiter();
+    }
+
+    /// <summary>How far the camera may pan from the centre at this size (a negative number, the lower bound).</summary>
+    public float panLimiterX() => (MaxSize - size) / 0.01f * -0.005f;
+
+    public float panLimiterY() => panLimiterX();
+
+    public void CheckLimiter()
+    {
+        var l = panLimiterX();
+        cameraPosition = new Vector2(Math.Clamp(cameraPosition.X, l, -l), Math.Clamp(cameraPosition.Y, l, -l));
     }
 
     protected override void LateUpdate()
     {
-        var dt = Time.DeltaTime;
-        currentSize += (targetSize - currentSize) * Math.Min(1f, zoomSpeed * dt);
-        var goal = followed is { } p ? Vector2.Lerp(BoardCentre, p.position, 0.85f) : BoardCentre;
-        position += (goal - position) * Math.Min(1f, followSpeed * dt);
+        if (isFollowPlayer && player is { } target)
+        {
+            var goal = (target() - BoardCentre) / BoardUnitsPerCameraUnit;
+            cameraPosition += (goal - cameraPosition) * Math.Min(1f, cameraLerpSpeed * Time.DeltaTime);
+        }
+        CheckLimiter();
     }
 }

@@ -33,7 +33,7 @@ public sealed class BannersView : MatchView
         }
         else if (s.Ui.freeHitOpponentPanel)
         {
-            Ribbon(c, Age(_opponentSince), "FREE HIT", "for your opponent", Rgba.Hex(0x6A1B9A), BannerY);
+            RibbonAt(c, s.Ui.freeHitOpponentScale / UIController.FreeHitOpponentScale, Age(_opponentSince), "FREE HIT", "for your opponent", Rgba.Hex(0x6A1B9A), BannerY);
         }
         if (s.Ui.crashPanel)
         {
@@ -41,6 +41,16 @@ public sealed class BannersView : MatchView
             Ribbon(c, Age(_crashSince), "OUT!", kind.Length == 0 ? "Wicket down" : CrashKinds.Title(kind), Palette.Danger, BannerY + 90);
         }
         DrawMilestone(c, s.Effects);
+        if (s.Ui.LoadingPanel)
+        {
+            c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Hex(0x050A18).WithAlpha(0.85f));
+            Paint.LabelCentered(c, "Leaving the match...", new Vector2(c.Size.X / 2, c.Size.Y / 2), 28, Rgba.White);
+            for (var i = 0; i < 8; i++)
+            {
+                var a = (i * MathF.Tau / 8) + (Now * 4);
+                c.FillCircle(new Vector2(c.Size.X / 2, (c.Size.Y / 2) + 70) + (Paint.Dir(a) * 24), 4 + (i * 0.5f), Palette.Gold.WithAlpha(0.3f + (i * 0.08f)));
+            }
+        }
     }
 
     private void Track(bool shown, ref double since)
@@ -57,9 +67,11 @@ public sealed class BannersView : MatchView
 
     private float Age(double since) => double.IsNaN(since) ? 0f : (float)(Time.Time - since);
 
-    private void Ribbon(ICanvas c, float age, string title, string subtitle, Rgba colour, float y)
+    private void Ribbon(ICanvas c, float age, string title, string subtitle, Rgba colour, float y) =>
+        RibbonAt(c, Paint.BackOut(age * 3.5f), age, title, subtitle, colour, y);
+
+    private void RibbonAt(ICanvas c, float grow, float age, string title, string subtitle, Rgba colour, float y)
     {
-        var grow = Paint.BackOut(age * 3.5f);
         var w = 360 * grow;
         var h = 74 * grow;
         var center = new Vector2(c.Size.X / 2, y);
@@ -87,6 +99,12 @@ public sealed class BannersView : MatchView
 
     private void DrawMilestone(ICanvas c, AnimManager effects)
     {
+        if (effects.FireWorksParent)
+        {
+            var since = (float)(Time.Time - effects.milestoneAt);
+            var fade = effects.fireworksPlaying ? 1f : Math.Max(0f, 1f - (since - AnimManager.FireworksSeconds));
+            Fireworks(c, since, fade);
+        }
         foreach (var e in effects.Effects)
         {
             if (e.Kind != EffectKind.Milestone)
@@ -97,7 +115,6 @@ public sealed class BannersView : MatchView
             var t = age / e.Seconds;
             var fade = t > 0.8f ? 1 - ((t - 0.8f) / 0.2f) : 1f;
             var century = e.Text == "100";
-            Fireworks(c, age, fade);
             var center = new Vector2(c.Size.X / 2, 560);
             var grow = Paint.BackOut(age * 3);
             Paint.Star(c, center, 120 * grow, 80 * grow, 16, age * 0.8f, Palette.Gold.WithAlpha(0.35f * fade));

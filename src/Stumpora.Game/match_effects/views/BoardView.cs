@@ -81,10 +81,18 @@ public sealed class BoardView : MatchView
             c.FillPolygon(_geo.Lefts[i], milestone ? Palette.MilestoneDeep : Palette.TileSideLeft);
             c.FillPolygon(_geo.Rights[i], milestone ? Palette.MilestoneDeep.Darker(0.2f) : Palette.TileSideRight);
             c.FillPolygon(_geo.Tops[i], top);
-            var center = _geo.Centers[i];
             if (milestone)
             {
-                Paint.Star(c, center, 13, 6, 5, -MathF.PI / 2, Rgba.White.WithAlpha(0.55f));
+                Paint.Star(c, _geo.Centers[i], 13, 6, 5, -MathF.PI / 2, Rgba.White.WithAlpha(0.55f));
+            }
+        }
+        // The numbers in a pass of their own: text and shapes drawn in turn would split the
+        // frame into hundreds of small batches.
+        foreach (var i in _geo.PaintOrder)
+        {
+            var center = _geo.Centers[i];
+            if (i is 49 or 99)
+            {
                 c.Text(NumberText.Of(i + 1), center - new Vector2(0, 7.5f), 13, Rgba.Hex(0x7A4100), TextAlign.Center);
             }
             else

@@ -79,17 +79,23 @@ public sealed class ControlsView : MatchView
     private void DrawPowers(ICanvas c, PowerManager powers)
     {
         var enabled = powers.player1ButtonsEnabled;
-        var counts = powers.player1;
-        Power(c, 0, counts.PlusOne, enabled);
-        Power(c, 1, counts.Shield, enabled);
-        Power(c, 2, counts.Boomerang, enabled);
+        for (var i = 0; i < HudLayout.PowerOrder.Length; i++)
+        {
+            var power = HudLayout.PowerOrder[i];
+            Power(c, i, powers.Count(1, power), enabled, powers.Timer(1, power));
+        }
+        if (enabled)
+        {
+            Paint.Label(c, "USE A POWER: 1  2  3", new Vector2(HudLayout.PowerButtons[1].X, HudLayout.BottomBar.Y + 12), 12, Palette.Gold);
+        }
     }
 
-    private void Power(ICanvas c, int index, int count, bool enabled)
+    private void Power(ICanvas c, int index, int count, bool enabled, ButtonTimer timer)
     {
         var o = HudLayout.PowerButtons[index];
         var r = HudLayout.PowerRadius;
-        var usable = enabled && count > 0;
+        var cooling = timer.powerImageVisible;
+        var usable = enabled && count > 0 && timer.parentButtonRaycast;
         var face = usable ? index switch { 0 => Rgba.Hex(0x2E7D32), 1 => Rgba.Hex(0x1565C0), _ => Rgba.Hex(0x8E24AA) } : Palette.Disabled;
         if (usable)
         {
@@ -100,8 +106,20 @@ public sealed class ControlsView : MatchView
         c.FillCircle(o - new Vector2(0, 2), r - 3, face);
         c.FillEllipse(o - new Vector2(0, r * 0.45f), r * 0.6f, r * 0.25f, Rgba.White.WithAlpha(0.18f));
         var ink = usable ? Rgba.White : Rgba.Hex(0xB8BED4);
-        switch (index)
+        if (cooling)
         {
+            // The cooldown: a dark pie that drains clockwise, with the seconds left.
+            c.FillRing(o, 0, r - 3, 360 * (1 - timer.powerImage), 360, Rgba.Hex(0x05081A, 200));
+            c.FillRing(o, r - 3, r, 360 * (1 - timer.powerImage), 360, Palette.PowerRing);
+            if (timer.timerTextVisible)
+            {
+                Paint.LabelCentered(c, timer.buttonTimerText, o, 26, Rgba.White);
+            }
+        }
+        switch (cooling ? -1 : index)
+        {
+            case -1:
+                break;
             case 0:
                 Paint.LabelCentered(c, "+1", o, 24, ink);
                 break;

@@ -5,7 +5,7 @@ using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
-/// <summary>The effects that sit on the board: step bubbles, crash and "Out" bursts, crash warnings.</summary>
+/// <summary>The effects that sit on the board: step bubbles, crash and "Out" bursts, and the danger-zone warnings.</summary>
 public sealed class EffectsView : MatchView
 {
     public EffectsView() => DrawOrder = 20;
@@ -28,9 +28,13 @@ public sealed class EffectsView : MatchView
                 case EffectKind.Crash:
                     Burst(c, at, e.Text, t);
                     break;
-                case EffectKind.Warning:
-                    Warning(c, at, e.Text, t);
-                    break;
+            }
+        }
+        foreach (var w in Scene.FindAll<Match.Warning>())
+        {
+            if (!w.IsDestroyed && w.warningPivot > 0)
+            {
+                Warning(c, camera.WorldToScreen(w.position), w.kind, w.warningPivot);
             }
         }
     }
@@ -72,10 +76,10 @@ public sealed class EffectsView : MatchView
         }
     }
 
-    private void Warning(ICanvas c, Vector2 at, string kind, float t)
+    private void Warning(ICanvas c, Vector2 at, string kind, float pivot)
     {
-        var pop = Paint.BackOut(t * 6);
-        var fade = t > 0.8f ? 1 - ((t - 0.8f) / 0.2f) : 1f;
+        var pop = Paint.BackOut(pivot);
+        var fade = Math.Clamp(pivot * 2, 0, 1);
         var bob = MathF.Sin(Now * 6) * 3;
         var tip = at - new Vector2(0, 26 - bob);
         var box = Rect.Centered(tip - new Vector2(0, 30), 150 * pop, 40 * pop);

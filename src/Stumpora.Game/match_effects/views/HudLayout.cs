@@ -23,9 +23,31 @@ public static class HudLayout
     public static readonly Vector2[] PowerButtons = [new(62, 1000), new(148, 1000), new(234, 1000)];
     public const float PowerRadius = 34f;
 
+    /// <summary>The opponent's power counters in the top bar: plus one, shield, super power.</summary>
+    public static readonly Vector2[] OpponentPowers = [new(362, 163), new(390, 163), new(418, 163)];
+    public const float OpponentPowerRadius = 12f;
+
+    public static readonly Vector2 CanvasSize = new(540, 1110);
+
     /// <summary>The match camera as the views draw the board through it.</summary>
     public static Camera2D Camera(Zoom zoom) =>
-        new(zoom.position, BoardAnchor, Zoom.Magnification(zoom.currentSize));
+        new(zoom.position, BoardAnchor, zoom.Magnification(zoom.size));
+
+    /// <summary>The side-1 power buttons in the order they are drawn.</summary>
+    public static readonly Power[] PowerOrder = [Power.PlusOne, Power.Shield, Power.SuperPower];
+
+    /// <summary>The side-1 power button under <paramref name="pointer"/>, if any.</summary>
+    public static Power? PowerButtonAt(Vector2 pointer)
+    {
+        for (var i = 0; i < PowerButtons.Length; i++)
+        {
+            if (Vector2.Distance(pointer, PowerButtons[i]) <= PowerRadius)
+            {
+                return PowerOrder[i];
+            }
+        }
+        return null;
+    }
 
     public static bool OnDieButton(Vector2 pointer) => Vector2.Distance(pointer, DieCenter) <= DieButtonRadius;
 }

@@ -8,12 +8,8 @@ public sealed class MatchInput : Behaviour
 {
     private MatchViewState? _state;
 
-    /// <summary>How far the player may zoom, as view sizes (smaller is closer).</summary>
-    public const float ClosestSize = 2.6f;
-    public const float WidestSize = Zoom.OverviewSize;
-
-    /// <summary>One wheel notch or key press changes the view size by this factor.</summary>
-    public const float ZoomStep = 1.12f;
+    /// <summary>One wheel notch or key press, as the pinch increment it stands for.</summary>
+    public const float ZoomStep = 0.35f;
 
     protected override void Update()
     {
@@ -21,7 +17,7 @@ public sealed class MatchInput : Behaviour
         var s = _state ??= new MatchViewState(Scene);
         var pressed = input.KeyPressed(Key.Space)
             || (input.PointerPressed && HudLayout.OnDieButton(input.PointerPosition));
-        if (pressed && s.Ui.result is null && s.Ui.diceInteractable)
+        if (pressed && s.Ui.result is null && !s.Ui.SettingsOpen && s.Ui.diceInteractable)
         {
             s.Game.DiceButton();
         }
@@ -37,14 +33,43 @@ public sealed class MatchInput : Behaviour
         }
         if (notches != 0)
         {
-            var zoom = s.Zoom;
-            zoom.targetSize = Math.Clamp(zoom.targetSize / MathF.Pow(ZoomStep, notches), ClosestSize, WidestSize);
+            s.Zoom.zoom(notches * ZoomStep);
         }
 
         if (input.KeyPressed(Key.F11))
         {
             Host.Platform.ToggleFullscreen();
         }
-        // Esc is the back button; the settings panel it opens comes with the settings.
+        // Esc is the back button: it opens the settings, or closes them.
+        if (input.KeyPressed(Key.Escape))
+        {
+            if (s.Ui.SettingsOpen)
+            {
+                s.Ui.closeSettingPanel();
+            }
+            else
+            {
+                s.Ui.OpenSetting();
+            }
+        }
+        if (s.Ui.result is null && !s.Ui.SettingsOpen)
+        {
+            if (input.KeyPressed(Key.One))
+            {
+                s.Powers.PowerButton(Power.PlusOne);
+            }
+            if (input.KeyPressed(Key.Two))
+            {
+                s.Powers.PowerButton(Power.Shield);
+            }
+            if (input.KeyPressed(Key.Three))
+            {
+                s.Powers.PowerButton(Power.SuperPower);
+            }
+            if (input.PointerPressed && HudLayout.PowerButtonAt(input.PointerPosition) is { } clicked)
+            {
+                s.Powers.PowerButton(clicked);
+            }
+        }
     }
 }

@@ -34,8 +34,8 @@ public sealed class ResultView : MatchView
         {
             return;
         }
-        var age = ShownFor;
-        var o = Math.Clamp(age * 3f, 0f, 1f);
+        var ui = s.Ui;
+        var o = Math.Clamp(ShownFor * 3f, 0f, 1f);
         c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Hex(0x050A18).WithAlpha(0.8f * o));
         var (word, colour) = result.playerAnim switch
         {
@@ -45,12 +45,64 @@ public sealed class ResultView : MatchView
         };
         var won = result.playerAnim is "Win" or "Draw";
         var center = new Vector2(c.Size.X / 2, 560);
+        if (!ui.gameCompletePanel)
+        {
+            // First the badge alone, growing in the middle of the screen (the draw badge keeps its own size).
+            var k = result.playerAnim == "Draw" ? 1.2f : ui.badgeScale / UIController.BadgeScale * 1.5f;
+            if (ui.GameStatusWinOrLose)
+            {
+                Badge(c, result.playerAnim, word, colour, won, center, k, ShownFor, 1f);
+            }
+            return;
+        }
+        var age = ShownFor - UIController.BadgeSeconds;
         var grow = Paint.BackOut(age * 2.5f);
         var card = Rect.Centered(center, 470, 470 * grow);
         Paint.Panel(c, card, 30, Palette.PanelLight, colour, o);
+        Badge(c, result.playerAnim, word, colour, won, new Vector2(center.X, card.Y + 20), grow, age, o);
 
+        Paint.LabelCentered(c, result.status, new Vector2(center.X, card.Y + 150), 26, Rgba.White, o);
+
+        var score = s.Score;
+        var box = new Rect(card.X + 28, card.Y + 190, card.Width - 56, 130);
+        c.FillRoundedRect(box, 18, Rgba.Hex(0x0A1128).Faded(o));
+        Side(c, ui.player1Name, ui.player1Avatar + 1, ui.teamLogo1, ui.p1StateScore, 3 - s.Players.player1.health, new Vector2(box.X + (box.Width * 0.25f), box.Y + 14), o);
+        Side(c, ui.player2Name, ui.player2Avatar + 2, ui.teamLogo2, ui.p2StateScore, 3 - s.Players.player2.health, new Vector2(box.X + (box.Width * 0.75f), box.Y + 14), o);
+        Paint.LabelCentered(c, "v", new Vector2(box.Center.X, box.Y + 50), 22, Palette.TextDim, o);
+        Paint.LabelCentered(c, ui.oversTextComplete + " ov", new Vector2(box.Center.X, box.Y + 80), 14, Palette.TextDim, o);
+
+        var coinsRow = new Rect(card.X + 90, card.Y + 338, card.Width - 180, 52);
+        c.FillRoundedRect(coinsRow, 26, Rgba.Hex(0x2A1F05).Faded(o));
+        c.StrokeRoundedRect(coinsRow, 26, 2, Palette.Gold.Faded(o));
+        Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
+        if (ui.winCoinTextVisible && won)
+        {
+            Paint.LabelCentered(c, "+" + NumberText.Of(ui.playerWinCoin), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
+            if (ui.coinFlying)
+            {
+                for (var i = 0; i < 6; i++)
+                {
+                    var t = ((age * 1.6f) + (i / 6f)) % 1f;
+                    var from = new Vector2(center.X + ((i - 2.5f) * 50), card.Y + 150);
+                    Paint.Coin(c, Vector2.Lerp(from, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), t), 9, o * (1 - (t * 0.5f)));
+                }
+            }
+        }
+        else
+        {
+            Paint.LabelCentered(c, won ? "Prize" : "Better luck next time", new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 17, Palette.TextDim, o);
+        }
+
+        if (ui.coinCountDone)
+        {
+            var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
+            Paint.LabelCentered(c, "Click or press Enter to continue", new Vector2(center.X, card.Bottom - 34), 16, Rgba.White, o * blink);
+        }
+    }
+
+    private static void Badge(ICanvas c, string anim, string word, Rgba colour, bool won, Vector2 badge, float grow, float age, float o)
+    {
         // The badge: a rayed medal with the outcome.
-        var badge = new Vector2(center.X, card.Y + 20);
         if (won)
         {
             Paint.Star(c, badge, 110 * grow, 80 * grow, 18, age * 0.4f, colour.WithAlpha(0.25f * o));
@@ -59,40 +111,10 @@ public sealed class ResultView : MatchView
         c.FillCircle(badge, 78 * grow, Rgba.White.Faded(o));
         c.FillCircle(badge, 70 * grow, colour.Faded(o));
         c.FillCircle(badge, 58 * grow, colour.Darker(0.25f).Faded(o));
-        DrawBadgeIcon(c, result.playerAnim, badge - new Vector2(0, 6 * grow), grow, o);
+        DrawBadgeIcon(c, anim, badge - new Vector2(0, 6 * grow), grow, o);
         var banner = Rect.Centered(badge + new Vector2(0, 70 * grow), 250 * grow, 46 * grow);
         Paint.Panel(c, banner, 14 * grow, colour.Darker(0.1f), Rgba.White.WithAlpha(0.7f), o);
         Paint.LabelCentered(c, word, banner.Center, 28 * grow, Rgba.White, o);
-
-        Paint.LabelCentered(c, result.status, new Vector2(center.X, card.Y + 150), 26, Rgba.White, o);
-
-        var score = s.Score;
-        var box = new Rect(card.X + 28, card.Y + 190, card.Width - 56, 130);
-        c.FillRoundedRect(box, 18, Rgba.Hex(0x0A1128).Faded(o));
-        Side(c, s.Ui.player1Name, s.Ui.player1Avatar + 1, s.Ui.teamLogo1, score.ScoreP1, 3 - s.Players.player1.health, new Vector2(box.X + (box.Width * 0.25f), box.Y + 14), o);
-        Side(c, s.Ui.player2Name, s.Ui.player2Avatar + 2, s.Ui.teamLogo2, score.ScoreP2, 3 - s.Players.player2.health, new Vector2(box.X + (box.Width * 0.75f), box.Y + 14), o);
-        Paint.LabelCentered(c, "v", new Vector2(box.Center.X, box.Y + 60), 22, Palette.TextDim, o);
-
-        var coinsWon = won ? s.Game.coins : 0;
-        var counted = (int)(coinsWon * Math.Clamp((age - 0.6f) / 1.2f, 0f, 1f));
-        var coinsRow = new Rect(card.X + 90, card.Y + 338, card.Width - 180, 52);
-        c.FillRoundedRect(coinsRow, 26, Rgba.Hex(0x2A1F05).Faded(o));
-        c.StrokeRoundedRect(coinsRow, 26, 2, Palette.Gold.Faded(o));
-        Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
-        if (won)
-        {
-            Paint.LabelCentered(c, "+" + NumberText.Of(counted), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
-        }
-        else
-        {
-            Paint.LabelCentered(c, "Better luck next time", new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 17, Palette.TextDim, o);
-        }
-
-        if (age >= 1.2f)
-        {
-            var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
-            Paint.LabelCentered(c, "Click or press Enter to continue", new Vector2(center.X, card.Bottom - 34), 16, Rgba.White, o * blink);
-        }
     }
 
     private static void DrawBadgeIcon(ICanvas c, string anim, Vector2 at, float grow, float o)

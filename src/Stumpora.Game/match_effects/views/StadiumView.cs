@@ -19,6 +19,7 @@ public sealed class StadiumView : MatchView
 
     private readonly Vector2[] _crowd = new Vector2[CrowdDots];
     private readonly Rgba[] _crowdColour = new Rgba[CrowdDots];
+    private readonly Rgba[] _crowdShade = new Rgba[CrowdDots];
 
     public StadiumView() => DrawOrder = -100;
 
@@ -34,6 +35,7 @@ public sealed class StadiumView : MatchView
             var y = StandTop + 22 + (row * 10.5f) + ((h >> 10) % 4);
             _crowd[i] = new Vector2(x, y);
             _crowdColour[i] = CrowdColours[(h >> 16) % CrowdColours.Length];
+            _crowdShade[i] = _crowdColour[i].Darker(0.25f);
         }
     }
 
@@ -55,7 +57,8 @@ public sealed class StadiumView : MatchView
         for (var i = 0; i < CrowdDots; i++)
         {
             var bob = (i % 3 == 0) ? sway * 1.2f : 0f;
-            c.FillCircle(_crowd[i] + new Vector2(parallax.X * 0.5f, bob), 2.3f, _crowdColour[i].Darker(0.25f));
+            // Squares, not circles: at this size they look the same and cost far less to fill.
+            c.FillRect(Rect.Centered(_crowd[i] + new Vector2(parallax.X * 0.5f, bob), 4.2f, 4.2f), _crowdShade[i]);
         }
         // Advertising boards at the boundary.
         c.FillRect(new Rect(0, StandBottom - 18, size.X, 18), Rgba.Hex(0x0D47A1));

@@ -26,6 +26,32 @@ public sealed class TopBarView : MatchView
         DrawSide(c, s, 2, HudLayout.Avatar2, ui.player2Name, ui.player2Avatar, ui.teamLogo2, lit == 2);
         DrawScoreboard(c, s.Score, lit);
         DrawPrize(c, ui.prizeCoins);
+        DrawOpponentPowers(c, s.Powers);
+    }
+
+    /// <summary>The opponent's counters: small chips that light while their power window is open.</summary>
+    private void DrawOpponentPowers(ICanvas c, PowerManager powers)
+    {
+        for (var i = 0; i < HudLayout.OpponentPowers.Length; i++)
+        {
+            var power = HudLayout.PowerOrder[i];
+            var at = HudLayout.OpponentPowers[i];
+            var count = powers.Count(2, power);
+            var timer = powers.Timer(2, power);
+            var lit = powers.player2ButtonsEnabled && count > 0;
+            if (lit)
+            {
+                c.FillCircle(at, HudLayout.OpponentPowerRadius + 4, Palette.Gold.WithAlpha(0.35f + (0.2f * MathF.Sin(Now * 6))));
+            }
+            RewindCardView.PowerChip(c, at, i, HudLayout.OpponentPowerRadius, count > 0 ? 1f : 0.45f);
+            if (timer.powerImageVisible)
+            {
+                c.FillRing(at, 0, HudLayout.OpponentPowerRadius, 360 * (1 - timer.powerImage), 360, Rgba.Hex(0x05081A, 200));
+            }
+            var badge = at + new Vector2(9, -9);
+            c.FillCircle(badge, 6.5f, Rgba.White);
+            Paint.LabelCentered(c, NumberText.Of(count), badge, 9, Rgba.Hex(0x1A2242));
+        }
     }
 
     private void DrawSide(ICanvas c, MatchViewState s, int side, Vector2 at, string name, int avatar, int logo, bool lit)

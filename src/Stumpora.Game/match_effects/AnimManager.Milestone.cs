@@ -1,0 +1,45 @@
+using System.Collections;
+using Stumpora.Engine.Routines;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.MatchEffects;
+
+public sealed partial class AnimManager
+{
+    public const float FireworksSeconds = 6f;
+    public const float MilestoneCameraSize = 0.5f;
+
+    /// <summary>The fireworks holder is shown; the fireworks play.</summary>
+    public bool FireWorksParent;
+    public bool fireworksPlaying;
+
+    /// <summary>The milestone camera (its own zoom controller) and whether it is shown.</summary>
+    public Zoom? cameraSmd;
+    public bool milestoneCameraVisible;
+    public Player? milestonePiece;
+
+    /// <summary>A piece touched box 50 or 100: the match camera pulls back, the milestone camera closes in, fireworks play.</summary>
+    public void reached50_100(string reached, Player piece)
+    {
+        Scene.Find<GameManager>()?.ZoomOutFromPlayer();
+        // Made on first use, so the match camera stays the scene's first camera controller.
+        cameraSmd ??= Scene.Add(new Zoom { MinSize = MilestoneCameraSize });
+        milestoneCameraVisible = true;
+        milestonePiece = piece;
+        cameraSmd.ZoomInOnPlayer(piece, MilestoneCameraSize);
+        Milestone(reached);
+        StartCoroutine(waitForFireWorks());
+    }
+
+    private IEnumerator waitForFireWorks()
+    {
+        FireWorksParent = true;
+        fireworksPlaying = true;
+        yield return new WaitForSeconds(FireworksSeconds);
+        fireworksPlaying = false;
+        milestoneCameraVisible = false;
+        Scene.Find<SmdManager>()?.ShowAD();
+        yield return new WaitForSeconds(1);
+        FireWorksParent = false;
+    }
+}

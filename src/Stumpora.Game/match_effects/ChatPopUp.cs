@@ -1,0 +1,68 @@
+using System.Collections;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+
+namespace Stumpora.Game.MatchEffects;
+
+/// <summary>One side's chat bubble: a phrase or an emoji grows in, stays 3 s and shrinks away; one at a time.</summary>
+public sealed class ChatPopUp : Behaviour
+{
+    public const float StaySeconds = 3f;
+    public const float EmojiScale = 1.3f;
+
+    public int side;
+    public string textToApear = "";
+    public int emojiPic;
+    public string textBubble = "";
+    public bool visible;
+    public bool chatBubble;
+    public bool emojiBubble;
+    public float speedToAnimateBubble = 5f;
+
+    /// <summary>The bubble's current scale (0 hidden, 1 a phrase, 1.3 an emoji).</summary>
+    public float scale;
+
+    /// <summary>A bubble is showing; new items for this side are dropped.</summary>
+    public bool isBusy;
+
+    public void OnSelectChatPreset()
+    {
+        isBusy = true;
+        Scene.Find<SoundManager>()?.PopUp();
+        StartCoroutine(Show(phrase: true, 1f));
+    }
+
+    /// <summary>Shows emoji <paramref name="index"/> (from 0); <see cref="emojiPic"/> counts from 1.</summary>
+    public void OnSelectEmojiPreset(int index)
+    {
+        emojiPic = index + 1;
+        isBusy = true;
+        Scene.Find<SoundManager>()?.PopUp();
+        StartCoroutine(Show(phrase: false, EmojiScale));
+    }
+
+    private IEnumerator Show(bool phrase, float full)
+    {
+        visible = true;
+        chatBubble = phrase;
+        emojiBubble = !phrase;
+        if (phrase)
+        {
+            textBubble = textToApear;
+        }
+        scale = 0f;
+        while (scale < full)
+        {
+            yield return null;
+            scale = Math.Min(full, scale + (Time.DeltaTime * speedToAnimateBubble));
+        }
+        yield return new WaitForSeconds(StaySeconds);
+        while (scale > 0)
+        {
+            yield return null;
+            scale = Math.Max(0f, scale - (Time.DeltaTime * speedToAnimateBubble));
+        }
+        chatBubble = emojiBubble = visible = false;
+        isBusy = false;
+    }
+}

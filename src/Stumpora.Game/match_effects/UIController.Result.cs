@@ -1,0 +1,84 @@
+using System.Collections;
+using Stumpora.Engine.Routines;
+
+namespace Stumpora.Game.MatchEffects;
+
+public sealed partial class UIController
+{
+    public const float BadgeSeconds = 3f;
+    public const float BadgeScale = 2.5f;
+
+    public float durationOfWinLoseImage = 0.6f;
+
+    /// <summary>The win, lose or draw badge and its scale.</summary>
+    public bool GameStatusWinOrLose;
+    public float badgeScale = 1f;
+
+    /// <summary>The filled result panel is shown; the coin text and the count.</summary>
+    public bool gameCompletePanel;
+    public bool winCoinTextVisible;
+    public int playerWinCoin;
+    public int winCoinText;
+    public bool coinFlying;
+    public bool coinCountDone;
+
+    /// <summary>The result panel's texts as filled when it opens.</summary>
+    public string oversTextComplete = "";
+    public string p1StateHealthText = "";
+    public string p2StateHealthText = "";
+    public int p1StateScore;
+    public int p2StateScore;
+
+    /// <summary>Shows the result and books it into the player record.</summary>
+    public void GameComplete(int player, string playerAnim, string status)
+    {
+        if (result is not null)
+        {
+            return;
+        }
+        result = new MatchResult(player, playerAnim, status);
+        diceInteractable = false;
+        turnArrow = false;
+        closeSettingPanel();
+        _game.AssignValuesPlayerData(playerAnim is "Win" or "Draw");
+        StartCoroutine(ResultScreen());
+    }
+
+    private IEnumerator ResultScreen()
+    {
+        GameStatusWinOrLose = true;
+        badgeScale = 0f;
+        var grown = 0f;
+        while (grown < durationOfWinLoseImage)
+        {
+            grown += Time.DeltaTime;
+            badgeScale = BadgeScale * Math.Min(1f, grown / durationOfWinLoseImage);
+            yield return null;
+        }
+        yield return new WaitForSeconds(BadgeSeconds - durationOfWinLoseImage);
+        GameStatusWinOrLose = false;
+        var score = _game.scoreManager;
+        p1StateScore = score.ScoreP1;
+        p2StateScore = score.ScoreP2;
+        p1StateHealthText = score.wicketTextP1;
+        p2StateHealthText = score.wicketTextP2;
+        oversTextComplete = score.totalMovesText;
+        gameCompletePanel = true;
+        yield return new WaitForSeconds(1);
+        winCoinTextVisible = true;
+        badgeScale = 1f;
+        var count = new CoinCounter(prizeCoins);
+        coinFlying = true;
+        while (count.Next(out var shown, out var left))
+        {
+            playerWinCoin = shown;
+            winCoinText = left;
+            yield return null;
+        }
+        playerWinCoin = count.Prize;
+        winCoinText = 0;
+        coinFlying = false;
+        yield return new WaitForSeconds(1);
+        coinCountDone = true;
+    }
+}
