@@ -39,6 +39,14 @@ public abstract class Behaviour
 
     internal bool Started { get; set; }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
+
+    /// <summary>Whether this controller's type has its own Update and LateUpdate: the scene calls only those.</summary>
+    internal (bool Update, bool LateUpdate) FrameHooks => Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
+
+    private static bool Declares(Type type, string method) =>
+        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
     /// <summary>Routines of a persistent controller run on the host, so they survive scene changes.</summary>
     public Scheduler Scheduler => IsPersistent ? Host.PersistentScheduler : Scene.Scheduler;
 
@@ -74,6 +82,7 @@ public abstract class Behaviour
             return;
         }
         IsDestroyed = true;
+        _scene?.NoteDestroyed();
         StopAllCoroutines();
         OnDestroy();
     }

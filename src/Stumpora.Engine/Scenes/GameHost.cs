@@ -115,7 +115,10 @@ public sealed class GameHost : IDisposable
                     b.Started = true;
                     b.Start();
                 }
-                b.Update();
+                if (b.FrameHooks.Update)
+                {
+                    b.Update();
+                }
             }
             PersistentScheduler.Update();
             CurrentScene?.Update();

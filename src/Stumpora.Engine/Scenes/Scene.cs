@@ -8,6 +8,12 @@ public sealed class Scene
 {
     private readonly List<Behaviour> _behaviours = [];
 
+    // Frame work goes only to the controllers that have some: most have no Update of their own.
+    private readonly List<Behaviour> _unstarted = [];
+    private readonly List<Behaviour> _updaters = [];
+    private readonly List<Behaviour> _lateUpdaters = [];
+    private bool _destroyedSince;
+
     internal Scene(GameHost host, string name, int buildIndex, ulong seed)
     {
         Host = host;
@@ -37,6 +43,16 @@ public sealed class Scene
     {
         behaviour.Attach(this);
         _behaviours.Add(behaviour);
+        _unstarted.Add(behaviour);
+        var (update, late) = behaviour.FrameHooks;
+        if (update)
+        {
+            _updaters.Add(behaviour);
+        }
+        if (late)
+        {
+            _lateUpdaters.Add(behaviour);
+        }
         behaviour.Awake();
         return behaviour;
     }
@@ -59,19 +75,29 @@ public sealed class Scene
         where T : class =>
         _behaviours.Where(b => !b.IsDestroyed && !b.IsPersistent).OfType<T>();
 
-    internal void Remove(Behaviour behaviour) => _behaviours.Remove(behaviour);
+    internal void Remove(Behaviour behaviour)
+    {
+        _behaviours.Remove(behaviour);
+        _unstarted.Remove(behaviour);
+        _updaters.Remove(behaviour);
+        _lateUpdaters.Remove(behaviour);
+    }
+
+    internal void NoteDestroyed() => _destroyedSince = true;
 
     internal void Update()
     {
-        for (var i = 0; i < _behaviours.Count; i++)
+        StartPending();
+        for (var i = 0; i < _updaters.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updaters[i];
             if (b.IsDestroyed || b.IsPersistent || !b.enabled)
             {
                 continue;
             }
             if (!b.Started)
             {
+                // Added during this frame: it starts before its first update, as it always does.
                 b.Started = true;
                 b.Start();
                 if (b.IsDestroyed || !b.enabled)
@@ -82,15 +108,56 @@ public sealed class Scene
             b.Update();
         }
         Scheduler.Update();
-        for (var i = 0; i < _behaviours.Count; i++)
+        StartPending();
+        for (var i = 0; i < _lateUpdaters.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _lateUpdaters[i];
             if (!b.IsDestroyed && !b.IsPersistent && b.enabled && b.Started)
             {
                 b.LateUpdate();
             }
         }
-        _behaviours.RemoveAll(b => b.IsDestroyed);
+        if (_destroyedSince)
+        {
+            _destroyedSince = false;
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _unstarted.RemoveAll(static b => b.IsDestroyed);
+            _updaters.RemoveAll(static b => b.IsDestroyed);
+            _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+        }
+    }
+
+    /// <summary>Starts the enabled controllers that have not started; the disabled ones wait.</summary>
+    private void StartPending()
+    {
+        if (_unstarted.Count == 0)
+        {
+            return;
+        }
+        var waiting = false;
+        for (var i = 0; i < _unstarted.Count; i++)
+        {
+            var b = _unstarted[i];
+            if (b.Started || b.IsDestroyed || b.IsPersistent)
+            {
+                continue;
+            }
+            if (!b.enabled)
+            {
+                waiting = true;
+                continue;
+            }
+            b.Started = true;
+            b.Start();
+        }
+        if (waiting)
+        {
+            _unstarted.RemoveAll(static b => b.Started || b.IsDestroyed || b.IsPersistent);
+        }
+        else
+        {
+            _unstarted.Clear();
+        }
     }
 
     // The draw order, kept between frames: rebuilt only when it no longer holds (a controller
@@ -168,5 +235,8 @@ public sealed class Scene
             }
         }
         _behaviours.Clear();
+        _unstarted.Clear();
+        _updaters.Clear();
+        _lateUpdaters.Clear();
     }
 }

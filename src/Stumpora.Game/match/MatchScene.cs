@@ -31,7 +31,11 @@ public static class MatchScene
         scene.Add(new SmdManager());
         scene.Add(new warningCollision());
         scene.Add(new NewTutorialManager());
-        AddViews(scene);
+        // A run that never draws (a simulation) has no use for the views and their per-frame work.
+        if (scene.Host.DrawEnabled)
+        {
+            AddViews(scene);
+        }
     }
 
     /// <summary>The views and the input of the match: they read the controllers above and draw them.</summary>

@@ -33,8 +33,11 @@ internal sealed class TestServer : IAsyncDisposable
         Directory.CreateDirectory(Home);
         Environment.SetEnvironmentVariable("STUMPORA_HOME", Home);
         var tickets = SignedTickets.Fresh();
+        // Each server keeps its back-end data apart, so servers started side by side share nothing.
+        var data = Path.Combine(Home, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
         var app = StumporaServer.Build(
-            ["--urls", "http://127.0.0.1:0", .. settings],
+            ["--urls", "http://127.0.0.1:0", "--data-dir", data, .. settings],
             b => b.Services.AddSingleton<ISessionValidator>(tickets));
         await app.StartAsync();
         return new TestServer(app, tickets);
