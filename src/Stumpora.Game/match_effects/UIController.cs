@@ -145,6 +145,7 @@ public sealed partial class UIController : Behaviour
         var step = aerialSpeed * Time.DeltaTime;
         AerialViewPlayer1 = MoveTowards(AerialViewPlayer1, aerialTarget1, step);
         AerialViewPlayer2 = MoveTowards(AerialViewPlayer2, aerialTarget2, step);
+        UpdateAerialSize(Time.UnscaledDeltaTime);
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

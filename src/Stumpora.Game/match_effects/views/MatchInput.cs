@@ -1,5 +1,6 @@
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
@@ -70,6 +71,12 @@ public sealed class MatchInput : Behaviour
             {
                 s.Powers.PowerButton(clicked);
             }
+        }
+        // The mini-map grows over the board on a click, and a click anywhere shrinks it again.
+        var tutorialLock = Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(TutorialButton.MiniMap);
+        if (input.PointerPressed && !tutorialLock && (s.Ui.ispopupbig || s.Ui.AerialRect.Contains(input.PointerPosition)))
+        {
+            s.Ui.AerialviewCall();
         }
     }
 }

@@ -14,7 +14,12 @@ public sealed class MiniMapView : MatchView
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        var frame = HudLayout.MiniMap;
+        var frame = s.Ui.AerialRect;
+        if (s.Ui.aerialGrow > 0)
+        {
+            // Grown over the board, the map dims what is behind it.
+            c.FillRect(new Rect(0, 0, HudLayout.CanvasSize.X, HudLayout.CanvasSize.Y), Rgba.Black.WithAlpha(0.45f * s.Ui.aerialGrow));
+        }
         Paint.Panel(c, frame.Inflate(6), 12, Palette.Panel, Palette.PanelStroke);
         var cell = frame.Width / BoardLayout.RowLength;
         for (var i = 0; i < BoardLayout.Boxes; i++)
@@ -30,7 +35,7 @@ public sealed class MiniMapView : MatchView
         }
         Marker(c, ToMap(frame, s.Ui.AerialViewPlayer2), Teams.At(s.Players.player2.teamNo), new Vector2(2.5f, 0));
         Marker(c, ToMap(frame, s.Ui.AerialViewPlayer1), Teams.At(s.Players.player1.teamNo), new Vector2(-2.5f, 0));
-        Paint.Label(c, "MAP", new Vector2(frame.Center.X, frame.Bottom + 7), 10, Palette.TextDim);
+        Paint.Label(c, s.Ui.ispopupbig ? "TAP TO CLOSE" : "MAP", new Vector2(frame.Center.X, frame.Bottom + 7), 10 + (6 * s.Ui.aerialGrow), Palette.TextDim);
     }
 
     private static Vector2 ToMap(Rect frame, Vector2 fraction) =>

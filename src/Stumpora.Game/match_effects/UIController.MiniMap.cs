@@ -1,0 +1,65 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+
+namespace Stumpora.Game.MatchEffects;
+
+public sealed partial class UIController
+{
+    /// <summary>The mini-map's small place in the HUD and its big place over the board.</summary>
+    public static readonly Rect AerialViewSmallBoard = new(12, 196, 112, 112);
+    public static readonly Rect AerialViewBigBoard = Rect.Centered(new Vector2(270, 560), 460, 460);
+
+    /// <summary>Scale units and canvas units per second of the grow and the shrink.</summary>
+    public float speedofscaling = 4f;
+    public float speedofmoving = 1400f;
+
+    public bool ispopupbig;
+    public bool boardButtonInteractable = true;
+
+    /// <summary>0: small, 1: big; and where the mini-map's centre is now.</summary>
+    public float aerialGrow;
+    public Vector2 aerialCentre = AerialViewSmallBoard.Center;
+
+    private int _aerialDirection;
+
+    /// <summary>Where the mini-map is drawn now.</summary>
+    public Rect AerialRect
+    {
+        get
+        {
+            var size = AerialViewSmallBoard.Width + ((AerialViewBigBoard.Width - AerialViewSmallBoard.Width) * aerialGrow);
+            return Rect.Centered(aerialCentre, size, size);
+        }
+    }
+
+    /// <summary>The mini-map's button: it grows over the board when small and shrinks back when big.</summary>
+    public void AerialviewCall()
+    {
+        if (!boardButtonInteractable)
+        {
+            return;
+        }
+        boardButtonInteractable = false;
+        _aerialDirection = ispopupbig ? -1 : 1;
+    }
+
+    private void UpdateAerialSize(float dt)
+    {
+        if (_aerialDirection == 0)
+        {
+            return;
+        }
+        var bigger = _aerialDirection > 0;
+        var target = bigger ? AerialViewBigBoard.Center : AerialViewSmallBoard.Center;
+        aerialGrow = Math.Clamp(aerialGrow + (_aerialDirection * speedofscaling * dt), 0f, 1f);
+        var toTarget = target - aerialCentre;
+        var step = speedofmoving * dt;
+        aerialCentre = toTarget.Length() <= step ? target : aerialCentre + (Vector2.Normalize(toTarget) * step);
+        if (aerialGrow == (bigger ? 1f : 0f) && aerialCentre == target)
+        {
+            ispopupbig = bigger;
+            _aerialDirection = 0;
+            boardButtonInteractable = true;
+        }
+    }
+}
