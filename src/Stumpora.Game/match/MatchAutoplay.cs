@@ -41,10 +41,11 @@ public sealed class MatchAutoplay : Behaviour
         }
         if (double.IsNaN(_pressAt))
         {
-            _pressAt = Time.Time + Random.Range(minThink, maxThink);
+            // Real time: a player thinks while a lesson holds the match still.
+            _pressAt = Time.RealTime + Random.Range(minThink, maxThink);
             return;
         }
-        if (Time.Time >= _pressAt)
+        if (Time.RealTime >= _pressAt)
         {
             _pressAt = double.NaN;
             Presses++;

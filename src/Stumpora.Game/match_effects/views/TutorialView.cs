@@ -24,7 +24,7 @@ public sealed class TutorialView : Behaviour
         [TutorialPanel.Life] = ("Wickets", "You have three lives. A crash point or your rival landing on you takes one: lose all three and the match is lost.", 300),
         [TutorialPanel.Power] = ("Powers", "Plus one, shield and lightning. After each move a short window lets you use one, from the second over on.", 800),
         [TutorialPanel.Dice] = ("Roll the die", "Tap the die (or press Space) to bowl your first ball.", 800),
-        [TutorialPanel.RewindCard] = ("Rewind card", "A five draws a rewind card instead of a move: it may move a piece, give a free hit, or hand out a power.", 640),
+        [TutorialPanel.RewindCard] = ("Rewind card", "A five draws a rewind card instead of a move: it may move a piece, give a free hit, or hand out a power.", 905),
         [TutorialPanel.FreeHit] = ("Free hit", "A free hit means you roll again. Only run-outs count on a free hit. Tap the die!", 800),
         [TutorialPanel.PlusOne] = ("Plus one", "Move one box further: here it lands you on your rival and knocks a wicket off. Tap +1!", 800),
         [TutorialPanel.Shield] = ("Shield", "The shield keeps your piece safe from crash points, knock-outs and lightning for a while. Tap it!", 800),
