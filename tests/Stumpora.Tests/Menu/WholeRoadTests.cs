@@ -1,0 +1,81 @@
+// These tests drive the game frame by frame on the test thread, as the window does; waiting on a web answer there is the point.
+#pragma warning disable xUnit1031
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Game.Menu;
+using Stumpora.Game.Online;
+using Stumpora.Tests.Account;
+
+namespace Stumpora.Tests.Menu;
+
+public sealed class WholeRoadTests
+{
+    [Fact]
+    public void A_guest_plays_a_match_against_the_computer_and_the_result_is_kept_on_the_device_and_the_back_end()
+    {
+        using var h = new LoginHarness();
+        var game = h.StartGame(s =>
+        {
+            s.SetInt(StoredKeys.Terms, 1);
+            s.SetInt(StoredKeys.StartTutorial, 1);
+        });
+        var window = game.CurrentScene!.Find<LoginWindow>()!;
+        LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
+        window.guestLogin.Click();
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
+        game.RunFrame();
+        var record = LoginHarness.Record(game);
+        var before = (record.player_TotalCoins, record.playerLife, record.totalMatches, record.totalWins);
+        var settings = game.GetService<StoredSettings>();
+        var customId = settings.GetString(StoredKeys.CustomID);
+
+        // Play of the cheapest match type: 100 coins in, 200 to the winner.
+        game.CurrentScene!.Find<MainMenuManager>()!.PlayGame(1);
+        Assert.True(game.RunUntil(() => game.CurrentScene!.Name == LobbyManager.SceneName, 2));
+        game.RunFrame();
+        var lobby = game.CurrentScene!.Find<LobbyManager>()!;
+        Assert.True(game.RunUntil(() => lobby.Phase == "ComputerCounting", 15));
+        Assert.Equal(1, settings.GetInt(StoredKeys.IsAi));
+        Assert.Equal((before.player_TotalCoins - 100, before.playerLife - 1, before.totalMatches + 1),
+            (record.player_TotalCoins, record.playerLife, record.totalMatches));
+
+        Assert.True(game.RunUntil(() => game.CurrentScene!.Name == MatchScene.Name, 10));
+        game.CurrentScene!.Add(new MatchAutoplay());
+        var ui = game.CurrentScene!.Find<UIController>()!;
+        Assert.True(game.RunUntil(() => ui.result is not null, 3600));
+        var won = ui.result!.playerAnim is "Win" or "Draw";
+        var expectedCoins = before.player_TotalCoins - 100 + (won ? 200 : 0);
+        Assert.Equal((expectedCoins, before.totalWins + (won ? 1 : 0)), (record.player_TotalCoins, record.totalWins));
+
+        game.LoadScene(MainMenuManager.SceneName);
+        game.RunFor(1);
+        var menu = game.CurrentScene!.Find<MainMenuManager>()!;
+        Assert.Equal(MainMenuManager.InsertCommas(expectedCoins), menu.TotalCoins_Mainmenu_T);
+
+        // On the device...
+        Assert.Equal(record.lastscore, record.highestscore);
+        var device = DataManager.Parse(settings.GetString(StoredKeys.PlayerData))!;
+        Assert.Equal((expectedCoins, before.totalMatches + 1, record.totalWins, before.playerLife - 1),
+            (device.player_TotalCoins_Save, device.totalMatches_Save, device.totalWins_Save, device.playerlife_Save));
+
+        // ...and on the back-end, read back as the same guest.
+        var check = h.NewClient();
+        Assert.True(check.LoginWithCustomIdAsync(customId, false).GetAwaiter().GetResult().Success);
+        LoginHarness.Pump(game, () =>
+            check.GetPlayerDataAsync().GetAwaiter().GetResult().Value?.GetValueOrDefault(MyConstants.KEY_PLAYER_DATA) is { } saved
+            && DataManager.Parse(saved) is { } server
+            && (server.player_TotalCoins_Save, server.totalMatches_Save, server.totalWins_Save, server.highestscore_Save)
+               == (expectedCoins, before.totalMatches + 1, record.totalWins, record.highestscore));
+        if (won)
+        {
+            LoginHarness.Pump(game, () => check.GetPlayerStatisticsAsync().GetAwaiter().GetResult().Value?
+                .Any(s => s.StatisticName == MyConstants.GLOBAL_LEADERBOARD_SCORE && s.Value == record.totalWins) == true);
+        }
+        else
+        {
+            Assert.DoesNotContain(check.GetPlayerStatisticsAsync().GetAwaiter().GetResult().Value!, s => s.Value > before.totalWins);
+        }
+    }
+}
