@@ -78,4 +78,43 @@ public sealed class WholeRoadTests
             Assert.DoesNotContain(check.GetPlayerStatisticsAsync().GetAwaiter().GetResult().Value!, s => s.Value > before.totalWins);
         }
     }
+
+    [Fact]
+    public void A_bought_pack_is_granted_once_and_saved_to_the_back_end_and_a_replayed_receipt_grants_nothing()
+    {
+        using var h = new LoginHarness();
+        var game = h.StartGame(s =>
+        {
+            s.SetInt(StoredKeys.Terms, 1);
+            s.SetInt(StoredKeys.StartTutorial, 1);
+        });
+        var window = game.CurrentScene!.Find<LoginWindow>()!;
+        LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
+        window.guestLogin.Click();
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
+        game.RunFrame();
+        var iap = IAPManager.Instance!;
+        LoginHarness.Pump(game, iap.IsInitialized);
+        var record = LoginHarness.Record(game);
+        var coins = record.player_TotalCoins;
+        var powers = record.plusOne;
+
+        iap.Buy(BuyType.dealPack4);
+        var product = iap.Service!.AwaitingConfirmation!;
+        iap.Service.Confirm(true);
+        LoginHarness.Pump(game, () => record.player_TotalCoins == coins + 150000);
+        Assert.Equal(powers + 4, record.plusOne);
+
+        var check = h.NewClient();
+        Assert.True(check.LoginWithCustomIdAsync(game.GetService<StoredSettings>().GetString(StoredKeys.CustomID), false).GetAwaiter().GetResult().Success);
+        LoginHarness.Pump(game, () =>
+            check.GetPlayerDataAsync().GetAwaiter().GetResult().Value?.GetValueOrDefault(MyConstants.KEY_PLAYER_DATA) is { } saved
+            && DataManager.Parse(saved) is { player_TotalCoins_Save: var c, plusOne_Save: var p } && c == coins + 150000 && p == powers + 4);
+
+        // The store delivering the same transaction again (a replay) is refused by the back-end.
+        iap.ProcessPurchase(product);
+        LoginHarness.Pump(game, () => game.Log.Contains($"Receipt {product.TransactionId} was already redeemed"));
+        game.RunFor(0.5);
+        Assert.Equal(coins + 150000, record.player_TotalCoins);
+    }
 }
