@@ -117,4 +117,42 @@ public sealed class WholeRoadTests
         game.RunFor(0.5);
         Assert.Equal(coins + 150000, record.player_TotalCoins);
     }
+
+    [Fact]
+    public void A_name_edited_in_the_profile_reaches_the_back_end_and_a_refused_one_is_undone()
+    {
+        using var h = new LoginHarness();
+        var game = h.StartGame(s =>
+        {
+            s.SetInt(StoredKeys.Terms, 1);
+            s.SetInt(StoredKeys.StartTutorial, 1);
+        });
+        var window = game.CurrentScene!.Find<LoginWindow>()!;
+        LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
+        window.guestLogin.Click();
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
+        game.RunFrame();
+        var settings = game.GetService<StoredSettings>();
+        var check = h.NewClient();
+        Assert.True(check.LoginWithCustomIdAsync(settings.GetString(StoredKeys.CustomID), false).GetAwaiter().GetResult().Success);
+        var menu = game.CurrentScene!.Find<MainMenuManager>()!;
+
+        menu.NameChange("  Asha Rao ");
+        LoginHarness.Pump(game, () => settings.GetString(StoredKeys.PlayerName) == "Asha Rao"
+            && check.GetPlayerDataAsync().GetAwaiter().GetResult().Value?.GetValueOrDefault(MyConstants.KEY_PLAYER_DATA) is { } saved
+            && DataManager.Parse(saved)?.player_Name_Save == "Asha Rao");
+        Assert.Equal("Asha Rao", check.GetPlayerProfileAsync().GetAwaiter().GetResult().Value!.DisplayName);
+        Assert.False(menu.nameErrorShown);
+
+        // Too short for the back-end: its message shows and the accepted name comes back, on the device too.
+        menu.NameChange("Al");
+        Assert.Equal("Al", LoginHarness.Record(game).player_Name);
+        LoginHarness.Pump(game, () => menu.nameErrorShown);
+        Assert.False(string.IsNullOrEmpty(menu.nameErrorText));
+        Assert.Equal(("Asha Rao", "Asha Rao"), (LoginHarness.Record(game).player_Name, menu.profileName));
+        Assert.Equal("Asha Rao", DataManager.Parse(settings.GetString(StoredKeys.PlayerData))!.player_Name_Save);
+        game.RunFor(0.5);
+        Assert.Equal("Asha Rao", DataManager.Parse(check.GetPlayerDataAsync().GetAwaiter().GetResult().Value![MyConstants.KEY_PLAYER_DATA])!.player_Name_Save);
+        Assert.Equal("Asha Rao", check.GetPlayerProfileAsync().GetAwaiter().GetResult().Value!.DisplayName);
+    }
 }
