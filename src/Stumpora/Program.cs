@@ -29,7 +29,7 @@ public static class Program
             Usage:
               Stumpora [--server URL]
               Stumpora simulate --matches N --seed S [--match-type K]
-              Stumpora screenshot --scene NAME --seconds T --out FILE.png [--seed S] [--autoplay] [--width W --height H]
+              Stumpora screenshot --scene NAME --seconds T --out FILE.png [--seed S] [--autoplay] [--width W --height H] [--panel NAME]
             """);
         return 2;
     }

@@ -21,6 +21,11 @@ public static class ScreenshotCommand
             throw new CommandLineException("--out must name a .png file.");
         }
         var seed = (ulong)options.Number("seed", 1);
+        var panel = options.Text("panel");
+        if (panel is not null && (sceneName != Game.Menu.MainMenuManager.SceneName || !MenuPanelOpener.Knows(panel)))
+        {
+            throw new CommandLineException($"--panel goes with --scene MainMenu and is one of: {string.Join(", ", MenuPanelOpener.Names)}.");
+        }
         Vector2? size = null;
         if (options.Has("width") || options.Has("height"))
         {
@@ -44,6 +49,10 @@ public static class ScreenshotCommand
             return 1;
         }
         using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: false), seed, sceneName, options.Has("autoplay"));
+        if (panel is not null)
+        {
+            host.CurrentScene!.Add(new MenuPanelOpener(panel));
+        }
         var frames = Math.Max(1, (long)Math.Ceiling((seconds / GameHost.FrameStep) - 1e-9));
         // Nothing looks at the frames before the last, so they are not drawn.
         host.DrawEnabled = false;
