@@ -13,7 +13,7 @@ public static class Avatars
     {
         var skin = Skins[((index % Skins.Length) + Skins.Length) % Skins.Length].Faded(opacity);
         c.FillCircle(o, r, team.Secondary.Lerp(Rgba.Hex(0x1B2A52), 0.55f).Faded(opacity));
-        c.FillCircle(o - new Vector2(0, r * 0.35f), r * 0.8f, Rgba.White.WithAlpha(0.06f * opacity));
+        c.FillCircle(o - new Vector2(0, r * 0.2f), r * 0.76f, Rgba.White.WithAlpha(0.06f * opacity));
         // Shoulders in the team shirt.
         Shoulders(c, o, r, team.Primary.Faded(opacity));
         c.FillRect(new Rect(o.X - (r * 0.14f), o.Y + (r * 0.45f), r * 0.28f, r * 0.25f), skin.Darker(0.15f));

@@ -27,7 +27,8 @@ public static class MenuArt
         // Floodlight towers with soft beams.
         foreach (var x in new[] { size.X * 0.12f, size.X * 0.88f })
         {
-            var lamp = new Vector2(x, 60);
+            // The lamps hang just above the canvas, so the header and the back button never sit on them.
+            var lamp = new Vector2(x, 2);
             c.FillTriangle(lamp, new Vector2(x - 260, size.Y * 0.75f), new Vector2(x + 260, size.Y * 0.75f), Rgba.White.WithAlpha(0.035f));
             c.FillRoundedRect(Rect.Centered(lamp, 54, 22), 6, Rgba.Hex(0xFFF3C4).WithAlpha(0.85f));
         }
