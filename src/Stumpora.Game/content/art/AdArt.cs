@@ -9,7 +9,21 @@ public static class AdArt
 {
     public static Rect SkipButton(Vector2 canvas) => new(canvas.X - 170, 40, 140, 52);
 
+    /// <summary>The clip full screen, clipped to the canvas so its light beams stay out of the window's bars.</summary>
     public static void Draw(ICanvas c, AdClip clip, float now)
+    {
+        c.PushClip(new Rect(0, 0, c.Size.X, c.Size.Y));
+        try
+        {
+            DrawClip(c, clip, now);
+        }
+        finally
+        {
+            c.PopClip();
+        }
+    }
+
+    private static void DrawClip(ICanvas c, AdClip clip, float now)
     {
         var size = c.Size;
         var t = clip.Elapsed;
