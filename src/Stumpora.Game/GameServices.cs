@@ -9,6 +9,7 @@ using Stumpora.Game.Online;
 using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform.Backend;
+using Stumpora.Game.Platform.Store;
 
 namespace Stumpora.Game;
 
@@ -34,6 +35,7 @@ public static class GameServices
         var reachability = new ServiceReachability(backend);
         host.SetService(reachability);
         host.AddSystem(reachability);
+        host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
     }
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>

@@ -22,6 +22,11 @@ public static class ScreenshotCommand
             throw new CommandLineException("--out must name a .png file.");
         }
         var seed = (ulong)options.Number("seed", 1);
+        var menuPanel = sceneName == Game.Menu.MainMenuManager.SceneName ? options.Text("panel") : null;
+        if (menuPanel is not null && !MenuPanelOpener.Knows(menuPanel))
+        {
+            throw new CommandLineException($"--panel with --scene MainMenu is one of: {string.Join(", ", MenuPanelOpener.Names)}.");
+        }
         Vector2? size = null;
         if (options.Has("width") || options.Has("height"))
         {
@@ -34,7 +39,7 @@ public static class ScreenshotCommand
             size = new Vector2(w, h);
         }
 
-        var panelName = options.Text("panel") ?? (sceneName == LoginScene.Name ? "splash" : null);
+        var panelName = sceneName == LoginScene.Name ? options.Text("panel") ?? "splash" : null;
 
         RaylibPlatform platform;
         try
@@ -63,6 +68,10 @@ public static class ScreenshotCommand
         }
         using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services);
         panel?.Apply(host);
+        if (menuPanel is not null)
+        {
+            host.CurrentScene!.Add(new MenuPanelOpener(menuPanel));
+        }
         // Nothing looks at the frames before the last, so they are not drawn.
         host.DrawEnabled = false;
         if (options.Has("show"))

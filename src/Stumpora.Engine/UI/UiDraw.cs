@@ -22,16 +22,17 @@ public static class UiDraw
             canvas.FillRoundedRect(rect, r, top.Lerp(bottom, 0.5f));
             return;
         }
-        // The canvas has no rounded gradient: a centre column, two side columns and four corner discs.
+        // The canvas has no rounded gradient: four corner discs, then two side columns and a centre
+        // column over them, so each flat disc shows only in its own corner.
         var upper = top.Lerp(bottom, r / rect.Height);
         var lower = top.Lerp(bottom, 1f - (r / rect.Height));
-        canvas.FillRectGradient(new Rect(rect.X + r, rect.Y, rect.Width - (2 * r), rect.Height), top, bottom);
-        canvas.FillRectGradient(new Rect(rect.X, rect.Y + r, r, rect.Height - (2 * r)), upper, lower);
-        canvas.FillRectGradient(new Rect(rect.Right - r, rect.Y + r, r, rect.Height - (2 * r)), upper, lower);
         canvas.FillCircle(new Vector2(rect.X + r, rect.Y + r), r, upper);
         canvas.FillCircle(new Vector2(rect.Right - r, rect.Y + r), r, upper);
         canvas.FillCircle(new Vector2(rect.X + r, rect.Bottom - r), r, lower);
         canvas.FillCircle(new Vector2(rect.Right - r, rect.Bottom - r), r, lower);
+        canvas.FillRectGradient(new Rect(rect.X, rect.Y + r, r, rect.Height - (2 * r)), upper, lower);
+        canvas.FillRectGradient(new Rect(rect.Right - r, rect.Y + r, r, rect.Height - (2 * r)), upper, lower);
+        canvas.FillRectGradient(new Rect(rect.X + r, rect.Y, rect.Width - (2 * r), rect.Height), top, bottom);
     }
 
     /// <summary>A soft drop shadow: two offset layers, the outer one fainter.</summary>

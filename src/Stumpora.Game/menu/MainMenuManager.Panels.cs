@@ -36,7 +36,7 @@ public sealed partial class MainMenuManager
     public IReadOnlyList<MenuLeaderboardRow> leaderboardRows = [];
     public string? notice;
 
-    /// <summary>Sends a changed display name to the back-end; the login controllers wire it.</summary>
+    /// <summary>Sends a changed display name to the back-end (wired when the run has one).</summary>
     public Action<string>? sendDisplayName;
 
     /// <summary>Chooses team <paramref name="value"/> (its position in the list), saves and shows its name.</summary>
@@ -88,8 +88,15 @@ public sealed partial class MainMenuManager
         var name = value.Trim();
         Player.player_Name = name;
         nameErrorShown = false;
-        sendDisplayName?.Invoke(name);
-        dataManager?.SavePlayerData(true);
+        // The record reaches the back-end only once the name is accepted there.
+        if (sendDisplayName is null)
+        {
+            dataManager?.SavePlayerData(false);
+        }
+        else
+        {
+            sendDisplayName(name);
+        }
         profileName = name;
         LoadPlayerData();
     }

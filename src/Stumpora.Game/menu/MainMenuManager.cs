@@ -83,6 +83,10 @@ public sealed partial class MainMenuManager : Behaviour
             ?? (Host.TryGetService<Platform.Backend.BackendClient>() is not null
                 ? new ServicesMenuAccount(Scene)
                 : new RecordOnlyMenuAccount(dataManagerscriptable));
+        if (Host.TryGetService<Platform.Backend.BackendClient>() is not null)
+        {
+            sendDisplayName ??= new MenuDisplayName(this).Send;
+        }
         foreach (var _ in gameDataScriptable.MatchSelectionType)
         {
             matchSelectiontype.Add(new MatchSelectionTypes());

@@ -146,7 +146,15 @@ public sealed partial class MainMenuScreen
                 }
                 if (pack.Powers > 0)
                 {
-                    MenuArt.Power(c, 3, new Vector2(r.X + (pack.Coins > 0 ? 62 : 40), r.Center.Y + 14), 16);
+                    // On a deal the power sits as a badge on the coin; alone it takes the coin's place and size.
+                    if (pack.Coins > 0)
+                    {
+                        MenuArt.Power(c, 3, new Vector2(r.X + 62, r.Center.Y + 14), 16);
+                    }
+                    else
+                    {
+                        MenuArt.Power(c, 3, new Vector2(r.X + 40, r.Center.Y), 24);
+                    }
                 }
                 Paint.Label(c, pack.Title, new Vector2(r.X + 88, r.Y + 12), 22, Palette.Gold, TextAlign.Left, o);
                 var what = (pack.Coins > 0 ? MainMenuManager.InsertCommas(pack.Coins) + " coins" : "")

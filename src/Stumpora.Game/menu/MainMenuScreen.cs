@@ -41,10 +41,12 @@ public sealed partial class MainMenuScreen : Behaviour
 
         // Header: profile, coins, lives with their timer, settings.
         var profile = new Button(new Rect(14, 14, 190, 74), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 37 };
-        profile.Add(MenuWidgets.Painted(new Rect(0, 0, 190, 69), (c, r) =>
+        profile.Add(MenuWidgets.Painted(new Rect(0, 0, 190, 74), (c, r) =>
         {
-            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 36, r.Center.Y), 28);
-            Paint.Label(c, _m.playerNameFront, new Vector2(r.X + 72, r.Center.Y - 12), 22, Rgba.White, TextAlign.Left);
+            // The picture sits in the pill's left end, concentric with its rounding.
+            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 37, r.Center.Y), 29);
+            var (name, size) = FitName(c, _m.playerNameFront, r.Right - r.X - 76 - 16);
+            Paint.Label(c, name, new Vector2(r.X + 76, r.Center.Y - (size * 0.55f)), size, Rgba.White, TextAlign.Left);
         }));
         profile.onClick.AddListener(_m.OnProfileClicked);
         hub.Add(profile);
@@ -78,7 +80,8 @@ public sealed partial class MainMenuScreen : Behaviour
             {
                 if (_m.Player.player_TeamPicId == team.Teamid)
                 {
-                    c.StrokeRoundedRect(r with { X = r.X - 10, Y = r.Y - 8, Width = r.Width + 20, Height = r.Height + 16 }, 12, 3, Palette.Gold);
+                    // Within the gap to the next badge.
+                    c.StrokeRoundedRect(r with { X = r.X - 3, Y = r.Y - 3, Width = r.Width + 6, Height = r.Height + 6 }, 16, 3, Palette.Gold);
                 }
                 TeamBadge.Draw(c, team, r.Center - new Vector2(0, 2), r.Width * 0.3541822f * 1.5f);
             };
@@ -174,9 +177,27 @@ public sealed partial class MainMenuScreen : Behaviour
         c.FillRect(Rect.Centered(o, s * 0.22f, s * 1.2f), Palette.Gold);
     }
 
+    /// <summary>A long name first gets smaller, then loses its end, so it stays inside the profile button.</summary>
+    private static (string Text, float Size) FitName(ICanvas c, string name, float width)
+    {
+        for (var size = 22f; size >= 16f; size -= 2f)
+        {
+            if (c.MeasureText(name, size).X <= width)
+            {
+                return (name, size);
+            }
+        }
+        var cut = name;
+        while (cut.Length > 1 && c.MeasureText(cut + "...", 16f).X > width)
+        {
+            cut = cut[..^1];
+        }
+        return (cut.TrimEnd() + "...", 16f);
+    }
+
     private static void Trophy(ICanvas c, Vector2 o, float s)
     {
-        c.FillRing(o - new Vector2(0, s * 0.2f), 0, s * 0.55f, 0, 180, Rgba.White);
+        c.FillRing(o - new Vector2(0, s * 0.2f), 0, s * 0.55f, 90, 270, Rgba.White);
         c.FillRect(new Rect(o.X - (s * 0.55f), o.Y - (s * 0.5f), s * 1.1f, s * 0.3f), Rgba.White);
         c.FillRect(new Rect(o.X - (s * 0.1f), o.Y + (s * 0.3f), s * 0.2f, s * 0.3f), Rgba.White);
         c.FillRect(new Rect(o.X - (s * 0.35f), o.Y + (s * 0.55f), s * 0.7f, s * 0.15f), Rgba.White);
@@ -184,7 +205,7 @@ public sealed partial class MainMenuScreen : Behaviour
 
     private static void Lock(ICanvas c, Vector2 o, float s)
     {
-        c.FillRing(o - new Vector2(0, s * 0.1f), s * 0.28f, s * 0.42f, 180, 360, Rgba.White);
+        c.FillRing(o - new Vector2(0, s * 0.1f), s * 0.28f, s * 0.42f, -90, 90, Rgba.White);
         c.FillRoundedRect(Rect.Centered(o + new Vector2(0, s * 0.25f), s * 1.0f, s * 0.75f), s * 0.12f, Rgba.White);
     }
 }

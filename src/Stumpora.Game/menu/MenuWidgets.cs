@@ -33,7 +33,8 @@ public static class MenuWidgets
     public static (UiElement Root, UiElement Card) Modal(Vector2 canvas, string title, float width, float height, Action close)
     {
         var root = new UiElement(new Rect(0, 0, canvas.X, canvas.Y)) { raycastTarget = true, modal = true, active = false, EscapeAction = close };
-        root.Add(new UiImage(new Rect(0, 0, canvas.X, canvas.Y), (c, r, o) => c.FillRect(r, Rgba.Hex(0x050A18).WithAlpha(0.72f * o))) { raycastTarget = true });
+        // A little wider than the canvas: the backdrop's clip rounds outwards on a scaled window.
+        root.Add(new UiImage(new Rect(0, 0, canvas.X, canvas.Y), (c, r, o) => c.FillRect(r with { X = r.X - 2, Width = r.Width + 4 }, Rgba.Hex(0x050A18).WithAlpha(0.72f * o))) { raycastTarget = true });
         var card = root.Add(new Panel(Rect.Centered(canvas / 2, width, height))
         {
             Color = Palette.PanelLight,

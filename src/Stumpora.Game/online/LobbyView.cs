@@ -39,13 +39,13 @@ public sealed class LobbyView : Behaviour
         var size = c.Size;
         var now = (float)Time.Time;
         MenuArt.Backdrop(c, now);
-        Paint.LabelCentered(c, _lobby.Phase is "Searching" ? "FINDING OPPONENT" : "MATCH FOUND", new Vector2(size.X / 2, 150), 38, Rgba.White);
-        var sub = _lobby.Phase switch
-        {
-            "Searching" => "Looking for a player" + new string('.', 1 + ((int)(now * 2) % 3)),
-            "NoNetwork" => "Check your network connection",
-            _ => "Stakes into the pot",
-        };
+        // The match is found only once the opponent shows in their slot.
+        var searching = _lobby.Phase is "Searching" || _lobby.slot2Searching;
+        var title = _lobby.Phase is "NoNetwork" ? "NO CONNECTION" : searching ? "FINDING OPPONENT" : "MATCH FOUND";
+        Paint.LabelCentered(c, title, new Vector2(size.X / 2, 150), 38, Rgba.White);
+        var sub = _lobby.Phase is "NoNetwork" ? "Check your network connection"
+            : searching ? "Looking for a player" + new string('.', 1 + ((int)(now * 2) % 3))
+            : "Stakes into the pot";
         Paint.LabelCentered(c, sub, new Vector2(size.X / 2, 196), 22, Palette.TextDim);
 
         // The pot.

@@ -4,6 +4,7 @@ using Stumpora.Server.Backend.Data;
 using Stumpora.Server.Backend.Functions;
 using Stumpora.Server.Backend.Http;
 using Stumpora.Server.Backend.Leaderboards;
+using Stumpora.Server.Backend.Purchases;
 using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Backend.Social;
 using Stumpora.Server.Backend.Storage;
@@ -40,6 +41,7 @@ public static class BackendModule
         services.AddSingleton<FunctionStore>();
         services.AddSingleton<AnalyticsStore>();
         services.AddSingleton<SocialStore>();
+        services.AddSingleton<ReceiptStore>();
         return builder;
     }
 
@@ -73,6 +75,7 @@ public static class BackendModule
         AccountEndpoints.Map(api);
         DataEndpoints.Map(api);
         FunctionEndpoints.Map(api);
+        PurchaseEndpoints.Map(api);
         SocialEndpoints.Map(app.MapGroup("/social").WithTags("Social network"));
         return app;
     }

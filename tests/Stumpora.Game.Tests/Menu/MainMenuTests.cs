@@ -1,3 +1,4 @@
+using Stumpora.Game.Platform.Ads;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
@@ -172,5 +173,30 @@ public sealed class MainMenuTests
         script.InappSccess(0);
         script.InappSccess(14);
         Assert.Equal(coins + 150000, p.player_TotalCoins);
+    }
+
+    [Fact]
+    public void The_full_screen_ad_is_asked_for_on_every_second_visit_to_the_menu()
+    {
+        using var h = new MenuHarness();
+        var ads = h.Host.CurrentScene!.Find<AdsManager>()!;
+        var shown = new List<bool>();
+        for (var visit = 1; visit <= 4; visit++)
+        {
+            if (visit > 1)
+            {
+                h.Host.LoadScene(MainMenuManager.SceneName);
+            }
+            h.Host.RunFor(0.2);
+            shown.Add(ads.Showing is { Placement: AdsManager.InterstitialPlacement });
+            if (ads.Showing is { } clip)
+            {
+                h.Host.RunFor(VideoAdNetwork.SkipAfterSeconds);
+                clip.Skip();
+                h.Host.RunFor(0.2);
+                Assert.False(ads.IsShowing);
+            }
+        }
+        Assert.Equal([false, true, false, true], shown);
     }
 }

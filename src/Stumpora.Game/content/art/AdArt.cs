@@ -9,7 +9,21 @@ public static class AdArt
 {
     public static Rect SkipButton(Vector2 canvas) => new(canvas.X - 170, 40, 140, 52);
 
+    /// <summary>The clip full screen, clipped to the canvas so its light beams stay out of the window's bars.</summary>
     public static void Draw(ICanvas c, AdClip clip, float now)
+    {
+        c.PushClip(new Rect(0, 0, c.Size.X, c.Size.Y));
+        try
+        {
+            DrawClip(c, clip, now);
+        }
+        finally
+        {
+            c.PopClip();
+        }
+    }
+
+    private static void DrawClip(ICanvas c, AdClip clip, float now)
     {
         var size = c.Size;
         var t = clip.Elapsed;
@@ -29,10 +43,10 @@ public static class AdArt
         Paint.Star(c, centre, 200 * pop, 150 * pop, 16, now * 0.3f, Palette.Gold.WithAlpha(0.25f));
         // A trophy with a ball bouncing over it.
         var cup = centre + new Vector2(0, 20);
-        c.FillRing(cup - new Vector2(0, 40 * pop), 0, 80 * pop, 0, 180, Palette.Gold);
+        c.FillRing(cup - new Vector2(0, 40 * pop), 0, 80 * pop, 90, 270, Palette.Gold);
         c.FillRect(new Rect(cup.X - (80 * pop), cup.Y - (70 * pop), 160 * pop, 30 * pop), Palette.Gold);
-        c.FillRing(cup - new Vector2(80 * pop, 40 * pop), 14 * pop, 28 * pop, 90, 270, Palette.GoldDeep);
-        c.FillRing(cup + new Vector2(80 * pop, -40 * pop), 14 * pop, 28 * pop, -90, 90, Palette.GoldDeep);
+        c.FillRing(cup - new Vector2(80 * pop, 40 * pop), 14 * pop, 28 * pop, 180, 360, Palette.GoldDeep);
+        c.FillRing(cup + new Vector2(80 * pop, -40 * pop), 14 * pop, 28 * pop, 0, 180, Palette.GoldDeep);
         c.FillRect(new Rect(cup.X - (14 * pop), cup.Y + (40 * pop), 28 * pop, 40 * pop), Palette.GoldDeep);
         c.FillRoundedRect(new Rect(cup.X - (60 * pop), cup.Y + (78 * pop), 120 * pop, 26 * pop), 8, Palette.WoodDark);
         var bounce = MathF.Abs(MathF.Sin(t * 3.2f)) * 120;

@@ -13,9 +13,9 @@ public static class Avatars
     {
         var skin = Skins[((index % Skins.Length) + Skins.Length) % Skins.Length].Faded(opacity);
         c.FillCircle(o, r, team.Secondary.Lerp(Rgba.Hex(0x1B2A52), 0.55f).Faded(opacity));
-        c.FillCircle(o - new Vector2(0, r * 0.35f), r * 0.8f, Rgba.White.WithAlpha(0.06f * opacity));
+        c.FillCircle(o - new Vector2(0, r * 0.2f), r * 0.76f, Rgba.White.WithAlpha(0.06f * opacity));
         // Shoulders in the team shirt.
-        c.FillEllipse(o + new Vector2(0, r * 0.92f), r * 0.8f, r * 0.42f, team.Primary.Faded(opacity));
+        Shoulders(c, o, r, team.Primary.Faded(opacity));
         c.FillRect(new Rect(o.X - (r * 0.14f), o.Y + (r * 0.45f), r * 0.28f, r * 0.25f), skin.Darker(0.15f));
         // Face.
         c.FillEllipse(o + new Vector2(0, r * 0.12f), r * 0.45f, r * 0.5f, skin);
@@ -23,6 +23,22 @@ public static class Avatars
         c.FillCircle(o + new Vector2(r * 0.17f, r * 0.12f), r * 0.06f, Rgba.Hex(0x2B1B10).Faded(opacity));
         c.FillRoundedRect(new Rect(o.X - (r * 0.14f), o.Y + (r * 0.33f), r * 0.28f, r * 0.07f), r * 0.03f, Rgba.Hex(0x7A3B2E).Faded(opacity));
         Helmet(c, team, o - new Vector2(0, r * 0.08f), r * 0.55f, opacity);
+    }
+
+    /// <summary>The part of the picture's circle below the neck, so the shirt never leaves the frame.</summary>
+    private static void Shoulders(ICanvas c, Vector2 o, float r, Rgba color)
+    {
+        const int Steps = 16;
+        const float Top = 0.58f;
+        var half = MathF.Acos(Top);
+        Span<Vector2> points = stackalloc Vector2[Steps + 1];
+        for (var i = 0; i <= Steps; i++)
+        {
+            // From the right end of the neckline round the bottom to the left end.
+            var a = -half + (2 * half * i / Steps);
+            points[i] = o + new Vector2(MathF.Sin(-a) * r * 0.98f, MathF.Cos(a) * r * 0.98f);
+        }
+        c.FillPolygon(points, color);
     }
 
     /// <summary>A cricket helmet seen from the front: shell, peak and grille; <paramref name="s"/> is the shell radius.</summary>

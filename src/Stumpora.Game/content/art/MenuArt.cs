@@ -6,22 +6,35 @@ namespace Stumpora.Game.Content.Art;
 /// <summary>The menus' backdrop and small icons, in the match's night-stadium palette.</summary>
 public static class MenuArt
 {
+    /// <summary>The night sky, floodlights and field, clipped to the canvas so none of it spills into the window's bars.</summary>
     public static void Backdrop(ICanvas c, float now)
+    {
+        c.PushClip(new Rect(0, 0, c.Size.X, c.Size.Y));
+        try
+        {
+            Scenery(c, now);
+        }
+        finally
+        {
+            c.PopClip();
+        }
+    }
+
+    private static void Scenery(ICanvas c, float now)
     {
         var size = c.Size;
         c.FillRectGradient(new Rect(0, 0, size.X, size.Y), Palette.SkyTop, Palette.SkyBottom);
         // Floodlight towers with soft beams.
         foreach (var x in new[] { size.X * 0.12f, size.X * 0.88f })
         {
-            var lamp = new Vector2(x, 60);
+            // The lamps hang just above the canvas, so the header and the back button never sit on them.
+            var lamp = new Vector2(x, 2);
             c.FillTriangle(lamp, new Vector2(x - 260, size.Y * 0.75f), new Vector2(x + 260, size.Y * 0.75f), Rgba.White.WithAlpha(0.035f));
             c.FillRoundedRect(Rect.Centered(lamp, 54, 22), 6, Rgba.Hex(0xFFF3C4).WithAlpha(0.85f));
         }
-        // The field at the bottom, with a pitch strip.
-        var field = new Rect(-60, size.Y * 0.72f, size.X + 120, size.Y * 0.4f);
+        // The field at the bottom.
         c.FillEllipse(new Vector2(size.X / 2, size.Y * 0.92f), size.X * 0.9f, size.Y * 0.22f, Palette.GrassDark);
         c.FillEllipse(new Vector2(size.X / 2, size.Y * 0.93f), size.X * 0.7f, size.Y * 0.17f, Palette.GrassLight);
-        _ = field;
         for (var i = 0; i < 30; i++)
         {
             var sx = (i * 97.3f) % size.X;

@@ -48,7 +48,7 @@ public static class Portraits
         // Hair on top: a fringe for women, a short crop or a quiff for men.
         if (female)
         {
-            c.FillRing(o - new Vector2(0, r * 0.08f), 0, r * 0.46f, 180, 360, hair);
+            c.FillRing(o - new Vector2(0, r * 0.08f), 0, r * 0.46f, -90, 90, hair);
             c.FillEllipse(o + new Vector2(-r * 0.3f, -r * 0.12f), r * 0.16f, r * 0.26f, hair);
             c.FillEllipse(o + new Vector2(r * 0.32f, -r * 0.1f), r * 0.14f, r * 0.24f, hair);
             c.FillCircle(o + new Vector2(-r * 0.42f, r * 0.2f), r * 0.05f, Palette.Gold.Faded(opacity));
@@ -56,7 +56,7 @@ public static class Portraits
         }
         else
         {
-            c.FillRing(o - new Vector2(0, r * 0.1f), 0, r * 0.43f, 185, 355, hair);
+            c.FillRing(o - new Vector2(0, r * 0.1f), 0, r * 0.43f, -85, 85, hair);
             if (k % 2 == 0)
             {
                 c.FillEllipse(o + new Vector2(r * 0.08f, -r * 0.42f), r * 0.3f, r * 0.12f, hair);
@@ -64,7 +64,7 @@ public static class Portraits
             if (k % 3 == 1)
             {
                 // A trimmed beard.
-                c.FillRing(o + new Vector2(0, r * 0.05f), r * 0.3f, r * 0.42f, 20, 160, hair.WithAlpha(0.85f * opacity));
+                c.FillRing(o + new Vector2(0, r * 0.05f), r * 0.3f, r * 0.42f, 110, 250, hair.WithAlpha(0.85f * opacity));
             }
         }
         // Eyes, brows and smile.
@@ -73,7 +73,7 @@ public static class Portraits
         c.FillCircle(o + new Vector2(r * 0.15f, r * 0.0f), r * 0.05f, eye);
         c.Line(o + new Vector2(-r * 0.23f, -r * 0.1f), o + new Vector2(-r * 0.08f, -r * 0.12f), r * 0.04f, hair);
         c.Line(o + new Vector2(r * 0.08f, -r * 0.12f), o + new Vector2(r * 0.23f, -r * 0.1f), r * 0.04f, hair);
-        c.FillRing(o + new Vector2(0, r * 0.14f), r * 0.1f, r * 0.15f, 20, 160, Rgba.Hex(0x8A3B2E).Faded(opacity));
+        c.FillRing(o + new Vector2(0, r * 0.14f), r * 0.1f, r * 0.15f, 110, 250, Rgba.Hex(0x8A3B2E).Faded(opacity));
         if (female)
         {
             c.FillCircle(o + new Vector2(-r * 0.24f, r * 0.14f), r * 0.06f, Rgba.Hex(0xFF8A80).WithAlpha(0.35f * opacity));

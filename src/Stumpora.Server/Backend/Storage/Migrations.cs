@@ -36,6 +36,10 @@ internal static class Migrations
             "CREATE TABLE social_users (user_id TEXT PRIMARY KEY, login_name TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL, first_name TEXT NOT NULL, created_ms BIGINT NOT NULL)",
             "CREATE TABLE social_tokens (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, permissions TEXT NOT NULL, expires_ms BIGINT NOT NULL)",
         ],
+        [
+            "CREATE TABLE purchase_receipts (transaction_id TEXT PRIMARY KEY, account_id TEXT NOT NULL, product_id TEXT NOT NULL, redeemed_ms BIGINT NOT NULL)",
+            "CREATE INDEX purchase_receipts_account ON purchase_receipts (account_id)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -1,0 +1,46 @@
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
+using Stumpora.Game.Platform.Backend;
+
+namespace Stumpora.Game.Menu;
+
+/// <summary>
+/// Sends a name edited in the profile to the back-end. Accepted: it becomes "PlayerName" and the
+/// record goes to the back-end. Refused: the menu shows the back-end's message and the last
+/// accepted name comes back, saved on the device only.
+/// </summary>
+public sealed class MenuDisplayName(MainMenuManager menu)
+{
+    public void Send(string name)
+    {
+        var server = menu.Scene.Find<DataManagerServer>();
+        var settings = menu.Host.GetService<StoredSettings>();
+        if (server is null)
+        {
+            menu.Scene.Find<DataManager>()?.SavePlayerData(false);
+            return;
+        }
+        server.Send(b => b.UpdateDisplayNameAsync(name), BackendResult<string>.Fail, result =>
+        {
+            if (menu.IsDestroyed)
+            {
+                return;
+            }
+            if (result is { Success: true, Value: { } accepted })
+            {
+                settings.SetString(StoredKeys.PlayerName, accepted);
+                settings.Save();
+                menu.Scene.Find<DataManager>()?.SavePlayerData(true);
+                menu.Log.Info(accepted + " is your new display name");
+                return;
+            }
+            menu.Log.Info(result.ErrorReport);
+            menu.nameErrorText = result.ErrorMessage;
+            menu.nameErrorShown = true;
+            menu.Player.player_Name = settings.GetString(StoredKeys.PlayerName, StoredKeys.PlayerNameDefault);
+            menu.profileName = menu.Player.player_Name;
+            menu.Scene.Find<DataManager>()?.SavePlayerData(false);
+            menu.LoadPlayerData();
+        });
+    }
+}

@@ -1,0 +1,25 @@
+using Stumpora.Engine;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Platform.Backend;
+
+namespace Stumpora.Game.Platform.Store;
+
+/// <summary>
+/// The receipt check of a run with a back-end: the back-end records each transaction once per
+/// database and says whether it is new. Without an answer nothing is granted.
+/// </summary>
+public sealed class BackendReceiptCheck(BackendClient backend, MainLoopQueue queue, Log? log = null) : IReceiptCheck
+{
+    public void Redeem(string productId, string transactionId, string receipt, Action<bool> done) =>
+        queue.Continue(backend.RedeemPurchaseAsync(transactionId, productId), task =>
+        {
+            if (task.IsCompletedSuccessfully && task.GetAwaiter().GetResult() is { Success: true } result)
+            {
+                done(result.Value);
+                return;
+            }
+            var report = task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult().ErrorReport : "Network: the request failed.";
+            log?.Warning($"Receipt {transactionId} for {productId} could not be redeemed: {report}");
+            done(false);
+        });
+}

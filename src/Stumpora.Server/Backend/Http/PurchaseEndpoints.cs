@@ -1,0 +1,14 @@
+using Stumpora.Server.Backend.Purchases;
+using Stumpora.Server.Backend.Security;
+using Stumpora.Server.Backend.Wire;
+
+namespace Stumpora.Server.Backend.Http;
+
+/// <summary>The store's receipt check.</summary>
+public static class PurchaseEndpoints
+{
+    public static void Map(IEndpointRouteBuilder api) =>
+        api.Post<RedeemRequest, RedeemResult>("/purchases/redeem", true, async (call, r) =>
+            new RedeemResult(await call.Service<ReceiptStore>().RedeemAsync(call.AccountId,
+                InputRules.Id("TransactionId", r.TransactionId), InputRules.Id("ProductId", r.ProductId))));
+}

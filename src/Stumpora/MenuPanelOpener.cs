@@ -1,0 +1,59 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Menu;
+using Stumpora.Game.Online;
+
+namespace Stumpora;
+
+/// <summary>Opens one of the main menu's panels on the first frame, as the player's tap would (for screenshots).</summary>
+internal sealed class MenuPanelOpener(string panel) : Behaviour
+{
+    private static readonly Dictionary<string, Action<MainMenuManager>> Openers = new(StringComparer.Ordinal)
+    {
+        ["profile"] = m => m.OnProfileClicked(),
+        ["team"] = m => m.TeamClicked(2),
+        ["strength"] = m => m.OnStrengthButtonClicked(),
+        ["store"] = m => m.OnStoreButtonClicked(),
+        ["store-confirm"] = m =>
+        {
+            m.OnStoreButtonClicked();
+            IAPManager.Instance?.Buy(BuyType.dealPack4);
+        },
+        ["settings"] = m => m.OnSettingButtonClicked(),
+        ["logout"] = m =>
+        {
+            m.OnSettingButtonClicked();
+            m.logoutPanel.Open(m);
+        },
+        ["credits"] = m => m.OpenCreditPanel(),
+        ["support"] = m => m.OpenSupportPanel(),
+        ["leaderboard"] = m => m.LeaderboardOpen(),
+        ["tournament"] = m => m.OnOpenTournamnetPanel(),
+        ["private"] = m => m.OnOpenPrivatePanel(),
+        ["no-coins"] = m => m.openNotEnoughCoins(),
+        ["no-lives"] = m => m.openNotEnoughLife(),
+        ["reward"] = m => m.OnRewardedVideoButtonCilcked(),
+        ["luckyroll"] = m => m.luckyRollMainButtonClicked(),
+        ["luckyroll-roll"] = m =>
+        {
+            m.luckyRollMainButtonClicked();
+            m.OnRollButtonClick();
+        },
+        ["ad"] = m => m.ShowRewardedVideo(),
+    };
+
+    private bool _done;
+
+    public static IEnumerable<string> Names => Openers.Keys;
+
+    public static bool Knows(string name) => Openers.ContainsKey(name);
+
+    protected override void Update()
+    {
+        if (_done || Scene.Find<MainMenuManager>() is not { } menu)
+        {
+            return;
+        }
+        _done = true;
+        Openers[panel](menu);
+    }
+}
