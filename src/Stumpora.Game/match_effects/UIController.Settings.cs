@@ -56,7 +56,7 @@ public sealed partial class UIController
     /// <summary>Opens the settings panel; each control gets its listener once per opening.</summary>
     public void OpenSetting()
     {
-        if (settingPanel.active || result is not null)
+        if (settingPanel.active || result is not null || Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(TutorialButton.Settings))
         {
             return;
         }

@@ -20,6 +20,18 @@ public static class Paint
         }
     }
 
+    /// <summary>The lessons' spotlight: the canvas darkens round <paramref name="hole"/>, which a gold ring frames.</summary>
+    public static void Spotlight(ICanvas c, Rect hole, float opacity)
+    {
+        var canvas = c.Size;
+        var shade = Rgba.Hex(0x050A18).WithAlpha(opacity * 0.82f);
+        c.FillRect(new Rect(0, 0, canvas.X, Math.Max(0, hole.Y)), shade);
+        c.FillRect(new Rect(0, hole.Bottom, canvas.X, Math.Max(0, canvas.Y - hole.Bottom)), shade);
+        c.FillRect(new Rect(0, hole.Y, Math.Max(0, hole.X), hole.Height), shade);
+        c.FillRect(new Rect(hole.Right, hole.Y, Math.Max(0, canvas.X - hole.Right), hole.Height), shade);
+        c.StrokeRoundedRect(hole, Math.Min(hole.Width, hole.Height) / 3f, 4, Palette.Gold.WithAlpha(opacity));
+    }
+
     /// <summary>Text with a soft drop shadow, readable over any backdrop.</summary>
     public static void Label(ICanvas c, string text, Vector2 at, float size, Rgba color, TextAlign align = TextAlign.Center, float opacity = 1f)
     {

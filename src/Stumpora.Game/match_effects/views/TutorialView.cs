@@ -36,7 +36,8 @@ public sealed class TutorialView : Behaviour
     protected override void Start()
     {
         _tutorial = Scene.Find<NewTutorialManager>();
-        DrawOrder = 900;
+        // Above the interface layer too: the lesson darkens every control but the one it explains.
+        DrawOrder = 1100;
         if (_tutorial is not null)
         {
             _tutorial.targetPosition = Target;
@@ -109,19 +110,8 @@ public sealed class TutorialView : Behaviour
     private static bool PowerLessonShown(NewTutorialManager t) =>
         t.panels[TutorialPanel.PlusOne].visible || t.panels[TutorialPanel.Shield].visible || t.panels[TutorialPanel.CrossKill].visible;
 
-    /// <summary>The screen darkens round the part explained, which a gold ring frames.</summary>
-    private static void Spotlight(ICanvas c, tutorialmovescript light)
-    {
-        var canvas = Engine.Drawing.Canvas.LogicalSize;
-        var size = light.size * canvas.X;
-        var hole = Rect.Centered(light.position, size.X, size.Y);
-        var shade = Rgba.Hex(0x050A18).WithAlpha(light.opacity * 0.82f);
-        c.FillRect(new Rect(0, 0, canvas.X, Math.Max(0, hole.Y)), shade);
-        c.FillRect(new Rect(0, hole.Bottom, canvas.X, Math.Max(0, canvas.Y - hole.Bottom)), shade);
-        c.FillRect(new Rect(0, hole.Y, Math.Max(0, hole.X), hole.Height), shade);
-        c.FillRect(new Rect(hole.Right, hole.Y, Math.Max(0, canvas.X - hole.Right), hole.Height), shade);
-        c.StrokeRoundedRect(hole, Math.Min(hole.Width, hole.Height) / 3f, 4, Palette.Gold.WithAlpha(light.opacity));
-    }
+    private static void Spotlight(ICanvas c, tutorialmovescript light) =>
+        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * c.Size.X, light.size.Y * c.Size.X), light.opacity);
 
     private static void Card(ICanvas c, string title, string text, float y, float slide)
     {

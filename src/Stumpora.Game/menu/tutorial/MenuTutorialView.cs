@@ -82,19 +82,8 @@ public sealed class MenuTutorialView : Behaviour
         }
     }
 
-    /// <summary>The screen darkens around the highlighted control, with a glowing ring round it.</summary>
-    private static void Spotlight(ICanvas c, tutorialmovescript light)
-    {
-        var size = light.size * Engine.Drawing.Canvas.LogicalSize.X;
-        var hole = Rect.Centered(light.position, size.X, size.Y);
-        var shade = Rgba.Black.WithAlpha(light.opacity * 0.8f);
-        var canvas = Engine.Drawing.Canvas.LogicalSize;
-        c.FillRect(new Rect(0, 0, canvas.X, Math.Max(0, hole.Y)), shade);
-        c.FillRect(new Rect(0, hole.Bottom, canvas.X, Math.Max(0, canvas.Y - hole.Bottom)), shade);
-        c.FillRect(new Rect(0, hole.Y, Math.Max(0, hole.X), hole.Height), shade);
-        c.FillRect(new Rect(hole.Right, hole.Y, Math.Max(0, canvas.X - hole.Right), hole.Height), shade);
-        c.StrokeRoundedRect(hole, Math.Min(hole.Width, hole.Height) / 2.5f, 4, Palette.Gold.WithAlpha(light.opacity));
-    }
+    private static void Spotlight(ICanvas c, tutorialmovescript light) =>
+        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * c.Size.X, light.size.Y * c.Size.X), light.opacity);
 
     private static void Explain(ICanvas c, tutorialfadeinout panel, Vector2 at, string title, string text)
     {
