@@ -14,7 +14,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     /// <summary>Distance between the tops of two lines of text, in text sizes.</summary>
     public const float LineHeight = 1.2f;
 
-    private readonly Stack<PixelRect> _clips = new();
+    private Stack<PixelRect> _clips = new();
     private ViewTransform _base = ViewTransform.Identity;
     private bool _cameraActive;
     private bool _inFrame;
@@ -48,6 +48,10 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     public void BeginCamera(Camera2D camera)
     {
+        if (_painting)
+        {
+            throw new InvalidOperationException("A cached picture cannot begin a camera.");
+        }
         if (_cameraActive)
         {
             throw new InvalidOperationException("Cameras do not nest.");
@@ -92,7 +96,11 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
     }
 
-    public void Dispose() => Font.Dispose();
+    public void Dispose()
+    {
+        ReleasePictures();
+        Font.Dispose();
+    }
 
     /// <summary>Starts drawing a frame into a window of <paramref name="window"/> pixels.</summary>
     internal void BeginFrame(Vector2 window)
@@ -116,6 +124,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         _cameraActive = false;
         _inFrame = false;
         RL.EndMode2D();
+        ReleaseIdlePictures();
     }
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);

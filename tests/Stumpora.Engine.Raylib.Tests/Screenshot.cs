@@ -65,4 +65,16 @@ internal sealed class Screenshot
         }
         return count;
     }
+
+    /// <summary>The share of pixels whose colour differs from <paramref name="other"/>'s by more than <paramref name="tolerance"/> in any channel.</summary>
+    public double DifferingShare(Screenshot other, int tolerance)
+    {
+        Assert.Equal(Size, other.Size);
+        var differing = 0;
+        foreach (var (a, b) in _pixels.Cast<Raylib_cs.Color>().Zip(other._pixels.Cast<Raylib_cs.Color>()))
+        {
+            differing += Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance ? 1 : 0;
+        }
+        return differing / (double)_pixels.Length;
+    }
 }

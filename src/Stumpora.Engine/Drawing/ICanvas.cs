@@ -47,6 +47,17 @@ public interface ICanvas
 
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>
+    /// Draws what <paramref name="paint"/> draws inside <paramref name="bounds"/>, moved by
+    /// <paramref name="offset"/>. The window backend paints it once into an off-screen picture and
+    /// shows that picture again until <paramref name="version"/> changes (or the window's scale
+    /// does), so still layers cost one quad a frame. <paramref name="detail"/> is the largest
+    /// magnification the picture is seen at (a camera's closest zoom), so it stays sharp there;
+    /// drawn without a camera at detail 1, it lands on whole window pixels. Keys are compared by
+    /// reference. <paramref name="paint"/> may clip but neither begins a camera nor draws a cached picture.
+    /// </summary>
+    void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default);
+
     /// <summary>Draws what follows through a 2D camera until <see cref="EndCamera"/>.</summary>
     void BeginCamera(Camera2D camera);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Stumpora.Engine.Drawing;
 
 namespace Stumpora.Engine.Headless;
@@ -6,15 +7,47 @@ namespace Stumpora.Engine.Headless;
 /// <summary>A canvas that draws nothing: scenes run unchanged in tests and simulations.</summary>
 public sealed class HeadlessCanvas(Vector2 size) : ICanvas
 {
+    // Pictures are kept as the window keeps them: painted again only for a new version.
+    private readonly ConditionalWeakTable<object, StrongBox<int>> _versions = new();
     private int _cameraDepth;
     private int _clipDepth;
+    private bool _painting;
 
     public Vector2 Size { get; } = size;
 
     /// <summary>Draw calls since the last <see cref="Clear"/>; lets a test see that a scene drew.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>How many times a cached picture was painted; lets a test see that still layers are reused.</summary>
+    public int Repaints { get; private set; }
+
     public void Clear(Rgba color) => DrawCalls = 0;
+
+    public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(paint);
+        if (_painting)
+        {
+            throw new InvalidOperationException("A cached picture cannot draw another one.");
+        }
+        DrawCalls++;
+        if (_versions.TryGetValue(key, out var kept) && kept.Value == version)
+        {
+            return;
+        }
+        _versions.AddOrUpdate(key, new StrongBox<int>(version));
+        Repaints++;
+        _painting = true;
+        try
+        {
+            paint(this);
+        }
+        finally
+        {
+            _painting = false;
+        }
+    }
 
     public void FillRect(Rect rect, Rgba color) => DrawCalls++;
 
@@ -43,6 +76,10 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
 
     public void BeginCamera(Camera2D camera)
     {
+        if (_painting)
+        {
+            throw new InvalidOperationException("A cached picture cannot begin a camera.");
+        }
         if (_cameraDepth++ > 0)
         {
             throw new InvalidOperationException("Cameras do not nest.");

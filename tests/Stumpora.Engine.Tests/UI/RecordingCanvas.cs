@@ -16,6 +16,8 @@ internal sealed class RecordingCanvas : ICanvas
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
 
+    public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default) => paint(this);
+
     public void FillRect(Rect rect, Rgba color)
     {
     }

@@ -11,9 +11,34 @@ public sealed class BoardView : MatchView
 {
     private readonly BoardGeometry _geo = BoardGeometry.Shared;
     private readonly bool[] _crashBox = new bool[BoardLayout.Boxes];
+    private readonly object _tilesPicture = new();
+    private readonly object _markersPicture = new();
+    private readonly Action<ICanvas> _paintTiles;
+    private readonly Action<ICanvas> _paintMarkers;
     private int _crashMarkersSeen = -1;
 
-    public BoardView() => DrawOrder = 0;
+    public BoardView()
+    {
+        DrawOrder = 0;
+        _paintTiles = c =>
+        {
+            DrawBase(c);
+            DrawTiles(c);
+        };
+        _paintMarkers = c => DrawCrashMarkers(c, State.SubBoard);
+    }
+
+    /// <summary>Everything the board's still layers cover, with room for the plinth's shadow and the crash badges above the far tiles.</summary>
+    private Rect Bounds
+    {
+        get
+        {
+            var o = _geo.Outline;
+            var left = o[3].X - 12;
+            var top = o[2].Y - 32;
+            return new Rect(left, top, o[1].X + 12 - left, o[0].Y + 28 - top);
+        }
+    }
 
     protected override void DrawView(ICanvas c)
     {
@@ -22,11 +47,13 @@ public sealed class BoardView : MatchView
         c.BeginCamera(HudLayout.Camera(s.Zoom));
         try
         {
-            DrawBase(c);
-            DrawTiles(c);
+            // Tiles and markers only change when a crash point is added: the count is their version.
+            var detail = s.Zoom.Magnification(s.Zoom.MinSize);
+            var bounds = Bounds;
+            c.DrawCached(_tilesPicture, bounds, detail, _crashMarkersSeen, _paintTiles);
             DrawGlows(c, s.Effects);
             DrawStartTiles(c, s);
-            DrawCrashMarkers(c, s.SubBoard);
+            c.DrawCached(_markersPicture, bounds, detail, _crashMarkersSeen, _paintMarkers);
         }
         finally
         {

@@ -21,7 +21,26 @@ public sealed class StadiumView : MatchView
     private readonly Rgba[] _crowdColour = new Rgba[CrowdDots];
     private readonly Rgba[] _crowdShade = new Rgba[CrowdDots];
 
-    public StadiumView() => DrawOrder = -100;
+    private readonly object _standsPicture = new();
+    private readonly object _crowdPicture = new();
+    private readonly object _swayingCrowdPicture = new();
+    private readonly object _boardsPicture = new();
+    private readonly object _stripesPicture = new();
+    private readonly object _ellipsePicture = new();
+    private readonly Action<ICanvas> _paintStands;
+    private readonly Action<ICanvas> _paintCrowd;
+    private readonly Action<ICanvas> _paintSwayingCrowd;
+    private readonly Action<ICanvas> _paintBoards = PaintBoards;
+    private readonly Action<ICanvas> _paintStripes = PaintStripes;
+    private readonly Action<ICanvas> _paintEllipse = PaintEllipse;
+
+    public StadiumView()
+    {
+        DrawOrder = -100;
+        _paintStands = PaintStands;
+        _paintCrowd = c => PaintCrowd(c, swaying: false);
+        _paintSwayingCrowd = c => PaintCrowd(c, swaying: true);
+    }
 
     protected override void Awake()
     {
@@ -47,40 +66,68 @@ public sealed class StadiumView : MatchView
         DrawFloodlight(c, new Vector2(70 + parallax.X, 228), -1);
         DrawFloodlight(c, new Vector2(470 + parallax.X, 228), 1);
 
-        // Stands: a roof line, tiers, and the crowd, which sways a little.
+        // Stands: a roof line, tiers, and the crowd, which sways a little. The still parts are
+        // pictures painted once and moved with the camera's parallax.
         var sway = MathF.Sin(Now * 2.2f);
-        c.FillRectGradient(new Rect(0, StandTop, size.X, StandBottom - StandTop), Palette.StandRoof, Palette.Stand);
-        for (var t = 0; t < 4; t++)
-        {
-            c.FillRect(new Rect(0, StandTop + 18 + (t * 38), size.X, 2), Rgba.Black.WithAlpha(0.25f));
-        }
-        for (var i = 0; i < CrowdDots; i++)
-        {
-            var bob = (i % 3 == 0) ? sway * 1.2f : 0f;
-            // Squares, not circles: at this size they look the same and cost far less to fill.
-            c.FillRect(Rect.Centered(_crowd[i] + new Vector2(parallax.X * 0.5f, bob), 4.2f, 4.2f), _crowdShade[i]);
-        }
-        // Advertising boards at the boundary.
+        c.DrawCached(_standsPicture, new Rect(0, StandTop, size.X, StandBottom - StandTop), 1, 0, _paintStands);
+        var crowdBounds = new Rect(-20, StandTop, 580, StandBottom - StandTop);
+        c.DrawCached(_crowdPicture, crowdBounds, 1, 0, _paintCrowd, new Vector2(parallax.X * 0.5f, 0));
+        c.DrawCached(_swayingCrowdPicture, crowdBounds, 1, 0, _paintSwayingCrowd, new Vector2(parallax.X * 0.5f, sway * 1.2f));
+
+        // Advertising boards at the boundary, scrolling.
         c.FillRect(new Rect(0, StandBottom - 18, size.X, 18), Rgba.Hex(0x0D47A1));
-        for (var i = 0; i < 6; i++)
-        {
-            var x = (i * 100f) - 20 + ((Now * 18f) % 100f);
-            c.FillRoundedRect(new Rect(x, StandBottom - 15, 70, 12), 3, Rgba.Hex(0x1565C0));
-            c.Text("STUMPORA", new Vector2(x + 8, StandBottom - 15), 10, Rgba.Hex(0xFFD54F));
-        }
+        c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, new Vector2((Now * 18f) % 100f, 0));
 
         // Outfield with mowing stripes and a lighter circle where the board lies.
         c.FillRect(new Rect(0, StandBottom, size.X, size.Y - StandBottom), Palette.GrassDark);
-        for (var i = 0; i < 16; i++)
+        c.DrawCached(_stripesPicture, new Rect(0, StandBottom, size.X, 16 * 46), 1, 0, _paintStripes, new Vector2(0, parallax.Y));
+        c.FillRectGradient(new Rect(0, StandBottom, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
+        c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604, 384), 1, 0, _paintEllipse, parallax);
+    }
+
+    private static Vector2 EllipseCentre => HudLayout.BoardAnchor + new Vector2(0, 20);
+
+    private void PaintStands(ICanvas c)
+    {
+        c.FillRectGradient(new Rect(0, StandTop, c.Size.X, StandBottom - StandTop), Palette.StandRoof, Palette.Stand);
+        for (var t = 0; t < 4; t++)
         {
-            if (i % 2 == 0)
+            c.FillRect(new Rect(0, StandTop + 18 + (t * 38), c.Size.X, 2), Rgba.Black.WithAlpha(0.25f));
+        }
+    }
+
+    // Every third spectator bobs with the sway; they are a picture of their own.
+    private void PaintCrowd(ICanvas c, bool swaying)
+    {
+        for (var i = 0; i < CrowdDots; i++)
+        {
+            if ((i % 3 == 0) == swaying)
             {
-                c.FillRect(new Rect(0, StandBottom + (i * 46) + parallax.Y, size.X, 46), Palette.GrassLight);
+                // Squares, not circles: at this size they look the same and cost far less to fill.
+                c.FillRect(Rect.Centered(_crowd[i], 4.2f, 4.2f), _crowdShade[i]);
             }
         }
-        c.FillRectGradient(new Rect(0, StandBottom, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
-        c.FillEllipse(HudLayout.BoardAnchor + new Vector2(parallax.X, 20 + parallax.Y), 300, 190, Rgba.White.WithAlpha(0.05f));
     }
+
+    private static void PaintBoards(ICanvas c)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var x = (i * 100f) - 20;
+            c.FillRoundedRect(new Rect(x, StandBottom - 15, 70, 12), 3, Rgba.Hex(0x1565C0));
+            c.Text("STUMPORA", new Vector2(x + 8, StandBottom - 15), 10, Rgba.Hex(0xFFD54F));
+        }
+    }
+
+    private static void PaintStripes(ICanvas c)
+    {
+        for (var i = 0; i < 16; i += 2)
+        {
+            c.FillRect(new Rect(0, StandBottom + (i * 46), c.Size.X, 46), Palette.GrassLight);
+        }
+    }
+
+    private static void PaintEllipse(ICanvas c) => c.FillEllipse(EllipseCentre, 300, 190, Rgba.White.WithAlpha(0.05f));
 
     private void DrawFloodlight(ICanvas c, Vector2 top, int side)
     {

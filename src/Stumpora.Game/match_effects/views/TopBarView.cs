@@ -9,13 +9,22 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The top bar: both players with their timer rings, names and badges, the scoreboard with its ball lamps, and the prize.</summary>
 public sealed class TopBarView : MatchView
 {
+    private static readonly Action<ICanvas> PaintPanel = c => Paint.Panel(c, HudLayout.TopBar, 22, Palette.Panel, Palette.PanelStroke);
+    private static readonly Action<ICanvas> PaintScoreboardFrame = ScoreboardFrame;
+    private static readonly Action<ICanvas> PaintPrizeFrame = PrizeFrame;
+
+    private readonly object _panelPicture = new();
+    private readonly object _scoreboardPicture = new();
+    private readonly object _prizePicture = new();
+
     public TopBarView() => DrawOrder = 100;
 
     protected override void DrawView(ICanvas c)
     {
         var s = State;
         var bar = HudLayout.TopBar;
-        Paint.Panel(c, bar, 22, Palette.Panel, Palette.PanelStroke);
+        // The frames never change: pictures painted once, with the live parts drawn over them.
+        c.DrawCached(_panelPicture, WithShadow(bar, 4), 1, 0, PaintPanel);
         // The side to move is lit, the other dimmed.
         var lit = s.Timer.litSide;
         var half = new Rect(lit == 1 ? bar.X : bar.Center.X, bar.Y, bar.Width / 2, bar.Height);
@@ -24,7 +33,9 @@ public sealed class TopBarView : MatchView
         var ui = s.Ui;
         DrawSide(c, s, 1, HudLayout.Avatar1, ui.player1Name, ui.player1Avatar, ui.teamLogo1, lit == 1);
         DrawSide(c, s, 2, HudLayout.Avatar2, ui.player2Name, ui.player2Avatar, ui.teamLogo2, lit == 2);
+        c.DrawCached(_scoreboardPicture, WithShadow(HudLayout.Scoreboard, 3), 1, 0, PaintScoreboardFrame);
         DrawScoreboard(c, s.Score, lit);
+        c.DrawCached(_prizePicture, WithShadow(HudLayout.PrizePill, 2), 1, 0, PaintPrizeFrame);
         DrawPrize(c, ui.prizeCoins);
         DrawOpponentPowers(c, s.Powers);
     }
@@ -93,7 +104,10 @@ public sealed class TopBarView : MatchView
         }
     }
 
-    private static void DrawScoreboard(ICanvas c, ScoreManager score, int lit)
+    // A frame's rectangle with its rim and the drop shadow below it.
+    private static Rect WithShadow(Rect r, float shadow) => new(r.X - 2, r.Y - 2, r.Width + 4, r.Height + 4 + shadow);
+
+    private static void ScoreboardFrame(ICanvas c)
     {
         var board = HudLayout.Scoreboard;
         c.FillRoundedRect(board.Offset(new Vector2(0, 3)), 14, Rgba.Black.WithAlpha(0.4f));
@@ -101,15 +115,21 @@ public sealed class TopBarView : MatchView
         c.StrokeRoundedRect(board, 14, 1.5f, Palette.Gold.WithAlpha(0.55f));
         var mid = board.Center.X;
         Paint.Label(c, "RUNS", new Vector2(mid, board.Y + 6), 11, Palette.TextDim);
+        Paint.Label(c, "v", new Vector2(mid, board.Y + 28), 16, Palette.TextDim);
+        Paint.Label(c, "O.B", new Vector2(mid - 34, board.Y + 52), 10, Palette.TextDim);
+        Paint.Label(c, "BALLS", new Vector2(mid + 34, board.Y + 52), 10, Palette.TextDim);
+    }
+
+    private static void DrawScoreboard(ICanvas c, ScoreManager score, int lit)
+    {
+        var board = HudLayout.Scoreboard;
+        var mid = board.Center.X;
         Digits(c, score.scoreTextP1, new Vector2(board.X + 14, board.Y + 22), lit == 1);
         Digits(c, score.scoreTextP2, new Vector2(board.Right - 14 - (3 * 26) + 2, board.Y + 22), lit == 2);
-        Paint.Label(c, "v", new Vector2(mid, board.Y + 28), 16, Palette.TextDim);
 
         Paint.Label(c, "W " + score.wicketTextP1, new Vector2(board.X + 52, board.Y + 62), 13, Palette.Danger.Lighter(0.35f));
         Paint.Label(c, "W " + score.wicketTextP2, new Vector2(board.Right - 52, board.Y + 62), 13, Palette.Danger.Lighter(0.35f));
-        Paint.Label(c, "O.B", new Vector2(mid - 34, board.Y + 52), 10, Palette.TextDim);
         Paint.Label(c, score.totalMovesText, new Vector2(mid - 34, board.Y + 64), 15, Rgba.White);
-        Paint.Label(c, "BALLS", new Vector2(mid + 34, board.Y + 52), 10, Palette.TextDim);
         Paint.Label(c, score.totalBallsText, new Vector2(mid + 34, board.Y + 64), 15, Palette.Gold);
 
         // The six ball lamps of the over.
@@ -145,7 +165,7 @@ public sealed class TopBarView : MatchView
         }
     }
 
-    private static void DrawPrize(ICanvas c, int coins)
+    private static void PrizeFrame(ICanvas c)
     {
         var pill = HudLayout.PrizePill;
         c.FillRoundedRect(pill.Offset(new Vector2(0, 2)), pill.Height / 2, Rgba.Black.WithAlpha(0.4f));
@@ -153,6 +173,11 @@ public sealed class TopBarView : MatchView
         c.StrokeRoundedRect(pill, pill.Height / 2, 1.5f, Palette.Gold);
         Paint.Coin(c, new Vector2(pill.X + 18, pill.Center.Y), 11);
         Paint.Label(c, "PRIZE", new Vector2(pill.X + 34, pill.Y + 9), 10, Palette.TextDim, TextAlign.Left);
+    }
+
+    private static void DrawPrize(ICanvas c, int coins)
+    {
+        var pill = HudLayout.PrizePill;
         Paint.Label(c, NumberText.Of(coins), new Vector2(pill.Right - 14, pill.Y + 6), 17, Palette.Gold, TextAlign.Right);
     }
 }

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Raylib_cs;
+using Stumpora.Engine.Drawing;
+
+namespace Stumpora.Engine.Raylib;
+
+/// <summary>A still layer painted into a texture, and what it was painted for.</summary>
+internal sealed class CachedPicture
+{
+    public RenderTexture2D Texture;
+
+    public int Version { get; set; }
+
+    public Rect Bounds { get; set; }
+
+    /// <summary>Texture pixels per unit of <see cref="Bounds"/>.</summary>
+    public float Scale { get; set; }
+
+    /// <summary>The sub-pixel part of the window transform it was painted for (zero under a camera).</summary>
+    public Vector2 Fraction { get; set; }
+
+    /// <summary>Where the units' origin lies in the texture, in texture pixels.</summary>
+    public Vector2 Origin { get; set; }
+
+    public long LastUsed { get; set; }
+
+    public bool Painted { get; set; }
+}

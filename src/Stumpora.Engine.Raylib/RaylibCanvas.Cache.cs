@@ -1,0 +1,204 @@
+using System.Numerics;
+using Raylib_cs;
+using Stumpora.Engine.Drawing;
+using RL = Raylib_cs.Raylib;
+
+namespace Stumpora.Engine.Raylib;
+
+// Still layers are painted once into textures and shown as one quad each: on a software
+// renderer, rebuilding hundreds of small meshes a frame costs more than the picture.
+public sealed partial class RaylibCanvas
+{
+    // A picture nobody drew for this many frames belongs to a view that is gone.
+    private const int IdleFramesBeforeRelease = 120;
+    private const int MaxPictureSide = 4096;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly Dictionary<object, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _idle = [];
+    private Stack<PixelRect> _windowClips = new();
+    private bool _painting;
+    private long _frame;
+
+    /// <summary>How many times a cached picture was painted since the window opened.</summary>
+    public int Repaints { get; private set; }
+
+    public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(paint);
+        if (_painting)
+        {
+            throw new InvalidOperationException("A cached picture cannot draw another one.");
+        }
+        if (bounds.Width <= 0f || bounds.Height <= 0f)
+        {
+            return;
+        }
+        var scale = _base.Scale * Math.Clamp(detail, 0.25f, 8f);
+        // Pictures shown at the scale they were painted at keep the window's pixel grid.
+        var aligned = !_cameraActive && scale == Current.Scale;
+        var fraction = aligned ? Current.Translation - Floor(Current.Translation) : Vector2.Zero;
+        if (!_pictures.TryGetValue(key, out var picture))
+        {
+            picture = new CachedPicture();
+            _pictures.Add(key, picture);
+        }
+        picture.LastUsed = _frame;
+        if (!picture.Painted || picture.Version != version || picture.Bounds != bounds || picture.Scale != scale || picture.Fraction != fraction)
+        {
+            Repaint(picture, bounds, scale, fraction, version, paint);
+        }
+        var shift = aligned ? Round(offset * Current.Scale) / Current.Scale : offset;
+        ShowPicture(picture, shift);
+    }
+
+    private void ShowPicture(CachedPicture picture, Vector2 shift)
+    {
+        var texture = picture.Texture.Texture;
+        var size = new Vector2(texture.Width, texture.Height) / picture.Scale;
+        var topLeft = (-picture.Origin / picture.Scale) + shift;
+        // The texture holds premultiplied colour; render textures are stored bottom row first.
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        RL.DrawTexturePro(
+            texture,
+            new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y),
+            Vector2.Zero,
+            0f,
+            Color.White);
+        RL.EndBlendMode();
+    }
+
+    private void Repaint(CachedPicture picture, Rect bounds, float scale, Vector2 fraction, int version, Action<ICanvas> paint)
+    {
+        // A picture too large for a texture is painted coarser rather than not at all.
+        var longest = MathF.Max(bounds.Width, bounds.Height) * scale;
+        if (longest > MaxPictureSide - 4)
+        {
+            scale *= (MaxPictureSide - 4) / longest;
+            fraction = Vector2.Zero;
+        }
+        // One spare pixel on each side holds the faded edges of shapes on the bounds.
+        var first = Floor((bounds.Position * scale) + fraction) - Vector2.One;
+        var last = Ceiling(((bounds.Position + bounds.Size) * scale) + fraction) + Vector2.One;
+        var width = (int)(last.X - first.X);
+        var height = (int)(last.Y - first.Y);
+        if (!picture.Painted || picture.Texture.Texture.Width != width || picture.Texture.Texture.Height != height)
+        {
+            if (picture.Painted)
+            {
+                RL.UnloadRenderTexture(picture.Texture);
+            }
+            picture.Texture = RL.LoadRenderTexture(width, height);
+            RL.SetTextureFilter(picture.Texture.Texture, TextureFilter.Bilinear);
+        }
+        picture.Painted = true;
+        picture.Version = version;
+        picture.Bounds = bounds;
+        picture.Scale = scale;
+        picture.Fraction = fraction;
+        picture.Origin = fraction - first;
+        Repaints++;
+        PaintInto(picture, paint);
+    }
+
+    private void PaintInto(CachedPicture picture, Action<ICanvas> paint)
+    {
+        var window = _window;
+        var current = Current;
+        var inFrame = _inFrame;
+        var camera = _cameraActive;
+        if (inFrame)
+        {
+            if (_clips.Count > 0)
+            {
+                RL.EndScissorMode();
+            }
+            RL.EndMode2D();
+        }
+        (_windowClips, _clips) = (_clips, _windowClips);
+        _clips.Clear();
+        RL.BeginTextureMode(picture.Texture);
+        RL.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour blends as usual while alpha adds up, which leaves the picture premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        _painting = true;
+        _inFrame = true;
+        _cameraActive = false;
+        _window = new Vector2(picture.Texture.Texture.Width, picture.Texture.Texture.Height);
+        try
+        {
+            Apply(new ViewTransform(picture.Scale, picture.Origin));
+            paint(this);
+        }
+        finally
+        {
+            if (_clips.Count > 0)
+            {
+                _clips.Clear();
+                RL.EndScissorMode();
+            }
+            RL.EndMode2D();
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+            (_windowClips, _clips) = (_clips, _windowClips);
+            _painting = false;
+            _inFrame = inFrame;
+            _cameraActive = camera;
+            _window = window;
+            Apply(current);
+            if (inFrame && _clips.Count > 0)
+            {
+                Scissor(_clips.Peek());
+            }
+        }
+    }
+
+    // Called at the end of each frame: frees the textures of pictures no view draws any more.
+    private void ReleaseIdlePictures()
+    {
+        _frame++;
+        foreach (var (key, picture) in _pictures)
+        {
+            if (_frame - picture.LastUsed > IdleFramesBeforeRelease)
+            {
+                _idle.Add(key);
+            }
+        }
+        foreach (var key in _idle)
+        {
+            Release(_pictures[key]);
+            _pictures.Remove(key);
+        }
+        _idle.Clear();
+    }
+
+    private void ReleasePictures()
+    {
+        foreach (var picture in _pictures.Values)
+        {
+            Release(picture);
+        }
+        _pictures.Clear();
+    }
+
+    private static void Release(CachedPicture picture)
+    {
+        if (picture.Painted && RL.IsWindowReady())
+        {
+            RL.UnloadRenderTexture(picture.Texture);
+        }
+        picture.Painted = false;
+    }
+
+    private static Vector2 Floor(Vector2 v) => new(MathF.Floor(v.X), MathF.Floor(v.Y));
+
+    private static Vector2 Ceiling(Vector2 v) => new(MathF.Ceiling(v.X), MathF.Ceiling(v.Y));
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+}
