@@ -1,4 +1,5 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 
 namespace Stumpora;
@@ -11,7 +12,11 @@ internal static class ScreenshotSituation
 {
     public const double MaxWaitSeconds = 3600;
 
-    public static readonly string[] Names = ["power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result"];
+    public static readonly string[] Names =
+    [
+        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result",
+        .. Enum.GetNames<TutorialPanel>().Select(n => "lesson-" + n.ToLowerInvariant()),
+    ];
 
     /// <summary>Runs frames until the situation is on screen; false when it never came.</summary>
     public static bool RunUntil(GameHost host, string name)
@@ -21,6 +26,13 @@ internal static class ScreenshotSituation
         var powers = scene.Find<PowerManager>()!;
         var rewind = scene.Find<RewindManager>()!;
         var anim = scene.Find<AnimManager>()!;
+        if (name.StartsWith("lesson-", StringComparison.Ordinal))
+        {
+            // With --tutorial: the first match plays on until that lesson's card is in place.
+            var lesson = Enum.GetValues<TutorialPanel>().First(p => "lesson-" + p.ToString().ToLowerInvariant() == name);
+            var tutorial = scene.Find<NewTutorialManager>()!;
+            return host.RunUntil(() => tutorial.panels[lesson] is { visible: true, slide: >= 1 }, MaxWaitSeconds);
+        }
         switch (name)
         {
             case "power":

@@ -16,6 +16,10 @@ public sealed class MatchAutoplay : Behaviour
     private TimeManager _time = null!;
     private double _pressAt = double.NaN;
     private bool _windowDecided;
+    private double _lessonSeenAt = double.NaN;
+
+    /// <summary>How long a power lesson is read before its power is tapped, in real seconds.</summary>
+    public const double LessonReadSeconds = 1.5;
 
     public int Presses { get; private set; }
 
@@ -64,8 +68,17 @@ public sealed class MatchAutoplay : Behaviour
         {
             if (t.panels[panel] is { visible: true, slide: >= 1 })
             {
-                _game.powerManager.PowerButton(power);
-                t.ClosePowerT();
+                // A player reads the lesson for a moment before tapping the power it shows.
+                if (double.IsNaN(_lessonSeenAt))
+                {
+                    _lessonSeenAt = Time.RealTime;
+                }
+                else if (Time.RealTime - _lessonSeenAt >= LessonReadSeconds)
+                {
+                    _lessonSeenAt = double.NaN;
+                    _game.powerManager.PowerButton(power);
+                    t.ClosePowerT();
+                }
                 return true;
             }
         }

@@ -14,7 +14,7 @@ namespace Stumpora.Game.MatchEffects.Views;
 public sealed class TutorialView : Behaviour
 {
     public static readonly Rect NextButton = new(380, 360, 130, 52);
-    public static readonly Rect CloseButton = new(205, 760, 130, 52);
+    public static readonly Rect CloseButton = new(205, 880, 130, 48);
 
     private static readonly Dictionary<TutorialPanel, (string Title, string Text, float Y)> Lessons = new()
     {
