@@ -50,6 +50,7 @@ public static class SimulateCommand
         settings.SetInt(StoredKeys.Tutorial, 0);
         using var host = GameServices.CreateHost(new HeadlessPlatform(), settings, seed);
         host.DrawEnabled = false;
+        host.Presentation = false;
         host.LoadScene(MatchScene.Name);
         var scene = host.CurrentScene!;
         GameServices.AddLongLived(scene);

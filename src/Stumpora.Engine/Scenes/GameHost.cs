@@ -46,6 +46,9 @@ public sealed class GameHost : IDisposable
     /// <summary>False skips drawing (simulations: nothing looks at the frame).</summary>
     public bool DrawEnabled { get; set; } = true;
 
+    /// <summary>False: scenes leave out what only draws (a simulation never shows a frame).</summary>
+    public bool Presentation { get; set; } = true;
+
     /// <summary>Raised after a scene has loaded and its controllers have woken.</summary>
     public event Action<Scene>? SceneLoaded;
 

@@ -32,7 +32,7 @@ public static class MatchScene
         scene.Add(new warningCollision());
         scene.Add(new NewTutorialManager());
         // A run that never draws (a simulation) has no use for the views and their per-frame work.
-        if (scene.Host.DrawEnabled)
+        if (scene.Host.Presentation)
         {
             AddViews(scene);
         }
