@@ -6,13 +6,18 @@ namespace Stumpora.Game.Platform.Analytics;
 
 /// <summary>
 /// Writes each event as one JSON line to a file, on a background writer, so a report never
-/// blocks the main loop. A write that fails drops the event and is counted.
+/// blocks the main loop. A write that fails, or an event past a full queue, is dropped and counted.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsChannel, IDisposable
 {
     private readonly BlockingCollection<string> _lines = new(boundedCapacity: 4096);
     private readonly Thread _writer;
     private readonly string _path;
+    private readonly object _progress = new();
+    private long _queued;
+    private long _handled;
+    private int _dropped;
+    private int _written;
 
     public JsonLinesAnalytics(string path)
     {
@@ -21,26 +26,38 @@ public sealed class JsonLinesAnalytics : IAnalyticsChannel, IDisposable
         _writer.Start();
     }
 
-    public int Dropped { get; private set; }
+    public int Dropped => Volatile.Read(ref _dropped);
 
-    public int Written { get; private set; }
+    public int Written => Volatile.Read(ref _written);
 
     public void Record(string channel, string eventName, IReadOnlyDictionary<string, string>? parameters)
     {
         var line = JsonSerializer.Serialize(new AnalyticsLine(WallClock.UtcNow.ToString("O"), channel, eventName, parameters));
-        if (!_lines.TryAdd(line))
+        if (_lines.TryAdd(line))
         {
-            Dropped++;
+            Interlocked.Increment(ref _queued);
+        }
+        else
+        {
+            Interlocked.Increment(ref _dropped);
         }
     }
 
-    /// <summary>Waits until everything recorded so far is on disk (tests, shutdown).</summary>
+    /// <summary>Waits (at most 5 s) until everything recorded so far has been written or dropped: tests, shutdown.</summary>
     public void Flush()
     {
-        var done = new ManualResetEventSlim();
-        if (_lines.TryAdd("\u0000" + RegisterFlush(done)))
+        var target = Interlocked.Read(ref _queued);
+        var until = Environment.TickCount64 + 5000;
+        lock (_progress)
         {
-            done.Wait(TimeSpan.FromSeconds(5));
+            while (Interlocked.Read(ref _handled) < target)
+            {
+                var left = until - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(_progress, (int)left))
+                {
+                    return;
+                }
+            }
         }
     }
 
@@ -51,40 +68,27 @@ public sealed class JsonLinesAnalytics : IAnalyticsChannel, IDisposable
         _lines.Dispose();
     }
 
-    private readonly ConcurrentDictionary<int, ManualResetEventSlim> _flushes = new();
-    private int _nextFlush;
-
-    private string RegisterFlush(ManualResetEventSlim done)
-    {
-        var id = Interlocked.Increment(ref _nextFlush);
-        _flushes[id] = done;
-        return id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     private void WriteLoop()
     {
         foreach (var line in _lines.GetConsumingEnumerable())
         {
-            if (line.StartsWith('\u0000'))
-            {
-                if (_flushes.TryRemove(int.Parse(line.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture), out var done))
-                {
-                    done.Set();
-                }
-                continue;
-            }
             try
             {
                 File.AppendAllText(_path, line + "\n");
-                Written++;
+                Interlocked.Increment(ref _written);
             }
             catch (IOException)
             {
-                Dropped++;
+                Interlocked.Increment(ref _dropped);
             }
             catch (UnauthorizedAccessException)
             {
-                Dropped++;
+                Interlocked.Increment(ref _dropped);
+            }
+            lock (_progress)
+            {
+                Interlocked.Increment(ref _handled);
+                Monitor.PulseAll(_progress);
             }
         }
     }
