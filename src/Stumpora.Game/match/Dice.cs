@@ -41,12 +41,6 @@ public sealed class Dice : Behaviour
         _game = Scene.Find<GameManager>()!;
     }
 
-    internal void Bind(DiceManager manager, GameManager game)
-    {
-        _manager = manager;
-        _game = game;
-    }
-
     public void RollDice()
     {
         if (!_game.gameStop)

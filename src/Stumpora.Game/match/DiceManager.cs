@@ -21,12 +21,6 @@ public sealed class DiceManager : Behaviour
         dice = Scene.Find<Dice>()!;
     }
 
-    internal void Bind(GameManager game, Dice die)
-    {
-        _game = game;
-        dice = die;
-    }
-
     /// <summary>The die button (and the computer's roll). Dropped while busy, rolling or stopped.</summary>
     public void diceRoll()
     {

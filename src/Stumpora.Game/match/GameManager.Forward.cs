@@ -247,6 +247,4 @@ public sealed partial class GameManager
     public void PlaySound(SoundCue cue) => Sound?.PlaySfx(cue);
 
     private AnimManager? Effects => Scene.Find<AnimManager>();
-
-    internal int StoredTutorial(int defaultValue) => Settings.GetInt(StoredKeys.Tutorial, defaultValue);
 }

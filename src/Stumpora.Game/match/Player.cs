@@ -52,13 +52,6 @@ public sealed partial class Player : Behaviour
         _board = Scene.Find<BoardManager>()!;
     }
 
-    internal void Bind(PlayerManager manager, GameManager game, BoardManager board)
-    {
-        _playerManager = manager;
-        _game = game;
-        _board = board;
-    }
-
     public bool checkPlayerOnPlayer() =>
         _playerManager is { } pm && pm.player1.currentPlayerPosBox == pm.player2.currentPlayerPosBox;
 

@@ -1,5 +1,3 @@
-using System.Collections;
-using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 
@@ -149,10 +147,5 @@ public sealed partial class PlayerManager : Behaviour
         {
             _game.AiTurn();
         }
-    }
-
-    internal IEnumerator Wait(double seconds)
-    {
-        yield return new WaitForSeconds(seconds);
     }
 }
