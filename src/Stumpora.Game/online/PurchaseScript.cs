@@ -35,7 +35,7 @@ public sealed class PurchaseScript : Behaviour
     {
         dataManager = Scene.Find<DataManager>();
         mainMenu = Scene.Find<MainMenuManager>();
-        _iap = IAPManager.Instance;
+        _iap = Scene.Find<IAPManager>();
         _wasReachable = IsReachable;
         if (_iap?.Pending is { } pending)
         {

@@ -10,6 +10,8 @@ using Stumpora.Tests.Account;
 
 namespace Stumpora.Tests.Menu;
 
+// The store manager is one per process: store tests run one at a time.
+[Collection("Store")]
 public sealed class PendingPurchaseTests
 {
     private const int Deal4Coins = 150000;
@@ -39,7 +41,7 @@ public sealed class PendingPurchaseTests
         game = ToMenu(h.StartGame());
         var record = LoginHarness.Record(game);
         LoginHarness.Pump(game, () => record.player_TotalCoins == coins + Deal4Coins);
-        Assert.Empty(IAPManager.Instance!.Pending!.Items);
+        Assert.Empty(game.CurrentScene!.Find<IAPManager>()!.Pending!.Items);
         Assert.False(game.GetService<StoredSettings>().HasKey(StoredKeys.PendingReceipts));
         game.LoadScene(MainMenuManager.SceneName);
         game.RunFor(1);
@@ -54,7 +56,7 @@ public sealed class PendingPurchaseTests
         Assert.Equal(coins + Deal4Coins, record.player_TotalCoins);
         h.Network.Offline = false;
         LoginHarness.Pump(game, () => record.player_TotalCoins == coins + 2 * Deal4Coins);
-        Assert.Empty(IAPManager.Instance!.Pending!.Items);
+        Assert.Empty(game.CurrentScene!.Find<IAPManager>()!.Pending!.Items);
 
         // The back-end keeps what was granted.
         var check = h.NewClient();
@@ -64,14 +66,14 @@ public sealed class PendingPurchaseTests
             && DataManager.Parse(saved)?.player_TotalCoins_Save == coins + 2 * Deal4Coins);
 
         // The store delivering a settled transaction again grants nothing, in this run or the next.
-        var iap = IAPManager.Instance!;
+        var iap = game.CurrentScene!.Find<IAPManager>()!;
         iap.ProcessPurchase(iap.Service!.WithId("com.stumpora.deal4")!);
         LoginHarness.Pump(game, () => game.Log.Contains($"Receipt {second} was already redeemed"));
         h.Stop(game);
         game = ToMenu(h.StartGame());
         game.RunFor(1);
         Assert.Equal(coins + 2 * Deal4Coins, LoginHarness.Record(game).player_TotalCoins);
-        Assert.Empty(IAPManager.Instance!.Pending!.Items);
+        Assert.Empty(game.CurrentScene!.Find<IAPManager>()!.Pending!.Items);
     }
 
     private static GameHost ToMenu(GameHost game)
@@ -83,13 +85,13 @@ public sealed class PendingPurchaseTests
         }
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
         game.RunFrame();
-        LoginHarness.Pump(game, IAPManager.Instance!.IsInitialized);
+        LoginHarness.Pump(game, game.CurrentScene!.Find<IAPManager>()!.IsInitialized);
         return game;
     }
 
     private static string Buy(GameHost game)
     {
-        var iap = IAPManager.Instance!;
+        var iap = game.CurrentScene!.Find<IAPManager>()!;
         iap.Buy(BuyType.dealPack4);
         var product = iap.Service!.AwaitingConfirmation!;
         iap.Service.Confirm(true);
