@@ -29,6 +29,12 @@ public static class StoredKeys
     /// <summary>The one key the game adds beside the table above: the install's random device id.</summary>
     public const string DeviceId = "DeviceId";
 
+    /// <summary>
+    /// A key the game adds: the store purchases whose receipts the back-end has not answered for yet
+    /// (a JSON list), kept until settled so a paid pack is never lost.
+    /// </summary>
+    public const string PendingReceipts = "PendingReceipts";
+
     /// <summary>The install's secret with the social network stand-in (made with the device id).</summary>
     public const string SocialSecret = "SocialSecret";
 

@@ -1,12 +1,14 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
 using Stumpora.Game.Content;
 using Stumpora.Game.Platform.Store;
 
 namespace Stumpora.Game.Online;
 
 /// <summary>
-/// Registers the thirteen packs with the purchasing service and starts purchases. It grants
-/// nothing itself: the store screen (<see cref="PurchaseScript"/>) hears of a completed purchase.
+/// Registers the thirteen packs with the purchasing service and starts purchases. A completed
+/// purchase is kept in <see cref="Pending"/> before the store is told it is complete; the store
+/// screen (<see cref="PurchaseScript"/>) settles and grants it.
 /// </summary>
 public sealed class IAPManager : Behaviour, IStoreListener
 {
@@ -18,6 +20,9 @@ public sealed class IAPManager : Behaviour, IStoreListener
     public static IAPManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
 
     public PurchasingService? Service { get; private set; }
+
+    /// <summary>The delivered purchases not settled yet, kept on the device across runs.</summary>
+    public PendingReceipts? Pending { get; private set; }
 
     public bool IsInitialized() => m_StoreController is not null;
 
@@ -33,6 +38,8 @@ public sealed class IAPManager : Behaviour, IStoreListener
         _instance = this;
         var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
         Service = new PurchasingService(() => reach.IsReachable);
+        Pending = new PendingReceipts(Host.GetService<StoredSettings>(),
+            Host.TryGetService<IReceiptCheck>() ?? new LocalReceiptLedger(), Log);
     }
 
     protected override void Start()
@@ -130,9 +137,10 @@ public sealed class IAPManager : Behaviour, IStoreListener
 
     public PurchaseProcessingResult ProcessPurchase(Product product)
     {
-        if (StorePacks.ByProductId(product.Id) is not null)
+        if (StorePacks.ByProductId(product.Id) is not null && product.TransactionId is { } transaction)
         {
             Log.Info($"ProcessPurchase: PASS. Product: '{product.Id}'");
+            Pending?.Add(product.Id, transaction, product.Receipt ?? "");
             PurchaseCompleted?.Invoke(product);
         }
         else

@@ -2,13 +2,15 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.Menu;
+using Stumpora.Game.Platform.Backend;
 using Stumpora.Game.Platform.Store;
 
 namespace Stumpora.Game.Online;
 
 /// <summary>
 /// The store screen's granting side: a completed purchase whose receipt the back-end has not seen
-/// before applies its pack once to the player's record.
+/// before applies its pack once to the player's record. Unsettled receipts are asked about again at
+/// each start of the menu, when the store opens and when the network comes back.
 /// </summary>
 public sealed class PurchaseScript : Behaviour
 {
@@ -16,24 +18,43 @@ public sealed class PurchaseScript : Behaviour
     public MainMenuManager? mainMenu;
     public DataManagerScriptable playerData = null!;
 
-    private IReceiptCheck _receipts = null!;
     private IAPManager? _iap;
+    private NetworkReachability? _network;
+    private ServiceReachability? _services;
+    private bool _wasReachable;
+    private bool _storeWasOpen;
 
     protected override void Awake()
     {
         playerData = Host.GetService<DataManagerScriptable>();
-        _receipts = Host.TryGetService<IReceiptCheck>() ?? new LocalReceiptLedger();
+        _network = Host.TryGetService<NetworkReachability>();
+        _services = Host.TryGetService<ServiceReachability>();
     }
 
     protected override void Start()
     {
         dataManager = Scene.Find<DataManager>();
         mainMenu = Scene.Find<MainMenuManager>();
-        _iap = IAPManager.Instance;
-        if (_iap is not null)
+        _iap = Scene.Find<IAPManager>();
+        _wasReachable = IsReachable;
+        if (_iap?.Pending is { } pending)
         {
+            pending.Grant = GrantPending;
             _iap.PurchaseCompleted += OnPurchaseCompleted;
+            pending.SettleAll();
         }
+    }
+
+    protected override void Update()
+    {
+        var reachable = IsReachable;
+        var storeOpen = mainMenu?.storePanel.IsOpen == true;
+        if ((reachable && !_wasReachable) || (storeOpen && !_storeWasOpen))
+        {
+            RetryPending();
+        }
+        _wasReachable = reachable;
+        _storeWasOpen = storeOpen;
     }
 
     protected override void OnDestroy()
@@ -41,30 +62,28 @@ public sealed class PurchaseScript : Behaviour
         if (_iap is not null)
         {
             _iap.PurchaseCompleted -= OnPurchaseCompleted;
+            if (_iap.Pending is { } pending && pending.Grant == GrantPending)
+            {
+                pending.Grant = null;
+            }
         }
     }
 
-    private void OnPurchaseCompleted(Product product)
+    /// <summary>Asks again about every purchase whose receipt is not settled.</summary>
+    public void RetryPending() => _iap?.Pending?.SettleAll();
+
+    private bool IsReachable => (_network?.IsReachable ?? true) && (_services?.IsReachable ?? true);
+
+    private void OnPurchaseCompleted(Product product) => RetryPending();
+
+    private bool GrantPending(PendingReceipt receipt)
     {
-        if (StorePacks.ByProductId(product.Id) is not { } pack || product.TransactionId is not { } transaction)
+        if (IsDestroyed || StorePacks.ByProductId(receipt.ProductId) is not { } pack)
         {
-            return;
+            return false;
         }
-        _receipts.Redeem(product.Id, transaction, product.Receipt ?? "", fresh =>
-        {
-            if (IsDestroyed)
-            {
-                return;
-            }
-            if (fresh)
-            {
-                InappSccess(StorePacks.GrantNumber(pack.Type));
-            }
-            else
-            {
-                Log.Warning($"Receipt {transaction} was already redeemed; nothing granted.");
-            }
-        });
+        InappSccess(StorePacks.GrantNumber(pack.Type));
+        return true;
     }
 
     /// <summary>Applies the pack with grant number <paramref name="type"/> (1 to 13); any other number does nothing.</summary>

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Stumpora.Game.Platform.Store;
 
 namespace Stumpora.Server.Tests.Backend;
 
@@ -15,20 +16,20 @@ public sealed class PurchaseTests
             var bob = await server.GuestAsync();
             var first = await ann.RedeemPurchaseAsync("T1", "coinspack1");
             Assert.True(first.Success, first.ErrorReport);
-            Assert.True(first.Value);
-            Assert.False((await ann.RedeemPurchaseAsync("T1", "coinspack1")).Value);
+            Assert.Equal(ReceiptAnswer.Fresh, first.Value);
+            Assert.Equal(ReceiptAnswer.RedeemedByYou, (await ann.RedeemPurchaseAsync("T1", "coinspack1")).Value);
             // Another player replaying the id, even under another product, gets nothing.
             var replay = await bob.RedeemPurchaseAsync("T1", "dealpack4");
             Assert.True(replay.Success);
-            Assert.False(replay.Value);
-            Assert.True((await bob.RedeemPurchaseAsync("T2", "dealpack4")).Value);
+            Assert.Equal(ReceiptAnswer.RedeemedByOther, replay.Value);
+            Assert.Equal(ReceiptAnswer.Fresh, (await bob.RedeemPurchaseAsync("T2", "dealpack4")).Value);
 
             server = await server.RestartAsync();
             // The same player (their session is kept in the database) and a newcomer.
-            Assert.Equal("{\"fresh\":false}", await RedeemAs(server, ann.SessionTicket!, "T1", "coinspack1"));
+            Assert.Equal("{\"fresh\":false,\"yours\":true}", await RedeemAs(server, ann.SessionTicket!, "T1", "coinspack1"));
             var carl = await server.GuestAsync();
-            Assert.False((await carl.RedeemPurchaseAsync("T2", "dealpack4")).Value);
-            Assert.True((await carl.RedeemPurchaseAsync("T3", "coinspack1")).Value);
+            Assert.Equal(ReceiptAnswer.RedeemedByOther, (await carl.RedeemPurchaseAsync("T2", "dealpack4")).Value);
+            Assert.Equal(ReceiptAnswer.Fresh, (await carl.RedeemPurchaseAsync("T3", "coinspack1")).Value);
         }
         finally
         {
@@ -51,7 +52,8 @@ public sealed class PurchaseTests
         var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.GuestAsync()));
         var answers = await Task.WhenAll(players.Select(p => p.RedeemPurchaseAsync("Tshared", "coinspack6")));
         Assert.All(answers, a => Assert.True(a.Success, a.ErrorReport));
-        Assert.Single(answers, a => a.Value);
+        Assert.Single(answers, a => a.Value == ReceiptAnswer.Fresh);
+        Assert.Equal(7, answers.Count(a => a.Value == ReceiptAnswer.RedeemedByOther));
     }
 
     [Theory]
@@ -66,6 +68,6 @@ public sealed class PurchaseTests
             new StringContent(json ?? "{\"transactionId\":\"T9\",\"productId\":\"coinspack1\"}", Encoding.UTF8, "application/json"));
         Assert.Equal(status, response.StatusCode);
         Assert.StartsWith(detail, (await TestBackend.ErrorOf(response)).Details);
-        Assert.True((await ann.RedeemPurchaseAsync("T9", "coinspack1")).Value);
+        Assert.Equal(ReceiptAnswer.Fresh, (await ann.RedeemPurchaseAsync("T9", "coinspack1")).Value);
     }
 }

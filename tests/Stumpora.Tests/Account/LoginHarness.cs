@@ -23,10 +23,11 @@ public sealed class LoginHarness : IDisposable
 {
     private readonly WebApplication _app;
     private readonly List<GameHost> _hosts = [];
-    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private readonly HttpClient _http;
 
     public LoginHarness(TimeProvider? clock = null)
     {
+        _http = new HttpClient(Network) { Timeout = TimeSpan.FromSeconds(10) };
         Home = Directory.CreateTempSubdirectory("stumpora-login").FullName;
         Paths = GamePaths.Under(Home);
         _app = StumporaServer.Build(["--urls", "http://127.0.0.1:0", "--db", "sqlite:" + Path.Combine(Paths.DataDirectory, "backend.db")], b =>
@@ -42,6 +43,9 @@ public sealed class LoginHarness : IDisposable
     }
 
     public string Home { get; }
+
+    /// <summary>Every client of the harness goes through it: set Offline to cut them off.</summary>
+    public OfflineSwitch Network { get; } = new();
 
     public GamePaths Paths { get; }
 

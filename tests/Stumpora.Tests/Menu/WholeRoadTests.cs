@@ -10,6 +10,8 @@ using Stumpora.Tests.Account;
 
 namespace Stumpora.Tests.Menu;
 
+// The store manager is one per process: store tests run one at a time.
+[Collection("Store")]
 public sealed class WholeRoadTests
 {
     [Fact]
@@ -93,7 +95,7 @@ public sealed class WholeRoadTests
         window.guestLogin.Click();
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
         game.RunFrame();
-        var iap = IAPManager.Instance!;
+        var iap = game.CurrentScene!.Find<IAPManager>()!;
         LoginHarness.Pump(game, iap.IsInitialized);
         var record = LoginHarness.Record(game);
         var coins = record.player_TotalCoins;

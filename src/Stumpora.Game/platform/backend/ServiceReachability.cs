@@ -19,7 +19,8 @@ public sealed class ServiceReachability(BackendClient backend) : IFrameSystem
 
     public void Update(GameTime time)
     {
-        if (_probe is null && time.RealTime - _lastProbe >= Interval)
+        // A probe that failed at once finished before it was stored: count it as done.
+        if (_probe is not { IsCompleted: false } && time.RealTime - _lastProbe >= Interval)
         {
             _lastProbe = time.RealTime;
             _probe = Probe();
@@ -27,7 +28,7 @@ public sealed class ServiceReachability(BackendClient backend) : IFrameSystem
     }
 
     /// <summary>Probes now unless a probe is already on its way.</summary>
-    public Task RefreshAsync() => _probe ??= Probe();
+    public Task RefreshAsync() => _probe is { IsCompleted: false } probe ? probe : _probe = Probe();
 
     private async Task Probe()
     {

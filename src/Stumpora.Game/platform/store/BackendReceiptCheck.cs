@@ -6,11 +6,11 @@ namespace Stumpora.Game.Platform.Store;
 
 /// <summary>
 /// The receipt check of a run with a back-end: the back-end records each transaction once per
-/// database and says whether it is new. Without an answer nothing is granted.
+/// database and says whether it is new. Without an answer nothing is granted, and the caller asks again.
 /// </summary>
 public sealed class BackendReceiptCheck(BackendClient backend, MainLoopQueue queue, Log? log = null) : IReceiptCheck
 {
-    public void Redeem(string productId, string transactionId, string receipt, Action<bool> done) =>
+    public void Redeem(string productId, string transactionId, string receipt, Action<ReceiptAnswer> done) =>
         queue.Continue(backend.RedeemPurchaseAsync(transactionId, productId), task =>
         {
             if (task.IsCompletedSuccessfully && task.GetAwaiter().GetResult() is { Success: true } result)
@@ -19,7 +19,7 @@ public sealed class BackendReceiptCheck(BackendClient backend, MainLoopQueue que
                 return;
             }
             var report = task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult().ErrorReport : "Network: the request failed.";
-            log?.Warning($"Receipt {transactionId} for {productId} could not be redeemed: {report}");
-            done(false);
+            log?.Warning($"Receipt {transactionId} for {productId} could not be redeemed yet: {report}");
+            done(ReceiptAnswer.Unanswered);
         });
 }

@@ -5,6 +5,6 @@ public sealed class LocalReceiptLedger : IReceiptCheck
 {
     private readonly HashSet<string> _seen = [];
 
-    public void Redeem(string productId, string transactionId, string receipt, Action<bool> done) =>
-        done(_seen.Add(transactionId));
+    public void Redeem(string productId, string transactionId, string receipt, Action<ReceiptAnswer> done) =>
+        done(_seen.Add(transactionId) ? ReceiptAnswer.Fresh : ReceiptAnswer.RedeemedByYou);
 }

@@ -9,6 +9,9 @@ public static class PurchaseEndpoints
 {
     public static void Map(IEndpointRouteBuilder api) =>
         api.Post<RedeemRequest, RedeemResult>("/purchases/redeem", true, async (call, r) =>
-            new RedeemResult(await call.Service<ReceiptStore>().RedeemAsync(call.AccountId,
-                InputRules.Id("TransactionId", r.TransactionId), InputRules.Id("ProductId", r.ProductId))));
+        {
+            var (fresh, yours) = await call.Service<ReceiptStore>().RedeemAsync(call.AccountId,
+                InputRules.Id("TransactionId", r.TransactionId), InputRules.Id("ProductId", r.ProductId));
+            return new RedeemResult(fresh, yours);
+        });
 }
