@@ -123,6 +123,12 @@ public sealed partial class LobbyManager : Behaviour
         yield return new WaitForSeconds(0.2);
         AssignPicture();
         AssignName();
+        yield return CoinsIntoThePot();
+    }
+
+    /// <summary>The opponent is found (or dressed): the found sound, then the coins fly into the pot and count.</summary>
+    private IEnumerator CoinsIntoThePot()
+    {
         _sound?.profileFoundSound();
         yield return new WaitForSeconds(0.2);
         coinParticles = true;
@@ -150,12 +156,7 @@ public sealed partial class LobbyManager : Behaviour
         randomno = Random.Range(0, 2);
         AssignNameWhenAi();
         AssignPictureWhenAi();
-        _sound?.profileFoundSound();
-        yield return new WaitForSeconds(0.2);
-        coinParticles = true;
-        _sound?.PlayAddingCoinEffect();
-        yield return new WaitForSeconds(0.2);
-        StartCoroutine(CoinCounter());
+        yield return CoinsIntoThePot();
         var tweens = Engine.Tweens.Tweener.Of(Host);
         tweens.To(() => backButtonX, v => backButtonX = v, -700f, 0.5f).SetOwner(this);
         TakeStake();
