@@ -1,4 +1,5 @@
-using System.Runtime.InteropServices;
+using System.Net;
+using System.Net.Sockets;
 
 namespace Stumpora.Engine.Raylib;
 
@@ -9,12 +10,6 @@ namespace Stumpora.Engine.Raylib;
 public static class DisplayProbe
 {
     private const string Hint = "xvfb-run provides a virtual one (xvfb-run -a dotnet run --project src/Stumpora)";
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr XOpenDisplay(IntPtr name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XCloseDisplay(IntPtr display);
 
     /// <summary>Null when a window can be tried; otherwise one line saying what is missing and how to get it.</summary>
     public static string? Problem()
@@ -32,27 +27,53 @@ public static class DisplayProbe
                 ? $"The game needs a display for its window and there is none (DISPLAY and WAYLAND_DISPLAY are not set); {Hint}."
                 : null;
         }
-        return X11Answers() ? null : $"The game needs a display for its window and the display \"{x11}\" does not answer; {Hint}.";
+        return X11Answers(x11) ? null : $"The game needs a display for its window and the display \"{x11}\" does not answer; {Hint}.";
     }
 
-    /// <summary>Opens and closes a connection to the X server; true when libX11 is missing (raylib will say why).</summary>
-    private static bool X11Answers()
+    /// <summary>
+    /// Whether the X server of <paramref name="display"/> ([host]:number[.screen]) takes a connection.
+    /// A plain socket, not Xlib: an Xlib connection made before the window's own one can crash it later.
+    /// True when the name is of a form this does not know (raylib will say why).
+    /// </summary>
+    private static bool X11Answers(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var library))
+        var colon = display.LastIndexOf(':');
+        var number = colon < 0 ? "" : display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n > 10000)
         {
             return true;
         }
-        // The library stays loaded: the window opens next and uses it too.
-        if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+        var host = display[..colon];
+        try
         {
+            if (host is "" or "unix")
+            {
+                var path = $"/tmp/.X11-unix/X{n}";
+                // Linux servers also listen on the abstract name, which a container may share without the folder.
+                return TryConnect(new UnixDomainSocketEndPoint(path)) || TryConnect(new UnixDomainSocketEndPoint("\0" + path));
+            }
+            using var tcp = new TcpClient();
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            tcp.ConnectAsync(host, 6000 + n, patience.Token).AsTask().GetAwaiter().GetResult();
             return true;
         }
-        var display = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(open)(IntPtr.Zero);
-        if (display == IntPtr.Zero)
+        catch (Exception e) when (e is SocketException or OperationCanceledException or ArgumentException)
         {
             return false;
         }
-        Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(close)(display);
-        return true;
+    }
+
+    private static bool TryConnect(EndPoint endPoint)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 }

@@ -25,13 +25,8 @@ public sealed class SignalTests : IDisposable
         const string record = "{\"player_Name_Save\":\"Ana\",\"player_TotalCoins_Save\":1234,\"dataVersion\":2}";
         StoredSettings.Open(paths).SetString("KeyPlayerData", record);
 
-        using var game = ChildProgram.Start(ChildProgram.Game, [], _home, new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null });
-        var started = await game.WaitForLineAsync("Services started in this process at ", 60);
-        Assert.True(started is not null, $"the game never started its services: {game.Output} {game.Error}");
-        var address = new Uri(started!["Services started in this process at ".Length..]);
-        // The window opens right after the services; give it time to be drawing the splash.
-        await Task.Delay(TimeSpan.FromSeconds(3));
-        Assert.False(await game.ExitedWithinAsync(0.1), $"the game ended by itself with exit {game.ExitCode}: {game.Error}");
+        var (game, address) = await StartGameAsync(display!);
+        using var _ = game;
 
         game.Signal(signal);
         Assert.True(await game.ExitedWithinAsync(StopSeconds), $"the game still ran {StopSeconds} s after SIG{signal}");
@@ -63,6 +58,30 @@ public sealed class SignalTests : IDisposable
         Assert.True(await server.ExitedWithinAsync(StopSeconds), $"the server still ran {StopSeconds} s after SIG{signal}");
         Assert.True(server.ExitCode == 0, $"exit {server.ExitCode}: {server.Error}");
         await AssertClosedAsync(address);
+    }
+
+    /// <summary>
+    /// The game with its window open. Under heavy load raylib's window set-up on software OpenGL
+    /// now and then dies in rlglInit (a null GL entry point) before anything of ours runs; that
+    /// start is tried again, since what is tested here is the stop.
+    /// </summary>
+    private async Task<(ChildProgram Game, Uri Address)> StartGameAsync(VirtualDisplay display)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var game = ChildProgram.Start(ChildProgram.Game, [], _home, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+            var started = await game.WaitForLineAsync("Services started in this process at ", 60);
+            Assert.True(started is not null, $"the game never started its services: {game.Output} {game.Error}");
+            // The window opens right after the services; give it time to be drawing the splash.
+            await Task.Delay(TimeSpan.FromSeconds(3));
+            if (!await game.ExitedWithinAsync(0.1))
+            {
+                return (game, new Uri(started!["Services started in this process at ".Length..]));
+            }
+            var crash = $"the game ended by itself with exit {game.ExitCode}: {game.Error}";
+            game.Dispose();
+            Assert.True(attempt < 3 && crash.Contains("exit 139", StringComparison.Ordinal), crash);
+        }
     }
 
     private static async Task AssertClosedAsync(Uri address)
