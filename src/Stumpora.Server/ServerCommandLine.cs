@@ -30,12 +30,12 @@ public static class ServerCommandLine
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || !arg.Contains(':', StringComparison.Ordinal))
+            var key = arg.StartsWith("--", StringComparison.Ordinal) ? arg[2..].Split('=', 2)[0] : "";
+            if (!key.Contains(':', StringComparison.Ordinal))
             {
                 rest.Add(arg);
                 continue;
             }
-            var key = arg[2..].Split('=', 2)[0];
             if (SettingProblem(key) is { } problem)
             {
                 return Fail(error, problem);

@@ -42,7 +42,7 @@ public sealed class SignalTests : IDisposable
     [InlineData("TERM")]
     public async Task A_signal_ends_the_server_with_a_player_connected(string signal)
     {
-        using var server = ChildProgram.Start(ChildProgram.Server, ["--urls", "http://127.0.0.1:0", "--Backend:PasswordIterations", "1000"], _home);
+        using var server = ChildProgram.Start(ChildProgram.Server, ["--urls=http://127.0.0.1:0", "--Backend:PasswordIterations=1000"], _home);
         var listening = await server.WaitForLineAsync("Now listening on: ", 60);
         Assert.True(listening is not null, $"the server never listened: {server.Output} {server.Error}");
         var address = new Uri(listening![(listening.IndexOf("http", StringComparison.Ordinal))..]);
