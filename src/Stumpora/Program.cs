@@ -1,5 +1,3 @@
-using Stumpora.Server;
-
 namespace Stumpora;
 
 /// <summary>The command line: play (default), simulate, screenshot; --help lists them all.</summary>
@@ -27,10 +25,9 @@ public static class Program
             Console.Error.WriteLine($"Stumpora: {e.Message} (--help lists every command and option)");
             return 2;
         }
-        catch (Exception e) when (StartupFailure.Describe(e) is { } reason)
+        catch (ServicesStartException e)
         {
-            // The embedded services could not start (an unusable data folder, say).
-            Console.Error.WriteLine($"Stumpora: the services could not start: {reason}");
+            Console.Error.WriteLine($"Stumpora: {e.Message}");
             return 1;
         }
     }

@@ -48,6 +48,18 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public async Task A_home_where_nothing_can_be_written_ends_the_game_in_one_line()
+    {
+        using var display = VirtualDisplay.Find();
+        Skip.If(display is null, "No display and no Xvfb to make one.");
+        var file = Path.Combine(_home, "a-file");
+        await File.WriteAllTextAsync(file, "");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null };
+        using var run = await ChildProgram.RunAsync(ChildProgram.Game, [], Path.Combine(file, "home"), environment);
+        AssertOneLine(run, 1, "the services could not start");
+    }
+
     [Fact]
     public async Task Help_lists_every_command_and_option_of_the_game()
     {
