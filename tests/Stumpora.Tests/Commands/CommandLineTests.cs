@@ -4,6 +4,7 @@ using System.Net.Sockets;
 namespace Stumpora.Tests.Commands;
 
 /// <summary>The built programs as a person or a script meets them: a mistake is one clear line and a non-zero exit, never a stack trace.</summary>
+[Collection(nameof(ChildProcesses))]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("stumpora-cli").FullName;

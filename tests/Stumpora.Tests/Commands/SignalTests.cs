@@ -6,6 +6,7 @@ using Stumpora.Game.Platform.Backend;
 namespace Stumpora.Tests.Commands;
 
 /// <summary>Ctrl+C and SIGTERM end the game and the server cleanly and soon: state saved, services stopped, the port closed.</summary>
+[Collection(nameof(ChildProcesses))]
 public sealed class SignalTests : IDisposable
 {
     private const double StopSeconds = 10;
