@@ -74,7 +74,7 @@ public sealed class SignalTests : IDisposable
             var started = await game.WaitForLineAsync("Services started in this process at ", 60);
             Assert.True(started is not null, $"the game never started its services: {game.Output} {game.Error}");
             // The window opens right after the services; give it time to be drawing the splash.
-            await Task.Delay(TimeSpan.FromSeconds(3));
+            await Task.Delay(TimeSpan.FromSeconds(1.5));
             if (!await game.ExitedWithinAsync(0.1))
             {
                 return (game, new Uri(started!["Services started in this process at ".Length..]));
