@@ -18,6 +18,9 @@ public static class RoomModule
         builder.Services.AddSingleton(sp => new TypedValues(sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value));
         builder.Services.AddSingleton<RoomHub>();
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        // Orleans runs grain activations through Polly, whose telemetry logs two lines per activation
+        // at information level; its retries and failures still come through as warnings.
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.UseOrleans(silo => RoomSilo.Configure(silo, options));
         return builder;
     }
