@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using Microsoft.Extensions.Options;
 using Stumpora.Server.Rooms.Connections;
 using Stumpora.Server.Rooms.Wire;
@@ -10,10 +11,10 @@ internal static class RoomEndpoint
 {
     public static async Task Accept(HttpContext context)
     {
-        if (!context.WebSockets.IsWebSocketRequest)
+        if (RoomHandshake.Refusal(context) is { } refusal)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            await context.Response.WriteAsync("A WebSocket upgrade is expected here");
+            await context.Response.WriteAsync(refusal);
             return;
         }
         var validator = context.RequestServices.GetService<ISessionValidator>();
@@ -52,16 +53,23 @@ internal static class RoomEndpoint
 
     private static async Task Serve(HttpContext context, SessionInfo session, RoomHub hub)
     {
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var services = context.RequestServices;
+        var options = services.GetRequiredService<IOptions<RoomServiceOptions>>().Value;
+        var (socket, stream) = await RoomHandshake.AcceptAsync(context, options);
         var connection = new RoomConnection(
             socket,
             session,
             hub,
             services.GetRequiredService<IGrainFactory>(),
-            services.GetRequiredService<IOptions<RoomServiceOptions>>().Value,
+            options,
             services.GetRequiredService<TypedValues>(),
             services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
         await connection.RunAsync(context.RequestAborted);
+        if (socket.State != WebSocketState.Closed)
+        {
+            // The close handshake did not finish: what the client still sends is read off before the socket closes.
+            await stream.LingerAsync();
+        }
+        socket.Dispose();
     }
 }

@@ -27,12 +27,6 @@ public static class RoomModule
 
     public static WebApplication MapRoomService(this WebApplication app)
     {
-        var options = app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value;
-        app.UseWebSockets(new WebSocketOptions
-        {
-            KeepAliveInterval = TimeSpan.FromSeconds(options.KeepAliveSeconds),
-            KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveTimeoutSeconds),
-        });
         app.Map(Path, RoomEndpoint.Accept);
         return app;
     }

@@ -26,7 +26,6 @@ internal sealed partial class RoomConnection
     private readonly ConnectionObserver _observer;
     private IRoomObserver? _observerReference;
     private Task _sender = Task.CompletedTask;
-    private (WebSocketCloseStatus Status, string Reason)? _closeWith;
     private volatile RoomView? _room;
     private string? _joining;
     private string _nick;
@@ -64,22 +63,25 @@ internal sealed partial class RoomConnection
         }
         finally
         {
-            _outbox.Writer.TryComplete();
+            // Reached without a close from either side only when the socket broke or reading failed;
+            // a socket that still works gets told so.
+            End(WebSocketCloseStatus.InternalServerError, "The server stopped reading this connection");
+            await _sender;
+            await AwaitClientClose();
             _hub.Remove(this);
             await LeaveCurrentRoom();
             _grains.DeleteObjectReference<IRoomObserver>(_observerReference);
-            _socket.Abort();
-            await _sender;
+            _deadline?.Dispose();
         }
     }
 
     /// <summary>Queues a frame for the client; a full queue means the client stopped reading, and it is cut off.</summary>
     public void Enqueue(byte[] frame)
     {
-        if (!_outbox.Writer.TryWrite(frame) && _outbox.Writer.TryComplete())
+        if (!_outbox.Writer.TryWrite(frame) && Volatile.Read(ref _ending) == 0)
         {
             _logger.LogInformation("Connection {Id} ({Account}) dropped: its send queue is full", Id, _session.AccountId);
-            _socket.Abort();
+            End(CloseCodes.TooSlow, "Too slow: the frames for this client piled up unread", dropQueued: true);
         }
     }
 
@@ -122,12 +124,16 @@ internal sealed partial class RoomConnection
         {
             await foreach (var frame in _outbox.Reader.ReadAllAsync())
             {
+                if (_dropQueued)
+                {
+                    break;
+                }
                 await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             }
             if (_closeWith is { } close && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                using var timeout = new CancellationTokenSource(1000);
-                await _socket.CloseOutputAsync(close.Status, close.Reason, timeout.Token);
+                // Bounded by the deadline that the end set.
+                await _socket.CloseOutputAsync(close.Status, close.Reason, CancellationToken.None);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
