@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Stumpora.Server.Backend.Accounts;
 using Stumpora.Server.Backend.Analytics;
 using Stumpora.Server.Backend.Data;
@@ -31,6 +32,7 @@ public static class BackendModule
         services.AddSingleton(_ => new PasswordHasher(options.PasswordIterations));
         services.AddSingleton(sp => new LoginThrottle(sp.GetRequiredService<TimeProvider>(), options.LoginFailuresPerEmail, options.LoginFailuresPerAddress, options.LoginFailureWindow));
         services.AddSingleton<AccountStore>();
+        services.TryAddSingleton<SessionEndings>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISessionValidator>(sp => sp.GetRequiredService<SessionStore>());
         services.AddSingleton<LoginService>();

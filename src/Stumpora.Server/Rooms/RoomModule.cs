@@ -1,5 +1,7 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Stumpora.Server.Rooms.Connections;
 using Stumpora.Server.Rooms.Wire;
+using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Rooms;
 
@@ -16,6 +18,7 @@ public static class RoomModule
         builder.Services.Configure<RoomServiceOptions>(section);
         var options = section.Get<RoomServiceOptions>() ?? new RoomServiceOptions();
         builder.Services.AddSingleton(sp => new TypedValues(sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value));
+        builder.Services.TryAddSingleton<SessionEndings>();
         builder.Services.AddSingleton<RoomHub>();
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         // Orleans runs grain activations through Polly, whose telemetry logs two lines per activation

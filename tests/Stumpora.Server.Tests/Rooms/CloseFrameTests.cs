@@ -59,4 +59,23 @@ public sealed class CloseFrameTests(ServerFixture fixture) : IClassFixture<Serve
         // The runtime's WebSocket writes this close itself, with the code alone.
         Assert.All(results, r => Assert.Equal(((int)WebSocketCloseStatus.ProtocolError, "end"), (r.Code, r.End)));
     }
+
+    [Fact]
+    public async Task A_server_that_stops_closes_its_connections_with_going_away_first()
+    {
+        var server = await TestServer.StartAsync();
+        using var player = server.Player("Player");
+        await Pump.Connect(player);
+        Assert.True(player.Client.CreateRoom(null, StakeRooms.Options("stop")));
+        await Pump.Until(() => player.Client.InRoom, player);
+        using var raw = await RawSocket.ConnectAsync(server, "stopping");
+        var closing = raw.ExpectClose();
+
+        var stop = server.DisposeAsync().AsTask();
+        var (status, reason) = await closing;
+        Assert.Equal(WebSocketCloseStatus.EndpointUnavailable, status);
+        Assert.Contains("stopping", reason);
+        await Pump.Until(() => player.Saw("Disconnected:DisconnectByServer"), player);
+        Assert.Same(stop, await Task.WhenAny(stop, Task.Delay(TimeSpan.FromSeconds(10))));
+    }
 }

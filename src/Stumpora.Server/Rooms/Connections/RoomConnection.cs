@@ -48,6 +48,9 @@ internal sealed partial class RoomConnection
 
     public Guid Id { get; } = Guid.NewGuid();
 
+    /// <summary>The session the connection was opened with; it ends with it.</summary>
+    public string SessionId => _session.SessionId;
+
     public async Task RunAsync(CancellationToken stopping)
     {
         _observerReference = _grains.CreateObjectReference<IRoomObserver>(_observer);
