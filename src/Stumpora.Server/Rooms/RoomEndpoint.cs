@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using Microsoft.Extensions.Options;
 using Stumpora.Server.Rooms.Connections;
+using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
 using Stumpora.Server.Sessions;
 
@@ -56,15 +57,34 @@ internal static class RoomEndpoint
         var services = context.RequestServices;
         var options = services.GetRequiredService<IOptions<RoomServiceOptions>>().Value;
         var (socket, stream) = await RoomHandshake.AcceptAsync(context, options);
+        var abuse = services.GetRequiredService<AbuseLimits>();
         var connection = new RoomConnection(
             socket,
             session,
+            AbuseLimits.AddressKey(context.Connection.RemoteIpAddress),
             hub,
             services.GetRequiredService<IGrainFactory>(),
             options,
+            abuse,
             services.GetRequiredService<TypedValues>(),
             services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
-        await connection.RunAsync(context.RequestAborted);
+        var counted = await abuse.TryOpenSocket(session.AccountId);
+        if (!counted)
+        {
+            // Opened only to say why: the client reads the reason in the close.
+            connection.End(CloseCodes.TooManyConnections, abuse.TooManySockets);
+        }
+        try
+        {
+            await connection.RunAsync(context.RequestAborted);
+        }
+        finally
+        {
+            if (counted)
+            {
+                await abuse.CloseSocket(session.AccountId);
+            }
+        }
         if (socket.State != WebSocketState.Closed)
         {
             // The close handshake did not finish: what the client still sends is read off before the socket closes.

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Stumpora.Server.Rooms.Connections;
+using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
 using Stumpora.Server.Sessions;
 
@@ -20,6 +21,8 @@ public static class RoomModule
         builder.Services.AddSingleton(sp => new TypedValues(sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value));
         builder.Services.TryAddSingleton<SessionEndings>();
         builder.Services.AddSingleton<RoomHub>();
+        builder.Services.TryAddSingleton<IRoomCounters>(_ => new MemoryRoomCounters(TimeProvider.System));
+        builder.Services.AddSingleton<AbuseLimits>();
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         // Orleans runs grain activations through Polly, whose telemetry logs two lines per activation
         // at information level; its retries and failures still come through as warnings.

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Stumpora.Server.Rooms.Grains;
+using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
 using Stumpora.Server.Sessions;
 
@@ -15,9 +16,11 @@ internal sealed partial class RoomConnection
 {
     private readonly WebSocket _socket;
     private readonly SessionInfo _session;
+    private readonly string _address;
     private readonly RoomHub _hub;
     private readonly IGrainFactory _grains;
     private readonly RoomServiceOptions _limits;
+    private readonly AbuseLimits _abuse;
     private readonly TypedValues _values;
     private readonly ILogger _logger;
     private readonly Channel<byte[]> _outbox;
@@ -31,10 +34,12 @@ internal sealed partial class RoomConnection
     private string _nick;
     private string _region = "default";
 
-    public RoomConnection(WebSocket socket, SessionInfo session, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, TypedValues values, ILogger logger)
+    public RoomConnection(WebSocket socket, SessionInfo session, string address, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
     {
         _socket = socket;
         _session = session;
+        _address = address;
+        _abuse = abuse;
         _hub = hub;
         _grains = grains;
         _limits = limits;
