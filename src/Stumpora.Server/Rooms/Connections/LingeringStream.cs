@@ -34,8 +34,7 @@ internal sealed class LingeringStream(Stream inner) : Stream
         {
             while (true)
             {
-                // A read is never cancelled (the host would reset the connection for it); one still
-                // pending when the stream closes just ends.
+                // A read is left pending rather than cancelled; one still pending when the request ends just ends.
                 var read = inner.ReadAsync(sink).AsTask();
                 var wait = Math.Min(Quiet.TotalMilliseconds, until - Environment.TickCount64);
                 if (wait <= 0 || await Task.WhenAny(read, Task.Delay(TimeSpan.FromMilliseconds(wait))) != read || await read == 0)
