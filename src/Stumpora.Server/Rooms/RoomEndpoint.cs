@@ -85,6 +85,10 @@ internal static class RoomEndpoint
                 await abuse.CloseSocket(session.AccountId);
             }
         }
+        if (socket.State == WebSocketState.Aborted && connection.CloseReason is { } close)
+        {
+            await stream.WriteCloseIfNoneAsync(close.Status, close.Reason);
+        }
         if (socket.State != WebSocketState.Closed)
         {
             // The close handshake did not finish: what the client still sends is read off before the socket closes.

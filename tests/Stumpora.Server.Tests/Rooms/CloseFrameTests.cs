@@ -61,6 +61,19 @@ public sealed class CloseFrameTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Fact]
+    public async Task A_client_that_stops_reading_past_the_keep_alive_finds_the_reason_after_its_frames_when_it_reads_again()
+    {
+        await using var server = await TestServer.StartAsync("--Rooms:KeepAliveSeconds", "1", "--Rooms:KeepAliveTimeoutSeconds", "1");
+        using var tcp = await RawTcp.UpgradeAsync(server.Rooms, server.NewTicket("asleep"));
+        await tcp.SendAsync(RawTcp.Text("""{"op":"hello"}"""));
+        // Reads nothing, so it answers no ping: the server's WebSocket gives up on it by itself.
+        await Task.Delay(TimeSpan.FromSeconds(4));
+        var (code, reason, end) = await tcp.ReadToClose(TimeSpan.FromSeconds(10), answer: false);
+        Assert.Equal(((int)WebSocketCloseStatus.InternalServerError, "end"), (code, end));
+        Assert.Contains("No answer", reason);
+    }
+
+    [Fact]
     public async Task A_server_that_stops_closes_its_connections_with_going_away_first()
     {
         var server = await TestServer.StartAsync();

@@ -71,10 +71,10 @@ internal sealed class RawTcp : IDisposable
     public async Task SendAsync(byte[] bytes) => await _stream.WriteAsync(bytes);
 
     /// <summary>
-    /// Reads the server's frames up to its close frame, answers the close, and reads on to the end of
-    /// the stream: the close's code and reason, and "end" for a clean end or "reset".
+    /// Reads the server's frames up to its close frame, answers the close (unless told not to), and
+    /// reads on to the end of the stream: the close's code and reason, and "end" for a clean end or "reset".
     /// </summary>
-    public async Task<(int Code, string Reason, string End)> ReadToClose(TimeSpan timeout)
+    public async Task<(int Code, string Reason, string End)> ReadToClose(TimeSpan timeout, bool answer = true)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
@@ -100,7 +100,10 @@ internal sealed class RawTcp : IDisposable
                 }
                 var code = payload.Length >= 2 ? (payload[0] << 8) | payload[1] : 0;
                 var reason = payload.Length > 2 ? Encoding.UTF8.GetString(payload, 2, payload.Length - 2) : "";
-                await SendAsync(Frame(8, payload.Length >= 2 ? payload[..2] : []));
+                if (answer)
+                {
+                    await SendAsync(Frame(8, payload.Length >= 2 ? payload[..2] : []));
+                }
                 var rest = new byte[4096];
                 try
                 {

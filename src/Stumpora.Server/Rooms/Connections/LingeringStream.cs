@@ -1,3 +1,6 @@
+using System.Net.WebSockets;
+using System.Text;
+
 namespace Stumpora.Server.Rooms.Connections;
 
 /// <summary>
@@ -11,6 +14,10 @@ internal sealed class LingeringStream(Stream inner) : Stream
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan Longest = TimeSpan.FromSeconds(2);
 
+    // The WebSocket ends a pending read or write by disposing its stream; here that cancels them instead.
+    private readonly CancellationTokenSource _released = new();
+    private volatile bool _closeWritten;
+
     public override bool CanRead => inner.CanRead;
 
     public override bool CanSeek => false;
@@ -23,6 +30,42 @@ internal sealed class LingeringStream(Stream inner) : Stream
     {
         get => throw new NotSupportedException();
         set => throw new NotSupportedException();
+    }
+
+    /// <summary>
+    /// Writes a close frame when the WebSocket stopped without one (at a keep-alive timeout, say), so a
+    /// client that reads again finds the reason after what it had been sent: the host's output holds
+    /// whole frames however the WebSocket stopped. Waits at most a second for a client that does not read.
+    /// </summary>
+    public async Task WriteCloseIfNoneAsync(WebSocketCloseStatus status, string reason)
+    {
+        if (_closeWritten)
+        {
+            return;
+        }
+        var text = Encoding.UTF8.GetBytes(reason);
+        var length = Math.Min(text.Length, 123);
+        var frame = new byte[4 + length];
+        frame[0] = 0x88;
+        frame[1] = (byte)(2 + length);
+        frame[2] = (byte)((int)status >> 8);
+        frame[3] = (byte)status;
+        text.AsSpan(0, length).CopyTo(frame.AsSpan(4));
+        var write = WriteAndFlush(frame);
+        await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(1)));
+    }
+
+    private async Task WriteAndFlush(byte[] frame)
+    {
+        try
+        {
+            await inner.WriteAsync(frame);
+            await inner.FlushAsync();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
+        {
+            // The connection is gone: nobody is left to tell.
+        }
     }
 
     /// <summary>Reads and drops what the client still sends, until it ends its side, goes quiet, or 2 s pass.</summary>
@@ -49,19 +92,30 @@ internal sealed class LingeringStream(Stream inner) : Stream
         }
     }
 
-    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) => inner.ReadAsync(buffer, cancellationToken);
+    public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+        inner.ReadAsync(buffer, Released(cancellationToken));
 
-    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => inner.ReadAsync(buffer, offset, count, cancellationToken);
+    public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+        inner.ReadAsync(buffer, offset, count, Released(cancellationToken));
 
     public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
 
-    public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) => inner.WriteAsync(buffer, cancellationToken);
+    public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        // The WebSocket writes each frame in one piece, so the first byte holds its opcode (8: close).
+        if (!buffer.IsEmpty && (buffer.Span[0] & 0x0F) == 8)
+        {
+            _closeWritten = true;
+        }
+        return inner.WriteAsync(buffer, Released(cancellationToken));
+    }
 
-    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) => inner.WriteAsync(buffer, offset, count, cancellationToken);
+    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+        WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
-    public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
+    public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException("The WebSocket writes asynchronously");
 
-    public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(cancellationToken);
+    public override Task FlushAsync(CancellationToken cancellationToken) => inner.FlushAsync(Released(cancellationToken));
 
     public override void Flush() => inner.Flush();
 
@@ -69,10 +123,26 @@ internal sealed class LingeringStream(Stream inner) : Stream
 
     public override void SetLength(long value) => throw new NotSupportedException();
 
-    // The WebSocket's dispose (also at an abort) is ignored: the stream is still to be read off.
-    protected override void Dispose(bool disposing)
+    // The WebSocket's dispose (also at an abort) only ends what it was waiting for: the stream is still to be read off.
+    protected override void Dispose(bool disposing) => Release();
+
+    public override ValueTask DisposeAsync()
     {
+        Release();
+        return ValueTask.CompletedTask;
     }
 
-    public override ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    /// <summary>The WebSocket passes no token of its own (it disposes the stream to stop), so the release's goes in its place.</summary>
+    private CancellationToken Released(CancellationToken given) => given.CanBeCanceled ? given : _released.Token;
+
+    private void Release()
+    {
+        try
+        {
+            _released.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
 }

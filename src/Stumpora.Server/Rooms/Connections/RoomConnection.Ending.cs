@@ -14,6 +14,9 @@ internal sealed partial class RoomConnection
 
     private bool Ending => Volatile.Read(ref _ending) != 0;
 
+    /// <summary>The close the connection was ended with; null while it runs.</summary>
+    public (WebSocketCloseStatus Status, string Reason)? CloseReason => Ending ? _closeWith : null;
+
     /// <summary>
     /// Ends the connection from the server's side, from any thread, once: the player leaves its room at
     /// once; the client gets what is queued (unless it stopped reading), then a close frame with the

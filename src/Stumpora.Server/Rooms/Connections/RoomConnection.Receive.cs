@@ -6,7 +6,7 @@ namespace Stumpora.Server.Rooms.Connections;
 
 internal sealed partial class RoomConnection
 {
-    private async Task ReceiveLoop(CancellationToken stopping)
+    private async Task ReceiveLoop()
     {
         var buffer = new byte[_limits.MaxFrameBytes];
         while (true)
@@ -25,7 +25,8 @@ internal sealed partial class RoomConnection
                     // The rest of it is read and dropped.
                     length = 0;
                 }
-                result = await _socket.ReceiveAsync(buffer.AsMemory(length), stopping);
+                // No token: the WebSocket then stops a pending read through its stream when it aborts (see LingeringStream).
+                result = await _socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 length += result.Count;
             }
             while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);

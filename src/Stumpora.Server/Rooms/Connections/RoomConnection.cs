@@ -61,9 +61,10 @@ internal sealed partial class RoomConnection
         _observerReference = _grains.CreateObjectReference<IRoomObserver>(_observer);
         _hub.Add(this);
         _sender = SendLoop();
+        await using var lost = stopping.Register(_socket.Abort);
         try
         {
-            await ReceiveLoop(stopping);
+            await ReceiveLoop();
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
@@ -71,9 +72,11 @@ internal sealed partial class RoomConnection
         }
         finally
         {
-            // Reached without a close from either side only when the socket broke or reading failed;
-            // a socket that still works gets told so.
-            End(WebSocketCloseStatus.InternalServerError, "The server stopped reading this connection");
+            // Reached without a close from either side only when the socket broke, stopped at a
+            // keep-alive timeout, or reading failed: the client is told so if it can still hear it.
+            End(WebSocketCloseStatus.InternalServerError, _socket.State == WebSocketState.Aborted
+                ? "No answer from the client in time"
+                : "The server stopped reading this connection");
             await _sender;
             await AwaitClientClose();
             _hub.Remove(this);
