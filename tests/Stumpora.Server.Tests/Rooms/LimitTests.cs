@@ -28,6 +28,13 @@ public sealed class LimitTests
             Assert.Equal((WebSocketCloseStatus)4002, status);
             Assert.Contains("Too many connections", reason);
         }
+        // The game's client has the reason to show.
+        using (var game = new TestPlayer(server.Rooms, ticket, "Greedy"))
+        {
+            Assert.True(game.Client.ConnectToRegion("asia"));
+            await Pump.Until(() => game.Saw("Disconnected:DisconnectByServer"), game);
+            Assert.StartsWith("Too many connections for this account (at most 4)", game.Client.DisconnectMessage);
+        }
         // Another account is not hurt.
         using (var honest = await Hello(await RawSocket.ConnectAsync(server, "Honest")))
         {

@@ -38,6 +38,7 @@ public sealed class LogoutTests
         Assert.Equal((WebSocketCloseStatus)4001, status);
         Assert.Contains("Logged out", reason);
         await Pump.Until(() => player.Saw("Disconnected:DisconnectByServer") && friend.Left.Count == 1, player, friend);
+        Assert.StartsWith("Logged out", player.Client.DisconnectMessage);
 
         // The ticket opens nothing any more; the other session of the account and the friend go on.
         using var again = new TestPlayer(rooms, ticket, "Again");
