@@ -29,7 +29,10 @@ public static class BackendModule
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => OpenDatabase(options));
         services.AddSingleton(_ => new PasswordHasher(options.PasswordIterations));
-        services.AddSingleton(sp => new LoginThrottle(sp.GetRequiredService<TimeProvider>(), options.LoginFailuresPerEmail, options.LoginFailuresPerAddress, options.LoginFailureWindow));
+        services.AddSingleton(options.Limits);
+        services.AddSingleton<IRateCounter, MemoryRateCounter>();
+        services.AddSingleton<RateLimiter>();
+        services.AddSingleton<LoginFailures>();
         services.AddSingleton<AccountStore>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISessionValidator>(sp => sp.GetRequiredService<SessionStore>());

@@ -44,7 +44,7 @@ public sealed class AccountStore(Database database, TimeProvider clock)
         });
 
     /// <summary>Finds the account with this key, creating it when asked; the key is stored hashed unless it is a social user id.</summary>
-    public async Task<(string AccountId, bool Created)?> FindOrCreateAsync(KeyKind kind, string key, bool create)
+    public async Task<(string AccountId, bool Created)?> FindOrCreateAsync(KeyKind kind, string key, bool create, Func<Task>? beforeCreate = null)
     {
         var column = kind switch
         {
@@ -61,6 +61,10 @@ public sealed class AccountStore(Database database, TimeProvider clock)
         if (!create)
         {
             return null;
+        }
+        if (beforeCreate is not null)
+        {
+            await beforeCreate();
         }
         return await database.WriteAsync<(string, bool)?>(async (c, t) =>
         {

@@ -49,6 +49,10 @@ public static class Api
         }
         catch (BackendException refused)
         {
+            if (refused.RetryAfter is { } wait)
+            {
+                http.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             return Error(refused);
         }
         catch (Exception error) when (error is not OperationCanceledException)

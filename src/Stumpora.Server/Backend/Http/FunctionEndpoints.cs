@@ -38,13 +38,26 @@ public static class FunctionEndpoints
         {
             var sender = await SocialUserOf(call, r.SenderFacebookAccessToken, "SenderFacebookAccessToken");
             var receiver = await ReceiverOf(call, r.RecieverFacebookAccessToken);
-            await call.Service<FunctionStore>().QueueNotificationAsync(sender, receiver,
-                InputRules.Text("Title", r.Title, MaxField), InputRules.Text("Body", r.Body, MaxField), InputRules.Id("RoomID", r.RoomID));
+            var title = InputRules.Text("Title", r.Title, MaxField);
+            var body = InputRules.Text("Body", r.Body, MaxField);
+            var room = InputRules.Id("RoomID", r.RoomID);
+            var limits = call.Service<RateLimitOptions>();
+            await call.Service<RateLimiter>().TakeAsync("Invitations: too many sent",
+                (limits.InvitationsPerReceiver, $"invite:pair:{sender}|{receiver}"),
+                (limits.InvitationsPerAccount, "invite:account:" + call.AccountId),
+                (limits.InvitationsPerAddress, "invite:address:" + call.Address));
+            await call.Service<FunctionStore>().QueueNotificationAsync(sender, receiver, title, body, room);
             return new FunctionResult("queued");
         });
         api.Post<AnalyticsEventRequest, FunctionResult>("/analytics", true, async (call, r) =>
         {
-            await call.Service<AnalyticsStore>().RecordAsync(call.AccountId, r.EventName, r.Parameters);
+            var analytics = call.Service<AnalyticsStore>();
+            var checkedEvent = analytics.Check(r.EventName, r.Parameters);
+            var limits = call.Service<RateLimitOptions>();
+            await call.Service<RateLimiter>().TakeAsync("Analytics: too many events",
+                (limits.AnalyticsEventsPerAccount, "analytics:account:" + call.AccountId),
+                (limits.AnalyticsEventsPerAddress, "analytics:address:" + call.Address));
+            await analytics.RecordAsync(call.AccountId, checkedEvent);
             return new FunctionResult("ok");
         });
         api.Post<TitleDataUpdate, FunctionResult>("/admin/title-data", false, async (call, r) =>

@@ -9,8 +9,8 @@ public static class LoginEndpoints
     public static void Map(IEndpointRouteBuilder api)
     {
         api.Post<EmailLoginRequest, LoginResult>("/login/email", false, (call, r) => call.Service<LoginService>().EmailAsync(r, call.Address));
-        api.Post<CustomIdLoginRequest, LoginResult>("/login/custom-id", false, (call, r) => call.Service<LoginService>().CustomIdAsync(r));
-        api.Post<DeviceIdLoginRequest, LoginResult>("/login/device-id", false, (call, r) => call.Service<LoginService>().DeviceIdAsync(r));
+        api.Post<CustomIdLoginRequest, LoginResult>("/login/custom-id", false, (call, r) => call.Service<LoginService>().CustomIdAsync(r, call.Address));
+        api.Post<DeviceIdLoginRequest, LoginResult>("/login/device-id", false, (call, r) => call.Service<LoginService>().DeviceIdAsync(r, call.Address));
         api.Post<SocialLoginRequest, LoginResult>("/login/social", false, (call, r) => call.Service<LoginService>().SocialAsync(r));
         api.Post<RegisterRequest, LoginResult>("/register", false, (call, r) => call.Service<LoginService>().RegisterAsync(r, call.Address));
         api.MapPost("/logout", (Func<HttpContext, Task<IResult>>)(http => Api.RunAsync(http, true, async call =>

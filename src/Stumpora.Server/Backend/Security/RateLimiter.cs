@@ -1,0 +1,67 @@
+using System.Globalization;
+using Stumpora.Server.Backend.Http;
+
+namespace Stumpora.Server.Backend.Security;
+
+/// <summary>Checks and counts the limits; a refusal is a 429 that says when to come back.</summary>
+public sealed class RateLimiter(IRateCounter counter, TimeProvider clock)
+{
+    /// <summary>Refuses when any of the keys has reached its ceiling; counts nothing.</summary>
+    public async Task RefuseIfFullAsync(string what, params (RateLimit Limit, string Key)[] checks)
+    {
+        DateTimeOffset? until = null;
+        foreach (var (limit, key) in checks)
+        {
+            var count = await counter.PeekAsync(key, limit.Window);
+            if (count.Hits >= limit.Ceiling && (until is null || count.WindowEnds > until))
+            {
+                until = count.WindowEnds;
+            }
+        }
+        if (until is { } end)
+        {
+            throw TooMany(what, end);
+        }
+    }
+
+    /// <summary>Counts one hit on each key.</summary>
+    public async Task HitAsync(params (RateLimit Limit, string Key)[] hits)
+    {
+        foreach (var (limit, key) in hits)
+        {
+            await counter.HitAsync(key, limit.Window);
+        }
+    }
+
+    /// <summary>Counts this request on each key and refuses it past a ceiling, so a flood keeps its sender waiting.</summary>
+    public async Task TakeAsync(string what, params (RateLimit Limit, string Key)[] takes)
+    {
+        DateTimeOffset? until = null;
+        foreach (var (limit, key) in takes)
+        {
+            var count = await counter.HitAsync(key, limit.Window);
+            if (count.Hits > limit.Ceiling && (until is null || count.WindowEnds > until))
+            {
+                until = count.WindowEnds;
+            }
+        }
+        if (until is { } end)
+        {
+            throw TooMany(what, end);
+        }
+    }
+
+    public ValueTask ClearAsync(string key) => counter.ClearAsync(key);
+
+    private BackendException TooMany(string what, DateTimeOffset until)
+    {
+        var wait = until - clock.GetUtcNow();
+        var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        var minutes = Math.Max(1, (int)Math.Ceiling(wait.TotalMinutes));
+        return new BackendException(StatusCodes.Status429TooManyRequests, "Too many requests",
+            $"{what}; try again in {minutes.ToString(CultureInfo.InvariantCulture)} minute{(minutes == 1 ? "" : "s")}.")
+        {
+            RetryAfter = TimeSpan.FromSeconds(seconds),
+        };
+    }
+}
