@@ -33,21 +33,20 @@ public sealed class RateLimiter(IRateCounter counter, TimeProvider clock)
         }
     }
 
-    /// <summary>Counts this request on each key and refuses it past a ceiling, so a flood keeps its sender waiting.</summary>
+    /// <summary>
+    /// Counts this request on each key in turn, narrowest first, and refuses it at the first key past
+    /// its ceiling; the wider keys after it are not counted, so one flooding account does not use up
+    /// its address's share.
+    /// </summary>
     public async Task TakeAsync(string what, params (RateLimit Limit, string Key)[] takes)
     {
-        DateTimeOffset? until = null;
         foreach (var (limit, key) in takes)
         {
             var count = await counter.HitAsync(key, limit.Window);
-            if (count.Hits > limit.Ceiling && (until is null || count.WindowEnds > until))
+            if (count.Hits > limit.Ceiling)
             {
-                until = count.WindowEnds;
+                throw TooMany(what, count.WindowEnds);
             }
-        }
-        if (until is { } end)
-        {
-            throw TooMany(what, end);
         }
     }
 
