@@ -49,6 +49,12 @@ public static class Api
         }
         catch (BackendException refused)
         {
+            if (refused.Status is StatusCodes.Status400BadRequest or StatusCodes.Status413PayloadTooLarge)
+            {
+                // One line, no stack: a bad request is the caller's fault, not the server's.
+                http.RequestServices.GetRequiredService<ILogger<Call>>().LogInformation("Refused {Method} {Path} with {Status}: {Detail}",
+                    http.Request.Method, http.Request.Path, refused.Status, refused.Details.Count > 0 ? refused.Details[0] : refused.ErrorMessage);
+            }
             if (refused.RetryAfter is { } wait)
             {
                 http.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);

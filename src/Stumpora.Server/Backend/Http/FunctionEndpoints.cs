@@ -20,7 +20,7 @@ public static class FunctionEndpoints
         api.Post<PlayerChoice, FunctionResult>("/functions/setPlayerChoice", true, async (call, r) =>
         {
             await call.Service<FunctionStore>().SetPlayerChoiceAsync(call.AccountId,
-                InputRules.Text("UserID", r.UserID, MaxField), InputRules.Text("City", r.City, MaxField), InputRules.Text("SelectedTeam", r.SelectedTeam, MaxField));
+                InputRules.RequiredText("UserID", r.UserID, MaxField), InputRules.RequiredText("City", r.City, MaxField), InputRules.RequiredText("SelectedTeam", r.SelectedTeam, MaxField));
             return new FunctionResult("ok");
         });
         api.Post<FirebaseDeviceToken, FunctionResult>("/functions/setFirebaseDeviceToken", true, async (call, r) =>
@@ -68,7 +68,12 @@ public static class FunctionEndpoints
             {
                 throw new BackendException(StatusCodes.Status403Forbidden, "Forbidden", "AdminKey: title data is set with the operator's key only.");
             }
-            await call.Service<TitleDataStore>().SetAsync(r.Data ?? throw BackendException.Invalid("Invalid input parameters", "Data: required."));
+            var data = r.Data ?? throw BackendException.Invalid("Invalid input parameters", "Data: required.");
+            foreach (var (k, v) in data)
+            {
+                InputRules.Storable("Data", k + v);
+            }
+            await call.Service<TitleDataStore>().SetAsync(data);
             return new FunctionResult("ok");
         });
     }

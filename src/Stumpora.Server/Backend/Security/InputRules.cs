@@ -19,7 +19,7 @@ public static partial class InputRules
     public static string Email(string? value)
     {
         var email = (value ?? "").Trim().ToLowerInvariant();
-        if (email.Length == 0 || email.Length > MaxEmail || !EmailShape().IsMatch(email))
+        if (email.Length == 0 || email.Length > MaxEmail || email.Any(c => char.IsControl(c) || char.IsSurrogate(c)) || !EmailShape().IsMatch(email))
         {
             throw BackendException.Invalid("Invalid input parameters", "Email: Invalid email address");
         }
@@ -54,24 +54,48 @@ public static partial class InputRules
         return name;
     }
 
+    /// <summary>
+    /// Text both databases store as it is: no NUL (PostgreSQL refuses it, SQLite would cut at it)
+    /// and no half of a surrogate pair (not text at all).
+    /// </summary>
+    public static string Storable(string field, string value)
+    {
+        for (var i = 0; i < value.Length; i++)
+        {
+            var c = value[i];
+            var broken = c == '\0'
+                || (char.IsHighSurrogate(c) && (i + 1 >= value.Length || !char.IsLowSurrogate(value[++i])))
+                || char.IsLowSurrogate(c);
+            if (broken)
+            {
+                throw BackendException.Invalid("Invalid input parameters", $"{field}: contains a NUL character or broken text.");
+            }
+        }
+        return value;
+    }
+
     public static string Id(string field, string? value)
     {
-        if (string.IsNullOrWhiteSpace(value) || value.Length > MaxId || value.Any(char.IsControl))
+        if (string.IsNullOrWhiteSpace(value) || value.Length > MaxId || value.Any(char.IsControl) || value.Any(char.IsSurrogate))
         {
             throw BackendException.Invalid("Invalid input parameters", $"{field}: must be 1 to {MaxId} printable characters.");
         }
         return value;
     }
 
-    /// <summary>Empty clears; otherwise an absolute http(s) address.</summary>
+    /// <summary>Required; empty clears; otherwise an absolute http(s) address with no spaces or control characters.</summary>
     public static string Url(string field, string? value)
     {
-        var url = (value ?? "").Trim();
+        if (value is null)
+        {
+            throw BackendException.Invalid("Invalid input parameters", $"{field}: required (an empty text clears it).");
+        }
+        var url = value.Trim();
         if (url.Length == 0)
         {
             return url;
         }
-        if (url.Length > MaxUrl || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (url.Length > MaxUrl || url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c) || char.IsSurrogate(c)) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             throw BackendException.Invalid("Invalid input parameters", $"{field}: must be an http or https address of at most {MaxUrl} characters.");
         }
@@ -85,8 +109,12 @@ public static partial class InputRules
         {
             throw BackendException.Invalid("Invalid input parameters", $"{field}: at most {max} characters, no control characters.");
         }
-        return text;
+        return Storable(field, text);
     }
+
+    /// <summary>As <see cref="Text"/>, but the field must be present.</summary>
+    public static string RequiredText(string field, string? value, int max) =>
+        Text(field, value ?? throw BackendException.Invalid("Invalid input parameters", $"{field}: required."), max);
 
     [GeneratedRegex(@"^[^@\s]+@[^@\s.]+(\.[^@\s.]+)+$", RegexOptions.CultureInvariant)]
     private static partial Regex EmailShape();
