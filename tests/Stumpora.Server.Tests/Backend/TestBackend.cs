@@ -83,7 +83,9 @@ public sealed class TestBackend : IAsyncDisposable
 
     private static async Task<TestBackend> StartOnAsync(string folder, string database, string? schema, TimeProvider? clock, string[] settings)
     {
-        string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000", .. settings];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000",
+            // Tests make many guests from one address; the tests of that limit set their own.
+            "--Backend:Limits:GuestAccountsPerAddress:Ceiling", "10000", .. settings];
         var logs = new LogLines();
         var app = StumporaServer.Build(args, builder =>
         {

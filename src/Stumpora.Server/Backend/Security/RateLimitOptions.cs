@@ -21,9 +21,9 @@ public sealed class RateLimitOptions
     /// <summary>Registrations refused because the e-mail or user name is taken.</summary>
     public RateLimit RegisterRefusalsPerAddress { get; set; } = new(10, Quarter);
 
-    public RateLimit RegistrationsPerAddress { get; set; } = new(20, Hour);
+    public RateLimit RegistrationsPerAddress { get; set; } = new(30, Hour);
 
-    public RateLimit GuestAccountsPerAddress { get; set; } = new(20, Hour);
+    public RateLimit GuestAccountsPerAddress { get; set; } = new(50, Hour);
 
     public RateLimit AnalyticsEventsPerAccount { get; set; } = new(1000, Hour);
 
