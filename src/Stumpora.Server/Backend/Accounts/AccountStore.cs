@@ -23,15 +23,16 @@ public sealed class AccountStore(Database database, TimeProvider clock)
             {
                 throw new BackendException(StatusCodes.Status409Conflict, "Email address not available", "Email: Email address already exists.");
             }
-            if (await Sql.ScalarAsync(c, t, "SELECT 1 FROM accounts WHERE username = @u", ("@u", username)) is not null)
+            var usernameKey = NameRules.UsernameKey(username);
+            if (await Sql.ScalarAsync(c, t, "SELECT 1 FROM accounts WHERE username = @u OR username_key = @k", ("@u", username), ("@k", usernameKey)) is not null)
             {
                 throw new BackendException(StatusCodes.Status409Conflict, "Username not available", "Username: User name already exists.");
             }
             var id = Tickets.NewId();
             var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             await Sql.ExecuteAsync(c, t,
-                "INSERT INTO accounts (account_id, email, username, password_hash, display_name, created_ms, last_login_ms) VALUES (@id, @e, @u, @h, @d, @now, @now)",
-                ("@id", id), ("@e", email), ("@u", username), ("@h", passwordHash), ("@d", displayName), ("@now", now));
+                "INSERT INTO accounts (account_id, email, username, username_key, password_hash, display_name, created_ms, last_login_ms) VALUES (@id, @e, @u, @k, @h, @d, @now, @now)",
+                ("@id", id), ("@e", email), ("@u", username), ("@k", usernameKey), ("@h", passwordHash), ("@d", displayName), ("@now", now));
             return id;
         });
 

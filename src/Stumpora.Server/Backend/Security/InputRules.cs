@@ -35,19 +35,26 @@ public static partial class InputRules
         return value;
     }
 
+    /// <summary>NFKC; letters, digits and . _ - only (so no spaces, marks of direction or invisible characters).</summary>
     public static string Username(string? value)
     {
-        if (value is null || value.Length < MinUsername || value.Length > MaxUsername || !UsernameShape().IsMatch(value))
+        var name = value is null ? null : NameRules.Normalize(value);
+        if (name is null || name.Length < MinUsername || name.Length > MaxUsername || !UsernameShape().IsMatch(name))
         {
             throw BackendException.Invalid("Invalid input parameters", $"Username: User name must be {MinUsername} to {MaxUsername} letters, digits or . _ -");
         }
-        return value;
+        return name;
     }
 
+    /// <summary>NFKC with plain single spaces; direction overrides, zero-width and other invisible characters are refused.</summary>
     public static string DisplayName(string? value)
     {
-        var name = (value ?? "").Trim();
-        if (name.Length < MinDisplayName || name.Length > MaxDisplayName || name.Any(char.IsControl))
+        var name = NameRules.Normalize(value ?? "");
+        if (name is null)
+        {
+            throw BackendException.Invalid("Invalid input parameters", "DisplayName: Display name may not hold control, direction or invisible characters.");
+        }
+        if (name.Length < MinDisplayName || name.Length > MaxDisplayName)
         {
             throw BackendException.Invalid("Invalid input parameters", $"DisplayName: Display name must be {MinDisplayName} to {MaxDisplayName} characters.");
         }
