@@ -31,6 +31,7 @@ public static class BackendModule
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(store);
+        services.Configure<Microsoft.AspNetCore.OpenApi.OpenApiOptions>("v1", OpenApiSecurity.Describe);
         services.AddSingleton(_ => new StoreKeys(store, options.DataDirectory.Length > 0 ? options.DataDirectory : BackendPaths.DataDirectory()));
         services.AddSingleton<ReceiptSigner>();
         services.AddSingleton<ReceiptVerifier>();

@@ -48,7 +48,7 @@ public static class FunctionEndpoints
                 (limits.InvitationsPerAddress, "invite:address:" + call.Address));
             await call.Service<FunctionStore>().QueueNotificationAsync(sender, receiver, title, body, room);
             return new FunctionResult("queued");
-        });
+        }).Refuses(StatusCodes.Status404NotFound).Limited();
         api.Post<AnalyticsEventRequest, FunctionResult>("/analytics", true, async (call, r) =>
         {
             var analytics = call.Service<AnalyticsStore>();
@@ -59,7 +59,7 @@ public static class FunctionEndpoints
                 (limits.AnalyticsEventsPerAddress, "analytics:address:" + call.Address));
             await analytics.RecordAsync(call.AccountId, checkedEvent);
             return new FunctionResult("ok");
-        });
+        }).Limited();
         api.Post<TitleDataUpdate, FunctionResult>("/admin/title-data", false, async (call, r) =>
         {
             var key = call.Service<BackendOptions>().AdminKey;
@@ -75,7 +75,7 @@ public static class FunctionEndpoints
             }
             await call.Service<TitleDataStore>().SetAsync(data);
             return new FunctionResult("ok");
-        });
+        }).Refuses(StatusCodes.Status403Forbidden);
     }
 
     private static async Task<string> SocialUserOf(Call call, string? accessToken, string field)
