@@ -5,9 +5,9 @@ namespace Stumpora.Server.Backend.Security;
 /// <summary>The counters of one process, on the server's clock.</summary>
 public sealed class MemoryRateCounter(TimeProvider clock) : IRateCounter
 {
-    private const int PruneAbove = 100_000;
+    private static readonly TimeSpan PruneEvery = TimeSpan.FromMinutes(1);
     private readonly ConcurrentDictionary<string, Window> _windows = new(StringComparer.Ordinal);
-    private DateTimeOffset _lastPrune = DateTimeOffset.MinValue;
+    private long _lastPruneTicks;
 
     public ValueTask<RateCount> PeekAsync(string key, TimeSpan window)
     {
@@ -25,7 +25,8 @@ public sealed class MemoryRateCounter(TimeProvider clock) : IRateCounter
     public ValueTask<RateCount> HitAsync(string key, TimeSpan window)
     {
         var now = clock.GetUtcNow();
-        if (_windows.Count > PruneAbove && now - _lastPrune > TimeSpan.FromSeconds(1))
+        var last = Interlocked.Read(ref _lastPruneTicks);
+        if (now.UtcTicks - last > PruneEvery.Ticks && Interlocked.CompareExchange(ref _lastPruneTicks, now.UtcTicks, last) == last)
         {
             Prune(now);
         }
@@ -64,7 +65,6 @@ public sealed class MemoryRateCounter(TimeProvider clock) : IRateCounter
     // Lapsed windows only: dropping a live one would hand an attacker a fresh count.
     private void Prune(DateTimeOffset now)
     {
-        _lastPrune = now;
         foreach (var (key, window) in _windows)
         {
             lock (window)

@@ -1,6 +1,5 @@
 using System.Buffers.Text;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text.Json;
 using Stumpora.Server.Backend.Http;
 using Stumpora.Server.Backend.Security;
@@ -22,7 +21,7 @@ public sealed class ReceiptSigner(StoreKeys keys, StoreOptions options, TimeProv
         var transaction = "T" + Tickets.NewId();
         var payload = JsonSerializer.SerializeToUtf8Bytes(
             new ReceiptPayload(product, transaction, clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture)), BodyReader.Json);
-        var signature = keys.Signing.SignData(payload, HashAlgorithmName.SHA256);
+        var signature = keys.Sign(payload);
         var receipt = new StoreReceipt(StoreName, transaction, Base64Url.EncodeToString(payload), Base64Url.EncodeToString(signature));
         return (transaction, JsonSerializer.Serialize(receipt));
     }

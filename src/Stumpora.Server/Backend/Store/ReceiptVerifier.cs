@@ -1,5 +1,4 @@
 using System.Buffers.Text;
-using System.Security.Cryptography;
 using System.Text.Json;
 using Stumpora.Server.Backend.Http;
 
@@ -28,11 +27,19 @@ public sealed class ReceiptVerifier(StoreKeys keys, StoreOptions options)
         {
             throw Refused("not a receipt of the store.");
         }
-        if (receipt is null || payload.Length == 0 || !keys.Verifying.VerifyData(payload, signature, HashAlgorithmName.SHA256))
+        if (receipt is null || payload.Length == 0 || !keys.Verify(payload, signature))
         {
             throw Refused("the store's signature does not check.");
         }
-        var signed = JsonSerializer.Deserialize<ReceiptPayload>(payload, BodyReader.Json);
+        ReceiptPayload? signed;
+        try
+        {
+            signed = JsonSerializer.Deserialize<ReceiptPayload>(payload, BodyReader.Json);
+        }
+        catch (JsonException)
+        {
+            throw Refused("the signed part is not readable.");
+        }
         if (signed is not { ProductId: { Length: > 0 } product, TransactionId: { Length: > 0 } transaction })
         {
             throw Refused("the signed part names no product or transaction.");

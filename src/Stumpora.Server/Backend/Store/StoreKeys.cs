@@ -19,11 +19,25 @@ public sealed class StoreKeys
         _verifying = new(() => options.PublicKey.Length > 0 ? Import(options.PublicKey) : _signing.Value);
     }
 
-    /// <summary>Signs with the private key (the store's side).</summary>
-    public ECDsa Signing => _signing.Value;
+    /// <summary>Signs with the private key (the store's side); one call at a time, as a key object is not thread-safe.</summary>
+    public byte[] Sign(byte[] data)
+    {
+        var key = _signing.Value;
+        lock (key)
+        {
+            return key.SignData(data, HashAlgorithmName.SHA256);
+        }
+    }
 
     /// <summary>Checks with the public key (the back-end's side).</summary>
-    public ECDsa Verifying => _verifying.Value;
+    public bool Verify(byte[] data, byte[] signature)
+    {
+        var key = _verifying.Value;
+        lock (key)
+        {
+            return key.VerifyData(data, signature, HashAlgorithmName.SHA256);
+        }
+    }
 
     private static ECDsa Import(string pem)
     {
