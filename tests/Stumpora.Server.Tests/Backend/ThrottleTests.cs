@@ -100,6 +100,23 @@ public sealed class ThrottleTests
         Assert.True(newcomer.Success, newcomer.ErrorReport);
     }
 
+    [Theory, SqliteStore, PostgresStore]
+    public async Task Attempts_sent_side_by_side_cannot_slip_under_the_ceilings(string store)
+    {
+        await using var server = await TestBackend.StartAsync(store, null,
+            "--Backend:Limits:RegistrationsPerAddress:Ceiling", "3", "--Backend:Limits:GuestAccountsPerAddress:Ceiling", "3");
+        Assert.True((await server.Client().RegisterAsync(Owner, Password, "ann")).Success);
+        var guesses = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => Addresses.ClientFrom(server, 2).LoginWithEmailAsync(Owner, "guess-" + i)));
+        Assert.Equal(5, guesses.Count(g => g.Status == 401));
+        Assert.Equal(15, guesses.Count(g => g.Status == 429));
+
+        var made = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => Addresses.ClientFrom(server, 3).RegisterAsync($"n{i}@example.com", Password, "newcomer" + i)));
+        Assert.Equal(3, made.Count(m => m.Success));
+        var guests = await Task.WhenAll(Enumerable.Range(0, 10).Select(i => Addresses.ClientFrom(server, 4).LoginWithCustomIdAsync("side-" + i, true)));
+        Assert.Equal(3, guests.Count(g => g.Success));
+        Assert.All(guests.Where(g => !g.Success), g => Assert.Equal(429, g.Status));
+    }
+
     private static async Task<HttpResponseMessage> PostLogin(HttpClient http, string email, string password) =>
         await http.PostAsync("api/login/email", new StringContent($"{{\"email\":\"{email}\",\"password\":\"{password}\"}}", Encoding.UTF8, "application/json"));
 }

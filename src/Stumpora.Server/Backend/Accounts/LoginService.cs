@@ -15,13 +15,12 @@ public sealed class LoginService(AccountStore accounts, SessionStore sessions, S
     {
         var email = InputRules.Email(request.Email);
         var password = request.Password ?? "";
-        await failures.RefuseIfBlockedAsync(email, address);
+        await failures.AttemptAsync(email, address);
         var account = await accounts.FindByEmailAsync(email);
         // The same work and the same answer for an unknown e-mail and a wrong password.
         var ok = hasher.Verify(password, account?.PasswordHash);
         if (!ok || account is null)
         {
-            await failures.FailedAsync(email, address);
             throw BackendException.NotAuthorized("Email or password: the e-mail address or the password is wrong.");
         }
         await failures.SucceededAsync(email, address);
@@ -36,8 +35,17 @@ public sealed class LoginService(AccountStore accounts, SessionStore sessions, S
         var displayName = request.DisplayName is null ? null : InputRules.DisplayName(request.DisplayName);
         var refusedKey = "register-refused:" + address;
         var madeKey = "register-made:" + address;
-        await limiter.RefuseIfFullAsync("Register: too many refused registrations from this address", (Limits.RegisterRefusalsPerAddress, refusedKey));
-        await limiter.RefuseIfFullAsync("Register: too many new accounts from this address", (Limits.RegistrationsPerAddress, madeKey));
+        // Counted up front, so registrations sent side by side cannot all slip under a ceiling.
+        await limiter.TakeAsync("Register: too many refused registrations from this address", (Limits.RegisterRefusalsPerAddress, refusedKey));
+        try
+        {
+            await limiter.TakeAsync("Register: too many new accounts from this address", (Limits.RegistrationsPerAddress, madeKey));
+        }
+        catch (BackendException)
+        {
+            await limiter.UndoAsync(refusedKey);
+            throw;
+        }
         string id;
         try
         {
@@ -46,10 +54,15 @@ public sealed class LoginService(AccountStore accounts, SessionStore sessions, S
         catch (BackendException taken) when (taken.Status == StatusCodes.Status409Conflict)
         {
             // Registration must say an address is taken; counting these slows anyone probing for them.
-            await limiter.HitAsync((Limits.RegisterRefusalsPerAddress, refusedKey));
+            await limiter.UndoAsync(madeKey);
             throw;
         }
-        await limiter.HitAsync((Limits.RegistrationsPerAddress, madeKey));
+        catch
+        {
+            await limiter.UndoAsync(refusedKey, madeKey);
+            throw;
+        }
+        await limiter.UndoAsync(refusedKey);
         return await SessionFor(id, true);
     }
 
@@ -75,15 +88,33 @@ public sealed class LoginService(AccountStore accounts, SessionStore sessions, S
     private async Task<LoginResult> KeyedAsync(AccountStore.KeyKind kind, string key, bool create, string? address)
     {
         var guestKey = "guest-made:" + address;
-        Func<Task>? beforeCreate = address is null ? null
-            : () => limiter.RefuseIfFullAsync("Login: too many new guest accounts from this address", (Limits.GuestAccountsPerAddress, guestKey));
-        var found = await accounts.FindOrCreateAsync(kind, key, create, beforeCreate)
-            ?? throw new BackendException(StatusCodes.Status404NotFound, "Account not found", "Account: no account for this id; sign in with create account to make one.");
-        if (found.Created && address is not null)
+        var counted = false;
+        // Counted before the account is made, so guests made side by side cannot all slip under the ceiling.
+        Func<Task>? beforeCreate = address is null ? null : async () =>
         {
-            await limiter.HitAsync((Limits.GuestAccountsPerAddress, guestKey));
+            await limiter.TakeAsync("Login: too many new guest accounts from this address", (Limits.GuestAccountsPerAddress, guestKey));
+            counted = true;
+        };
+        (string AccountId, bool Created)? found;
+        try
+        {
+            found = await accounts.FindOrCreateAsync(kind, key, create, beforeCreate);
         }
-        return await SessionFor(found.AccountId, found.Created);
+        catch (Exception) when (counted)
+        {
+            await limiter.UndoAsync(guestKey);
+            throw;
+        }
+        if (counted && found is { Created: false })
+        {
+            // Another sign-in with the same id made the account a moment before.
+            await limiter.UndoAsync(guestKey);
+        }
+        if (found is null)
+        {
+            throw new BackendException(StatusCodes.Status404NotFound, "Account not found", "Account: no account for this id; sign in with create account to make one.");
+        }
+        return await SessionFor(found.Value.AccountId, found.Value.Created);
     }
 
     private async Task<LoginResult> SessionFor(string accountId, bool created)

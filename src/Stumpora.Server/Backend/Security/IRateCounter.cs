@@ -6,11 +6,11 @@ namespace Stumpora.Server.Backend.Security;
 /// </summary>
 public interface IRateCounter
 {
-    /// <summary>The hits of the key's current window, without adding one.</summary>
-    ValueTask<RateCount> PeekAsync(string key, TimeSpan window);
-
     /// <summary>Adds a hit; a window that has lapsed starts again with this one.</summary>
     ValueTask<RateCount> HitAsync(string key, TimeSpan window);
+
+    /// <summary>Takes back one hit of the key's live window (an attempt counted up front that turned out not to count).</summary>
+    ValueTask UndoAsync(string key);
 
     /// <summary>Forgets the key (a success clears its failures).</summary>
     ValueTask ClearAsync(string key);

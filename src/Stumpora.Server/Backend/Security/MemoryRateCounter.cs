@@ -9,19 +9,6 @@ public sealed class MemoryRateCounter(TimeProvider clock) : IRateCounter
     private readonly ConcurrentDictionary<string, Window> _windows = new(StringComparer.Ordinal);
     private long _lastPruneTicks;
 
-    public ValueTask<RateCount> PeekAsync(string key, TimeSpan window)
-    {
-        var now = clock.GetUtcNow();
-        if (!_windows.TryGetValue(key, out var found))
-        {
-            return ValueTask.FromResult(new RateCount(0, now + window));
-        }
-        lock (found)
-        {
-            return ValueTask.FromResult(found.Ends <= now ? new RateCount(0, now + window) : new RateCount(found.Hits, found.Ends));
-        }
-    }
-
     public ValueTask<RateCount> HitAsync(string key, TimeSpan window)
     {
         var now = clock.GetUtcNow();
@@ -48,6 +35,21 @@ public sealed class MemoryRateCounter(TimeProvider clock) : IRateCounter
                 return ValueTask.FromResult(new RateCount(found.Hits, found.Ends));
             }
         }
+    }
+
+    public ValueTask UndoAsync(string key)
+    {
+        if (_windows.TryGetValue(key, out var found))
+        {
+            lock (found)
+            {
+                if (found.Ends > clock.GetUtcNow() && found.Hits > 0)
+                {
+                    found.Hits--;
+                }
+            }
+        }
+        return ValueTask.CompletedTask;
     }
 
     public ValueTask ClearAsync(string key)

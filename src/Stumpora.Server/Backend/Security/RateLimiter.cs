@@ -6,33 +6,6 @@ namespace Stumpora.Server.Backend.Security;
 /// <summary>Checks and counts the limits; a refusal is a 429 that says when to come back.</summary>
 public sealed class RateLimiter(IRateCounter counter, TimeProvider clock)
 {
-    /// <summary>Refuses when any of the keys has reached its ceiling; counts nothing.</summary>
-    public async Task RefuseIfFullAsync(string what, params (RateLimit Limit, string Key)[] checks)
-    {
-        DateTimeOffset? until = null;
-        foreach (var (limit, key) in checks)
-        {
-            var count = await counter.PeekAsync(key, limit.Window);
-            if (count.Hits >= limit.Ceiling && (until is null || count.WindowEnds > until))
-            {
-                until = count.WindowEnds;
-            }
-        }
-        if (until is { } end)
-        {
-            throw TooMany(what, end);
-        }
-    }
-
-    /// <summary>Counts one hit on each key.</summary>
-    public async Task HitAsync(params (RateLimit Limit, string Key)[] hits)
-    {
-        foreach (var (limit, key) in hits)
-        {
-            await counter.HitAsync(key, limit.Window);
-        }
-    }
-
     /// <summary>
     /// Counts this request on each key in turn, narrowest first, and refuses it at the first key past
     /// its ceiling; the wider keys after it are not counted, so one flooding account does not use up
@@ -47,6 +20,15 @@ public sealed class RateLimiter(IRateCounter counter, TimeProvider clock)
             {
                 throw TooMany(what, count.WindowEnds);
             }
+        }
+    }
+
+    /// <summary>Takes back this request's hit on each key (it was counted up front and turned out not to count).</summary>
+    public async Task UndoAsync(params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            await counter.UndoAsync(key);
         }
     }
 

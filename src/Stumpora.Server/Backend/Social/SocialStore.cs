@@ -24,7 +24,7 @@ public sealed class SocialStore(Database database, TimeProvider clock, BackendOp
             throw BackendException.Invalid("Invalid input parameters", $"Permissions: unknown permission \"{unknown}\".");
         }
         var key = "social:" + name;
-        await failures.RefuseIfBlockedAsync(key, address);
+        await failures.AttemptAsync(key, address);
         var rows = await database.ReadAsync(c => Sql.ListAsync(c, null, "SELECT user_id, password_hash FROM social_users WHERE login_name = @n",
             r => (r.GetString(0), r.GetString(1)), ("@n", name)));
         string userId;
@@ -44,6 +44,7 @@ public sealed class SocialStore(Database database, TimeProvider clock, BackendOp
                     ("@id", id), ("@n", name), ("@h", hash), ("@f", first), ("@now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
                 return id;
             });
+            await failures.SucceededAsync(key, address);
         }
         else if (hasher.Verify(secret, rows[0].Item2))
         {
@@ -52,7 +53,6 @@ public sealed class SocialStore(Database database, TimeProvider clock, BackendOp
         }
         else
         {
-            await failures.FailedAsync(key, address);
             throw BackendException.NotAuthorized("Login: wrong login name or password.");
         }
         var token = Tickets.NewSecret();
