@@ -27,11 +27,11 @@ public sealed class RateLimitOptions
 
     public RateLimit AnalyticsEventsPerAccount { get; set; } = new(1000, Hour);
 
-    public RateLimit AnalyticsEventsPerAddress { get; set; } = new(5000, Hour);
+    public RateLimit AnalyticsEventsPerAddress { get; set; } = new(20000, Hour);
 
     public RateLimit InvitationsPerAccount { get; set; } = new(60, Hour);
 
-    public RateLimit InvitationsPerAddress { get; set; } = new(200, Hour);
+    public RateLimit InvitationsPerAddress { get; set; } = new(600, Hour);
 
     /// <summary>Invitations from one sender to one receiver.</summary>
     public RateLimit InvitationsPerReceiver { get; set; } = new(10, Hour);
