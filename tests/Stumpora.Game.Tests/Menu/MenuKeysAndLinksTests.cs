@@ -1,0 +1,58 @@
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Platform;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Account;
+
+namespace Stumpora.Game.Tests.Menu;
+
+public sealed class MenuKeysAndLinksTests
+{
+    [Fact]
+    public void Esc_opens_the_settings_and_esc_closes_them_again()
+    {
+        using var m = new MenuHarness();
+        var input = ((HeadlessPlatform)m.Host.Platform).ScriptedInput;
+        m.Host.RunFor(1);
+        input.Press(Key.Escape);
+        m.Host.RunFrame();
+        Assert.True(m.Menu.settingPanel.IsOpen);
+        input.Press(Key.Escape);
+        m.Host.RunFrame();
+        Assert.False(m.Menu.settingPanel.IsOpen);
+    }
+
+    [Fact]
+    public void The_privacy_policy_without_a_browser_shows_its_address_with_a_copy_button()
+    {
+        using var m = new MenuHarness();
+        var platform = (HeadlessPlatform)m.Host.Platform;
+        platform.UrlHandler = false;
+        var root = m.Host.CurrentScene!.Find<UiLayer>()!.Root;
+        m.Host.RunFor(1);
+        platform.ScriptedInput.Press(Key.Escape);
+        m.Host.RunFor(1);
+        Click(m, Find<Button>(root, b => b.Text == "Privacy Policy"));
+
+        var address = Find<Label>(root, l => l.Text.EndsWith("/privacy-policy.php", StringComparison.Ordinal));
+        Assert.True(address.activeInHierarchy, "no address shown for the link that did not open");
+        Click(m, Find<Button>(root, b => b.Text == AddressPanel.CopyText));
+        Assert.Equal(address.Text, platform.Clipboard);
+        Assert.True(Find<Button>(root, b => b.Text == AddressPanel.CopiedText).activeInHierarchy);
+        platform.ScriptedInput.Press(Key.Escape);
+        m.Host.RunFrame();
+        Assert.False(address.activeInHierarchy);
+        Assert.True(m.Menu.settingPanel.IsOpen, "Esc closed more than the address");
+    }
+
+    private static void Click(MenuHarness m, UiElement element)
+    {
+        ((HeadlessPlatform)m.Host.Platform).ScriptedInput.Click(element.WorldRect.Center);
+        m.Host.RunFrame();
+    }
+
+    private static T Find<T>(UiElement root, Func<T, bool> match)
+        where T : UiElement =>
+        Walk(root).OfType<T>().First(match);
+
+    private static IEnumerable<UiElement> Walk(UiElement e) => e.Children.SelectMany(Walk).Prepend(e);
+}
