@@ -26,6 +26,18 @@ public sealed class ScreenshotMomentTests
         Assert.Equal(1, host.Time.TimeScale);
     }
 
+    [Fact]
+    public void A_power_lesson_stays_on_screen_while_the_autoplayer_reads_it()
+    {
+        using var host = Match(tutorial: true);
+        Assert.True(ScreenshotSituation.RunUntil(host, "lesson-crosskill"));
+        host.RunFor(0.5);
+        var lessons = host.CurrentScene!.Find<NewTutorialManager>()!;
+        Assert.True(lessons.panels[TutorialPanel.CrossKill] is { visible: true, slide: >= 1 }, "the card went before it was read");
+        Assert.True(lessons.startingPanel.visible);
+        Assert.Equal(1, host.CurrentScene.Find<PowerManager>()!.player1.Boomerang);
+    }
+
     [Theory]
     [InlineData("lesson-shield")]
     public void A_lesson_outside_the_first_match_never_comes_and_the_wait_ends_with_the_match(string moment)
