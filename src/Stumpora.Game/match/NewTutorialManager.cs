@@ -50,6 +50,9 @@ public sealed partial class NewTutorialManager : Behaviour
 
     protected override void Start() => _game = Scene.Find<GameManager>()!;
 
+    // The clock belongs to the whole game: a lesson's pause must not follow the player out of the match.
+    protected override void OnDestroy() => Resume();
+
     /// <summary>The walk-through over the HUD, right after play starts.</summary>
     public void TutorialStart()
     {

@@ -95,6 +95,22 @@ public class LessonKeysTests
     }
 
     [Fact]
+    public void Leaving_the_first_match_from_the_settings_while_a_lesson_holds_the_clock_lets_the_menu_run()
+    {
+        using var m = new MatchHarness(tutorial: 1, matchNo: 0, autoplay: true);
+        var t = m.Scene.Find<NewTutorialManager>()!;
+        var input = m.Platform.ScriptedInput;
+        Assert.True(m.RunUntil(() => t.panels[TutorialPanel.Shield] is { visible: true, slide: >= 1 }, 900));
+        m.Scene.Find<MatchAutoplay>()!.enabled = false;
+        Assert.Equal(0, m.Host.Time.TimeScale);
+        input.Press(Key.Escape);
+        m.Host.RunFrame();
+        input.Click(m.Ui.endGameButton.WorldRect.Center);
+        Assert.True(m.RunUntil(() => m.Host.CurrentScene!.Name == UIController.MainMenuScene, 5));
+        Assert.Equal(1, m.Host.Time.TimeScale);
+    }
+
+    [Fact]
     public void After_the_walk_through_esc_opens_the_settings_of_the_first_match()
     {
         using var m = new MatchHarness(tutorial: 1, matchNo: 0, autoplay: true);
