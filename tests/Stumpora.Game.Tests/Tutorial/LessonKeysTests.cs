@@ -1,6 +1,7 @@
 using Stumpora.Engine.Platform;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Game.MatchEffects.Views;
 
 namespace Stumpora.Game.Tests.Tutorial;
 
@@ -88,7 +89,8 @@ public class LessonKeysTests
         input.Press(Key.Escape);
         m.Host.RunFrame();
 
-        input.Press(Key.Enter);
+        // The result's own way on: a click away from the controls (Enter does the same).
+        input.Click(HudLayout.CanvasSize / 2);
         m.Host.RunFrame();
         Assert.True(m.Ui.LoadingPanel);
         Assert.True(m.RunUntil(() => m.Host.CurrentScene!.Name == UIController.MainMenuScene, 5));
