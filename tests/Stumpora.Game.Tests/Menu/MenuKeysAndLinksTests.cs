@@ -12,7 +12,7 @@ public sealed class MenuKeysAndLinksTests
     {
         using var m = new MenuHarness();
         var input = ((HeadlessPlatform)m.Host.Platform).ScriptedInput;
-        m.Host.RunFor(1);
+        AdGone(m);
         input.Press(Key.Escape);
         m.Host.RunFrame();
         Assert.True(m.Menu.settingPanel.IsOpen);
@@ -28,7 +28,7 @@ public sealed class MenuKeysAndLinksTests
         var platform = (HeadlessPlatform)m.Host.Platform;
         platform.UrlHandler = false;
         var root = m.Host.CurrentScene!.Find<UiLayer>()!.Root;
-        m.Host.RunFor(1);
+        AdGone(m);
         platform.ScriptedInput.Press(Key.Escape);
         m.Host.RunFor(1);
         Click(m, Find<Button>(root, b => b.Text == "Privacy Policy"));
@@ -42,6 +42,13 @@ public sealed class MenuKeysAndLinksTests
         m.Host.RunFrame();
         Assert.False(address.activeInHierarchy);
         Assert.True(m.Menu.settingPanel.IsOpen, "Esc closed more than the address");
+    }
+
+    // Every second visit to the menu in a run opens with a full-screen ad, which takes every key.
+    private static void AdGone(MenuHarness m)
+    {
+        m.Host.RunFor(1);
+        Assert.True(m.RunUntil(() => m.Menu.ads is not { IsShowing: true }, 60));
     }
 
     private static void Click(MenuHarness m, UiElement element)
