@@ -2,6 +2,7 @@ using Stumpora.Engine.Headless;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Account;
+using Stumpora.Game.Menu;
 
 namespace Stumpora.Game.Tests.Menu;
 
@@ -17,6 +18,17 @@ public sealed class MenuKeysAndLinksTests
         m.Host.RunFrame();
         Assert.True(m.Menu.settingPanel.IsOpen);
         input.Press(Key.Escape);
+        m.Host.RunFrame();
+        Assert.False(m.Menu.settingPanel.IsOpen);
+    }
+
+    [Fact]
+    public void Esc_leaves_the_first_visit_walk_through_alone_as_the_gear_does()
+    {
+        using var m = new MenuHarness(settings: s => s.DeleteKey(StoredKeys.StartTutorial));
+        var walk = m.Host.CurrentScene!.Find<Mainmenututorial>()!;
+        Assert.True(m.RunUntil(() => walk.blocking, 10));
+        ((HeadlessPlatform)m.Host.Platform).ScriptedInput.Press(Key.Escape);
         m.Host.RunFrame();
         Assert.False(m.Menu.settingPanel.IsOpen);
     }
