@@ -13,7 +13,10 @@ public sealed class ScreenshotMomentTests
     {
         var settings = MatchSession.Settings(persistent: false);
         settings.SetInt(StoredKeys.Tutorial, tutorial ? 1 : 0);
-        return MatchSession.Start(new HeadlessPlatform(), settings, 1, MatchScene.Name, autoplay: true);
+        var host = MatchSession.Start(new HeadlessPlatform(), settings, 1, MatchScene.Name, autoplay: true);
+        // As the command waits: without drawing the frames it does not keep.
+        host.DrawEnabled = false;
+        return host;
     }
 
     [Fact]
