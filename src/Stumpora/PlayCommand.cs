@@ -1,9 +1,7 @@
-using Stumpora.Engine.Platform;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora;
@@ -46,10 +44,6 @@ public static class PlayCommand
                 // The window holds 60 frames per second, and each frame is one fixed step of the game,
                 // so a seed plays the same match here as headless.
                 host.RunFrame(GameHost.FrameStep);
-                if (WantsNextMatch(host))
-                {
-                    host.LoadScene(Game.Menu.MainMenuManager.SceneName);
-                }
             }
         }
         // Changes are written as they happen; this retries one whose write failed, before the services stop.
@@ -59,17 +53,5 @@ public static class PlayCommand
             output.WriteLine("Stopped by a signal; settings saved.");
         }
         return 0;
-    }
-
-    private static bool WantsNextMatch(GameHost host)
-    {
-        var scene = host.CurrentScene;
-        // The result stays until its coins are counted, so a late click on the die does not skip it.
-        if (scene?.Find<UIController>() is not { result: not null, coinCountDone: true })
-        {
-            return false;
-        }
-        var input = host.Platform.Input;
-        return input.PointerPressed || input.KeyPressed(Key.Enter);
     }
 }

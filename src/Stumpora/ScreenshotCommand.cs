@@ -93,7 +93,7 @@ public static class ScreenshotCommand
         {
             if (!ScreenshotSituation.RunUntil(host, show))
             {
-                Console.Error.WriteLine($"The match never showed \"{show}\" with this seed; try another.");
+                Console.Error.WriteLine($"The match never showed \"{show}\" (seed {seed}); no screenshot written.");
                 return 1;
             }
         }
