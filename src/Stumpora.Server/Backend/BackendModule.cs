@@ -1,5 +1,6 @@
 using Stumpora.Server.Backend.Accounts;
 using Stumpora.Server.Backend.Analytics;
+using Stumpora.Server.Backend.Cluster;
 using Stumpora.Server.Backend.Data;
 using Stumpora.Server.Backend.Functions;
 using Stumpora.Server.Backend.Http;
@@ -39,7 +40,15 @@ public static class BackendModule
         services.AddSingleton(_ => OpenDatabase(options));
         services.AddSingleton(_ => new PasswordHasher(options.PasswordIterations));
         services.AddSingleton(options.Limits);
-        services.AddSingleton<IRateCounter, MemoryRateCounter>();
+        if (options.Redis.Length > 0)
+        {
+            RedisBackend.Add(services, options);
+        }
+        else
+        {
+            services.AddSingleton<IRateCounter, MemoryRateCounter>();
+            services.AddSingleton<IRankStore, MemoryRankStore>();
+        }
         services.AddSingleton<RateLimiter>();
         services.AddSingleton<LoginFailures>();
         services.AddSingleton<AccountStore>();
