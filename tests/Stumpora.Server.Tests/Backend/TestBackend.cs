@@ -17,6 +17,7 @@ public sealed class TestBackend : IAsyncDisposable
     private readonly string? _schema;
     private readonly string[] _shared;
     private bool _owner = true;
+    private bool _companion;
 
     private TestBackend(WebApplication app, string folder, string database, string? schema, string[] shared)
     {
@@ -90,6 +91,15 @@ public sealed class TestBackend : IAsyncDisposable
         return await StartOnAsync(Folder, DatabaseSetting, _schema, clock, [.. _shared, .. settings], _shared);
     }
 
+    /// <summary>A second server on the same database (and Redis keys) beside this one, as another process of a cluster; this one keeps owning the data.</summary>
+    public async Task<TestBackend> StartAnotherAsync()
+    {
+        var other = await StartOnAsync(NewFolder(), DatabaseSetting, _schema, null, _shared, _shared);
+        other._owner = false;
+        other._companion = true;
+        return other;
+    }
+
     private static async Task<TestBackend> StartOnAsync(string folder, string database, string? schema, TimeProvider? clock, string[] settings, string[] shared)
     {
         string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000",
@@ -139,6 +149,13 @@ public sealed class TestBackend : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        if (_companion)
+        {
+            await _app.StopAsync();
+            await _app.DisposeAsync();
+            Directory.Delete(Folder, recursive: true);
+            return;
+        }
         if (!_owner)
         {
             return;
