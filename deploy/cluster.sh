@@ -23,10 +23,10 @@ start_postgres() {
         chmod 600 "$dir/pg-password"
         if [ "$(id -u)" -eq 0 ]; then chown postgres "$dir/pg" "$dir/pgrun" "$dir/pg-password"; fi
         as_pg "$pg_bin/initdb -D $dir/pg -A scram-sha-256 -U stumpora --pwfile=$dir/pg-password" >/dev/null
-        as_pg "$pg_bin/pg_ctl -D $dir/pg -o '-p $pg_port -k $dir/pgrun -c listen_addresses=127.0.0.1 -c max_connections=300' -l $dir/pgrun/pg.log -w start" >/dev/null
+        as_pg "$pg_bin/pg_ctl -D $dir/pg -o '-p $pg_port -k $dir/pgrun -c listen_addresses=127.0.0.1 -c max_connections=400' -l $dir/pgrun/pg.log -w start" >/dev/null
         PGPASSWORD=$(cat "$dir/pg-password") psql -h 127.0.0.1 -p "$pg_port" -U stumpora -d postgres -qc 'CREATE DATABASE stumpora' >/dev/null
     else
-        as_pg "$pg_bin/pg_ctl -D $dir/pg -o '-p $pg_port -k $dir/pgrun -c listen_addresses=127.0.0.1 -c max_connections=300' -l $dir/pgrun/pg.log -w start" >/dev/null
+        as_pg "$pg_bin/pg_ctl -D $dir/pg -o '-p $pg_port -k $dir/pgrun -c listen_addresses=127.0.0.1 -c max_connections=400' -l $dir/pgrun/pg.log -w start" >/dev/null
     fi
 }
 

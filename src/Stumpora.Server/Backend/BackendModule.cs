@@ -71,6 +71,11 @@ public static class BackendModule
     {
         app.Services.GetRequiredService<Database>().InitializeAsync().GetAwaiter().GetResult();
         app.Lifetime.ApplicationStarted.Register(() => _ = app.Services.GetRequiredService<StatisticStore>().WarmAsync());
+        if (app.Services.GetRequiredService<BackendOptions>().Redis.Length == 0
+            && !string.Equals(app.Configuration["Rooms:Clustering"] ?? "localhost", "localhost", StringComparison.OrdinalIgnoreCase))
+        {
+            app.Logger.LogWarning("The rooms run as a cluster but Backend:Redis is not set: this process keeps its own rate limits and ranks, which the other processes do not see");
+        }
 
         // Refusals made before a handler runs (unknown path, wrong method or content type) get the same error body.
         app.UseStatusCodePages(async context =>
