@@ -70,7 +70,7 @@ public static class BackendModule
     public static WebApplication MapBackend(this WebApplication app)
     {
         app.Services.GetRequiredService<Database>().InitializeAsync().GetAwaiter().GetResult();
-        app.Lifetime.ApplicationStarted.Register(() => _ = app.Services.GetRequiredService<StatisticStore>().WarmAsync());
+        app.Lifetime.ApplicationStarted.Register(() => _ = WarmAsync(app));
         if (app.Services.GetRequiredService<BackendOptions>().Redis.Length == 0
             && !string.Equals(app.Configuration["Rooms:Clustering"] ?? "localhost", "localhost", StringComparison.OrdinalIgnoreCase))
         {
@@ -108,6 +108,19 @@ public static class BackendModule
             StoreEndpoints.Map(app.MapGroup("/store").WithTags("Store"));
         }
         return app;
+    }
+
+    private static async Task WarmAsync(WebApplication app)
+    {
+        try
+        {
+            await app.Services.GetRequiredService<StatisticStore>().WarmAsync();
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            // Nothing is lost: each board loads on its first read instead.
+            app.Logger.LogWarning(error, "The leaderboards were not loaded at start");
+        }
     }
 
     /// <summary>"sqlite:PATH", "postgres:CONNECTION", or empty for backend.db in the data folder.</summary>

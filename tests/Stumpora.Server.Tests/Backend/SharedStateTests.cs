@@ -69,6 +69,26 @@ public sealed class SharedStateTests
     }
 
     [Theory, RedisStore]
+    public async Task A_rank_that_did_not_reach_redis_is_made_again_from_the_table_before_the_next_read(string store)
+    {
+        await using var server = await TestBackend.StartAsync(store);
+        var player = await server.GuestAsync();
+        Assert.True((await player.UpdatePlayerStatisticsAsync([new BackendStatistic(Score, 5)])).Success);
+        Assert.Equal(5, (await Board(server))[0].Value);
+
+        // Redis refuses the next rank write (a key of the wrong kind stands where the versions go).
+        var versions = Prefix(server) + "ranks:{" + Convert.ToHexStringLower(System.Text.Encoding.UTF8.GetBytes(Score)) + "}:versions";
+        await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(StoreKinds.RedisConnection!);
+        await redis.GetDatabase().KeyDeleteAsync(versions);
+        await redis.GetDatabase().StringSetAsync(versions, "in the way");
+        Assert.True((await player.UpdatePlayerStatisticsAsync([new BackendStatistic(Score, 9)])).Success);
+        Assert.Contains(server.Logs.Entries, e => e.Level == Microsoft.Extensions.Logging.LogLevel.Error && e.Message.Contains("did not reach Redis", StringComparison.Ordinal));
+
+        await redis.GetDatabase().KeyDeleteAsync(versions);
+        Assert.Equal([(player.AccountId!, 9)], await Board(server));
+    }
+
+    [Theory, RedisStore]
     public async Task Shared_counters_count_every_servers_hits_in_one_window_kept_by_redis(string store)
     {
         await using var first = await TestBackend.StartAsync(store);
