@@ -25,18 +25,23 @@ start_postgres() {
         as_pg "$pg_bin/initdb -D $dir/pg -A scram-sha-256 -U stumpora --pwfile=$dir/pg-password" >/dev/null
         as_pg "$pg_bin/pg_ctl -D $dir/pg -o '-p $pg_port -k $dir/pgrun -c listen_addresses=127.0.0.1 -c max_connections=400' -l $dir/pgrun/pg.log -w start" >/dev/null
         PGPASSWORD=$(cat "$dir/pg-password") psql -h 127.0.0.1 -p "$pg_port" -U stumpora -d postgres -qc 'CREATE DATABASE stumpora' >/dev/null
-    else
+    elif ! as_pg "$pg_bin/pg_ctl -D $dir/pg status" >/dev/null 2>&1; then
         as_pg "$pg_bin/pg_ctl -D $dir/pg -o '-p $pg_port -k $dir/pgrun -c listen_addresses=127.0.0.1 -c max_connections=400' -l $dir/pgrun/pg.log -w start" >/dev/null
     fi
 }
 
 start_redis() {
+    redis-cli -p "$redis_port" ping >/dev/null 2>&1 && return
     # No persistence: the ranks are made again from PostgreSQL whenever Redis starts empty.
     redis-server --port "$redis_port" --bind 127.0.0.1 --save '' --appendonly no --maxmemory-policy noeviction \
         --daemonize yes --dir "$dir" --pidfile "$dir/redis.pid" --logfile "$dir/redis.log"
 }
 
 start_servers() {
+    if compgen -G "$dir/server*.pid" >/dev/null; then
+        echo "servers already started; deploy/cluster.sh stop first" >&2
+        exit 1
+    fi
     if [ ! -f "$dir/store-signing-key.pem" ]; then
         # One store key for all three, so a receipt sold by one is accepted by the others.
         (umask 077 && openssl genpkey -algorithm EC -pkeyopt ec_paramgen_curve:P-256 -out "$dir/store-signing-key.pem")
@@ -71,10 +76,17 @@ start_servers() {
 }
 
 stop_all() {
+    local pids=()
     for pidfile in "$dir"/server*.pid; do
         [ -f "$pidfile" ] || continue
-        kill "$(cat "$pidfile")" 2>/dev/null || true
+        pids+=("$(cat "$pidfile")")
+        kill "${pids[-1]}" 2>/dev/null || true
         rm -f "$pidfile"
+    done
+    # The servers leave the room cluster and finish their writes before the stores stop.
+    for pid in "${pids[@]}"; do
+        for _ in $(seq 1 30); do kill -0 "$pid" 2>/dev/null || break; sleep 0.5; done
+        kill -9 "$pid" 2>/dev/null || true
     done
     [ -f "$dir/redis.pid" ] && redis-cli -p "$redis_port" shutdown nosave >/dev/null 2>&1 || true
     [ -d "$dir/pg" ] && as_pg "$pg_bin/pg_ctl -D $dir/pg -m fast stop" >/dev/null 2>&1 || true
