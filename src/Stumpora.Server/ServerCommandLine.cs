@@ -2,13 +2,14 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Reflection;
 using Stumpora.Server.Backend;
+using Stumpora.Server.Backend.Store;
 using Stumpora.Server.Rooms;
 
 namespace Stumpora.Server;
 
 /// <summary>
 /// The server's command line: --urls, --db and --data-dir, and any setting of the Backend and
-/// Rooms sections as --Backend:NAME VALUE or --Rooms:NAME VALUE (also --Logging:… and --Kestrel:…).
+/// Rooms and Store sections as --Backend:NAME VALUE, --Rooms:NAME VALUE or --Store:NAME VALUE (also --Logging:… and --Kestrel:…).
 /// An unknown option or setting is an error.
 /// </summary>
 public static class ServerCommandLine
@@ -112,13 +113,15 @@ public static class ServerCommandLine
         }
         var type = section.Equals("Backend", StringComparison.OrdinalIgnoreCase) ? typeof(BackendOptions)
             : section.Equals("Rooms", StringComparison.OrdinalIgnoreCase) ? typeof(RoomServiceOptions)
+            : section.Equals("Store", StringComparison.OrdinalIgnoreCase) ? typeof(StoreOptions)
             : null;
         if (type is null)
         {
-            return $"unknown setting --{key}: settings are --Backend:NAME, --Rooms:NAME, --Logging:… or --Kestrel:….";
+            return $"unknown setting --{key}: settings are --Backend:NAME, --Rooms:NAME, --Store:NAME, --Logging:… or --Kestrel:….";
         }
         var names = type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).Select(p => p.Name).ToList();
-        return parts.Length == 2 && names.Contains(parts[1], StringComparer.OrdinalIgnoreCase)
+        // Nested settings (--Backend:Limits:Login:Ceiling) are checked by their first name.
+        return parts.Length >= 2 && names.Contains(parts[1], StringComparer.OrdinalIgnoreCase)
             ? null
             : $"unknown setting --{key}; the {section} settings are {string.Join(", ", names)}.";
     }
