@@ -20,7 +20,7 @@ public static class PlayCommand
         RaylibPlatform platform;
         try
         {
-            platform = new RaylibPlatform();
+            platform = new RaylibPlatform(new RaylibOptions { RememberedWindow = WindowMemory.Load(paths) });
         }
         catch (InvalidOperationException e)
         {
@@ -39,6 +39,7 @@ public static class PlayCommand
                 host.LoadScene(Game.Menu.MainMenuManager.SceneName);
             }
         }
+        WindowMemory.Save(paths, platform.CurrentPlace(), Console.Error);
         return 0;
     }
 

@@ -16,6 +16,9 @@ public sealed class HeadlessPlatform(Vector2 canvasSize) : IPlatform
 
     public ICanvas Canvas => _canvas;
 
+    /// <summary>The canvas with its test hooks (window size, recorded texts).</summary>
+    public HeadlessCanvas HeadlessCanvas => _canvas;
+
     public ScriptedInput ScriptedInput { get; } = new();
 
     public IInput Input => ScriptedInput;

@@ -40,11 +40,13 @@ public sealed class BoardView : MatchView
         }
     }
 
+    protected override Rect Clip(ICanvas canvas) => Hud.BoardClip;
+
     protected override void DrawView(ICanvas c)
     {
         var s = State;
         RefreshCrashBoxes(s.SubBoard);
-        c.BeginCamera(HudLayout.Camera(s.Zoom));
+        c.BeginCamera(Hud.Camera(s.Zoom));
         try
         {
             // Tiles and markers only change when a crash point is added: the count is their version.

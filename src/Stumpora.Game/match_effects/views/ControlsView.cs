@@ -15,7 +15,7 @@ public sealed class ControlsView : MatchView
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        var bar = HudLayout.BottomBar;
+        var bar = Hud.BottomBar;
         c.FillRectGradient(new Rect(bar.X, bar.Y - 30, bar.Width, 30), Rgba.Transparent, Rgba.Black.WithAlpha(0.35f));
         c.FillRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, Palette.Panel);
         c.StrokeRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, 2, Palette.PanelStroke);
@@ -27,7 +27,7 @@ public sealed class ControlsView : MatchView
 
     private void DrawDieButton(ICanvas c, MatchViewState s)
     {
-        var o = HudLayout.DieCenter;
+        var o = Hud.DieCenter;
         var r = HudLayout.DieButtonRadius;
         var on = s.Ui.diceInteractable && !s.Game.gameStop;
         if (on)
@@ -44,7 +44,7 @@ public sealed class ControlsView : MatchView
 
     private void DrawDie(ICanvas c, Dice dice)
     {
-        var o = HudLayout.DieCenter;
+        var o = Hud.DieCenter;
         if (!double.IsNaN(dice.RollStartedAt))
         {
             var age = (float)(Time.Time - dice.RollStartedAt);
@@ -62,7 +62,7 @@ public sealed class ControlsView : MatchView
 
     private void DrawTurnHint(ICanvas c, MatchViewState s)
     {
-        var o = HudLayout.DieCenter;
+        var o = Hud.DieCenter;
         var yourTurn = s.Game.isPlayerTurn && !s.Game.gameStop;
         if (s.Ui.turnArrow && s.Ui.diceInteractable)
         {
@@ -73,7 +73,7 @@ public sealed class ControlsView : MatchView
             c.FillRect(new Rect(tip.X - 6, tip.Y - 36, 12, 17), Palette.Gold);
         }
         var label = s.Game.gameStop ? "" : yourTurn ? (s.Ui.diceInteractable ? "TAP OR SPACE TO ROLL" : "YOUR TURN") : "OPPONENT'S TURN";
-        Paint.Label(c, label, new Vector2(o.X, HudLayout.BottomBar.Bottom - 26), 13, yourTurn ? Palette.Gold : Palette.TextDim);
+        Paint.Label(c, label, Hud.TurnLabel, 13, yourTurn ? Palette.Gold : Palette.TextDim);
     }
 
     private void DrawPowers(ICanvas c, PowerManager powers)
@@ -86,13 +86,13 @@ public sealed class ControlsView : MatchView
         }
         if (enabled)
         {
-            Paint.Label(c, "USE A POWER: 1  2  3", new Vector2(HudLayout.PowerButtons[1].X, HudLayout.BottomBar.Y + 12), 12, Palette.Gold);
+            Paint.Label(c, "USE A POWER: 1  2  3", Hud.PowerHint, 12, Palette.Gold);
         }
     }
 
     private void Power(ICanvas c, int index, int count, bool enabled, ButtonTimer timer)
     {
-        var o = HudLayout.PowerButtons[index];
+        var o = Hud.PowerButtons[index];
         var r = HudLayout.PowerRadius;
         var cooling = timer.powerImageVisible;
         var usable = enabled && count > 0 && timer.parentButtonRaycast;

@@ -16,8 +16,9 @@ public sealed class MatchInput : Behaviour
     {
         var input = Input;
         var s = _state ??= new MatchViewState(Scene);
+        var hud = HudLayout.For(Host.Platform.Canvas.Size);
         var pressed = input.KeyPressed(Key.Space)
-            || (input.PointerPressed && HudLayout.OnDieButton(input.PointerPosition));
+            || (input.PointerPressed && hud.OnDieButton(input.PointerPosition));
         if (pressed && s.Ui.result is null && !s.Ui.SettingsOpen && s.Ui.diceInteractable)
         {
             s.Game.DiceButton();
@@ -67,7 +68,7 @@ public sealed class MatchInput : Behaviour
             {
                 s.Powers.PowerButton(Power.SuperPower);
             }
-            if (input.PointerPressed && HudLayout.PowerButtonAt(input.PointerPosition) is { } clicked)
+            if (input.PointerPressed && hud.PowerButtonAt(input.PointerPosition) is { } clicked)
             {
                 s.Powers.PowerButton(clicked);
             }

@@ -18,7 +18,7 @@ public sealed class MiniMapView : MatchView
         if (s.Ui.aerialGrow > 0)
         {
             // Grown over the board, the map dims what is behind it.
-            c.FillRect(new Rect(0, 0, HudLayout.CanvasSize.X, HudLayout.CanvasSize.Y), Rgba.Black.WithAlpha(0.45f * s.Ui.aerialGrow));
+            c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Black.WithAlpha(0.45f * s.Ui.aerialGrow));
         }
         Paint.Panel(c, frame.Inflate(6), 12, Palette.Panel, Palette.PanelStroke);
         var cell = frame.Width / BoardLayout.RowLength;

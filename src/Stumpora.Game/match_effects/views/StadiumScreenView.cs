@@ -8,13 +8,13 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The big screen in the stands: the advert loop, the milestone clips, or the milestone camera live.</summary>
 public sealed class StadiumScreenView : MatchView
 {
-    public static readonly Rect Screen = new(160, 200, 220, 86);
+    private Rect Screen => Hud.StadiumScreen;
 
     public StadiumScreenView() => DrawOrder = 1;
 
     protected override void DrawView(ICanvas c)
     {
-        if (Scene.Find<SmdManager>() is not { } smd)
+        if (Scene.Find<SmdManager>() is not { } smd || Screen.Width <= 0)
         {
             return;
         }

@@ -32,7 +32,7 @@ public sealed class StadiumView : MatchView
     private readonly Action<ICanvas> _paintSwayingCrowd;
     private readonly Action<ICanvas> _paintBoards = PaintBoards;
     private readonly Action<ICanvas> _paintStripes = PaintStripes;
-    private readonly Action<ICanvas> _paintEllipse = PaintEllipse;
+    private readonly Action<ICanvas> _paintEllipse;
 
     public StadiumView()
     {
@@ -40,6 +40,7 @@ public sealed class StadiumView : MatchView
         _paintStands = PaintStands;
         _paintCrowd = c => PaintCrowd(c, swaying: false);
         _paintSwayingCrowd = c => PaintCrowd(c, swaying: true);
+        _paintEllipse = PaintEllipse;
     }
 
     protected override void Awake()
@@ -61,31 +62,54 @@ public sealed class StadiumView : MatchView
     protected override void DrawView(ICanvas c)
     {
         var size = c.Size;
+        var hud = Hud;
         var parallax = (State.Zoom.position - Zoom.BoardCentre) * -0.12f;
-        c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40), Palette.SkyTop, Palette.SkyBottom);
-        DrawFloodlight(c, new Vector2(70 + parallax.X, 228), -1);
-        DrawFloodlight(c, new Vector2(470 + parallax.X, 228), 1);
+        // The stands keep their place above the board, wherever the layout puts it.
+        var drop = new Vector2(0, StandsDrop(hud));
+        c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40 + drop.Y), Palette.SkyTop, Palette.SkyBottom);
+        for (var x = 70f; x < size.X; x += 400f)
+        {
+            DrawFloodlight(c, new Vector2(x + parallax.X, 228 + drop.Y), -1);
+            DrawFloodlight(c, new Vector2(size.X - x + parallax.X, 228 + drop.Y), 1);
+        }
 
         // Stands: a roof line, tiers, and the crowd, which sways a little. The still parts are
-        // pictures painted once and moved with the camera's parallax.
+        // pictures painted once and moved with the camera's parallax; the crowd repeats across a wide window.
         var sway = MathF.Sin(Now * 2.2f);
-        c.DrawCached(_standsPicture, new Rect(0, StandTop, size.X, StandBottom - StandTop), 1, 0, _paintStands);
+        c.DrawCached(_standsPicture, new Rect(0, StandTop, size.X, StandBottom - StandTop), 1, 0, _paintStands, drop);
         var crowdBounds = new Rect(-20, StandTop, 580, StandBottom - StandTop);
-        c.DrawCached(_crowdPicture, crowdBounds, 1, 0, _paintCrowd, new Vector2(parallax.X * 0.5f, 0));
-        c.DrawCached(_swayingCrowdPicture, crowdBounds, 1, 0, _paintSwayingCrowd, new Vector2(parallax.X * 0.5f, sway * 1.2f));
+        for (var k = 0f; k < size.X + 20; k += 560f)
+        {
+            var at = drop + new Vector2(k, 0);
+            c.DrawCached(_crowdPicture, crowdBounds, 1, 0, _paintCrowd, at + new Vector2(parallax.X * 0.5f, 0));
+            c.DrawCached(_swayingCrowdPicture, crowdBounds, 1, 0, _paintSwayingCrowd, at + new Vector2(parallax.X * 0.5f, sway * 1.2f));
+        }
 
         // Advertising boards at the boundary, scrolling.
-        c.FillRect(new Rect(0, StandBottom - 18, size.X, 18), Rgba.Hex(0x0D47A1));
-        c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, new Vector2((Now * 18f) % 100f, 0));
+        c.FillRect(new Rect(0, StandBottom - 18 + drop.Y, size.X, 18), Rgba.Hex(0x0D47A1));
+        for (var k = 0f; k < size.X + 100; k += 600f)
+        {
+            c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, drop + new Vector2(k + ((Now * 18f) % 100f), 0));
+        }
 
         // Outfield with mowing stripes and a lighter circle where the board lies.
-        c.FillRect(new Rect(0, StandBottom, size.X, size.Y - StandBottom), Palette.GrassDark);
-        c.DrawCached(_stripesPicture, new Rect(0, StandBottom, size.X, 16 * 46), 1, 0, _paintStripes, new Vector2(0, parallax.Y));
-        c.FillRectGradient(new Rect(0, StandBottom, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
-        c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604, 384), 1, 0, _paintEllipse, parallax);
+        c.FillRect(new Rect(0, StandBottom + drop.Y, size.X, size.Y - StandBottom - drop.Y), Palette.GrassDark);
+        c.DrawCached(_stripesPicture, new Rect(0, StandBottom, size.X, 16 * 46), 1, 0, _paintStripes, drop + new Vector2(0, parallax.Y));
+        c.FillRectGradient(new Rect(0, StandBottom + drop.Y, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
+        var fit = hud.BoardFit;
+        c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604 * fit, 384 * fit), 1, 0, _paintEllipse, parallax);
     }
 
-    private static Vector2 EllipseCentre => HudLayout.BoardAnchor + new Vector2(0, 20);
+    private Vector2 EllipseCentre => Hud.BoardAnchor + new Vector2(0, 20 * Hud.BoardFit);
+
+    // How far the stands move down from the design (up, when negative): as far above the
+    // board's centre as in the design, scaled with the board, but never off the top.
+    private static float StandsDrop(HudLayout hud)
+    {
+        var designGap = 575f - StandBottom;
+        var wanted = hud.BoardAnchor.Y - (designGap * hud.BoardFit) - StandBottom;
+        return MathF.Max(wanted, -StandTop);
+    }
 
     private void PaintStands(ICanvas c)
     {
@@ -127,7 +151,7 @@ public sealed class StadiumView : MatchView
         }
     }
 
-    private static void PaintEllipse(ICanvas c) => c.FillEllipse(EllipseCentre, 300, 190, Rgba.White.WithAlpha(0.05f));
+    private void PaintEllipse(ICanvas c) => c.FillEllipse(EllipseCentre, 300 * Hud.BoardFit, 190 * Hud.BoardFit, Rgba.White.WithAlpha(0.05f));
 
     private void DrawFloodlight(ICanvas c, Vector2 top, int side)
     {
