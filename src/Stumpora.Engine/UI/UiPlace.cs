@@ -58,9 +58,17 @@ public static class UiPlace
         var design = element.Rect;
         element.Arrange = canvas =>
         {
-            var at = Stage.IsLandscape(canvas) ? landscape(canvas) : design.Position + Stage.PortraitOrigin(canvas);
+            if (!Stage.IsLandscape(canvas))
+            {
+                element.Rect = design.Offset(Stage.PortraitOrigin(canvas));
+                element.Scale = 1f;
+                return;
+            }
+            // The element scales around its centre: place it so its scaled corner lands at the point.
+            var k = scale?.Invoke(canvas) ?? 1f;
+            var at = landscape(canvas) - (design.Size * (1f - k) / 2f);
             element.Rect = design with { X = at.X, Y = at.Y };
-            element.Scale = Stage.IsLandscape(canvas) && scale is not null ? scale(canvas) : 1f;
+            element.Scale = k;
         };
         return element;
     }

@@ -16,11 +16,12 @@ public sealed partial class Leaderboard
     private UiElement _spinner = null!;
     private double _loadingShownAt;
     private float _openAge;
+    private float _fit = 1f;
 
     private void Build(UiRoot root)
     {
         var size = root.Rect.Size;
-        Root = root.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Rgba.Hex(0x050A18).WithAlpha(0.78f), Radius = 0, Name = "Leaderboard" });
+        Root = root.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Rgba.Hex(0x050A18).WithAlpha(0.78f), Radius = 0, Name = "Leaderboard" }.Fill());
         Root.modal = true;
         Root.EscapeAction = Close;
 
@@ -33,6 +34,12 @@ public sealed partial class Leaderboard
             Radius = 30,
             Shadow = true,
         });
+        var cardSize = _card.Rect.Size;
+        _card.Arrange = canvas =>
+        {
+            _card.Rect = Stage.Centered(canvas, cardSize);
+            _fit = Stage.FitScale(canvas, cardSize, 12);
+        };
         _card.Add(new UiImage(new Rect(0, 0, CardWidth, ListY), (c, r, o) => Header(c, r, o)));
         _card.Add(new Label(new Rect(0, 24, CardWidth, 50), "LEADERBOARD") { Size = 34, Color = Palette.Gold, ShadowColor = Rgba.Black.WithAlpha(0.4f) });
         _card.Add(new Label(new Rect(0, 88, CardWidth, 30), "Most matches won") { Size = 21, Color = Palette.TextDim });
@@ -86,7 +93,7 @@ public sealed partial class Leaderboard
         // A short pop-in when the panel opens.
         _openAge += Time.UnscaledDeltaTime;
         var k = Math.Clamp(_openAge / 0.25f, 0f, 1f);
-        _card.Scale = 0.9f + (0.1f * (1 - ((1 - k) * (1 - k))));
+        _card.Scale = _fit * (0.9f + (0.1f * (1 - ((1 - k) * (1 - k)))));
         Root.Opacity = k;
         if (LoadingText.active && Controller.State == LeaderboardState.Loading)
         {
