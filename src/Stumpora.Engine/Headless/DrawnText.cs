@@ -6,4 +6,4 @@ namespace Stumpora.Engine.Headless;
 /// A text a headless frame drew: where it landed on the canvas (cameras applied), the clip it
 /// was drawn under, and how many window pixels high it is.
 /// </summary>
-public readonly record struct DrawnText(string Text, Rect Bounds, Rect Clip, float PixelHeight, bool InCamera, float Alpha);
+public readonly record struct DrawnText(string Text, Rect Bounds, Rect Clip, float PixelHeight, bool InCamera, float Alpha, int Order);

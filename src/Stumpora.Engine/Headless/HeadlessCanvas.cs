@@ -13,6 +13,7 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
 {
     private readonly Stack<Rect> _clips = new();
     private Camera2D? _camera;
+    private Vector2 _paintOffset;
     // Pictures are kept as the window keeps them: painted again only for a new version.
     private readonly ConditionalWeakTable<object, StrongBox<int>> _versions = new();
     private int _cameraDepth;
@@ -30,6 +31,9 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
     /// <summary>The texts drawn since the last <see cref="Clear"/>, when recording.</summary>
     public List<DrawnText> Texts { get; } = [];
 
+    /// <summary>Opaque rectangles drawn since the last <see cref="Clear"/> (canvas units, clipped), with their draw order: what hides a text under them.</summary>
+    public List<(Rect Area, int Order)> Covers { get; } = [];
+
     /// <summary>Lays the canvas out as a window of <paramref name="window"/> pixels would be.</summary>
     public void SetWindow(Vector2 window)
     {
@@ -46,6 +50,7 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
     {
         DrawCalls = 0;
         Texts.Clear();
+        Covers.Clear();
         _clips.Clear();
         _camera = null;
         _cameraDepth = 0;
@@ -61,13 +66,19 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
             throw new InvalidOperationException("A cached picture cannot draw another one.");
         }
         DrawCalls++;
-        if (_versions.TryGetValue(key, out var kept) && kept.Value == version)
+        var fresh = !(_versions.TryGetValue(key, out var kept) && kept.Value == version);
+        if (!fresh && !RecordTexts)
         {
             return;
         }
-        _versions.AddOrUpdate(key, new StrongBox<int>(version));
-        Repaints++;
+        if (fresh)
+        {
+            _versions.AddOrUpdate(key, new StrongBox<int>(version));
+            Repaints++;
+        }
+        // Recording sees the picture's texts every frame, where the picture is shown.
         _painting = true;
+        _paintOffset = offset;
         try
         {
             paint(this);
@@ -75,14 +86,27 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
         finally
         {
             _painting = false;
+            _paintOffset = Vector2.Zero;
         }
     }
 
-    public void FillRect(Rect rect, Rgba color) => DrawCalls++;
+    public void FillRect(Rect rect, Rgba color)
+    {
+        DrawCalls++;
+        Cover(rect, color.A, 0);
+    }
 
-    public void FillRectGradient(Rect rect, Rgba top, Rgba bottom) => DrawCalls++;
+    public void FillRectGradient(Rect rect, Rgba top, Rgba bottom)
+    {
+        DrawCalls++;
+        Cover(rect, Math.Min(top.A, bottom.A), 0);
+    }
 
-    public void FillRoundedRect(Rect rect, float radius, Rgba color) => DrawCalls++;
+    public void FillRoundedRect(Rect rect, float radius, Rgba color)
+    {
+        DrawCalls++;
+        Cover(rect, color.A, radius);
+    }
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Rgba color) => DrawCalls++;
 
@@ -112,7 +136,7 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
             TextAlign.Right => position.X - width,
             _ => position.X,
         };
-        var bounds = new Rect(left, position.Y, width, size);
+        var bounds = new Rect(left + _paintOffset.X, position.Y + _paintOffset.Y, width, size);
         var zoom = 1f;
         if (_camera is { } cam)
         {
@@ -121,7 +145,30 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
             zoom = cam.Zoom;
         }
         var clip = _clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, Size.X, Size.Y);
-        Texts.Add(new DrawnText(text, bounds, clip, size * zoom * PixelScale, _camera is not null, color.A / 255f));
+        Texts.Add(new DrawnText(text, bounds, clip, size * zoom * PixelScale, _camera is not null, color.A / 255f, DrawCalls));
+    }
+
+    // A nearly opaque fill hides what was drawn under it; rounded corners are left out.
+    private void Cover(Rect rect, byte alpha, float radius)
+    {
+        if (!RecordTexts || alpha < 230)
+        {
+            return;
+        }
+        rect = rect.Offset(_paintOffset);
+        if (_camera is { } cam)
+        {
+            var p = cam.WorldToScreen(rect.Position);
+            rect = new Rect(p.X, p.Y, rect.Width * cam.Zoom, rect.Height * cam.Zoom);
+            radius *= cam.Zoom;
+        }
+        var inset = MathF.Min(radius * 0.3f, MathF.Min(rect.Width, rect.Height) / 2);
+        rect = new Rect(rect.X + inset, rect.Y + inset, rect.Width - (2 * inset), rect.Height - (2 * inset));
+        if (_clips.Count > 0)
+        {
+            rect = Intersect(rect, _clips.Peek());
+        }
+        Covers.Add((rect, DrawCalls));
     }
 
     // Roughly the advance of a sans-serif face, so layout code gets plausible sizes.

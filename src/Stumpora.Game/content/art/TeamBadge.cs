@@ -23,6 +23,10 @@ public static class TeamBadge
         c.FillPolygon(outline, team.Secondary.Faded(opacity));
         c.FillPolygon(inner, team.Primary.Faded(opacity));
         c.FillRect(new Rect(o.X - (s * 0.8f), o.Y - (s * 0.15f), s * 1.6f, s * 0.1f), team.Secondary.WithAlpha(0.6f * opacity));
-        Paint.LabelCentered(c, team.Code, o - new Vector2(0, s * 0.12f), s * 0.62f, Rgba.White, opacity);
+        // Letters smaller than a readable label are left out: a small badge is its colours.
+        if (s * 0.62f >= 12f)
+        {
+            Paint.LabelCentered(c, team.Code, o - new Vector2(0, s * 0.12f), s * 0.62f, Rgba.White, opacity);
+        }
     }
 }

@@ -134,7 +134,7 @@ public sealed class ControlsView : MatchView
         c.FillCircle(badge, 11, Rgba.White);
         c.FillCircle(badge, 9, count > 0 ? Palette.Danger : Palette.Disabled.Darker(0.3f));
         Paint.LabelCentered(c, NumberText.Of(count), badge, 12, Rgba.White);
-        Paint.Label(c, PowerNames[index], o + new Vector2(0, r + 6), 11, usable ? Rgba.White : Palette.TextDim);
+        Paint.Label(c, PowerNames[index], o + new Vector2(0, r + 6), 12, usable ? Rgba.White : Palette.TextDim);
     }
 
     private static void ShieldIcon(ICanvas c, Vector2 o, Rgba ink)

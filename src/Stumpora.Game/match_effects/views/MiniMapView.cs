@@ -35,7 +35,7 @@ public sealed class MiniMapView : MatchView
         }
         Marker(c, ToMap(frame, s.Ui.AerialViewPlayer2), Teams.At(s.Players.player2.teamNo), new Vector2(2.5f, 0));
         Marker(c, ToMap(frame, s.Ui.AerialViewPlayer1), Teams.At(s.Players.player1.teamNo), new Vector2(-2.5f, 0));
-        Paint.Label(c, s.Ui.ispopupbig ? "TAP TO CLOSE" : "MAP", new Vector2(frame.Center.X, frame.Bottom + 7), 10 + (6 * s.Ui.aerialGrow), Palette.TextDim);
+        Paint.Label(c, s.Ui.ispopupbig ? "TAP TO CLOSE" : "MAP", new Vector2(frame.Center.X, frame.Bottom + 7), 12 + (4 * s.Ui.aerialGrow), Palette.TextDim);
     }
 
     private static Vector2 ToMap(Rect frame, Vector2 fraction) =>

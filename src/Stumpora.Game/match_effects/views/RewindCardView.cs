@@ -181,7 +181,7 @@ public sealed class RewindCardView : MatchView
         switch (power)
         {
             case 0:
-                Paint.LabelCentered(c, "+1", o, r * 0.75f, ink);
+                Paint.LabelCentered(c, "+1", o, MathF.Max(12, r * 0.75f), ink);
                 break;
             case 1:
                 var s = r / 34f;

@@ -138,8 +138,8 @@ public sealed class StadiumView : MatchView
         for (var i = 0; i < 6; i++)
         {
             var x = (i * 100f) - 20;
-            c.FillRoundedRect(new Rect(x, StandBottom - 15, 70, 12), 3, Rgba.Hex(0x1565C0));
-            c.Text("STUMPORA", new Vector2(x + 8, StandBottom - 15), 10, Rgba.Hex(0xFFD54F));
+            c.FillRoundedRect(new Rect(x, StandBottom - 16, 76, 15), 3, Rgba.Hex(0x1565C0));
+            c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16), 12, Rgba.Hex(0xFFD54F));
         }
     }
 

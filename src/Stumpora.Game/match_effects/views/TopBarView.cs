@@ -75,8 +75,8 @@ public sealed class TopBarView : MatchView
                 c.FillRing(at, 0, HudLayout.OpponentPowerRadius, 360 * (1 - timer.powerImage), 360, Rgba.Hex(0x05081A, 200));
             }
             var badge = at + new Vector2(9, -9);
-            c.FillCircle(badge, 6.5f, Rgba.White);
-            Paint.LabelCentered(c, NumberText.Of(count), badge, 9, Rgba.Hex(0x1A2242));
+            c.FillCircle(badge, 8.5f, Rgba.White);
+            Paint.LabelCentered(c, NumberText.Of(count), badge, 12, Rgba.Hex(0x1A2242));
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class TopBarView : MatchView
         var nameAt = new Vector2(at.X, at.Y + r + 12);
         var shown = name.Length > 12 ? name[..12] : name;
         Paint.Label(c, shown, nameAt, 15, Rgba.White, TextAlign.Center, opacity);
-        Paint.Label(c, team.Name, nameAt + new Vector2(0, 18), 11, team.Primary.Lighter(0.45f), TextAlign.Center, opacity);
+        Paint.Label(c, team.Name, nameAt + new Vector2(0, 18), 12, team.Primary.Lighter(0.45f), TextAlign.Center, opacity);
 
         // Wickets as three little stumps: lost ones are knocked down.
         var piece = side == 1 ? s.Players.player1 : s.Players.player2;
@@ -129,10 +129,10 @@ public sealed class TopBarView : MatchView
         c.FillRoundedRect(board, 14, Rgba.Hex(0x0A1128));
         c.StrokeRoundedRect(board, 14, 1.5f, Palette.Gold.WithAlpha(0.55f));
         var mid = board.Center.X;
-        Paint.Label(c, "RUNS", new Vector2(mid, board.Y + 6), 11, Palette.TextDim);
+        Paint.Label(c, "RUNS", new Vector2(mid, board.Y + 5), 12, Palette.TextDim);
         Paint.Label(c, "v", new Vector2(mid, board.Y + 28), 16, Palette.TextDim);
-        Paint.Label(c, "O.B", new Vector2(mid - 34, board.Y + 52), 10, Palette.TextDim);
-        Paint.Label(c, "BALLS", new Vector2(mid + 34, board.Y + 52), 10, Palette.TextDim);
+        Paint.Label(c, "O.B", new Vector2(mid - 34, board.Y + 50), 12, Palette.TextDim);
+        Paint.Label(c, "BALLS", new Vector2(mid + 34, board.Y + 50), 12, Palette.TextDim);
     }
 
     private void DrawScoreboard(ICanvas c, ScoreManager score, int lit)
@@ -187,7 +187,7 @@ public sealed class TopBarView : MatchView
         c.FillRoundedRect(pill, pill.Height / 2, Rgba.Hex(0x2A1F05));
         c.StrokeRoundedRect(pill, pill.Height / 2, 1.5f, Palette.Gold);
         Paint.Coin(c, new Vector2(pill.X + 18, pill.Center.Y), 11);
-        Paint.Label(c, "PRIZE", new Vector2(pill.X + 34, pill.Y + 9), 10, Palette.TextDim, TextAlign.Left);
+        Paint.Label(c, "PRIZE", new Vector2(pill.X + 34, pill.Y + 9), 12, Palette.TextDim, TextAlign.Left);
     }
 
     private void DrawPrize(ICanvas c, int coins)
