@@ -18,6 +18,24 @@ public sealed partial class Leaderboard
     private float _openAge;
     private float _fit = 1f;
 
+    // A short window shows fewer rows at a readable size rather than every row too small:
+    // the card shrinks at most to 80 %, then the list gets shorter.
+    private void Arrange(Vector2 canvas)
+    {
+        var full = new Vector2(CardWidth, ListY + ListHeight + LeaderboardEntry.Height + 40);
+        _fit = Math.Max(0.8f, Stage.FitScale(canvas, full, 12));
+        var height = Math.Min(full.Y, (canvas.Y - 24) / _fit);
+        var list = height - ListY - LeaderboardEntry.Height - 40;
+        _card.Rect = Stage.Centered(canvas, new Vector2(CardWidth, height));
+        scrollView.Rect = scrollView.Rect with { Height = list };
+        var wasHome = mySlate.Position == slateCurrentPos;
+        slateCurrentPos = new Vector2(ListX, ListY + list + 20);
+        if (wasHome)
+        {
+            mySlate.Position = slateCurrentPos;
+        }
+    }
+
     private void Build(UiRoot root)
     {
         var size = root.Rect.Size;
@@ -34,12 +52,7 @@ public sealed partial class Leaderboard
             Radius = 30,
             Shadow = true,
         });
-        var cardSize = _card.Rect.Size;
-        _card.Arrange = canvas =>
-        {
-            _card.Rect = Stage.Centered(canvas, cardSize);
-            _fit = Stage.FitScale(canvas, cardSize, 12);
-        };
+        _card.Arrange = Arrange;
         _card.Add(new UiImage(new Rect(0, 0, CardWidth, ListY), (c, r, o) => Header(c, r, o)));
         _card.Add(new Label(new Rect(0, 24, CardWidth, 50), "LEADERBOARD") { Size = 34, Color = Palette.Gold, ShadowColor = Rgba.Black.WithAlpha(0.4f) });
         _card.Add(new Label(new Rect(0, 88, CardWidth, 30), "Most matches won") { Size = 21, Color = Palette.TextDim });
@@ -62,6 +75,7 @@ public sealed partial class Leaderboard
 
         slateCurrentPos = new Vector2(ListX, ListY + ListHeight + 20);
         mySlate = _card.Add(new LeaderboardEntry(listWidth) { Position = slateCurrentPos, Name = "mySlate" });
+        Arrange(root.ArrangedFor == default ? root.Rect.Size : root.ArrangedFor);
         mySlate.SetActive(false);
         ShowState(LeaderboardState.Loading);
     }
