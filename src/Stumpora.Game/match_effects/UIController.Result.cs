@@ -40,6 +40,16 @@ public sealed partial class UIController
         diceInteractable = false;
         turnArrow = false;
         closeSettingPanel();
+        // The result dims everything beneath it: the gear and the chat leave with the match.
+        if (settingButton is not null)
+        {
+            settingButton.SetActive(false);
+        }
+        if (Scene.Find<ChatManager>() is { chatButton: not null } chat)
+        {
+            chat.chatButton.SetActive(false);
+            chat.chatPanel.SetActive(false);
+        }
         _game.AssignValuesPlayerData(playerAnim is "Win" or "Draw");
         StartCoroutine(ResultScreen());
     }

@@ -26,7 +26,7 @@ public class WholeMatchTests
         if (own.health > 0 && other.health > 0)
         {
             Assert.Equal(0, m.Score.totalBalls);
-            Assert.Matches(@"^(Won by \d+ (Runs|Wickets)|Lost by \d+ (Runs|Wickets)|Match Draw)$", result.status);
+            Assert.Matches(@"^(Won by \d+ (Runs?|Wickets?)|Lost by \d+ (Runs?|Wickets?)|Match Draw)$", result.status);
         }
         else
         {
