@@ -16,9 +16,19 @@ public sealed class ControlsView : MatchView
     {
         var s = State;
         var bar = Hud.BottomBar;
-        c.FillRectGradient(new Rect(bar.X, bar.Y - 30, bar.Width, 30), Rgba.Transparent, Rgba.Black.WithAlpha(0.35f));
-        c.FillRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, Palette.Panel);
-        c.StrokeRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, 2, Palette.PanelStroke);
+        if (Hud.IsLandscape)
+        {
+            // A column of its own at the side, with a soft shadow.
+            c.FillRoundedRect(bar.Offset(new Vector2(0, 4)), 24, Rgba.Black.WithAlpha(0.3f));
+            c.FillRoundedRect(bar, 24, Palette.Panel);
+            c.StrokeRoundedRect(bar, 24, 2, Palette.PanelStroke);
+        }
+        else
+        {
+            c.FillRectGradient(new Rect(bar.X, bar.Y - 30, bar.Width, 30), Rgba.Transparent, Rgba.Black.WithAlpha(0.35f));
+            c.FillRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, Palette.Panel);
+            c.StrokeRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, 2, Palette.PanelStroke);
+        }
         DrawDieButton(c, s);
         DrawDie(c, s.Dice);
         DrawTurnHint(c, s);

@@ -192,7 +192,7 @@ public sealed class HudLayout
         DieCenter = new Vector2(BottomBar.Center.X, MathF.Max(BottomBar.Y + 110, middle));
         TurnLabel = new Vector2(DieCenter.X, DieCenter.Y + DieButtonRadius + 16);
         var powersY = MathF.Min(BottomBar.Bottom - 72, TurnLabel.Y + 110);
-        PowerButtons = [new(BottomBar.Center.X - 86, powersY), new(BottomBar.Center.X, powersY), new(BottomBar.Center.X + 86, powersY)];
+        PowerButtons = [new(BottomBar.Center.X - 82, powersY), new(BottomBar.Center.X, powersY), new(BottomBar.Center.X + 82, powersY)];
         PowerHint = new Vector2(BottomBar.Center.X, powersY - PowerRadius - 30);
 
         BoardRegion = new Rect(TopBar.Right + 8, 0, BottomBar.X - TopBar.Right - 16, canvas.Y);

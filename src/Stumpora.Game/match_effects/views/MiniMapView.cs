@@ -9,7 +9,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The aerial view: the board as a flat 10 x 10 grid with the crash points and both markers.</summary>
 public sealed class MiniMapView : MatchView
 {
-    public MiniMapView() => DrawOrder = 100;
+    // Over the players' panel, which holds it in a wide window.
+    public MiniMapView() => DrawOrder = 105;
 
     protected override void DrawView(ICanvas c)
     {

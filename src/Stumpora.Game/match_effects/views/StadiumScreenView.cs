@@ -10,7 +10,8 @@ public sealed class StadiumScreenView : MatchView
 {
     private Rect Screen => Hud.StadiumScreen;
 
-    public StadiumScreenView() => DrawOrder = 1;
+    // In the stands: behind the board when the camera comes close.
+    public StadiumScreenView() => DrawOrder = -50;
 
     protected override void DrawView(ICanvas c)
     {
