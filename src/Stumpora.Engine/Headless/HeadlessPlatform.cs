@@ -44,9 +44,10 @@ public sealed class HeadlessPlatform(Vector2 canvasSize) : IPlatform
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("A headless run has no frame to write; run under a display (xvfb-run).");
 
-    public void ToggleFullscreen()
-    {
-    }
+    /// <summary>How many times the game asked for fullscreen to be toggled.</summary>
+    public int FullscreenToggles { get; private set; }
+
+    public void ToggleFullscreen() => FullscreenToggles++;
 
     public void SetClipboard(string text) => Clipboard = text;
 

@@ -4,7 +4,7 @@ using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
-/// <summary>The match's mouse and keys: the die button (click or Space), zoom (wheel, + and -), fullscreen (F11).</summary>
+/// <summary>The match's mouse and keys: the die button (click or Space), zoom (wheel, + and -); F11 is the host's.</summary>
 public sealed class MatchInput : Behaviour
 {
     private MatchViewState? _state;
@@ -38,10 +38,6 @@ public sealed class MatchInput : Behaviour
             s.Zoom.zoom(notches * ZoomStep);
         }
 
-        if (input.KeyPressed(Key.F11))
-        {
-            Host.Platform.ToggleFullscreen();
-        }
         // Esc is the back button: it opens the settings, or closes them.
         if (input.KeyPressed(Key.Escape))
         {
