@@ -145,7 +145,7 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
             zoom = cam.Zoom;
         }
         var clip = _clips.Count > 0 ? _clips.Peek() : new Rect(0, 0, Size.X, Size.Y);
-        Texts.Add(new DrawnText(text, bounds, clip, size * zoom * PixelScale, _camera is not null, color.A / 255f, DrawCalls));
+        Texts.Add(new DrawnText(text, bounds, clip, size * zoom * PixelScale, _camera is not null, color.A / 255f, DrawCalls, _painting));
     }
 
     // A nearly opaque fill hides what was drawn under it; rounded corners are left out.

@@ -17,7 +17,7 @@ public static class LayoutCheck
     public static List<string> Faults(HeadlessCanvas canvas)
     {
         var window = new Rect(0, 0, canvas.Size.X, canvas.Size.Y);
-        var seen = Visible(canvas);
+        var seen = Visible(canvas, window);
         var faults = new List<string>();
         foreach (var (t, area) in seen)
         {
@@ -25,7 +25,9 @@ public static class LayoutCheck
             {
                 faults.Add($"\"{t.Text}\" is {t.PixelHeight:0.#} px high");
             }
-            if (area.X < window.X - 1 || area.Y < window.Y - 1 || area.Right > window.Right + 1 || area.Bottom > window.Bottom + 1)
+            // A picture (the stands' scrolling boards, the board's tiles up close) may be cut by the
+            // window's edge like any art; a label may not.
+            if (!t.InPicture && (area.X < window.X - 1 || area.Y < window.Y - 1 || area.Right > window.Right + 1 || area.Bottom > window.Bottom + 1))
             {
                 faults.Add($"\"{t.Text}\" runs out of the window at {Show(area)}");
             }
@@ -45,7 +47,7 @@ public static class LayoutCheck
                 // An opaque card drawn between the two hides the first where the second lies on it.
                 var (first, second) = a.Order < b.Order ? (a, b) : (b, a);
                 var common = Intersect(Shrink(ra), Shrink(rb));
-                if (canvas.Covers.Any(c => c.Order > first.Order && c.Order < second.Order && Contains(c.Area, common)))
+                if (Hidden(canvas, common, first.Order, second.Order))
                 {
                     continue;
                 }
@@ -65,7 +67,7 @@ public static class LayoutCheck
         return text.ToString();
     }
 
-    private static List<(DrawnText Text, Rect Area)> Visible(HeadlessCanvas canvas)
+    private static List<(DrawnText Text, Rect Area)> Visible(HeadlessCanvas canvas, Rect window)
     {
         var seen = new List<(DrawnText, Rect)>();
         foreach (var t in canvas.Texts)
@@ -74,8 +76,9 @@ public static class LayoutCheck
             {
                 continue;
             }
-            var area = Intersect(t.Bounds, t.Clip);
-            if (area.Width < 1 || area.Height < 1)
+            // A clip to the whole window hides what runs out of it, which is the fault looked for.
+            var area = Contains(t.Clip, window) ? t.Bounds : Intersect(t.Bounds, t.Clip);
+            if (area.Width < 1 || area.Height < 1 || !Overlap(area, window))
             {
                 continue;
             }
@@ -87,6 +90,25 @@ public static class LayoutCheck
             }
         }
         return seen;
+    }
+
+    // Covered when every point of a 3 x 3 grid over the area lies under some fill drawn between
+    // the two orders (a rounded card is drawn as several pieces).
+    private static bool Hidden(HeadlessCanvas canvas, Rect area, int after, int before)
+    {
+        var between = canvas.Covers.Where(c => c.Order > after && c.Order < before).Select(c => c.Area).ToList();
+        for (var i = 0; i <= 2; i++)
+        {
+            for (var j = 0; j <= 2; j++)
+            {
+                var p = new System.Numerics.Vector2(area.X + (area.Width * i / 2), area.Y + (area.Height * j / 2));
+                if (!between.Any(r => r.Contains(p)))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
     }
 
     // A label's drop shadow is the same text a pixel or two lower.

@@ -95,6 +95,21 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_rewind_card_and_the_milestone_read_cleanly(int width, int height)
+    {
+        var faults = new List<string>();
+        foreach (var moment in new[] { "card", "milestone" })
+        {
+            using var host = Start(width, height, MatchScene.Name, tutorial: false, autoplay: true);
+            Assert.True(ScreenshotSituation.RunUntil(host, moment), moment + " never came");
+            host.RunFor(0.8);
+            faults.AddRange(Frame(host).Select(f => moment + ": " + f));
+        }
+        Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void The_first_match_lessons_read_cleanly(int width, int height)
     {
         using var host = Start(width, height, MatchScene.Name, tutorial: true, autoplay: true);

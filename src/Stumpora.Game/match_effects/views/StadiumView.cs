@@ -73,6 +73,12 @@ public sealed class StadiumView : MatchView
             DrawFloodlight(c, new Vector2(size.X - x + parallax.X, 228 + drop.Y), 1);
         }
 
+        // Outfield with mowing stripes: one opaque picture reaching under the stands and past the
+        // bottom, so the parallax never uncovers its edges (a wide window fills many pixels: no
+        // layer under it). The stands are drawn over its top.
+        var field = size.Y - StandBottom - drop.Y;
+        c.DrawCached(_stripesPicture, new Rect(0, StandBottom - 24, size.X, MathF.Ceiling((field + 72) / 92) * 92), 1, 0, _paintStripes, drop + new Vector2(0, parallax.Y));
+
         // Stands: a roof line, tiers, and the crowd, which sways a little. The still parts are
         // pictures painted once and moved with the camera's parallax; the crowd repeats across a wide window.
         var sway = MathF.Sin(Now * 2.2f);
@@ -92,9 +98,6 @@ public sealed class StadiumView : MatchView
             c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, drop + new Vector2(k + ((Now * 18f) % 100f), 0));
         }
 
-        // Outfield with mowing stripes and a lighter circle where the board lies.
-        c.FillRect(new Rect(0, StandBottom + drop.Y, size.X, size.Y - StandBottom - drop.Y), Palette.GrassDark);
-        c.DrawCached(_stripesPicture, new Rect(0, StandBottom, size.X, 16 * 46), 1, 0, _paintStripes, drop + new Vector2(0, parallax.Y));
         c.FillRectGradient(new Rect(0, StandBottom + drop.Y, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
         var fit = hud.BoardFit;
         c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604 * fit, 384 * fit), 1, 0, _paintEllipse, parallax);
@@ -145,9 +148,12 @@ public sealed class StadiumView : MatchView
 
     private static void PaintStripes(ICanvas c)
     {
-        for (var i = 0; i < 16; i += 2)
+        var width = c.Size.X;
+        var bands = (int)MathF.Ceiling((c.Size.Y + 60) / 46f);
+        c.FillRect(new Rect(0, StandBottom - 24, width, (bands * 46) + 24), Palette.GrassDark);
+        for (var i = 0; i < bands; i += 2)
         {
-            c.FillRect(new Rect(0, StandBottom + (i * 46), c.Size.X, 46), Palette.GrassLight);
+            c.FillRect(new Rect(0, StandBottom + (i * 46), width, 46), Palette.GrassLight);
         }
     }
 

@@ -46,10 +46,20 @@ public sealed class TutorialView : Behaviour
 
     private HudLayout Hud => HudLayout.For(Host.Platform.Canvas.Size);
 
-    /// <summary>The lessons' "Next" button: under the cards of the HUD walk-through.</summary>
-    public Rect NextButton => Hud.IsLandscape
-        ? new Rect(CardCentre(300).X + 100, CardCentre(300).Y + 84, NextSize.X, NextSize.Y)
-        : new Rect(380, 360, NextSize.X, NextSize.Y).Offset(Stage.PortraitOrigin(Hud.CanvasSize));
+    // The lessons of the opening walk-through, which "Next" skips.
+    private static readonly TutorialPanel[] WalkThrough = [TutorialPanel.Overs, TutorialPanel.TurnTimer, TutorialPanel.Score, TutorialPanel.Life, TutorialPanel.Power];
+
+    /// <summary>The lessons' "Next" button: on the walk-through's card, at its bottom right.</summary>
+    public Rect NextButton
+    {
+        get
+        {
+            var card = _tutorial is { } t && WalkThrough.FirstOrDefault(p => t.panels[p].visible) is var shown && t.panels[shown].visible
+                ? CardRect(Host.Platform.Canvas, shown, t.panels[shown].slide, withNext: true)
+                : Rect.Centered(CardCentre(300), 460, 200);
+            return new Rect(card.Right - 20 - NextSize.X, card.Bottom - 14 - NextSize.Y, NextSize.X, NextSize.Y);
+        }
+    }
 
     /// <summary>The power lessons' "Got it" button, under their card.</summary>
     public Rect CloseButton => Hud.IsLandscape
@@ -103,8 +113,7 @@ public sealed class TutorialView : Behaviour
         {
             if (fade.visible)
             {
-                var (title, text, y) = Lessons[panel];
-                Card(c, title, text, y, fade.slide);
+                Card(c, panel, fade.slide, t.nextbutton && WalkThrough.Contains(panel));
             }
         }
         if (t.nextbutton)
@@ -147,12 +156,21 @@ public sealed class TutorialView : Behaviour
         return new Vector2(region.Center.X, y);
     }
 
-    private void Card(ICanvas c, string title, string text, float designY, float slide)
+    // A lesson's card where it is now (sliding in from the right), taller when "Next" sits on it.
+    private Rect CardRect(ICanvas c, TutorialPanel panel, float slide, bool withNext)
     {
+        var (_, text, designY) = Lessons[panel];
         var centre = CardCentre(designY);
         var x = centre.X + ((1 - slide) * (c.Size.X - centre.X + 260));
         var lines = TextLayout.Wrap(c, text, 19, 400);
-        var card = Rect.Centered(new Vector2(x, centre.Y), 460, 70 + (lines.Count * 24));
+        return Rect.Centered(new Vector2(x, centre.Y), 460, 70 + (lines.Count * 24) + (withNext ? 60 : 0));
+    }
+
+    private void Card(ICanvas c, TutorialPanel panel, float slide, bool withNext)
+    {
+        var (title, text, _) = Lessons[panel];
+        var lines = TextLayout.Wrap(c, text, 19, 400);
+        var card = CardRect(c, panel, slide, withNext);
         Paint.Panel(c, card, 22, Palette.PanelLight, Palette.Gold);
         Paint.LabelCentered(c, title, new Vector2(card.Center.X, card.Y + 26), 24, Palette.Gold);
         for (var i = 0; i < lines.Count; i++)
