@@ -25,13 +25,11 @@ public sealed class StadiumView : MatchView
     private readonly object _crowdPicture = new();
     private readonly object _swayingCrowdPicture = new();
     private readonly object _boardsPicture = new();
-    private readonly object _stripesPicture = new();
     private readonly object _ellipsePicture = new();
     private readonly Action<ICanvas> _paintStands;
     private readonly Action<ICanvas> _paintCrowd;
     private readonly Action<ICanvas> _paintSwayingCrowd;
     private readonly Action<ICanvas> _paintBoards = PaintBoards;
-    private readonly Action<ICanvas> _paintStripes = PaintStripes;
     private readonly Action<ICanvas> _paintEllipse;
 
     public StadiumView()
@@ -73,11 +71,15 @@ public sealed class StadiumView : MatchView
             DrawFloodlight(c, new Vector2(size.X - x + parallax.X, 228 + drop.Y), 1);
         }
 
-        // Outfield with mowing stripes: one opaque picture reaching under the stands and past the
-        // bottom, so the parallax never uncovers its edges (a wide window fills many pixels: no
-        // layer under it). The stands are drawn over its top.
-        var field = size.Y - StandBottom - drop.Y;
-        c.DrawCached(_stripesPicture, new Rect(0, StandBottom - 24, size.X, MathF.Ceiling((field + 72) / 92) * 92), 1, 0, _paintStripes, drop + new Vector2(0, parallax.Y));
+        // Outfield with mowing stripes, band by band in two colours: every pixel is filled once
+        // (a wide window has many) and no picture the window's size is kept. The bands start
+        // under the stands, which are drawn over their top, so the parallax never shows an edge.
+        var top = StandBottom + drop.Y + parallax.Y;
+        c.FillRect(new Rect(0, top - 46, size.X, 46), Palette.GrassLight);
+        for (var i = 0; top + (i * 46) < size.Y; i++)
+        {
+            c.FillRect(new Rect(0, top + (i * 46), size.X, 46), i % 2 == 0 ? Palette.GrassLight : Palette.GrassDark);
+        }
 
         // Stands: a roof line, tiers, and the crowd, which sways a little. The still parts are
         // pictures painted once and moved with the camera's parallax; the crowd repeats across a wide window.
@@ -100,7 +102,8 @@ public sealed class StadiumView : MatchView
 
         c.FillRectGradient(new Rect(0, StandBottom + drop.Y, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
         var fit = hud.BoardFit;
-        c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604 * fit, 384 * fit), 1, 0, _paintEllipse, parallax);
+        // A faint soft shape: a picture at half the window's detail looks the same at a quarter of the memory.
+        c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604 * fit, 384 * fit), 0.5f, 0, _paintEllipse, parallax);
     }
 
     private Vector2 EllipseCentre => Hud.BoardAnchor + new Vector2(0, 20 * Hud.BoardFit);
@@ -143,17 +146,6 @@ public sealed class StadiumView : MatchView
             var x = (i * 100f) - 20;
             c.FillRoundedRect(new Rect(x, StandBottom - 16, 76, 15), 3, Rgba.Hex(0x1565C0));
             c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16), 12, Rgba.Hex(0xFFD54F));
-        }
-    }
-
-    private static void PaintStripes(ICanvas c)
-    {
-        var width = c.Size.X;
-        var bands = (int)MathF.Ceiling((c.Size.Y + 60) / 46f);
-        c.FillRect(new Rect(0, StandBottom - 24, width, (bands * 46) + 24), Palette.GrassDark);
-        for (var i = 0; i < bands; i += 2)
-        {
-            c.FillRect(new Rect(0, StandBottom + (i * 46), width, 46), Palette.GrassLight);
         }
     }
 
