@@ -21,12 +21,10 @@ public sealed class StadiumView : MatchView
     private readonly Rgba[] _crowdColour = new Rgba[CrowdDots];
     private readonly Rgba[] _crowdShade = new Rgba[CrowdDots];
 
-    private readonly object _standsPicture = new();
     private readonly object _crowdPicture = new();
     private readonly object _swayingCrowdPicture = new();
     private readonly object _boardsPicture = new();
     private readonly object _ellipsePicture = new();
-    private readonly Action<ICanvas> _paintStands;
     private readonly Action<ICanvas> _paintCrowd;
     private readonly Action<ICanvas> _paintSwayingCrowd;
     private readonly Action<ICanvas> _paintBoards = PaintBoards;
@@ -35,7 +33,6 @@ public sealed class StadiumView : MatchView
     public StadiumView()
     {
         DrawOrder = -100;
-        _paintStands = PaintStands;
         _paintCrowd = c => PaintCrowd(c, swaying: false);
         _paintSwayingCrowd = c => PaintCrowd(c, swaying: true);
         _paintEllipse = PaintEllipse;
@@ -84,7 +81,8 @@ public sealed class StadiumView : MatchView
         // Stands: a roof line, tiers, and the crowd, which sways a little. The still parts are
         // pictures painted once and moved with the camera's parallax; the crowd repeats across a wide window.
         var sway = MathF.Sin(Now * 2.2f);
-        c.DrawCached(_standsPicture, new Rect(0, StandTop, size.X, StandBottom - StandTop), 1, 0, _paintStands, drop);
+        // The stands' roof and tiers are five plain fills, cheaper drawn than kept as a window-wide picture.
+        PaintStands(c, drop.Y);
         var crowdBounds = new Rect(-20, StandTop, 580, StandBottom - StandTop);
         for (var k = 0f; k < size.X + 20; k += 560f)
         {
@@ -117,12 +115,12 @@ public sealed class StadiumView : MatchView
         return MathF.Max(wanted, -StandTop);
     }
 
-    private void PaintStands(ICanvas c)
+    private static void PaintStands(ICanvas c, float drop)
     {
-        c.FillRectGradient(new Rect(0, StandTop, c.Size.X, StandBottom - StandTop), Palette.StandRoof, Palette.Stand);
+        c.FillRectGradient(new Rect(0, StandTop + drop, c.Size.X, StandBottom - StandTop), Palette.StandRoof, Palette.Stand);
         for (var t = 0; t < 4; t++)
         {
-            c.FillRect(new Rect(0, StandTop + 18 + (t * 38), c.Size.X, 2), Rgba.Black.WithAlpha(0.25f));
+            c.FillRect(new Rect(0, StandTop + drop + 18 + (t * 38), c.Size.X, 2), Rgba.Black.WithAlpha(0.25f));
         }
     }
 
