@@ -30,7 +30,7 @@ public class WholeMatchTests
         }
         else
         {
-            Assert.EndsWith(" Wickets", result.status);
+            Assert.Matches(@" Wickets?$", result.status);
         }
     }
 
