@@ -62,7 +62,8 @@ public sealed class StadiumView : MatchView
         // The stands keep their place above the board, wherever the layout puts it.
         var drop = new Vector2(0, StandsDrop(hud));
         c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40 + drop.Y), Palette.SkyTop, Palette.SkyBottom);
-        for (var x = 70f; x < size.X; x += 400f)
+        // A pair at the corners, and one more pair on a very wide canvas.
+        for (var x = 70f; x < size.X / 2; x += 700f)
         {
             DrawFloodlight(c, new Vector2(x + parallax.X, 228 + drop.Y), -1);
             DrawFloodlight(c, new Vector2(size.X - x + parallax.X, 228 + drop.Y), 1);
