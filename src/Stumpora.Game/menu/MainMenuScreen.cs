@@ -102,12 +102,13 @@ public sealed partial class MainMenuScreen : Behaviour
             var b = new Button(new Rect(18 + (i * 64), 34, 56, 64), null, ButtonStyle.Secondary) { Color = Palette.Panel, Radius = 14 };
             b.Icon = (c, r) =>
             {
+                var size = r.Width * 0.3541822f * 1.5f;
                 if (_m.Player.player_TeamPicId == team.Teamid)
                 {
-                    // Within the gap to the next badge.
-                    c.StrokeRoundedRect(r with { X = r.X - 3, Y = r.Y - 3, Width = r.Width + 6, Height = r.Height + 6 }, 16, 3, Palette.Gold);
+                    // The chosen team's badge is ringed in its own shape.
+                    TeamBadge.Ring(c, r.Center - new Vector2(0, 2), size, 3, Palette.Gold);
                 }
-                TeamBadge.Draw(c, team, r.Center - new Vector2(0, 2), r.Width * 0.3541822f * 1.5f);
+                TeamBadge.Draw(c, team, r.Center - new Vector2(0, 2), size);
             };
             b.onClick.AddListener(() => _m.TeamClicked(index));
             strip.Add(b);
