@@ -42,7 +42,9 @@ public static class BenchCommand
             {
                 await Seeder.SeedAsync(database, options.Players);
             }
-            await using var app = StumporaServer.Build(["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder]);
+            await using var app = StumporaServer.Build(["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder,
+                // Every worker signs in as a new guest from this one address.
+                "--Backend:Limits:GuestAccountsPerAddress:Ceiling", "100000"]);
             await app.StartAsync();
             var address = new Uri(app.Urls.First());
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Concurrency * 2 }) { BaseAddress = address };

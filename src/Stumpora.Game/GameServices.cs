@@ -23,8 +23,11 @@ public static class GameServices
         .Register(LobbyManager.SceneName, LobbyScene.Build)
         .Register(MatchScene.Name, MatchScene.Build);
 
-    /// <summary>Gives the host the services' clients: the back-end, the social network and the reachability probe.</summary>
-    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null)
+    /// <summary>
+    /// Gives the host the services' clients: the back-end, the social network, the store and the
+    /// reachability probe. The store has its own connection, as a platform store is reached apart from our back-end.
+    /// </summary>
+    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null, IReceiptIssuer? store = null)
     {
         host.SetService(backend);
         if (social is not null)
@@ -36,6 +39,7 @@ public static class GameServices
         host.SetService(reachability);
         host.AddSystem(reachability);
         host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
+        host.SetService(store ?? new StoreReceiptIssuer(new HttpClient { Timeout = TimeSpan.FromSeconds(10) }, new Uri(backend.BaseAddress, "store/"), host.GetService<MainLoopQueue>(), host.Log));
     }
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>

@@ -29,6 +29,9 @@ public sealed partial class UIController
     public int p1StateScore;
     public int p2StateScore;
 
+    /// <summary>How much of the gear shows through the result's dimming.</summary>
+    public const float ResultDimmed = 0.35f;
+
     /// <summary>Shows the result and books it into the player record.</summary>
     public void GameComplete(int player, string playerAnim, string status)
     {
@@ -40,10 +43,11 @@ public sealed partial class UIController
         diceInteractable = false;
         turnArrow = false;
         closeSettingPanel();
-        // The result dims everything beneath it: the gear and the chat leave with the match.
+        // The result dims everything beneath it: the gear stays (its panel is a way out) but
+        // dimmed with the rest; the chat has nothing more to say and goes.
         if (settingButton is not null)
         {
-            settingButton.SetActive(false);
+            settingButton.Opacity = ResultDimmed;
         }
         if (Scene.Find<ChatManager>() is { chatButton: not null } chat)
         {
@@ -52,6 +56,18 @@ public sealed partial class UIController
         }
         _game.AssignValuesPlayerData(playerAnim is "Win" or "Draw");
         StartCoroutine(ResultScreen());
+    }
+
+    /// <summary>
+    /// The result's own way on (Enter or a click): back to the main menu, once the coins are counted
+    /// so that a late click on the die does not skip the result.
+    /// </summary>
+    public void ContinueFromResult()
+    {
+        if (result is not null && coinCountDone && !SettingsOpen)
+        {
+            EndGame();
+        }
     }
 
     private IEnumerator ResultScreen()

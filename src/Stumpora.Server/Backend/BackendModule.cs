@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Stumpora.Server.Backend.Accounts;
 using Stumpora.Server.Backend.Analytics;
 using Stumpora.Server.Backend.Data;
@@ -8,6 +9,7 @@ using Stumpora.Server.Backend.Purchases;
 using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Backend.Social;
 using Stumpora.Server.Backend.Storage;
+using Stumpora.Server.Backend.Store;
 using Stumpora.Server.Backend.Wire;
 using Stumpora.Server.Sessions;
 
@@ -24,13 +26,25 @@ public static class BackendModule
         options.Database = builder.Configuration["db"] ?? options.Database;
         options.DataDirectory = builder.Configuration["data-dir"] ?? options.DataDirectory;
 
+        var store = new StoreOptions();
+        builder.Configuration.GetSection("Store").Bind(store);
+
         var services = builder.Services;
         services.AddSingleton(options);
+        services.AddSingleton(store);
+        services.Configure<Microsoft.AspNetCore.OpenApi.OpenApiOptions>("v1", OpenApiSecurity.Describe);
+        services.AddSingleton(_ => new StoreKeys(store, options.DataDirectory.Length > 0 ? options.DataDirectory : BackendPaths.DataDirectory()));
+        services.AddSingleton<ReceiptSigner>();
+        services.AddSingleton<ReceiptVerifier>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => OpenDatabase(options));
         services.AddSingleton(_ => new PasswordHasher(options.PasswordIterations));
-        services.AddSingleton(sp => new LoginThrottle(sp.GetRequiredService<TimeProvider>(), options.LoginFailuresPerEmail, options.LoginFailuresPerAddress, options.LoginFailureWindow));
+        services.AddSingleton(options.Limits);
+        services.AddSingleton<IRateCounter, MemoryRateCounter>();
+        services.AddSingleton<RateLimiter>();
+        services.AddSingleton<LoginFailures>();
         services.AddSingleton<AccountStore>();
+        services.TryAddSingleton<SessionEndings>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISessionValidator>(sp => sp.GetRequiredService<SessionStore>());
         services.AddSingleton<LoginService>();
@@ -55,7 +69,7 @@ public static class BackendModule
         app.UseStatusCodePages(async context =>
         {
             var http = context.HttpContext;
-            if (http.Request.Path.StartsWithSegments("/api") || http.Request.Path.StartsWithSegments("/social"))
+            if (http.Request.Path.StartsWithSegments("/api") || http.Request.Path.StartsWithSegments("/social") || http.Request.Path.StartsWithSegments("/store"))
             {
                 var status = http.Response.StatusCode;
                 var text = status switch
@@ -77,6 +91,10 @@ public static class BackendModule
         FunctionEndpoints.Map(api);
         PurchaseEndpoints.Map(api);
         SocialEndpoints.Map(app.MapGroup("/social").WithTags("Social network"));
+        if (app.Services.GetRequiredService<StoreOptions>().Enabled)
+        {
+            StoreEndpoints.Map(app.MapGroup("/store").WithTags("Store"));
+        }
         return app;
     }
 

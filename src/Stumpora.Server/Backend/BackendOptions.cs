@@ -17,11 +17,8 @@ public sealed class BackendOptions
 
     public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromHours(24);
 
-    public int LoginFailuresPerEmail { get; set; } = 5;
-
-    public int LoginFailuresPerAddress { get; set; } = 30;
-
-    public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>The rate limits (section "Backend:Limits").</summary>
+    public RateLimitOptions Limits { get; set; } = new();
 
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 

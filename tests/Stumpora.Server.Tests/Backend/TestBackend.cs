@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using System.Net.Http.Json;
 using Npgsql;
 using Stumpora.Game.Platform.Backend;
@@ -36,6 +37,9 @@ public sealed class TestBackend : IAsyncDisposable
     public string DatabaseSetting { get; }
 
     public IServiceProvider Services => _app.Services;
+
+    /// <summary>What this server logged.</summary>
+    public LogLines Logs { get; private set; } = new();
 
     public static string NewFolder()
     {
@@ -79,16 +83,20 @@ public sealed class TestBackend : IAsyncDisposable
 
     private static async Task<TestBackend> StartOnAsync(string folder, string database, string? schema, TimeProvider? clock, string[] settings)
     {
-        string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000", .. settings];
+        string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000",
+            // Tests make many guests from one address; the tests of that limit set their own.
+            "--Backend:Limits:GuestAccountsPerAddress:Ceiling", "10000", .. settings];
+        var logs = new LogLines();
         var app = StumporaServer.Build(args, builder =>
         {
+            builder.Logging.AddProvider(logs);
             if (clock is not null)
             {
                 builder.Services.AddSingleton(clock);
             }
         });
         await app.StartAsync();
-        return new TestBackend(app, folder, database, schema);
+        return new TestBackend(app, folder, database, schema) { Logs = logs };
     }
 
     public BackendClient Client() => new(Http, Address);

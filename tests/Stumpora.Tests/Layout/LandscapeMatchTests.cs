@@ -12,7 +12,7 @@ public class LandscapeMatchTests
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
-    public void The_die_the_powers_the_gear_and_the_map_answer_where_they_are_drawn_and_the_result_covers_them(int width, int height)
+    public void The_die_the_gear_and_the_map_answer_where_they_are_drawn_and_the_result_dims_them(int width, int height)
     {
         var platform = new HeadlessPlatform();
         platform.HeadlessCanvas.SetWindow(new Vector2(width, height));
@@ -51,12 +51,13 @@ public class LandscapeMatchTests
 
         scene.Add(new MatchAutoplay());
         Assert.True(host.RunUntil(() => ui.coinCountDone, 3600));
-        // The result lies over everything: the gear is gone and a click where it was opens nothing.
+        // The result dims everything under it: the gear shows dimmed and still opens the settings
+        // where it is drawn; the chat is gone.
+        Assert.Equal(UIController.ResultDimmed, ui.settingButton.Opacity);
+        Assert.False(scene.Find<ChatManager>()!.chatButton.activeInHierarchy);
         input.Click(hud.Gear.Center);
         host.RunFor(0.5);
-        Assert.False(ui.SettingsOpen);
-        Assert.False(ui.settingButton.activeInHierarchy);
-        Assert.False(scene.Find<ChatManager>()!.chatButton.activeInHierarchy);
+        Assert.True(ui.SettingsOpen);
     }
 
     [Theory]

@@ -9,7 +9,7 @@ namespace Stumpora.Server.Backend.Accounts;
 /// Session tickets: made at every sign-in, stored only as hashes, ended by logout or expiry.
 /// Recent look-ups are cached briefly so a stream of saves does not read the table each time.
 /// </summary>
-public sealed class SessionStore(Database database, TimeProvider clock, BackendOptions options) : ISessionValidator
+public sealed class SessionStore(Database database, TimeProvider clock, BackendOptions options, SessionEndings endings) : ISessionValidator
 {
     private static readonly TimeSpan CacheFor = TimeSpan.FromSeconds(30);
     private readonly ConcurrentDictionary<string, (SessionInfo Session, long ExpiresMs, long CachedUntilMs)> _cache = new(StringComparer.Ordinal);
@@ -61,7 +61,7 @@ public sealed class SessionStore(Database database, TimeProvider clock, BackendO
             _cache.TryRemove(hash, out _);
             return null;
         }
-        var session = new SessionInfo(rows[0].Account, rows[0].Name);
+        var session = new SessionInfo(rows[0].Account, rows[0].Name, hash);
         if (_cache.Count > 100_000)
         {
             _cache.Clear();
@@ -86,6 +86,8 @@ public sealed class SessionStore(Database database, TimeProvider clock, BackendO
         _cache.TryRemove(hash, out _);
         await database.WriteAsync((c, t) => Sql.ExecuteAsync(c, t, "DELETE FROM sessions WHERE ticket_hash = @h", ("@h", hash)));
         _cache.TryRemove(hash, out _);
+        // Room connections opened with this ticket end too.
+        endings.Report(hash);
     }
 
     /// <summary>Drops cached look-ups of an account so a new display name shows at once.</summary>

@@ -39,16 +39,18 @@ public sealed class StatisticStore(Database database, TimeProvider clock)
     public async Task<List<StatisticValue>> GetAsync(string accountId) =>
         await database.ReadAsync(c => Sql.ListAsync(c, null,
             "SELECT stat_name, stat_value FROM statistics WHERE account_id = @a ORDER BY stat_name",
-            r => new StatisticValue(r.GetString(0), r.GetInt32(1)), ("@a", accountId)));
+            r => new StatisticValue(r.GetString(0), (int?)r.GetInt32(1)), ("@a", accountId)));
 
     /// <summary>Sets the caller's statistics, all or none.</summary>
-    public Task UpdateAsync(string accountId, IReadOnlyList<StatisticValue> values)
+    public Task UpdateAsync(string accountId, IReadOnlyList<StatisticValue?> values)
     {
         if (values.Count == 0 || values.Count > MaxPerCall)
         {
             throw BackendException.Invalid("Invalid input parameters", $"Statistics: give 1 to {MaxPerCall} statistics.");
         }
-        var checkedValues = values.Select(v => (Name: StatisticName(v.StatisticName), v.Value)).ToList();
+        var checkedValues = values.Select(v => v is { Value: { } value }
+            ? (Name: StatisticName(v.StatisticName), Value: value)
+            : throw BackendException.Invalid("Invalid input parameters", "Statistics: each entry needs a statisticName and a whole-number value.")).ToList();
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         return database.WriteAsync(
             async (c, t) =>
@@ -76,7 +78,7 @@ public sealed class StatisticStore(Database database, TimeProvider clock)
 
     public static string StatisticName(string? value)
     {
-        if (string.IsNullOrWhiteSpace(value) || value.Length > MaxNameLength || value.Any(char.IsControl))
+        if (string.IsNullOrWhiteSpace(value) || value.Length > MaxNameLength || value.Any(char.IsControl) || value.Any(char.IsSurrogate))
         {
             throw BackendException.Invalid("Invalid input parameters", $"StatisticName: 1 to {MaxNameLength} printable characters.");
         }
