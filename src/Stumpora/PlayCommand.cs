@@ -28,7 +28,7 @@ public static class PlayCommand
         RaylibPlatform platform;
         try
         {
-            platform = new RaylibPlatform();
+            platform = new RaylibPlatform(new RaylibOptions { RememberedWindow = WindowMemory.Load(paths) });
         }
         catch (InvalidOperationException e)
         {
@@ -45,6 +45,8 @@ public static class PlayCommand
                 // so a seed plays the same match here as headless.
                 host.RunFrame(GameHost.FrameStep);
             }
+            // While the window is still open: where it is now is where it opens next time.
+            WindowMemory.Save(paths, platform.CurrentPlace(), Console.Error);
         }
         // Changes are written as they happen; this retries one whose write failed, before the services stop.
         settings.Save();

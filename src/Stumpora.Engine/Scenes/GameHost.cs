@@ -105,6 +105,11 @@ public sealed class GameHost : IDisposable
         InFrame = true;
         try
         {
+            // F11 is the window's own key in every scene.
+            if (Platform.Input.KeyPressed(Key.F11))
+            {
+                Platform.ToggleFullscreen();
+            }
             Time.Tick(realSeconds);
             for (var i = 0; i < _persistent.Count; i++)
             {

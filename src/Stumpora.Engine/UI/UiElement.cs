@@ -49,6 +49,13 @@ public partial class UiElement : ITweenOwner
     /// <summary>Called on Escape when this is the top-most active element that has one (close a popup, go back).</summary>
     public Action? EscapeAction { get; set; }
 
+    /// <summary>
+    /// Places the element for a canvas of the given size: called when it joins an arranged tree
+    /// and whenever the canvas changes size (a window resized or turned), parents before
+    /// children. Null keeps the rect it was built with. <see cref="UiPlace"/> has the usual ones.
+    /// </summary>
+    public Action<Vector2>? Arrange { get; set; }
+
     /// <summary>Called on Enter when this is the top-most active element that has one (confirm a popup).</summary>
     public Action? EnterAction { get; set; }
 
@@ -193,6 +200,15 @@ public partial class UiElement : ITweenOwner
         if (ClipsChildren)
         {
             canvas.PopClip();
+        }
+    }
+
+    internal void ArrangeTree(Vector2 canvas)
+    {
+        Arrange?.Invoke(canvas);
+        foreach (var child in _children.ToArray())
+        {
+            child.ArrangeTree(canvas);
         }
     }
 

@@ -134,6 +134,14 @@ public sealed partial class MainMenuScreen
     {
         Modal(_m.storePanel, "Store", 500, 940, _m.OnStorePanelClose, out var card);
         var scroll = card.Add(new ScrollView(new Rect(10, 40, 480, 880)));
+        // A shorter window keeps the store at full size and scrolls more of it.
+        card.Arrange = canvas =>
+        {
+            var height = MathF.Min(940, canvas.Y - 70);
+            card.Rect = Stage.Centered(canvas, new Vector2(500, height));
+            card.Scale = Stage.FitScale(canvas, new Vector2(500, height), 34);
+            scroll.Rect = scroll.Rect with { Height = height - 60 };
+        };
         for (var i = 0; i < StorePacks.All.Count; i++)
         {
             var pack = StorePacks.All[i];
