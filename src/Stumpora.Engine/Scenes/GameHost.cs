@@ -125,9 +125,11 @@ public sealed class GameHost : IDisposable
             }
             PersistentScheduler.Update();
             CurrentScene?.Update();
-            foreach (var b in _persistent.ToArray())
+            // Indexed, not copied, every frame; one made long-lived during this pass waits for the next frame.
+            for (int i = 0, count = _persistent.Count; i < count && i < _persistent.Count; i++)
             {
-                if (!b.IsDestroyed && b.enabled && b.Started)
+                var b = _persistent[i];
+                if (!b.IsDestroyed && b.enabled && b.Started && b.FrameHooks.LateUpdate)
                 {
                     b.LateUpdate();
                 }
@@ -137,7 +139,10 @@ public sealed class GameHost : IDisposable
                 system.Update(Time);
             }
             Platform.Audio.Update();
-            _persistent.RemoveAll(static b => b.IsDestroyed);
+            if (_persistent.Exists(static b => b.IsDestroyed))
+            {
+                _persistent.RemoveAll(static b => b.IsDestroyed);
+            }
 
             if (DrawEnabled)
             {

@@ -186,9 +186,19 @@ public partial class UiElement : ITweenOwner
         {
             canvas.PushClip(rect);
         }
-        foreach (var child in _children.ToArray())
+        var count = _children.Count;
+        var children = System.Buffers.ArrayPool<UiElement>.Shared.Rent(count);
+        _children.CopyTo(children);
+        try
         {
-            child.DrawTree(canvas, transform, opacity);
+            for (var i = 0; i < count; i++)
+            {
+                children[i].DrawTree(canvas, transform, opacity);
+            }
+        }
+        finally
+        {
+            ReturnSnapshot(children, count);
         }
         if (ClipsChildren)
         {
@@ -203,9 +213,33 @@ public partial class UiElement : ITweenOwner
             return;
         }
         OnUpdate(deltaTime);
-        foreach (var child in _children.ToArray())
+        var count = _children.Count;
+        if (count == 0)
         {
-            child.UpdateTree(deltaTime);
+            return;
         }
+        // A child may add or remove siblings while it updates: walk a copy, from a pool, since this runs every frame.
+        var children = System.Buffers.ArrayPool<UiElement>.Shared.Rent(count);
+        _children.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                children[i].UpdateTree(deltaTime);
+            }
+        }
+        finally
+        {
+            ReturnSnapshot(children, count);
+        }
+    }
+
+    /// <summary>The live child list, for the tree walks of the root that must not allocate.</summary>
+    internal List<UiElement> ChildList => _children;
+
+    private static void ReturnSnapshot(UiElement[] children, int count)
+    {
+        Array.Clear(children, 0, count);
+        System.Buffers.ArrayPool<UiElement>.Shared.Return(children);
     }
 }

@@ -1,0 +1,14 @@
+namespace Stumpora;
+
+/// <summary>
+/// What a simulation run plays: <see cref="Matches"/> matches of each chosen match type (all of
+/// them when <see cref="MatchType"/> is null) from <see cref="Seed"/>, on <see cref="Threads"/>
+/// threads, and where its HTML report goes (none when <see cref="ReportPath"/> is null).
+/// </summary>
+public sealed record SimulateOptions(long Matches, ulong Seed, int? MatchType, int Threads, string? ReportPath)
+{
+    public const long DefaultMatches = 100;
+
+    /// <summary>One thread per core: the matches are independent of each other.</summary>
+    public static int DefaultThreads => Environment.ProcessorCount;
+}
