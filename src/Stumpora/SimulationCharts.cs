@@ -22,23 +22,30 @@ public static class SimulationCharts
         matchType < MatchTypes.Titles.Count ? $"{matchType} {MatchTypes.Titles[matchType]}" : matchType.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Share of matches at each value, player and computer as two lines.</summary>
-    public static string TwoSides(string title, string xLabel, Histogram player, Histogram computer) =>
+    public static string TwoSides(string title, string xLabel, Histogram player, Histogram computer, int bin = 1) =>
         Chart(title, xLabel, "% of matches", plot =>
         {
-            Share(plot, player, "player", Player);
-            Share(plot, computer, "computer", Computer);
+            Share(plot, player, "player", Player, bin, fill: false);
+            Share(plot, computer, "computer", Computer, bin, fill: false);
             plot.ShowLegend(Alignment.UpperRight);
         });
 
     /// <summary>Share of matches at each value, one line per match type.</summary>
-    public static string PerType(string title, string xLabel, IReadOnlyList<SimulationTally> tallies, Func<SimulationTally, Histogram> pick, int bin = 1) =>
+    public static string PerType(string title, string xLabel, IReadOnlyList<SimulationTally> tallies, Func<SimulationTally, Histogram> pick, int bin = 1, Alignment legend = Alignment.UpperRight) =>
         Chart(title, xLabel, "% of matches", plot =>
         {
             foreach (var t in tallies)
             {
-                Share(plot, pick(t), TypeName(t.MatchType), TypeColor(t.MatchType), bin);
+                Share(plot, pick(t), TypeName(t.MatchType), TypeColor(t.MatchType), bin, fill: tallies.Count == 1);
             }
-            plot.ShowLegend(Alignment.UpperRight);
+            if (tallies.Count > 1)
+            {
+                plot.ShowLegend(legend);
+            }
+            else
+            {
+                plot.HideLegend();
+            }
         });
 
     /// <summary>Share of matches per value as bars (few values: wickets).</summary>
@@ -62,17 +69,33 @@ public static class SimulationCharts
                 var plotted = plot.Add.Bars(bars);
                 plotted.LegendText = name;
             }
+            // Every value under its bar while they fit, then every second or fifth.
+            var step = max <= 12 ? 1 : max <= 30 ? 2 : 5;
+            var ticks = Enumerable.Range(0, (max / step) + 1).Select(i => i * step).ToArray();
             plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
-                [.. Enumerable.Range(0, max + 1).Select(v => (double)v)], [.. Enumerable.Range(0, max + 1).Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
-            plot.Axes.Margins(bottom: 0);
-            plot.ShowLegend(Alignment.UpperRight);
+                [.. ticks.Select(v => (double)v)], [.. ticks.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+            if (series.Count > 1)
+            {
+                plot.ShowLegend(Alignment.UpperLeft);
+            }
+            else
+            {
+                plot.HideLegend();
+            }
         });
     }
 
     /// <summary>Bars with names under them and an optional 95 % interval on each (shares in %, counts).</summary>
-    public static string NamedBars(string title, string yLabel, IReadOnlyList<(string Name, Color Color, double Value, double? Low, double? High)> bars) =>
+    public static string NamedBars(string title, string yLabel, IReadOnlyList<(string Name, Color Color, double Value, double? Low, double? High)> bars, double? reference = null) =>
         Chart(title, "", yLabel, plot =>
         {
+            if (reference is { } at)
+            {
+                var even = plot.Add.HorizontalLine(at);
+                even.LineColor = Color.FromHex("#7B8794");
+                even.LinePattern = LinePattern.Dashed;
+                even.LineWidth = 1.5f;
+            }
             var list = bars.Select((b, i) => new Bar
             {
                 Position = i,
@@ -102,10 +125,9 @@ public static class SimulationCharts
             }
             plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(
                 [.. Enumerable.Range(0, bars.Count).Select(i => (double)i)], [.. bars.Select(b => b.Name)]);
-            plot.Axes.Margins(bottom: 0);
         });
 
-    private static void Share(Plot plot, Histogram values, string name, Color color, int bin = 1)
+    private static void Share(Plot plot, Histogram values, string name, Color color, int bin = 1, bool fill = true)
     {
         var bins = (Math.Max(0, values.Max) / bin) + 1;
         var xs = new double[bins];
@@ -125,8 +147,9 @@ public static class SimulationCharts
         line.Color = color;
         line.LineWidth = 2.5f;
         line.MarkerSize = bins <= 12 ? 6 : 0;
-        line.FillY = true;
-        line.FillYColor = color.WithAlpha(0.12);
+        // Filled under a lone line; several lines stay clear of each other.
+        line.FillY = fill;
+        line.FillYColor = color.WithAlpha(0.15);
     }
 
     private static double Percent(long count, long total) => total > 0 ? 100.0 * count / total : 0;
@@ -139,13 +162,24 @@ public static class SimulationCharts
         plot.DataBackground.Color = Colors.White;
         plot.Grid.MajorLineColor = Color.FromHex("#E8ECF0");
         plot.Axes.Color(Color.FromHex("#55606E"));
-        plot.Axes.Frameless();
+        plot.Axes.Top.FrameLineStyle.Width = 0;
+        plot.Axes.Right.FrameLineStyle.Width = 0;
+        plot.Legend.ShadowColor = Colors.Transparent;
+        plot.Legend.OutlineColor = Color.FromHex("#D5DBE1");
         plot.Title(title, size: 16);
         plot.Axes.Title.Label.ForeColor = Color.FromHex("#1F2933");
         plot.XLabel(xLabel, size: 13);
         plot.YLabel(yLabel, size: 13);
         draw(plot);
-        plot.Axes.Margins(bottom: 0, top: 0.12);
+        // Room above the highest point for the legend; shares and counts start at 0.
+        plot.Axes.AutoScale();
+        var limits = plot.Axes.GetLimits();
+        plot.Axes.SetLimitsY(0, Math.Max(1, limits.Top) * 1.18);
+        if (plot.Axes.Bottom.TickGenerator is ScottPlot.TickGenerators.NumericAutomatic numbers)
+        {
+            // Runs, wickets, balls and counts are whole numbers.
+            numbers.IntegerTicksOnly = true;
+        }
         return plot.GetSvgXml(Width, Height);
     }
 }

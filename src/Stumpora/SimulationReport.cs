@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Stumpora.Game.Content;
 
 namespace Stumpora;
 
@@ -80,16 +81,17 @@ public static class SimulationReport
         var shares = tallies.SelectMany(t =>
         {
             var win = Proportion.Of(t.Wins, t.Ended);
-            return new[] { (SimulationCharts.TypeName(t.MatchType), SimulationCharts.TypeColor(t.MatchType), 100 * win.Share, (double?)(100 * win.Low), (double?)(100 * win.High)) };
+            var name = t.MatchType < MatchTypes.Titles.Count ? MatchTypes.Titles[t.MatchType].Replace(' ', '\n') : SimulationCharts.TypeName(t.MatchType);
+            return new[] { (name, SimulationCharts.TypeColor(t.MatchType), 100 * win.Share, (double?)(100 * win.Low), (double?)(100 * win.High)) };
         }).ToList();
-        Figure(page, SimulationCharts.NamedBars("Player's win share by match type", "% of matches", shares));
-        Figure(page, SimulationCharts.PerType("Player's runs", "runs", tallies, t => t.Runs1));
-        Figure(page, SimulationCharts.PerType("Computer's runs", "runs", tallies, t => t.Runs2));
+        Figure(page, SimulationCharts.NamedBars("Player's win share by match type", "% of matches won", shares, reference: 50));
+        Figure(page, SimulationCharts.PerType("Player's runs", "runs (bins of 3)", tallies, t => t.Runs1, bin: 3));
+        Figure(page, SimulationCharts.PerType("Computer's runs", "runs (bins of 3)", tallies, t => t.Runs2, bin: 3));
         Figure(page, SimulationCharts.PerType("Balls bowled", "balls", tallies, t => t.Balls));
         Figure(page, SimulationCharts.PerType("Match length", "seconds of game time (bins of 15 s)", tallies, t => t.Seconds, bin: 15));
         Figure(page, SimulationCharts.PerType("Powers used by the player", "powers in a match", tallies, t => t.Powers1));
         Figure(page, SimulationCharts.PerType("Powers used by the computer", "powers in a match", tallies, t => t.Powers2));
-        Figure(page, SimulationCharts.PerType("Rewind cards drawn", "cards in a match", tallies, t => t.CardsPerMatch));
+        Figure(page, SimulationCharts.PerType("Rewind cards drawn", "cards in a match", tallies, t => t.CardsPerMatch, legend: ScottPlot.Alignment.UpperLeft));
         page.Append("</div></section>");
     }
 
@@ -114,7 +116,7 @@ public static class SimulationReport
             </div>
             <div class="grid">
             """);
-        Figure(page, SimulationCharts.TwoSides("Runs", "runs in a match", t.Runs1, t.Runs2));
+        Figure(page, SimulationCharts.TwoSides("Runs", "runs in a match (bins of 3)", t.Runs1, t.Runs2, bin: 3));
         Figure(page, SimulationCharts.GroupedShares("Wickets lost", "wickets", [("player", SimulationCharts.Player, t.Wickets1), ("computer", SimulationCharts.Computer, t.Wickets2)]));
         Figure(page, SimulationCharts.GroupedShares("Balls bowled", "balls", [("matches", SimulationCharts.TypeColor(t.MatchType), t.Balls)]));
         Figure(page, SimulationCharts.PerType("Match length", "seconds of game time (bins of 15 s)", [t], x => x.Seconds, bin: 15));

@@ -10,9 +10,10 @@ namespace Stumpora;
 public sealed class SimulationRun
 {
     /// <summary>Matches per block: large enough that taking one costs nothing, small enough to share out evenly.</summary>
-    public const int BlockSize = 128;
+    public const int BlockSize = 32;
 
     private readonly long _matches;
+    private readonly int _blockSize;
     private readonly ulong _seed;
     private readonly IReadOnlyList<int> _types;
     private readonly long _blocksPerType;
@@ -22,15 +23,17 @@ public sealed class SimulationRun
     private long _completed;
     private ExceptionDispatchInfo? _failure;
 
-    public SimulationRun(long matches, ulong seed, IReadOnlyList<int> types, int threads)
+    public SimulationRun(long matches, ulong seed, IReadOnlyList<int> types, int threads, int blockSize = BlockSize)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(matches, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(blockSize, 1);
         ArgumentNullException.ThrowIfNull(types);
         _matches = matches;
+        _blockSize = blockSize;
         _seed = seed;
         _types = types;
-        _blocksPerType = (matches + BlockSize - 1) / BlockSize;
+        _blocksPerType = (matches + blockSize - 1) / blockSize;
         _blocks = new SimulationTally[_blocksPerType * types.Count];
         var workers = (int)Math.Min(threads, _blocks.LongLength);
         _threads = new Thread[workers];
@@ -69,11 +72,12 @@ public sealed class SimulationRun
     /// <summary>Waits up to <paramref name="timeout"/>; true when every match has been played. A match that threw is thrown here.</summary>
     public bool Wait(TimeSpan timeout)
     {
+        var forever = timeout == Timeout.InfiniteTimeSpan;
         var until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         foreach (var t in _threads)
         {
-            var left = Math.Max(0, until - Environment.TickCount64);
-            if (!t.Join(TimeSpan.FromMilliseconds(left)))
+            var left = forever ? Timeout.InfiniteTimeSpan : TimeSpan.FromMilliseconds(Math.Max(0, until - Environment.TickCount64));
+            if (!t.Join(left))
             {
                 return false;
             }
@@ -105,8 +109,8 @@ public sealed class SimulationRun
             for (var block = Interlocked.Increment(ref _nextBlock); block < _blocks.LongLength && Volatile.Read(ref _failure) is null; block = Interlocked.Increment(ref _nextBlock))
             {
                 var type = _types[(int)(block / _blocksPerType)];
-                var first = block % _blocksPerType * BlockSize;
-                var end = Math.Min(_matches, first + BlockSize);
+                var first = block % _blocksPerType * _blockSize;
+                var end = Math.Min(_matches, first + _blockSize);
                 var tally = new SimulationTally(type);
                 for (var i = first; i < end; i++)
                 {
