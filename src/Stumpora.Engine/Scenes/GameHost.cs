@@ -139,10 +139,7 @@ public sealed class GameHost : IDisposable
                 system.Update(Time);
             }
             Platform.Audio.Update();
-            if (_persistent.Exists(static b => b.IsDestroyed))
-            {
-                _persistent.RemoveAll(static b => b.IsDestroyed);
-            }
+            RemoveDestroyedPersistent();
 
             if (DrawEnabled)
             {
@@ -188,6 +185,18 @@ public sealed class GameHost : IDisposable
         return condition();
     }
 
+    private void RemoveDestroyedPersistent()
+    {
+        for (var i = 0; i < _persistent.Count; i++)
+        {
+            if (_persistent[i].IsDestroyed)
+            {
+                _persistent.RemoveAll(static b => b.IsDestroyed);
+                return;
+            }
+        }
+    }
+
     internal Behaviour? FindPersistent(Type type) =>
         _persistent.FirstOrDefault(b => b.GetType() == type && !b.IsDestroyed);
 
@@ -207,6 +216,7 @@ public sealed class GameHost : IDisposable
         }
         behaviour.IsPersistent = true;
         _persistent.Add(behaviour);
+        CurrentScene?.NotePersistent();
     }
 
     /// <summary>Sends the pause callback to every controller (the window's minimise does it on its own).</summary>

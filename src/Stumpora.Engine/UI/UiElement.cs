@@ -187,8 +187,7 @@ public partial class UiElement : ITweenOwner
             canvas.PushClip(rect);
         }
         var count = _children.Count;
-        var children = System.Buffers.ArrayPool<UiElement>.Shared.Rent(count);
-        _children.CopyTo(children);
+        var children = TakeWalkCopy();
         try
         {
             for (var i = 0; i < count; i++)
@@ -198,7 +197,7 @@ public partial class UiElement : ITweenOwner
         }
         finally
         {
-            ReturnSnapshot(children, count);
+            ReleaseWalkCopy(children, count);
         }
         if (ClipsChildren)
         {
@@ -218,9 +217,7 @@ public partial class UiElement : ITweenOwner
         {
             return;
         }
-        // A child may add or remove siblings while it updates: walk a copy, from a pool, since this runs every frame.
-        var children = System.Buffers.ArrayPool<UiElement>.Shared.Rent(count);
-        _children.CopyTo(children);
+        var children = TakeWalkCopy();
         try
         {
             for (var i = 0; i < count; i++)
@@ -230,16 +227,41 @@ public partial class UiElement : ITweenOwner
         }
         finally
         {
-            ReturnSnapshot(children, count);
+            ReleaseWalkCopy(children, count);
         }
     }
 
     /// <summary>The live child list, for the tree walks of the root that must not allocate.</summary>
     internal List<UiElement> ChildList => _children;
 
-    private static void ReturnSnapshot(UiElement[] children, int count)
+    // A child may add or remove siblings while the tree is walked, so walks go over a copy of the
+    // list; the copy is kept for the next walk, since walks run every frame.
+    private UiElement[]? _walkCopy;
+    private bool _walking;
+
+    private UiElement[] TakeWalkCopy()
     {
-        Array.Clear(children, 0, count);
-        System.Buffers.ArrayPool<UiElement>.Shared.Return(children);
+        if (_walking)
+        {
+            // A walk inside a walk of the same element (a child drew or updated its parent): a copy of its own.
+            return [.. _children];
+        }
+        if (_walkCopy is null || _walkCopy.Length < _children.Count)
+        {
+            _walkCopy = new UiElement[Math.Max(4, _children.Count)];
+        }
+        _walking = true;
+        _children.CopyTo(_walkCopy);
+        return _walkCopy;
+    }
+
+    private void ReleaseWalkCopy(UiElement[] copy, int count)
+    {
+        if (ReferenceEquals(copy, _walkCopy))
+        {
+            // Cleared, so a copy never keeps a removed child alive.
+            Array.Clear(copy, 0, count);
+            _walking = false;
+        }
     }
 }
