@@ -28,7 +28,7 @@ public static class Program
         Console.Error.WriteLine("""
             Usage:
               Stumpora [--server URL]
-              Stumpora simulate --matches N --seed S [--match-type K]
+              Stumpora simulate --matches N --seed S [--match-type K|all] [--threads N] [--report FILE.html]
               Stumpora screenshot --scene NAME --seconds T --out FILE.png [--seed S] [--autoplay] [--width W --height H]
                   [--panel NAME] [--tutorial]
                   [--match-type K] [--show power|cooldown|card|strike|milestone|settings|chat|result]  (T counts from that moment)
