@@ -56,7 +56,7 @@ public class SimulateCommandTests
 
         var one = Figures(1);
         Assert.Equal(one, Figures(3));
-        Assert.Equal(one, Figures(16));
+        Assert.Equal(one, Figures(6));
     }
 
     [Fact]

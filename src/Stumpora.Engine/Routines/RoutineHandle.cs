@@ -15,7 +15,8 @@ public sealed class RoutineHandle
 
     public bool IsRunning { get; internal set; } = true;
 
-    internal Stack<IEnumerator> Stack { get; } = new();
+    // Most routines never nest one inside another: room for one and a nested one, grown if needed.
+    internal Stack<IEnumerator> Stack { get; } = new(2);
 
     internal YieldInstruction? Waiting { get; set; }
 

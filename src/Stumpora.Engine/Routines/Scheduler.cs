@@ -43,9 +43,13 @@ public sealed class Scheduler(GameTime time)
 
     public void StopAll(object owner)
     {
-        foreach (var handle in _routines.Where(r => ReferenceEquals(r.Owner, owner)).ToList())
+        // Stopping only marks a routine; the list itself changes in Update, so it can be walked as it is.
+        for (var i = 0; i < _routines.Count; i++)
         {
-            Stop(handle);
+            if (ReferenceEquals(_routines[i].Owner, owner))
+            {
+                Stop(_routines[i]);
+            }
         }
     }
 

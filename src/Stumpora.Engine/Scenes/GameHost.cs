@@ -197,11 +197,31 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    internal Behaviour? FindPersistent(Type type) =>
-        _persistent.FirstOrDefault(b => b.GetType() == type && !b.IsDestroyed);
+    // Loops, not queries: controllers look their long-lived partners up during play.
+    internal Behaviour? FindPersistent(Type type)
+    {
+        foreach (var b in _persistent)
+        {
+            if (b.GetType() == type && !b.IsDestroyed)
+            {
+                return b;
+            }
+        }
+        return null;
+    }
 
     internal T? FindPersistent<T>()
-        where T : class => _persistent.Where(b => !b.IsDestroyed).OfType<T>().FirstOrDefault();
+        where T : class
+    {
+        foreach (var b in _persistent)
+        {
+            if (!b.IsDestroyed && b is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     internal void MakePersistent(Behaviour behaviour)
     {
