@@ -22,8 +22,9 @@ public static class SimulationProgress
             run.Wait(Timeout.InfiniteTimeSpan);
             return;
         }
-        var console = terminal ? AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(progress) }) : null;
-        if (console is { Profile.Capabilities.Interactive: true })
+        // The bar lives on standard error, so a summary sent to a file does not make it plain.
+        var console = terminal ? AnsiConsole.Create(new AnsiConsoleSettings { Out = new AnsiConsoleOutput(progress), Interactive = InteractionSupport.Yes }) : null;
+        if (console is { Profile.Capabilities.Ansi: true })
         {
             Bar(run, console);
         }
