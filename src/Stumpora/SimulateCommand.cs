@@ -41,6 +41,10 @@ public static class SimulateCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         Check(options);
+        if (options.ReportPath is { } reportPath)
+        {
+            SimulationReport.CheckWritable(reportPath);
+        }
         var types = options.MatchType is { } one ? [one] : Enumerable.Range(0, MatchTypeCount).ToArray();
         var run = new SimulationRun(options.Matches, options.Seed, types, options.Threads);
         var allocatedBefore = GC.GetTotalAllocatedBytes();

@@ -33,6 +33,23 @@ public static class SimulationReport
         }
     }
 
+    /// <summary>Fails at once, before a long run, when the report could not be written where asked.</summary>
+    public static void CheckWritable(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var probe = full + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"The report cannot be written to {full}: {e.Message}");
+        }
+    }
+
     public static string Render(SimulateOptions options, IReadOnlyList<SimulationTally> tallies, SimulationTiming timing)
     {
         ArgumentNullException.ThrowIfNull(options);

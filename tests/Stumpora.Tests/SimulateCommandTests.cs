@@ -136,6 +136,26 @@ public class SimulateCommandTests
     public void A_report_path_that_is_a_folder_is_refused_before_any_match_is_played() =>
         Assert.Throws<CommandLineException>(() => SimulateCommand.Options(CommandLine.Parse(["simulate", "--report", Path.GetTempPath()])));
 
+    [Fact]
+    public void A_report_that_cannot_be_written_is_refused_before_the_matches_are_played()
+    {
+        var folder = Directory.CreateTempSubdirectory("stumpora-report-");
+        try
+        {
+            // A file where the report's folder should be.
+            var blocker = Path.Combine(folder.FullName, "taken");
+            File.WriteAllText(blocker, "");
+            var output = new StringWriter();
+            var e = Assert.Throws<CommandLineException>(() => SimulateCommand.Run(new SimulateOptions(1000000, 1, 0, 1, Path.Combine(blocker, "report.html")), output, progress: null));
+            Assert.Contains("cannot be written", e.Message);
+            Assert.Equal("", output.ToString());
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private static string Summary(long matches, int threads, int? matchType = 3)
     {
         var output = new StringWriter();
