@@ -5,6 +5,7 @@ using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Game.Online;
 
 namespace Stumpora;
 
@@ -103,6 +104,14 @@ public static class SimulateCommand
         host.LoadScene(MatchScene.Name);
         var scene = host.CurrentScene!;
         GameServices.AddLongLived(scene);
+        // Ads, the store and the music loop have nothing to do in a headless match against the computer.
+        foreach (var b in scene.Behaviours)
+        {
+            if (b is AdsManager or AdmobAds or IAPManager or SoundManager)
+            {
+                b.enabled = false;
+            }
+        }
         scene.Add(new MatchAutoplay());
         var ui = scene.Find<UIController>()!;
         var ended = host.RunUntil(() => ui.result is not null, MaxMatchSeconds);

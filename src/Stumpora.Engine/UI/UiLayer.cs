@@ -21,7 +21,16 @@ public sealed class UiLayer : Behaviour
 
     public UiRoot Root { get; }
 
-    protected internal override void Update() => Root.Update(Input, Time.UnscaledDeltaTime);
+    protected internal override void Update()
+    {
+        // Without presentation nothing is drawn, so with no pointer, key or typing field the tree has nothing to do.
+        var input = Input;
+        if (!Host.Presentation && !input.HasPointer && !input.AnyKeyPressed && Root.Focused is null)
+        {
+            return;
+        }
+        Root.Update(input, Time.UnscaledDeltaTime);
+    }
 
     protected internal override void Draw(ICanvas canvas) => Root.Draw(canvas);
 }
