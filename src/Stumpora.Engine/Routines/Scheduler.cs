@@ -38,7 +38,7 @@ public sealed class Scheduler(GameTime time)
             return;
         }
         handle.IsRunning = false;
-        handle.Stack.Clear();
+        handle.Clear();
     }
 
     public void StopAll(object owner)
@@ -115,9 +115,8 @@ public sealed class Scheduler(GameTime time)
     private void Step(RoutineHandle handle)
     {
         handle.LastFrame = time.FrameCount;
-        while (handle.IsRunning && handle.Stack.Count > 0)
+        while (handle.IsRunning && handle.Top is { } top)
         {
-            var top = handle.Stack.Peek();
             var more = top.MoveNext();
             if (!handle.IsRunning)
             {
@@ -126,7 +125,7 @@ public sealed class Scheduler(GameTime time)
             }
             if (!more)
             {
-                handle.Stack.Pop();
+                handle.Pop();
                 continue;
             }
             switch (top.Current)
@@ -145,7 +144,7 @@ public sealed class Scheduler(GameTime time)
                     }
                     continue;
                 case IEnumerator nested:
-                    handle.Stack.Push(nested);
+                    handle.Push(nested);
                     continue;
                 default:
                     return;
