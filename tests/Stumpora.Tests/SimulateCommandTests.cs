@@ -2,6 +2,7 @@ using Stumpora.Game.Content;
 
 namespace Stumpora.Tests;
 
+[Collection(SimulationCollection.Name)]
 public class SimulateCommandTests
 {
     [Fact]
