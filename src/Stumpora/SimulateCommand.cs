@@ -79,9 +79,9 @@ public static class SimulateCommand
         {
             throw new CommandLineException($"--match-type must be 0 to {typeCount - 1}, or all.");
         }
-        if (options.Threads < 1)
+        if (options.Threads < 1 || options.Threads > SimulateOptions.MaxThreads)
         {
-            throw new CommandLineException("--threads must be at least 1.");
+            throw new CommandLineException($"--threads must be 1 to {SimulateOptions.MaxThreads}.");
         }
         if (options.ReportPath is { } path && (path.Length == 0 || Directory.Exists(path)))
         {

@@ -11,4 +11,7 @@ public sealed record SimulateOptions(long Matches, ulong Seed, int? MatchType, i
 
     /// <summary>One thread per core: the matches are independent of each other.</summary>
     public static int DefaultThreads => Environment.ProcessorCount;
+
+    /// <summary>More threads than this only share the same cores, each with a match in memory.</summary>
+    public static int MaxThreads => Math.Max(64, 4 * Environment.ProcessorCount);
 }

@@ -4,8 +4,9 @@ namespace Stumpora;
 
 /// <summary>
 /// Plays a simulation on worker threads. The matches are cut into fixed blocks that the threads
-/// take in turn; each match's seed comes from the run seed and its index alone, and the blocks'
-/// tallies are added in block order, so the figures do not depend on the number of threads.
+/// take in turn; each match's seed comes from the run seed and its index alone, and every thread
+/// keeps a tally per match type in whole numbers, which add up to the same figures in any order:
+/// the figures do not depend on the number of threads, and memory does not grow with the run.
 /// </summary>
 public sealed class SimulationRun
 {
@@ -17,7 +18,8 @@ public sealed class SimulationRun
     private readonly ulong _seed;
     private readonly IReadOnlyList<int> _types;
     private readonly long _blocksPerType;
-    private readonly SimulationTally[] _blocks;
+    private readonly long _blockCount;
+    private readonly SimulationTally[][] _perThread;
     private readonly Thread[] _threads;
     private long _nextBlock = -1;
     private long _completed;
@@ -34,12 +36,14 @@ public sealed class SimulationRun
         _seed = seed;
         _types = types;
         _blocksPerType = (matches + blockSize - 1) / blockSize;
-        _blocks = new SimulationTally[_blocksPerType * types.Count];
-        var workers = (int)Math.Min(threads, _blocks.LongLength);
+        _blockCount = _blocksPerType * types.Count;
+        var workers = (int)Math.Min(threads, _blockCount);
         _threads = new Thread[workers];
+        _perThread = new SimulationTally[workers][];
         for (var i = 0; i < workers; i++)
         {
-            _threads[i] = new Thread(Work) { IsBackground = true, Name = $"simulate {i + 1}" };
+            var tallies = _perThread[i] = [.. types.Select(t => new SimulationTally(t))];
+            _threads[i] = new Thread(() => Work(tallies)) { IsBackground = true, Name = $"simulate {i + 1}" };
         }
     }
 
@@ -89,35 +93,38 @@ public sealed class SimulationRun
     /// <summary>One tally per match type, in the order the types were given; only after <see cref="Wait"/> returned true.</summary>
     public IReadOnlyList<SimulationTally> Tallies()
     {
+        if (Completed != Total)
+        {
+            throw new InvalidOperationException("The run has not finished.");
+        }
         var tallies = new List<SimulationTally>(_types.Count);
         for (var t = 0; t < _types.Count; t++)
         {
             var tally = new SimulationTally(_types[t]);
-            for (var b = 0; b < _blocksPerType; b++)
+            foreach (var mine in _perThread)
             {
-                tally.Merge(_blocks[(t * _blocksPerType) + b] ?? throw new InvalidOperationException("The run has not finished."));
+                tally.Merge(mine[t]);
             }
             tallies.Add(tally);
         }
         return tallies;
     }
 
-    private void Work()
+    private void Work(SimulationTally[] tallies)
     {
         try
         {
-            for (var block = Interlocked.Increment(ref _nextBlock); block < _blocks.LongLength && Volatile.Read(ref _failure) is null; block = Interlocked.Increment(ref _nextBlock))
+            for (var block = Interlocked.Increment(ref _nextBlock); block < _blockCount && Volatile.Read(ref _failure) is null; block = Interlocked.Increment(ref _nextBlock))
             {
-                var type = _types[(int)(block / _blocksPerType)];
+                var typeAt = (int)(block / _blocksPerType);
+                var type = _types[typeAt];
                 var first = block % _blocksPerType * _blockSize;
                 var end = Math.Min(_matches, first + _blockSize);
-                var tally = new SimulationTally(type);
                 for (var i = first; i < end; i++)
                 {
-                    tally.Add(SimulateCommand.PlayOne(SeedFor(_seed, i), type));
+                    tallies[typeAt].Add(SimulateCommand.PlayOne(SeedFor(_seed, i), type));
                     Interlocked.Increment(ref _completed);
                 }
-                _blocks[block] = tally;
             }
         }
         catch (Exception e)

@@ -130,6 +130,7 @@ public class SimulateCommandTests
     [InlineData("--match-type", "most")]
     [InlineData("--seed", "x")]
     [InlineData("--threads", "0")]
+    [InlineData("--threads", "100000")]
     public void Bad_options_are_refused_with_a_message(string option, string value) =>
         Assert.Throws<CommandLineException>(() => SimulateCommand.Run(CommandLine.Parse(["simulate", option, value]), TextWriter.Null));
 
