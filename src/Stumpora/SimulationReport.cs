@@ -165,7 +165,8 @@ public static class SimulationReport
         page.Append("<figure>").Append(start >= 0 ? svg[start..] : svg).Append("</figure>");
     }
 
-    private static string Pct(double share) => (100 * share).ToString("0.0", C) + " %";
+    // Rare outcomes (draws) keep a second decimal instead of showing as 0.0 %.
+    private static string Pct(double share) => (100 * share).ToString(share is > 0 and < 0.01 ? "0.00" : "0.0", C) + " %";
 
     private static string Esc(string text) => WebUtility.HtmlEncode(text);
 
