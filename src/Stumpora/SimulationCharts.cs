@@ -92,8 +92,8 @@ public static class SimulationCharts
             if (reference is { } at)
             {
                 var even = plot.Add.HorizontalLine(at);
-                even.LineColor = Color.FromHex("#7B8794");
-                even.LinePattern = LinePattern.Dashed;
+                // Solid: the SVG canvas cannot dash a line, and says so on the console.
+                even.LineColor = Color.FromHex("#7B8794").WithAlpha(0.8);
                 even.LineWidth = 1.5f;
             }
             var list = bars.Select((b, i) => new Bar
