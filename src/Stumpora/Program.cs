@@ -15,7 +15,7 @@ public static class Program
             }
             return line.Command switch
             {
-                GameCommandLine.Simulate => SimulateCommand.Run(SimulateOptions.From(line), Console.Out),
+                GameCommandLine.Simulate => SimulateCommand.Run(SimulateOptions.From(line), Console.Out, Console.Error, !Console.IsErrorRedirected),
                 GameCommandLine.Screenshot => ScreenshotCommand.Run(line, Console.Out),
                 _ => PlayCommand.Run(line, Console.Out),
             };

@@ -1,41 +1,20 @@
-using Stumpora.Game.Account;
-
 namespace Stumpora;
 
 /// <summary>
-/// What `simulate` was asked for. <see cref="MatchType"/> is null for "all"; <see cref="Threads"/>
-/// 0 means every core; <see cref="ReportPath"/> is the HTML report, when asked for.
+/// What a simulation run plays: <see cref="Matches"/> matches of each chosen match type (all of
+/// them when <see cref="MatchType"/> is null) from <see cref="Seed"/>, on <see cref="Threads"/>
+/// threads, and where its HTML report goes (none when <see cref="ReportPath"/> is null).
 /// </summary>
 public sealed record SimulateOptions(long Matches, ulong Seed, int? MatchType, int Threads, string? ReportPath)
 {
-    public static SimulateOptions From(CommandLine line)
-    {
-        ArgumentNullException.ThrowIfNull(line);
-        var matches = line.Number("matches", 100);
-        if (matches <= 0)
-        {
-            throw new CommandLineException("--matches must be at least 1.");
-        }
-        int? matchType = StoredKeys.MatchNoDefault;
-        if (line.Text("match-type") is { } type)
-        {
-            matchType = type == "all" ? null : (int)line.Number("match-type", StoredKeys.MatchNoDefault);
-        }
-        var typeCount = Game.Content.MatchTypes.Create().Count;
-        if (matchType is < 0 || matchType >= typeCount)
-        {
-            throw new CommandLineException($"--match-type must be 0 to {typeCount - 1}, or all.");
-        }
-        var threads = line.Number("threads", 0);
-        if (line.Has("threads") && (threads < 1 || threads > 1024))
-        {
-            throw new CommandLineException("--threads must be 1 to 1024.");
-        }
-        var report = line.Text("report");
-        if (report is not null && !report.EndsWith(".html", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new CommandLineException("--report must name an .html file.");
-        }
-        return new SimulateOptions(matches, (ulong)line.Number("seed", 1), matchType, (int)threads, report);
-    }
+    public const long DefaultMatches = 100;
+
+    /// <summary>One thread per core: the matches are independent of each other.</summary>
+    public static int DefaultThreads => Environment.ProcessorCount;
+
+    /// <summary>More threads than this only share the same cores, each with a match in memory.</summary>
+    public static int MaxThreads => Math.Max(64, 4 * Environment.ProcessorCount);
+
+    /// <summary>The options from the command line, checked.</summary>
+    public static SimulateOptions From(CommandLine line) => SimulateCommand.Options(line);
 }

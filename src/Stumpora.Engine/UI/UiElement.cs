@@ -193,9 +193,18 @@ public partial class UiElement : ITweenOwner
         {
             canvas.PushClip(rect);
         }
-        foreach (var child in _children.ToArray())
+        var count = _children.Count;
+        var children = TakeWalkCopy();
+        try
         {
-            child.DrawTree(canvas, transform, opacity);
+            for (var i = 0; i < count; i++)
+            {
+                children[i].DrawTree(canvas, transform, opacity);
+            }
+        }
+        finally
+        {
+            ReleaseWalkCopy(children, count);
         }
         if (ClipsChildren)
         {
@@ -219,9 +228,56 @@ public partial class UiElement : ITweenOwner
             return;
         }
         OnUpdate(deltaTime);
-        foreach (var child in _children.ToArray())
+        var count = _children.Count;
+        if (count == 0)
         {
-            child.UpdateTree(deltaTime);
+            return;
+        }
+        var children = TakeWalkCopy();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                children[i].UpdateTree(deltaTime);
+            }
+        }
+        finally
+        {
+            ReleaseWalkCopy(children, count);
+        }
+    }
+
+    /// <summary>The live child list, for the tree walks of the root that must not allocate.</summary>
+    internal List<UiElement> ChildList => _children;
+
+    // A child may add or remove siblings while the tree is walked, so walks go over a copy of the
+    // list; the copy is kept for the next walk, since walks run every frame.
+    private UiElement[]? _walkCopy;
+    private bool _walking;
+
+    private UiElement[] TakeWalkCopy()
+    {
+        if (_walking)
+        {
+            // A walk inside a walk of the same element (a child drew or updated its parent): a copy of its own.
+            return [.. _children];
+        }
+        if (_walkCopy is null || _walkCopy.Length < _children.Count)
+        {
+            _walkCopy = new UiElement[Math.Max(4, _children.Count)];
+        }
+        _walking = true;
+        _children.CopyTo(_walkCopy);
+        return _walkCopy;
+    }
+
+    private void ReleaseWalkCopy(UiElement[] copy, int count)
+    {
+        if (ReferenceEquals(copy, _walkCopy))
+        {
+            // Cleared, so a copy never keeps a removed child alive.
+            Array.Clear(copy, 0, count);
+            _walking = false;
         }
     }
 }

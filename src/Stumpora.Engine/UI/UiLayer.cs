@@ -24,7 +24,13 @@ public sealed class UiLayer : Behaviour
     protected internal override void Update()
     {
         Root.ArrangeFor(Host.Platform.Canvas.Size);
-        Root.Update(Input, Time.UnscaledDeltaTime);
+        // Without presentation nothing is drawn, so with no pointer, key or typing field the tree has nothing to do.
+        var input = Input;
+        if (!Host.Presentation && !input.HasPointer && !input.AnyKeyPressed && Root.Focused is null)
+        {
+            return;
+        }
+        Root.Update(input, Time.UnscaledDeltaTime);
     }
 
     protected internal override void Draw(ICanvas canvas)

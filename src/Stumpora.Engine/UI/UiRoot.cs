@@ -100,9 +100,10 @@ public sealed partial class UiRoot : UiElement
         {
             return best;
         }
-        foreach (var child in element.Children)
+        var children = element.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            best = Hit(child, transform, opacity, point, best);
+            best = Hit(children[i], transform, opacity, point, best);
         }
         return best;
     }
