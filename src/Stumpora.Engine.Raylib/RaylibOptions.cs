@@ -29,6 +29,13 @@ public sealed record RaylibOptions
     /// </summary>
     public bool KeepLastFrame { get; init; }
 
+    /// <summary>
+    /// A frame that would draw exactly what the window shows already is not drawn again: the
+    /// scene is still updated and its draw calls compared, but nothing is rendered or presented.
+    /// Off for tools that read every frame back.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; init; }
+
     /// <summary>Open the audio device; off gives a silent game.</summary>
     public bool Audio { get; init; } = true;
 

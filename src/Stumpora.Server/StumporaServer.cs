@@ -34,10 +34,13 @@ public static class StumporaServer
         return app;
     }
 
-    /// <summary>Starts the services in this process on a free loopback port and returns their address.</summary>
-    public static async Task<(WebApplication App, Uri Address)> StartEmbeddedAsync(string[] args, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// Starts the services in this process on a loopback port (0: a free one) and returns their address.
+    /// </summary>
+    public static async Task<(WebApplication App, Uri Address)> StartEmbeddedAsync(string[] args, int port = 0, CancellationToken cancellationToken = default)
     {
-        var app = Build([.. args, "--urls", "http://127.0.0.1:0"], b => b.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>());
+        var urls = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}");
+        var app = Build([.. args, "--urls", urls], b => b.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>());
         await app.StartAsync(cancellationToken);
         var address = app.Urls.Select(u => new Uri(u)).First();
         return (app, address);

@@ -15,15 +15,16 @@ internal sealed class GameServicesConnection : IDisposable
 {
     public const string AddressFile = "services.json";
 
-    private readonly WebApplication? _embedded;
+    private readonly Task<WebApplication>? _embedded;
     private readonly string? _addressFile;
 
-    private GameServicesConnection(Uri address, HttpClient http, WebApplication? embedded, string? addressFile)
+    private GameServicesConnection(Uri address, HttpClient http, Task<WebApplication>? embedded, string? addressFile, Task? started = null)
     {
         Address = address;
         Http = http;
         _embedded = embedded;
         _addressFile = addressFile;
+        Started = started ?? Task.CompletedTask;
         Backend = new BackendClient(http, address);
         Social = new SocialNetworkClient(http, new Uri(address, "social/"));
     }
@@ -38,9 +39,21 @@ internal sealed class GameServicesConnection : IDisposable
 
     public bool IsEmbedded => _embedded is not null;
 
-    public static GameServicesConnection Open(string? serverUrl, GamePaths paths, string[]? embeddedArgs = null, bool share = true)
+    /// <summary>
+    /// Completes when the services can be called; faults with a <see cref="ServicesStartException"/>
+    /// when embedded services started in the background could not start.
+    /// </summary>
+    public Task Started { get; }
+
+    /// <summary>
+    /// Connects to the services, starting embedded ones when none run. With <paramref name="background"/>,
+    /// embedded services start on a pool thread and this returns at once: calls wait until they answer.
+    /// </summary>
+    public static GameServicesConnection Open(string? serverUrl, GamePaths paths, string[]? embeddedArgs = null, bool share = true, bool background = false)
     {
-        var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var gate = background && serverUrl is null ? new ServicesStartGate() : null;
+        var http = gate is null ? new HttpClient() : new HttpClient(gate);
+        http.Timeout = TimeSpan.FromSeconds(10);
         if (serverUrl is not null)
         {
             if (!Uri.TryCreate(serverUrl, UriKind.Absolute, out var remote) || remote.Scheme is not ("http" or "https"))
@@ -51,7 +64,7 @@ internal sealed class GameServicesConnection : IDisposable
         }
         try
         {
-            return OpenOnThisMachine(http, paths, embeddedArgs, share);
+            return gate is null ? OpenOnThisMachine(http, paths, embeddedArgs, share) : StartBehind(http, gate, paths, embeddedArgs, share);
         }
         catch (Exception e) when (StartupFailure.Describe(e) is { } reason)
         {
@@ -68,12 +81,12 @@ internal sealed class GameServicesConnection : IDisposable
             return new GameServicesConnection(running, http, null, null);
         }
         var (app, address) = StumporaServer.StartEmbeddedAsync(embeddedArgs ?? []).GetAwaiter().GetResult();
-        var connection = new GameServicesConnection(address, http, app, share ? file : null);
+        var connection = new GameServicesConnection(address, http, Task.FromResult(app), share ? file : null);
         if (share)
         {
             try
             {
-                File.WriteAllText(file, JsonSerializer.Serialize(new { address = address.AbsoluteUri, pid = Environment.ProcessId }));
+                Announce(file, address);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -82,6 +95,54 @@ internal sealed class GameServicesConnection : IDisposable
             }
         }
         return connection;
+    }
+
+    // The address is fixed before the services start, so the clients can be made at once.
+    private static GameServicesConnection StartBehind(HttpClient http, ServicesStartGate gate, GamePaths paths, string[]? embeddedArgs, bool share)
+    {
+        var file = paths.DataFile(AddressFile);
+        if (share && File.Exists(file))
+        {
+            using var probe = new HttpClient();
+            if (Running(file, probe) is { } running)
+            {
+                gate.Open();
+                return new GameServicesConnection(running, http, null, null);
+            }
+        }
+        var port = FreeLoopbackPort();
+        var address = new Uri(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/"));
+        var start = Task.Run(async () =>
+        {
+            try
+            {
+                var (app, _) = await StumporaServer.StartEmbeddedAsync(embeddedArgs ?? [], port).ConfigureAwait(false);
+                if (share)
+                {
+                    Announce(file, address);
+                }
+                gate.Open();
+                return app;
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the calls waiting on the gate must hear of it.
+                var failure = new ServicesStartException($"the services could not start: {StartupFailure.Describe(e) ?? e.Message}", e);
+                gate.Fail(failure);
+                throw failure;
+            }
+        });
+        return new GameServicesConnection(address, http, start, share ? file : null, gate.Started);
+    }
+
+    private static void Announce(string file, Uri address) =>
+        File.WriteAllText(file, JsonSerializer.Serialize(new { address = address.AbsoluteUri, pid = Environment.ProcessId }));
+
+    private static int FreeLoopbackPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     /// <summary>The address in the file, when the services there answer their health probe.</summary>
@@ -122,8 +183,18 @@ internal sealed class GameServicesConnection : IDisposable
                 {
                 }
             }
-            _embedded.StopAsync().GetAwaiter().GetResult();
-            _embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            WebApplication app;
+            try
+            {
+                app = _embedded.GetAwaiter().GetResult();
+            }
+            catch (ServicesStartException)
+            {
+                Http.Dispose();
+                return; // nothing started, nothing to stop
+            }
+            app.StopAsync().GetAwaiter().GetResult();
+            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         Http.Dispose();
     }

@@ -1,6 +1,8 @@
+using System.Globalization;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
+using Stumpora.Engine.Timing;
 using Stumpora.Game.Account;
 using Stumpora.Game.Platform.Analytics;
 
@@ -19,27 +21,36 @@ public static class PlayCommand
         }
         using var signals = new ShutdownSignals();
         var paths = GamePaths.FromEnvironment();
-        using var services = GameServicesConnection.Open(options.Text("server"), paths);
-        output.WriteLine(services.IsEmbedded ? $"Services started in this process at {services.Address}" : $"Using the services at {services.Address}");
-        if (signals.Requested)
-        {
-            return 0;
-        }
+        // The window first: the embedded services start behind the splash, and calls wait for them.
         RaylibPlatform platform;
         try
         {
-            platform = new RaylibPlatform(new RaylibOptions { RememberedWindow = WindowMemory.Load(paths) });
+            platform = new RaylibPlatform(new RaylibOptions { RememberedWindow = WindowMemory.Load(paths), SkipUnchangedFrames = true });
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        GameServicesConnection services;
+        try
+        {
+            services = GameServicesConnection.Open(options.Text("server"), paths, background: true);
+        }
+        catch
+        {
+            platform.Dispose();
+            throw;
+        }
+        using var started = services;
+        output.WriteLine(services.IsEmbedded ? $"Services starting in this process at {services.Address}" : $"Using the services at {services.Address}");
         using var analytics = new JsonLinesAnalytics(paths.DataFile("analytics.jsonl"));
         var settings = MatchSession.Settings(persistent: true);
         using (var host = MatchSession.Start(platform, settings, seed, LoginScene.Name, autoplay: false, analytics, services))
         {
-            while (!platform.CloseRequested && !signals.Requested)
+            host.RunFrame(GameHost.FrameStep);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceLaunch().TotalMilliseconds:0} ms after launch"));
+            while (!platform.CloseRequested && !signals.Requested && !services.Started.IsFaulted)
             {
                 // The window holds 60 frames per second, and each frame is one fixed step of the game,
                 // so a seed plays the same match here as headless.
@@ -54,6 +65,18 @@ public static class PlayCommand
         {
             output.WriteLine("Stopped by a signal; settings saved.");
         }
+        if (services.Started.Exception?.InnerException is ServicesStartException failed)
+        {
+            // As before the window came first: the reason on one line, and a failing exit.
+            Console.Error.WriteLine($"Stumpora: {failed.Message}");
+            return 1;
+        }
         return 0;
+    }
+
+    private static TimeSpan SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return WallClock.UtcNow - self.StartTime.ToUniversalTime();
     }
 }

@@ -111,8 +111,15 @@ public sealed partial class LoginWindow : Behaviour
     /// <summary>Ends the splash (also the skip control) and goes on to the terms, the login panel or the automatic login.</summary>
     public void SkipVideo()
     {
-        if (SplashDone && !rawImageSplashVideo.active)
+        if ((SplashDone && !rawImageSplashVideo.active) || _waitingForServices)
         {
+            return;
+        }
+        if (_reachability is { HasAnswered: false } reachability)
+        {
+            // The services are still starting: the splash stays until they answer, the window live.
+            _waitingForServices = true;
+            StartCoroutine(WaitForServices(reachability));
             return;
         }
         StopCoroutine(_videoPoll);
@@ -158,6 +165,17 @@ public sealed partial class LoginWindow : Behaviour
     }
 
     private bool _autoLoginStarted;
+    private bool _waitingForServices;
+
+    private IEnumerator WaitForServices(ServiceReachability reachability)
+    {
+        while (!reachability.HasAnswered)
+        {
+            yield return new WaitForTask(reachability.RefreshAsync());
+        }
+        _waitingForServices = false;
+        SkipVideo();
+    }
 
     private My_FB_Initializer? Fb => FindObjectOfType<My_FB_Initializer>();
 
