@@ -39,6 +39,15 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
+        _print.Add(17).AddIdentity(key).Add(bounds).Add(detail).Add(version).Add(offset);
+        if (_silent)
+        {
+            if (_pictures.TryGetValue(key, out var kept))
+            {
+                kept.LastUsed = _frame;
+            }
+            return;
+        }
         // Extra detail for a camera's close-up is capped in pixels a unit (never under the window's
         // own scale): on a large window a close-up picture would otherwise cost tens of megabytes.
         var scale = Math.Min(_base.Scale * Math.Clamp(detail, 0.25f, 8f), Math.Max(_base.Scale, MaxDetailScale));
@@ -112,6 +121,7 @@ public sealed partial class RaylibCanvas
     private void PaintInto(CachedPicture picture, Action<ICanvas> paint)
     {
         var window = _window;
+        var print = _print.Value;
         var current = Current;
         var inFrame = _inFrame;
         var camera = _cameraActive;
@@ -151,6 +161,7 @@ public sealed partial class RaylibCanvas
             RL.EndTextureMode();
             (_windowClips, _clips) = (_clips, _windowClips);
             _painting = false;
+            _print.Restore(print);
             _inFrame = inFrame;
             _cameraActive = camera;
             _window = window;

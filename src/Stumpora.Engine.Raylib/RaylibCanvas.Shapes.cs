@@ -11,6 +11,11 @@ public sealed partial class RaylibCanvas
 {
     public void FillRect(Rect rect, Rgba color)
     {
+        _print.Add(1).Add(rect).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         if (rect.Width > 0f && rect.Height > 0f)
         {
             RL.DrawRectangleRec(ToRectangle(rect), ToColor(color));
@@ -19,6 +24,11 @@ public sealed partial class RaylibCanvas
 
     public void FillRectGradient(Rect rect, Rgba top, Rgba bottom)
     {
+        _print.Add(2).Add(rect).Add(top).Add(bottom);
+        if (_silent)
+        {
+            return;
+        }
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
@@ -31,6 +41,11 @@ public sealed partial class RaylibCanvas
 
     public void FillRoundedRect(Rect rect, float radius, Rgba color)
     {
+        _print.Add(3).Add(rect).Add(radius).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         if (rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
@@ -43,6 +58,11 @@ public sealed partial class RaylibCanvas
     /// <summary>A rounded outline centred on the edge of <paramref name="rect"/>.</summary>
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Rgba color)
     {
+        _print.Add(4).Add(rect).Add(radius).Add(thickness).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         if (thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f)
         {
             return;
@@ -63,6 +83,11 @@ public sealed partial class RaylibCanvas
 
     public void FillCircle(Vector2 center, float radius, Rgba color)
     {
+        _print.Add(5).Add(center).Add(radius).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         if (radius > 0f)
         {
             Outline.Arc(_outer, center, new Vector2(radius), 0f, 360f, Segments(radius, 360f));
@@ -72,6 +97,11 @@ public sealed partial class RaylibCanvas
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Rgba color)
     {
+        _print.Add(6).Add(center).Add(innerRadius).Add(outerRadius).Add(startAngle).Add(endAngle).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         var sweep = Math.Clamp(endAngle - startAngle, -360f, 360f);
         if (outerRadius <= 0f || sweep == 0f || !float.IsFinite(sweep))
         {
@@ -92,6 +122,11 @@ public sealed partial class RaylibCanvas
 
     public void FillEllipse(Vector2 center, float radiusX, float radiusY, Rgba color)
     {
+        _print.Add(7).Add(center).Add(radiusX).Add(radiusY).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         if (radiusX > 0f && radiusY > 0f)
         {
             Outline.Arc(_outer, center, new Vector2(radiusX, radiusY), 0f, 360f, Segments(MathF.Max(radiusX, radiusY), 360f));
@@ -101,6 +136,11 @@ public sealed partial class RaylibCanvas
 
     public void Line(Vector2 from, Vector2 to, float thickness, Rgba color)
     {
+        _print.Add(8).Add(from).Add(to).Add(thickness).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         var along = to - from;
         if (thickness <= 0f || along.LengthSquared() < 1e-12f)
         {
@@ -116,6 +156,11 @@ public sealed partial class RaylibCanvas
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
     {
+        _print.Add(9).Add(a).Add(b).Add(c).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         _outer.Add(a);
         _outer.Add(b);
         _outer.Add(c);
@@ -124,6 +169,15 @@ public sealed partial class RaylibCanvas
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba color)
     {
+        _print.Add(10).Add(points.Length).Add(color);
+        foreach (var p in points)
+        {
+            _print.Add(p);
+        }
+        if (_silent)
+        {
+            return;
+        }
         if (points.Length < 3)
         {
             return;

@@ -11,6 +11,11 @@ public sealed partial class RaylibCanvas
     /// </summary>
     public void Text(string text, Vector2 position, float size, Rgba color, TextAlign align = TextAlign.Left)
     {
+        _print.Add(11).Add(text ?? "").Add(position).Add(size).Add(color).Add((int)align);
+        if (_silent)
+        {
+            return;
+        }
         if (string.IsNullOrEmpty(text) || size <= 0f || color.A == 0)
         {
             return;

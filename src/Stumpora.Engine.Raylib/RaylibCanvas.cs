@@ -15,7 +15,9 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     /// <summary>Distance between the tops of two lines of text, in text sizes.</summary>
     public const float LineHeight = 1.2f;
 
+    private readonly DrawFingerprint _print = new();
     private Stack<PixelRect> _clips = new();
+    private bool _silent;
     private ViewTransform _base = ViewTransform.Identity;
     private bool _cameraActive;
     private bool _inFrame;
@@ -43,6 +45,11 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     public void Clear(Rgba color)
     {
+        _print.Add(12).Add(color);
+        if (_silent)
+        {
+            return;
+        }
         RL.ClearBackground(ToColor(color));
     }
 
@@ -57,6 +64,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
             throw new InvalidOperationException("Cameras do not nest.");
         }
         _cameraActive = true;
+        _print.Add(13).Add(camera.Target).Add(camera.Offset).Add(camera.Zoom);
         Apply(_base.Through(camera));
     }
 
@@ -67,6 +75,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
             throw new InvalidOperationException("EndCamera without BeginCamera.");
         }
         _cameraActive = false;
+        _print.Add(14);
         Apply(_base);
     }
 
@@ -76,6 +85,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         var outer = _clips.Count > 0 ? _clips.Peek() : window;
         var clip = PixelRect.Covering(Current.Apply(rect)).Intersect(outer);
         _clips.Push(clip);
+        _print.Add(15).Add(rect);
         Scissor(clip);
     }
 
@@ -86,6 +96,11 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
             throw new InvalidOperationException("PopClip without PushClip.");
         }
         _clips.Pop();
+        _print.Add(16);
+        if (_silent)
+        {
+            return;
+        }
         if (_clips.Count > 0)
         {
             Scissor(_clips.Peek());
@@ -102,9 +117,15 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         Font.Dispose();
     }
 
-    /// <summary>Starts drawing a frame into a window of <paramref name="window"/> pixels.</summary>
-    internal void BeginFrame(Vector2 window)
+    /// <summary>
+    /// Starts drawing a frame into a window of <paramref name="window"/> pixels; a
+    /// <paramref name="silent"/> frame only takes the fingerprint of what it would draw.
+    /// </summary>
+    internal void BeginFrame(Vector2 window, bool silent = false)
     {
+        _silent = silent;
+        _print.Reset();
+        _print.Add(window);
         _window = window;
         var (size, scale) = Stage.ForWindow(window);
         Size = size;
@@ -115,18 +136,26 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         Apply(_base);
     }
 
-    /// <summary>Ends the frame's transform and any clip or camera a scene left open.</summary>
-    internal void EndFrame()
+    /// <summary>Ends the frame's transform and any clip or camera a scene left open; returns the frame's fingerprint.</summary>
+    internal ulong EndFrame()
     {
         if (_clips.Count > 0)
         {
             _clips.Clear();
-            RL.EndScissorMode();
+            if (!_silent)
+            {
+                RL.EndScissorMode();
+            }
         }
         _cameraActive = false;
         _inFrame = false;
-        RL.EndMode2D();
+        if (!_silent)
+        {
+            RL.EndMode2D();
+        }
+        _silent = false;
         ReleaseIdlePictures();
+        return _print.Value;
     }
 
     internal static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
@@ -134,11 +163,17 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     private void Apply(ViewTransform transform)
     {
         Current = transform;
-        if (_inFrame)
+        if (_inFrame && !_silent)
         {
             RL.BeginMode2D(new Raylib_cs.Camera2D(transform.Translation, Vector2.Zero, 0f, transform.Scale));
         }
     }
 
-    private static void Scissor(PixelRect clip) => RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+    private void Scissor(PixelRect clip)
+    {
+        if (!_silent)
+        {
+            RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        }
+    }
 }

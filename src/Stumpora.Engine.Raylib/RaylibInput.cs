@@ -26,6 +26,9 @@ public sealed class RaylibInput : IInput
 
     public bool KeyPressed(Key key) => _pressed.Contains(key);
 
+    /// <summary>Whether anything came from the mouse or the keyboard since the last frame.</summary>
+    internal bool Active { get; private set; }
+
     /// <summary>Takes the input raylib gathered since the last frame; the pointer through <paramref name="letterbox"/>.</summary>
     internal void Read(ViewTransform letterbox)
     {
@@ -58,5 +61,7 @@ public sealed class RaylibInput : IInput
             }
         }
         TypedText = typed.ToString();
+        Active = PointerPressed || PointerDown || PointerReleased || Wheel != 0f || _pressed.Count > 0 || TypedText.Length > 0
+            || RL.GetMouseDelta() != Vector2.Zero || RL.GetKeyPressed() != 0;
     }
 }

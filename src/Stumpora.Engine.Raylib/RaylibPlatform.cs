@@ -19,6 +19,12 @@ public sealed partial class RaylibPlatform : IPlatform
     private readonly Log _log;
     private bool _inFrame;
     private bool _frameDrawn;
+    private bool _silent;
+    private bool _settled;
+    private ulong _shown;
+    private ulong _previous;
+    private double _frameStart;
+    private double _lastDrawn;
     private bool _disposed;
 
     /// <summary>
@@ -62,6 +68,12 @@ public sealed partial class RaylibPlatform : IPlatform
         _audio = Options.Audio ? new RaylibAudio(_log) : new SilentAudio();
     }
 
+    /// <summary>Seconds after which an unchanged screen is drawn again all the same.</summary>
+    public const double RedrawUnchangedEvery = 0.5;
+
+    /// <summary>Frames drawn and presented since the window opened (the rest were unchanged and skipped).</summary>
+    public long DrawnFrames { get; private set; }
+
     public RaylibOptions Options { get; }
 
     public ICanvas Canvas => _canvas;
@@ -90,10 +102,22 @@ public sealed partial class RaylibPlatform : IPlatform
         var window = WindowSize;
         _input.Read(ViewTransform.Fill(window));
         _frameDrawn = !RL.IsWindowMinimized();
-        RL.BeginDrawing();
-        _canvas.BeginFrame(window);
+        _frameStart = RL.GetTime();
+        _silent = SkipThisFrame();
+        if (!_silent)
+        {
+            RL.BeginDrawing();
+        }
+        _canvas.BeginFrame(window, _silent);
         _inFrame = true;
     }
+
+    // Once two drawn frames in a row came out the same, the next ones are only fingerprinted,
+    // until input comes or a fingerprint differs; now and then one is drawn anyway, so a window
+    // the desktop spoiled (uncovered, moved between monitors) is mended.
+    private bool SkipThisFrame() =>
+        Options.SkipUnchangedFrames && _settled && !_input.Active && !RL.IsWindowResized()
+        && _frameStart - _lastDrawn < RedrawUnchangedEvery;
 
     public void EndFrame()
     {
@@ -101,15 +125,45 @@ public sealed partial class RaylibPlatform : IPlatform
         {
             throw new InvalidOperationException("EndFrame without BeginFrame.");
         }
+        if (_silent)
+        {
+            EndSilentFrame();
+            return;
+        }
         try
         {
-            _canvas.EndFrame();
+            var print = _canvas.EndFrame();
+            // Settled when the frame before (drawn or not) would have looked the same.
+            _settled = print == _previous;
+            _shown = print;
+            _previous = print;
             CaptureBeforePresent();
         }
         finally
         {
             RL.EndDrawing();
             _inFrame = false;
+            _lastDrawn = _frameStart;
+            DrawnFrames++;
+        }
+    }
+
+    private void EndSilentFrame()
+    {
+        _inFrame = false;
+        _silent = false;
+        // A frame that would look different is drawn next time (a frame late, invisible at 60 a second).
+        _previous = _canvas.EndFrame();
+        // A screenshot asked for now is taken from the next frame, which is drawn.
+        _settled = _previous == _shown && _pendingScreenshot is null;
+        RL.PollInputEvents();
+        if (Options.TargetFps > 0)
+        {
+            var left = (1.0 / Options.TargetFps) - (RL.GetTime() - _frameStart);
+            if (left > 0)
+            {
+                RL.WaitTime(left);
+            }
         }
     }
 

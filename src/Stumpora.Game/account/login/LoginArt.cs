@@ -10,6 +10,9 @@ public static class LoginArt
     /// <summary>Night sky, floodlights, stands and the pitch; <paramref name="t"/> moves the light beams a little.</summary>
     public static void Backdrop(ICanvas c, Rect r, float t)
     {
+        // The sway moves the faint beams about a unit in a tenth of a second: stepped ten times a
+        // second it looks the same, and the window can rest between the steps.
+        t = MathF.Floor(t * 10f) / 10f;
         c.FillRectGradient(r, Palette.SkyTop, Palette.SkyBottom);
         var horizon = r.Y + (r.Height * 0.48f);
         // Floodlight beams and towers.
