@@ -54,8 +54,13 @@ public static class Program
         long peakRss = 0;
         var matches = 1;
         var clock = new Stopwatch();
+        var cpuAtStart = TimeSpan.Zero;
         for (var i = -warmup; i < frames; i++)
         {
+            if (i == 0)
+            {
+                cpuAtStart = CpuTime();
+            }
             clock.Restart();
             host.RunFrame(GameHost.FrameStep);
             var ms = clock.Elapsed.TotalMilliseconds;
@@ -73,10 +78,11 @@ public static class Program
                 LoadMatch(host, without);
             }
         }
+        var cpuPerFrame = (CpuTime() - cpuAtStart).TotalMilliseconds / frames;
         peakRss = Math.Max(peakRss, Rss());
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {frames} (after {warmup} warm-up), matches: {matches}, window: {platform.WindowSize.X}x{platform.WindowSize.Y}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame ms: p50 {Pct(times, 50):0.00}  p95 {Pct(times, 95):0.00}  p99 {Pct(times, 99):0.00}  max {times[^1]:0.00}  mean {times.Average():0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame ms: p50 {Pct(times, 50):0.00}  p95 {Pct(times, 95):0.00}  p99 {Pct(times, 99):0.00}  max {times[^1]:0.00}  mean {times.Average():0.00}  cpu/frame {cpuPerFrame:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: peak {peakRss / (1024.0 * 1024.0):0.0} MB"));
         var ok = Pct(times, 99) <= 16.7 && peakRss <= 200L * 1024 * 1024;
         Console.WriteLine(ok ? "targets met (p99 <= 16.7 ms, RSS <= 200 MB)" : "targets NOT met (p99 <= 16.7 ms, RSS <= 200 MB)");
@@ -124,6 +130,13 @@ public static class Program
         }
         using var p = Process.GetCurrentProcess();
         return p.WorkingSet64;
+    }
+
+    // Every thread's time, the graphics driver's rasteriser threads too.
+    private static TimeSpan CpuTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static int Arg(string[] args, string name, int fallback)
