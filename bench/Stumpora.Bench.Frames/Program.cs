@@ -55,11 +55,13 @@ public static class Program
         var matches = 1;
         var clock = new Stopwatch();
         var cpuAtStart = TimeSpan.Zero;
+        var repaintsAtStart = 0;
         for (var i = -warmup; i < frames; i++)
         {
             if (i == 0)
             {
                 cpuAtStart = CpuTime();
+                repaintsAtStart = platform.RaylibCanvas.Repaints;
             }
             clock.Restart();
             host.RunFrame(GameHost.FrameStep);
@@ -83,6 +85,7 @@ public static class Program
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {frames} (after {warmup} warm-up), matches: {matches}, window: {platform.WindowSize.X}x{platform.WindowSize.Y}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame ms: p50 {Pct(times, 50):0.00}  p95 {Pct(times, 95):0.00}  p99 {Pct(times, 99):0.00}  max {times[^1]:0.00}  mean {times.Average():0.00}  cpu/frame {cpuPerFrame:0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cached pictures repainted: {(platform.RaylibCanvas.Repaints - repaintsAtStart) / (double)frames:0.00} a frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: peak {peakRss / (1024.0 * 1024.0):0.0} MB"));
         var ok = Pct(times, 99) <= 16.7 && peakRss <= 200L * 1024 * 1024;
         Console.WriteLine(ok ? "targets met (p99 <= 16.7 ms, RSS <= 200 MB)" : "targets NOT met (p99 <= 16.7 ms, RSS <= 200 MB)");

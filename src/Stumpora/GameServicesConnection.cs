@@ -101,6 +101,8 @@ internal sealed class GameServicesConnection : IDisposable
     private static GameServicesConnection StartBehind(HttpClient http, ServicesStartGate gate, GamePaths paths, string[]? embeddedArgs, bool share)
     {
         var file = paths.DataFile(AddressFile);
+        // What fails at once (a data folder that cannot be made) is told before the window opens.
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         if (share && File.Exists(file))
         {
             using var probe = new HttpClient();

@@ -21,7 +21,9 @@ public static class PlayCommand
         }
         using var signals = new ShutdownSignals();
         var paths = GamePaths.FromEnvironment();
-        // The window first: the embedded services start behind the splash, and calls wait for them.
+        // The services are only asked for here (what fails at once is told before a window opens);
+        // the embedded ones start behind the splash, and calls wait for them.
+        var services = GameServicesConnection.Open(options.Text("server"), paths, background: true);
         RaylibPlatform platform;
         try
         {
@@ -29,29 +31,29 @@ public static class PlayCommand
         }
         catch (InvalidOperationException e)
         {
+            services.Dispose();
             Console.Error.WriteLine(e.Message);
             return 1;
         }
-        GameServicesConnection services;
-        try
-        {
-            services = GameServicesConnection.Open(options.Text("server"), paths, background: true);
-        }
-        catch
-        {
-            platform.Dispose();
-            throw;
-        }
         using var started = services;
-        output.WriteLine(services.IsEmbedded ? $"Services starting in this process at {services.Address}" : $"Using the services at {services.Address}");
+        if (!services.IsEmbedded)
+        {
+            output.WriteLine($"Using the services at {services.Address}");
+        }
         using var analytics = new JsonLinesAnalytics(paths.DataFile("analytics.jsonl"));
         var settings = MatchSession.Settings(persistent: true);
         using (var host = MatchSession.Start(platform, settings, seed, LoginScene.Name, autoplay: false, analytics, services))
         {
             host.RunFrame(GameHost.FrameStep);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceLaunch().TotalMilliseconds:0} ms after launch"));
+            var announced = !services.IsEmbedded;
             while (!platform.CloseRequested && !signals.Requested && !services.Started.IsFaulted)
             {
+                if (!announced && services.Started.IsCompletedSuccessfully)
+                {
+                    announced = true;
+                    output.WriteLine($"Services started in this process at {services.Address}");
+                }
                 // The window holds 60 frames per second, and each frame is one fixed step of the game,
                 // so a seed plays the same match here as headless.
                 host.RunFrame(GameHost.FrameStep);
