@@ -1,0 +1,34 @@
+using Stumpora.Engine.Storage;
+
+namespace Stumpora.Tests.Commands;
+
+public sealed class ServicesBehindTheWindowTests : IDisposable
+{
+    private readonly string _home = Directory.CreateTempSubdirectory("stumpora-behind-").FullName;
+
+    public void Dispose() => Directory.Delete(_home, true);
+
+    [Fact]
+    public async Task Calls_made_while_the_services_start_wait_for_them_and_then_succeed()
+    {
+        var paths = GamePaths.Under(_home);
+        using var services = GameServicesConnection.Open(null, paths, ["--db", "sqlite:" + paths.DataFile("backend.db")], share: false, background: true);
+        // The connection is there before the services are: its address is fixed and a call can be made at once.
+        Assert.True(services.IsEmbedded);
+        var call = services.Backend.IsReachableAsync();
+        Assert.True(await call);
+        Assert.True(services.Started.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public async Task A_start_that_fails_behind_the_window_fails_the_waiting_calls_with_its_reason()
+    {
+        var paths = GamePaths.Under(_home);
+        // A PostgreSQL that is not there: the start fails only once it tries to connect.
+        using var services = GameServicesConnection.Open(null, paths, ["--db", "postgres:Host=127.0.0.1;Port=1;Timeout=2"], share: false, background: true);
+        var login = await services.Backend.IsReachableAsync();
+        Assert.False(login);
+        var failure = await Assert.ThrowsAsync<ServicesStartException>(() => services.Started);
+        Assert.Contains("the services could not start", failure.Message, StringComparison.Ordinal);
+    }
+}
