@@ -10,9 +10,9 @@ public static class LoginArt
     /// <summary>Night sky, floodlights, stands and the pitch; <paramref name="t"/> moves the light beams a little.</summary>
     public static void Backdrop(ICanvas c, Rect r, float t)
     {
-        // The sway moves the faint beams about a unit in a tenth of a second: stepped ten times a
-        // second it looks the same, and the window can rest between the steps.
-        t = MathF.Floor(t * 10f) / 10f;
+        // The sway moves the faint beams at most two units in a fifth of a second: stepped five
+        // times a second they look the same, and the window can rest between the steps.
+        t = MathF.Floor(t * 5f) / 5f;
         c.FillRectGradient(r, Palette.SkyTop, Palette.SkyBottom);
         var horizon = r.Y + (r.Height * 0.48f);
         // Floodlight beams and towers.
