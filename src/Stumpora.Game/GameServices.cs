@@ -35,6 +35,11 @@ public static class GameServices
         var reachability = new ServiceReachability(backend);
         host.SetService(reachability);
         host.AddSystem(reachability);
+        // Until the first probe answers the services count as reachable, as a phone's radio would:
+        // the requests themselves still fail on their own if they are not.
+        var network = host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
+        network.UseProbe(() => !reachability.HasAnswered || reachability.IsReachable, () => _ = reachability.RefreshAsync());
+        host.SetService(network);
         host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
     }
 

@@ -130,6 +130,11 @@ public sealed partial class MainMenuManager : Behaviour
         }
         LivesTimer_T = account.LivesTimerText(Player);
         UpdateCredits();
+        // The no-internet panel goes by itself once the services answer again.
+        if (internetPanel.IsOpen && Reachability.IsReachable)
+        {
+            CloseInternetPanel();
+        }
     }
 
     /// <summary>Whether the first-run tutorial is in force.</summary>

@@ -1,0 +1,69 @@
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.UI;
+
+namespace Stumpora.Tests.Online;
+
+/// <summary>Clicks and types where the player would: on a button or field the pointer can reach, at its middle.</summary>
+public static class PlayerClicks
+{
+    /// <summary>Clicks the first reachable button with this text and runs the frame.</summary>
+    public static void Click(GameHost host, string text, UiElement? within = null)
+    {
+        var button = Reachable<Button>(host, within, b => b.Text == text)
+            ?? throw new Xunit.Sdk.XunitException($"No button \"{text}\" can be clicked.");
+        ((HeadlessPlatform)host.Platform).ScriptedInput.Click(button.WorldRect.Center);
+        host.RunFrame();
+    }
+
+    /// <summary>Whether a button with this text is on the screen where the pointer reaches it.</summary>
+    public static bool IsShown(GameHost host, string text, UiElement? within = null) =>
+        Reachable<Button>(host, within, b => b.Text == text) is not null;
+
+    /// <summary>Clicks into the field whose placeholder is <paramref name="placeholder"/> and types <paramref name="text"/>.</summary>
+    public static void Type(GameHost host, string placeholder, string text)
+    {
+        var field = Reachable<InputField>(host, null, f => f.Placeholder == placeholder)
+            ?? throw new Xunit.Sdk.XunitException($"No field \"{placeholder}\" can be clicked.");
+        var input = ((HeadlessPlatform)host.Platform).ScriptedInput;
+        input.Click(field.WorldRect.Center);
+        host.RunFrame();
+        input.Type(text);
+        host.RunFrame();
+    }
+
+    private static T? Reachable<T>(GameHost host, UiElement? within, Func<T, bool> match)
+        where T : UiElement
+    {
+        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
+        return InOrder(within ?? root).OfType<T>().Where(match).FirstOrDefault(e => Hits(root.HitTest(e.WorldRect.Center), e));
+    }
+
+    private static bool Hits(UiElement? hit, UiElement target)
+    {
+        for (var at = hit; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, target))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static IEnumerable<UiElement> InOrder(UiElement e)
+    {
+        if (!e.activeInHierarchy)
+        {
+            yield break;
+        }
+        yield return e;
+        foreach (var child in e.Children)
+        {
+            foreach (var d in InOrder(child))
+            {
+                yield return d;
+            }
+        }
+    }
+}
