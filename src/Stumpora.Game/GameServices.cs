@@ -78,5 +78,6 @@ public static class GameServices
         scene.Add(new AdsManager());
         scene.Add(new AdmobAds());
         scene.Add(new IAPManager());
+        scene.Add(new FirebaseNotificationController());
     }
 }

@@ -69,7 +69,7 @@ public sealed partial class MainMenuManager : Behaviour
     [
         menuPanel, internetPanel, notEnoughCoinsPanel, notEnoughLifePanel, rewardPanel, profilePanel,
         strengthPanel, storePanel, settingPanel, logoutPanel, creditPanel, supportPanel,
-        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel,
+        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel,
     ];
 
     protected override void Awake()
@@ -79,6 +79,7 @@ public sealed partial class MainMenuManager : Behaviour
         Settings = Host.GetService<StoredSettings>();
         Reachability = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
         launcher = Host.TryGetService<ILobbyConnection>();
+        rooms = Host.TryGetService<IPrivateRooms>() ?? launcher as IPrivateRooms;
         account = Host.TryGetService<IMenuAccount>()
             ?? (Host.TryGetService<Platform.Backend.BackendClient>() is not null
                 ? new ServicesMenuAccount(Scene)
@@ -120,6 +121,7 @@ public sealed partial class MainMenuManager : Behaviour
         soundManager?.StopSoundEffect();
         Analytics.Both(this, "MainMenu");
         ads?.ShowInterstitialAds();
+        ListenForRoomsAndInvitations();
     }
 
     protected override void Update()

@@ -39,6 +39,7 @@ public static class BackendModule
         services.AddSingleton<StatisticStore>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<FunctionStore>();
+        services.AddSingleton<InvitationDelivery>();
         services.AddSingleton<AnalyticsStore>();
         services.AddSingleton<SocialStore>();
         services.AddSingleton<ReceiptStore>();
@@ -75,6 +76,7 @@ public static class BackendModule
         AccountEndpoints.Map(api);
         DataEndpoints.Map(api);
         FunctionEndpoints.Map(api);
+        PushEndpoints.Map(api);
         PurchaseEndpoints.Map(api);
         SocialEndpoints.Map(app.MapGroup("/social").WithTags("Social network"));
         return app;

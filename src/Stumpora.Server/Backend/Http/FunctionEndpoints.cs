@@ -37,9 +37,16 @@ public static class FunctionEndpoints
         api.Post<SendNotificationData, FunctionResult>("/functions/sendnotification", true, async (call, r) =>
         {
             var sender = await SocialUserOf(call, r.SenderFacebookAccessToken, "SenderFacebookAccessToken");
+            var delivery = call.Service<InvitationDelivery>();
+            // The sender is the signed-in player, whatever token the body carries.
+            if (await delivery.SocialUserOfAsync(call.AccountId) != sender)
+            {
+                throw new BackendException(StatusCodes.Status403Forbidden, "Forbidden", "SenderFacebookAccessToken: not the signed-in player's own social account.");
+            }
             var receiver = await ReceiverOf(call, r.RecieverFacebookAccessToken);
             await call.Service<FunctionStore>().QueueNotificationAsync(sender, receiver,
                 InputRules.Text("Title", r.Title, MaxField), InputRules.Text("Body", r.Body, MaxField), InputRules.Id("RoomID", r.RoomID));
+            delivery.Wake(receiver);
             return new FunctionResult("queued");
         });
         api.Post<AnalyticsEventRequest, FunctionResult>("/analytics", true, async (call, r) =>
