@@ -21,8 +21,8 @@ public sealed partial class MainMenuManager
     /// <summary>The stake of a room to be created: the entry coins of <see cref="BetNo"/>.</summary>
     public int privateCoins = 100;
 
-    /// <summary>The code typed in the code field.</summary>
-    public string privateRoomName = "00000";
+    /// <summary>The code typed in the code field; empty like the field, so Join with nothing typed joins no room.</summary>
+    public string privateRoomName = "";
 
     public string privateStakeText = "100";
     public string privatePrizeText = "200";

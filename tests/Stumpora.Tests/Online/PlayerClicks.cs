@@ -10,7 +10,7 @@ public static class PlayerClicks
     /// <summary>Clicks the first reachable button with this text and runs the frame.</summary>
     public static void Click(GameHost host, string text, UiElement? within = null)
     {
-        var button = Reachable<Button>(host, within, b => b.Text == text)
+        var button = Reachable<Button>(host, within, b => (b.Text ?? b.Name) == text)
             ?? throw new Xunit.Sdk.XunitException($"No button \"{text}\" can be clicked.");
         ((HeadlessPlatform)host.Platform).ScriptedInput.Click(button.WorldRect.Center);
         host.RunFrame();
@@ -18,7 +18,7 @@ public static class PlayerClicks
 
     /// <summary>Whether a button with this text is on the screen where the pointer reaches it.</summary>
     public static bool IsShown(GameHost host, string text, UiElement? within = null) =>
-        Reachable<Button>(host, within, b => b.Text == text) is not null;
+        Reachable<Button>(host, within, b => (b.Text ?? b.Name) == text) is not null;
 
     /// <summary>Clicks into the field whose placeholder is <paramref name="placeholder"/> and types <paramref name="text"/>.</summary>
     public static void Type(GameHost host, string placeholder, string text)

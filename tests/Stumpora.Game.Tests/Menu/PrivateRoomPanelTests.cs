@@ -1,0 +1,181 @@
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.Online;
+using Stumpora.Game.Tests.Online;
+
+namespace Stumpora.Game.Tests.Menu;
+
+public sealed class PrivateRoomPanelTests
+{
+    private static (MenuHarness H, FakePrivateRooms Rooms) Open(int coins = 1000, int lives = 5)
+    {
+        var rooms = new FakePrivateRooms();
+        var h = new MenuHarness(services: host => host.SetService<IPrivateRooms>(rooms));
+        h.Record.player_TotalCoins = coins;
+        h.Record.playerLife = lives;
+        Click(h.Host, "Private");
+        return (h, rooms);
+    }
+
+    [Fact]
+    public void Opening_connects_once_with_the_dots_and_a_created_room_keeps_its_stake_and_match_type()
+    {
+        var (h, rooms) = Open();
+        using var _ = h;
+        var menu = h.Menu;
+        Assert.True(menu.privatePanel.IsShown && menu.loadingPrivatePanel.IsShown);
+        Assert.True(h.Host.GetService<MatchFlags>().isPrivateRoom);
+        h.Host.RunFor(0.55);
+        Assert.Equal("Connecting.", menu.loadingDotsText);
+        h.Host.RunFor(0.5);
+        Assert.Equal("Connecting..", menu.loadingDotsText);
+        h.Host.RunFor(1.0);
+        Assert.Equal("Connecting.", menu.loadingDotsText);
+        rooms.Reach();
+        h.Host.RunFrame();
+        Assert.False(menu.loadingPrivatePanel.IsShown);
+
+        // Closing keeps the connection: opening again does not connect again.
+        Click(h.Host, "X", menu.privatePanel.Element);
+        h.Host.RunFor(0.7);
+        Assert.False(menu.privatePanel.IsShown || h.Host.GetService<MatchFlags>().isPrivateRoom);
+        Click(h.Host, "Private");
+        Assert.Equal(1, rooms.Connects);
+        Assert.False(menu.loadingPrivatePanel.IsShown);
+
+        // Untouched, the stake is 100 with match type 0; one step up is the second type, never past the last.
+        Click(h.Host, "Create Room");
+        Assert.Equal((100, 0), Assert.Single(rooms.Created));
+        Assert.Equal((1, 0), (h.Settings.GetInt(StoredKeys.Private), h.Settings.GetInt(StoredKeys.MatchNo)));
+        Assert.True(menu.loadingPrivatePanel.IsShown);
+        Assert.Equal(1000, h.Record.player_TotalCoins); // the match start takes the stake, not the panel
+    }
+
+    [Fact]
+    public void The_stake_buttons_step_through_the_match_types_and_stop_at_both_ends()
+    {
+        var (h, rooms) = Open(coins: 100_000);
+        using var _ = h;
+        rooms.Reach();
+        var menu = h.Menu;
+        Click(h.Host, "<");
+        Assert.Equal((0, "100", "200"), (menu.BetNo, menu.privateStakeText, menu.privatePrizeText));
+        for (var i = 0; i < 8; i++)
+        {
+            Click(h.Host, ">");
+        }
+        Assert.Equal((5, 50000, "50,000", "100,000"), (menu.BetNo, menu.privateCoins, menu.privateStakeText, menu.privatePrizeText));
+        Click(h.Host, "<");
+        Click(h.Host, "Create Room");
+        Assert.Equal((12500, 4), Assert.Single(rooms.Created));
+    }
+
+    [Theory]
+    [InlineData("4821373", 3, 5000)]
+    [InlineData("4821370", 0, 100)]
+    public void A_code_joins_with_its_last_digits_match_type(string code, int matchNo, int coins)
+    {
+        var (h, rooms) = Open(coins: 10_000);
+        using var _ = h;
+        rooms.Reach();
+        Type(h.Host, "Room code", code);
+        Click(h.Host, "Join Room");
+        Assert.Equal(code, Assert.Single(rooms.Joined));
+        Assert.Equal((matchNo, coins), (h.Settings.GetInt(StoredKeys.MatchNo), h.Settings.GetInt(StoredKeys.Coins)));
+        Assert.True(h.Menu.loadingPrivatePanel.IsShown);
+
+        // The room service refuses: its message shows and the panel takes input again.
+        rooms.Fail("Game does not exist");
+        h.Host.RunFrame();
+        Assert.Equal("Game does not exist", h.Menu.privateWarning);
+        Assert.False(h.Menu.loadingPrivatePanel.IsShown);
+        Assert.True(IsClickable(h.Host, "Join Room"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("482137x")]
+    [InlineData("4821379")]
+    public void A_code_naming_no_match_type_is_refused_without_a_word(string code)
+    {
+        var (h, rooms) = Open();
+        using var _ = h;
+        rooms.Reach();
+        Type(h.Host, "Room code", code);
+        Click(h.Host, "Join Room");
+        Assert.Empty(rooms.Joined);
+        Assert.False(h.Menu.loadingPrivatePanel.IsShown);
+        Assert.Equal("", h.Menu.privateWarning);
+    }
+
+    [Theory]
+    [InlineData(50, 5, "notEnoughCoins")]
+    [InlineData(1000, 0, "notEnoughLife")]
+    [InlineData(50, 0, null)]
+    public void Short_coins_or_lives_open_their_panel_and_close_the_private_one(int coins, int lives, string? panel)
+    {
+        var (h, rooms) = Open(coins, lives);
+        using var _ = h;
+        rooms.Reach();
+        Click(h.Host, "Create Room");
+        h.Host.RunFor(0.7);
+        Assert.Empty(rooms.Created);
+        var shown = h.Menu.Panels.Where(p => p.IsShown && p.Name != "menu").Select(p => p.Name).ToList();
+        Assert.Equal(panel is null ? ["private"] : [panel], shown);
+    }
+
+    internal static void Click(GameHost host, string text, UiElement? within = null)
+    {
+        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
+        var button = InOrder(within ?? root).OfType<Button>().FirstOrDefault(b => (b.Text ?? b.Name) == text && Hits(root.HitTest(b.WorldRect.Center), b))
+            ?? throw new Xunit.Sdk.XunitException($"No button \"{text}\" can be clicked.");
+        ((HeadlessPlatform)host.Platform).ScriptedInput.Click(button.WorldRect.Center);
+        host.RunFrame();
+        host.RunFor(0.35);
+    }
+
+    internal static bool IsClickable(GameHost host, string text)
+    {
+        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
+        return InOrder(root).OfType<Button>().Any(b => (b.Text ?? b.Name) == text && Hits(root.HitTest(b.WorldRect.Center), b));
+    }
+
+    private static void Type(GameHost host, string placeholder, string text)
+    {
+        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
+        var field = InOrder(root).OfType<InputField>().First(f => f.Placeholder == placeholder);
+        var input = ((HeadlessPlatform)host.Platform).ScriptedInput;
+        input.Click(field.WorldRect.Center);
+        host.RunFrame();
+        input.Type(text);
+        host.RunFrame();
+    }
+
+    private static bool Hits(UiElement? hit, UiElement target)
+    {
+        for (var at = hit; at is not null; at = at.Parent)
+        {
+            if (ReferenceEquals(at, target))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static IEnumerable<UiElement> InOrder(UiElement e)
+    {
+        if (!e.activeInHierarchy)
+        {
+            yield break;
+        }
+        yield return e;
+        foreach (var d in e.Children.SelectMany(InOrder))
+        {
+            yield return d;
+        }
+    }
+}
