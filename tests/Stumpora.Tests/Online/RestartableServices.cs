@@ -58,12 +58,13 @@ public sealed class RestartableServices : IDisposable
     }
 
     /// <summary>A game with these services, started at <paramref name="scene"/>.</summary>
-    public GameHost StartGame(string scene, Action<StoredSettings>? preset = null)
+    public GameHost StartGame(string scene, Action<StoredSettings>? preset = null, Action<GameHost>? services = null)
     {
         var settings = StoredSettings.InMemory(StoredKeys.Secrets);
         preset?.Invoke(settings);
         var host = GameServices.CreateHost(new HeadlessPlatform(), settings, 11);
         GameServices.UseServices(host, new BackendClient(_http, Address), new SocialNetworkClient(_http, new Uri(Address, "social/")));
+        services?.Invoke(host);
         host.LoadScene(host.Scenes.IndexOf(scene), GameServices.AddLongLived);
         _hosts.Add(host);
         return host;
