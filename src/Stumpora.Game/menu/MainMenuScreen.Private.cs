@@ -8,7 +8,7 @@ namespace Stumpora.Game.Menu;
 public sealed partial class MainMenuScreen
 {
     private const float PrivateWidth = 460;
-    private const float PrivateHeight = 600;
+    private const float PrivateHeight = 560;
 
     private void BuildPrivateRoom()
     {
@@ -37,7 +37,7 @@ public sealed partial class MainMenuScreen
         code.onValueChanged.AddListener(_m.OnEnterRoomName);
         code.onSubmit.AddListener(_ => _m.JoinRoom());
         card.Add(MenuWidgets.TextButton(new Rect(80, 392, PrivateWidth - 160, 66), "Join Room", _m.JoinRoom, ButtonStyle.Secondary));
-        card.Add(new UiImage(new Rect(30, 472, PrivateWidth - 60, 100), (c, r, o) =>
+        card.Add(new UiImage(new Rect(30, 470, PrivateWidth - 60, 80), (c, r, o) =>
         {
             if (_m.privateWarning.Length == 0)
             {
@@ -65,8 +65,8 @@ public sealed partial class MainMenuScreen
 
     private void BuildInvitation()
     {
-        Modal(_m.invitationPanel, "Invitation", 460, 330, _m.OnInvitationIgnore, out var card);
-        card.Add(new UiImage(new Rect(30, 50, 400, 110), (c, r, o) =>
+        Modal(_m.invitationPanel, "Invitation", 460, 290, _m.OnInvitationIgnore, out var card);
+        card.Add(new UiImage(new Rect(30, 46, 400, 64), (c, r, o) =>
         {
             var y = r.Y;
             foreach (var line in TextLayout.Wrap(c, _m.invitationFrom, 24, r.Width).Take(3))
@@ -75,12 +75,12 @@ public sealed partial class MainMenuScreen
                 y += 30;
             }
         }));
-        card.Add(new UiImage(new Rect(80, 166, 300, 50), (c, r, o) =>
+        card.Add(new UiImage(new Rect(80, 118, 300, 50), (c, r, o) =>
         {
             Paint.Panel(c, r, 25, Rgba.Hex(0x0A1128), Palette.Gold, o);
             Paint.LabelCentered(c, _m.invitationStake, r.Center, 22, Palette.Gold, o);
         }));
-        card.Add(MenuWidgets.TextButton(new Rect(40, 236, 180, 66), "Join", _m.OnInvitationJoin));
-        card.Add(MenuWidgets.TextButton(new Rect(240, 236, 180, 66), "Ignore", _m.OnInvitationIgnore, ButtonStyle.Secondary));
+        card.Add(MenuWidgets.TextButton(new Rect(40, 196, 180, 66), "Join", _m.OnInvitationJoin));
+        card.Add(MenuWidgets.TextButton(new Rect(240, 196, 180, 66), "Ignore", _m.OnInvitationIgnore, ButtonStyle.Secondary));
     }
 }
