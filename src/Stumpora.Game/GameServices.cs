@@ -9,6 +9,7 @@ using Stumpora.Game.Online;
 using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform.Backend;
+using Stumpora.Game.Platform.Pictures;
 using Stumpora.Game.Platform.Store;
 
 namespace Stumpora.Game;
@@ -16,6 +17,12 @@ namespace Stumpora.Game;
 /// <summary>Wires one game instance: its scenes, its shared assets and its long-lived controllers.</summary>
 public static class GameServices
 {
+    // One client for every picture download of the process: it holds no state of a player.
+    private static readonly HttpClient PictureHttp = new(new SocketsHttpHandler { MaxAutomaticRedirections = 3, ConnectTimeout = TimeSpan.FromSeconds(5) })
+    {
+        Timeout = TimeSpan.FromSeconds(10),
+    };
+
     /// <summary>The scenes by build index: LogIn 0, MainMenu 1, LobbyWaiting 2, Stumpora 3.</summary>
     public static SceneCatalog Scenes() => new SceneCatalog()
         .Register(LoginScene.Name, LoginScene.Build)
@@ -41,6 +48,7 @@ public static class GameServices
         network.UseProbe(() => !reachability.HasAnswered || reachability.IsReachable, () => _ = reachability.RefreshAsync());
         host.SetService(network);
         host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
+        host.SetService(new ProfilePictures(new PictureDownloader(PictureHttp), host.GetService<MainLoopQueue>(), host.Log));
     }
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>

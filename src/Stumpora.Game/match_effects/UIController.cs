@@ -77,6 +77,7 @@ public sealed partial class UIController : Behaviour
         player2Name = guest.guestPlayer_Name;
         player1Avatar = 0;
         player2Avatar = guest.avatarIndex;
+        GetPictureFromURL();
     }
 
     public void AssignCoinsWining(int coins) => prizeCoins = coins;
@@ -146,6 +147,7 @@ public sealed partial class UIController : Behaviour
         AerialViewPlayer1 = MoveTowards(AerialViewPlayer1, aerialTarget1, step);
         AerialViewPlayer2 = MoveTowards(AerialViewPlayer2, aerialTarget2, step);
         UpdateAerialSize(Time.UnscaledDeltaTime);
+        UpdatePictures();
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

@@ -36,6 +36,9 @@ public sealed partial class MainMenuManager : Behaviour
     public string LivesTimer_T = "";
     public string playerNameFront = "";
 
+    /// <summary>The picture from the social login on the profile button and the profile screen; the drawn face without one.</summary>
+    public Content.Art.Picture? profilePic;
+
     /// <summary>The team name shown after a choice, until <see cref="teamNameUntil"/>.</summary>
     public string? teamNameShown;
     public double teamNameUntil;
@@ -132,6 +135,7 @@ public sealed partial class MainMenuManager : Behaviour
         }
         LivesTimer_T = account.LivesTimerText(Player);
         UpdateCredits();
+        profilePic = FindObjectOfType<My_FB_Initializer>()?.Picture;
         // The no-internet panel goes by itself once the services answer again.
         if (internetPanel.IsOpen && Reachability.IsReachable)
         {
