@@ -165,6 +165,7 @@ public sealed class My_FB_Initializer : Behaviour
             settings.SetString(StoredKeys.SocialSecret, secret);
         }
         settings.Save();
-        return ("player-" + device, secret);
+        // The network takes login names of at most 20 characters: the whole device id never fit.
+        return ("player-" + device[..Math.Min(device.Length, 13)], secret);
     }
 }
