@@ -28,7 +28,15 @@ public static class GameServices
         .Register(LoginScene.Name, LoginScene.Build)
         .Register(Menu.MainMenuManager.SceneName, Menu.MainMenuScene.Build)
         .Register(LobbyManager.SceneName, LobbyScene.Build)
-        .Register(MatchScene.Name, MatchScene.Build);
+        .Register(MatchScene.Name, scene =>
+        {
+            MatchScene.Build(scene);
+            if (scene.Host.Presentation)
+            {
+                scene.Add(new ShareScript());
+                scene.Add(new PrivateRoomCodeView());
+            }
+        });
 
     /// <summary>Gives the host the services' clients: the back-end, the social network and the reachability probe.</summary>
     public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null)

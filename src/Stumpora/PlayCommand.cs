@@ -14,6 +14,7 @@ public static class PlayCommand
     public static int Run(CommandLine options, TextWriter output)
     {
         var seed = options.Has("seed") ? (ulong)options.Number("seed", 1) : (ulong)Environment.TickCount64;
+        var joinCode = JoinOption.Read(options);
         var paths = GamePaths.FromEnvironment();
         using var services = GameServicesConnection.Open(options.Text("server"), paths);
         output.WriteLine(services.IsEmbedded ? $"Services started in this process at {services.Address}" : $"Using the services at {services.Address}");
@@ -29,6 +30,10 @@ public static class PlayCommand
         }
         using var analytics = new JsonLinesAnalytics(paths.DataFile("analytics.jsonl"));
         using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: true), seed, LoginScene.Name, autoplay: false, analytics, services);
+        if (joinCode is not null)
+        {
+            host.SetService(new Game.Menu.JoinOnStart(joinCode));
+        }
         while (!platform.CloseRequested)
         {
             // The window holds 60 frames per second, and each frame is one fixed step of the game,

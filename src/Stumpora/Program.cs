@@ -27,7 +27,7 @@ public static class Program
         Console.Error.WriteLine(problem);
         Console.Error.WriteLine("""
             Usage:
-              Stumpora [--server URL]
+              Stumpora [--server URL] [--join CODE]
               Stumpora simulate --matches N --seed S [--match-type K]
               Stumpora screenshot --scene NAME --seconds T --out FILE.png [--seed S] [--autoplay] [--width W --height H]
                   [--panel NAME] [--tutorial]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 
 namespace Stumpora;
 
@@ -66,7 +67,19 @@ public static class ScreenshotCommand
         {
             settings.SetInt(StoredKeys.Terms, 1);
         }
+        var privateRoom = sceneName == MatchScene.Name ? JoinOption.ReadCode(options, "private-room") : null;
+        if (privateRoom is not null)
+        {
+            settings.SetString(StoredKeys.RoomName, privateRoom);
+            settings.SetInt(StoredKeys.IsAi, 0);
+        }
         using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services);
+        if (privateRoom is not null)
+        {
+            // The creator of a private room, waiting in the match for the friend.
+            host.GetService<MatchFlags>().isPrivateRoom = true;
+            host.LoadScene(MatchScene.Name);
+        }
         panel?.Apply(host);
         if (menuPanel is not null)
         {

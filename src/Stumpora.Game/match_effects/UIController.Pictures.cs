@@ -40,7 +40,8 @@ public sealed partial class UIController
     public void SetOpponentProfilePicture(string url)
     {
         opponentUserIDFB = url ?? "";
-        player2Picture = PictureDownloader.IsAllowed(opponentUserIDFB, out _) ? Pictures?.Get(opponentUserIDFB) : null;
+        var blank = player2Picture is { IsBlank: true } ? player2Picture : null;
+        player2Picture = (PictureDownloader.IsAllowed(opponentUserIDFB, out _) ? Pictures?.Get(opponentUserIDFB) : null) ?? blank;
     }
 
     private ProfilePictures? Pictures => _pictures ??= Host.TryGetService<ProfilePictures>();
@@ -52,7 +53,7 @@ public sealed partial class UIController
         {
             player1Picture = Pictures?.Get(OwnPictureUrl);
         }
-        if (player2Picture is null && opponentUserIDFB.Length > 0 && PictureDownloader.IsAllowed(opponentUserIDFB, out _))
+        if (player2Picture is null or { IsBlank: true } && opponentUserIDFB.Length > 0 && PictureDownloader.IsAllowed(opponentUserIDFB, out _))
         {
             player2Picture = Pictures?.Get(opponentUserIDFB);
         }

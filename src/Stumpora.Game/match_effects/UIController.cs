@@ -52,7 +52,7 @@ public sealed partial class UIController : Behaviour
     protected override void Start()
     {
         _game = Scene.Find<GameManager>()!;
-        introPanel = true;
+        ShowIntro();
         BuildSettings();
         if (_game.isAI)
         {
@@ -134,7 +134,15 @@ public sealed partial class UIController : Behaviour
 
     public void SetTeamCounter(int team) => teamCounter = team;
 
-    public void HideIntro() => introPanel = false;
+    public void HideIntro()
+    {
+        introPanel = false;
+        PrivateRoomPanel = false;
+        if (player2Picture is { IsBlank: true })
+        {
+            player2Picture = null;
+        }
+    }
 
     public const float CrashBannerSeconds = 3f;
 

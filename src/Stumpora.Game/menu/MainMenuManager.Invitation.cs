@@ -27,6 +27,10 @@ public sealed partial class MainMenuManager
                 ShowInvitation(pending);
             }
         }
+        if (Host.TryGetService<JoinOnStart>()?.Take() is { } code)
+        {
+            JoinFriendsRoom(code);
+        }
     }
 
     protected override void OnDestroy()
@@ -68,7 +72,13 @@ public sealed partial class MainMenuManager
             return;
         }
         CloseInvitation(request);
-        privateRoomName = request.RoomId;
+        JoinFriendsRoom(request.RoomId);
+    }
+
+    /// <summary>Opens the private-room panel with the friend's code and joins it, through the panel's checks.</summary>
+    public void JoinFriendsRoom(string code)
+    {
+        privateRoomName = code;
         privateWarning = "";
         privatePanel.Open(this);
         SetPrivateFlag(true);

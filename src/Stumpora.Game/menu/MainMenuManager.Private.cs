@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Stumpora.Engine.Routines;
 using Stumpora.Game.Account;
 using Stumpora.Game.Online;
@@ -35,6 +34,7 @@ public sealed partial class MainMenuManager
     public IPrivateRooms? rooms;
 
     private RoutineHandle? _dots;
+    private string? _joinWhenConnected;
 
     public void OnOpenPrivatePanel()
     {
@@ -65,6 +65,7 @@ public sealed partial class MainMenuManager
 
     public void OnClosePrivatePanel()
     {
+        _joinWhenConnected = null;
         privatePanel.Close(this);
         SetPrivateFlag(false);
         StopDots();
@@ -108,11 +109,9 @@ public sealed partial class MainMenuManager
         Settings.SetInt(StoredKeys.Private, 1);
         Settings.SetInt(StoredKeys.MatchNo, BetNo);
         Settings.Save();
+        // The connection controller sets the room's stake key itself, the same way for private and
+        // random rooms, so that different match types never meet.
         rooms.CreateRoomPrivate(privateCoins, BetNo);
-        if (launcher is not null)
-        {
-            launcher.coinLimits = privateCoins.ToString(CultureInfo.InvariantCulture);
-        }
         ShowPrivateLoading();
     }
 
@@ -142,11 +141,22 @@ public sealed partial class MainMenuManager
             return;
         }
         SetPrivateFlag(true);
-        rooms.JoinPrivateRoom(code);
         Settings.SetInt(StoredKeys.MatchNo, index);
         Settings.SetInt(StoredKeys.Coins, coins);
+        // The joiner's code panel shows this room's code, not an older one.
+        Settings.SetString(StoredKeys.RoomName, code);
         Settings.Save();
         ShowPrivateLoading();
+        if (rooms.CheckConnectionState())
+        {
+            rooms.JoinPrivateRoom(code);
+        }
+        else
+        {
+            // An invitation or the command line may come before the connection: join once it is up.
+            _joinWhenConnected = code;
+            rooms.Connect();
+        }
     }
 
     /// <summary>Shows the room service's message in the warning label and closes the loading panel.</summary>
@@ -216,10 +226,17 @@ public sealed partial class MainMenuManager
 
     private void OnRoomsConnected()
     {
-        if (privatePanel.IsOpen)
+        if (!privatePanel.IsOpen)
         {
-            CloseLoadingPrivatePanel();
+            return;
         }
+        if (_joinWhenConnected is { } code)
+        {
+            _joinWhenConnected = null;
+            rooms?.JoinPrivateRoom(code);
+            return;
+        }
+        CloseLoadingPrivatePanel();
     }
 
     private void OnRoomJoinFailed(string message)

@@ -3,6 +3,7 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
+using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
 using Stumpora.Game.Tests.Online;
 
@@ -126,6 +127,37 @@ public sealed class PrivateRoomPanelTests
         var shown = h.Menu.Panels.Where(p => p.IsShown && p.Name != "menu").Select(p => p.Name).ToList();
         Assert.Equal(panel is null ? ["private"] : [panel], shown);
     }
+
+    [Fact]
+    public void A_code_given_at_start_is_joined_once_the_room_service_is_reached_and_only_once()
+    {
+        var rooms = new FakePrivateRooms();
+        using var h = new MenuHarness(services: host =>
+        {
+            host.SetService<IPrivateRooms>(rooms);
+            host.SetService(new JoinOnStart("7000021"));
+            var record = host.GetService<DataManagerScriptable>().PlayerData;
+            (record.player_TotalCoins, record.playerLife) = (1000, 2);
+        });
+        Assert.True(h.Menu.privatePanel.IsShown && h.Menu.loadingPrivatePanel.IsShown);
+        Assert.Empty(rooms.Joined);
+        rooms.Reach();
+        h.Host.RunFrame();
+        Assert.Equal("7000021", Assert.Single(rooms.Joined));
+        Assert.Equal("7000021", h.Settings.GetString(StoredKeys.RoomName));
+
+        h.Host.LoadScene(Game.Menu.MainMenuManager.SceneName);
+        h.Host.RunFor(1);
+        Assert.Single(rooms.Joined);
+    }
+
+    [Theory]
+    [InlineData("7000021", true)]
+    [InlineData("700002", false)]
+    [InlineData("70000211", false)]
+    [InlineData("70000a1", false)]
+    [InlineData("７０００００１", false)]
+    public void Only_seven_plain_digits_are_a_room_code(string code, bool ok) => Assert.Equal(ok, JoinOnStart.IsRoomCode(code));
 
     internal static void Click(GameHost host, string text, UiElement? within = null)
     {

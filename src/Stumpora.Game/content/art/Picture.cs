@@ -17,6 +17,12 @@ public sealed class Picture
         Pixels = pixels;
     }
 
+    /// <summary>A blank picture: an opponent not known yet.</summary>
+    public static Picture Blank() => new(1, [Rgba.Hex(0x3A4466)]);
+
+    /// <summary>One colour only: drawn as a plain disc.</summary>
+    public bool IsBlank => Size == 1;
+
     private readonly Dictionary<float, object> _keys = [];
 
     public int Size { get; }
@@ -27,7 +33,12 @@ public sealed class Picture
     public void DrawFace(ICanvas c, Vector2 o, float r, float opacity = 1f)
     {
         ArgumentNullException.ThrowIfNull(c);
-        if (opacity >= 0.999f)
+        if (IsBlank)
+        {
+            c.FillCircle(o, r, Pixels[0].Faded(opacity));
+            Paint.LabelCentered(c, "?", o, r, Rgba.White.WithAlpha(0.6f * opacity));
+        }
+        else if (opacity >= 0.999f)
         {
             // Painted once into a cached picture (one per size, moved to where it is shown):
             // thousands of pixels are one draw afterwards.
@@ -35,15 +46,15 @@ public sealed class Picture
             {
                 _keys[r] = key = new object();
             }
-            c.DrawCached(key, new Rect(0, 0, r * 2, r * 2), 1f, 0, cc => Paint(cc, new Vector2(r, r), r, 1f), o - new Vector2(r, r));
+            c.DrawCached(key, new Rect(0, 0, r * 2, r * 2), 1f, 0, cc => PaintPixels(cc, new Vector2(r, r), r, 1f), o - new Vector2(r, r));
         }
         else
         {
-            Paint(c, o, r, opacity);
+            PaintPixels(c, o, r, opacity);
         }
     }
 
-    private void Paint(ICanvas c, Vector2 o, float r, float opacity)
+    private void PaintPixels(ICanvas c, Vector2 o, float r, float opacity)
     {
         var cell = r * 2 / Size;
         var start = o - new Vector2(r, r);
