@@ -36,6 +36,20 @@ public static class GameServices
         host.SetService(reachability);
         host.AddSystem(reachability);
         host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
+        UseRooms(host, backend);
+    }
+
+    /// <summary>The room service on the same host as the back-end, reached with the back-end's session ticket.</summary>
+    private static void UseRooms(GameHost host, BackendClient backend)
+    {
+        var http = backend.BaseAddress;
+        var ws = new UriBuilder(new Uri(http, "rooms/ws")) { Scheme = http.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
+        var client = new Platform.Rooms.RoomClient(new Platform.Rooms.RoomClientSettings { Server = ws, Ticket = () => backend.SessionTicket, Region = Launcher.Region }, host.Log);
+        host.AddSystem(client);
+        var launcher = new Launcher(host, client);
+        host.SetService(launcher);
+        host.SetService<ILobbyConnection>(launcher);
+        host.AddSystem(launcher);
     }
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>

@@ -1,3 +1,5 @@
+using Stumpora.Protocol;
+
 namespace Stumpora.Game.Platform.Rooms;
 
 public sealed partial class RoomClient
@@ -87,8 +89,12 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Leaves the room; the slot stays reserved for the room's player time-to-live.</summary>
-    public bool LeaveRoom()
+    /// <summary>
+    /// Leaves the room; the slot stays reserved for the room's player time-to-live. With
+    /// <paramref name="unlessPaired"/> the server refuses when the room is already paired, so a
+    /// search that gives up never strands an opponent who has just joined.
+    /// </summary>
+    public bool LeaveRoom(bool unlessPaired = false)
     {
         if (!InRoom)
         {
@@ -96,7 +102,13 @@ public sealed partial class RoomClient
             return false;
         }
         State = ClientState.Leaving;
-        Send("leave", _ => { });
+        Send("leave", w =>
+        {
+            if (unlessPaired)
+            {
+                w.WriteBoolean("unlessPaired", true);
+            }
+        });
         return true;
     }
 
@@ -130,7 +142,7 @@ public sealed partial class RoomClient
     internal bool SetPlayerProperties(PropertyTable changes)
     {
         // Kept locally at once, so the player reads back what it set; the room tells the others.
-        WireValues.Merge(LocalPlayer.CustomProperties, changes);
+        PropertyTables.Merge(LocalPlayer.CustomProperties, changes);
         if (!InRoom)
         {
             return false;
@@ -146,7 +158,7 @@ public sealed partial class RoomClient
             _log.Warning("Room client: room properties not set: not in a room");
             return false;
         }
-        WireValues.Merge(CurrentRoom!.CustomProperties, changes);
+        PropertyTables.Merge(CurrentRoom!.CustomProperties, changes);
         Send("roomProps", w => WireValues.WriteTable(w, "props", changes));
         return true;
     }
