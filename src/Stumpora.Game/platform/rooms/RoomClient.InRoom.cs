@@ -21,6 +21,7 @@ public sealed partial class RoomClient
             case PairedFrame.Name:
                 var seats = PairedFrame.Read(f);
                 room.PlayerNumbers = seats;
+                room.ApplyFlags(open: false, room.IsVisible);
                 Fire(t => t.OnPaired(seats));
                 break;
             case "entered":

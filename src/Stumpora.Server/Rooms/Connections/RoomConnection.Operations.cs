@@ -142,11 +142,25 @@ internal sealed partial class RoomConnection
         return reply;
     }
 
-    private async Task Leave()
+    private async Task Leave(JsonElement root)
     {
-        if (_room is null)
+        if (_room is not { } room)
         {
             throw new WireException("Not in a room");
+        }
+        if (Fields.Bool(root, "unlessPaired") == true)
+        {
+            if (!await _grains.GetGrain<IRoomGrain>(room.Name).LeaveUnlessPaired(Id))
+            {
+                Enqueue(FrameWriter.Error("leave", "The room is already paired: the match goes on"));
+                return;
+            }
+            lock (_roomLock)
+            {
+                _room = null;
+            }
+            Enqueue(FrameWriter.Write("left", _ => { }));
+            return;
         }
         await LeaveCurrentRoom();
         Enqueue(FrameWriter.Write("left", _ => { }));

@@ -102,7 +102,7 @@ internal sealed partial class RoomConnection
             case "joinRandom":
                 return JoinRandom(root);
             case "leave":
-                return Leave();
+                return Leave(root);
             case "nick":
                 return Nick(root);
             case "playerProps":
