@@ -21,7 +21,17 @@ public static class GameServices
         .Register(LoginScene.Name, LoginScene.Build)
         .Register(Menu.MainMenuManager.SceneName, Menu.MainMenuScene.Build)
         .Register(LobbyManager.SceneName, LobbyScene.Build)
-        .Register(MatchScene.Name, MatchScene.Build);
+        .Register(MatchScene.Name, BuildMatch);
+
+    /// <summary>The match scene; online it gets the event protocol, which the match finds as its network.</summary>
+    private static void BuildMatch(Scene scene)
+    {
+        MatchScene.Build(scene);
+        if (scene.Host.TryGetService<Launcher>() is not null && scene.Find<GameManager>() is { isAI: false })
+        {
+            scene.Add(new MultiPlayerController());
+        }
+    }
 
     /// <summary>Gives the host the services' clients: the back-end, the social network and the reachability probe.</summary>
     public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null)

@@ -111,7 +111,7 @@ public sealed partial class Launcher
             }
             else
             {
-                Client.JoinRandomRoom(new PropertyTable { [RoomKeys.Room] = RoomKeys.RoomValue, [coinLimits] = 0 }, maxPlayerPerRoom);
+                Client.JoinRandomOrCreateRoom(new PropertyTable { [RoomKeys.Room] = RoomKeys.RoomValue, [coinLimits] = 0 }, maxPlayerPerRoom, RandomRoomOptions());
             }
         }
         if (_host.CurrentScene?.Name == LobbyManager.SceneName)

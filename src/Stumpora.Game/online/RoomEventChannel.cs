@@ -41,14 +41,18 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
     /// <summary>Seconds from a send to its acknowledgement, for each acknowledged event (measurements).</summary>
     public event Action<double>? Acknowledged;
 
-    /// <summary>Sends an event; <paramref name="toAll"/> echoes it back to this device as well (the move).</summary>
-    public void Send(byte code, object? payload, bool toAll = false)
+    /// <summary>Sends an event and returns its number; <paramref name="toAll"/> echoes it back to this device as well (the move).</summary>
+    public int Send(byte code, object? payload, bool toAll = false)
     {
         var seq = ++_sent;
         var item = new Outgoing(code, new SequencedEvent(seq, payload).ToWire(), toAll, _now, _now);
         _outstanding[seq] = item;
         Raise(item);
+        return seq;
     }
+
+    /// <summary>Whether the event with this number still waits for its acknowledgement.</summary>
+    public bool IsOutstanding(int seq) => _outstanding.ContainsKey(seq);
 
     /// <summary>The next event to apply, in order; null when none waits.</summary>
     public Incoming? Peek() => _ready.Count > 0 ? _ready.Peek() : null;

@@ -135,7 +135,7 @@ public sealed partial class RoomClient
             case "join" when State == ClientState.Joining:
                 JoinFailed(Failure(message), (t, c, m) => t.OnJoinRoomFailed(c, m));
                 break;
-            case "joinRandom" when State == ClientState.Joining:
+            case "joinRandom" or "joinRandomOrCreate" when State == ClientState.Joining:
                 JoinFailed(Failure(message), (t, c, m) => t.OnJoinRandomFailed(c, m));
                 break;
             case "leave" when State == ClientState.Leaving:

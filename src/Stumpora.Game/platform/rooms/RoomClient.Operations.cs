@@ -45,6 +45,27 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// Joins a random room as <see cref="JoinRandomRoom"/> does or, when none matches, creates one with
+    /// <paramref name="options"/>; the server decides both in one step, so two players searching
+    /// at once meet. Ends in OnJoinedRoom (after OnCreatedRoom when created).
+    /// </summary>
+    public bool JoinRandomOrCreateRoom(PropertyTable expected, byte expectedMaxPlayers, RoomOptions options)
+    {
+        if (!Ready("JoinRandomOrCreateRoom", allowInRoom: false))
+        {
+            return false;
+        }
+        _stateBeforeJoin = State;
+        State = ClientState.Joining;
+        Send("joinRandomOrCreate", w =>
+        {
+            WireValues.WriteTable(w, "expected", expected);
+            WriteRoomOptions(w, options);
+        });
+        return true;
+    }
+
     /// <summary>Creates and joins a room; a null name lets the server make one up.</summary>
     public bool CreateRoom(string? roomName, RoomOptions? options = null)
     {
@@ -61,19 +82,24 @@ public sealed partial class RoomClient
             {
                 w.WriteString("name", roomName);
             }
-            w.WriteNumber("maxPlayers", options.MaxPlayers);
-            w.WriteNumber("playerTtl", options.PlayerTtl);
-            w.WriteBoolean("visible", options.IsVisible);
-            w.WriteBoolean("open", options.IsOpen);
-            w.WriteStartArray("lobbyKeys");
-            foreach (var key in options.CustomRoomPropertiesForLobby)
-            {
-                w.WriteStringValue(key);
-            }
-            w.WriteEndArray();
-            WireValues.WriteTable(w, "props", options.CustomRoomProperties);
+            WriteRoomOptions(w, options);
         });
         return true;
+    }
+
+    private static void WriteRoomOptions(System.Text.Json.Utf8JsonWriter w, RoomOptions options)
+    {
+        w.WriteNumber("maxPlayers", options.MaxPlayers);
+        w.WriteNumber("playerTtl", options.PlayerTtl);
+        w.WriteBoolean("visible", options.IsVisible);
+        w.WriteBoolean("open", options.IsOpen);
+        w.WriteStartArray("lobbyKeys");
+        foreach (var key in options.CustomRoomPropertiesForLobby)
+        {
+            w.WriteStringValue(key);
+        }
+        w.WriteEndArray();
+        WireValues.WriteTable(w, "props", options.CustomRoomProperties);
     }
 
     /// <summary>Joins a room by name; OnJoinRoomFailed says why when it does not exist, is full or is closed.</summary>

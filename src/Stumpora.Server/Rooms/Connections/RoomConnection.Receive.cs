@@ -101,6 +101,8 @@ internal sealed partial class RoomConnection
                 return JoinByName(root);
             case "joinRandom":
                 return JoinRandom(root);
+            case "joinRandomOrCreate":
+                return JoinRandomOrCreate(root);
             case "leave":
                 return Leave(root);
             case "nick":
