@@ -28,15 +28,23 @@ public static class GameServices
         .Register(LoginScene.Name, LoginScene.Build)
         .Register(Menu.MainMenuManager.SceneName, Menu.MainMenuScene.Build)
         .Register(LobbyManager.SceneName, LobbyScene.Build)
-        .Register(MatchScene.Name, scene =>
+        .Register(MatchScene.Name, BuildMatch);
+
+    /// <summary>The match scene; online it gets the event protocol, which the match finds as its network, and a private room's code panel.</summary>
+    private static void BuildMatch(Scene scene)
+    {
+        MatchScene.Build(scene);
+        if (scene.Host.TryGetService<Launcher>() is not null && scene.Find<GameManager>() is { isAI: false })
         {
-            MatchScene.Build(scene);
-            if (scene.Host.Presentation)
-            {
-                scene.Add(new ShareScript());
-                scene.Add(new PrivateRoomCodeView());
-            }
-        });
+            scene.Add(new MultiPlayerController());
+            scene.Add(new PictureExchange());
+        }
+        if (scene.Host.Presentation)
+        {
+            scene.Add(new ShareScript());
+            scene.Add(new PrivateRoomCodeView());
+        }
+    }
 
     /// <summary>Gives the host the services' clients: the back-end, the social network and the reachability probe.</summary>
     public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null)
@@ -57,6 +65,20 @@ public static class GameServices
         host.SetService(network);
         host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
         host.SetService(new ProfilePictures(new PictureDownloader(PictureHttp), host.GetService<MainLoopQueue>(), host.Log));
+        UseRooms(host, backend);
+    }
+
+    /// <summary>The room service on the same host as the back-end, reached with the back-end's session ticket.</summary>
+    private static void UseRooms(GameHost host, BackendClient backend)
+    {
+        var http = backend.BaseAddress;
+        var ws = new UriBuilder(new Uri(http, "rooms/ws")) { Scheme = http.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
+        var client = new Platform.Rooms.RoomClient(new Platform.Rooms.RoomClientSettings { Server = ws, Ticket = () => backend.SessionTicket, Region = Launcher.Region }, host.Log);
+        host.AddSystem(client);
+        var launcher = new Launcher(host, client);
+        host.SetService(launcher);
+        host.SetService<ILobbyConnection>(launcher);
+        host.AddSystem(launcher);
     }
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>

@@ -1,0 +1,60 @@
+using Stumpora.Game.Menu;
+using Stumpora.Tests.Account;
+
+namespace Stumpora.Tests.Online;
+
+/// <summary>Two copies of the game against one real server on a loopback port, run frame by frame in turn.</summary>
+public sealed class OnlinePair : IDisposable
+{
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23)
+    {
+        A = new OnlineGame(_http, Server.Address, seedA);
+        B = new OnlineGame(_http, Server.Address, seedB);
+    }
+
+    public LoginHarness Server { get; } = new();
+
+    public OnlineGame A { get; }
+
+    public OnlineGame B { get; }
+
+    /// <summary>Called after each pair of frames (checks that watch the match as it goes).</summary>
+    public Action? EachFrame { get; set; }
+
+    /// <summary>Runs both games a frame each, with a short real pause, until the condition holds.</summary>
+    public void Pump(Func<bool> condition, double realSeconds = 30, string what = "the condition")
+    {
+        var deadline = Environment.TickCount64 + (long)(realSeconds * 1000);
+        while (!condition())
+        {
+            Assert.True(Environment.TickCount64 < deadline, $"Timed out waiting for {what}. A: {A.SceneName}, B: {B.SceneName}\nA log: {Tail(A)}\nB log: {Tail(B)}");
+            A.Host.RunFrame();
+            B.Host.RunFrame();
+            EachFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Both sign in as guests and reach the main menu.</summary>
+    public void SignIn()
+    {
+        Pump(() => A.LoginReady && B.LoginReady, what: "the login screens");
+        A.TapGuest();
+        B.TapGuest();
+        Pump(() => A.SceneName == MainMenuManager.SceneName && B.SceneName == MainMenuManager.SceneName, what: "the main menus");
+        A.Host.RunFrame();
+        B.Host.RunFrame();
+    }
+
+    private static string Tail(OnlineGame g) => string.Join("\n", g.Host.Log.Recent.TakeLast(20).Select(l => l.Text));
+
+    public void Dispose()
+    {
+        A.Dispose();
+        B.Dispose();
+        Server.Dispose();
+        _http.Dispose();
+    }
+}
