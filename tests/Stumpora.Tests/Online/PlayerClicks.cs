@@ -11,7 +11,7 @@ public static class PlayerClicks
     public static void Click(GameHost host, string text, UiElement? within = null)
     {
         var button = Reachable<Button>(host, within, b => (b.Text ?? b.Name) == text)
-            ?? throw new Xunit.Sdk.XunitException($"No button \"{text}\" can be clicked.");
+            ?? throw new Xunit.Sdk.XunitException($"No button \"{text}\" can be clicked.{Why(host, text)}");
         ((HeadlessPlatform)host.Platform).ScriptedInput.Click(button.WorldRect.Center);
         host.RunFrame();
     }
@@ -20,16 +20,46 @@ public static class PlayerClicks
     public static bool IsShown(GameHost host, string text, UiElement? within = null) =>
         Reachable<Button>(host, within, b => (b.Text ?? b.Name) == text) is not null;
 
-    /// <summary>Clicks into the field whose placeholder is <paramref name="placeholder"/> and types <paramref name="text"/>.</summary>
+    /// <summary>Clicks into the field whose placeholder is <paramref name="placeholder"/>, empties it and types <paramref name="text"/>.</summary>
     public static void Type(GameHost host, string placeholder, string text)
     {
         var field = Reachable<InputField>(host, null, f => f.Placeholder == placeholder)
-            ?? throw new Xunit.Sdk.XunitException($"No field \"{placeholder}\" can be clicked.");
+            ?? throw new Xunit.Sdk.XunitException($"No field \"{placeholder}\" can be clicked.{WhyField(host, placeholder)}");
         var input = ((HeadlessPlatform)host.Platform).ScriptedInput;
         input.Click(field.WorldRect.Center);
         host.RunFrame();
+        // What was there goes first, one Backspace at a time.
+        while (field.Text.Length > 0)
+        {
+            input.Press(Stumpora.Engine.Platform.Key.Backspace);
+            host.RunFrame();
+        }
         input.Type(text);
         host.RunFrame();
+    }
+
+    private static string Why(GameHost host, string text)
+    {
+        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
+        var shown = InOrder(root).OfType<Button>().Where(b => (b.Text ?? b.Name) == text).ToList();
+        return string.Concat(shown.Select(b => $" It is at {b.WorldRect.Center}, where the pointer reaches {Describe(root.HitTest(b.WorldRect.Center))}."));
+    }
+
+    private static string WhyField(GameHost host, string placeholder)
+    {
+        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
+        var shown = InOrder(root).OfType<InputField>().Where(f => f.Placeholder == placeholder).ToList();
+        return $" {shown.Count} shown." + string.Concat(shown.Select(f => $" It is at {f.WorldRect.Center}, where the pointer reaches {Describe(root.HitTest(f.WorldRect.Center))}."));
+    }
+
+    private static string Describe(UiElement? e)
+    {
+        var path = new List<string>();
+        for (var at = e; at is not null; at = at.Parent)
+        {
+            path.Add(at.GetType().Name + (at is Button b ? "(" + (b.Text ?? b.Name) + ")" : ""));
+        }
+        return path.Count == 0 ? "nothing" : string.Join(" < ", path);
     }
 
     private static T? Reachable<T>(GameHost host, UiElement? within, Func<T, bool> match)
