@@ -1,4 +1,3 @@
-using Stumpora.Engine.Headless;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Account;
@@ -6,6 +5,7 @@ using Stumpora.Game.Match;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
 using Stumpora.Game.Tests.Online;
+using Stumpora.Tests.Online;
 
 namespace Stumpora.Game.Tests.Menu;
 
@@ -159,55 +159,14 @@ public sealed class PrivateRoomPanelTests
     [InlineData("７０００００１", false)]
     public void Only_seven_plain_digits_are_a_room_code(string code, bool ok) => Assert.Equal(ok, JoinOnStart.IsRoomCode(code));
 
-    internal static void Click(GameHost host, string text, UiElement? within = null)
+    /// <summary>A click, then the panels' slide (a player looks before clicking again).</summary>
+    private static void Click(GameHost host, string text, UiElement? within = null)
     {
-        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
-        var button = InOrder(within ?? root).OfType<Button>().FirstOrDefault(b => (b.Text ?? b.Name) == text && Hits(root.HitTest(b.WorldRect.Center), b))
-            ?? throw new Xunit.Sdk.XunitException($"No button \"{text}\" can be clicked.");
-        ((HeadlessPlatform)host.Platform).ScriptedInput.Click(button.WorldRect.Center);
-        host.RunFrame();
+        PlayerClicks.Click(host, text, within);
         host.RunFor(0.35);
     }
 
-    internal static bool IsClickable(GameHost host, string text)
-    {
-        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
-        return InOrder(root).OfType<Button>().Any(b => (b.Text ?? b.Name) == text && Hits(root.HitTest(b.WorldRect.Center), b));
-    }
+    private static bool IsClickable(GameHost host, string text) => PlayerClicks.IsShown(host, text);
 
-    private static void Type(GameHost host, string placeholder, string text)
-    {
-        var root = host.CurrentScene!.Find<UiLayer>()!.Root;
-        var field = InOrder(root).OfType<InputField>().First(f => f.Placeholder == placeholder);
-        var input = ((HeadlessPlatform)host.Platform).ScriptedInput;
-        input.Click(field.WorldRect.Center);
-        host.RunFrame();
-        input.Type(text);
-        host.RunFrame();
-    }
-
-    private static bool Hits(UiElement? hit, UiElement target)
-    {
-        for (var at = hit; at is not null; at = at.Parent)
-        {
-            if (ReferenceEquals(at, target))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static IEnumerable<UiElement> InOrder(UiElement e)
-    {
-        if (!e.activeInHierarchy)
-        {
-            yield break;
-        }
-        yield return e;
-        foreach (var d in e.Children.SelectMany(InOrder))
-        {
-            yield return d;
-        }
-    }
+    private static void Type(GameHost host, string placeholder, string text) => PlayerClicks.Type(host, placeholder, text);
 }

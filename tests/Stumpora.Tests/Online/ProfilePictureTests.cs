@@ -15,25 +15,8 @@ public sealed class ProfilePictureTests
     public void A_social_login_shows_the_networks_picture_on_the_menus_profile_button()
     {
         using var h = new LoginHarness();
-        var game = h.StartGame(s =>
-        {
-            s.SetInt(StoredKeys.Terms, 1);
-            s.SetInt(StoredKeys.StartTutorial, 1);
-        });
-        var window = game.CurrentScene!.Find<LoginWindow>()!;
-        LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
-        window.facebookButton.Click();
-        try
-        {
-            LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
-        }
-        catch (Exception)
-        {
-            throw new Xunit.Sdk.XunitException(string.Join("\n", game.Log.Recent));
-        }
-        game.RunFrame();
-        var menu = game.CurrentScene!.Find<MainMenuManager>()!;
-        LoginHarness.Pump(game, () => menu.profilePic is not null);
+        var menu = SignedIn(h, w => w.facebookButton);
+        LoginHarness.Pump(menu.Host, () => menu.profilePic is not null);
         Assert.Equal(PictureDownloader.FaceSize, menu.profilePic!.Size);
         // The stand-in network's pictures are not one flat colour: the drawn face was replaced by a photo.
         Assert.True(menu.profilePic.Pixels.Distinct().Count() > 1);
@@ -43,6 +26,14 @@ public sealed class ProfilePictureTests
     public void A_guest_has_no_picture_and_keeps_the_drawn_face()
     {
         using var h = new LoginHarness();
+        var menu = SignedIn(h, w => w.guestLogin);
+        menu.Host.RunFor(1);
+        Assert.Null(menu.profilePic);
+    }
+
+    /// <summary>A first start with the terms accepted, signed in with the login screen's <paramref name="button"/>, at the main menu.</summary>
+    private static MainMenuManager SignedIn(LoginHarness h, Func<LoginWindow, Stumpora.Engine.UI.Button> button)
+    {
         var game = h.StartGame(s =>
         {
             s.SetInt(StoredKeys.Terms, 1);
@@ -50,10 +41,10 @@ public sealed class ProfilePictureTests
         });
         var window = game.CurrentScene!.Find<LoginWindow>()!;
         LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
-        window.guestLogin.Click();
+        button(window).Click();
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
-        game.RunFor(1);
-        Assert.Null(game.CurrentScene!.Find<MainMenuManager>()!.profilePic);
+        game.RunFrame();
+        return game.CurrentScene!.Find<MainMenuManager>()!;
     }
 
     [Theory]
