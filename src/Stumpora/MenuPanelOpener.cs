@@ -38,7 +38,7 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
         ["private-join"] = m =>
         {
             m.OnOpenPrivatePanel();
-            m.OnEnterRoomName("5550010");
+            m.OnEnterRoomName("5550010"); // a code that names no room
             m.JoinRoom();
         },
         ["invitation"] = m => m.Scene.Find<FirebaseNotificationController>()?.OnMessageReceived(new BackendPushMessage("shot", "Ann", "Let's play!!!", "You can't defeat me!",
@@ -56,6 +56,22 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
     };
 
     private bool _done;
+
+    /// <summary>Runs frames (a bounded real time) until the room service's answer to a join shows in the panel.</summary>
+    public static bool WaitForRoomService(GameHost host)
+    {
+        var deadline = Environment.TickCount64 + 20_000;
+        while (Environment.TickCount64 < deadline)
+        {
+            host.RunFrame(GameHost.FrameStep);
+            if (host.CurrentScene?.Find<MainMenuManager>() is { privateWarning.Length: > 0 })
+            {
+                return true;
+            }
+            Thread.Sleep(2);
+        }
+        return false;
+    }
 
     public static IEnumerable<string> Names => Openers.Keys;
 

@@ -53,7 +53,9 @@ public static class ScreenshotCommand
             return 1;
         }
         // The login scene runs against services of its own under a temporary home.
-        using var panel = panelName is null ? null : ScreenshotPanels.Start(panelName);
+        // The private-room panels talk to the room service: they get services of their own too.
+        using var panel = panelName is not null ? ScreenshotPanels.Start(panelName)
+            : menuPanel is "private-create" or "private-join" ? ScreenshotPanels.ForMenu() : null;
         var settings = MatchSession.Settings(persistent: false);
         if (options.Has("tutorial"))
         {
@@ -99,6 +101,11 @@ public static class ScreenshotCommand
                 Console.Error.WriteLine($"The match never showed \"{show}\" with this seed; try another.");
                 return 1;
             }
+        }
+        if (menuPanel == "private-join" && !MenuPanelOpener.WaitForRoomService(host))
+        {
+            Console.Error.WriteLine("The room service never answered the join; no screenshot written.");
+            return 1;
         }
         var frames = Math.Max(1, (long)Math.Ceiling((seconds / GameHost.FrameStep) - 1e-9));
         for (long i = 0; i < frames - 1; i++)

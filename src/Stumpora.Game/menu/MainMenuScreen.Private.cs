@@ -33,9 +33,19 @@ public sealed partial class MainMenuScreen
             c.FillRect(Rect.Centered(r.Center, w, r.Height), Palette.PanelLight.Faded(o));
             Paint.LabelCentered(c, label, r.Center, 18, Palette.TextDim, o);
         }));
-        var code = card.Add(new InputField(new Rect(80, 316, PrivateWidth - 160, 60), "Room code") { MaxLength = 7 });
+        var code = new InputField(new Rect(80, 316, PrivateWidth - 160, 60), "Room code") { MaxLength = 7 };
+        // A code put in by an invitation or the command line shows in the field too (set before the field draws).
+        card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) =>
+        {
+            if (!code.IsFocused && code.Text != _m.privateRoomName)
+            {
+                code.SetTextWithoutNotify(_m.privateRoomName);
+            }
+        }));
+        card.Add(code);
         code.onValueChanged.AddListener(_m.OnEnterRoomName);
         code.onSubmit.AddListener(_ => _m.JoinRoom());
+
         card.Add(MenuWidgets.TextButton(new Rect(80, 392, PrivateWidth - 160, 66), "Join Room", _m.JoinRoom, ButtonStyle.Secondary));
         card.Add(new UiImage(new Rect(30, 470, PrivateWidth - 60, 80), (c, r, o) =>
         {
