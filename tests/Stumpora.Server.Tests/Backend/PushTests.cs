@@ -49,6 +49,28 @@ public sealed class PushTests
         Assert.Equal(HttpStatusCode.BadRequest, (await server.SendAsync(HttpMethod.Get, "api/push?wait=-1", bob.SessionTicket)).StatusCode);
     }
 
+    [Theory, SqliteStore]
+    public async Task A_flood_of_invitations_arrives_a_few_at_a_time_and_none_is_lost(string store)
+    {
+        await using var server = await TestBackend.StartAsync(store);
+        var (ann, annToken) = await SocialPlayerAsync(server, "ann");
+        var (bob, bobToken) = await SocialPlayerAsync(server, "bob");
+        var sent = 0;
+        for (var i = 0; i < 12; i++)
+        {
+            // The back-end may limit how many one sender queues; what it queued must all arrive.
+            if ((await ann.PostToFunctionAsync("sendnotification", Invite(annToken.AccessToken, bobToken.UserId, $"10000{i:00}0"))).Success)
+            {
+                sent++;
+            }
+        }
+        var first = (await bob.WaitForPushAsync(0)).Value!;
+        Assert.True(first.Count <= Stumpora.Server.Backend.Functions.InvitationDelivery.MaxPerAnswer);
+        var all = first.Concat((await bob.WaitForPushAsync(0)).Value!).Select(m => m.Data["RoomID"]).ToList();
+        Assert.Equal(sent, all.Count);
+        Assert.Equal(all.Distinct().Count(), all.Count);
+    }
+
     private static string Invite(string senderToken, string receiver, string room) =>
         $$"""{"SenderFacebookAccessToken":"{{senderToken}}","RecieverFacebookAccessToken":"{{receiver}}","Title":"Let's play!!!","Body":"You can't defeat me!","RoomID":"{{room}}"}""";
 

@@ -48,4 +48,25 @@ public sealed class ReachabilityTests
         LoginHarness.Pump(game, () => game.GetService<ServiceReachability>().HasAnswered);
         Assert.False(reach.IsReachable);
     }
+
+    [Fact]
+    public void A_lobby_that_loses_the_services_stops_at_the_no_network_step_instead_of_playing_the_computer()
+    {
+        using var services = new RestartableServices();
+        var game = services.StartGame(MainMenuManager.SceneName, s => s.SetInt(StoredKeys.StartTutorial, 1));
+        game.RunFrame();
+        var menu = game.CurrentScene!.Find<MainMenuManager>()!;
+        (menu.Player.player_TotalCoins, menu.Player.playerLife) = (1000, 5);
+        LoginHarness.Pump(game, () => game.GetService<ServiceReachability>().HasAnswered);
+        menu.PlayGame(1);
+        Assert.True(game.RunUntil(() => game.CurrentScene!.Name == LobbyManager.SceneName, 2));
+        game.RunFrame();
+        var lobby = game.CurrentScene!.Find<LobbyManager>()!;
+
+        services.Stop();
+        LoginHarness.Pump(game, () => lobby.Phase is "NoNetwork" or "Computer" or "ComputerCounting");
+        Assert.Equal("NoNetwork", lobby.Phase);
+        Assert.True(game.Log.Contains("check your network connection"));
+        Assert.Equal((1000, 5), (menu.Player.player_TotalCoins, menu.Player.playerLife));
+    }
 }
