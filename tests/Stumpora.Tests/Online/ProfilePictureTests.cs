@@ -3,6 +3,8 @@
 using System.Net;
 using System.Net.Http.Headers;
 using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Platform.Pictures;
 using Stumpora.Tests.Account;
@@ -20,6 +22,21 @@ public sealed class ProfilePictureTests
         Assert.Equal(PictureDownloader.FaceSize, menu.profilePic!.Size);
         // The stand-in network's pictures are not one flat colour: the drawn face was replaced by a photo.
         Assert.True(menu.profilePic.Pixels.Distinct().Count() > 1);
+
+        // The same picture heads the match; an opponent's address (event 8) is checked before it is fetched.
+        var game = menu.Host;
+        (menu.Player.player_TotalCoins, menu.Player.playerLife) = (1000, 5);
+        menu.PlayGame(1);
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MatchScene.Name);
+        game.RunFrame();
+        var ui = game.CurrentScene!.Find<UIController>()!;
+        LoginHarness.Pump(game, () => ui.player1Picture is not null);
+        Assert.Equal(game.CurrentScene!.Find<My_FB_Initializer>()!.url, ui.OwnPictureUrl);
+        ui.SetOpponentProfilePicture("file:///etc/passwd");
+        game.RunFor(0.5);
+        Assert.Null(ui.player2Picture);
+        ui.SetOpponentProfilePicture(ui.OwnPictureUrl);
+        LoginHarness.Pump(game, () => ui.player2Picture is not null);
     }
 
     [Fact]
