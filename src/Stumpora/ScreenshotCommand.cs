@@ -55,7 +55,7 @@ public static class ScreenshotCommand
         // The login scene runs against services of its own under a temporary home.
         // The private-room panels talk to the room service: they get services of their own too.
         using var panel = panelName is not null ? ScreenshotPanels.Start(panelName)
-            : menuPanel is "private-create" or "private-join" ? ScreenshotPanels.ForMenu() : null;
+            : menuPanel is "private-create" or "private-join" || (sceneName == Game.Menu.MainMenuManager.SceneName && options.Has("social")) ? ScreenshotPanels.ForMenu() : null;
         var settings = MatchSession.Settings(persistent: false);
         if (options.Has("tutorial"))
         {
@@ -82,7 +82,18 @@ public static class ScreenshotCommand
             host.GetService<MatchFlags>().isPrivateRoom = true;
             host.LoadScene(MatchScene.Name);
         }
-        panel?.Apply(host);
+        if (panel is { Panel: ScreenshotPanels.MenuPanel } && options.Has("social"))
+        {
+            if (!panel.SignInSocial(host))
+            {
+                Console.Error.WriteLine("The social sign-in or its picture never came; no screenshot written.");
+                return 1;
+            }
+        }
+        else
+        {
+            panel?.Apply(host);
+        }
         if (menuPanel is not null)
         {
             host.CurrentScene!.Add(new MenuPanelOpener(menuPanel));

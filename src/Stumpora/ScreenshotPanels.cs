@@ -73,6 +73,29 @@ internal sealed class ScreenshotPanels : IDisposable
     public void SignInGuest(GameHost host) =>
         SignIn(host.GetService<BackendClient>(), "screenshot-guest", "Asha Rao", 3, "");
 
+    /// <summary>Signs the game in through the stand-in social network, as its login button would, and waits (bounded) for the picture.</summary>
+    public bool SignInSocial(GameHost host)
+    {
+        var social = host.GetService<SocialNetworkClient>();
+        var token = social.LogInWithReadPermissionsAsync("screenshot-asha", "screenshot-pass", My_FB_Initializer.ReadPermissions, "Asha").GetAwaiter().GetResult();
+        if (token.Value is not { } login || !host.GetService<BackendClient>().LoginWithSocialAsync(GameServiceSettingsTitle, login.AccessToken, true).GetAwaiter().GetResult().Success)
+        {
+            return false;
+        }
+        var fb = host.CurrentScene!.Find<My_FB_Initializer>()!;
+        host.RunFrame(GameHost.FrameStep);
+        fb.UserLoggedIn();
+        var deadline = Environment.TickCount64 + 20_000;
+        while (fb.Picture is null && Environment.TickCount64 < deadline)
+        {
+            host.RunFrame(GameHost.FrameStep);
+            Thread.Sleep(2);
+        }
+        return fb.Picture is not null;
+    }
+
+    private const string GameServiceSettingsTitle = Game.Platform.GameServiceSettings.DefaultTitleId;
+
     /// <summary>Whether the panel needs the terms already accepted.</summary>
     public bool TermsAccepted => Panel is not ("splash" or "terms");
 

@@ -52,6 +52,11 @@ public sealed class Picture
         {
             PaintPixels(c, o, r, opacity);
         }
+        if (!IsBlank)
+        {
+            // A soft rim hides the square pixels along the circle.
+            c.FillRing(o, r - (r * 2 / Size), r + 1f, 0, 360, Rgba.White.WithAlpha(0.85f * opacity));
+        }
     }
 
     private void PaintPixels(ICanvas c, Vector2 o, float r, float opacity)

@@ -16,7 +16,7 @@ public sealed class PictureDownloader(HttpClient http)
 {
     public const int MaxBytes = 512 * 1024;
     public const int MaxSide = 1024;
-    public const int FaceSize = 48;
+    public const int FaceSize = 64;
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
