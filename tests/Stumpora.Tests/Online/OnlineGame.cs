@@ -59,9 +59,23 @@ public sealed class OnlineGame : IDisposable
 
     public bool LoginReady => Find<LoginWindow>() is { } w && w.LoginPanel.activeInHierarchy && !w.rawImageSplashVideo.active;
 
+    /// <summary>The game goes away: its window and its room socket (closed as a process exit would).</summary>
+    public void Close()
+    {
+        if (_closed)
+        {
+            return;
+        }
+        _closed = true;
+        Launcher.Client.Dispose();
+        Host.Dispose();
+    }
+
+    private bool _closed;
+
     public void Dispose()
     {
-        Host.Dispose();
+        Close();
         try
         {
             Directory.Delete(Home, recursive: true);

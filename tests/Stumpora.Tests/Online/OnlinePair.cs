@@ -48,6 +48,21 @@ public sealed class OnlinePair : IDisposable
         B.Host.RunFrame();
     }
 
+    /// <summary>Both choose match type <paramref name="typeA"/> / <paramref name="typeB"/> in the menu and go to the lobby.</summary>
+    public void Play(int typeA = 1, int typeB = 1)
+    {
+        A.Find<MainMenuManager>()!.PlayGame(typeA);
+        B.Find<MainMenuManager>()!.PlayGame(typeB);
+    }
+
+    /// <summary>Signs in, plays the cheapest type on both, and waits until both match scenes are online.</summary>
+    public void StartRandomMatch()
+    {
+        SignIn();
+        Play();
+        Pump(() => A.Network is { LocalPlayerNo: > 0 } && B.Network is { LocalPlayerNo: > 0 }, what: "both matches online");
+    }
+
     private static string Tail(OnlineGame g) => string.Join("\n", g.Host.Log.Recent.TakeLast(20).Select(l => l.Text));
 
     public void Dispose()
