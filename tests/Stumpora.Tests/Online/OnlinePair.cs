@@ -8,11 +8,22 @@ public sealed class OnlinePair : IDisposable
 {
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    public OnlinePair(ulong seedA = 11, ulong seedB = 23)
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null)
     {
-        A = new OnlineGame(_http, Server.Address, seedA);
-        B = new OnlineGame(_http, Server.Address, seedB);
+        if (faults is not null)
+        {
+            var rooms = new Uri($"ws://{Server.Address.Authority}/rooms/ws");
+            // The games run in lock step, so A's clock is the clock of both.
+            ProxyA = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 1);
+            ProxyB = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 2);
+        }
+        A = new OnlineGame(_http, Server.Address, seedA, rooms: ProxyA?.Address);
+        B = new OnlineGame(_http, Server.Address, seedB, rooms: ProxyB?.Address);
     }
+
+    public FaultyRoomProxy? ProxyA { get; }
+
+    public FaultyRoomProxy? ProxyB { get; }
 
     public LoginHarness Server { get; } = new();
 
@@ -33,6 +44,7 @@ public sealed class OnlinePair : IDisposable
             A.Host.RunFrame();
             B.Host.RunFrame();
             EachFrame?.Invoke();
+            // A short real pause lets the sockets' answers in, as frames of a window would.
             Thread.Sleep(1);
         }
     }
@@ -69,6 +81,8 @@ public sealed class OnlinePair : IDisposable
     {
         A.Dispose();
         B.Dispose();
+        ProxyA?.Dispose();
+        ProxyB?.Dispose();
         Server.Dispose();
         _http.Dispose();
     }
