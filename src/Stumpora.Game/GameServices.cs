@@ -47,7 +47,7 @@ public static class GameServices
     }
 
     /// <summary>Gives the host the services' clients: the back-end, the social network and the reachability probe.</summary>
-    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null)
+    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null, Uri? rooms = null)
     {
         host.SetService(backend);
         if (social is not null)
@@ -65,14 +65,14 @@ public static class GameServices
         host.SetService(network);
         host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
         host.SetService(new ProfilePictures(new PictureDownloader(PictureHttp), host.GetService<MainLoopQueue>(), host.Log));
-        UseRooms(host, backend);
+        UseRooms(host, backend, rooms);
     }
 
-    /// <summary>The room service on the same host as the back-end, reached with the back-end's session ticket.</summary>
-    private static void UseRooms(GameHost host, BackendClient backend)
+    /// <summary>The room service (by default on the back-end's host), reached with the back-end's session ticket.</summary>
+    private static void UseRooms(GameHost host, BackendClient backend, Uri? rooms)
     {
         var http = backend.BaseAddress;
-        var ws = new UriBuilder(new Uri(http, "rooms/ws")) { Scheme = http.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
+        var ws = rooms ?? new UriBuilder(new Uri(http, "rooms/ws")) { Scheme = http.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
         var client = new Platform.Rooms.RoomClient(new Platform.Rooms.RoomClientSettings { Server = ws, Ticket = () => backend.SessionTicket, Region = Launcher.Region }, host.Log);
         host.AddSystem(client);
         var launcher = new Launcher(host, client);

@@ -155,6 +155,12 @@ public sealed partial class Launcher
     public void OnJoinRoomFailed(short returnCode, string message)
     {
         _log.Info("OnJoinRoomFailed: " + message);
+        if (_returning is { } r && returnCode == AlreadyInRoomCode && _host.Time.RealTime < r.Deadline)
+        {
+            // The server has not yet seen the old connection go: ask again shortly.
+            _returnJoinAt = _host.Time.RealTime + ReturnAttemptSeconds;
+            return;
+        }
         if (_returning is not null)
         {
             _returning = null;

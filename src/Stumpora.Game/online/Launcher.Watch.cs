@@ -8,6 +8,11 @@ public sealed partial class Launcher
 {
     public const double ReturnAttemptSeconds = 1;
 
+    /// <summary>The service's failure code for a player already in the room.</summary>
+    public const short AlreadyInRoomCode = 9;
+
+    private double? _returnJoinAt;
+
     private double? _opponentLeftAt;
     private double _opponentLeftSeen;
     private (double Deadline, double NextAttempt)? _returning;
@@ -57,6 +62,14 @@ public sealed partial class Launcher
 
     private void WatchReturn(double now)
     {
+        if (_returnJoinAt is { } joinAt && now >= joinAt)
+        {
+            _returnJoinAt = null;
+            if (_returning is not null && Client.IsConnectedAndReady && !Client.InRoom)
+            {
+                Client.JoinRoom(lastJoinedRoomName);
+            }
+        }
         if (_returning is not { } r || Client.State != ClientState.Disconnected || now < r.NextAttempt)
         {
             return;

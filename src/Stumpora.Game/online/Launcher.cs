@@ -107,6 +107,10 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
 
     public void ForceDisconnect()
     {
+        if (Client.InRoom)
+        {
+            Client.LeaveRoom(forGood: true);
+        }
         wasInRoom = false;
         _pending = null;
         ForgetRoom();
@@ -152,7 +156,7 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         ForgetRoom();
         if (Client.InRoom)
         {
-            Client.LeaveRoom();
+            Client.LeaveRoom(forGood: true);
         }
     }
 
@@ -169,7 +173,7 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     {
         if (Client.InRoom && !IsPaired)
         {
-            Client.LeaveRoom();
+            Client.LeaveRoom(forGood: true);
         }
         ForgetRoom();
         Client.Disconnect();

@@ -124,6 +124,8 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             if (LocalPlayerNo is 1 or 2 && Scene.Find<UIController>() is { result: null })
             {
                 gameManager.GameComplete(2, "Lose", "You Lost, Check Your Connection");
+                // Should the room still answer, the opponent learns at once that the match is over for us.
+                _launcher.LeaveMatchRoom();
             }
             isReachable = false;
         }

@@ -13,7 +13,7 @@ namespace Stumpora.Tests.Online;
 /// <summary>One copy of the game for online tests: its own home, stored settings, host and clock, signed in as a guest.</summary>
 public sealed class OnlineGame : IDisposable
 {
-    public OnlineGame(HttpClient http, Uri services, ulong seed, bool autoplay = true)
+    public OnlineGame(HttpClient http, Uri services, ulong seed, bool autoplay = true, Uri? rooms = null)
     {
         Home = Directory.CreateTempSubdirectory("stumpora-online").FullName;
         Settings = StoredSettings.Open(GamePaths.Under(Home), secretKeys: StoredKeys.Secrets);
@@ -21,7 +21,7 @@ public sealed class OnlineGame : IDisposable
         Settings.SetInt(StoredKeys.StartTutorial, 1);
         Settings.SetInt(StoredKeys.Tutorial, 0);
         Host = GameServices.CreateHost(new HeadlessPlatform(), Settings, seed);
-        GameServices.UseServices(Host, new BackendClient(http, services), new SocialNetworkClient(http, new Uri(services, "social/")));
+        GameServices.UseServices(Host, new BackendClient(http, services), new SocialNetworkClient(http, new Uri(services, "social/")), rooms: rooms);
         if (autoplay)
         {
             Host.SceneLoaded += s =>
@@ -59,9 +59,23 @@ public sealed class OnlineGame : IDisposable
 
     public bool LoginReady => Find<LoginWindow>() is { } w && w.LoginPanel.activeInHierarchy && !w.rawImageSplashVideo.active;
 
+    /// <summary>The game goes away: its window and its room socket (closed as a process exit would).</summary>
+    public void Close()
+    {
+        if (_closed)
+        {
+            return;
+        }
+        _closed = true;
+        Launcher.Client.Dispose();
+        Host.Dispose();
+    }
+
+    private bool _closed;
+
     public void Dispose()
     {
-        Host.Dispose();
+        Close();
         try
         {
             Directory.Delete(Home, recursive: true);

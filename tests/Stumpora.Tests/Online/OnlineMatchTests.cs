@@ -44,5 +44,31 @@ public sealed class OnlineMatchTests
         }
     }
 
+    [Fact]
+    public void A_whole_match_still_agrees_through_delays_of_up_to_3_s_duplicated_events_and_a_dropped_socket()
+    {
+        using var pair = new OnlinePair(faults: new Faults(MaxDelaySeconds: 3, DuplicateShare: 0.25, DelayShare: 0.3));
+        pair.StartRandomMatch();
+        pair.ProxyA!.Active = pair.ProxyB!.Active = true;
+        pair.Pump(() => pair.A.Network!.BallStates.Count >= 3, realSeconds: 120, what: "three balls");
+        pair.ProxyA.DropAll();
+        pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 300, what: "both results");
+
+        var (a, b) = (pair.A.Network!, pair.B.Network!);
+        Assert.True(pair.ProxyA.Duplicated + pair.ProxyB.Duplicated > 0);
+        Assert.True(pair.A.Launcher.Channel!.Resent + pair.B.Launcher.Channel!.Resent > 0);
+        Assert.Contains(pair.A.Host.Log.Recent, l => l.Text.StartsWith("Back in room", StringComparison.Ordinal));
+        // The last ball's check may still be on its way when both results show; every ball before it agrees.
+        var settled = Math.Min(a.BallStates.Count, b.BallStates.Count);
+        Assert.True(Math.Abs(a.BallStates.Count - b.BallStates.Count) <= 1 && settled >= 3, $"A {a.BallStates.Count}, B {b.BallStates.Count} ball states");
+        Assert.Equal(a.BallStates.Take(settled), b.BallStates.Take(settled));
+        Assert.Equal(a.CaptureState(), b.CaptureState());
+
+        // Late powers can make the two devices settle a ball differently; each heal is logged and recorded.
+        var heals = pair.A.Host.Log.Recent.Concat(pair.B.Host.Log.Recent).Count(l => l.Text.StartsWith("The devices disagreed", StringComparison.Ordinal));
+        Assert.Equal(a.StatesHealed + b.StatesHealed, heals);
+        Assert.Contains((pair.A.Result!.playerAnim, pair.B.Result!.playerAnim), new[] { ("Win", "Lose"), ("Lose", "Win"), ("Draw", "Draw") });
+    }
+
     private static (int Coins, int Matches, int Wins) Snapshot(OnlineGame g) => (g.Record.player_TotalCoins, g.Record.totalMatches, g.Record.totalWins);
 }

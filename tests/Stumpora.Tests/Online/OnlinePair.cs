@@ -8,11 +8,22 @@ public sealed class OnlinePair : IDisposable
 {
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    public OnlinePair(ulong seedA = 11, ulong seedB = 23)
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null)
     {
-        A = new OnlineGame(_http, Server.Address, seedA);
-        B = new OnlineGame(_http, Server.Address, seedB);
+        if (faults is not null)
+        {
+            var rooms = new Uri($"ws://{Server.Address.Authority}/rooms/ws");
+            // The games run in lock step, so A's clock is the clock of both.
+            ProxyA = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 1);
+            ProxyB = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 2);
+        }
+        A = new OnlineGame(_http, Server.Address, seedA, rooms: ProxyA?.Address);
+        B = new OnlineGame(_http, Server.Address, seedB, rooms: ProxyB?.Address);
     }
+
+    public FaultyRoomProxy? ProxyA { get; }
+
+    public FaultyRoomProxy? ProxyB { get; }
 
     public LoginHarness Server { get; } = new();
 
@@ -33,6 +44,7 @@ public sealed class OnlinePair : IDisposable
             A.Host.RunFrame();
             B.Host.RunFrame();
             EachFrame?.Invoke();
+            // A short real pause lets the sockets' answers in, as frames of a window would.
             Thread.Sleep(1);
         }
     }
@@ -48,12 +60,29 @@ public sealed class OnlinePair : IDisposable
         B.Host.RunFrame();
     }
 
+    /// <summary>Both choose match type <paramref name="typeA"/> / <paramref name="typeB"/> in the menu and go to the lobby.</summary>
+    public void Play(int typeA = 1, int typeB = 1)
+    {
+        A.Find<MainMenuManager>()!.PlayGame(typeA);
+        B.Find<MainMenuManager>()!.PlayGame(typeB);
+    }
+
+    /// <summary>Signs in, plays the cheapest type on both, and waits until both match scenes are online.</summary>
+    public void StartRandomMatch()
+    {
+        SignIn();
+        Play();
+        Pump(() => A.Network is { LocalPlayerNo: > 0 } && B.Network is { LocalPlayerNo: > 0 }, what: "both matches online");
+    }
+
     private static string Tail(OnlineGame g) => string.Join("\n", g.Host.Log.Recent.TakeLast(20).Select(l => l.Text));
 
     public void Dispose()
     {
         A.Dispose();
         B.Dispose();
+        ProxyA?.Dispose();
+        ProxyB?.Dispose();
         Server.Dispose();
         _http.Dispose();
     }

@@ -11,49 +11,51 @@ namespace Stumpora.Tests.Online;
 public sealed class PrivateRoomTests
 {
     [Fact]
-    public void A_friend_joins_a_created_room_by_its_code_and_both_matches_start_while_a_wrong_code_shows_the_services_message()
+    public void A_friend_joins_by_code_and_the_two_play_a_whole_match_that_strangers_cannot_enter()
     {
         using var pair = new OnlinePair();
         pair.SignIn();
-        var (a, b) = (pair.A, pair.B);
-        // The menu may open with an advert: the players sit it out before they tap.
-        pair.Pump(() => a.Find<MainMenuManager>()!.ads is not { IsShowing: true } && b.Find<MainMenuManager>()!.ads is not { IsShowing: true }, realSeconds: 60, what: "the adverts to end");
+        var before = (A: pair.A.Record.player_TotalCoins, B: pair.B.Record.player_TotalCoins);
+        var failures = new List<string>();
+        pair.B.Launcher.JoinFailed += failures.Add;
 
-        // A creates a room at the default stake and waits in the match with the code on show.
-        PlayerClicks.Click(a.Host, "Private");
-        pair.Pump(() => !a.Find<MainMenuManager>()!.loadingPrivatePanel.IsShown, what: "A connected");
-        Settle(pair);
-        PlayerClicks.Click(a.Host, "Create Room");
-        pair.Pump(() => a.SceneName == MatchScene.Name && a.Find<UIController>() is { PrivateRoomPanel: true }, what: "A waiting with the code");
-        var code = a.Settings.GetString(StoredKeys.RoomName);
-        Assert.Equal(code, a.Find<UIController>()!.RoomCode);
+        // A code that names no room: the service's message, and the friend stays in the menu.
+        pair.B.Launcher.JoinPrivateRoom("1234560");
+        pair.Pump(() => failures.Count == 1, what: "the failed join");
+        Assert.Contains("does not exist", failures[0], StringComparison.Ordinal);
+        Assert.Equal(MainMenuManager.SceneName, pair.B.SceneName);
+
+        pair.A.Launcher.CreateRoomPrivate(100, 0);
+        var code = pair.A.Settings.GetString(StoredKeys.RoomName);
         Assert.Matches("^[1-9][0-9]{5}0$", code);
+        pair.Pump(() => pair.A.SceneName == MatchScene.Name && pair.A.Launcher.Client.InRoom, what: "the creator waiting in the match scene");
+        Assert.False(pair.A.Launcher.Client.CurrentRoom!.IsVisible);
+        Assert.Equal(0, pair.A.Network!.LocalPlayerNo);
 
-        // B first mistypes the code: the room service's message shows and B can try again.
-        PlayerClicks.Click(b.Host, "Private");
-        var menu = b.Find<MainMenuManager>()!;
-        pair.Pump(() => !menu.loadingPrivatePanel.IsShown, what: "B connected");
-        Settle(pair);
-        Assert.True(menu.privatePanel.IsShown);
-        PlayerClicks.Type(b.Host, "Room code", "1111110");
-        PlayerClicks.Click(b.Host, "Join Room");
-        pair.Pump(() => menu.privateWarning.Length > 0, what: "the failed join's message");
-        Assert.False(menu.loadingPrivatePanel.IsShown);
-        Assert.Equal(MainMenuManager.SceneName, b.SceneName);
-        Settle(pair);
+        pair.B.Settings.SetInt(StoredKeys.MatchNo, 0);
+        pair.B.Settings.SetInt(StoredKeys.Coins, 100);
+        pair.B.Launcher.JoinPrivateRoom(code);
+        pair.Pump(() => pair.A.Network is { LocalPlayerNo: 1 } && pair.B.Network is { LocalPlayerNo: 2 }, what: "both in the paired match");
 
-        PlayerClicks.Type(b.Host, "Room code", code);
-        PlayerClicks.Click(b.Host, "Join Room");
-        pair.Pump(() => a.Find<UIController>() is { introPanel: false } && b.SceneName == MatchScene.Name && b.Find<UIController>() is { introPanel: false },
-            realSeconds: 60, what: "both private matches started");
-        Assert.False(a.Find<UIController>()!.PrivateRoomPanel);
-        Assert.Equal([1, 2], new[] { a.Network!.LocalPlayerNo, b.Network!.LocalPlayerNo }.Order());
-    }
+        // A third player with the code finds the room closed.
+        using var third = new OnlineGame(new HttpClient(), pair.Server.Address, 99);
+        var thirdFailures = new List<string>();
+        third.Launcher.JoinFailed += thirdFailures.Add;
+        pair.EachFrame = () => third.Host.RunFrame();
+        pair.Pump(() => third.LoginReady, what: "the third login");
+        third.TapGuest();
+        pair.Pump(() => third.SceneName == MainMenuManager.SceneName, what: "the third menu");
+        third.Host.RunFrame();
+        third.Launcher.JoinPrivateRoom(code);
+        pair.Pump(() => thirdFailures.Count == 1, what: "the third's refusal");
+        Assert.Equal(MainMenuManager.SceneName, third.SceneName);
 
-    /// <summary>Half a second for panels to slide into place, as a player waits before clicking.</summary>
-    private static void Settle(OnlinePair pair)
-    {
-        var until = pair.A.Host.Time.Time + 0.5;
-        pair.Pump(() => pair.A.Host.Time.Time >= until, what: "the panels to settle");
+        pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 240, what: "both results");
+        Assert.Equal(pair.A.Network!.BallStates, pair.B.Network!.BallStates);
+        Assert.Contains((pair.A.Result!.playerAnim, pair.B.Result!.playerAnim), new[] { ("Win", "Lose"), ("Lose", "Win"), ("Draw", "Draw") });
+        pair.Pump(() => pair.A.Find<UIController>()!.coinCountDone && pair.B.Find<UIController>()!.coinCountDone, what: "the coin counts");
+        var wonA = pair.A.Result.playerAnim is "Win" or "Draw";
+        var wonB = pair.B.Result.playerAnim is "Win" or "Draw";
+        Assert.Equal((before.A - 100 + (wonA ? 200 : 0), before.B - 100 + (wonB ? 200 : 0)), (pair.A.Record.player_TotalCoins, pair.B.Record.player_TotalCoins));
     }
 }

@@ -118,9 +118,10 @@ public sealed partial class RoomClient
     /// <summary>
     /// Leaves the room; the slot stays reserved for the room's player time-to-live. With
     /// <paramref name="unlessPaired"/> the server refuses when the room is already paired, so a
-    /// search that gives up never strands an opponent who has just joined.
+    /// search that gives up never strands an opponent who has just joined. With
+    /// <paramref name="forGood"/> the slot goes at once, so the others hear of it now.
     /// </summary>
-    public bool LeaveRoom(bool unlessPaired = false)
+    public bool LeaveRoom(bool unlessPaired = false, bool forGood = false)
     {
         if (!InRoom)
         {
@@ -133,6 +134,10 @@ public sealed partial class RoomClient
             if (unlessPaired)
             {
                 w.WriteBoolean("unlessPaired", true);
+            }
+            if (forGood)
+            {
+                w.WriteBoolean("forGood", true);
             }
         });
         return true;

@@ -157,6 +157,16 @@ internal sealed partial class RoomConnection
         {
             throw new WireException("Not in a room");
         }
+        if (Fields.Bool(root, "forGood") == true)
+        {
+            lock (_roomLock)
+            {
+                _room = null;
+            }
+            await _grains.GetGrain<IRoomGrain>(room.Name).LeaveForGood(Id);
+            Enqueue(FrameWriter.Write("left", _ => { }));
+            return;
+        }
         if (Fields.Bool(root, "unlessPaired") == true)
         {
             if (!await _grains.GetGrain<IRoomGrain>(room.Name).LeaveUnlessPaired(Id))

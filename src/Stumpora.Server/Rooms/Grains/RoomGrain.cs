@@ -93,6 +93,15 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         return RoomReply.Success;
     }
 
+    public async Task LeaveForGood(Guid connectionId)
+    {
+        if (_room?.ByConnection(connectionId) is { } slot)
+        {
+            slot.Member = null;
+            await Remove(slot);
+        }
+    }
+
     public async Task<bool> LeaveUnlessPaired(Guid connectionId)
     {
         if (_room is { Paired: true } && _room.ByConnection(connectionId) is not null)
