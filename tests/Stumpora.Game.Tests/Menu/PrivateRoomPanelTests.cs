@@ -151,6 +151,59 @@ public sealed class PrivateRoomPanelTests
         Assert.Single(rooms.Joined);
     }
 
+    [Fact]
+    public void Without_network_create_and_join_show_the_no_internet_panel_and_touch_no_room()
+    {
+        var rooms = new FakePrivateRooms();
+        var online = false;
+        using var h = new MenuHarness(services: host =>
+        {
+            host.SetService<IPrivateRooms>(rooms);
+            host.SetService(new NetworkReachability(() => online));
+        });
+        (h.Record.player_TotalCoins, h.Record.playerLife) = (1000, 5);
+        Click(h.Host, "Private");
+        rooms.Reach();
+        Click(h.Host, "Create Room");
+        Assert.True(h.Menu.internetPanel.IsShown);
+        Click(h.Host, "OK", h.Menu.internetPanel.Element);
+        h.Host.RunFor(0.7);
+        Type(h.Host, "Room code", "1234561");
+        Click(h.Host, "Join Room");
+        Assert.True(h.Menu.internetPanel.IsShown);
+        Assert.Empty(rooms.Created);
+        Assert.Empty(rooms.Joined);
+
+        // Back online, the panel goes by itself and the join goes through.
+        online = true;
+        h.Host.RunFor(0.7);
+        Assert.False(h.Menu.internetPanel.IsShown);
+        Click(h.Host, "Join Room");
+        Assert.Equal("1234561", Assert.Single(rooms.Joined));
+    }
+
+    [Fact]
+    public void An_invitation_to_a_room_of_no_match_type_is_dropped_and_a_good_one_waits_for_the_menu()
+    {
+        var rooms = new FakePrivateRooms();
+        using var h = new MenuHarness(services: host => host.SetService<IPrivateRooms>(rooms));
+        var data = h.Host.CurrentScene!.Find<DataManager>()!;
+        data.MatchRequestRecieved("1001", "1234569", "Ann");
+        h.Host.RunFor(0.5);
+        Assert.False(h.Menu.invitationPanel.IsShown);
+        Assert.Null(data.PendingMatchRequest);
+
+        // One that came while the player was elsewhere shows when the menu opens.
+        h.Host.LoadScene(Game.Menu.MainMenuManager.SceneName);
+        h.Host.RunFrame();
+        data.MatchRequestRecieved("1001", "1234562", "Ann");
+        Assert.NotNull(data.PendingMatchRequest);
+        h.Host.LoadScene(Game.Menu.MainMenuManager.SceneName);
+        h.Host.RunFor(0.5);
+        Assert.True(h.Menu.invitationPanel.IsShown);
+        Assert.Equal("Entry 1,000 coins", h.Menu.invitationStake);
+    }
+
     [Theory]
     [InlineData("7000021", true)]
     [InlineData("700002", false)]
