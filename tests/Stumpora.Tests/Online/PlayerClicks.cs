@@ -10,6 +10,7 @@ public static class PlayerClicks
     /// <summary>Clicks the first reachable button with this text and runs the frame.</summary>
     public static void Click(GameHost host, string text, UiElement? within = null)
     {
+        SitOutAdvert(host);
         var button = Reachable<Button>(host, within, b => (b.Text ?? b.Name) == text)
             ?? throw new Xunit.Sdk.XunitException($"No button \"{text}\" can be clicked.{Why(host, text)}");
         ((HeadlessPlatform)host.Platform).ScriptedInput.Click(button.WorldRect.Center);
@@ -25,6 +26,7 @@ public static class PlayerClicks
     {
         var field = Reachable<InputField>(host, null, f => f.Placeholder == placeholder)
             ?? throw new Xunit.Sdk.XunitException($"No field \"{placeholder}\" can be clicked.{WhyField(host, placeholder)}");
+        SitOutAdvert(host);
         var input = ((HeadlessPlatform)host.Platform).ScriptedInput;
         input.Click(field.WorldRect.Center);
         host.RunFrame();
@@ -36,6 +38,16 @@ public static class PlayerClicks
         }
         input.Type(text);
         host.RunFrame();
+    }
+
+    /// <summary>While an advert fills the screen the interface takes no clicks: the player waits for it to end.</summary>
+    public static void SitOutAdvert(GameHost host)
+    {
+        var layer = host.CurrentScene!.Find<UiLayer>()!;
+        for (var frames = 0; !layer.enabled && frames < 60 * 90; frames++)
+        {
+            host.RunFrame();
+        }
     }
 
     private static string Why(GameHost host, string text)

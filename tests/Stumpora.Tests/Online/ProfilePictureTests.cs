@@ -57,9 +57,10 @@ public sealed class ProfilePictureTests
             s.SetInt(StoredKeys.StartTutorial, 1);
         });
         var window = game.CurrentScene!.Find<LoginWindow>()!;
-        LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
+        // Generous real-time bounds: the whole suite runs beside these sign-ins.
+        LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active, 60);
         button(window).Click();
-        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName, 60);
         game.RunFrame();
         return game.CurrentScene!.Find<MainMenuManager>()!;
     }

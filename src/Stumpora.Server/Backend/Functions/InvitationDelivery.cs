@@ -37,7 +37,7 @@ public sealed class InvitationDelivery(Database database, TimeProvider clock)
             while (true)
             {
                 signal = receiver is null ? null : _waiting.GetOrAdd(receiver, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-                if (receiver is not null && await TakeAsync(receiver) is { Count: > 0 } messages)
+                if (receiver is not null && await AnyPendingAsync(receiver) && await TakeAsync(receiver) is { Count: > 0 } messages)
                 {
                     return messages;
                 }
@@ -64,6 +64,11 @@ public sealed class InvitationDelivery(Database database, TimeProvider clock)
     /// <summary>The social user linked to an account (only a social sign-in links one).</summary>
     public Task<string?> SocialUserOfAsync(string accountId) =>
         database.ReadAsync(async c => await Sql.ScalarAsync(c, null, "SELECT social_user_id FROM accounts WHERE account_id = @a", ("@a", accountId)) as string);
+
+    // A read first: a waiting client with nothing to collect costs no write.
+    private Task<bool> AnyPendingAsync(string receiver) =>
+        database.ReadAsync(async c => await Sql.ScalarAsync(c, null,
+            "SELECT 1 FROM notifications WHERE receiver_social_id = @r AND delivered_ms IS NULL LIMIT 1", ("@r", receiver)) is not null);
 
     private Task<List<PushMessage>> TakeAsync(string receiver) =>
         database.WriteAsync(async (c, t) =>
