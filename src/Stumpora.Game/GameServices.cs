@@ -73,12 +73,19 @@ public static class GameServices
     {
         var http = backend.BaseAddress;
         var ws = rooms ?? new UriBuilder(new Uri(http, "rooms/ws")) { Scheme = http.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
-        var client = new Platform.Rooms.RoomClient(new Platform.Rooms.RoomClientSettings { Server = ws, Ticket = () => backend.SessionTicket, Region = Launcher.Region }, host.Log);
+        UseRooms(host, new Platform.Rooms.RoomClientSettings { Server = ws, Ticket = () => backend.SessionTicket, Region = Launcher.Region });
+    }
+
+    /// <summary>Gives the host a room client and the connection controller over it (online play).</summary>
+    public static Launcher UseRooms(GameHost host, Platform.Rooms.RoomClientSettings settings)
+    {
+        var client = new Platform.Rooms.RoomClient(settings, host.Log);
         host.AddSystem(client);
         var launcher = new Launcher(host, client);
         host.SetService(launcher);
         host.SetService<ILobbyConnection>(launcher);
         host.AddSystem(launcher);
+        return launcher;
     }
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>

@@ -41,6 +41,18 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
     /// <summary>Seconds from a send to its acknowledgement, for each acknowledged event (measurements).</summary>
     public event Action<double>? Acknowledged;
 
+    /// <summary>An event left with this number (measurements: the first send only).</summary>
+    public event Action<int>? Sent;
+
+    /// <summary>The opponent's event with this number arrived for the first time (measurements).</summary>
+    public event Action<int>? Arrived;
+
+    /// <summary>The opponent's events handed to the match so far.</summary>
+    public int AppliedUpTo => _appliedUpTo;
+
+    /// <summary>Opponent's events received in order but not yet applied.</summary>
+    public int Waiting => _ready.Count;
+
     /// <summary>Sends an event and returns its number; <paramref name="toAll"/> echoes it back to this device as well (the move).</summary>
     public int Send(byte code, object? payload, bool toAll = false)
     {
@@ -48,6 +60,7 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
         var item = new Outgoing(code, new SequencedEvent(seq, payload).ToWire(), toAll, _now, _now);
         _outstanding[seq] = item;
         Raise(item);
+        Sent?.Invoke(seq);
         return seq;
     }
 
@@ -142,6 +155,10 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
                 Acknowledge(e.Code, sequenced.Seq);
             }
             return;
+        }
+        if (!_early.ContainsKey(sequenced.Seq))
+        {
+            Arrived?.Invoke(sequenced.Seq);
         }
         _early[sequenced.Seq] = new Incoming(e.Code, sequenced.Seq, sequenced.Payload, Own: false);
         while (_early.Remove(_receivedUpTo + 1, out var next))

@@ -9,7 +9,8 @@ internal sealed partial class RoomConnection
     /// <summary>How long a join waits for a room that the lobby has listed but whose creator is still making it.</summary>
     private static readonly TimeSpan ReservedRoomWait = TimeSpan.FromMilliseconds(25);
 
-    private const int ReservedRoomTries = 40;
+    /// <summary>About 5 s: a creator under load may take a while; only a room never made is forgotten.</summary>
+    private const int ReservedRoomTries = 200;
 
     /// <summary>
     /// Joins a matching room or, when there is none, creates one, decided in the lobby in one step:
