@@ -18,6 +18,7 @@ public static class PlayCommand
             return 1;
         }
         using var signals = new ShutdownSignals();
+        var joinCode = JoinOption.Read(options);
         var paths = GamePaths.FromEnvironment();
         using var services = GameServicesConnection.Open(options.Text("server"), paths);
         output.WriteLine(services.IsEmbedded ? $"Services started in this process at {services.Address}" : $"Using the services at {services.Address}");
@@ -39,6 +40,10 @@ public static class PlayCommand
         var settings = MatchSession.Settings(persistent: true);
         using (var host = MatchSession.Start(platform, settings, seed, LoginScene.Name, autoplay: false, analytics, services))
         {
+            if (joinCode is not null)
+            {
+                host.SetService(new Game.Menu.JoinOnStart(joinCode));
+            }
             while (!platform.CloseRequested && !signals.Requested)
             {
                 // The window holds 60 frames per second, and each frame is one fixed step of the game,

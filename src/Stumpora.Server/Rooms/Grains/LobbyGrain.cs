@@ -36,6 +36,17 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
         return Task.CompletedTask;
     }
 
+    public Task<string?> FindOrReserve(JoinFilter filter, RoomListing reserved, string[] exclude)
+    {
+        var found = _joinable.FirstOrDefault(l => l.Matches(filter) && !exclude.Contains(l.Name, StringComparer.Ordinal));
+        if (found is not null)
+        {
+            return Task.FromResult<string?>(found.Name);
+        }
+        Publish(reserved);
+        return Task.FromResult<string?>(null);
+    }
+
     public Task<string[]> FindCandidates(JoinFilter filter, int limit) =>
         Task.FromResult(_joinable.Where(l => l.Matches(filter)).Take(limit).Select(l => l.Name).ToArray());
 }
