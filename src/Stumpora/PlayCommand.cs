@@ -12,13 +12,13 @@ public static class PlayCommand
     public static int Run(CommandLine options, TextWriter output)
     {
         var seed = options.Has("seed") ? (ulong)options.Number("seed", 1) : (ulong)Environment.TickCount64;
+        var joinCode = JoinOption.Read(options);
         if (DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
         using var signals = new ShutdownSignals();
-        var joinCode = JoinOption.Read(options);
         var paths = GamePaths.FromEnvironment();
         using var services = GameServicesConnection.Open(options.Text("server"), paths);
         output.WriteLine(services.IsEmbedded ? $"Services started in this process at {services.Address}" : $"Using the services at {services.Address}");
