@@ -72,6 +72,10 @@ Console.WriteLine($"matches whose devices disagreed: {disagreed}");
 Console.WriteLine($"acknowledged events lost: {lost}");
 Console.WriteLine($"event latency: p50 {Percentile(ordered, 0.50):F1} ms, p99 {Percentile(ordered, 0.99):F1} ms ({ordered.Length} events)");
 Console.WriteLine($"server memory: {memoryStart} MB at start, {memoryEnd} MB at the end");
+foreach (var c in clients.Where(c => !c.Done).Take(4))
+{
+    Console.WriteLine($"  unsettled: client {c.Index} in {c.Host.CurrentScene?.Name}, result {c.Result?.playerAnim ?? "none"}, waiting for {c.Channel?.Outstanding} acknowledgements, {c.Channel?.Waiting} events to apply (next {c.Channel?.Peek()?.Code})");
+}
 foreach (var c in clients)
 {
     c.Close();
