@@ -11,7 +11,8 @@ var senders = Arg("--senders", 8);
 var rates = (ArgText("--rates") ?? "50000,100000,200000").Split(',').Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray();
 
 var tickets = SignedTickets.Fresh();
-await using var server = await BenchServer.StartAsync(tickets.Key, []);
+// Every room of the run is made by name from this one address: lift the per-address brake on name tries.
+await using var server = await BenchServer.StartAsync(tickets.Key, ["--Rooms:NameTriesPerAddress", "0"]);
 var stats = new BenchStats();
 Console.WriteLine($"server pid {server.ProcessId}, {rooms} rooms of two, phases of {seconds} s at delivered rates {string.Join(", ", rates)}/s");
 

@@ -27,6 +27,10 @@ public sealed partial class RaylibPlatform : IPlatform
     /// </summary>
     public RaylibPlatform(RaylibOptions? options = null, Log? log = null)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
         Options = options ?? new RaylibOptions();
         _log = log ?? ConsoleLog();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -33,8 +33,12 @@ public static class GameServices
         }
     }
 
-    /// <summary>Gives the host the services' clients: the back-end, the social network and the reachability probe.</summary>
-    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null, Uri? rooms = null)
+    /// <summary>
+    /// Gives the host the services' clients: the back-end, the social network, the store, the room
+    /// service and the reachability probe. The store has its own connection, as a platform store is
+    /// reached apart from our back-end; the room service is on the back-end's host unless <paramref name="rooms"/> names it.
+    /// </summary>
+    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null, IReceiptIssuer? store = null, Uri? rooms = null)
     {
         host.SetService(backend);
         if (social is not null)
@@ -46,6 +50,7 @@ public static class GameServices
         host.SetService(reachability);
         host.AddSystem(reachability);
         host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
+        host.SetService(store ?? new StoreReceiptIssuer(new HttpClient { Timeout = TimeSpan.FromSeconds(10) }, new Uri(backend.BaseAddress, "store/"), host.GetService<MainLoopQueue>(), host.Log));
         UseRooms(host, backend, rooms);
     }
 

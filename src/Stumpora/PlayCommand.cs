@@ -1,9 +1,7 @@
-using Stumpora.Engine.Platform;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora;
@@ -14,9 +12,19 @@ public static class PlayCommand
     public static int Run(CommandLine options, TextWriter output)
     {
         var seed = options.Has("seed") ? (ulong)options.Number("seed", 1) : (ulong)Environment.TickCount64;
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+        using var signals = new ShutdownSignals();
         var paths = GamePaths.FromEnvironment();
         using var services = GameServicesConnection.Open(options.Text("server"), paths);
         output.WriteLine(services.IsEmbedded ? $"Services started in this process at {services.Address}" : $"Using the services at {services.Address}");
+        if (signals.Requested)
+        {
+            return 0;
+        }
         RaylibPlatform platform;
         try
         {
@@ -28,29 +36,22 @@ public static class PlayCommand
             return 1;
         }
         using var analytics = new JsonLinesAnalytics(paths.DataFile("analytics.jsonl"));
-        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: true), seed, LoginScene.Name, autoplay: false, analytics, services);
-        while (!platform.CloseRequested)
+        var settings = MatchSession.Settings(persistent: true);
+        using (var host = MatchSession.Start(platform, settings, seed, LoginScene.Name, autoplay: false, analytics, services))
         {
-            // The window holds 60 frames per second, and each frame is one fixed step of the game,
-            // so a seed plays the same match here as headless.
-            host.RunFrame(GameHost.FrameStep);
-            if (WantsNextMatch(host))
+            while (!platform.CloseRequested && !signals.Requested)
             {
-                host.LoadScene(Game.Menu.MainMenuManager.SceneName);
+                // The window holds 60 frames per second, and each frame is one fixed step of the game,
+                // so a seed plays the same match here as headless.
+                host.RunFrame(GameHost.FrameStep);
             }
         }
-        return 0;
-    }
-
-    private static bool WantsNextMatch(GameHost host)
-    {
-        var scene = host.CurrentScene;
-        // The result stays until its coins are counted, so a late click on the die does not skip it.
-        if (scene?.Find<UIController>() is not { result: not null, coinCountDone: true })
+        // Changes are written as they happen; this retries one whose write failed, before the services stop.
+        settings.Save();
+        if (signals.Requested)
         {
-            return false;
+            output.WriteLine("Stopped by a signal; settings saved.");
         }
-        var input = host.Platform.Input;
-        return input.PointerPressed || input.KeyPressed(Key.Enter);
+        return 0;
     }
 }

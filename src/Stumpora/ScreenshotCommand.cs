@@ -40,6 +40,21 @@ public static class ScreenshotCommand
         }
 
         var panelName = sceneName == LoginScene.Name ? options.Text("panel") ?? "splash" : null;
+        if (panelName is not null && !ScreenshotPanels.Names.Contains(panelName))
+        {
+            throw new CommandLineException($"--panel with --scene LogIn is one of: {string.Join(", ", ScreenshotPanels.Names)}.");
+        }
+        var show = options.Text("show");
+        if (show is not null && !ScreenshotSituation.Names.Contains(show))
+        {
+            throw new CommandLineException($"--show takes one of: {string.Join(", ", ScreenshotSituation.Names)}.");
+        }
+        // Every mistake in the command is told before the window opens, and so is a missing display.
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
 
         RaylibPlatform platform;
         try
@@ -74,16 +89,11 @@ public static class ScreenshotCommand
         }
         // Nothing looks at the frames before the last, so they are not drawn.
         host.DrawEnabled = false;
-        if (options.Has("show"))
+        if (show is not null)
         {
-            var show = options.RequiredText("show");
-            if (!ScreenshotSituation.Names.Contains(show))
-            {
-                throw new CommandLineException($"--show takes one of: {string.Join(", ", ScreenshotSituation.Names)}.");
-            }
             if (!ScreenshotSituation.RunUntil(host, show))
             {
-                Console.Error.WriteLine($"The match never showed \"{show}\" with this seed; try another.");
+                Console.Error.WriteLine($"The match never showed \"{show}\" (seed {seed}); no screenshot written.");
                 return 1;
             }
         }

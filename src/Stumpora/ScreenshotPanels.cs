@@ -13,7 +13,7 @@ namespace Stumpora;
 /// </summary>
 internal sealed class ScreenshotPanels : IDisposable
 {
-    public static readonly string[] Names = ["splash", "terms", "login", "signup", "loading", "nointernet", "leaderboard"];
+    public static readonly string[] Names = ["splash", "terms", "login", "signup", "loading", "nointernet", "leaderboard", "address"];
 
     private static readonly string[] BoardNames =
     [
@@ -56,7 +56,7 @@ internal sealed class ScreenshotPanels : IDisposable
     }
 
     /// <summary>Whether the panel needs the terms already accepted.</summary>
-    public bool TermsAccepted => Panel is not ("splash" or "terms");
+    public bool TermsAccepted => Panel is not ("splash" or "terms" or "address");
 
     /// <summary>Drives the freshly started scene to the panel, waiting (a bounded real time) for the services' answers.</summary>
     public void Apply(GameHost host)
@@ -80,6 +80,10 @@ internal sealed class ScreenshotPanels : IDisposable
                 break;
             case "leaderboard":
                 OpenLeaderboard(host, window);
+                break;
+            case "address":
+                // The terms link on a machine without a browser.
+                window.addressPanel.Show(host.GetService<Game.Platform.GameServiceSettings>().WebsiteAddress.TrimEnd('/') + "/terms.php");
                 break;
         }
     }

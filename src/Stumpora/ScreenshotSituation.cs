@@ -22,7 +22,10 @@ internal static class ScreenshotSituation
     public static bool RunUntil(GameHost host, string name)
     {
         var scene = host.CurrentScene!;
-        var ui = scene.Find<UIController>()!;
+        if (scene.Find<UIController>() is not { } ui)
+        {
+            throw new CommandLineException("--show needs --scene " + MatchScene.Name + ".");
+        }
         var powers = scene.Find<PowerManager>()!;
         var rewind = scene.Find<RewindManager>()!;
         var anim = scene.Find<AnimManager>()!;
@@ -31,35 +34,45 @@ internal static class ScreenshotSituation
             // With --tutorial: the first match plays on until that lesson's card is in place.
             var lesson = Enum.GetValues<TutorialPanel>().First(p => "lesson-" + p.ToString().ToLowerInvariant() == name);
             var tutorial = scene.Find<NewTutorialManager>()!;
-            return host.RunUntil(() => tutorial.panels[lesson] is { visible: true, slide: >= 1 }, MaxWaitSeconds);
+            return Wait(host, ui, () => tutorial.panels[lesson] is { visible: true, slide: >= 1 });
         }
         switch (name)
         {
             case "power":
-                return host.RunUntil(() => powers.player1ButtonsEnabled && powers.player1.PlusOne + powers.player1.Shield + powers.player1.Boomerang > 0 && ui.result is null, MaxWaitSeconds);
+                return Wait(host, ui, () => powers.player1ButtonsEnabled && powers.player1.PlusOne + powers.player1.Shield + powers.player1.Boomerang > 0 && ui.result is null);
             case "cooldown":
-                return host.RunUntil(() => powers.buttonTimer.Exists(b => b.side == 1 && b.CoolDownTime), MaxWaitSeconds);
+                return Wait(host, ui, () => powers.buttonTimer.Exists(b => b.side == 1 && b.CoolDownTime));
             case "card":
-                return host.RunUntil(() => rewind.RewindCardImage, MaxWaitSeconds);
+                return Wait(host, ui, () => rewind.RewindCardImage);
             case "strike":
-                return host.RunUntil(() => scene.Find<LightEffect>() is not null, MaxWaitSeconds);
+                return Wait(host, ui, () => scene.Find<LightEffect>() is not null);
             case "milestone":
-                return host.RunUntil(() => anim.milestone is not null && host.Time.Time - anim.milestoneAt < 0.2, MaxWaitSeconds);
+                return Wait(host, ui, () => anim.milestone is not null && host.Time.Time - anim.milestoneAt < 0.2);
             case "settings":
-                host.RunUntil(() => !ui.introPanel, MaxWaitSeconds);
+                // In the first match the settings open once the walk-through is over.
+                var lessons = scene.Find<NewTutorialManager>();
+                Wait(host, ui, () => !ui.introPanel && lessons?.IsLocked(TutorialButton.Settings) != true);
                 ui.OpenSetting();
-                return true;
+                return ui.SettingsOpen;
             case "chat":
-                host.RunUntil(() => !ui.introPanel, MaxWaitSeconds);
+                Wait(host, ui, () => !ui.introPanel);
                 var chat = scene.Find<ChatManager>()!;
                 chat.OpenChatBox(1);
                 chat.ChatClicked(0);
                 ui.ShowOpponentEmoji(1);
-                return true;
+                return chat.chatPopUpPlayer1.chatBubble && chat.chatPopUpPlayer2.emojiBubble;
             case "result":
-                return host.RunUntil(() => ui.result is not null, MaxWaitSeconds);
+                // The result screen itself, past its badge: a result decided under a stopped clock never gets there.
+                return Wait(host, ui, () => ui.gameCompletePanel);
             default:
                 throw new CommandLineException($"--show takes one of: {string.Join(", ", Names)}.");
         }
+    }
+
+    // Once the result screen has played out nothing else comes, so the wait ends there too.
+    private static bool Wait(GameHost host, UIController ui, Func<bool> moment)
+    {
+        host.RunUntil(() => moment() || ui.coinCountDone, MaxWaitSeconds);
+        return moment();
     }
 }

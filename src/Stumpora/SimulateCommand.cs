@@ -15,20 +15,19 @@ public static class SimulateCommand
     /// <summary>A match that has not ended after this much game time is reported as stuck.</summary>
     public const double MaxMatchSeconds = 4 * 3600;
 
-    public static int Run(CommandLine options, TextWriter output)
+    public static int Run(SimulateOptions options, TextWriter output)
     {
-        var matches = options.Number("matches", 100);
-        var seed = (ulong)options.Number("seed", 1);
-        var matchType = (int)options.Number("match-type", StoredKeys.MatchNoDefault);
-        if (matches <= 0)
+        ArgumentNullException.ThrowIfNull(options);
+        // This version plays one match type on one thread and writes no report; refuse rather than run another experiment.
+        if (options.MatchType is not { } matchType)
         {
-            throw new CommandLineException("--matches must be at least 1.");
+            throw new CommandLineException("--match-type all is not supported by this version; give one match type.");
         }
-        var typeCount = Game.Content.MatchTypes.Create().Count;
-        if (matchType < 0 || matchType >= typeCount)
+        if (options.ReportPath is not null)
         {
-            throw new CommandLineException($"--match-type must be 0 to {typeCount - 1}.");
+            throw new CommandLineException("--report is not supported by this version.");
         }
+        var (matches, seed) = (options.Matches, options.Seed);
 
         var summary = new SimulationSummary();
         var clock = Stopwatch.StartNew();

@@ -20,7 +20,7 @@ public class SimulateCommandTests
     public void The_summary_ends_with_the_rate_line()
     {
         var output = new StringWriter();
-        var code = SimulateCommand.Run(CommandLine.Parse(["simulate", "--matches", "3", "--seed", "9", "--match-type", "0"]), output);
+        var code = SimulateCommand.Run(SimulateOptions.From(CommandLine.Parse(["simulate", "--matches", "3", "--seed", "9", "--match-type", "0"])), output);
         Assert.Equal(0, code);
         var lines = output.ToString().TrimEnd().Split('\n');
         Assert.StartsWith("matches: 3 (match type 0), ended: 3, stuck: 0", lines[0]);
@@ -32,5 +32,5 @@ public class SimulateCommandTests
     [InlineData("--match-type", "9")]
     [InlineData("--seed", "x")]
     public void Bad_options_are_refused_with_a_message(string option, string value) =>
-        Assert.Throws<CommandLineException>(() => SimulateCommand.Run(CommandLine.Parse(["simulate", option, value]), TextWriter.Null));
+        Assert.Throws<CommandLineException>(() => SimulateCommand.Run(SimulateOptions.From(CommandLine.Parse(["simulate", option, value])), TextWriter.Null));
 }

@@ -32,6 +32,9 @@ public sealed class HeadlessPlatform(Vector2 canvasSize) : IPlatform
 
     public List<string> OpenedUrls { get; } = [];
 
+    /// <summary>Whether a web address opens (a test clears it for a machine without a browser).</summary>
+    public bool UrlHandler { get; set; } = true;
+
     public void BeginFrame() => ScriptedInput.NextFrame();
 
     public void EndFrame()
@@ -49,6 +52,10 @@ public sealed class HeadlessPlatform(Vector2 canvasSize) : IPlatform
 
     public bool OpenUrl(string url)
     {
+        if (!UrlHandler)
+        {
+            return false;
+        }
         OpenedUrls.Add(url);
         return true;
     }

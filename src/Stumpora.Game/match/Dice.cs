@@ -26,6 +26,11 @@ public sealed class Dice : Behaviour
     private DiceManager _manager = null!;
     private GameManager _game = null!;
     private RoutineHandle? _animation;
+    private RoutineHandle? _faceChoice;
+
+    // The face being tested by the choice; the choice is settled once it stands.
+    private int _candidate;
+    private bool _faceSettled = true;
 
     /// <summary>Game time at which the current roll animation started; NaN when none plays.</summary>
     public double RollStartedAt { get; private set; } = double.NaN;
@@ -51,12 +56,15 @@ public sealed class Dice : Behaviour
             _game.ZoomOutFromPlayer();
             PlayRollAnimation();
         }
-        StartCoroutine(FaceChangingCheck());
+        StopCoroutine(_faceChoice);
+        _faceSettled = false;
+        _faceChoice = StartCoroutine(FaceChangingCheck());
     }
 
     public void RollDiceServer(int tempDiceNumber)
     {
         _diceNumber = tempDiceNumber;
+        _faceSettled = true;
         imageAlpha = 1f;
         if (_game.gameStop)
         {
@@ -69,22 +77,48 @@ public sealed class Dice : Behaviour
 
     private IEnumerator FaceChangingCheck()
     {
-        var faces = dice_Faces.Count;
-        var i = Random.Range(0, faces);
-        while (_game.playerCrashCheckProbablity(i + 1))
+        _candidate = Random.Range(0, dice_Faces.Count);
+        while (_game.playerCrashCheckProbablity(_candidate + 1))
         {
-            i = Random.Range(0, faces);
-            if (i == 5)
-            {
-                i = 4;
-            }
+            _candidate = Redraw();
             yield return null;
         }
-        _diceNumber = i;
+        SettleFace();
+    }
+
+    // A redraw never gives the six: index 5 becomes 4.
+    private int Redraw()
+    {
+        var i = Random.Range(0, dice_Faces.Count);
+        return i == 5 ? 4 : i;
+    }
+
+    private void SettleFace()
+    {
+        _faceSettled = true;
+        _diceNumber = _candidate;
         if (_game.isPlayerTurn)
         {
-            _manager.notifyServerDiceRolling(i);
+            _manager.notifyServerDiceRolling(_candidate);
         }
+    }
+
+    /// <summary>
+    /// The roll ends before the choice has found a face that stands (a long run of refusals):
+    /// the remaining redraws happen now, so the report never reads the previous roll's face.
+    /// </summary>
+    private void FinishFaceChoice()
+    {
+        if (_faceSettled)
+        {
+            return;
+        }
+        StopCoroutine(_faceChoice);
+        while (_game.playerCrashCheckProbablity(_candidate + 1))
+        {
+            _candidate = Redraw();
+        }
+        SettleFace();
     }
 
     private void PlayRollAnimation()
@@ -116,6 +150,7 @@ public sealed class Dice : Behaviour
         }
         else
         {
+            FinishFaceChoice();
             index = _diceNumber;
         }
         var value = int.Parse(dice_Faces[index].name, CultureInfo.InvariantCulture);

@@ -21,10 +21,13 @@ public sealed class DiceManager : Behaviour
         dice = Scene.Find<Dice>()!;
     }
 
+    /// <summary>Whether a roll asked for now would be accepted.</summary>
+    public bool CanRoll => !_game.isPlayerBusy && !rolling && !_game.gameStop && !_game.playerManager.CrashPending;
+
     /// <summary>The die button (and the computer's roll). Dropped while busy, rolling or stopped.</summary>
     public void diceRoll()
     {
-        if (_game.isPlayerBusy || rolling || _game.gameStop || _game.playerManager.CrashPending)
+        if (!CanRoll)
         {
             return;
         }

@@ -13,6 +13,7 @@ public sealed partial class GameManager
     {
         gameStop = true;
         timeManager.StopTimer();
+        Tutorial?.MatchEnded();
         StartCoroutine(GameCompleteRoutine(delay));
     }
 
@@ -38,6 +39,7 @@ public sealed partial class GameManager
     {
         uiController.GameComplete(player, playerAnim, status);
         gameStop = true;
+        Tutorial?.MatchEnded();
     }
 
     /// <summary>Decides the result on this device from the lives and runs it sees.</summary>

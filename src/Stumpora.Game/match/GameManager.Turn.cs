@@ -14,7 +14,8 @@ public sealed partial class GameManager
     /// <summary>The die button (mouse or Space): rolls when the button is the player's to press.</summary>
     public void DiceButton()
     {
-        if (!uiController.diceInteractable || Tutorial is { } t && t.IsLocked(TutorialButton.Dice))
+        // A press the die would refuse changes nothing, not even a lesson's pause.
+        if (!uiController.diceInteractable || Tutorial is { } t && t.IsLocked(TutorialButton.Dice) || !diceManager.CanRoll)
         {
             return;
         }

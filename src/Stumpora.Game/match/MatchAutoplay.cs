@@ -82,6 +82,8 @@ public sealed class MatchAutoplay : Behaviour
                 return true;
             }
         }
+        // The reading starts again with the next card, not with the one that just went.
+        _lessonSeenAt = double.NaN;
         return t.IsLocked(TutorialButton.Dice) || t.panels[TutorialPanel.RewindCard].visible;
     }
 

@@ -30,6 +30,7 @@ public sealed partial class NewTutorialManager : Behaviour
     private RoutineHandle? _step;
     private RoutineHandle? _pendingPause;
     private bool _freeHitExplained;
+    private bool _matchOver;
     private GameManager _game = null!;
 
     public bool IsActive => _game.Settings.GetInt(StoredKeys.Tutorial, 0) == 1;
@@ -48,6 +49,9 @@ public sealed partial class NewTutorialManager : Behaviour
     }
 
     protected override void Start() => _game = Scene.Find<GameManager>()!;
+
+    // The clock belongs to the whole game: a lesson's pause must not follow the player out of the match.
+    protected override void OnDestroy() => Resume();
 
     /// <summary>The walk-through over the HUD, right after play starts.</summary>
     public void TutorialStart()
@@ -84,10 +88,11 @@ public sealed partial class NewTutorialManager : Behaviour
     private IEnumerator RewindLesson()
     {
         Pause();
-        lockedButtons.Add(TutorialButton.RewindPanel);
+        // The die waits with the card: a tap would otherwise run the match under the explanation.
+        lockedButtons.UnionWith([TutorialButton.RewindPanel, TutorialButton.Dice]);
         Show(TutorialPanel.RewindCard);
         yield return new WaitForSecondsRealtime(12);
-        lockedButtons.Remove(TutorialButton.RewindPanel);
+        lockedButtons.ExceptWith([TutorialButton.RewindPanel, TutorialButton.Dice]);
         panels[TutorialPanel.RewindCard].FadeOutFunction();
         Resume();
     }
@@ -130,6 +135,9 @@ public sealed partial class NewTutorialManager : Behaviour
     private IEnumerator PowerLesson(TutorialPanel panel, TutorialTarget target, TutorialButton button)
     {
         Pause();
+        // Until the lesson is closed the die is not the player's: a tap on it would end the pause
+        // and the spotlight while the power window runs out under the card.
+        lockedButtons.Add(TutorialButton.Dice);
         startingPanel.TutorialImageScaleMove(PowerSize, targetPosition(target), true);
         yield return new WaitForSecondsRealtime(StepDelay);
         Show(panel);
@@ -146,6 +154,48 @@ public sealed partial class NewTutorialManager : Behaviour
         }
     }
 
+    /// <summary>The power a lesson shows was used: that is what the lesson asked, so it closes as "Got it" does.</summary>
+    public void PowerUsed(TutorialButton button)
+    {
+        var panel = button switch
+        {
+            TutorialButton.PlusOne => TutorialPanel.PlusOne,
+            TutorialButton.Shield => TutorialPanel.Shield,
+            _ => TutorialPanel.CrossKill,
+        };
+        if (IsActive && panels[panel].visible)
+        {
+            ClosePowerT();
+        }
+    }
+
+    /// <summary>True while a power lesson's card is up.</summary>
+    public bool PowerLessonShown =>
+        panels[TutorialPanel.PlusOne].visible || panels[TutorialPanel.Shield].visible || panels[TutorialPanel.CrossKill].visible;
+
+    /// <summary>
+    /// The match ended: no lesson may hold the clock any more, or the result would never play out.
+    /// Every lesson goes, the clock runs and the buttons are the player's again.
+    /// </summary>
+    public void MatchEnded()
+    {
+        if (_matchOver || !IsActive)
+        {
+            return;
+        }
+        _matchOver = true;
+        StopAllCoroutines();
+        _step = _pendingPause = null;
+        nextbutton = false;
+        foreach (var p in panels.Values.Where(p => p.visible))
+        {
+            p.FadeOutFunction();
+        }
+        startingPanel.Hide();
+        lockedButtons.Clear();
+        Resume();
+    }
+
     private IEnumerator ClosePowers()
     {
         yield return null;
@@ -156,6 +206,7 @@ public sealed partial class NewTutorialManager : Behaviour
                 panels[p].FadeOutFunction();
             }
         }
+        lockedButtons.Remove(TutorialButton.Dice);
         startingPanel.Hide();
         Resume();
     }
@@ -165,6 +216,11 @@ public sealed partial class NewTutorialManager : Behaviour
     {
         // A tap within the frame before a pause lands has already answered it.
         StopCoroutine(_pendingPause);
+        if (tutorialnumber == 6)
+        {
+            // The walk-through is over: from here the player may open the settings (and leave).
+            lockedButtons.Remove(TutorialButton.Settings);
+        }
         startingPanel.Hide();
         foreach (var p in new[] { TutorialPanel.Dice, TutorialPanel.FreeHit })
         {
@@ -187,7 +243,14 @@ public sealed partial class NewTutorialManager : Behaviour
         panels[panel].FadeInFunction();
     }
 
-    private void Pause() => Time.TimeScale = 0;
+    // Once the match has ended nothing may stop the clock: the result runs on it.
+    private void Pause()
+    {
+        if (!_matchOver)
+        {
+            Time.TimeScale = 0;
+        }
+    }
 
     private void Resume() => Time.TimeScale = 1;
 }

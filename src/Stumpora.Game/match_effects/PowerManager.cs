@@ -65,10 +65,12 @@ public sealed partial class PowerManager : Behaviour
             Power.Shield => TutorialButton.Shield,
             _ => TutorialButton.CrossKill,
         };
-        if (!player1ButtonsEnabled || !Timer(1, power).parentButtonRaycast || Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(lesson))
+        var tutorial = Scene.Find<NewTutorialManager>();
+        if (!player1ButtonsEnabled || !Timer(1, power).parentButtonRaycast || tutorial is not null && tutorial.IsLocked(lesson))
         {
             return;
         }
+        var before = Count(1, power);
         switch (power)
         {
             case Power.PlusOne:
@@ -80,6 +82,10 @@ public sealed partial class PowerManager : Behaviour
             default:
                 PlayerBoomrangPlus();
                 break;
+        }
+        if (Count(1, power) < before)
+        {
+            tutorial?.PowerUsed(lesson);
         }
     }
 

@@ -44,6 +44,18 @@ public sealed partial class UIController
         StartCoroutine(ResultScreen());
     }
 
+    /// <summary>
+    /// The result's own way on (Enter or a click): back to the main menu, once the coins are counted
+    /// so that a late click on the die does not skip the result.
+    /// </summary>
+    public void ContinueFromResult()
+    {
+        if (result is not null && coinCountDone && !SettingsOpen)
+        {
+            EndGame();
+        }
+    }
+
     private IEnumerator ResultScreen()
     {
         GameStatusWinOrLose = true;

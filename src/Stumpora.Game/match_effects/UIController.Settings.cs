@@ -56,7 +56,8 @@ public sealed partial class UIController
     /// <summary>Opens the settings panel; each control gets its listener once per opening.</summary>
     public void OpenSetting()
     {
-        if (settingPanel.active || result is not null || Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(TutorialButton.Settings))
+        // The result screen keeps the gear: its panel is one of the ways out of the match.
+        if (settingPanel.active || Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(TutorialButton.Settings))
         {
             return;
         }

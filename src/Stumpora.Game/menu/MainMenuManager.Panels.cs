@@ -208,11 +208,15 @@ public sealed partial class MainMenuManager
 
     public void OpenPrivacyPolicy() => OpenUrl(websiteAddress.TrimEnd('/') + "/privacy-policy.php");
 
+    /// <summary>Shows an address that no browser could open (the screen sets it).</summary>
+    public Action<string>? ShowAddress;
+
     private void OpenUrl(string url)
     {
         if (!Host.Platform.OpenUrl(url))
         {
             Log.Info("No handler opened " + url);
+            ShowAddress?.Invoke(url);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
+using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
 
@@ -24,6 +25,7 @@ public sealed partial class MainMenuScreen : Behaviour
         _layer = Scene.Find<UiLayer>()!;
         BuildHub();
         BuildPanels();
+        _m.ShowAddress = new AddressPanel(Root, Host.Platform.SetClipboard).Show;
     }
 
     protected override void Update()
@@ -34,9 +36,19 @@ public sealed partial class MainMenuScreen : Behaviour
 
     protected override void Draw(ICanvas canvas) => MenuArt.Backdrop(canvas, (float)Time.RealTime);
 
+    // The first visit's walk-through holds the gear, and Esc with it.
+    private void SettingsByEscape()
+    {
+        if (Scene.Find<Mainmenututorial>() is not { blocking: true })
+        {
+            _m.OnSettingButtonClicked();
+        }
+    }
+
     private void BuildHub()
     {
-        var hub = Root.Add(new UiElement(new Rect(0, 0, CanvasSize.X, CanvasSize.Y)));
+        // Esc is the back button: with no panel open it opens the settings, as the gear does.
+        var hub = Root.Add(new UiElement(new Rect(0, 0, CanvasSize.X, CanvasSize.Y)) { EscapeAction = SettingsByEscape });
         _m.menuPanel.Element = hub;
 
         // Header: profile, coins, lives with their timer, settings.

@@ -37,7 +37,7 @@ public sealed class IAPManager : Behaviour, IStoreListener
         }
         _instance = this;
         var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
-        Service = new PurchasingService(() => reach.IsReachable);
+        Service = new PurchasingService(() => reach.IsReachable, Host.TryGetService<IReceiptIssuer>());
         Pending = new PendingReceipts(Host.GetService<StoredSettings>(),
             Host.TryGetService<IReceiptCheck>() ?? new LocalReceiptLedger(), Log);
     }

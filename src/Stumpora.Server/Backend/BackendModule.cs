@@ -1,5 +1,7 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Stumpora.Server.Backend.Accounts;
 using Stumpora.Server.Backend.Analytics;
+using Stumpora.Server.Backend.Cluster;
 using Stumpora.Server.Backend.Data;
 using Stumpora.Server.Backend.Functions;
 using Stumpora.Server.Backend.Http;
@@ -8,6 +10,7 @@ using Stumpora.Server.Backend.Purchases;
 using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Backend.Social;
 using Stumpora.Server.Backend.Storage;
+using Stumpora.Server.Backend.Store;
 using Stumpora.Server.Backend.Wire;
 using Stumpora.Server.Sessions;
 
@@ -24,13 +27,33 @@ public static class BackendModule
         options.Database = builder.Configuration["db"] ?? options.Database;
         options.DataDirectory = builder.Configuration["data-dir"] ?? options.DataDirectory;
 
+        var store = new StoreOptions();
+        builder.Configuration.GetSection("Store").Bind(store);
+
         var services = builder.Services;
         services.AddSingleton(options);
+        services.AddSingleton(store);
+        services.Configure<Microsoft.AspNetCore.OpenApi.OpenApiOptions>("v1", OpenApiSecurity.Describe);
+        services.AddSingleton(_ => new StoreKeys(store, options.DataDirectory.Length > 0 ? options.DataDirectory : BackendPaths.DataDirectory()));
+        services.AddSingleton<ReceiptSigner>();
+        services.AddSingleton<ReceiptVerifier>();
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => OpenDatabase(options));
         services.AddSingleton(_ => new PasswordHasher(options.PasswordIterations));
-        services.AddSingleton(sp => new LoginThrottle(sp.GetRequiredService<TimeProvider>(), options.LoginFailuresPerEmail, options.LoginFailuresPerAddress, options.LoginFailureWindow));
+        services.AddSingleton(options.Limits);
+        if (options.Redis.Length > 0)
+        {
+            RedisBackend.Add(services, options);
+        }
+        else
+        {
+            services.AddSingleton<IRateCounter, MemoryRateCounter>();
+            services.AddSingleton<IRankStore, MemoryRankStore>();
+        }
+        services.AddSingleton<RateLimiter>();
+        services.AddSingleton<LoginFailures>();
         services.AddSingleton<AccountStore>();
+        services.TryAddSingleton<SessionEndings>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<ISessionValidator>(sp => sp.GetRequiredService<SessionStore>());
         services.AddSingleton<LoginService>();
@@ -49,13 +72,18 @@ public static class BackendModule
     public static WebApplication MapBackend(this WebApplication app)
     {
         app.Services.GetRequiredService<Database>().InitializeAsync().GetAwaiter().GetResult();
-        app.Lifetime.ApplicationStarted.Register(() => _ = app.Services.GetRequiredService<StatisticStore>().WarmAsync());
+        app.Lifetime.ApplicationStarted.Register(() => _ = WarmAsync(app));
+        if (app.Services.GetRequiredService<BackendOptions>().Redis.Length == 0
+            && !string.Equals(app.Configuration["Rooms:Clustering"] ?? "localhost", "localhost", StringComparison.OrdinalIgnoreCase))
+        {
+            app.Logger.LogWarning("The rooms run as a cluster but Backend:Redis is not set: this process keeps its own rate limits and ranks, which the other processes do not see");
+        }
 
         // Refusals made before a handler runs (unknown path, wrong method or content type) get the same error body.
         app.UseStatusCodePages(async context =>
         {
             var http = context.HttpContext;
-            if (http.Request.Path.StartsWithSegments("/api") || http.Request.Path.StartsWithSegments("/social"))
+            if (http.Request.Path.StartsWithSegments("/api") || http.Request.Path.StartsWithSegments("/social") || http.Request.Path.StartsWithSegments("/store"))
             {
                 var status = http.Response.StatusCode;
                 var text = status switch
@@ -77,7 +105,24 @@ public static class BackendModule
         FunctionEndpoints.Map(api);
         PurchaseEndpoints.Map(api);
         SocialEndpoints.Map(app.MapGroup("/social").WithTags("Social network"));
+        if (app.Services.GetRequiredService<StoreOptions>().Enabled)
+        {
+            StoreEndpoints.Map(app.MapGroup("/store").WithTags("Store"));
+        }
         return app;
+    }
+
+    private static async Task WarmAsync(WebApplication app)
+    {
+        try
+        {
+            await app.Services.GetRequiredService<StatisticStore>().WarmAsync();
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            // Nothing is lost: each board loads on its first read instead.
+            app.Logger.LogWarning(error, "The leaderboards were not loaded at start");
+        }
     }
 
     /// <summary>"sqlite:PATH", "postgres:CONNECTION", or empty for backend.db in the data folder.</summary>

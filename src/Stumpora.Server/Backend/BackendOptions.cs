@@ -17,11 +17,8 @@ public sealed class BackendOptions
 
     public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromHours(24);
 
-    public int LoginFailuresPerEmail { get; set; } = 5;
-
-    public int LoginFailuresPerAddress { get; set; } = 30;
-
-    public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+    /// <summary>The rate limits (section "Backend:Limits").</summary>
+    public RateLimitOptions Limits { get; set; } = new();
 
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
@@ -32,6 +29,15 @@ public sealed class BackendOptions
     public int MaxDataValueBytes { get; set; } = 16 * 1024;
 
     public int MaxLeaderboardPage { get; set; } = 100;
+
+    /// <summary>
+    /// StackExchange.Redis connection string of the store every process of a cluster shares (rate
+    /// counters, leaderboard ranks); empty keeps them in this process, for a back-end of one process.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>Prefix of every Redis key this back-end writes, so several deployments can share one Redis.</summary>
+    public string RedisPrefix { get; set; } = "stumpora:";
 
     /// <summary>The title id that social sign-ins must name.</summary>
     public string TitleId { get; set; } = "stumpora";

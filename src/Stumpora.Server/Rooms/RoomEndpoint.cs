@@ -1,5 +1,7 @@
+using System.Net.WebSockets;
 using Microsoft.Extensions.Options;
 using Stumpora.Server.Rooms.Connections;
+using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
 using Stumpora.Server.Sessions;
 
@@ -10,10 +12,10 @@ internal static class RoomEndpoint
 {
     public static async Task Accept(HttpContext context)
     {
-        if (!context.WebSockets.IsWebSocketRequest)
+        if (RoomHandshake.Refusal(context) is { } refusal)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            await context.Response.WriteAsync("A WebSocket upgrade is expected here");
+            await context.Response.WriteAsync(refusal);
             return;
         }
         var validator = context.RequestServices.GetService<ISessionValidator>();
@@ -52,16 +54,46 @@ internal static class RoomEndpoint
 
     private static async Task Serve(HttpContext context, SessionInfo session, RoomHub hub)
     {
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var services = context.RequestServices;
+        var options = services.GetRequiredService<IOptions<RoomServiceOptions>>().Value;
+        var (socket, stream) = await RoomHandshake.AcceptAsync(context, options);
+        var abuse = services.GetRequiredService<AbuseLimits>();
         var connection = new RoomConnection(
             socket,
             session,
+            AbuseLimits.AddressKey(context.Connection.RemoteIpAddress),
             hub,
             services.GetRequiredService<IGrainFactory>(),
-            services.GetRequiredService<IOptions<RoomServiceOptions>>().Value,
+            options,
+            abuse,
             services.GetRequiredService<TypedValues>(),
             services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
-        await connection.RunAsync(context.RequestAborted);
+        var counted = await abuse.TryOpenSocket(session.AccountId);
+        if (!counted)
+        {
+            // Opened only to say why: the client reads the reason in the close.
+            connection.End(CloseCodes.TooManyConnections, abuse.TooManySockets);
+        }
+        try
+        {
+            await connection.RunAsync(context.RequestAborted);
+        }
+        finally
+        {
+            if (counted)
+            {
+                await abuse.CloseSocket(session.AccountId);
+            }
+        }
+        if (socket.State == WebSocketState.Aborted && connection.CloseReason is { } close)
+        {
+            await stream.WriteCloseIfNoneAsync(close.Status, close.Reason);
+        }
+        if (socket.State != WebSocketState.Closed)
+        {
+            // The close handshake did not finish: what the client still sends is read off before the socket closes.
+            await stream.LingerAsync();
+        }
+        socket.Dispose();
     }
 }

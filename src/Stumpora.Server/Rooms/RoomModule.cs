@@ -1,5 +1,8 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Stumpora.Server.Rooms.Connections;
+using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
+using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Rooms;
 
@@ -16,20 +19,20 @@ public static class RoomModule
         builder.Services.Configure<RoomServiceOptions>(section);
         var options = section.Get<RoomServiceOptions>() ?? new RoomServiceOptions();
         builder.Services.AddSingleton(sp => new TypedValues(sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value));
+        builder.Services.TryAddSingleton<SessionEndings>();
         builder.Services.AddSingleton<RoomHub>();
+        builder.Services.TryAddSingleton<IRoomCounters>(_ => new MemoryRoomCounters(TimeProvider.System));
+        builder.Services.AddSingleton<AbuseLimits>();
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        // Orleans runs grain activations through Polly, whose telemetry logs two lines per activation
+        // at information level; its retries and failures still come through as warnings.
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.UseOrleans(silo => RoomSilo.Configure(silo, options));
         return builder;
     }
 
     public static WebApplication MapRoomService(this WebApplication app)
     {
-        var options = app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value;
-        app.UseWebSockets(new WebSocketOptions
-        {
-            KeepAliveInterval = TimeSpan.FromSeconds(options.KeepAliveSeconds),
-            KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveTimeoutSeconds),
-        });
         app.Map(Path, RoomEndpoint.Accept);
         return app;
     }

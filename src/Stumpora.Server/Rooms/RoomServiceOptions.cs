@@ -63,6 +63,21 @@ public sealed class RoomServiceOptions
     /// <summary>Frames waiting to go out to one client; a client that lets it fill is disconnected.</summary>
     public int SendQueueFrames { get; set; } = 1024;
 
+    /// <summary>Room connections one account may hold at once; 0: no limit.</summary>
+    public int MaxSocketsPerAccount { get; set; } = 4;
+
+    /// <summary>
+    /// Tries at room names (failed joins by name, creates of a named room) one account may make per
+    /// window; 0: no limit. Private codes are guessed this way, so the brake is on the tries.
+    /// </summary>
+    public int NameTriesPerAccount { get; set; } = 20;
+
+    /// <summary>The same from one network address, over all its accounts (many players may share one); 0: no limit.</summary>
+    public int NameTriesPerAddress { get; set; } = 300;
+
+    /// <summary>The window of the name tries: it starts with the first try and lapses after this many seconds.</summary>
+    public int NameTryWindowSeconds { get; set; } = 600;
+
     public int KeepAliveSeconds { get; set; } = 2;
 
     public int KeepAliveTimeoutSeconds { get; set; } = 4;

@@ -1,7 +1,7 @@
 namespace Stumpora.Server.Sessions;
 
-/// <summary>Who a session ticket belongs to.</summary>
-public sealed record SessionInfo(string AccountId, string DisplayName);
+/// <summary>Who a session ticket belongs to; <paramref name="SessionId"/> names the session (never the ticket) for <see cref="SessionEndings"/>, empty when it cannot end early.</summary>
+public sealed record SessionInfo(string AccountId, string DisplayName, string SessionId = "");
 
 /// <summary>
 /// Checks a session ticket issued by a back-end login. Every service on the host asks this;

@@ -124,6 +124,21 @@ public class BoardAndMoveTests
     }
 
     [Fact]
+    public void A_piece_landed_on_while_shielded_keeps_its_life_and_the_mover_gets_no_free_hit()
+    {
+        using var m = StartedMatch();
+        var (p1, p2) = (m.Players.player1, m.Players.player2);
+        Place(m, p2, 20);
+        Place(m, p1, 17);
+        p2.ActivateShield();
+        Roll(m, 3);
+        Assert.True(m.RunUntil(() => m.Players.currentPlayer == 2, 15));
+        m.Run(5);
+        Assert.Equal(3, p2.health);
+        Assert.False(m.Game.Flags.IsFreeHit);
+    }
+
+    [Fact]
     public void A_shield_saves_a_piece_on_a_crash_point()
     {
         using var m = StartedMatch();

@@ -19,6 +19,10 @@ public class RulesTableTests
     [InlineData(40, 20, 4, 5, true)] // already 7+ ahead
     [InlineData(40, 20, 6, 5, true)]
     [InlineData(40, 20, 3, 5, false)]
+    [InlineData(30, 40, 3, 5, true)]  // exactly 7 behind after the move
+    [InlineData(30, 39, 3, 5, false)] // 6 behind
+    [InlineData(27, 20, 4, 5, true)]  // exactly 7 ahead
+    [InlineData(26, 20, 4, 5, false)] // 6 ahead
     [InlineData(10, 30, 1, 5, false)] // at 10 only the card rule applies
     [InlineData(10, 30, 5, 0, true)]
     [InlineData(20, 20, 5, 0, true)]

@@ -13,6 +13,7 @@ public class PendingReceiptsTests
     [InlineData(ReceiptAnswer.RedeemedByYou, true, true)]   // an earlier request was recorded, its answer lost
     [InlineData(ReceiptAnswer.RedeemedByYou, false, false)] // the store delivered a settled purchase again
     [InlineData(ReceiptAnswer.RedeemedByOther, true, false)]
+    [InlineData(ReceiptAnswer.Refused, true, false)]        // not signed by the store: dropped, never asked again
     public void A_receipt_is_granted_only_when_the_answer_says_so_and_then_leaves_the_list(ReceiptAnswer answer, bool asked, bool granted)
     {
         var settings = Stored(new PendingReceipt { ProductId = "coins1", TransactionId = "t-1", Receipt = "r", Asked = asked });

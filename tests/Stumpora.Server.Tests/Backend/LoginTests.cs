@@ -54,7 +54,7 @@ public sealed class LoginTests
     [Fact]
     public async Task Failed_sign_ins_are_throttled_for_known_and_unknown_addresses_alike()
     {
-        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, null, "--Backend:LoginFailuresPerEmail", "3");
+        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, null, "--Backend:Limits:LoginFailuresPerAccountAndAddress:Ceiling", "3");
         Assert.True((await server.Client().RegisterAsync("ann@example.com", "secret-1", "ann")).Success);
         foreach (var email in new[] { "ann@example.com", "ghost@example.com" })
         {

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -12,12 +14,62 @@ internal sealed class RawSocket : IDisposable
 
     public WebSocket Socket => _socket;
 
-    public static async Task<RawSocket> ConnectAsync(TestServer server, string name = "raw")
+    public static Task<RawSocket> ConnectAsync(TestServer server, string name = "raw") => ConnectAsync(server.Rooms, server.NewTicket(name));
+
+    /// <summary>Connects with the given ticket, from <paramref name="from"/> (a loopback address such as 127.0.0.2) when one is given.</summary>
+    public static async Task<RawSocket> ConnectAsync(Uri rooms, string ticket, IPAddress? from = null)
     {
         var raw = new RawSocket();
-        raw._socket.Options.SetRequestHeader("Authorization", "Bearer " + server.NewTicket(name));
-        await raw._socket.ConnectAsync(server.Rooms, CancellationToken.None);
+        raw._socket.Options.SetRequestHeader("Authorization", "Bearer " + ticket);
+        if (from is null)
+        {
+            await raw._socket.ConnectAsync(rooms, CancellationToken.None);
+            return raw;
+        }
+        using var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(from, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        using var invoker = new HttpMessageInvoker(handler);
+        await raw._socket.ConnectAsync(rooms, invoker, CancellationToken.None);
         return raw;
+    }
+
+    /// <summary>
+    /// Reads (and drops) frames until the server's close frame, answers it, and returns its code and
+    /// reason; fails when the connection ends without one (a reset, or a close with no code).
+    /// </summary>
+    public async Task<(WebSocketCloseStatus Status, string Reason)> ExpectClose(TimeSpan? timeout = null)
+    {
+        using var cts = new CancellationTokenSource(timeout ?? TimeSpan.FromSeconds(10));
+        try
+        {
+            while ((await _socket.ReceiveAsync(_buffer.AsMemory(), cts.Token)).MessageType != WebSocketMessageType.Close)
+            {
+            }
+        }
+        catch (WebSocketException e)
+        {
+            Assert.Fail($"The connection ended without a close frame: {e.Message} ({e.InnerException?.Message})");
+        }
+        var status = _socket.CloseStatus ?? throw new InvalidOperationException("A close frame without a code");
+        Assert.False(string.IsNullOrWhiteSpace(_socket.CloseStatusDescription), "A close frame without a reason");
+        await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "ok", cts.Token);
+        return (status, _socket.CloseStatusDescription!);
     }
 
     public Task SendAsync(string json) =>

@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using Stumpora.Game.Platform.Rooms;
 
 namespace Stumpora.Server.Tests.Rooms;
@@ -50,12 +51,14 @@ public sealed class SlowReaderTests : IAsyncLifetime
         await Pump.Until(() => sender.Events.Count == 1, sender);
         var after = GC.GetTotalMemory(forceFullCollection: true);
         Assert.True(after - before < 32 * 1024 * 1024, $"memory grew by {(after - before) / 1024 / 1024} MB");
-        // What had reached the slow client's socket buffers can still be read, then the connection ends.
+        // What had reached the slow client's socket buffers can still be read, then the close says why it ends.
         var drained = 0;
         while (await slow.ReceiveAsync(TimeSpan.FromSeconds(10)) is not null)
         {
             drained++;
         }
         Assert.True(drained < 5000, $"{drained} frames were still delivered");
+        Assert.Equal((WebSocketCloseStatus)4003, slow.Socket.CloseStatus);
+        Assert.Contains("Too slow", slow.Socket.CloseStatusDescription);
     }
 }

@@ -28,7 +28,10 @@ internal sealed class TestServer : IAsyncDisposable
 
     public Uri Rooms { get; }
 
-    public static async Task<TestServer> StartAsync(params string[] settings)
+    public static Task<TestServer> StartAsync(params string[] settings) => StartAsync(null, settings);
+
+    /// <summary>A server whose services the test may add to or replace (a log sink, the limits' counters).</summary>
+    public static async Task<TestServer> StartAsync(Action<WebApplicationBuilder>? configure, params string[] settings)
     {
         Directory.CreateDirectory(Home);
         Environment.SetEnvironmentVariable("STUMPORA_HOME", Home);
@@ -38,7 +41,11 @@ internal sealed class TestServer : IAsyncDisposable
         Directory.CreateDirectory(data);
         var app = StumporaServer.Build(
             ["--urls", "http://127.0.0.1:0", "--data-dir", data, .. settings],
-            b => b.Services.AddSingleton<ISessionValidator>(tickets));
+            b =>
+            {
+                b.Services.AddSingleton<ISessionValidator>(tickets);
+                configure?.Invoke(b);
+            });
         await app.StartAsync();
         return new TestServer(app, tickets);
     }

@@ -6,6 +6,7 @@ using Stumpora.Game.Account;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
 using Stumpora.Game.Platform.Backend;
+using Stumpora.Game.Platform.Store;
 using Stumpora.Tests.Account;
 
 namespace Stumpora.Tests.Menu;
@@ -74,6 +75,29 @@ public sealed class PendingPurchaseTests
         game.RunFor(1);
         Assert.Equal(coins + 2 * Deal4Coins, LoginHarness.Record(game).player_TotalCoins);
         Assert.Empty(game.CurrentScene!.Find<IAPManager>()!.Pending!.Items);
+    }
+
+    [Fact]
+    public void A_receipt_the_store_never_signed_is_dropped_without_a_grant()
+    {
+        using var h = new LoginHarness();
+        var forged = new List<PendingReceipt>
+        {
+            new() { ProductId = "com.stumpora.deal4", TransactionId = "Tforged", Receipt = "{\"Store\":\"StumporaStore\",\"TransactionID\":\"Tforged\"}", Asked = true },
+        };
+        var game = h.StartGame(s =>
+        {
+            s.SetInt(StoredKeys.Terms, 1);
+            s.SetInt(StoredKeys.StartTutorial, 1);
+            s.SetString(StoredKeys.PendingReceipts, System.Text.Json.JsonSerializer.Serialize(forged));
+        });
+        game = ToMenu(game);
+        var coins = LoginHarness.Record(game).player_TotalCoins;
+        LoginHarness.Pump(game, () => game.Log.Contains("Receipt Tforged was refused"));
+        game.RunFor(0.5);
+        Assert.Equal(coins, LoginHarness.Record(game).player_TotalCoins);
+        Assert.Empty(game.CurrentScene!.Find<IAPManager>()!.Pending!.Items);
+        Assert.False(game.GetService<StoredSettings>().HasKey(StoredKeys.PendingReceipts));
     }
 
     private static GameHost ToMenu(GameHost game)

@@ -1,5 +1,7 @@
 // These tests drive the game frame by frame on the test thread, as the window does.
 #pragma warning disable xUnit1031
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
@@ -36,12 +38,17 @@ public class FirstRunTests
             [nameof(Mainmenututorial.LuckyRollTutorial), nameof(Mainmenututorial.Clicklingluckyrolltutorial), nameof(Mainmenututorial.ClickingLuckyRollButton), nameof(Mainmenututorial.LuckyRollCrossTutorial)],
             walk.steps);
 
-        // The first match: the lobby falls back to the computer, and the lesson runs to the result.
+        // The first match: the lobby falls back to the computer, and the newcomer plays it on the keys.
         menu.PlayGame(1);
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MatchScene.Name, 60);
-        var lessons = game.CurrentScene!.Find<NewTutorialManager>()!;
-        var ended = PlayLesson(game);
-        Assert.True(ended, "the first match never reached its result; lessons: " + string.Join(", ", lessons.shown));
+        var match = game.CurrentScene!;
+        var lessons = match.Find<NewTutorialManager>()!;
+        var powers = match.Find<PowerManager>()!;
+        var ui = match.Find<UIController>()!;
+        var sawResult = false;
+        var back = PlayOnTheKeys(game, () => sawResult |= ui.gameCompletePanel && ui.coinCountDone);
+        Assert.True(back, "the first match never let the player back to the menu; lessons: " + string.Join(", ", lessons.shown));
+        Assert.True(sawResult, "the player left before the result screen showed");
         Assert.Equal(
             [
                 TutorialPanel.Overs, TutorialPanel.TurnTimer, TutorialPanel.Score, TutorialPanel.Life, TutorialPanel.Power,
@@ -49,10 +56,10 @@ public class FirstRunTests
                 TutorialPanel.PlusOne, TutorialPanel.CrossKill,
             ],
             lessons.shown);
+        Assert.Equal((1, 1, 1), (powers.uses[1, (int)Power.PlusOne], powers.uses[1, (int)Power.Shield], powers.uses[1, (int)Power.SuperPower]));
 
-        // Back to the menu: the second visit has no lesson.
-        game.LoadScene(MainMenuManager.SceneName);
-        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
+        // Back in the menu: the second visit has no lesson.
+        LoginHarness.Pump(game, () => game.CurrentScene!.Find<MainMenuManager>() is not null);
         game.RunFor(3);
         var second = game.CurrentScene!.Find<Mainmenututorial>()!;
         Assert.False(game.CurrentScene.Find<MainMenuManager>()!.TutorialOn);
@@ -74,34 +81,45 @@ public class FirstRunTests
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
     }
 
-    /// <summary>Plays the lesson match as a newcomer who does what each lesson shows; true when it reached its result.</summary>
-    private static bool PlayLesson(GameHost game)
+    /// <summary>
+    /// Plays the lesson match as a newcomer on the keys: Space again and again for the die, the key of
+    /// the power a lesson shows, Enter once the result has counted its coins. True when the main menu came back.
+    /// </summary>
+    private static bool PlayOnTheKeys(GameHost game, Action watch)
     {
         var scene = game.CurrentScene!;
-        var g = scene.Find<GameManager>()!;
         var ui = scene.Find<UIController>()!;
         var tutorial = scene.Find<NewTutorialManager>()!;
-        var powers = scene.Find<PowerManager>()!;
-        var dice = scene.Find<DiceManager>()!;
-        var players = scene.Find<PlayerManager>()!;
-        var lessons = new[] { (TutorialPanel.PlusOne, Power.PlusOne), (TutorialPanel.Shield, Power.Shield), (TutorialPanel.CrossKill, Power.SuperPower) };
+        var input = ((HeadlessPlatform)game.Platform).ScriptedInput;
+        var lessonKeys = new[] { (TutorialPanel.PlusOne, Key.One), (TutorialPanel.Shield, Key.Two), (TutorialPanel.CrossKill, Key.Three) };
+        var frame = 0;
         return game.RunUntil(() =>
         {
-            foreach (var (panel, power) in lessons)
+            if (game.CurrentScene != scene)
+            {
+                return game.CurrentScene!.Name == MainMenuManager.SceneName;
+            }
+            watch();
+            frame++;
+            foreach (var (panel, key) in lessonKeys)
             {
                 if (tutorial.panels[panel] is { visible: true, slide: >= 1 })
                 {
-                    powers.PowerButton(power);
-                    tutorial.ClosePowerT();
+                    Assert.True(tutorial.startingPanel.visible, $"the {panel} lesson lost its spotlight");
+                    Assert.True(tutorial.IsLocked(TutorialButton.Dice), $"the die is armed under the {panel} lesson");
+                    input.Press(key);
                     return false;
                 }
             }
-            var mayRoll = g.isPlayerTurn && ui.diceInteractable && !g.isPlayerBusy && !dice.rolling && !players.CrashPending;
-            if (mayRoll && !tutorial.IsLocked(TutorialButton.Dice) && !tutorial.panels[TutorialPanel.RewindCard].visible)
+            if (ui.coinCountDone)
             {
-                g.DiceButton();
+                input.Press(Key.Enter);
             }
-            return ui.result is not null;
+            else if (frame % 15 == 0)
+            {
+                input.Press(Key.Space);
+            }
+            return false;
         }, 3600);
     }
 }

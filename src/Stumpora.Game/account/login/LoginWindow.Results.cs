@@ -66,10 +66,25 @@ public sealed partial class LoginWindow
 
     public void RegistrationFail(string cause)
     {
-        signUpErrorText.Text = cause.Length > 0 ? cause : RegistrationFailedText;
+        signUpErrorText.Text = cause.Length > 0 ? WithoutFieldName(cause) : RegistrationFailedText;
         signUpError.SetActive(true);
         SignUp.interactable = true;
         Shake(SignUpPanel);
+    }
+
+    /// <summary>
+    /// A detail line names its field first ("Password: Password must be..."); the form shows only
+    /// the sentence, which already says what it is about.
+    /// </summary>
+    public static string WithoutFieldName(string detail)
+    {
+        var colon = detail.IndexOf(": ", StringComparison.Ordinal);
+        if (colon <= 0 || !detail[..colon].All(char.IsLetterOrDigit))
+        {
+            return detail;
+        }
+        var sentence = detail[(colon + 2)..].Trim();
+        return sentence.Length == 0 ? detail : char.ToUpperInvariant(sentence[0]) + sentence[1..];
     }
 
     /// <summary>The values a new account starts with, saved to the device and the back-end.</summary>

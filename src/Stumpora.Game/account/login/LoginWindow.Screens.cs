@@ -21,6 +21,7 @@ public sealed partial class LoginWindow
     public Label guestError = null!;
     public Button logIn = null!, guestLogin = null!, signUpPanelOpen = null!, loginPanelOpen = null!, SignUp = null!, facebookButton = null!, retrybutton = null!, AcceptButton = null!, saveName = null!, skipButton = null!;
     public Toggle acceptToggle = null!;
+    public AddressPanel addressPanel = null!;
     public SplashClip spalshVideoPlayer = new();
     public UiImage rawImageSplashVideo = null!;
 
@@ -38,7 +39,7 @@ public sealed partial class LoginWindow
         root.Add(new UiImage(new Rect(0, 70, size.X, 200), (c, r) => LoginArt.Title(c, new Vector2(r.Center.X, r.Y + 80), 1f, 1f)));
         loginArea = root.Add(new UiElement(new Rect(0, 0, size.X, size.Y)));
 
-        LoginPanel = Card(loginArea, 330, 660, "Welcome back");
+        LoginPanel = Card(loginArea, 330, 660, "Log in");
         emailFieldLogin = Field(LoginPanel, 100, "E-mail", OnEmailLogin);
         passwordFieldLogin = Field(LoginPanel, 180, "Password", OnPasswordLogin);
         passwordFieldLogin.IsPassword = true;
@@ -84,6 +85,7 @@ public sealed partial class LoginWindow
         BuildTerms();
         BuildLoading(size);
         BuildSplash(size);
+        addressPanel = new AddressPanel(root, Host.Platform.SetClipboard);
         LoginPanel.SetActive(false);
         loginArea.SetActive(false);
     }

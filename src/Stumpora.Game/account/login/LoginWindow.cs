@@ -16,6 +16,7 @@ namespace Stumpora.Game.Account;
 public sealed partial class LoginWindow : Behaviour
 {
     public const string WrongInputText = "Wrong e-mail or password";
+    public const string MissingInputText = "Enter your e-mail and password";
     public const string GuestFailedText = "Guest login failed. Check your connection and try again.";
     public const string RegistrationFailedText = "Registration failed. Please try again.";
 
@@ -236,14 +237,31 @@ public sealed partial class LoginWindow : Behaviour
         }
     }
 
-    public void OpenPrivacy() => Host.Platform.OpenUrl(Website + "/privacy-policy.php");
+    public void OpenPrivacy() => OpenPage(Website + "/privacy-policy.php");
 
-    public void OpenTermsAndCondition() => Host.Platform.OpenUrl(Website + "/terms.php");
+    public void OpenTermsAndCondition() => OpenPage(Website + "/terms.php");
+
+    // Without a browser the address is shown instead, so the link never seems dead.
+    private void OpenPage(string url)
+    {
+        if (!Host.Platform.OpenUrl(url))
+        {
+            addressPanel.Show(url);
+        }
+    }
 
     private string Website => (Host.TryGetService<GameServiceSettings>() ?? new GameServiceSettings()).WebsiteAddress.TrimEnd('/');
 
     public void LogIn()
     {
+        // Empty fields are the player's slip, not a wrong password: nothing is sent.
+        if (string.IsNullOrWhiteSpace(Email) || Password.Length == 0)
+        {
+            wrongInputLoginText.Text = MissingInputText;
+            wrongInputLogin.SetActive(true);
+            Shake(LoginPanel);
+            return;
+        }
         _serverLogin.LoginWithEmail(Email, Password);
         logIn.interactable = false;
         FindObjectOfType<AnalyticsController>()?.LogCustomEvent("Login");

@@ -4,7 +4,10 @@ using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
-/// <summary>The match's mouse and keys: the die button (click or Space), zoom (wheel, + and -), fullscreen (F11).</summary>
+/// <summary>
+/// The match's mouse and keys: the die button (click or Space), zoom (wheel, + and -), fullscreen (F11),
+/// and on the result screen Enter or a click to go on.
+/// </summary>
 public sealed class MatchInput : Behaviour
 {
     private MatchViewState? _state;
@@ -53,6 +56,10 @@ public sealed class MatchInput : Behaviour
                 s.Ui.OpenSetting();
             }
         }
+        if (s.Ui.result is not null && !s.Ui.SettingsOpen && (input.KeyPressed(Key.Enter) || (input.PointerPressed && !OnInterface(s, input.PointerPosition))))
+        {
+            s.Ui.ContinueFromResult();
+        }
         if (s.Ui.result is null && !s.Ui.SettingsOpen)
         {
             if (input.KeyPressed(Key.One))
@@ -79,4 +86,8 @@ public sealed class MatchInput : Behaviour
             s.Ui.AerialviewCall();
         }
     }
+
+    // A click on the gear (or another control of the interface layer) is that control's.
+    private static bool OnInterface(MatchViewState s, System.Numerics.Vector2 at) =>
+        s.Ui.Layer.Root.HitTest(at) is { } hit && !ReferenceEquals(hit, s.Ui.Layer.Root);
 }

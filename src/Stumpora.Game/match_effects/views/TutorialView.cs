@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Content.Art;
@@ -61,16 +62,19 @@ public sealed class TutorialView : Behaviour
 
     protected override void Update()
     {
-        if (_tutorial is not { IsActive: true } t || !Input.PointerPressed)
+        if (_tutorial is not { IsActive: true } t)
         {
             return;
         }
+        // Enter presses the lesson's button, for a player on the keys.
+        var enter = Input.KeyPressed(Key.Enter);
         var at = Input.PointerPosition;
-        if (t.nextbutton && NextButton.Contains(at))
+        var click = Input.PointerPressed;
+        if (t.nextbutton && (enter || (click && NextButton.Contains(at))))
         {
             t.NextButtonTutorial();
         }
-        else if (PowerLessonShown(t) && CloseButton.Contains(at))
+        else if (t.PowerLessonShown && (enter || (click && CloseButton.Contains(at))))
         {
             t.ClosePowerT();
         }
@@ -100,15 +104,12 @@ public sealed class TutorialView : Behaviour
             Paint.Panel(c, NextButton, 26, Palette.Gold, Palette.GoldDeep);
             Paint.LabelCentered(c, "Next", NextButton.Center, 22, Rgba.Hex(0x2A1F05));
         }
-        if (PowerLessonShown(t))
+        if (t.PowerLessonShown)
         {
             Paint.Panel(c, CloseButton, 26, Palette.PanelLight, Palette.Gold);
             Paint.LabelCentered(c, "Got it", CloseButton.Center, 22, Rgba.White);
         }
     }
-
-    private static bool PowerLessonShown(NewTutorialManager t) =>
-        t.panels[TutorialPanel.PlusOne].visible || t.panels[TutorialPanel.Shield].visible || t.panels[TutorialPanel.CrossKill].visible;
 
     private static void Spotlight(ICanvas c, tutorialmovescript light) =>
         Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * c.Size.X, light.size.Y * c.Size.X), light.opacity);

@@ -17,7 +17,8 @@ public sealed partial class RoomClient
                 CurrentRoom = null;
                 State = ClientState.Disconnected;
                 LocalPlayer.ActorNumber = 0;
-                _log.Info($"Room client: disconnected ({item.Cause})");
+                DisconnectMessage = string.IsNullOrEmpty(item.Source.CloseReason) ? null : item.Source.CloseReason;
+                _log.Info($"Room client: disconnected ({item.Cause}{(DisconnectMessage is null ? "" : ": " + DisconnectMessage)})");
                 Fire(t => t.OnDisconnected(item.Cause));
                 return;
         }

@@ -47,6 +47,9 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
 
     public Room? CurrentRoom { get; private set; }
 
+    /// <summary>Why the server closed the last connection, in words a player can be shown; null when it gave none.</summary>
+    public string? DisconnectMessage { get; private set; }
+
     /// <summary>The local player: its actor number is set while in a room, 0 outside one.</summary>
     public Player LocalPlayer { get; private set; }
 

@@ -28,6 +28,9 @@ internal sealed class RoomSocket
         _socket.Options.KeepAliveTimeout = TimeSpan.FromSeconds(10);
     }
 
+    /// <summary>The reason the server gave in its close frame; null until then.</summary>
+    public string? CloseReason { get; private set; }
+
     public void Start() => _ = Task.Run(RunAsync);
 
     /// <summary>Queues a frame; frames leave in the order they were queued.</summary>
@@ -74,6 +77,7 @@ internal sealed class RoomSocket
                 var result = await _socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None);
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
+                    CloseReason = _socket.CloseStatusDescription;
                     return DisconnectCause.DisconnectByServer;
                 }
                 message.Write(buffer, 0, result.Count);

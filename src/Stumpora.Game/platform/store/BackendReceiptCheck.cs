@@ -11,11 +11,16 @@ namespace Stumpora.Game.Platform.Store;
 public sealed class BackendReceiptCheck(BackendClient backend, MainLoopQueue queue, Log? log = null) : IReceiptCheck
 {
     public void Redeem(string productId, string transactionId, string receipt, Action<ReceiptAnswer> done) =>
-        queue.Continue(backend.RedeemPurchaseAsync(transactionId, productId), task =>
+        queue.Continue(backend.RedeemPurchaseAsync(transactionId, productId, receipt), task =>
         {
             if (task.IsCompletedSuccessfully && task.GetAwaiter().GetResult() is { Success: true } result)
             {
                 done(result.Value);
+                return;
+            }
+            if (task.IsCompletedSuccessfully && task.GetAwaiter().GetResult() is { Status: 400, ErrorMessage: "Invalid receipt" })
+            {
+                done(ReceiptAnswer.Refused);
                 return;
             }
             var report = task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult().ErrorReport : "Network: the request failed.";

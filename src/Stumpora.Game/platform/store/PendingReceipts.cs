@@ -92,6 +92,10 @@ public sealed class PendingReceipts
         {
             case ReceiptAnswer.Unanswered:
                 return;
+            case ReceiptAnswer.Refused:
+                _log?.Warning($"Receipt {item.TransactionId} was refused by the receipt check; nothing granted.");
+                Remove(item);
+                return;
             case ReceiptAnswer.RedeemedByOther:
             case ReceiptAnswer.RedeemedByYou when !grant:
                 _log?.Warning($"Receipt {item.TransactionId} was already redeemed; nothing granted.");

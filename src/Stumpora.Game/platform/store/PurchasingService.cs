@@ -5,8 +5,9 @@ namespace Stumpora.Game.Platform.Store;
 /// purchases that the player confirms in the store's own dialog, and a receipt per transaction.
 /// Callbacks come on a later update, as a platform store answers.
 /// </summary>
-public sealed class PurchasingService(Func<bool> online)
+public sealed class PurchasingService(Func<bool> online, IReceiptIssuer? issuer = null)
 {
+    private readonly IReceiptIssuer _issuer = issuer ?? new LocalReceiptIssuer();
     private readonly Dictionary<string, Product> _products = [];
     private readonly Queue<Action> _callbacks = new();
     private IStoreListener? _listener;
@@ -70,11 +71,18 @@ public sealed class PurchasingService(Func<bool> online)
             _callbacks.Enqueue(() => _listener?.OnPurchaseFailed(product, PurchaseFailureReason.PurchasingUnavailable));
             return;
         }
-        // Transactions are unique across runs and devices, as a store's are; the back-end refuses a repeat.
-        var transaction = "T" + Guid.NewGuid().ToString("N");
-        product.TransactionId = transaction;
-        product.Receipt = "{\"Store\":\"StumporaStore\",\"TransactionID\":\"" + transaction + "\",\"ProductId\":\"" + product.Id + "\"}";
-        _callbacks.Enqueue(() => _listener?.ProcessPurchase(product));
+        // The store makes the transaction and signs its receipt; the back-end grants only what it signed.
+        _issuer.Purchase(product.Id, receipt => _callbacks.Enqueue(() =>
+        {
+            if (receipt is null)
+            {
+                _listener?.OnPurchaseFailed(product, PurchaseFailureReason.PurchasingUnavailable);
+                return;
+            }
+            product.TransactionId = receipt.TransactionId;
+            product.Receipt = receipt.Receipt;
+            _listener?.ProcessPurchase(product);
+        }));
     }
 
     /// <summary>Delivers the callbacks that are due.</summary>

@@ -14,4 +14,7 @@ public enum ReceiptAnswer
 
     /// <summary>Already redeemed, by someone else.</summary>
     RedeemedByOther,
+
+    /// <summary>Not a receipt the store signed (or not for a product of the game): it never grants.</summary>
+    Refused,
 }

@@ -23,15 +23,16 @@ public sealed class AccountStore(Database database, TimeProvider clock)
             {
                 throw new BackendException(StatusCodes.Status409Conflict, "Email address not available", "Email: Email address already exists.");
             }
-            if (await Sql.ScalarAsync(c, t, "SELECT 1 FROM accounts WHERE username = @u", ("@u", username)) is not null)
+            var usernameKey = NameRules.UsernameKey(username);
+            if (await Sql.ScalarAsync(c, t, "SELECT 1 FROM accounts WHERE username = @u OR username_key = @k", ("@u", username), ("@k", usernameKey)) is not null)
             {
                 throw new BackendException(StatusCodes.Status409Conflict, "Username not available", "Username: User name already exists.");
             }
             var id = Tickets.NewId();
             var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             await Sql.ExecuteAsync(c, t,
-                "INSERT INTO accounts (account_id, email, username, password_hash, display_name, created_ms, last_login_ms) VALUES (@id, @e, @u, @h, @d, @now, @now)",
-                ("@id", id), ("@e", email), ("@u", username), ("@h", passwordHash), ("@d", displayName), ("@now", now));
+                "INSERT INTO accounts (account_id, email, username, username_key, password_hash, display_name, created_ms, last_login_ms) VALUES (@id, @e, @u, @k, @h, @d, @now, @now)",
+                ("@id", id), ("@e", email), ("@u", username), ("@k", usernameKey), ("@h", passwordHash), ("@d", displayName), ("@now", now));
             return id;
         });
 
@@ -44,7 +45,7 @@ public sealed class AccountStore(Database database, TimeProvider clock)
         });
 
     /// <summary>Finds the account with this key, creating it when asked; the key is stored hashed unless it is a social user id.</summary>
-    public async Task<(string AccountId, bool Created)?> FindOrCreateAsync(KeyKind kind, string key, bool create)
+    public async Task<(string AccountId, bool Created)?> FindOrCreateAsync(KeyKind kind, string key, bool create, Func<Task>? beforeCreate = null)
     {
         var column = kind switch
         {
@@ -61,6 +62,10 @@ public sealed class AccountStore(Database database, TimeProvider clock)
         if (!create)
         {
             return null;
+        }
+        if (beforeCreate is not null)
+        {
+            await beforeCreate();
         }
         return await database.WriteAsync<(string, bool)?>(async (c, t) =>
         {

@@ -1,5 +1,6 @@
 using System.Text;
 using Stumpora.Server.Backend.Http;
+using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Backend.Storage;
 
 namespace Stumpora.Server.Backend.Data;
@@ -55,9 +56,13 @@ public sealed class PlayerDataStore(Database database, TimeProvider clock, Backe
         }
         foreach (var (key, value) in pairs)
         {
-            if (key.Length == 0 || key.Length > options.MaxDataKeyLength || key.Any(char.IsControl))
+            if (key.Length == 0 || key.Length > options.MaxDataKeyLength || key.Any(char.IsControl) || key.Any(char.IsSurrogate))
             {
                 throw BackendException.Invalid("Invalid input parameters", $"Data: keys are 1 to {options.MaxDataKeyLength} printable characters.");
+            }
+            if (value is not null)
+            {
+                InputRules.Storable("Data", value);
             }
             if (value is not null && Encoding.UTF8.GetByteCount(value) > options.MaxDataValueBytes)
             {

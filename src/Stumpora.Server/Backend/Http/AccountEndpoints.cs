@@ -24,6 +24,7 @@ public static class AccountEndpoints
         // Profiles are public (name and picture, as on the leaderboard); anyone signed in may read one.
         api.Post<ProfileRequest, PlayerProfile>("/account/profile", true, async (call, r) =>
             await call.Service<AccountStore>().GetProfileAsync(InputRules.Id("AccountId", r.AccountId ?? call.AccountId))
-            ?? throw new BackendException(StatusCodes.Status404NotFound, "Account not found", "AccountId: no such account."));
+            ?? throw new BackendException(StatusCodes.Status404NotFound, "Account not found", "AccountId: no such account."))
+            .Refuses(StatusCodes.Status404NotFound);
     }
 }

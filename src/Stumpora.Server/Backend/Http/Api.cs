@@ -24,13 +24,25 @@ public static class Api
         .Accepts<TRequest>("application/json")
         .Produces<TResult>()
         .Produces<ErrorReply>(StatusCodes.Status400BadRequest)
+        .Produces<ErrorReply>(StatusCodes.Status413PayloadTooLarge)
+        .WithSession(needsSession)
         .WithName("Post" + NameOf(path));
 
     public static RouteHandlerBuilder Get<TResult>(this IEndpointRouteBuilder routes, string path, Func<Call, Task<TResult>> handler) =>
         routes.MapGet(path, (Func<HttpContext, Task<IResult>>)(http => RunAsync(http, true, async call => Results.Json(await handler(call), BodyReader.Json))))
         .Produces<TResult>()
-        .Produces<ErrorReply>(StatusCodes.Status401Unauthorized)
+        .WithSession(true)
         .WithName("Get" + NameOf(path));
+
+    /// <summary>Marks a call as needing the session ticket: the 401 answer and the security scheme in the description.</summary>
+    public static RouteHandlerBuilder WithSession(this RouteHandlerBuilder builder, bool needsSession) =>
+        needsSession ? builder.Produces<ErrorReply>(StatusCodes.Status401Unauthorized).WithMetadata(AuthScheme.Session) : builder;
+
+    /// <summary>Declares the 429 answer of a call that a rate limit guards.</summary>
+    public static RouteHandlerBuilder Limited(this RouteHandlerBuilder builder) => builder.Produces<ErrorReply>(StatusCodes.Status429TooManyRequests);
+
+    /// <summary>Declares one more refusal the call may answer with.</summary>
+    public static RouteHandlerBuilder Refuses(this RouteHandlerBuilder builder, int status) => builder.Produces<ErrorReply>(status);
 
     public static async Task<IResult> RunAsync(HttpContext http, bool needsSession, Func<Call, Task<IResult>> handler)
     {
@@ -49,6 +61,16 @@ public static class Api
         }
         catch (BackendException refused)
         {
+            if (refused.Status is StatusCodes.Status400BadRequest or StatusCodes.Status413PayloadTooLarge)
+            {
+                // One line, no stack: a bad request is the caller's fault, not the server's.
+                http.RequestServices.GetRequiredService<ILogger<Call>>().LogInformation("Refused {Method} {Path} with {Status}: {Detail}",
+                    http.Request.Method, http.Request.Path, refused.Status, refused.Details.Count > 0 ? refused.Details[0] : refused.ErrorMessage);
+            }
+            if (refused.RetryAfter is { } wait)
+            {
+                http.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             return Error(refused);
         }
         catch (Exception error) when (error is not OperationCanceledException)

@@ -9,6 +9,9 @@ public sealed class BackendException(int status, string errorMessage, params str
 
     public IReadOnlyList<string> Details { get; } = details;
 
+    /// <summary>For a 429: when the limit lets the caller in again (sent as Retry-After).</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static BackendException Invalid(string message, params string[] details) => new(StatusCodes.Status400BadRequest, message, details);
 
     public static BackendException NotAuthorized(string details) => new(StatusCodes.Status401Unauthorized, "Not authorized", details);

@@ -1,3 +1,4 @@
+using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Backend.Http;
@@ -12,7 +13,8 @@ public sealed class Call(HttpContext http, SessionInfo? session, string? ticket)
 
     public string Ticket => ticket ?? throw new InvalidOperationException("This call has no session.");
 
-    public string Address => Http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    /// <summary>The client address that limits count by.</summary>
+    public string Address => ClientAddress.Of(Http.Connection.RemoteIpAddress);
 
     public T Service<T>()
         where T : notnull => Http.RequestServices.GetRequiredService<T>();

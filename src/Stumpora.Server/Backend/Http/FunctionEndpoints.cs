@@ -20,7 +20,7 @@ public static class FunctionEndpoints
         api.Post<PlayerChoice, FunctionResult>("/functions/setPlayerChoice", true, async (call, r) =>
         {
             await call.Service<FunctionStore>().SetPlayerChoiceAsync(call.AccountId,
-                InputRules.Text("UserID", r.UserID, MaxField), InputRules.Text("City", r.City, MaxField), InputRules.Text("SelectedTeam", r.SelectedTeam, MaxField));
+                InputRules.RequiredText("UserID", r.UserID, MaxField), InputRules.RequiredText("City", r.City, MaxField), InputRules.RequiredText("SelectedTeam", r.SelectedTeam, MaxField));
             return new FunctionResult("ok");
         });
         api.Post<FirebaseDeviceToken, FunctionResult>("/functions/setFirebaseDeviceToken", true, async (call, r) =>
@@ -38,15 +38,28 @@ public static class FunctionEndpoints
         {
             var sender = await SocialUserOf(call, r.SenderFacebookAccessToken, "SenderFacebookAccessToken");
             var receiver = await ReceiverOf(call, r.RecieverFacebookAccessToken);
-            await call.Service<FunctionStore>().QueueNotificationAsync(sender, receiver,
-                InputRules.Text("Title", r.Title, MaxField), InputRules.Text("Body", r.Body, MaxField), InputRules.Id("RoomID", r.RoomID));
+            var title = InputRules.Text("Title", r.Title, MaxField);
+            var body = InputRules.Text("Body", r.Body, MaxField);
+            var room = InputRules.Id("RoomID", r.RoomID);
+            var limits = call.Service<RateLimitOptions>();
+            await call.Service<RateLimiter>().TakeAsync("Invitations: too many sent",
+                (limits.InvitationsPerReceiver, $"invite:pair:{sender}|{receiver}"),
+                (limits.InvitationsPerAccount, "invite:account:" + call.AccountId),
+                (limits.InvitationsPerAddress, "invite:address:" + call.Address));
+            await call.Service<FunctionStore>().QueueNotificationAsync(sender, receiver, title, body, room);
             return new FunctionResult("queued");
-        });
+        }).Refuses(StatusCodes.Status404NotFound).Limited();
         api.Post<AnalyticsEventRequest, FunctionResult>("/analytics", true, async (call, r) =>
         {
-            await call.Service<AnalyticsStore>().RecordAsync(call.AccountId, r.EventName, r.Parameters);
+            var analytics = call.Service<AnalyticsStore>();
+            var checkedEvent = analytics.Check(r.EventName, r.Parameters);
+            var limits = call.Service<RateLimitOptions>();
+            await call.Service<RateLimiter>().TakeAsync("Analytics: too many events",
+                (limits.AnalyticsEventsPerAccount, "analytics:account:" + call.AccountId),
+                (limits.AnalyticsEventsPerAddress, "analytics:address:" + call.Address));
+            await analytics.RecordAsync(call.AccountId, checkedEvent);
             return new FunctionResult("ok");
-        });
+        }).Limited();
         api.Post<TitleDataUpdate, FunctionResult>("/admin/title-data", false, async (call, r) =>
         {
             var key = call.Service<BackendOptions>().AdminKey;
@@ -55,9 +68,14 @@ public static class FunctionEndpoints
             {
                 throw new BackendException(StatusCodes.Status403Forbidden, "Forbidden", "AdminKey: title data is set with the operator's key only.");
             }
-            await call.Service<TitleDataStore>().SetAsync(r.Data ?? throw BackendException.Invalid("Invalid input parameters", "Data: required."));
+            var data = r.Data ?? throw BackendException.Invalid("Invalid input parameters", "Data: required.");
+            foreach (var (k, v) in data)
+            {
+                InputRules.Storable("Data", k + v);
+            }
+            await call.Service<TitleDataStore>().SetAsync(data);
             return new FunctionResult("ok");
-        });
+        }).Refuses(StatusCodes.Status403Forbidden);
     }
 
     private static async Task<string> SocialUserOf(Call call, string? accessToken, string field)

@@ -16,7 +16,7 @@ public static class SocialEndpoints
             var permissions = r.Permissions ?? ["public_profile"];
             var (token, userId, expires) = await call.Service<SocialStore>().LoginAsync(r.LoginName, r.Password, r.FirstName, permissions, call.Address);
             return new SocialNetworkLoginResult(token, userId, permissions.Distinct().ToList(), expires.ToString("O"));
-        });
+        }).Refuses(StatusCodes.Status401Unauthorized).Refuses(StatusCodes.Status409Conflict).Limited();
         social.MapGet("/me", (HttpContext http, string? fields) => Api.RunAsync(http, false, async call =>
         {
             var token = await TokenOf(call);
@@ -26,12 +26,12 @@ public static class SocialEndpoints
                 answer["first_name"] = token.FirstName;
             }
             return Results.Json(answer);
-        })).Produces<Dictionary<string, string>>().WithName("SocialMe");
+        })).Produces<Dictionary<string, string>>().Refuses(StatusCodes.Status401Unauthorized).WithMetadata(AuthScheme.SocialToken).WithName("SocialMe");
         social.MapGet("/me/picture", (HttpContext http, int? width, int? height) => Api.RunAsync(http, false, async call =>
         {
             var token = await TokenOf(call);
             return Picture(token.UserId, width, height);
-        })).Produces(StatusCodes.Status200OK, contentType: "image/png").WithName("SocialMyPicture");
+        })).Produces(StatusCodes.Status200OK, contentType: "image/png").Refuses(StatusCodes.Status401Unauthorized).WithMetadata(AuthScheme.SocialToken).WithName("SocialMyPicture");
         // Public, as a profile picture address is: a leaderboard shows it without anyone's token.
         social.MapGet("/{userId}/picture", (HttpContext http, string userId, int? width, int? height) => Api.RunAsync(http, false, async call =>
         {
@@ -40,13 +40,13 @@ public static class SocialEndpoints
                 throw new BackendException(StatusCodes.Status404NotFound, "User not found", "UserId: no such social network user.");
             }
             return Picture(userId, width, height);
-        })).Produces(StatusCodes.Status200OK, contentType: "image/png").WithName("SocialPicture");
+        })).Produces(StatusCodes.Status200OK, contentType: "image/png").Refuses(StatusCodes.Status404NotFound).WithName("SocialPicture");
         social.MapPost("/logout", (Func<HttpContext, Task<IResult>>)(http => Api.RunAsync(http, false, async call =>
         {
             var ticket = Api.BearerOf(call.Http) ?? throw BackendException.NotAuthorized("AccessToken: required.");
             await call.Service<SocialStore>().LogoutAsync(ticket);
             return Results.Json(new FunctionResult("ok"), BodyReader.Json);
-        }))).Produces<FunctionResult>().WithName("SocialLogout");
+        }))).Produces<FunctionResult>().Refuses(StatusCodes.Status401Unauthorized).WithMetadata(AuthScheme.SocialToken).WithName("SocialLogout");
     }
 
     private static async Task<SocialStore.TokenInfo> TokenOf(Call call) =>

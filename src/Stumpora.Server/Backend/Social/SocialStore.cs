@@ -8,7 +8,7 @@ namespace Stumpora.Server.Backend.Social;
 /// The social network stand-in: its users, their sign-in and the access tokens it issues. The
 /// back-end asks it about a token; a user id sent by a client is never taken on trust.
 /// </summary>
-public sealed class SocialStore(Database database, TimeProvider clock, BackendOptions options, PasswordHasher hasher, LoginThrottle throttle)
+public sealed class SocialStore(Database database, TimeProvider clock, BackendOptions options, PasswordHasher hasher, LoginFailures failures)
 {
     public static readonly IReadOnlySet<string> KnownPermissions = new HashSet<string>(StringComparer.Ordinal) { "public_profile", "email", "user_friends" };
 
@@ -24,10 +24,7 @@ public sealed class SocialStore(Database database, TimeProvider clock, BackendOp
             throw BackendException.Invalid("Invalid input parameters", $"Permissions: unknown permission \"{unknown}\".");
         }
         var key = "social:" + name;
-        if (throttle.IsBlocked(key, address))
-        {
-            throw new BackendException(StatusCodes.Status429TooManyRequests, "Too many attempts", "Login: too many failed sign-ins; try again later.");
-        }
+        await failures.AttemptAsync(key, address);
         var rows = await database.ReadAsync(c => Sql.ListAsync(c, null, "SELECT user_id, password_hash FROM social_users WHERE login_name = @n",
             r => (r.GetString(0), r.GetString(1)), ("@n", name)));
         string userId;
@@ -47,15 +44,15 @@ public sealed class SocialStore(Database database, TimeProvider clock, BackendOp
                     ("@id", id), ("@n", name), ("@h", hash), ("@f", first), ("@now", clock.GetUtcNow().ToUnixTimeMilliseconds()));
                 return id;
             });
+            await failures.SucceededAsync(key, address);
         }
         else if (hasher.Verify(secret, rows[0].Item2))
         {
-            throttle.RecordSuccess(key);
+            await failures.SucceededAsync(key, address);
             userId = rows[0].Item1;
         }
         else
         {
-            throttle.RecordFailure(key, address);
             throw BackendException.NotAuthorized("Login: wrong login name or password.");
         }
         var token = Tickets.NewSecret();

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Stumpora.Server.Backend.Security;
 
 namespace Stumpora.Server.Backend.Storage;
 
@@ -40,7 +41,16 @@ internal static class Migrations
             "CREATE TABLE purchase_receipts (transaction_id TEXT PRIMARY KEY, account_id TEXT NOT NULL, product_id TEXT NOT NULL, redeemed_ms BIGINT NOT NULL)",
             "CREATE INDEX purchase_receipts_account ON purchase_receipts (account_id)",
         ],
+        // User names compare by their case-folded confusable skeleton; the code step below fills it in.
+        ["ALTER TABLE accounts ADD COLUMN username_key TEXT"],
+        ["CREATE UNIQUE INDEX accounts_name_skeleton ON accounts (username_key)"],
     ];
+
+    // Steps that need code, run after the statements of their version and in its transaction.
+    private static readonly Dictionary<int, Func<DbConnection, DbTransaction, Task>> CodeSteps = new()
+    {
+        [3] = FillUsernameKeysAsync,
+    };
 
     public static int Latest => Steps.Length;
 
@@ -56,8 +66,32 @@ internal static class Migrations
             {
                 await Sql.ExecuteAsync(connection, transaction, statement);
             }
+            if (CodeSteps.TryGetValue(version, out var code))
+            {
+                await code(connection, transaction);
+            }
             await Sql.ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", ("@v", version));
             await transaction.CommitAsync(cancellationToken);
+        }
+    }
+
+    /// <summary>
+    /// Keys for the accounts made before names were compared this way. Where two old names share a
+    /// key, the older account keeps it and the other none: both still sign in (by e-mail), and no
+    /// new account can take either name.
+    /// </summary>
+    private static async Task FillUsernameKeysAsync(DbConnection connection, DbTransaction transaction)
+    {
+        var rows = await Sql.ListAsync(connection, transaction, "SELECT account_id, username FROM accounts WHERE username IS NOT NULL ORDER BY created_ms, account_id",
+            r => (Id: r.GetString(0), Name: r.GetString(1)));
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (id, name) in rows)
+        {
+            var key = NameRules.UsernameKey(NameRules.Normalize(name) ?? name);
+            if (taken.Add(key))
+            {
+                await Sql.ExecuteAsync(connection, transaction, "UPDATE accounts SET username_key = @k WHERE account_id = @id", ("@k", key), ("@id", id));
+            }
         }
     }
 }

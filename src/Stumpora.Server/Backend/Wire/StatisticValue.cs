@@ -1,4 +1,4 @@
 namespace Stumpora.Server.Backend.Wire;
 
 /// <summary>One statistic of a player.</summary>
-public sealed record StatisticValue(string? StatisticName, int Value);
+public sealed record StatisticValue(string? StatisticName, int? Value);

@@ -1,4 +1,4 @@
 namespace Stumpora.Server.Backend.Wire;
 
 /// <summary>Statistics to set for the caller.</summary>
-public sealed record UpdateStatisticsRequest(List<StatisticValue>? Statistics);
+public sealed record UpdateStatisticsRequest(List<StatisticValue?>? Statistics);

@@ -55,6 +55,16 @@ internal sealed partial class RoomConnection
             name = null;
         }
         var request = ReadCreateRequest(root);
+        if (name is not null)
+        {
+            // Whether a named create succeeds tells whether the name is taken: it is a try at a name.
+            if (await _abuse.RefuseNameTry(_session.AccountId, _address) is { } refusal)
+            {
+                Enqueue(FrameWriter.Failure("createFailed", (int)RoomError.LimitExceeded, refusal));
+                return;
+            }
+            await _abuse.NoteNameTry(_session.AccountId, _address);
+        }
         var roomName = name ?? Guid.NewGuid().ToString("N");
         var reply = await Attempt(roomName, g => g.Create(request, Member()));
         if (reply.Ok)
@@ -106,9 +116,15 @@ internal sealed partial class RoomConnection
         {
             throw new WireException("\"name\" names the room to join");
         }
+        if (await _abuse.RefuseNameTry(_session.AccountId, _address) is { } refusal)
+        {
+            Enqueue(FrameWriter.Failure("joinFailed", (int)RoomError.LimitExceeded, refusal));
+            return;
+        }
         var reply = await Attempt(name, g => g.Join(Member(), null));
         if (!reply.Ok)
         {
+            await _abuse.NoteNameTry(_session.AccountId, _address);
             Enqueue(FrameWriter.Failure("joinFailed", reply.Code, reply.Message));
         }
     }

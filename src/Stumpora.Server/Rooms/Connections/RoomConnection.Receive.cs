@@ -6,10 +6,10 @@ namespace Stumpora.Server.Rooms.Connections;
 
 internal sealed partial class RoomConnection
 {
-    private async Task ReceiveLoop(CancellationToken stopping)
+    private async Task ReceiveLoop()
     {
         var buffer = new byte[_limits.MaxFrameBytes];
-        while (_socket.State == WebSocketState.Open)
+        while (true)
         {
             var length = 0;
             ValueWebSocketReceiveResult result;
@@ -17,20 +17,30 @@ internal sealed partial class RoomConnection
             {
                 if (length == buffer.Length)
                 {
-                    // Too large: say so and close; nothing of it is read further.
-                    Enqueue(FrameWriter.Error(null, $"Frame too large (at most {_limits.MaxFrameBytes} bytes)"));
-                    await CloseAfterQueue(WebSocketCloseStatus.MessageTooBig, "Frame too large");
-                    return;
+                    if (!Ending)
+                    {
+                        Enqueue(FrameWriter.Error(null, $"Frame too large (at most {_limits.MaxFrameBytes} bytes)"));
+                        End(WebSocketCloseStatus.MessageTooBig, "Frame too large");
+                    }
+                    // The rest of it is read and dropped.
+                    length = 0;
                 }
-                result = await _socket.ReceiveAsync(buffer.AsMemory(length), stopping);
+                // No token: the WebSocket then stops a pending read through its stream when it aborts (see LingeringStream).
+                result = await _socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 length += result.Count;
             }
             while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
             if (result.MessageType == WebSocketMessageType.Close)
             {
-                await CloseAfterQueue(WebSocketCloseStatus.NormalClosure, "Bye");
+                // The client's own close, or its answer to ours.
+                End(WebSocketCloseStatus.NormalClosure, "Bye");
                 return;
+            }
+            if (Ending)
+            {
+                // Read off the wire until the client answers the close, but no longer acted on.
+                continue;
             }
             if (!_budget.TryTake())
             {
@@ -113,30 +123,6 @@ internal sealed partial class RoomConnection
                 return RoomProperties(root);
             default:
                 throw new WireException("Unknown operation");
-        }
-    }
-
-    /// <summary>Sends what is queued, then the close, then waits briefly for the client's close so nothing sent is lost to a reset.</summary>
-    private async Task CloseAfterQueue(WebSocketCloseStatus status, string reason)
-    {
-        _closeWith = (status, reason);
-        _outbox.Writer.TryComplete();
-        await Task.WhenAny(_sender, Task.Delay(2000));
-        if (_socket.State != WebSocketState.CloseSent)
-        {
-            return;
-        }
-        var sink = new byte[4096];
-        using var timeout = new CancellationTokenSource(2000);
-        try
-        {
-            while ((await _socket.ReceiveAsync(sink.AsMemory(), timeout.Token)).MessageType != WebSocketMessageType.Close)
-            {
-            }
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
-        {
-            // The client went without closing; the connection ends all the same.
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Stumpora.Server.Rooms.Grains;
+using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
 using Stumpora.Server.Sessions;
 
@@ -15,9 +16,11 @@ internal sealed partial class RoomConnection
 {
     private readonly WebSocket _socket;
     private readonly SessionInfo _session;
+    private readonly string _address;
     private readonly RoomHub _hub;
     private readonly IGrainFactory _grains;
     private readonly RoomServiceOptions _limits;
+    private readonly AbuseLimits _abuse;
     private readonly TypedValues _values;
     private readonly ILogger _logger;
     private readonly Channel<byte[]> _outbox;
@@ -26,16 +29,17 @@ internal sealed partial class RoomConnection
     private readonly ConnectionObserver _observer;
     private IRoomObserver? _observerReference;
     private Task _sender = Task.CompletedTask;
-    private (WebSocketCloseStatus Status, string Reason)? _closeWith;
     private volatile RoomView? _room;
     private string? _joining;
     private string _nick;
     private string _region = "default";
 
-    public RoomConnection(WebSocket socket, SessionInfo session, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, TypedValues values, ILogger logger)
+    public RoomConnection(WebSocket socket, SessionInfo session, string address, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
     {
         _socket = socket;
         _session = session;
+        _address = address;
+        _abuse = abuse;
         _hub = hub;
         _grains = grains;
         _limits = limits;
@@ -49,14 +53,18 @@ internal sealed partial class RoomConnection
 
     public Guid Id { get; } = Guid.NewGuid();
 
+    /// <summary>The session the connection was opened with; it ends with it.</summary>
+    public string SessionId => _session.SessionId;
+
     public async Task RunAsync(CancellationToken stopping)
     {
         _observerReference = _grains.CreateObjectReference<IRoomObserver>(_observer);
         _hub.Add(this);
         _sender = SendLoop();
+        await using var lost = stopping.Register(_socket.Abort);
         try
         {
-            await ReceiveLoop(stopping);
+            await ReceiveLoop();
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
@@ -64,22 +72,27 @@ internal sealed partial class RoomConnection
         }
         finally
         {
-            _outbox.Writer.TryComplete();
+            // Reached without a close from either side only when the socket broke, stopped at a
+            // keep-alive timeout, or reading failed: the client is told so if it can still hear it.
+            End(WebSocketCloseStatus.InternalServerError, _socket.State == WebSocketState.Aborted
+                ? "No answer from the client in time"
+                : "The server stopped reading this connection");
+            await _sender;
+            await AwaitClientClose();
             _hub.Remove(this);
             await LeaveCurrentRoom();
             _grains.DeleteObjectReference<IRoomObserver>(_observerReference);
-            _socket.Abort();
-            await _sender;
+            _deadline?.Dispose();
         }
     }
 
     /// <summary>Queues a frame for the client; a full queue means the client stopped reading, and it is cut off.</summary>
     public void Enqueue(byte[] frame)
     {
-        if (!_outbox.Writer.TryWrite(frame) && _outbox.Writer.TryComplete())
+        if (!_outbox.Writer.TryWrite(frame) && Volatile.Read(ref _ending) == 0)
         {
             _logger.LogInformation("Connection {Id} ({Account}) dropped: its send queue is full", Id, _session.AccountId);
-            _socket.Abort();
+            End(CloseCodes.TooSlow, "Too slow: the frames for this client piled up unread", dropQueued: true);
         }
     }
 
@@ -122,12 +135,16 @@ internal sealed partial class RoomConnection
         {
             await foreach (var frame in _outbox.Reader.ReadAllAsync())
             {
+                if (_dropQueued)
+                {
+                    break;
+                }
                 await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             }
             if (_closeWith is { } close && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                using var timeout = new CancellationTokenSource(1000);
-                await _socket.CloseOutputAsync(close.Status, close.Reason, timeout.Token);
+                // Bounded by the deadline that the end set.
+                await _socket.CloseOutputAsync(close.Status, close.Reason, CancellationToken.None);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)

@@ -1,14 +1,26 @@
 using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using Microsoft.Extensions.Options;
+using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Rooms.Connections;
 
 /// <summary>The connections of this server process; events to a player on this process skip the cluster.</summary>
-internal sealed class RoomHub(Microsoft.Extensions.Options.IOptions<RoomServiceOptions> options)
+internal sealed class RoomHub
 {
     private readonly ConcurrentDictionary<Guid, RoomConnection> _connections = new();
+    private readonly SessionEndings _endings;
     private int _admitted;
 
-    public int Capacity { get; } = ConnectionLimit.Resolve(options.Value);
+    public RoomHub(IOptions<RoomServiceOptions> options, SessionEndings endings, IHostApplicationLifetime lifetime)
+    {
+        Capacity = ConnectionLimit.Resolve(options.Value);
+        _endings = endings;
+        endings.Ended += EndSession;
+        lifetime.ApplicationStopping.Register(() => EndAll(WebSocketCloseStatus.EndpointUnavailable, "The server is stopping"));
+    }
+
+    public int Capacity { get; }
 
     /// <summary>Takes a place for a new connection; false when the process is full.</summary>
     public bool TryAdmit()
@@ -28,9 +40,38 @@ internal sealed class RoomHub(Microsoft.Extensions.Options.IOptions<RoomServiceO
 
     public int Count => _connections.Count;
 
-    public void Add(RoomConnection connection) => _connections[connection.Id] = connection;
+    public void Add(RoomConnection connection)
+    {
+        _connections[connection.Id] = connection;
+        // A logout between the ticket check and this point has already gone past the connections.
+        if (_endings.HasEnded(connection.SessionId))
+        {
+            connection.End(CloseCodes.SessionEnded, LoggedOut);
+        }
+    }
 
     public void Remove(RoomConnection connection) => _connections.TryRemove(connection.Id, out _);
 
     public RoomConnection? Find(Guid id) => _connections.GetValueOrDefault(id);
+
+    private const string LoggedOut = "Logged out: the session of this connection has ended";
+
+    private void EndSession(string sessionId)
+    {
+        foreach (var connection in _connections.Values)
+        {
+            if (connection.SessionId == sessionId)
+            {
+                connection.End(CloseCodes.SessionEnded, LoggedOut);
+            }
+        }
+    }
+
+    private void EndAll(WebSocketCloseStatus status, string reason)
+    {
+        foreach (var connection in _connections.Values)
+        {
+            connection.End(status, reason);
+        }
+    }
 }

@@ -35,6 +35,8 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
     {
         if (_room is null)
         {
+            // Asking for a room that does not exist must cost nothing: this activation goes at once.
+            this.DeactivateOnIdle();
             return RoomReply.Fail(RoomError.RoomDoesNotExist, $"Room \"{Name}\" does not exist");
         }
         if (_room.Players.Any(p => p.Active && p.AccountId == member.AccountId))
@@ -117,6 +119,10 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         var slot = _room?.ByConnection(connectionId);
         if (_room is null || slot is null)
         {
+            if (_room is null)
+            {
+                this.DeactivateOnIdle();
+            }
             return;
         }
         slot.Member = null;
