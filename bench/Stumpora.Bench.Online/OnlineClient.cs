@@ -55,7 +55,7 @@ internal sealed class OnlineClient
     public OnlineClient? Peer { get; set; }
 
     /// <summary>Both results are shown and neither side waits for an acknowledgement.</summary>
-    public bool Settled => Result is not null && Channel is { Outstanding: 0 } && Peer is { Result: not null, Channel.Outstanding: 0 };
+    public bool Settled => Result is not null && Channel is { Outstanding: 0 } && Peer is { Result: not null, Channel.Outstanding: 0 } or { Done: true };
 
     public void Start()
     {

@@ -22,6 +22,7 @@ var clients = Enumerable.Range(0, 2 * matches)
     .ToArray();
 var sentAt = new ConcurrentDictionary<(OnlineClient, int), long>();
 var latencies = new ConcurrentBag<double>();
+var failures = new ConcurrentBag<string>();
 var byRoom = new ConcurrentDictionary<string, ConcurrentBag<OnlineClient>>();
 foreach (var c in clients)
 {
@@ -72,11 +73,20 @@ Console.WriteLine($"matches whose devices disagreed: {disagreed}");
 Console.WriteLine($"acknowledged events lost: {lost}");
 Console.WriteLine($"event latency: p50 {Percentile(ordered, 0.50):F1} ms, p99 {Percentile(ordered, 0.99):F1} ms ({ordered.Length} events)");
 Console.WriteLine($"server memory: {memoryStart} MB at start, {memoryEnd} MB at the end");
+Console.WriteLine($"games that threw: {failures.Count}");
+foreach (var f in failures.Distinct().Take(5))
+{
+    Console.WriteLine("  " + f);
+}
+foreach (var c in clients.Where(c => !c.Done).Take(4))
+{
+    Console.WriteLine($"  unsettled: client {c.Index} in {c.Host.CurrentScene?.Name}, result {c.Result?.playerAnim ?? "none"}, waiting for {c.Channel?.Outstanding} acknowledgements, {c.Channel?.Waiting} events to apply (next {c.Channel?.Peek()?.Code})");
+}
 foreach (var c in clients)
 {
     c.Close();
 }
-return completed == matches && disagreed == 0 && lost == 0 ? 0 : 1;
+return completed == matches && disagreed == 0 && lost == 0 && failures.IsEmpty ? 0 : 1;
 
 void Run(OnlineClient[] slice)
 {
@@ -99,8 +109,17 @@ void Run(OnlineClient[] slice)
                 continue;
             }
             var now = clock.Elapsed.TotalSeconds;
-            c.Frame(Math.Clamp(now - last[i], 0.001, 0.1));
-            c.SearchAgainWhenAlone();
+            try
+            {
+                c.Frame(Math.Clamp(now - last[i], 0.001, 0.1));
+                c.SearchAgainWhenAlone();
+            }
+            catch (Exception e)
+            {
+                // A game that throws is a finding: it is reported, and its thread's other games go on.
+                failures.Add($"client {c.Index}: {e.GetType().Name}: {e.Message} at {e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()}");
+                c.Done = true;
+            }
             last[i] = now;
             // Done once the result shows and the last acknowledgements had time to come back.
             if (c.Settled)

@@ -47,8 +47,9 @@ public static class GameServices
     }
 
     /// <summary>
-    /// Gives the host the services' clients: the back-end, the social network, the store, the
-    /// reachability probe and the room service. The store has its own connection, as a platform store is reached apart from our back-end.
+    /// Gives the host the services' clients: the back-end, the social network, the store, the room
+    /// service and the reachability probe. The store has its own connection, as a platform store is
+    /// reached apart from our back-end; the room service is on the back-end's host unless <paramref name="rooms"/> names it.
     /// </summary>
     public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null, IReceiptIssuer? store = null, Uri? rooms = null)
     {

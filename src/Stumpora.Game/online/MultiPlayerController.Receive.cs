@@ -12,7 +12,16 @@ public sealed partial class MultiPlayerController
     /// <summary>Applies one received event, after checking that its values are in range and fit the match.</summary>
     private void Apply(RoomEventChannel.Incoming e)
     {
-        var why = ApplyOrRefuse(e);
+        string? why;
+        try
+        {
+            why = ApplyOrRefuse(e);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or KeyNotFoundException)
+        {
+            // An event the match cannot take in its present state must not stall the queue behind it.
+            why = "applying it failed: " + ex.Message;
+        }
         if (why is not null)
         {
             Channel?.Drop(new Platform.Rooms.EventData(e.Code, e.Own ? _launcher.Client.LocalPlayer.ActorNumber : Channel.OpponentActor, e.Payload), why);

@@ -92,9 +92,13 @@ public sealed partial class MultiPlayerController
 
     private void RunDeferred()
     {
-        while (_deferred.Count > 0 && IsQuiet())
+        while (_deferred.Count > 0 && SettledForSends())
         {
             _deferred.Dequeue()();
+        }
+        if (_deferred.Count == 0)
+        {
+            _deferredSince = null;
         }
         if (_gameStartSeq != 0 && !_gameStarted && Channel is { } channel && !channel.IsOutstanding(_gameStartSeq))
         {

@@ -12,6 +12,35 @@ public sealed partial class MultiPlayerController
     private MatchState? _remoteFinal;
     private double _finalSentAt;
 
+    /// <summary>A settled board never takes longer than this; past it the board counts as settled (it may be stuck).</summary>
+    public const double MaxSettleSeconds = 8;
+
+    private double? _headSince;
+    private double? _deferredSince;
+
+    /// <summary>Whether <paramref name="waiting"/>, the event at the head of the queue, may be applied now.</summary>
+    private bool Settled(RoomEventChannel.Incoming waiting)
+    {
+        if (IsQuiet())
+        {
+            return true;
+        }
+        _headSince ??= Time.RealTime;
+        return Time.RealTime - _headSince >= MaxSettleSeconds;
+    }
+
+    /// <summary>Whether the deferred sends may go: the board is settled, or has not settled for too long.</summary>
+    private bool SettledForSends()
+    {
+        if (IsQuiet())
+        {
+            _deferredSince = null;
+            return true;
+        }
+        _deferredSince ??= Time.RealTime;
+        return Time.RealTime - _deferredSince >= MaxSettleSeconds;
+    }
+
     /// <summary>The turn, the state and the end are applied only on a settled board, as the sender sent them.</summary>
     private static bool NeedsQuiet(byte code) => code is MatchEventCode.Turn or MatchEventCode.StateCheck or MatchEventCode.GameComplete;
 

@@ -75,8 +75,9 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             return;
         }
         RunDeferred();
-        while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || IsQuiet()))
+        while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
         {
+            _headSince = null;
             Apply(next);
             channel.Applied(next);
         }

@@ -85,4 +85,27 @@ public sealed class PairingTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(bActor, b.Client.LocalPlayer.ActorNumber);
         Assert.Equal(2, b.Client.CurrentRoom!.PlayerNumbers[bActor]);
     }
+
+    [Fact]
+    public async Task Many_searching_at_the_same_moment_all_meet_in_rooms_of_two()
+    {
+        var players = Enumerable.Range(0, 80).Select(i => Server.Player("P" + i)).ToArray();
+        try
+        {
+            await Pump.Connect(players);
+            foreach (var p in players)
+            {
+                Assert.True(p.Client.JoinRandomOrCreateRoom(StakeRooms.Expected("herd"), 2, StakeRooms.Options("herd")));
+            }
+            await Pump.Until(() => players.All(p => p.Seats is not null), players);
+            Assert.Equal(40, players.Select(p => p.Client.CurrentRoom!.Name).Distinct().Count());
+        }
+        finally
+        {
+            foreach (var p in players)
+            {
+                p.Dispose();
+            }
+        }
+    }
 }

@@ -12,6 +12,9 @@ internal sealed partial class RoomConnection
     /// <summary>About 5 s: a creator under load may take a while; only a room never made is forgotten.</summary>
     private const int ReservedRoomTries = 200;
 
+    /// <summary>Rooms tried before giving up; each is promised to this searcher alone.</summary>
+    private const int MatchAttempts = 6;
+
     /// <summary>
     /// Joins a matching room or, when there is none, creates one, decided in the lobby in one step:
     /// two players who search at the same moment meet instead of each waiting in a room of its own.
@@ -26,7 +29,7 @@ internal sealed partial class RoomConnection
         var reserved = new RoomListing(name, lobbyProperties, 1, request.MaxPlayers, request.Open, request.Visible);
         var lobby = _grains.GetGrain<ILobbyGrain>(_region);
         var tried = new List<string>();
-        for (var attempt = 0; attempt < RandomJoinAttempts; attempt++)
+        for (var attempt = 0; attempt < MatchAttempts; attempt++)
         {
             var candidate = await lobby.FindOrReserve(filter, reserved, [.. tried]);
             if (candidate is null)

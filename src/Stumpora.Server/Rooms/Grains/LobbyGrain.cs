@@ -38,10 +38,17 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
 
     public Task<string?> FindOrReserve(JoinFilter filter, RoomListing reserved, string[] exclude)
     {
-        var found = _joinable.FirstOrDefault(l => l.Matches(filter) && !exclude.Contains(l.Name, StringComparer.Ordinal));
-        if (found is not null)
+        for (var node = _joinable.First; node is not null; node = node.Next)
         {
-            return Task.FromResult<string?>(found.Name);
+            var listing = node.Value;
+            if (!listing.Matches(filter) || exclude.Contains(listing.Name, StringComparer.Ordinal))
+            {
+                continue;
+            }
+            // The seat is promised to this searcher, so many searching at once spread over the rooms
+            // instead of all racing for the oldest; the room's own listing replaces the promise.
+            Publish(listing with { PlayerCount = listing.PlayerCount + 1 });
+            return Task.FromResult<string?>(listing.Name);
         }
         Publish(reserved);
         return Task.FromResult<string?>(null);
