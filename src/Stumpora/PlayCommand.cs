@@ -14,6 +14,7 @@ public static class PlayCommand
     public static int Run(CommandLine options, TextWriter output)
     {
         var seed = options.Has("seed") ? (ulong)options.Number("seed", 1) : (ulong)Environment.TickCount64;
+        var joinCode = JoinOption.Read(options);
         if (DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -44,6 +45,10 @@ public static class PlayCommand
         var settings = MatchSession.Settings(persistent: true);
         using (var host = MatchSession.Start(platform, settings, seed, LoginScene.Name, autoplay: false, analytics, services))
         {
+            if (joinCode is not null)
+            {
+                host.SetService(new Game.Menu.JoinOnStart(joinCode));
+            }
             host.RunFrame(GameHost.FrameStep);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceLaunch().TotalMilliseconds:0} ms after launch"));
             var announced = !services.IsEmbedded;
