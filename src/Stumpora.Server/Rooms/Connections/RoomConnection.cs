@@ -15,6 +15,7 @@ namespace Stumpora.Server.Rooms.Connections;
 internal sealed partial class RoomConnection
 {
     private readonly WebSocket _socket;
+    private readonly LingeringStream _stream;
     private readonly SessionInfo _session;
     private readonly string _address;
     private readonly RoomHub _hub;
@@ -34,9 +35,10 @@ internal sealed partial class RoomConnection
     private string _nick;
     private string _region = "default";
 
-    public RoomConnection(WebSocket socket, SessionInfo session, string address, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
+    public RoomConnection(WebSocket socket, LingeringStream stream, SessionInfo session, string address, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
     {
         _socket = socket;
+        _stream = stream;
         _session = session;
         _address = address;
         _abuse = abuse;
@@ -52,6 +54,12 @@ internal sealed partial class RoomConnection
     }
 
     public Guid Id { get; } = Guid.NewGuid();
+
+    /// <summary>The stream under the socket, which keeps the keep-alive.</summary>
+    public LingeringStream KeepAlive => _stream;
+
+    /// <summary>Cuts the socket without a close handshake; the connection then ends as one that broke.</summary>
+    public void Abort() => _socket.Abort();
 
     /// <summary>The session the connection was opened with; it ends with it.</summary>
     public string SessionId => _session.SessionId;
