@@ -20,14 +20,9 @@ internal sealed partial class RoomConnection
         {
             throw new WireException("\"code\" is missing");
         }
-        var toAll = Fields.Text(root, "to", 8) switch
-        {
-            null or "others" => false,
-            "all" => true,
-            _ => throw new WireException("\"to\" is \"all\" or \"others\""),
-        };
-        var data = Fields.Element(root, "data") is { } d ? _values.Canonical(d, _limits.MaxPayloadBytes) : "null"u8.ToArray();
-        var frame = FrameWriter.Event(code, room.Actor, data);
+        var toAll = ToAll(root);
+        var frame = FrameWriter.Event(code, room.Actor, Fields.Element(root, "data"), _values, _limits.MaxPayloadBytes);
+        byte[]? copy = null;
         foreach (var target in room.Roster)
         {
             if (target.Actor == room.Actor && !toAll)
@@ -40,9 +35,22 @@ internal sealed partial class RoomConnection
             }
             else
             {
-                RelayRemote(target.Observer, room.Name, frame);
+                // The cluster takes bytes of its own; the pooled frame stays here.
+                RelayRemote(target.Observer, room.Name, copy ??= frame.ToArray());
             }
         }
+        frame.Release();
+    }
+
+    private static bool ToAll(JsonElement root)
+    {
+        if (!root.TryGetProperty("to"u8, out var to) || to.ValueKind == JsonValueKind.Null || (to.ValueKind == JsonValueKind.String && to.ValueEquals("others"u8)))
+        {
+            return false;
+        }
+        return to.ValueKind == JsonValueKind.String && to.ValueEquals("all"u8)
+            ? true
+            : throw new WireException("\"to\" is \"all\" or \"others\"");
     }
 
     private Task _remoteChain = Task.CompletedTask;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Stumpora.Server.Rooms.Wire;
@@ -16,14 +17,20 @@ internal sealed class TypedValues(RoomServiceOptions options)
         var buffer = new ArrayBufferWriter<byte>(64);
         using (var writer = new Utf8JsonWriter(buffer))
         {
-            var budget = options.MaxListItems;
-            Write(value, writer, 0, ref budget);
+            WriteCanonical(value, writer);
         }
         if (buffer.WrittenCount > maxBytes)
         {
             throw new WireException($"Value too large (at most {maxBytes} bytes)");
         }
         return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Checks a value and writes its canonical form; the caller bounds its size.</summary>
+    public void WriteCanonical(JsonElement value, Utf8JsonWriter writer)
+    {
+        var budget = options.MaxListItems;
+        Write(value, writer, 0, ref budget);
     }
 
     /// <summary>A property table: keys checked, each value canonical; a null value removes the key.</summary>
@@ -86,7 +93,7 @@ internal sealed class TypedValues(RoomServiceOptions options)
                 writer.WriteNumber("d", d);
                 break;
             case "s" when v.ValueKind == JsonValueKind.String:
-                writer.WriteString("s", v.GetString());
+                WriteText(v, writer);
                 break;
             case "b" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
                 writer.WriteBoolean("b", v.GetBoolean());
@@ -114,6 +121,20 @@ internal sealed class TypedValues(RoomServiceOptions options)
                 throw new WireException($"Not a typed value: \"{Clip(member.Name)}\"");
         }
         writer.WriteEndObject();
+    }
+
+    private static void WriteText(JsonElement text, Utf8JsonWriter writer)
+    {
+        // Text without escapes is its own UTF-8 between the quotes (checked by the parser): no string is made for it.
+        var raw = JsonMarshal.GetRawUtf8Value(text);
+        if (raw.IndexOf((byte)'\\') < 0)
+        {
+            writer.WriteString("s"u8, raw[1..^1]);
+        }
+        else
+        {
+            writer.WriteString("s"u8, text.GetString());
+        }
     }
 
     private static string Clip(string text) => text.Length <= 16 ? text : text[..16];
