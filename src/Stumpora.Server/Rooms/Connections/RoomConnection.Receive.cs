@@ -67,7 +67,7 @@ internal sealed partial class RoomConnection
             {
                 throw new WireException("A frame is a JSON object with a text \"op\"");
             }
-            op = opElement.GetString();
+            op = OpName(opElement);
             await Dispatch(op!, root);
         }
         catch (JsonException)
@@ -84,6 +84,23 @@ internal sealed partial class RoomConnection
             _logger.LogWarning(e, "Connection {Id}: {Op} failed", Id, op);
             Enqueue(FrameWriter.Error(op, "The room service could not do that just now; try again"));
         }
+    }
+
+    private static readonly (byte[] Utf8, string Name)[] Ops =
+        [.. new[] { "raise", "time", "hello", "joinLobby", "leaveLobby", "create", "join", "joinRandom", "leave", "nick", "playerProps", "roomProps" }
+            .Select(o => (System.Text.Encoding.UTF8.GetBytes(o), o))];
+
+    /// <summary>A known operation's name as a constant, so the events' path makes no string for it.</summary>
+    private static string OpName(JsonElement op)
+    {
+        foreach (var (utf8, name) in Ops)
+        {
+            if (op.ValueEquals(utf8))
+            {
+                return name;
+            }
+        }
+        return op.GetString()!;
     }
 
     private Task Dispatch(string op, JsonElement root)

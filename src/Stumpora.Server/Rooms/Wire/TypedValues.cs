@@ -84,7 +84,7 @@ internal sealed class TypedValues(RoomServiceOptions options)
         }
         writer.WriteStartObject();
         var v = member.Value;
-        switch (member.Name)
+        switch (Tag(member))
         {
             case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
                 writer.WriteNumber("i", i);
@@ -121,6 +121,22 @@ internal sealed class TypedValues(RoomServiceOptions options)
                 throw new WireException($"Not a typed value: \"{Clip(member.Name)}\"");
         }
         writer.WriteEndObject();
+    }
+
+    // The one-letter tags as constants, so reading a value's tag makes no string.
+    private static string Tag(JsonProperty member)
+    {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(member);
+        return raw.Length != 1 ? member.Name : raw[0] switch
+        {
+            (byte)'i' => "i",
+            (byte)'d' => "d",
+            (byte)'s' => "s",
+            (byte)'b' => "b",
+            (byte)'y' => "y",
+            (byte)'l' => "l",
+            _ => member.Name,
+        };
     }
 
     private static void WriteText(JsonElement text, Utf8JsonWriter writer)
