@@ -78,4 +78,44 @@ public sealed class RelayFrameTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.Equal(2, ev.GetProperty("code").GetInt32());
         Assert.Equal(System.Text.Json.JsonValueKind.Null, ev.GetProperty("data").ValueKind);
     }
+
+    public static TheoryData<string, string> BadEvents => new()
+    {
+        { """{"op":"raise","to":"all"}""", "\"code\" is missing" },
+        { """{"op":"raise","code":"1"}""", "whole number" },
+        { """{"op":"raise","code":200}""", "whole number" },
+        { """{"op":"raise","code":1,"to":"everyone"}""", "\"to\" is" },
+        { """{"op":"raise","code":1,"data":{"i":1,"s":"x"}}""", "exactly one member" },
+        { """{"op":"raise","code":1,"data":{"q":1}}""", "Not a typed value" },
+        { """{"op":"raise","code":1,"data":[1]}""", "null or an object" },
+        { """{"op":"raise","code":1,"data":{"l":[{"i":1},{"x":2}]}}""", "Not a typed value" },
+        { """{"op":"raise","code":1,"data":{"i":2147483648}}""", "Not a typed value" },
+        { """{"op":"raise","code":1} {}""", "Malformed" },
+        { """{"op":"raise","code":1,"data":{"i":1}""", "Malformed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEvents))]
+    public async Task A_bad_event_is_answered_with_what_is_wrong_and_reaches_no_one(string frame, string message)
+    {
+        var (host, guest) = await Pair();
+        using var _ = host;
+        using var __ = guest;
+        await host.SendAsync(frame);
+        Assert.Contains(message, (await host.Expect("error")).GetProperty("message").GetString());
+        await host.SendAsync("""{"op":"raise","code":3,"to":"others","data":{"i":1}}""");
+        Assert.Equal(3, (await guest.Expect("event")).GetProperty("code").GetInt32());
+    }
+
+    [Fact]
+    public async Task Nested_values_arrive_in_the_one_canonical_form_whatever_the_spacing_or_order_of_members()
+    {
+        var (host, guest) = await Pair();
+        using var _ = host;
+        using var __ = guest;
+        await host.SendAsync("""{ "data" : { "l" : [ { "l" : [ {"i": 1 }, {"s":"a"} ] }, { "b" : true }, null, {"d":2.50}, {"y":"AAE="} ] }, "to":"others", "code": 4, "op" : "raise" }""");
+        var ev = await guest.Expect("event");
+        Assert.Equal("""{"l":[{"l":[{"i":1},{"s":"a"}]},{"b":true},null,{"d":2.5},{"y":"AAE="}]}""", ev.GetProperty("data").GetRawText());
+        Assert.Equal(4, ev.GetProperty("code").GetInt32());
+    }
 }

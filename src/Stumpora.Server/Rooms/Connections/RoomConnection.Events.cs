@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Stumpora.Server.Rooms.Wire;
 
 namespace Stumpora.Server.Rooms.Connections;
@@ -12,16 +11,20 @@ internal sealed partial class RoomConnection
     /// Relays an event to the room the server says this connection is in, stamped with the actor
     /// number the room gave it. Players on this process get it at once; others through their server.
     /// </summary>
-    private void Raise(JsonElement root)
+    private void Raise(RaiseFrame raise, ReadOnlySpan<byte> json)
     {
         var room = _room ?? throw new WireException("Not in a room: events go only to a room you are in");
-        var code = Fields.Int(root, "code", -1, 0, MaxEventCode);
-        if (code < 0)
+        var code = raise.Code;
+        if (code == -1)
         {
             throw new WireException("\"code\" is missing");
         }
-        var toAll = ToAll(root);
-        var frame = FrameWriter.Event(code, room.Actor, Fields.Element(root, "data"), _values, _limits.MaxPayloadBytes);
+        if (code is < 0 or > MaxEventCode)
+        {
+            throw new WireException($"\"code\" must be a whole number from 0 to {MaxEventCode}");
+        }
+        var toAll = raise.ToAll ?? throw new WireException("\"to\" is \"all\" or \"others\"");
+        var frame = FrameWriter.Event(code, room.Actor, json[raise.Data], _values, _limits.MaxPayloadBytes);
         byte[]? copy = null;
         foreach (var target in room.Roster)
         {
@@ -40,17 +43,6 @@ internal sealed partial class RoomConnection
             }
         }
         frame.Release();
-    }
-
-    private static bool ToAll(JsonElement root)
-    {
-        if (!root.TryGetProperty("to"u8, out var to) || to.ValueKind == JsonValueKind.Null || (to.ValueKind == JsonValueKind.String && to.ValueEquals("others"u8)))
-        {
-            return false;
-        }
-        return to.ValueKind == JsonValueKind.String && to.ValueEquals("all"u8)
-            ? true
-            : throw new WireException("\"to\" is \"all\" or \"others\"");
     }
 
     private Task _remoteChain = Task.CompletedTask;

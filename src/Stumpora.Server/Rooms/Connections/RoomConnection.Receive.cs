@@ -56,12 +56,38 @@ internal sealed partial class RoomConnection
         }
     }
 
-    private async Task Handle(ReadOnlyMemory<byte> frame)
+    private Task Handle(ReadOnlyMemory<byte> frame)
+    {
+        // Events are read off the bytes as they are; every other operation through a document.
+        try
+        {
+            if (RaiseFrame.TryRead(frame.Span, MaxFrameDepth, out var raise))
+            {
+                Raise(raise, frame.Span);
+                return Task.CompletedTask;
+            }
+        }
+        catch (JsonException)
+        {
+            Enqueue(FrameWriter.Error(null, "Malformed frame: not valid JSON"));
+            return Task.CompletedTask;
+        }
+        catch (WireException e)
+        {
+            Enqueue(FrameWriter.Error("raise", e.Message));
+            return Task.CompletedTask;
+        }
+        return HandleOperation(frame);
+    }
+
+    private int MaxFrameDepth => (_limits.MaxValueDepth * 2) + 8;
+
+    private async Task HandleOperation(ReadOnlyMemory<byte> frame)
     {
         string? op = null;
         try
         {
-            using var document = JsonDocument.Parse(frame, new JsonDocumentOptions { MaxDepth = (_limits.MaxValueDepth * 2) + 8 });
+            using var document = JsonDocument.Parse(frame, new JsonDocumentOptions { MaxDepth = MaxFrameDepth });
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("op", out var opElement) || opElement.ValueKind != JsonValueKind.String)
             {
@@ -87,7 +113,7 @@ internal sealed partial class RoomConnection
     }
 
     private static readonly (byte[] Utf8, string Name)[] Ops =
-        [.. new[] { "raise", "time", "hello", "joinLobby", "leaveLobby", "create", "join", "joinRandom", "leave", "nick", "playerProps", "roomProps" }
+        [.. new[] { "time", "hello", "joinLobby", "leaveLobby", "create", "join", "joinRandom", "leave", "nick", "playerProps", "roomProps" }
             .Select(o => (System.Text.Encoding.UTF8.GetBytes(o), o))];
 
     /// <summary>A known operation's name as a constant, so the events' path makes no string for it.</summary>
@@ -107,9 +133,6 @@ internal sealed partial class RoomConnection
     {
         switch (op)
         {
-            case "raise":
-                Raise(root);
-                return Task.CompletedTask;
             case "time":
                 Time(root);
                 return Task.CompletedTask;

@@ -60,7 +60,7 @@ internal static class FrameWriter
     /// An event as receivers see it: the sender is the server's stamp, never the client's word; the
     /// data is checked and written in its canonical form straight into a pooled frame.
     /// </summary>
-    public static SharedFrame Event(int code, int sender, JsonElement? data, TypedValues values, int maxPayloadBytes)
+    public static SharedFrame Event(int code, int sender, ReadOnlySpan<byte> data, TypedValues values, int maxPayloadBytes)
     {
         var frame = SharedFrame.Rent();
         // One writer per thread, reset for each frame: writing it is synchronous from start to end.
@@ -74,13 +74,13 @@ internal static class FrameWriter
             w.WriteNumber("sender"u8, sender);
             w.WritePropertyName("data"u8);
             var start = w.BytesCommitted + w.BytesPending;
-            if (data is { } value)
+            if (data.IsEmpty)
             {
-                values.WriteCanonical(value, w);
+                w.WriteNullValue();
             }
             else
             {
-                w.WriteNullValue();
+                values.WriteCanonical(data, w);
             }
             if (w.BytesCommitted + w.BytesPending - start > maxPayloadBytes)
             {

@@ -27,10 +27,15 @@ internal sealed class TypedValues(RoomServiceOptions options)
     }
 
     /// <summary>Checks a value and writes its canonical form; the caller bounds its size.</summary>
-    public void WriteCanonical(JsonElement value, Utf8JsonWriter writer)
+    public void WriteCanonical(JsonElement value, Utf8JsonWriter writer) => WriteCanonical(JsonMarshal.GetRawUtf8Value(value), writer);
+
+    /// <summary>The same for a value's JSON text (checked as JSON already, as part of its frame).</summary>
+    public void WriteCanonical(ReadOnlySpan<byte> json, Utf8JsonWriter writer)
     {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = (options.MaxValueDepth * 2) + 8 });
+        reader.Read();
         var budget = options.MaxListItems;
-        Write(value, writer, 0, ref budget);
+        Write(ref reader, writer, 0, ref budget);
     }
 
     /// <summary>A property table: keys checked, each value canonical; a null value removes the key.</summary>
@@ -61,73 +66,87 @@ internal sealed class TypedValues(RoomServiceOptions options)
         }
     }
 
-    private void Write(JsonElement value, Utf8JsonWriter writer, int depth, ref int budget)
+    private void Write(ref Utf8JsonReader reader, Utf8JsonWriter writer, int depth, ref int budget)
     {
-        if (value.ValueKind == JsonValueKind.Null)
+        if (reader.TokenType == JsonTokenType.Null)
         {
             writer.WriteNullValue();
             return;
         }
-        if (value.ValueKind != JsonValueKind.Object)
+        if (reader.TokenType != JsonTokenType.StartObject)
         {
             throw new WireException("A value is null or an object with one typed member");
         }
-        using var members = value.EnumerateObject();
-        if (!members.MoveNext())
+        if (!reader.Read() || reader.TokenType != JsonTokenType.PropertyName)
         {
             throw new WireException("A typed value needs one member");
         }
-        var member = members.Current;
-        if (members.MoveNext())
+        var tag = Tag(ref reader);
+        reader.Read();
+        // One member only, checked before its value is: a copy of the reader looks past the value.
+        var after = reader;
+        after.Skip();
+        if (!after.Read() || after.TokenType != JsonTokenType.EndObject)
         {
             throw new WireException("A typed value has exactly one member");
         }
         writer.WriteStartObject();
-        var v = member.Value;
-        switch (Tag(member))
+        switch (tag)
         {
-            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
-                writer.WriteNumber("i", i);
+            case "i" when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
+                writer.WriteNumber("i"u8, i);
                 break;
-            case "d" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d):
-                writer.WriteNumber("d", d);
+            case "d" when reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var d) && double.IsFinite(d):
+                writer.WriteNumber("d"u8, d);
                 break;
-            case "s" when v.ValueKind == JsonValueKind.String:
-                WriteText(v, writer);
+            case "s" when reader.TokenType == JsonTokenType.String:
+                // Text without escapes is its own UTF-8 (checked by the reader): no string is made for it.
+                if (reader.ValueIsEscaped || reader.HasValueSequence)
+                {
+                    writer.WriteString("s"u8, reader.GetString());
+                }
+                else
+                {
+                    writer.WriteString("s"u8, reader.ValueSpan);
+                }
                 break;
-            case "b" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                writer.WriteBoolean("b", v.GetBoolean());
+            case "b" when reader.TokenType is JsonTokenType.True or JsonTokenType.False:
+                writer.WriteBoolean("b"u8, reader.GetBoolean());
                 break;
-            case "y" when v.ValueKind == JsonValueKind.String && v.TryGetBytesFromBase64(out var bytes):
-                writer.WriteBase64String("y", bytes);
+            case "y" when reader.TokenType == JsonTokenType.String && reader.TryGetBytesFromBase64(out var bytes):
+                writer.WriteBase64String("y"u8, bytes);
                 break;
-            case "l" when v.ValueKind == JsonValueKind.Array:
+            case "l" when reader.TokenType == JsonTokenType.StartArray:
                 if (depth >= options.MaxValueDepth)
                 {
                     throw new WireException($"Lists nest at most {options.MaxValueDepth} deep");
                 }
-                writer.WriteStartArray("l");
-                foreach (var item in v.EnumerateArray())
+                writer.WriteStartArray("l"u8);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     if (--budget < 0)
                     {
                         throw new WireException($"At most {options.MaxListItems} list items in a value");
                     }
-                    Write(item, writer, depth + 1, ref budget);
+                    Write(ref reader, writer, depth + 1, ref budget);
                 }
                 writer.WriteEndArray();
                 break;
             default:
-                throw new WireException($"Not a typed value: \"{Clip(member.Name)}\"");
+                throw new WireException($"Not a typed value: \"{Clip(tag)}\"");
         }
         writer.WriteEndObject();
+        reader.Read();
     }
 
     // The one-letter tags as constants, so reading a value's tag makes no string.
-    private static string Tag(JsonProperty member)
+    private static string Tag(ref Utf8JsonReader reader)
     {
-        var raw = JsonMarshal.GetRawUtf8PropertyName(member);
-        return raw.Length != 1 ? member.Name : raw[0] switch
+        if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length != 1)
+        {
+            return reader.GetString()!;
+        }
+        return reader.ValueSpan[0] switch
         {
             (byte)'i' => "i",
             (byte)'d' => "d",
@@ -135,22 +154,8 @@ internal sealed class TypedValues(RoomServiceOptions options)
             (byte)'b' => "b",
             (byte)'y' => "y",
             (byte)'l' => "l",
-            _ => member.Name,
+            _ => reader.GetString()!,
         };
-    }
-
-    private static void WriteText(JsonElement text, Utf8JsonWriter writer)
-    {
-        // Text without escapes is its own UTF-8 between the quotes (checked by the parser): no string is made for it.
-        var raw = JsonMarshal.GetRawUtf8Value(text);
-        if (raw.IndexOf((byte)'\\') < 0)
-        {
-            writer.WriteString("s"u8, raw[1..^1]);
-        }
-        else
-        {
-            writer.WriteString("s"u8, text.GetString());
-        }
     }
 
     private static string Clip(string text) => text.Length <= 16 ? text : text[..16];
