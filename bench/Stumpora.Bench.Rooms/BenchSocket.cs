@@ -41,7 +41,16 @@ internal sealed class BenchSocket
         var s = new BenchSocket(stats, epoch);
         s._socket.Options.SetRequestHeader("Authorization", "Bearer " + ticket);
         s._socket.Options.KeepAliveInterval = Timeout.InfiniteTimeSpan;
-        await s._socket.ConnectAsync(server, CancellationToken.None);
+        try
+        {
+            await s._socket.ConnectAsync(server, CancellationToken.None);
+        }
+        catch
+        {
+            // A refused socket is let go at once: left open, it would hold a file on the server.
+            s._socket.Dispose();
+            throw;
+        }
         _ = Task.Run(s.ReceiveLoop);
         return s;
     }
@@ -116,6 +125,7 @@ internal sealed class BenchSocket
                 var now = Stopwatch.GetTimestamp();
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
+                    _stats.Error($"closed by the server: {(int?)_socket.CloseStatus} {_socket.CloseStatusDescription}");
                     break;
                 }
                 OnFrame(buffer.AsSpan(0, length), now);

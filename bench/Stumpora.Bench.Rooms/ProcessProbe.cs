@@ -31,6 +31,11 @@ internal readonly record struct ProcessProbe(double ServerSeconds, double SelfSe
     public static string Status(int pid, string key) =>
         File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith(key + ":", StringComparison.Ordinal))?.Split(':')[1].Trim() ?? "?";
 
-    /// <summary>Open file descriptors of a process.</summary>
-    public static int OpenFiles(int pid) => Directory.GetFiles($"/proc/{pid}/fd").Length;
+    /// <summary>Open file descriptors of a process, and how many of them are not sockets.</summary>
+    public static string OpenFiles(int pid)
+    {
+        var all = Directory.GetFiles($"/proc/{pid}/fd");
+        var other = all.Count(f => new FileInfo(f).LinkTarget is { } target && !target.StartsWith("socket:", StringComparison.Ordinal));
+        return $"{all.Length} ({other} not sockets)";
+    }
 }

@@ -27,12 +27,14 @@ using (var gate = new SemaphoreSlim(128))
     await Task.WhenAll(Enumerable.Range(0, rooms).Select(async i =>
     {
         await gate.WaitAsync();
+        BenchSocket? host = null;
+        BenchSocket? guest = null;
         try
         {
-            var host = await BenchSocket.ConnectAsync(server.Rooms, tickets.Mint("bench-a" + i, "A" + i), stats, epoch);
+            host = await BenchSocket.ConnectAsync(server.Rooms, tickets.Mint("bench-a" + i, "A" + i), stats, epoch);
             await host.SendAsync($"{{\"op\":\"create\",\"name\":\"bench-{i}\",\"maxPlayers\":2,\"playerTtl\":10,\"lobbyKeys\":[\"Room\",\"50\"],\"props\":{{\"Room\":{{\"s\":\"TestRoom\"}},\"50\":{{\"i\":0}}}}}}");
             await host.Joined.Task;
-            var guest = await BenchSocket.ConnectAsync(server.Rooms, tickets.Mint("bench-b" + i, "B" + i), stats, epoch);
+            guest = await BenchSocket.ConnectAsync(server.Rooms, tickets.Mint("bench-b" + i, "B" + i), stats, epoch);
             await guest.SendAsync($"{{\"op\":\"join\",\"name\":\"bench-{i}\"}}");
             await Task.WhenAll(guest.Joined.Task, host.Entered.Task);
             sockets[2 * i] = host;
@@ -41,6 +43,8 @@ using (var gate = new SemaphoreSlim(128))
         catch (Exception e)
         {
             stats.Error("setup: " + e.Message);
+            // Half a room is no room: its sockets are closed, not left holding the server's files.
+            await Task.WhenAll(host?.CloseAsync() ?? Task.CompletedTask, guest?.CloseAsync() ?? Task.CompletedTask);
         }
         finally
         {
