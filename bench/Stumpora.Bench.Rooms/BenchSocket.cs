@@ -22,6 +22,7 @@ internal sealed class BenchSocket
     // The event frame, made once: only its stamp is written again before each send.
     private readonly byte[] _stamped = [.. StampedHead, .. Enumerable.Repeat((byte)' ', StampDigits), .. "}}"u8];
     private Task? _pending;
+    private volatile bool _closing;
 
     private BenchSocket(BenchStats stats, long epoch)
     {
@@ -95,6 +96,7 @@ internal sealed class BenchSocket
 
     public async Task CloseAsync()
     {
+        _closing = true;
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
@@ -125,6 +127,10 @@ internal sealed class BenchSocket
                 var now = Stopwatch.GetTimestamp();
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
+                    if (_closing)
+                    {
+                        return;
+                    }
                     _stats.Error($"closed by the server: {(int?)_socket.CloseStatus} {_socket.CloseStatusDescription}");
                     break;
                 }
@@ -134,7 +140,10 @@ internal sealed class BenchSocket
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
         }
-        _stats.Disconnected();
+        if (!_closing)
+        {
+            _stats.Disconnected();
+        }
         Joined.TrySetException(new InvalidOperationException("closed"));
         Entered.TrySetException(new InvalidOperationException("closed"));
     }

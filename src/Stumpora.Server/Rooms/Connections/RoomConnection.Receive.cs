@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Text.Json;
 using Stumpora.Server.Rooms.Wire;
@@ -8,52 +9,73 @@ internal sealed partial class RoomConnection
 {
     private async Task ReceiveLoop()
     {
-        var buffer = new byte[_limits.MaxFrameBytes];
         while (true)
         {
-            var length = 0;
-            ValueWebSocketReceiveResult result;
-            do
+            // Waits for the next frame holding no buffer: an idle connection of thousands holds none.
+            var first = await _socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
+            if (first.MessageType == WebSocketMessageType.Close)
             {
-                if (length == buffer.Length)
-                {
-                    if (!Ending)
-                    {
-                        Enqueue(FrameWriter.Error(null, $"Frame too large (at most {_limits.MaxFrameBytes} bytes)"));
-                        End(WebSocketCloseStatus.MessageTooBig, "Frame too large");
-                    }
-                    // The rest of it is read and dropped.
-                    length = 0;
-                }
-                // No token: the WebSocket then stops a pending read through its stream when it aborts (see LingeringStream).
-                result = await _socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                length += result.Count;
+                End(WebSocketCloseStatus.NormalClosure, "Bye");
+                return;
             }
-            while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+            var buffer = ArrayPool<byte>.Shared.Rent(_limits.MaxFrameBytes);
+            try
+            {
+                if (!await ReceiveFrame(buffer.AsMemory(0, _limits.MaxFrameBytes), first))
+                {
+                    return;
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+    }
 
+    /// <summary>Reads the rest of one frame and acts on it; false once the client's close came.</summary>
+    private async Task<bool> ReceiveFrame(Memory<byte> buffer, ValueWebSocketReceiveResult result)
+    {
+        var length = 0;
+        while (!result.EndOfMessage)
+        {
+            if (length == buffer.Length)
+            {
+                if (!Ending)
+                {
+                    Enqueue(FrameWriter.Error(null, $"Frame too large (at most {_limits.MaxFrameBytes} bytes)"));
+                    End(WebSocketCloseStatus.MessageTooBig, "Frame too large");
+                }
+                // The rest of it is read and dropped.
+                length = 0;
+            }
+            // No token: the WebSocket then stops a pending read through its stream when it aborts (see LingeringStream).
+            result = await _socket.ReceiveAsync(buffer[length..], CancellationToken.None);
+            length += result.Count;
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 // The client's own close, or its answer to ours.
                 End(WebSocketCloseStatus.NormalClosure, "Bye");
-                return;
+                return false;
             }
-            if (Ending)
-            {
-                // Read off the wire until the client answers the close, but no longer acted on.
-                continue;
-            }
-            if (!_budget.TryTake())
-            {
-                Enqueue(FrameWriter.Error(null, $"Too many frames (at most {_limits.MaxFramesPerSecond} a second); this one was dropped"));
-                continue;
-            }
-            if (result.MessageType != WebSocketMessageType.Text)
-            {
-                Enqueue(FrameWriter.Error(null, "Only JSON text frames are understood"));
-                continue;
-            }
-            await Handle(buffer.AsMemory(0, length));
         }
+        if (Ending)
+        {
+            // Read off the wire until the client answers the close, but no longer acted on.
+            return true;
+        }
+        if (!_budget.TryTake())
+        {
+            Enqueue(FrameWriter.Error(null, $"Too many frames (at most {_limits.MaxFramesPerSecond} a second); this one was dropped"));
+            return true;
+        }
+        if (result.MessageType != WebSocketMessageType.Text)
+        {
+            Enqueue(FrameWriter.Error(null, "Only JSON text frames are understood"));
+            return true;
+        }
+        await Handle(buffer[..length]);
+        return true;
     }
 
     private Task Handle(ReadOnlyMemory<byte> frame)
