@@ -12,12 +12,16 @@ namespace Stumpora.Bench.Backend;
 /// </summary>
 public static class BenchCommand
 {
-    private const string Record =
+    internal const string Record =
         """{"player_Name_Save":"Bench Player","player_ProfilePic_Save":{"instanceID":0},"player_TotalCoins_Save":1250,"player_teamPicture_Save":{"instanceID":0},"totalWins_Save":31,"totalMatches_Save":57,"tournamentswon_Save":0,"winaverage_Save":54.38596,"lastscore_Saveve":0,"playerlife_Save":4,"playerTeamPicID_Save":3,"highestscore_Save":88,"plusOne_Save":5,"boomerang_Save":2,"out_Notout_Save":7,"dataVersion":2}""";
 
     public static async Task<int> RunAsync(string[] args)
     {
         var options = BenchOptions.Parse(args);
+        if (options.Servers.Length > 0)
+        {
+            return await RemoteBench.RunAsync(options);
+        }
         var folder = Path.Combine(Path.GetTempPath(), "stumpora-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string? schema = null;
@@ -56,17 +60,18 @@ public static class BenchCommand
                 tickets[i] = (await login.Content.ReadFromJsonAsync<Dictionary<string, object>>())!["sessionTicket"].ToString()!;
             }
             var duration = TimeSpan.FromSeconds(options.Seconds);
+            var failed = 0;
             var save = Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new { data = new Dictionary<string, string> { ["KeyPlayerData"] = Record } }));
             var top = Encoding.UTF8.GetBytes($$"""{"statisticName":"{{Seeder.Statistic}}","startPosition":0,"maxResultsCount":20}""");
 
             if (all || options.Scenario == "saves")
             {
-                Console.WriteLine(await LoadRun.RunAsync("player-data save (durable)", options.Concurrency, duration,
+                failed += Report(await LoadRun.RunAsync("player-data save (durable)", options.Concurrency, duration,
                     (worker, _) => Send(http, "api/player-data", tickets[worker], save)));
             }
             if (all || options.Scenario == "top")
             {
-                Console.WriteLine(await LoadRun.RunAsync("leaderboard top 20", options.Concurrency, duration,
+                failed += Report(await LoadRun.RunAsync("leaderboard top 20", options.Concurrency, duration,
                     (worker, _) => Send(http, "api/leaderboard", tickets[worker], top)));
             }
             if (all || options.Scenario == "around")
@@ -74,11 +79,11 @@ public static class BenchCommand
                 Console.WriteLine(BoardLookup.Run(options.Players, 100_000));
                 // Loads the board before timing, as a running server has it loaded already.
                 await Send(http, "api/leaderboard/around", tickets[0], Around(0));
-                Console.WriteLine(await LoadRun.RunAsync($"around-player rank ({options.Players} on board)", options.Concurrency, duration,
+                failed += Report(await LoadRun.RunAsync($"around-player rank ({options.Players} on board)", options.Concurrency, duration,
                     (worker, _) => Send(http, "api/leaderboard/around", tickets[worker], Around(Random.Shared.Next(options.Players)))));
             }
             await app.StopAsync();
-            return 0;
+            return failed == 0 ? 0 : 1;
         }
         finally
         {
@@ -91,10 +96,21 @@ public static class BenchCommand
         }
     }
 
+    /// <summary>Prints a run's line and passes on its failures.</summary>
+    internal static int Report((string Line, int Failures) run)
+    {
+        Console.WriteLine(run.Line);
+        if (run.Failures > 0)
+        {
+            Console.Error.WriteLine($"{run.Failures} requests failed: the figures above do not measure the call.");
+        }
+        return run.Failures;
+    }
+
     private static byte[] Around(int seed) =>
         Encoding.UTF8.GetBytes($$"""{"statisticName":"{{Seeder.Statistic}}","maxResultsCount":1,"accountId":"{{Seeder.Id(seed)}}"}""");
 
-    private static async Task<bool> Send(HttpClient http, string path, string ticket, byte[] body)
+    internal static async Task<bool> Send(HttpClient http, string path, string ticket, byte[] body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Stumpora.Bench.Backend;
 
-/// <summary>Command line: --db sqlite | postgres:CONNECTION, --seconds, --concurrency, --players, --scenario.</summary>
-public sealed record BenchOptions(string Database, double Seconds, int Concurrency, int Players, string Scenario)
+/// <summary>Command line: --db sqlite | postgres:CONNECTION, --seconds, --concurrency, --players, --scenario, --servers URL,URL.</summary>
+public sealed record BenchOptions(string Database, double Seconds, int Concurrency, int Players, string Scenario, string[] Servers)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -17,6 +17,7 @@ public sealed record BenchOptions(string Database, double Seconds, int Concurren
             double.Parse(Value("seconds", "10"), CultureInfo.InvariantCulture),
             int.Parse(Value("concurrency", "64"), CultureInfo.InvariantCulture),
             int.Parse(Value("players", "1000000"), CultureInfo.InvariantCulture),
-            Value("scenario", "all"));
+            Value("scenario", "all"),
+            Value("servers", "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class RaylibCanvas
     // A picture nobody drew for this many frames belongs to a view that is gone.
     private const int IdleFramesBeforeRelease = 120;
     private const int MaxPictureSide = 4096;
+    private const float MaxDetailScale = 2.25f;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -38,7 +39,9 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        var scale = _base.Scale * Math.Clamp(detail, 0.25f, 8f);
+        // Extra detail for a camera's close-up is capped in pixels a unit (never under the window's
+        // own scale): on a large window a close-up picture would otherwise cost tens of megabytes.
+        var scale = Math.Min(_base.Scale * Math.Clamp(detail, 0.25f, 8f), Math.Max(_base.Scale, MaxDetailScale));
         // Pictures shown at the scale they were painted at keep the window's pixel grid.
         var aligned = !_cameraActive && scale == Current.Scale;
         var fraction = aligned ? Current.Translation - Floor(Current.Translation) : Vector2.Zero;

@@ -6,8 +6,9 @@ using RL = Raylib_cs.Raylib;
 namespace Stumpora.Engine.Raylib;
 
 /// <summary>
-/// Draws the logical canvas straight into the window through the letterbox transform, so
-/// shapes and text are rasterised at window resolution.
+/// Draws the logical canvas straight into the window, scaled as <see cref="Stage"/> says for
+/// the window's size, so shapes and text are rasterised at window resolution. The canvas
+/// fills the window: its size follows the window's from frame to frame.
 /// </summary>
 public sealed partial class RaylibCanvas : ICanvas, IDisposable
 {
@@ -27,11 +28,11 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         BarColor = barColor;
     }
 
-    public Vector2 Size { get; }
+    public Vector2 Size { get; private set; }
 
     public TextFont Font { get; }
 
-    /// <summary>The colour of the letterbox bars around the canvas.</summary>
+    /// <summary>The colour the window is cleared to before the scene draws its backdrop.</summary>
     public Rgba BarColor { get; }
 
     /// <summary>Canvas units to window pixels, without any camera.</summary>
@@ -42,8 +43,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     public void Clear(Rgba color)
     {
-        RL.ClearBackground(ToColor(BarColor));
-        RL.DrawRectangleRec(new Raylib_cs.Rectangle(0, 0, Size.X, Size.Y), ToColor(color));
+        RL.ClearBackground(ToColor(color));
     }
 
     public void BeginCamera(Camera2D camera)
@@ -106,7 +106,9 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     internal void BeginFrame(Vector2 window)
     {
         _window = window;
-        _base = ViewTransform.Letterbox(window, Size);
+        var (size, scale) = Stage.ForWindow(window);
+        Size = size;
+        _base = new ViewTransform(scale, Vector2.Zero);
         _clips.Clear();
         _cameraActive = false;
         _inFrame = true;

@@ -8,11 +8,11 @@ public sealed record RaylibOptions
 {
     public string Title { get; init; } = "Stumpora";
 
-    /// <summary>The logical canvas the scenes are laid out on.</summary>
-    public Vector2 CanvasSize { get; init; } = Canvas.LogicalSize;
-
-    /// <summary>Window size in pixels; null picks one from the monitor.</summary>
+    /// <summary>Window size in pixels; null opens at <see cref="RememberedWindow"/> or picks one from the monitor.</summary>
     public Vector2? WindowSize { get; init; }
+
+    /// <summary>Where the window was last time, when it is still on the monitor.</summary>
+    public WindowPlace? RememberedWindow { get; init; }
 
     /// <summary>Frames per second; 0 runs as fast as it can (tools that render ahead of real time).</summary>
     public int TargetFps { get; init; } = 60;
@@ -35,20 +35,21 @@ public sealed record RaylibOptions
     /// <summary>The colour of the bars around the letterboxed canvas.</summary>
     public Rgba BarColor { get; init; } = Rgba.Hex(0x0B0D12);
 
-    /// <summary>The share of the monitor height a default window takes.</summary>
-    public const float MonitorShare = 0.9f;
-
     /// <summary>
-    /// The default window: the canvas at <see cref="MonitorShare"/> of the monitor height (and
-    /// width), never larger than the canvas itself; 90% of the canvas when the monitor is unknown.
+    /// The default window: the landscape canvas (1280 x 720), which with a title bar fits a
+    /// 1366 x 768 screen; smaller on a smaller monitor, keeping its shape and the smallest
+    /// readable size; the canvas itself when the monitor is unknown.
     /// </summary>
-    public static Vector2 DefaultWindowSize(Vector2 canvas, Vector2? monitor)
+    public static Vector2 DefaultWindowSize(Vector2? monitor)
     {
-        var scale = MonitorShare;
+        var size = Stage.Landscape;
         if (monitor is { X: > 0, Y: > 0 } m)
         {
-            scale = MathF.Min(1f, MathF.Min(m.Y * MonitorShare / canvas.Y, m.X * MonitorShare / canvas.X));
+            // Room for a title bar and a task bar.
+            var room = new Vector2(m.X - 40, m.Y - 48);
+            var scale = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
+            size = Vector2.Max(size * scale, Stage.SmallestLandscape);
         }
-        return new Vector2(MathF.Round(canvas.X * scale), MathF.Round(canvas.Y * scale));
+        return new Vector2(MathF.Round(size.X), MathF.Round(size.Y));
     }
 }

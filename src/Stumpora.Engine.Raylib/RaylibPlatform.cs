@@ -8,7 +8,7 @@ using RL = Raylib_cs.Raylib;
 namespace Stumpora.Engine.Raylib;
 
 /// <summary>
-/// The game's window: a resizable raylib window with the portrait canvas letterboxed in it,
+/// The game's window: a resizable raylib window that the canvas fills (<see cref="Stage"/>),
 /// its mouse and keyboard, and its sound device (silent when there is none).
 /// </summary>
 public sealed partial class RaylibPlatform : IPlatform
@@ -27,6 +27,10 @@ public sealed partial class RaylibPlatform : IPlatform
     /// </summary>
     public RaylibPlatform(RaylibOptions? options = null, Log? log = null)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
         Options = options ?? new RaylibOptions();
         _log = log ?? ConsoleLog();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -36,7 +40,7 @@ public sealed partial class RaylibPlatform : IPlatform
             flags |= ConfigFlags.Msaa4xHint;
         }
         RL.SetConfigFlags(flags);
-        var size = Options.WindowSize ?? RaylibOptions.DefaultWindowSize(Options.CanvasSize, null);
+        var size = Options.WindowSize ?? Options.RememberedWindow?.Size ?? RaylibOptions.DefaultWindowSize(null);
         RL.InitWindow((int)size.X, (int)size.Y, Options.Title);
         if (!RL.IsWindowReady())
         {
@@ -44,14 +48,17 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         if (Options.WindowSize is null)
         {
-            FitToMonitor();
+            PlaceOnMonitor();
         }
-        RL.SetWindowMinSize((int)(Options.CanvasSize.X / 4), (int)(Options.CanvasSize.Y / 4));
+        // Smaller windows than the promise of readable labels are still allowed when asked for
+        // (screenshots of the portrait arrangement), never by dragging.
+        var min = Vector2.Min(Stage.SmallestLandscape, size);
+        RL.SetWindowMinSize((int)min.X, (int)min.Y);
         // Esc is the game's back button, never a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
 
-        _canvas = new RaylibCanvas(Options.CanvasSize, TextFont.Load(FontLocator.Find(), _log), Options.BarColor);
+        _canvas = new RaylibCanvas(Stage.ForWindow(size).Canvas, TextFont.Load(FontLocator.Find(), _log), Options.BarColor);
         _audio = Options.Audio ? new RaylibAudio(_log) : new SilentAudio();
     }
 
@@ -81,7 +88,7 @@ public sealed partial class RaylibPlatform : IPlatform
             throw new InvalidOperationException("BeginFrame twice without EndFrame.");
         }
         var window = WindowSize;
-        _input.Read(ViewTransform.Letterbox(window, Options.CanvasSize));
+        _input.Read(ViewTransform.Fill(window));
         _frameDrawn = !RL.IsWindowMinimized();
         RL.BeginDrawing();
         _canvas.BeginFrame(window);
@@ -133,7 +140,15 @@ public sealed partial class RaylibPlatform : IPlatform
         return log;
     }
 
-    private void FitToMonitor()
+    /// <summary>Where the window is now and how large, to open it there next time.</summary>
+    public WindowPlace CurrentPlace()
+    {
+        var at = RL.GetWindowPosition();
+        return new WindowPlace(at, WindowSize);
+    }
+
+    // The remembered place when it is still on a monitor, otherwise the default size centred.
+    private void PlaceOnMonitor()
     {
         var monitor = RL.GetCurrentMonitor();
         var monitorSize = new Vector2(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
@@ -141,9 +156,16 @@ public sealed partial class RaylibPlatform : IPlatform
         {
             return;
         }
-        var size = RaylibOptions.DefaultWindowSize(Options.CanvasSize, monitorSize);
+        var origin = RL.GetMonitorPosition(monitor);
+        if (Options.RememberedWindow is { } kept && WindowPlace.Visible(kept, origin, monitorSize))
+        {
+            RL.SetWindowSize((int)kept.Size.X, (int)kept.Size.Y);
+            RL.SetWindowPosition((int)kept.Position.X, (int)kept.Position.Y);
+            return;
+        }
+        var size = RaylibOptions.DefaultWindowSize(monitorSize);
         RL.SetWindowSize((int)size.X, (int)size.Y);
-        var origin = RL.GetMonitorPosition(monitor) + ((monitorSize - size) / 2f);
-        RL.SetWindowPosition((int)origin.X, (int)origin.Y);
+        var centred = origin + ((monitorSize - size) / 2f);
+        RL.SetWindowPosition((int)centred.X, (int)centred.Y);
     }
 }

@@ -11,6 +11,9 @@ public readonly record struct ViewTransform(float Scale, Vector2 Translation)
 {
     public static readonly ViewTransform Identity = new(1f, Vector2.Zero);
 
+    /// <summary>The canvas of a window of <paramref name="window"/> pixels, as <see cref="Stage"/> lays it: no bars.</summary>
+    public static ViewTransform Fill(Vector2 window) => new(Stage.ForWindow(window).Scale, Vector2.Zero);
+
     /// <summary>
     /// The letterbox of <paramref name="canvas"/> in a window of <paramref name="window"/> pixels:
     /// the largest uniform scale that fits, centred, bars on the two remaining sides.

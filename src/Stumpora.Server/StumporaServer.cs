@@ -41,7 +41,7 @@ public static class StumporaServer
     /// <summary>Starts the services in this process on a free loopback port and returns their address.</summary>
     public static async Task<(WebApplication App, Uri Address)> StartEmbeddedAsync(string[] args, CancellationToken cancellationToken = default)
     {
-        var app = Build([.. args, "--urls", "http://127.0.0.1:0"]);
+        var app = Build([.. args, "--urls", "http://127.0.0.1:0"], b => b.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>());
         await app.StartAsync(cancellationToken);
         var address = app.Urls.Select(u => new Uri(u)).First();
         return (app, address);

@@ -1,40 +1,54 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Stumpora;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-/// <summary>A command and its --name value options; flags without a value read as "true".</summary>
+/// <summary>A parsed command line: the command and the options given to it, read by name.</summary>
 public sealed class CommandLine
 {
-    private readonly Dictionary<string, string> _options = new(StringComparer.Ordinal);
+    private readonly ParseResult _result;
 
-    private CommandLine(string command) => Command = command;
+    private CommandLine(ParseResult result)
+    {
+        _result = result;
+        var command = result.CommandResult.Command;
+        Command = command is RootCommand ? "play" : command.Name;
+    }
 
     public string Command { get; }
 
+    /// <summary>True when --help was asked for; nothing else is read then.</summary>
+    public bool HelpRequested => _result.Action is HelpAction;
+
+    /// <summary>Parses <paramref name="args"/>; an unknown option or command, or a value of the wrong form, throws <see cref="CommandLineException"/>.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        var i = 0;
-        var command = args.Count > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[i++] : "play";
-        var line = new CommandLine(command);
-        for (; i < args.Count; i++)
+        var result = GameCommandLine.Create().Parse(args);
+        if (result.Action is not HelpAction && result.Errors.Count > 0)
         {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-            {
-                throw new CommandLineException($"Unexpected argument \"{arg}\".");
-            }
-            var name = arg[2..];
-            var hasValue = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
-            line._options[name] = hasValue ? args[++i] : "true";
+            throw new CommandLineException(OneLine(result.Errors));
         }
-        return line;
+        return new CommandLine(result);
     }
 
-    public bool Has(string name) => _options.ContainsKey(name);
+    /// <summary>The first error on one line, so a script's log shows it whole.</summary>
+    internal static string OneLine(IReadOnlyList<ParseError> errors)
+    {
+        var first = string.Join(' ', errors[0].Message.Split(['\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        return first;
+    }
 
-    public string? Text(string name) => _options.GetValueOrDefault(name);
+    public bool Has(string name) => Given(name) is not null;
+
+    /// <summary>The value as typed; "true" for a flag given without one.</summary>
+    public string? Text(string name) =>
+        Given(name) is not { } given ? null
+        : given.Tokens.Count > 0 ? given.Tokens[0].Value
+        : "true";
 
     public string RequiredText(string name) =>
         Text(name) ?? throw new CommandLineException($"--{name} is required.");
@@ -48,4 +62,7 @@ public sealed class CommandLine
         Text(name) is not { } text ? defaultValue
         : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n
         : throw new CommandLineException($"--{name} wants a number, not \"{text}\".");
+
+    private OptionResult? Given(string name) =>
+        _result.CommandResult.Children.OfType<OptionResult>().FirstOrDefault(o => !o.Implicit && o.Option.Name == "--" + name);
 }

@@ -49,18 +49,39 @@ internal sealed class GameServicesConnection : IDisposable
             }
             return new GameServicesConnection(remote, http, null, null);
         }
+        try
+        {
+            return OpenOnThisMachine(http, paths, embeddedArgs, share);
+        }
+        catch (Exception e) when (StartupFailure.Describe(e) is { } reason)
+        {
+            http.Dispose();
+            throw new ServicesStartException($"the services could not start: {reason}", e);
+        }
+    }
+
+    private static GameServicesConnection OpenOnThisMachine(HttpClient http, GamePaths paths, string[]? embeddedArgs, bool share)
+    {
         var file = paths.DataFile(AddressFile);
         if (share && Running(file, http) is { } running)
         {
             return new GameServicesConnection(running, http, null, null);
         }
         var (app, address) = StumporaServer.StartEmbeddedAsync(embeddedArgs ?? []).GetAwaiter().GetResult();
+        var connection = new GameServicesConnection(address, http, app, share ? file : null);
         if (share)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, JsonSerializer.Serialize(new { address = address.AbsoluteUri, pid = Environment.ProcessId }));
+            try
+            {
+                File.WriteAllText(file, JsonSerializer.Serialize(new { address = address.AbsoluteUri, pid = Environment.ProcessId }));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                connection.Dispose();
+                throw;
+            }
         }
-        return new GameServicesConnection(address, http, app, share ? file : null);
+        return connection;
     }
 
     /// <summary>The address in the file, when the services there answer their health probe.</summary>

@@ -1,38 +1,34 @@
 namespace Stumpora;
 
-/// <summary>The command line: play (default), simulate, screenshot.</summary>
+/// <summary>The command line: play (default), simulate, screenshot; --help lists them all.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         try
         {
-            var options = CommandLine.Parse(args);
-            return options.Command switch
+            var line = CommandLine.Parse(args);
+            if (line.HelpRequested)
             {
-                "play" => PlayCommand.Run(options, Console.Out),
-                "simulate" => SimulateCommand.Run(options, Console.Out),
-                "screenshot" => ScreenshotCommand.Run(options, Console.Out),
-                _ => Usage($"Unknown command \"{options.Command}\"."),
+                GameCommandLine.WriteHelp(Console.Out);
+                return 0;
+            }
+            return line.Command switch
+            {
+                GameCommandLine.Simulate => SimulateCommand.Run(SimulateOptions.From(line), Console.Out, Console.Error, !Console.IsErrorRedirected),
+                GameCommandLine.Screenshot => ScreenshotCommand.Run(line, Console.Out),
+                _ => PlayCommand.Run(line, Console.Out),
             };
         }
         catch (CommandLineException e)
         {
-            return Usage(e.Message);
+            Console.Error.WriteLine($"Stumpora: {e.Message} (--help lists every command and option)");
+            return 2;
         }
-    }
-
-    private static int Usage(string problem)
-    {
-        Console.Error.WriteLine(problem);
-        Console.Error.WriteLine("""
-            Usage:
-              Stumpora [--server URL]
-              Stumpora simulate --matches N --seed S [--match-type K]
-              Stumpora screenshot --scene NAME --seconds T --out FILE.png [--seed S] [--autoplay] [--width W --height H]
-                  [--panel NAME] [--tutorial]
-                  [--match-type K] [--show power|cooldown|card|strike|milestone|settings|chat|result]  (T counts from that moment)
-            """);
-        return 2;
+        catch (ServicesStartException e)
+        {
+            Console.Error.WriteLine($"Stumpora: {e.Message}");
+            return 1;
+        }
     }
 }

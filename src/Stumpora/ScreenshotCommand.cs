@@ -2,6 +2,7 @@ using System.Numerics;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 
 namespace Stumpora;
 
@@ -40,6 +41,21 @@ public static class ScreenshotCommand
         }
 
         var panelName = sceneName == LoginScene.Name ? options.Text("panel") ?? "splash" : null;
+        if (panelName is not null && !ScreenshotPanels.Names.Contains(panelName))
+        {
+            throw new CommandLineException($"--panel with --scene LogIn is one of: {string.Join(", ", ScreenshotPanels.Names)}.");
+        }
+        var show = options.Text("show");
+        if (show is not null && !ScreenshotSituation.Names.Contains(show))
+        {
+            throw new CommandLineException($"--show takes one of: {string.Join(", ", ScreenshotSituation.Names)}.");
+        }
+        // Every mistake in the command is told before the window opens, and so is a missing display.
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
 
         RaylibPlatform platform;
         try
@@ -52,7 +68,9 @@ public static class ScreenshotCommand
             return 1;
         }
         // The login scene runs against services of its own under a temporary home.
-        using var panel = panelName is null ? null : ScreenshotPanels.Start(panelName);
+        // The private-room panels talk to the room service: they get services of their own too.
+        using var panel = panelName is not null ? ScreenshotPanels.Start(panelName)
+            : menuPanel is "private-create" or "private-join" || (sceneName == Game.Menu.MainMenuManager.SceneName && options.Has("social")) ? ScreenshotPanels.ForMenu() : null;
         var settings = MatchSession.Settings(persistent: false);
         if (options.Has("tutorial"))
         {
@@ -66,26 +84,49 @@ public static class ScreenshotCommand
         {
             settings.SetInt(StoredKeys.Terms, 1);
         }
+        var privateRoom = sceneName == MatchScene.Name ? JoinOption.ReadCode(options, "private-room") : null;
+        if (privateRoom is not null)
+        {
+            settings.SetString(StoredKeys.RoomName, privateRoom);
+            settings.SetInt(StoredKeys.IsAi, 0);
+        }
         using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services);
-        panel?.Apply(host);
+        if (privateRoom is not null)
+        {
+            // The creator of a private room, waiting in the match for the friend.
+            host.GetService<MatchFlags>().isPrivateRoom = true;
+            host.LoadScene(MatchScene.Name);
+        }
+        if (panel is { Panel: ScreenshotPanels.MenuPanel } && options.Has("social"))
+        {
+            if (!panel.SignInSocial(host))
+            {
+                Console.Error.WriteLine("The social sign-in or its picture never came; no screenshot written.");
+                return 1;
+            }
+        }
+        else
+        {
+            panel?.Apply(host);
+        }
         if (menuPanel is not null)
         {
             host.CurrentScene!.Add(new MenuPanelOpener(menuPanel));
         }
         // Nothing looks at the frames before the last, so they are not drawn.
         host.DrawEnabled = false;
-        if (options.Has("show"))
+        if (show is not null)
         {
-            var show = options.RequiredText("show");
-            if (!ScreenshotSituation.Names.Contains(show))
-            {
-                throw new CommandLineException($"--show takes one of: {string.Join(", ", ScreenshotSituation.Names)}.");
-            }
             if (!ScreenshotSituation.RunUntil(host, show))
             {
                 Console.Error.WriteLine($"The match never showed \"{show}\" (seed {seed}); no screenshot written.");
                 return 1;
             }
+        }
+        if (menuPanel == "private-join" && !MenuPanelOpener.WaitForRoomService(host))
+        {
+            Console.Error.WriteLine("The room service never answered the join; no screenshot written.");
+            return 1;
         }
         var frames = Math.Max(1, (long)Math.Ceiling((seconds / GameHost.FrameStep) - 1e-9));
         for (long i = 0; i < frames - 1; i++)

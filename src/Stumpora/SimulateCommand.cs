@@ -1,44 +1,92 @@
 using System.Diagnostics;
-using System.Globalization;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Storage;
 using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Game.Online;
 
 namespace Stumpora;
 
-/// <summary>Headless matches against the computer, one after another on this thread, and what a designer wants to know of them.</summary>
+/// <summary>Headless matches against the computer on every core, and what a designer wants to know of them.</summary>
 public static class SimulateCommand
 {
     /// <summary>A match that has not ended after this much game time is reported as stuck.</summary>
     public const double MaxMatchSeconds = 4 * 3600;
 
-    public static int Run(CommandLine options, TextWriter output)
+    public static int Run(CommandLine options, TextWriter output) => Run(Options(options), output, Console.Error, !Console.IsErrorRedirected);
+
+    /// <summary>The command's options from the command line, checked.</summary>
+    public static SimulateOptions Options(CommandLine line)
     {
-        var matches = options.Number("matches", 100);
-        var seed = (ulong)options.Number("seed", 1);
-        var matchType = (int)options.Number("match-type", StoredKeys.MatchNoDefault);
-        if (matches <= 0)
+        ArgumentNullException.ThrowIfNull(line);
+        var type = line.Text("match-type");
+        var options = new SimulateOptions(
+            line.Number("matches", SimulateOptions.DefaultMatches),
+            (ulong)line.Number("seed", 1),
+            type == "all" ? null : (int)line.Number("match-type", StoredKeys.MatchNoDefault),
+            (int)line.Number("threads", SimulateOptions.DefaultThreads),
+            line.Text("report"));
+        Check(options);
+        return options;
+    }
+
+    /// <summary>
+    /// Plays the run, following it on <paramref name="progress"/> (a bar on a terminal, plain lines
+    /// otherwise, nothing when null), prints the summary to <paramref name="output"/> and writes the
+    /// report. Non-zero when a match got stuck.
+    /// </summary>
+    public static int Run(SimulateOptions options, TextWriter output, TextWriter? progress, bool progressIsTerminal = false)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        Check(options);
+        if (options.ReportPath is { } reportPath)
+        {
+            SimulationReport.CheckWritable(reportPath);
+        }
+        var types = options.MatchType is { } one ? [one] : Enumerable.Range(0, MatchTypeCount).ToArray();
+        var run = new SimulationRun(options.Matches, options.Seed, types, options.Threads);
+        var allocatedBefore = GC.GetTotalAllocatedBytes();
+        var clock = Stopwatch.StartNew();
+        run.Start();
+        SimulationProgress.Follow(run, progress, progressIsTerminal);
+        clock.Stop();
+        var tallies = run.Tallies();
+        var timing = new SimulationTiming(run.Total, run.Threads, clock.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes() - allocatedBefore,
+            tallies.Sum(t => t.GameMilliseconds) / 1000.0);
+        SimulationSummary.Write(output, tallies);
+        if (options.ReportPath is { } path)
+        {
+            SimulationReport.Write(path, options, tallies, timing);
+            output.WriteLine($"report: {Path.GetFullPath(path)}");
+        }
+        timing.Write(output);
+        return tallies.Sum(t => t.Stuck) == 0 ? 0 : 1;
+    }
+
+    private static int MatchTypeCount => Game.Content.MatchTypes.Create().Count;
+
+    private static void Check(SimulateOptions options)
+    {
+        if (options.Matches <= 0)
         {
             throw new CommandLineException("--matches must be at least 1.");
         }
-        var typeCount = Game.Content.MatchTypes.Create().Count;
-        if (matchType < 0 || matchType >= typeCount)
+        var typeCount = MatchTypeCount;
+        if (options.MatchType is { } type && (type < 0 || type >= typeCount))
         {
-            throw new CommandLineException($"--match-type must be 0 to {typeCount - 1}.");
+            throw new CommandLineException($"--match-type must be 0 to {typeCount - 1}, or all.");
         }
-
-        var summary = new SimulationSummary();
-        var clock = Stopwatch.StartNew();
-        for (long i = 0; i < matches; i++)
+        if (options.Threads < 1 || options.Threads > SimulateOptions.MaxThreads)
         {
-            summary.Add(PlayOne(seed + (ulong)i, matchType));
+            throw new CommandLineException($"--threads must be 1 to {SimulateOptions.MaxThreads}.");
         }
-        clock.Stop();
-        summary.Write(output, matches, matchType, clock.Elapsed.TotalSeconds);
-        return summary.Stuck == 0 ? 0 : 1;
+        if (options.ReportPath is { } path && (path.Length == 0 || Directory.Exists(path)))
+        {
+            throw new CommandLineException("--report wants the path of an HTML file to write.");
+        }
     }
 
     /// <summary>One whole match on the fixed frame step; the human's seat is played by autoplay.</summary>
@@ -49,11 +97,21 @@ public static class SimulateCommand
         settings.SetInt(StoredKeys.MatchNo, matchType);
         settings.SetInt(StoredKeys.Tutorial, 0);
         using var host = GameServices.CreateHost(new HeadlessPlatform(), settings, seed);
+        // The stake of the chosen type, as the menu stores it: the prize, and the computer's rules that weigh it, follow from it.
+        settings.SetInt(StoredKeys.Coins, host.GetService<GameDataScriptable>().MatchSelectionType[matchType].matchTypeCoins);
         host.DrawEnabled = false;
         host.Presentation = false;
         host.LoadScene(MatchScene.Name);
         var scene = host.CurrentScene!;
         GameServices.AddLongLived(scene);
+        // Ads, the store and the music loop have nothing to do in a headless match against the computer.
+        foreach (var b in scene.Behaviours)
+        {
+            if (b is AdsManager or AdmobAds or IAPManager or SoundManager)
+            {
+                b.enabled = false;
+            }
+        }
         scene.Add(new MatchAutoplay());
         var ui = scene.Find<UIController>()!;
         var ended = host.RunUntil(() => ui.result is not null, MaxMatchSeconds);
@@ -62,7 +120,9 @@ public static class SimulateCommand
         var game = scene.Find<GameManager>()!;
         var powers = scene.Find<PowerManager>()!;
         var cards = scene.Find<RewindManager>()!;
-        int Uses(int side) => powers.uses[side, 1] + powers.uses[side, 2] + powers.uses[side, 3];
+        var u = powers.uses;
+        const int plus = (int)Power.PlusOne, shield = (int)Power.Shield, super = (int)Power.SuperPower;
+        int[] uses = [u[1, plus], u[1, shield], u[1, super], u[2, plus], u[2, shield], u[2, super]];
         return new SimulatedMatch(
             ended,
             ui.result?.playerAnim ?? "",
@@ -73,57 +133,13 @@ public static class SimulateCommand
             score.overs - score.totalBalls,
             host.Time.Time)
         {
-            Powers1 = Uses(1),
-            Powers2 = Uses(2),
+            Prize = game.coins,
+            Powers1 = uses[0] + uses[1] + uses[2],
+            Powers2 = uses[3] + uses[4] + uses[5],
+            PowerUses = uses,
             Cards = [.. cards.drawnByKind],
             ComputerStrikes = game.aiStrikeTries,
             ComputerStrikeHits = game.aiStrikeHits,
         };
-    }
-}
-
-/// <summary>The outcome of one simulated match, seen from the human's seat (side 1).</summary>
-public readonly record struct SimulatedMatch(bool Ended, string Result, int Runs1, int Runs2, int Wickets1, int Wickets2, int Balls, double GameSeconds)
-{
-    public int Powers1 { get; init; }
-
-    public int Powers2 { get; init; }
-
-    /// <summary>Cards drawn: movement, movement with a free hit, plus one, shield.</summary>
-    public int[] Cards { get; init; } = [0, 0, 0, 0];
-
-    public int ComputerStrikes { get; init; }
-
-    public int ComputerStrikeHits { get; init; }
-}
-
-internal sealed class SimulationSummary
-{
-    private readonly List<SimulatedMatch> _all = [];
-
-    public int Stuck => _all.Count(m => !m.Ended);
-
-    public void Add(SimulatedMatch match) => _all.Add(match);
-
-    public void Write(TextWriter o, long matches, int matchType, double wallSeconds)
-    {
-        var c = CultureInfo.InvariantCulture;
-        var ended = _all.Where(m => m.Ended).ToList();
-        double Avg(Func<SimulatedMatch, double> f) => ended.Count == 0 ? 0 : ended.Average(f);
-        var gameSeconds = ended.Sum(m => m.GameSeconds);
-        o.WriteLine(string.Create(c, $"matches: {matches} (match type {matchType}), ended: {ended.Count}, stuck: {Stuck}"));
-        o.WriteLine(string.Create(c, $"wins side 1 (player): {ended.Count(m => m.Result == "Win")}, wins side 2 (computer): {ended.Count(m => m.Result == "Lose")}, draws: {ended.Count(m => m.Result == "Draw")}"));
-        o.WriteLine(string.Create(c, $"average runs: {Avg(m => m.Runs1):0.0} / {Avg(m => m.Runs2):0.0}"));
-        o.WriteLine(string.Create(c, $"average wickets: {Avg(m => m.Wickets1):0.00} / {Avg(m => m.Wickets2):0.00}, matches ended by wickets: {ended.Count(m => m.Wickets1 == 3 || m.Wickets2 == 3)}"));
-        o.WriteLine(string.Create(c, $"average balls bowled: {Avg(m => m.Balls):0.0}"));
-        o.WriteLine(string.Create(c, $"powers used per match: {Avg(m => m.Powers1):0.00} / {Avg(m => m.Powers2):0.00}"));
-        int Cards(int k) => ended.Sum(m => m.Cards[k]);
-        o.WriteLine(string.Create(c, $"rewind cards drawn: {Cards(0)} movement, {Cards(1)} free hit, {Cards(2)} plus one, {Cards(3)} shield"));
-        var strikes = ended.Sum(m => m.ComputerStrikes);
-        var hits = ended.Sum(m => m.ComputerStrikeHits);
-        o.WriteLine(string.Create(c, $"computer strikes: {strikes}, hits: {hits} ({(strikes > 0 ? 100.0 * hits / strikes : 0):0.0}%)"));
-        o.WriteLine(string.Create(c, $"average game time: {Avg(m => m.GameSeconds):0.0} s; game time / wall time: {(wallSeconds > 0 ? gameSeconds / wallSeconds : 0):0}"));
-        o.WriteLine(string.Create(c, $"wall time: {wallSeconds:0.000} s, {(matches > 0 ? wallSeconds * 1000 / matches : 0):0.00} ms per match"));
-        o.WriteLine(string.Create(c, $"matches/s: {(wallSeconds > 0 ? matches / wallSeconds : 0):0.0}"));
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Platform;
 
 namespace Stumpora.Engine.Raylib.Tests;
@@ -8,18 +7,20 @@ namespace Stumpora.Engine.Raylib.Tests;
 public class DesktopPartsTests
 {
     [Theory]
-    // monitor unknown: 90% of the canvas
-    [InlineData(0f, 0f, 486f, 999f)]
-    // a 1080p monitor: 90% of its height
-    [InlineData(1920f, 1080f, 473f, 972f)]
-    // a 4K monitor: never larger than the canvas
-    [InlineData(3840f, 2160f, 540f, 1110f)]
-    // a portrait monitor narrower than the canvas: width decides
-    [InlineData(400f, 2000f, 360f, 740f)]
+    // monitor unknown: the landscape canvas
+    [InlineData(0f, 0f, 1280f, 720f)]
+    // a 1366 x 768 laptop: the whole window and its title bar fit
+    [InlineData(1366f, 768f, 1280f, 720f)]
+    // a 1080p or 4K monitor: the default landscape window
+    [InlineData(1920f, 1080f, 1280f, 720f)]
+    [InlineData(3840f, 2160f, 1280f, 720f)]
+    // a small screen: smaller, same shape, never under the smallest readable window
+    [InlineData(1024f, 600f, 981f, 600f)]
+    [InlineData(640f, 480f, 800f, 600f)]
     public void The_default_window_follows_the_monitor(float monitorW, float monitorH, float width, float height)
     {
         Vector2? monitor = monitorW > 0 ? new Vector2(monitorW, monitorH) : null;
-        var size = RaylibOptions.DefaultWindowSize(Canvas.LogicalSize, monitor);
+        var size = RaylibOptions.DefaultWindowSize(monitor);
         Assert.Equal(new Vector2(width, height), size);
     }
 

@@ -52,7 +52,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
         {
             var shot = Screenshot.Load(path, letterbox);
             Assert.Equal(new Vector2(600, 920), shot.Size);
-            Assert.True(shot.Matches(new Vector2(5, 460), new RaylibOptions().BarColor, windowPixel: true), "left bar");
+            // No bars: the canvas reaches the window's edges.
+            Assert.True(shot.Matches(new Vector2(3, 460), CanvasDemo.Background, windowPixel: true), "left edge");
+            Assert.True(shot.Matches(new Vector2(596, 916), CanvasDemo.Background, windowPixel: true), "bottom right corner");
             Assert.True(shot.Matches(new(80, 70), CanvasDemo.Red), "clockwise triangle");
             Assert.True(shot.Matches(new(210, 70), CanvasDemo.Green), "counter-clockwise triangle");
             Assert.True(shot.Matches(new(340, 90), CanvasDemo.Blue), "clockwise polygon");

@@ -94,10 +94,11 @@ public sealed class MatchViewsTests
         // Next turn of the human: a click on the die button rolls too, a click elsewhere does not.
         var game = scene.Find<GameManager>()!;
         Assert.True(host.RunUntil(() => ui.diceInteractable && !dice.rolling && !game.isPlayerBusy && game.isPlayerTurn && !game.gameStop, 120));
-        input.Click(HudLayout.DieCenter + new System.Numerics.Vector2(0, HudLayout.DieButtonRadius + 40));
+        var hud = HudLayout.For(host.Platform.Canvas.Size);
+        input.Click(hud.DieCenter + new System.Numerics.Vector2(0, HudLayout.DieButtonRadius + 40));
         host.RunFrame();
         Assert.False(dice.rolling);
-        input.Click(HudLayout.DieCenter);
+        input.Click(hud.DieCenter);
         host.RunFrame();
         Assert.True(dice.rolling);
 

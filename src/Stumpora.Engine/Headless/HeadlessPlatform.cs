@@ -16,6 +16,9 @@ public sealed class HeadlessPlatform(Vector2 canvasSize) : IPlatform
 
     public ICanvas Canvas => _canvas;
 
+    /// <summary>The canvas with its test hooks (window size, recorded texts).</summary>
+    public HeadlessCanvas HeadlessCanvas => _canvas;
+
     public ScriptedInput ScriptedInput { get; } = new();
 
     public IInput Input => ScriptedInput;
@@ -44,9 +47,10 @@ public sealed class HeadlessPlatform(Vector2 canvasSize) : IPlatform
     public void SaveScreenshot(string path) =>
         throw new NotSupportedException("A headless run has no frame to write; run under a display (xvfb-run).");
 
-    public void ToggleFullscreen()
-    {
-    }
+    /// <summary>How many times the game asked for fullscreen to be toggled.</summary>
+    public int FullscreenToggles { get; private set; }
+
+    public void ToggleFullscreen() => FullscreenToggles++;
 
     public void SetClipboard(string text) => Clipboard = text;
 

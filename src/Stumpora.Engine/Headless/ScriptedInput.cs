@@ -24,27 +24,40 @@ public sealed class ScriptedInput : IInput
 
     public string TypedText { get; private set; } = "";
 
+    public bool HasPointer { get; private set; }
+
+    public bool AnyKeyPressed => _keys.Count > 0;
+
     public bool KeyPressed(Key key) => _keys.Contains(key);
 
     public void Click(Vector2 at) => _nextClick = at;
 
     public void Press(Key key) => _nextKeys.Add(key);
 
-    public void Scroll(float amount) => _nextWheel += amount;
+    public void Scroll(float amount)
+    {
+        // The wheel is the pointer's: from now on it is somewhere (at its last place).
+        _nextWheel += amount;
+        HasPointer = true;
+    }
 
     public void Type(string text) => _nextText += text;
 
     /// <summary>Moves queued input into the frame that starts.</summary>
     public void NextFrame()
     {
-        _keys.Clear();
-        _keys.UnionWith(_nextKeys);
-        _nextKeys.Clear();
+        if (_keys.Count > 0 || _nextKeys.Count > 0)
+        {
+            _keys.Clear();
+            _keys.UnionWith(_nextKeys);
+            _nextKeys.Clear();
+        }
         PointerPressed = PointerReleased = _nextClick is not null;
         PointerDown = false;
         if (_nextClick is { } at)
         {
             PointerPosition = at;
+            HasPointer = true;
         }
         _nextClick = null;
         Wheel = _nextWheel;

@@ -20,4 +20,10 @@ public interface IInput
 
     /// <summary>Characters typed this frame, for input fields.</summary>
     string TypedText { get; }
+
+    /// <summary>False while there is no pointer at all (a headless run nobody has clicked in): nothing to hit test.</summary>
+    bool HasPointer => true;
+
+    /// <summary>False when no key went down this frame, so the interface need not ask key by key.</summary>
+    bool AnyKeyPressed => true;
 }

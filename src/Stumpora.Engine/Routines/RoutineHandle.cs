@@ -8,14 +8,35 @@ public sealed class RoutineHandle
     internal RoutineHandle(object? owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
     }
 
     public object? Owner { get; }
 
     public bool IsRunning { get; internal set; } = true;
 
-    internal Stack<IEnumerator> Stack { get; } = new();
+    /// <summary>The innermost routine running now; null when the routine is done or stopped.</summary>
+    internal IEnumerator? Top { get; private set; }
+
+    // The routines it runs inside, innermost last; most routines nest none, so the stack comes with the first.
+    private Stack<IEnumerator>? _outer;
+
+    internal void Push(IEnumerator nested)
+    {
+        if (Top is { } current)
+        {
+            (_outer ??= new Stack<IEnumerator>()).Push(current);
+        }
+        Top = nested;
+    }
+
+    internal void Pop() => Top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
+
+    internal void Clear()
+    {
+        Top = null;
+        _outer?.Clear();
+    }
 
     internal YieldInstruction? Waiting { get; set; }
 

@@ -38,14 +38,18 @@ public sealed class Scheduler(GameTime time)
             return;
         }
         handle.IsRunning = false;
-        handle.Stack.Clear();
+        handle.Clear();
     }
 
     public void StopAll(object owner)
     {
-        foreach (var handle in _routines.Where(r => ReferenceEquals(r.Owner, owner)).ToList())
+        // Stopping only marks a routine; the list itself changes in Update, so it can be walked as it is.
+        for (var i = 0; i < _routines.Count; i++)
         {
-            Stop(handle);
+            if (ReferenceEquals(_routines[i].Owner, owner))
+            {
+                Stop(_routines[i]);
+            }
         }
     }
 
@@ -111,9 +115,8 @@ public sealed class Scheduler(GameTime time)
     private void Step(RoutineHandle handle)
     {
         handle.LastFrame = time.FrameCount;
-        while (handle.IsRunning && handle.Stack.Count > 0)
+        while (handle.IsRunning && handle.Top is { } top)
         {
-            var top = handle.Stack.Peek();
             var more = top.MoveNext();
             if (!handle.IsRunning)
             {
@@ -122,7 +125,7 @@ public sealed class Scheduler(GameTime time)
             }
             if (!more)
             {
-                handle.Stack.Pop();
+                handle.Pop();
                 continue;
             }
             switch (top.Current)
@@ -141,7 +144,7 @@ public sealed class Scheduler(GameTime time)
                     }
                     continue;
                 case IEnumerator nested:
-                    handle.Stack.Push(nested);
+                    handle.Push(nested);
                     continue;
                 default:
                     return;

@@ -41,8 +41,11 @@ public abstract class Behaviour
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
 
+    private (bool Update, bool LateUpdate)? _frameHooks;
+
     /// <summary>Whether this controller's type has its own Update and LateUpdate: the scene calls only those.</summary>
-    internal (bool Update, bool LateUpdate) FrameHooks => Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
+    internal (bool Update, bool LateUpdate) FrameHooks =>
+        _frameHooks ??= Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
 
     private static bool Declares(Type type, string method) =>
         type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);

@@ -105,6 +105,11 @@ public sealed class GameHost : IDisposable
         InFrame = true;
         try
         {
+            // F11 is the window's own key in every scene.
+            if (Platform.Input.KeyPressed(Key.F11))
+            {
+                Platform.ToggleFullscreen();
+            }
             Time.Tick(realSeconds);
             for (var i = 0; i < _persistent.Count; i++)
             {
@@ -125,9 +130,11 @@ public sealed class GameHost : IDisposable
             }
             PersistentScheduler.Update();
             CurrentScene?.Update();
-            foreach (var b in _persistent.ToArray())
+            // Indexed, not copied, every frame; one made long-lived during this pass waits for the next frame.
+            for (int i = 0, count = _persistent.Count; i < count && i < _persistent.Count; i++)
             {
-                if (!b.IsDestroyed && b.enabled && b.Started)
+                var b = _persistent[i];
+                if (!b.IsDestroyed && b.enabled && b.Started && b.FrameHooks.LateUpdate)
                 {
                     b.LateUpdate();
                 }
@@ -137,7 +144,7 @@ public sealed class GameHost : IDisposable
                 system.Update(Time);
             }
             Platform.Audio.Update();
-            _persistent.RemoveAll(static b => b.IsDestroyed);
+            RemoveDestroyedPersistent();
 
             if (DrawEnabled)
             {
@@ -183,11 +190,43 @@ public sealed class GameHost : IDisposable
         return condition();
     }
 
-    internal Behaviour? FindPersistent(Type type) =>
-        _persistent.FirstOrDefault(b => b.GetType() == type && !b.IsDestroyed);
+    private void RemoveDestroyedPersistent()
+    {
+        for (var i = 0; i < _persistent.Count; i++)
+        {
+            if (_persistent[i].IsDestroyed)
+            {
+                _persistent.RemoveAll(static b => b.IsDestroyed);
+                return;
+            }
+        }
+    }
+
+    // Loops, not queries: controllers look their long-lived partners up during play.
+    internal Behaviour? FindPersistent(Type type)
+    {
+        foreach (var b in _persistent)
+        {
+            if (b.GetType() == type && !b.IsDestroyed)
+            {
+                return b;
+            }
+        }
+        return null;
+    }
 
     internal T? FindPersistent<T>()
-        where T : class => _persistent.Where(b => !b.IsDestroyed).OfType<T>().FirstOrDefault();
+        where T : class
+    {
+        foreach (var b in _persistent)
+        {
+            if (!b.IsDestroyed && b is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     internal void MakePersistent(Behaviour behaviour)
     {
@@ -202,6 +241,7 @@ public sealed class GameHost : IDisposable
         }
         behaviour.IsPersistent = true;
         _persistent.Add(behaviour);
+        CurrentScene?.NotePersistent();
     }
 
     /// <summary>Sends the pause callback to every controller (the window's minimise does it on its own).</summary>

@@ -12,7 +12,7 @@ public sealed class Scene
     private readonly List<Behaviour> _unstarted = [];
     private readonly List<Behaviour> _updaters = [];
     private readonly List<Behaviour> _lateUpdaters = [];
-    private bool _destroyedSince;
+    private bool _listsToPrune;
 
     internal Scene(GameHost host, string name, int buildIndex, ulong seed)
     {
@@ -83,7 +83,10 @@ public sealed class Scene
         _lateUpdaters.Remove(behaviour);
     }
 
-    internal void NoteDestroyed() => _destroyedSince = true;
+    internal void NoteDestroyed() => _listsToPrune = true;
+
+    // A controller made long-lived is updated by the host from then on: the scene's frame lists let it go.
+    internal void NotePersistent() => _listsToPrune = true;
 
     internal void Update()
     {
@@ -117,13 +120,13 @@ public sealed class Scene
                 b.LateUpdate();
             }
         }
-        if (_destroyedSince)
+        if (_listsToPrune)
         {
-            _destroyedSince = false;
+            _listsToPrune = false;
             _behaviours.RemoveAll(static b => b.IsDestroyed);
             _unstarted.RemoveAll(static b => b.IsDestroyed);
-            _updaters.RemoveAll(static b => b.IsDestroyed);
-            _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
+            _updaters.RemoveAll(static b => b.IsDestroyed || b.IsPersistent);
+            _lateUpdaters.RemoveAll(static b => b.IsDestroyed || b.IsPersistent);
         }
     }
 

@@ -14,6 +14,8 @@ namespace Stumpora.Engine.Tweens;
 public sealed class Tweener : IFrameSystem
 {
     private readonly List<Tween> _tweens = [];
+    private Tween[] _walk = [];
+    private bool _walking;
 
     /// <summary>Tweens still running (those inside sequences are counted by their sequence).</summary>
     public int Count => _tweens.Count(t => t.IsActive && !t.InSequence);
@@ -108,30 +110,64 @@ public sealed class Tweener : IFrameSystem
     public void Update(GameTime time)
     {
         ArgumentNullException.ThrowIfNull(time);
-        foreach (var tween in _tweens.ToArray())
+        if (_tweens.Count == 0)
         {
-            if (!tween.IsActive || tween.InSequence)
+            return;
+        }
+        // A tween may start or kill others as it advances: walk a copy, kept between frames, since this runs every frame.
+        var count = _tweens.Count;
+        var walk = _walking ? [.. _tweens] : TakeWalk(count);
+        try
+        {
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                Advance(walk[i], time);
             }
-            if (IsGone(tween.Owner))
+        }
+        finally
+        {
+            if (ReferenceEquals(walk, _walk))
             {
-                tween.Kill();
-                continue;
-            }
-            try
-            {
-                tween.Advance(tween.IsUnscaled ? time.UnscaledDeltaTime : time.DeltaTime);
-            }
-            catch
-            {
-                // A failing setter would fail again every frame: the tween goes, the fault surfaces.
-                tween.Kill();
-                _tweens.RemoveAll(t => !t.IsActive || t.InSequence);
-                throw;
+                Array.Clear(walk, 0, count);
+                _walking = false;
             }
         }
         _tweens.RemoveAll(t => !t.IsActive || t.InSequence);
+    }
+
+    private Tween[] TakeWalk(int count)
+    {
+        if (_walk.Length < count)
+        {
+            _walk = new Tween[Math.Max(8, count * 2)];
+        }
+        _tweens.CopyTo(_walk);
+        _walking = true;
+        return _walk;
+    }
+
+    private void Advance(Tween tween, GameTime time)
+    {
+        if (!tween.IsActive || tween.InSequence)
+        {
+            return;
+        }
+        if (IsGone(tween.Owner))
+        {
+            tween.Kill();
+            return;
+        }
+        try
+        {
+            tween.Advance(tween.IsUnscaled ? time.UnscaledDeltaTime : time.DeltaTime);
+        }
+        catch
+        {
+            // A failing setter would fail again every frame: the tween goes, the fault surfaces.
+            tween.Kill();
+            _tweens.RemoveAll(t => !t.IsActive || t.InSequence);
+            throw;
+        }
     }
 
     private static bool IsGone(object? owner) => owner switch

@@ -49,6 +49,13 @@ public partial class UiElement : ITweenOwner
     /// <summary>Called on Escape when this is the top-most active element that has one (close a popup, go back).</summary>
     public Action? EscapeAction { get; set; }
 
+    /// <summary>
+    /// Places the element for a canvas of the given size: called when it joins an arranged tree
+    /// and whenever the canvas changes size (a window resized or turned), parents before
+    /// children. Null keeps the rect it was built with. <see cref="UiPlace"/> has the usual ones.
+    /// </summary>
+    public Action<Vector2>? Arrange { get; set; }
+
     /// <summary>Called on Enter when this is the top-most active element that has one (confirm a popup).</summary>
     public Action? EnterAction { get; set; }
 
@@ -186,13 +193,31 @@ public partial class UiElement : ITweenOwner
         {
             canvas.PushClip(rect);
         }
-        foreach (var child in _children.ToArray())
+        var count = _children.Count;
+        var children = TakeWalkCopy();
+        try
         {
-            child.DrawTree(canvas, transform, opacity);
+            for (var i = 0; i < count; i++)
+            {
+                children[i].DrawTree(canvas, transform, opacity);
+            }
+        }
+        finally
+        {
+            ReleaseWalkCopy(children, count);
         }
         if (ClipsChildren)
         {
             canvas.PopClip();
+        }
+    }
+
+    internal void ArrangeTree(Vector2 canvas)
+    {
+        Arrange?.Invoke(canvas);
+        foreach (var child in _children.ToArray())
+        {
+            child.ArrangeTree(canvas);
         }
     }
 
@@ -203,9 +228,56 @@ public partial class UiElement : ITweenOwner
             return;
         }
         OnUpdate(deltaTime);
-        foreach (var child in _children.ToArray())
+        var count = _children.Count;
+        if (count == 0)
         {
-            child.UpdateTree(deltaTime);
+            return;
+        }
+        var children = TakeWalkCopy();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                children[i].UpdateTree(deltaTime);
+            }
+        }
+        finally
+        {
+            ReleaseWalkCopy(children, count);
+        }
+    }
+
+    /// <summary>The live child list, for the tree walks of the root that must not allocate.</summary>
+    internal List<UiElement> ChildList => _children;
+
+    // A child may add or remove siblings while the tree is walked, so walks go over a copy of the
+    // list; the copy is kept for the next walk, since walks run every frame.
+    private UiElement[]? _walkCopy;
+    private bool _walking;
+
+    private UiElement[] TakeWalkCopy()
+    {
+        if (_walking)
+        {
+            // A walk inside a walk of the same element (a child drew or updated its parent): a copy of its own.
+            return [.. _children];
+        }
+        if (_walkCopy is null || _walkCopy.Length < _children.Count)
+        {
+            _walkCopy = new UiElement[Math.Max(4, _children.Count)];
+        }
+        _walking = true;
+        _children.CopyTo(_walkCopy);
+        return _walkCopy;
+    }
+
+    private void ReleaseWalkCopy(UiElement[] copy, int count)
+    {
+        if (ReferenceEquals(copy, _walkCopy))
+        {
+            // Cleared, so a copy never keeps a removed child alive.
+            Array.Clear(copy, 0, count);
+            _walking = false;
         }
     }
 }

@@ -19,6 +19,27 @@ public class UiImage : UiElement
 
     protected override void OnDraw(ICanvas canvas, Rect rect, float scale, float opacity)
     {
+        // Painters draw at fixed offsets from the rect's corner: a scaled element (a column
+        // fitted to a small window, a pop-in) is painted at its own size through a camera.
+        if (MathF.Abs(scale - 1f) > 0.001f)
+        {
+            var design = new Rect(rect.X, rect.Y, rect.Width / scale, rect.Height / scale);
+            canvas.BeginCamera(new Camera2D(rect.Position, rect.Position, scale));
+            try
+            {
+                Paint(canvas, design, opacity);
+            }
+            finally
+            {
+                canvas.EndCamera();
+            }
+            return;
+        }
+        Paint(canvas, rect, opacity);
+    }
+
+    private void Paint(ICanvas canvas, Rect rect, float opacity)
+    {
         if (_paintFaded is not null)
         {
             _paintFaded(canvas, rect, opacity);

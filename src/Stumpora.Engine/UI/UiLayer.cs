@@ -21,7 +21,25 @@ public sealed class UiLayer : Behaviour
 
     public UiRoot Root { get; }
 
-    protected internal override void Update() => Root.Update(Input, Time.UnscaledDeltaTime);
+    protected internal override void Update()
+    {
+        Root.ArrangeFor(Host.Platform.Canvas.Size);
+        // Without presentation nothing is drawn, so with no pointer, key or typing field the tree has nothing to do.
+        var input = Input;
+        if (!Host.Presentation && !input.HasPointer && !input.AnyKeyPressed && Root.Focused is null)
+        {
+            return;
+        }
+        Root.Update(input, Time.UnscaledDeltaTime);
+    }
 
-    protected internal override void Draw(ICanvas canvas) => Root.Draw(canvas);
+    protected internal override void Draw(ICanvas canvas)
+    {
+        // Elements added since the update (a panel built on a click) are placed before they show.
+        Root.ArrangeFor(canvas.Size, _children != Root.Children.Count);
+        _children = Root.Children.Count;
+        Root.Draw(canvas);
+    }
+
+    private int _children = -1;
 }

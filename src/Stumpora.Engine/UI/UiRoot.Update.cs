@@ -18,7 +18,7 @@ public sealed partial class UiRoot
         UpdateTree(deltaTime);
         DropLost();
         var point = input.PointerPosition;
-        var hit = HitTest(point);
+        var hit = input.HasPointer ? HitTest(point) : null;
         var receiver = PointerReceiver(hit);
         SetHovered(Pressed is null || ReferenceEquals(Pressed, receiver) ? receiver : null);
 
@@ -44,7 +44,7 @@ public sealed partial class UiRoot
         {
             focused.OnFocusedInput(input);
         }
-        else
+        else if (input.AnyKeyPressed)
         {
             Keys(input);
         }

@@ -24,6 +24,24 @@ public sealed partial class UiRoot : UiElement
     {
     }
 
+    /// <summary>The canvas size the tree was last arranged for.</summary>
+    public Vector2 ArrangedFor { get; private set; }
+
+    /// <summary>
+    /// Arranges the tree for a canvas of <paramref name="canvas"/> units when that differs from
+    /// the last time (or <paramref name="force"/>: elements were added since).
+    /// </summary>
+    public void ArrangeFor(Vector2 canvas, bool force = false)
+    {
+        if (!force && canvas == ArrangedFor)
+        {
+            return;
+        }
+        ArrangedFor = canvas;
+        Rect = new Rect(0, 0, canvas.X, canvas.Y);
+        ArrangeTree(canvas);
+    }
+
     /// <summary>The element that would take a click now.</summary>
     public UiElement? Hovered { get; private set; }
 
@@ -82,9 +100,10 @@ public sealed partial class UiRoot : UiElement
         {
             return best;
         }
-        foreach (var child in element.Children)
+        var children = element.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            best = Hit(child, transform, opacity, point, best);
+            best = Hit(children[i], transform, opacity, point, best);
         }
         return best;
     }

@@ -21,6 +21,15 @@ public sealed partial class GameManager
     {
         gameStop = true;
         yield return new WaitForSeconds(delay);
+        if (!isAI && Network is { } net)
+        {
+            // Online both devices decide from one final state, so the results mirror each other.
+            net.SendGameComplete();
+            while (!net.ResultAgreed)
+            {
+                yield return null;
+            }
+        }
         ZoomOutFromPlayer();
         checkWhoWon();
     }
@@ -79,8 +88,10 @@ public sealed partial class GameManager
     /// <summary>The result rules, on the numbers this device sees.</summary>
     public static Outcome Decide(bool againstComputer, int localPlayerNo, int ownLives, int otherLives, int ownRuns, int otherRuns)
     {
-        static Outcome WinWickets(int lives) => new(OutcomeKind.Win, 1, "Win", "Won by " + lives + " Wickets");
-        static Outcome LossWickets(int lives) => new(OutcomeKind.Loss, 2, "Lose", "Lost by " + lives + " Wickets");
+        // One run or one wicket reads in the singular.
+        static string By(int n, string unit) => n + " " + unit + (n == 1 ? "" : "s");
+        static Outcome WinWickets(int lives) => new(OutcomeKind.Win, 1, "Win", "Won by " + By(lives, "Wicket"));
+        static Outcome LossWickets(int lives) => new(OutcomeKind.Loss, 2, "Lose", "Lost by " + By(lives, "Wicket"));
 
         if (againstComputer)
         {
@@ -104,11 +115,11 @@ public sealed partial class GameManager
 
         if (ownRuns > otherRuns)
         {
-            return new(OutcomeKind.Win, 1, "Win", "Won by " + (ownRuns - otherRuns) + " Runs", "Player Win1");
+            return new(OutcomeKind.Win, 1, "Win", "Won by " + By(ownRuns - otherRuns, "Run"), "Player Win1");
         }
         if (ownRuns < otherRuns)
         {
-            return new(OutcomeKind.Loss, 2, "Lose", "Lost by " + (otherRuns - ownRuns) + " Runs", "Player Win2");
+            return new(OutcomeKind.Loss, 2, "Lose", "Lost by " + By(otherRuns - ownRuns, "Run"), "Player Win2");
         }
         if (ownLives > otherLives)
         {

@@ -14,6 +14,7 @@ public sealed class MatchAutoplay : Behaviour
 
     private GameManager _game = null!;
     private TimeManager _time = null!;
+    private NewTutorialManager? _tutorial;
     private double _pressAt = double.NaN;
     private bool _windowDecided;
     private double _lessonSeenAt = double.NaN;
@@ -27,6 +28,7 @@ public sealed class MatchAutoplay : Behaviour
     {
         _game = Scene.Find<GameManager>()!;
         _time = Scene.Find<TimeManager>()!;
+        _tutorial = Scene.Find<NewTutorialManager>();
     }
 
     protected override void Update()
@@ -60,7 +62,7 @@ public sealed class MatchAutoplay : Behaviour
     /// <summary>In the first match, does what a power lesson shows: true while one is on screen.</summary>
     private bool FollowLesson()
     {
-        if (Scene.Find<NewTutorialManager>() is not { IsActive: true } t)
+        if (_tutorial is not { IsDestroyed: false, IsActive: true } t)
         {
             return false;
         }

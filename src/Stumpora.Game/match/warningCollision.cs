@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stumpora.Engine.Scenes;
 
 namespace Stumpora.Game.Match;
@@ -7,7 +8,11 @@ public sealed class warningCollision : Behaviour
 {
     public float radius = 14f;
 
-    private readonly HashSet<(Player, int)> _inside = [];
+    // Per piece (0, 1): which markers it is inside, and where it stood among how many markers when last checked.
+    private readonly bool[][] _inside = [[], []];
+    private readonly Vector2[] _checkedAt = new Vector2[2];
+    private readonly int[] _checkedMarkers = [-1, -1];
+    private float _checkedReach = float.NaN;
     private PlayerManager _players = null!;
     private boardSub _board = null!;
 
@@ -19,23 +24,35 @@ public sealed class warningCollision : Behaviour
 
     protected override void Update()
     {
-        Check(_players.player1);
-        Check(_players.player2);
+        var reach = radius * radius;
+        var moved = reach != _checkedReach;
+        _checkedReach = reach;
+        Check(0, _players.player1.position, reach, moved);
+        Check(1, _players.player2.position, reach, moved);
     }
 
-    private void Check(Player piece)
+    private void Check(int piece, Vector2 at, float reach, bool reachChanged)
     {
         var markers = _board.crashPointArray;
+        // Markers are only ever added: a piece that stood still among the same markers stays inside the same ones.
+        if (!reachChanged && at == _checkedAt[piece] && markers.Count == _checkedMarkers[piece])
+        {
+            return;
+        }
+        _checkedAt[piece] = at;
+        _checkedMarkers[piece] = markers.Count;
+        ref var inside = ref _inside[piece];
+        if (inside.Length < markers.Count)
+        {
+            Array.Resize(ref inside, markers.Count);
+        }
         for (var i = 0; i < markers.Count; i++)
         {
-            var near = System.Numerics.Vector2.DistanceSquared(piece.position, markers[i].Position) <= radius * radius;
-            if (near && _inside.Add((piece, i)))
+            var near = Vector2.DistanceSquared(at, markers[i].Position) <= reach;
+            if (near != inside[i])
             {
-                Log.Info("Player In the Danger Zone");
-            }
-            else if (!near && _inside.Remove((piece, i)))
-            {
-                Log.Info("Player Exiting the Danger Zone");
+                inside[i] = near;
+                Log.Info(near ? "Player In the Danger Zone" : "Player Exiting the Danger Zone");
             }
         }
     }

@@ -108,10 +108,24 @@ public sealed partial class AnimManager : Behaviour
 
     protected override void Update()
     {
-        if (_effects.Count > 0)
+        if (_effects.Count == 0)
         {
-            var now = Time.Time;
-            _effects.RemoveAll(e => now - e.StartedAt >= e.Seconds);
+            return;
+        }
+        // Compacts in place, keeping the order: a predicate would capture the time and allocate every frame.
+        var now = Time.Time;
+        var kept = 0;
+        for (var i = 0; i < _effects.Count; i++)
+        {
+            var e = _effects[i];
+            if (now - e.StartedAt < e.Seconds)
+            {
+                _effects[kept++] = e;
+            }
+        }
+        if (kept < _effects.Count)
+        {
+            _effects.RemoveRange(kept, _effects.Count - kept);
         }
     }
 

@@ -34,13 +34,24 @@ public sealed class ChatManager : Behaviour
         chatPopUpPlayer2 = Scene.Add(new ChatPopUp { side = 2 });
     }
 
+    /// <summary>The chat box: over the controls in a tall window, under its button in a wide one.</summary>
+    public static Rect ChatBoxAt(Vector2 canvas)
+    {
+        var hud = Views.HudLayout.For(canvas);
+        return hud.IsLandscape
+            ? BoxRect with { X = canvas.X - 12 - BoxRect.Width, Y = hud.ChatButton.Bottom + 12 }
+            : BoxRect.Offset(Stage.PortraitOrigin(canvas));
+    }
+
     protected override void Start()
     {
         _game = Scene.Find<GameManager>()!;
         var root = Scene.Find<UIController>()!.Layer.Root;
-        chatButton = root.Add(new Button(SettingsLayout.ChatButton, null, ButtonStyle.Secondary) { Radius = 22, Icon = DrawChatIcon });
+        chatButton = root.Add(new Button(new Rect(0, 0, 50, 50), null, ButtonStyle.Secondary) { Radius = 22, Icon = DrawChatIcon });
+        chatButton.At(canvas => Views.HudLayout.For(canvas).ChatButton);
         chatButton.onClick.AddListener(() => OpenChatBox(1));
         chatPanel = root.Add(new Panel(BoxRect) { Color = Rgba.Hex(0x1B2A55, 245), Radius = 24, Shadow = true, BorderColor = Rgba.Hex(0xE6B33C), BorderThickness = 2, raycastTarget = true });
+        chatPanel.At(ChatBoxAt);
         chatPanel.Add(new Label(new Rect(0, 8, BoxRect.Width, 30), "Quick chat") { Size = 20, Color = Rgba.Hex(0xE6B33C) });
         for (var i = 0; i < chatPresets.Count; i++)
         {

@@ -3,12 +3,9 @@ using Stumpora.Engine.Drawing;
 
 namespace Stumpora.Game.MatchEffects;
 
-/// <summary>Where the settings panel, its gear button and the chat button sit on the canvas.</summary>
+/// <summary>The settings panel's card size and its gear; where they sit is <see cref="Views.HudLayout"/>'s.</summary>
 public static class SettingsLayout
 {
-    public static readonly Rect Gear = new(478, 196, 50, 50);
-    public static readonly Rect ChatButton = new(478, 254, 50, 50);
-    public static readonly Rect Screen = new(0, 0, 540, 1110);
     public static readonly Rect Card = new(50, 330, 440, 440);
 
     /// <summary>A cog wheel drawn into <paramref name="r"/>.</summary>

@@ -5,9 +5,11 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
-    /// <summary>The mini-map's small place in the HUD and its big place over the board.</summary>
-    public static readonly Rect AerialViewSmallBoard = new(12, 196, 112, 112);
-    public static readonly Rect AerialViewBigBoard = Rect.Centered(new Vector2(270, 560), 460, 460);
+    /// <summary>The mini-map's small place in the HUD, on the canvas as it is now.</summary>
+    public Rect AerialViewSmallBoard => Views.HudLayout.For(Host.Platform.Canvas.Size).MiniMap;
+
+    /// <summary>The mini-map's big place over the board.</summary>
+    public Rect AerialViewBigBoard => Views.HudLayout.For(Host.Platform.Canvas.Size).MiniMapBig;
 
     /// <summary>Scale units and canvas units per second of the grow and the shrink.</summary>
     public float speedofscaling = 4f;
@@ -16,9 +18,9 @@ public sealed partial class UIController
     public bool ispopupbig;
     public bool boardButtonInteractable = true;
 
-    /// <summary>0: small, 1: big; and where the mini-map's centre is now.</summary>
+    /// <summary>0: small, 1: big; and where the mini-map's centre is while it moves.</summary>
     public float aerialGrow;
-    public Vector2 aerialCentre = AerialViewSmallBoard.Center;
+    public Vector2 aerialCentre;
 
     private int _aerialDirection;
 
@@ -27,7 +29,14 @@ public sealed partial class UIController
     {
         get
         {
-            var size = AerialViewSmallBoard.Width + ((AerialViewBigBoard.Width - AerialViewSmallBoard.Width) * aerialGrow);
+            var small = AerialViewSmallBoard;
+            var big = AerialViewBigBoard;
+            // At rest it sits where the layout puts it, so a resized window moves it along.
+            if (_aerialDirection == 0)
+            {
+                return ispopupbig ? big : small;
+            }
+            var size = small.Width + ((big.Width - small.Width) * aerialGrow);
             return Rect.Centered(aerialCentre, size, size);
         }
     }
@@ -40,6 +49,7 @@ public sealed partial class UIController
             return;
         }
         boardButtonInteractable = false;
+        aerialCentre = AerialRect.Center;
         _aerialDirection = ispopupbig ? -1 : 1;
     }
 

@@ -79,7 +79,7 @@ public sealed partial class UIController
         fly.Scale = 1f;
         yield return new WaitForSeconds(3);
         var start = fly.Position;
-        var target = FlyingPower.ButtonAnchor(side, power);
+        var target = FlyingPower.ButtonAnchor(side, power, Host.Platform.Canvas.Size);
         for (var t = 0f; t < speedADDParticle; t += Time.DeltaTime)
         {
             var k = t / speedADDParticle;
@@ -129,10 +129,11 @@ public sealed class FlyingPower(int power, int side)
     public float Scale { get; set; }
 
     /// <summary>Where a side's plus-one (0) or shield (1) button is drawn, as a fraction of the canvas.</summary>
-    public static Vector2 ButtonAnchor(int side, int power)
+    public static Vector2 ButtonAnchor(int side, int power, Vector2 canvas)
     {
-        var buttons = side == 1 ? Views.HudLayout.PowerButtons : Views.HudLayout.OpponentPowers;
+        var hud = Views.HudLayout.For(canvas);
+        var buttons = side == 1 ? hud.PowerButtons : hud.OpponentPowers;
         var at = buttons[Math.Clamp(power, 0, buttons.Length - 1)];
-        return new Vector2(at.X / Views.HudLayout.CanvasSize.X, at.Y / Views.HudLayout.CanvasSize.Y);
+        return new Vector2(at.X / canvas.X, at.Y / canvas.Y);
     }
 }

@@ -29,6 +29,9 @@ public sealed partial class UIController
     public int p1StateScore;
     public int p2StateScore;
 
+    /// <summary>How much of the gear shows through the result's dimming.</summary>
+    public const float ResultDimmed = 0.35f;
+
     /// <summary>Shows the result and books it into the player record.</summary>
     public void GameComplete(int player, string playerAnim, string status)
     {
@@ -40,6 +43,17 @@ public sealed partial class UIController
         diceInteractable = false;
         turnArrow = false;
         closeSettingPanel();
+        // The result dims everything beneath it: the gear stays (its panel is a way out) but
+        // dimmed with the rest; the chat has nothing more to say and goes.
+        if (settingButton is not null)
+        {
+            settingButton.Opacity = ResultDimmed;
+        }
+        if (Scene.Find<ChatManager>() is { chatButton: not null } chat)
+        {
+            chat.chatButton.SetActive(false);
+            chat.chatPanel.SetActive(false);
+        }
         _game.AssignValuesPlayerData(playerAnim is "Win" or "Draw");
         StartCoroutine(ResultScreen());
     }

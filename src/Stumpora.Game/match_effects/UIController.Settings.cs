@@ -37,10 +37,11 @@ public sealed partial class UIController
     private void BuildSettings()
     {
         var root = Layer.Root;
-        settingButton = root.Add(new Button(SettingsLayout.Gear, null, ButtonStyle.Secondary) { Radius = 22, Icon = SettingsLayout.DrawGear });
+        settingButton = root.Add(new Button(new Rect(0, 0, 50, 50), null, ButtonStyle.Secondary) { Radius = 22, Icon = SettingsLayout.DrawGear });
+        settingButton.At(canvas => Views.HudLayout.For(canvas).Gear);
         settingButton.onClick.AddListener(OpenSetting);
-        settingPanel = root.Add(new Panel(SettingsLayout.Screen) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true });
-        var card = settingPanel.Add(new Panel(SettingsLayout.Card) { Color = Rgba.Hex(0x1B2A55), Radius = 28, Shadow = true, BorderColor = Rgba.Hex(0xE6B33C) });
+        settingPanel = root.Add(new Panel(new Rect(0, 0, 540, 1110)) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true }.Fill());
+        var card = settingPanel.Add(new Panel(SettingsLayout.Card) { Color = Rgba.Hex(0x1B2A55), Radius = 28, Shadow = true, BorderColor = Rgba.Hex(0xE6B33C) }.Centre());
         card.Add(new Label(new Rect(0, 18, SettingsLayout.Card.Width, 50), "SETTINGS") { Size = 34, Color = Rgba.Hex(0xE6B33C) });
         card.Add(new Label(new Rect(40, 92, 300, 30), "Music") { Size = 22, Align = TextAlign.Left, Color = Rgba.White });
         bfxSlider = card.Add(new Slider(new Rect(40, 126, SettingsLayout.Card.Width - 80, 34)));

@@ -87,8 +87,17 @@ public sealed class Zoom : Behaviour
 
     public void CheckLimiter()
     {
-        var l = panLimiterX();
-        cameraPosition = new Vector2(Math.Clamp(cameraPosition.X, l, -l), Math.Clamp(cameraPosition.Y, l, -l));
+        var l = -panLimiterX();
+        var room = new Vector2(l, l);
+        // In a wide window the board's region is shaped otherwise than the design's: the pan
+        // also stops where the board's edge meets the region's, so no empty field slides in.
+        if (Views.HudLayout.For(Host.Platform.Canvas.Size) is { IsLandscape: true } hud)
+        {
+            var visibleHalf = hud.BoardRegion.Size / 2f / (Magnification(size) * hud.BoardFit);
+            var free = Vector2.Max(Vector2.Zero, (Views.HudLayout.BoardExtent / 2f) - visibleHalf) / BoardUnitsPerCameraUnit;
+            room = Vector2.Min(room, free);
+        }
+        cameraPosition = Vector2.Clamp(cameraPosition, -room, room);
     }
 
     protected override void LateUpdate()

@@ -67,7 +67,7 @@ public sealed partial class MainMenuScreen
         Modal(_m.profilePanel, "Profile", 480, 760, _m.OnProfilePanelClose, out var card);
         card.Add(new UiImage(new Rect(0, 40, 480, 150), (c, r, o) =>
         {
-            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 110, r.Center.Y), 60, o);
+            Faces.Draw(c, _m.profilePic, 0, _m.PlayerTeam, new Vector2(r.X + 110, r.Center.Y), 60, o);
             TeamBadge.Draw(c, _m.PlayerTeam, new Vector2(r.Right - 110, r.Center.Y - 8), 40, o);
             Paint.LabelCentered(c, _m.PlayerTeam.Name, new Vector2(r.Right - 110, r.Bottom - 10), 18, Palette.TextDim, o);
         }));
@@ -134,6 +134,14 @@ public sealed partial class MainMenuScreen
     {
         Modal(_m.storePanel, "Store", 500, 940, _m.OnStorePanelClose, out var card);
         var scroll = card.Add(new ScrollView(new Rect(10, 40, 480, 880)));
+        // A shorter window keeps the store at full size and scrolls more of it.
+        card.Arrange = canvas =>
+        {
+            var height = MathF.Min(940, canvas.Y - 70);
+            card.Rect = Stage.Centered(canvas, new Vector2(500, height));
+            card.Scale = Stage.FitScale(canvas, new Vector2(500, height), 34);
+            scroll.Rect = scroll.Rect with { Height = height - 60 };
+        };
         for (var i = 0; i < StorePacks.All.Count; i++)
         {
             var pack = StorePacks.All[i];

@@ -70,8 +70,7 @@ public sealed partial class MainMenuScreen
         tour.Add(new UiImage(new Rect(0, 40, 440, 130), (c, r, o) => Paint.Star(c, r.Center, 60, 26, 5, -MathF.PI / 2, Palette.Gold.Faded(o))));
         tour.Add(new Label(new Rect(30, 180, 380, 150), "Weekly cups with bigger prizes. Win matches now to be seeded high.") { WordWrap = true, Color = Rgba.White, Size = 22 });
 
-        Modal(_m.privatePanel, "Private Room", 440, 320, _m.OnClosePrivatePanel, out var priv);
-        priv.Add(new Label(new Rect(30, 50, 380, 150), MainMenuManager.PrivateRoomsComing + " Play a friend with a room code soon.") { WordWrap = true, Color = Rgba.White, Size = 22 });
-        priv.Add(MenuWidgets.TextButton(new Rect(130, 220, 180, 64), "OK", _m.OnClosePrivatePanel));
+        BuildPrivateRoom();
+        BuildInvitation();
     }
 }

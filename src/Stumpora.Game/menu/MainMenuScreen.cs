@@ -28,6 +28,29 @@ public sealed partial class MainMenuScreen : Behaviour
         _m.ShowAddress = new AddressPanel(Root, Host.Platform.SetClipboard).Show;
     }
 
+    /// <summary>The controls the first-visit walk-through points at, by their design place.</summary>
+    private readonly Dictionary<Vector2, UiElement> _targets = [];
+
+    protected override void Start()
+    {
+        if (Scene.Find<Mainmenututorial>() is { } walk)
+        {
+            walk.locate = at => _targets.TryGetValue(at, out var e) ? e.WorldRect.Center : at + Stage.PortraitOrigin(Host.Platform.Canvas.Size);
+        }
+    }
+
+    /// <summary>Where the walk-through's explanation cards sit: the lucky roll's, or the first match's.</summary>
+    public static Vector2 ExplanationAt(Vector2 canvas, bool lucky)
+    {
+        if (!Stage.IsLandscape(canvas))
+        {
+            return (lucky ? new Vector2(270, 760) : new Vector2(270, 520)) + Stage.PortraitOrigin(canvas);
+        }
+        var grid = IconGrid(canvas).Area;
+        var x = Math.Clamp(grid.Center.X, 240, canvas.X - 240);
+        return new Vector2(x, Math.Min(grid.Bottom + 100, canvas.Y - 80));
+    }
+
     protected override void Update()
     {
         // While an ad plays full screen the menu takes no clicks.
@@ -48,7 +71,7 @@ public sealed partial class MainMenuScreen : Behaviour
     private void BuildHub()
     {
         // Esc is the back button: with no panel open it opens the settings, as the gear does.
-        var hub = Root.Add(new UiElement(new Rect(0, 0, CanvasSize.X, CanvasSize.Y)) { EscapeAction = SettingsByEscape });
+        var hub = Root.Add(new UiElement(new Rect(0, 0, CanvasSize.X, CanvasSize.Y)) { EscapeAction = SettingsByEscape }.Fill());
         _m.menuPanel.Element = hub;
 
         // Header: profile, coins, lives with their timer, settings.
@@ -56,49 +79,51 @@ public sealed partial class MainMenuScreen : Behaviour
         profile.Add(MenuWidgets.Painted(new Rect(0, 0, 190, 74), (c, r) =>
         {
             // The picture sits in the pill's left end, concentric with its rounding.
-            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 37, r.Center.Y), 29);
+            Faces.Draw(c, _m.profilePic, 0, _m.PlayerTeam, new Vector2(r.X + 37, r.Center.Y), 29);
             var (name, size) = FitName(c, _m.playerNameFront, r.Right - r.X - 76 - 16);
             Paint.Label(c, name, new Vector2(r.X + 76, r.Center.Y - (size * 0.55f)), size, Rgba.White, TextAlign.Left);
         }));
         profile.onClick.AddListener(_m.OnProfileClicked);
-        hub.Add(profile);
+        hub.Add(profile).Block(_ => new Vector2(14, 14));
         hub.Add(MenuWidgets.Painted(new Rect(214, 22, 150, 56), (c, r) =>
         {
             Paint.Panel(c, r, 28, Rgba.Hex(0x0A1128), Palette.Gold);
             Paint.Coin(c, new Vector2(r.X + 26, r.Center.Y), 18);
             Paint.LabelCentered(c, _m.TotalCoins_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y), 22, Palette.Gold);
-        }));
+        })).Block(canvas => new Vector2(canvas.X - 330, 22));
         hub.Add(MenuWidgets.Painted(new Rect(372, 22, 96, 56), (c, r) =>
         {
             Paint.Panel(c, r, 28, Rgba.Hex(0x0A1128), Palette.Danger);
             MenuArt.Heart(c, new Vector2(r.X + 24, r.Center.Y - 2), 14, Palette.Danger);
             Paint.LabelCentered(c, _m.TotalLife_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y - 6), 22, Rgba.White);
-            Paint.LabelCentered(c, _m.LivesTimer_T, new Vector2(r.Center.X + 14, r.Bottom - 10), 11, Palette.TextDim);
-        }));
+            Paint.LabelCentered(c, _m.LivesTimer_T, new Vector2(r.Center.X + 14, r.Bottom - 10), 12, Palette.TextDim);
+        })).Block(canvas => new Vector2(canvas.X - 172, 22));
         var settings = new Button(new Rect(476, 20, 56, 60), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 28 };
         settings.Icon = (c, r) => MenuArt.Gear(c, r.Center, r.Width * 0.42f, Rgba.White);
         settings.onClick.AddListener(_m.OnSettingButtonClicked);
-        hub.Add(settings);
+        hub.Add(settings).Block(canvas => new Vector2(canvas.X - 70, 20));
 
-        // Team strip.
-        hub.Add(MenuWidgets.Painted(new Rect(0, 100, CanvasSize.X, 30), (c, r) =>
+        // Team strip: under the header, at the left in a wide window.
+        var strip = hub.Add(new UiElement(new Rect(0, 100, CanvasSize.X, 104))).Block(_ => new Vector2(LeftX, 96), ColumnScale);
+        strip.Add(MenuWidgets.Painted(new Rect(0, 0, CanvasSize.X, 30), (c, r) =>
             Paint.LabelCentered(c, _m.teamNameShown ?? "Your team: " + _m.PlayerTeam.Name, r.Center, 20, _m.teamNameShown is null ? Palette.TextDim : Palette.Gold)));
         for (var i = 0; i < _m.teamImages.Count; i++)
         {
             var index = i;
             var team = _m.teamImages[i];
-            var b = new Button(new Rect(18 + (i * 64), 134, 56, 64), null, ButtonStyle.Secondary) { Color = Palette.Panel, Radius = 14 };
+            var b = new Button(new Rect(18 + (i * 64), 34, 56, 64), null, ButtonStyle.Secondary) { Color = Palette.Panel, Radius = 14 };
             b.Icon = (c, r) =>
             {
+                var size = r.Width * 0.3541822f * 1.5f;
                 if (_m.Player.player_TeamPicId == team.Teamid)
                 {
-                    // Within the gap to the next badge.
-                    c.StrokeRoundedRect(r with { X = r.X - 3, Y = r.Y - 3, Width = r.Width + 6, Height = r.Height + 6 }, 16, 3, Palette.Gold);
+                    // The chosen team's badge is ringed in its own shape.
+                    TeamBadge.Ring(c, r.Center - new Vector2(0, 2), size, 3, Palette.Gold);
                 }
-                TeamBadge.Draw(c, team, r.Center - new Vector2(0, 2), r.Width * 0.3541822f * 1.5f);
+                TeamBadge.Draw(c, team, r.Center - new Vector2(0, 2), size);
             };
             b.onClick.AddListener(() => _m.TeamClicked(index));
-            hub.Add(b);
+            strip.Add(b);
         }
 
         BuildMatchList(hub);
@@ -108,6 +133,24 @@ public sealed partial class MainMenuScreen : Behaviour
     private void BuildMatchList(UiElement hub)
     {
         var list = hub.Add(new ScrollView(new Rect(14, 210, CanvasSize.X - 28, 640)));
+        var design = list.Rect;
+        list.Arrange = canvas =>
+        {
+            if (!Stage.IsLandscape(canvas))
+            {
+                list.Rect = design.Offset(Stage.PortraitOrigin(canvas));
+                list.Scale = 1f;
+                return;
+            }
+            // Under the team strip down to the bottom; scaled with the column around its centre.
+            var scale = ColumnScale(canvas);
+            var top = 96 + (108 * scale);
+            var height = (canvas.Y - 14 - top) / scale;
+            var width = design.Width;
+            var centre = new Vector2(LeftX + (14 * scale) + (width * scale / 2), top + (height * scale / 2));
+            list.Rect = Rect.Centered(centre, width, height);
+            list.Scale = scale;
+        };
         var types = _m.gameDataScriptable.MatchSelectionType;
         const float cardHeight = 150;
         for (var i = 0; i < types.Count; i++)
@@ -139,7 +182,11 @@ public sealed partial class MainMenuScreen : Behaviour
                     Paint.Label(c, "x" + limits[k], new Vector2(at.X + 18, at.Y - 10), 18, Rgba.White, TextAlign.Left);
                 }
             }));
-            card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 58, 130, 72), "PLAY", () => _m.PlayGame(n + 1), size: 28));
+            var play = card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 58, 130, 72), "PLAY", () => _m.PlayGame(n + 1), size: 28));
+            if (i == 0)
+            {
+                _targets[MenuTargets.FirstMatchButton] = play;
+            }
         }
     }
 
@@ -147,9 +194,16 @@ public sealed partial class MainMenuScreen : Behaviour
     {
         hub.Add(MenuWidgets.Painted(new Rect(0, 862, CanvasSize.X, 248), (c, r) =>
         {
+            if (Stage.IsLandscape(c.Size))
+            {
+                Paint.Panel(c, r, 28, Palette.Panel, Palette.PanelStroke);
+                return;
+            }
             c.FillRectGradient(r, Palette.Panel.WithAlpha(0.3f), Palette.Panel);
             c.FillRect(r with { Height = 3 }, Palette.PanelStroke);
         }));
+        var bottomPanel = hub.Children[^1];
+        bottomPanel.Arrange = canvas => BottomPanel(bottomPanel, canvas);
         var row1 = new (string, Action<ICanvas, Vector2, float>, Action, Rgba)[]
         {
             ("Lucky Roll", (c, o, s) => DieArt.Resting(c, 5, o, s * 0.7f), _m.luckyRollMainButtonClicked, Palette.Gold),
@@ -170,10 +224,48 @@ public sealed partial class MainMenuScreen : Behaviour
         {
             var x = 58 + (i * 106);
             var (c1, i1, a1, k1) = row1[i];
-            hub.Add(MenuWidgets.IconButton(new Vector2(x, 920), c1, i1, a1, k1));
+            var first = i;
+            var icon = hub.Add(MenuWidgets.IconButton(new Vector2(x, 920), c1, i1, a1, k1)).Block(canvas => IconAt(canvas, first));
+            if (i == 0)
+            {
+                _targets[MenuTargets.LuckyRollButton] = icon.Children[0];
+            }
             var (c2, i2, a2, k2) = row2[i];
-            hub.Add(MenuWidgets.IconButton(new Vector2(x, 1030), c2, i2, a2, k2));
+            hub.Add(MenuWidgets.IconButton(new Vector2(x, 1030), c2, i2, a2, k2)).Block(canvas => IconAt(canvas, 5 + first));
         }
+    }
+
+    // The left edge of the team strip and the match list in a wide window.
+    private const float LeftX = 14;
+
+    // The column of teams and matches keeps its design size where there is room beside the buttons.
+    private static float ColumnScale(Vector2 canvas) => canvas.X >= 1100 ? 1f : 0.82f;
+
+    /// <summary>The grid of the ten round buttons at the right of a wide window: as many columns as fit.</summary>
+    private static (Rect Area, int Columns) IconGrid(Vector2 canvas)
+    {
+        var left = LeftX + (CanvasSize.X * ColumnScale(canvas)) + 12;
+        var width = canvas.X - 14 - left;
+        var columns = Math.Clamp((int)(width / 100), 2, 5);
+        var rows = (10 + columns - 1) / columns;
+        var area = new Rect(left + ((width - (columns * 100)) / 2), 100, columns * 100, rows * 112);
+        return (area, columns);
+    }
+
+    private static Vector2 IconAt(Vector2 canvas, int index)
+    {
+        var (area, columns) = IconGrid(canvas);
+        return new Vector2(area.X + ((index % columns) * 100) + 2, area.Y + 8 + ((index / columns) * 112));
+    }
+
+    private static void BottomPanel(UiElement panel, Vector2 canvas)
+    {
+        if (!Stage.IsLandscape(canvas))
+        {
+            panel.Rect = new Rect(0, 862, CanvasSize.X, 248).Offset(Stage.PortraitOrigin(canvas)) with { X = 0, Width = canvas.X };
+            return;
+        }
+        panel.Rect = IconGrid(canvas).Area.Inflate(10);
     }
 
     private static void Video(ICanvas c, Vector2 o, float s)

@@ -21,7 +21,7 @@ public static class MenuWidgets
     public static UiElement IconButton(Vector2 centre, string caption, Action<ICanvas, Vector2, float> icon, Action onClick, Rgba colour)
     {
         var holder = new UiElement(Rect.Centered(centre + new Vector2(0, 12), 96, 100));
-        var b = new Button(new Rect(14, 0, 68, 72)) { Radius = 34, Color = colour };
+        var b = new Button(new Rect(14, 0, 68, 72)) { Radius = 34, Color = colour, Name = caption };
         b.Icon = (c, r) => icon(c, r.Center, r.Width * 0.5f);
         b.onClick.AddListener(onClick);
         holder.Add(b);
@@ -29,12 +29,16 @@ public static class MenuWidgets
         return holder;
     }
 
-    /// <summary>A modal card over a dimmed screen with a title and a close control.</summary>
+    /// <summary>
+    /// A modal card over a dimmed screen with a title and a close control. The screen fills
+    /// the canvas and the card stays centred on it, scaled down only where the canvas is too
+    /// small for it, whatever the window's shape.
+    /// </summary>
     public static (UiElement Root, UiElement Card) Modal(Vector2 canvas, string title, float width, float height, Action close)
     {
-        var root = new UiElement(new Rect(0, 0, canvas.X, canvas.Y)) { raycastTarget = true, modal = true, active = false, EscapeAction = close };
+        var root = new UiElement(new Rect(0, 0, canvas.X, canvas.Y)) { raycastTarget = true, modal = true, active = false, EscapeAction = close }.Fill();
         // A little wider than the canvas: the backdrop's clip rounds outwards on a scaled window.
-        root.Add(new UiImage(new Rect(0, 0, canvas.X, canvas.Y), (c, r, o) => c.FillRect(r with { X = r.X - 2, Width = r.Width + 4 }, Rgba.Hex(0x050A18).WithAlpha(0.72f * o))) { raycastTarget = true });
+        root.Add(new UiImage(new Rect(0, 0, canvas.X, canvas.Y), (c, r, o) => c.FillRect(r with { X = r.X - 2, Width = r.Width + 4 }, Rgba.Hex(0x050A18).WithAlpha(0.72f * o))) { raycastTarget = true }.Fill());
         var card = root.Add(new Panel(Rect.Centered(canvas / 2, width, height))
         {
             Color = Palette.PanelLight,
@@ -42,7 +46,7 @@ public static class MenuWidgets
             BorderColor = Palette.PanelStroke,
             Radius = 28,
             Shadow = true,
-        });
+        }.Centre(34));
         var ribbon = new Rect((width / 2) - 150, -26, 300, 56);
         card.Add(new UiImage(ribbon, (c, r, o) =>
         {

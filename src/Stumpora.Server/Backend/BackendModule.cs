@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Stumpora.Server.Backend.Accounts;
 using Stumpora.Server.Backend.Analytics;
+using Stumpora.Server.Backend.Cluster;
 using Stumpora.Server.Backend.Data;
 using Stumpora.Server.Backend.Functions;
 using Stumpora.Server.Backend.Http;
@@ -40,7 +41,15 @@ public static class BackendModule
         services.AddSingleton(_ => OpenDatabase(options));
         services.AddSingleton(_ => new PasswordHasher(options.PasswordIterations));
         services.AddSingleton(options.Limits);
-        services.AddSingleton<IRateCounter, MemoryRateCounter>();
+        if (options.Redis.Length > 0)
+        {
+            RedisBackend.Add(services, options);
+        }
+        else
+        {
+            services.AddSingleton<IRateCounter, MemoryRateCounter>();
+            services.AddSingleton<IRankStore, MemoryRankStore>();
+        }
         services.AddSingleton<RateLimiter>();
         services.AddSingleton<LoginFailures>();
         services.AddSingleton<AccountStore>();
@@ -53,6 +62,7 @@ public static class BackendModule
         services.AddSingleton<StatisticStore>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<FunctionStore>();
+        services.AddSingleton<InvitationDelivery>();
         services.AddSingleton<AnalyticsStore>();
         services.AddSingleton<SocialStore>();
         services.AddSingleton<ReceiptStore>();
@@ -63,7 +73,12 @@ public static class BackendModule
     public static WebApplication MapBackend(this WebApplication app)
     {
         app.Services.GetRequiredService<Database>().InitializeAsync().GetAwaiter().GetResult();
-        app.Lifetime.ApplicationStarted.Register(() => _ = app.Services.GetRequiredService<StatisticStore>().WarmAsync());
+        app.Lifetime.ApplicationStarted.Register(() => _ = WarmAsync(app));
+        if (app.Services.GetRequiredService<BackendOptions>().Redis.Length == 0
+            && !string.Equals(app.Configuration["Rooms:Clustering"] ?? "localhost", "localhost", StringComparison.OrdinalIgnoreCase))
+        {
+            app.Logger.LogWarning("The rooms run as a cluster but Backend:Redis is not set: this process keeps its own rate limits and ranks, which the other processes do not see");
+        }
 
         // Refusals made before a handler runs (unknown path, wrong method or content type) get the same error body.
         app.UseStatusCodePages(async context =>
@@ -89,6 +104,7 @@ public static class BackendModule
         AccountEndpoints.Map(api);
         DataEndpoints.Map(api);
         FunctionEndpoints.Map(api);
+        PushEndpoints.Map(api);
         PurchaseEndpoints.Map(api);
         SocialEndpoints.Map(app.MapGroup("/social").WithTags("Social network"));
         if (app.Services.GetRequiredService<StoreOptions>().Enabled)
@@ -96,6 +112,19 @@ public static class BackendModule
             StoreEndpoints.Map(app.MapGroup("/store").WithTags("Store"));
         }
         return app;
+    }
+
+    private static async Task WarmAsync(WebApplication app)
+    {
+        try
+        {
+            await app.Services.GetRequiredService<StatisticStore>().WarmAsync();
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            // Nothing is lost: each board loads on its first read instead.
+            app.Logger.LogWarning(error, "The leaderboards were not loaded at start");
+        }
     }
 
     /// <summary>"sqlite:PATH", "postgres:CONNECTION", or empty for backend.db in the data folder.</summary>

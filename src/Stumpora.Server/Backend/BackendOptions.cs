@@ -30,6 +30,15 @@ public sealed class BackendOptions
 
     public int MaxLeaderboardPage { get; set; } = 100;
 
+    /// <summary>
+    /// StackExchange.Redis connection string of the store every process of a cluster shares (rate
+    /// counters, leaderboard ranks); empty keeps them in this process, for a back-end of one process.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>Prefix of every Redis key this back-end writes, so several deployments can share one Redis.</summary>
+    public string RedisPrefix { get; set; } = "stumpora:";
+
     /// <summary>The title id that social sign-ins must name.</summary>
     public string TitleId { get; set; } = "stumpora";
 

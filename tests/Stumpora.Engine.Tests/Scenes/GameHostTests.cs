@@ -26,6 +26,21 @@ public sealed class GameHostTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void F11_toggles_fullscreen_once_a_press_in_every_scene()
+    {
+        var platform = (HeadlessPlatform)_host.Platform;
+        foreach (var scene in new[] { "LogIn", "MainMenu", "Stumpora" })
+        {
+            _host.LoadScene(scene);
+            var before = platform.FullscreenToggles;
+            platform.ScriptedInput.Press(Platform.Key.F11);
+            _host.RunFrame();
+            _host.RunFrame();
+            Assert.Equal(before + 1, platform.FullscreenToggles);
+        }
+    }
+
+    [Fact]
     public void Scenes_load_by_name_and_by_build_index()
     {
         _host.LoadScene("MainMenu");

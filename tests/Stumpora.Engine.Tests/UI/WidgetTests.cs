@@ -249,4 +249,26 @@ public sealed class WidgetTests
         Assert.Equal(2, clicks);
         Assert.True(((HeadlessCanvas)platform.Canvas).DrawCalls > 0);
     }
+    [Fact]
+    public void A_layer_of_a_run_without_presentation_still_takes_keys_and_clicks()
+    {
+        var platform = new HeadlessPlatform();
+        var clicks = 0;
+        var escapes = 0;
+        var scenes = new SceneCatalog().Register("MainMenu", scene =>
+        {
+            var layer = scene.Add(new UiLayer());
+            var panel = layer.Root.Add(new Panel(new Rect(0, 0, 400, 400)) { EscapeAction = () => escapes++ });
+            panel.Add(new Button(new Rect(100, 100, 200, 80), "Play")).onClick.AddListener(() => clicks++);
+        });
+        using var host = new GameHost(platform, scenes, 3) { Presentation = false };
+        host.LoadScene("MainMenu");
+        host.RunFor(0.5);
+        platform.ScriptedInput.Press(Key.Escape);
+        host.RunFrame();
+        Assert.Equal(1, escapes);
+        platform.ScriptedInput.Click(new Vector2(150, 120));
+        host.RunFrame();
+        Assert.Equal(1, clicks);
+    }
 }

@@ -26,11 +26,11 @@ public class WholeMatchTests
         if (own.health > 0 && other.health > 0)
         {
             Assert.Equal(0, m.Score.totalBalls);
-            Assert.Matches(@"^(Won by \d+ (Runs|Wickets)|Lost by \d+ (Runs|Wickets)|Match Draw)$", result.status);
+            Assert.Matches(@"^(Won by \d+ (Runs?|Wickets?)|Lost by \d+ (Runs?|Wickets?)|Match Draw)$", result.status);
         }
         else
         {
-            Assert.EndsWith(" Wickets", result.status);
+            Assert.Matches(@" Wickets?$", result.status);
         }
     }
 

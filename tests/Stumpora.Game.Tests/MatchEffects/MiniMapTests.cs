@@ -14,12 +14,12 @@ public class MiniMapTests
         Assert.InRange(ui.aerialGrow, 0.01f, 0.99f);
         m.Run(1);
         Assert.True(ui.ispopupbig);
-        Assert.Equal(Game.MatchEffects.UIController.AerialViewBigBoard, ui.AerialRect);
+        Assert.Equal(ui.AerialViewBigBoard, ui.AerialRect);
         Assert.True(ui.boardButtonInteractable);
 
         ui.AerialviewCall();
         m.Run(1);
         Assert.False(ui.ispopupbig);
-        Assert.Equal(Game.MatchEffects.UIController.AerialViewSmallBoard, ui.AerialRect);
+        Assert.Equal(ui.AerialViewSmallBoard, ui.AerialRect);
     }
 }

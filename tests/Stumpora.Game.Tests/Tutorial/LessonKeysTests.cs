@@ -82,7 +82,7 @@ public class LessonKeysTests
         input.Press(Key.Escape);
         m.Host.RunFrame();
         Assert.False(m.Ui.SettingsOpen);
-        input.Click(SettingsLayout.Gear.Center);
+        input.Click(HudLayout.For(m.Host.Platform.Canvas.Size).Gear.Center);
         m.Host.RunFrame();
         Assert.True(m.Ui.SettingsOpen, "the gear does not answer on the result");
         Assert.False(m.Ui.LoadingPanel, "a click on the gear left the match");
@@ -90,7 +90,7 @@ public class LessonKeysTests
         m.Host.RunFrame();
 
         // The result's own way on: a click away from the controls (Enter does the same).
-        input.Click(HudLayout.CanvasSize / 2);
+        input.Click(m.Host.Platform.Canvas.Size / 2);
         m.Host.RunFrame();
         Assert.True(m.Ui.LoadingPanel);
         Assert.True(m.RunUntil(() => m.Host.CurrentScene!.Name == UIController.MainMenuScene, 5));

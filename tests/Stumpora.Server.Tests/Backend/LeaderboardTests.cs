@@ -7,7 +7,7 @@ public sealed class LeaderboardTests
 {
     private const string Score = "Global Leaderboard Score";
 
-    [Theory, SqliteStore, PostgresStore]
+    [Theory, SqliteStore, PostgresStore, RedisStore]
     public async Task Rows_come_in_rank_order_with_positions_names_and_avatars_and_survive_a_restart(string store)
     {
         var server = await TestBackend.StartAsync(store);

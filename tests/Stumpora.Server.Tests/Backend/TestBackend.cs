@@ -15,10 +15,13 @@ public sealed class TestBackend : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly string? _schema;
+    private readonly string[] _shared;
     private bool _owner = true;
+    private bool _companion;
 
-    private TestBackend(WebApplication app, string folder, string database, string? schema)
+    private TestBackend(WebApplication app, string folder, string database, string? schema, string[] shared)
     {
+        _shared = shared;
         _app = app;
         Folder = folder;
         DatabaseSetting = database;
@@ -54,7 +57,14 @@ public sealed class TestBackend : IAsyncDisposable
         var folder = NewFolder();
         string database;
         string? schema = null;
-        if (store == StoreKinds.Postgres)
+        string[] shared = [];
+        if (store == StoreKinds.PostgresWithRedis)
+        {
+            // Keys under a prefix of this server's own, removed when it is disposed.
+            var redis = StoreKinds.RedisConnection ?? throw new InvalidOperationException("No Redis configured.");
+            shared = ["--Backend:Redis", redis, "--Backend:RedisPrefix", "test-" + Guid.NewGuid().ToString("N") + ":"];
+        }
+        if (store is StoreKinds.Postgres or StoreKinds.PostgresWithRedis)
         {
             schema = "t" + Guid.NewGuid().ToString("N");
             var connection = StoreKinds.PostgresConnection ?? throw new InvalidOperationException("No PostgreSQL configured.");
@@ -69,7 +79,7 @@ public sealed class TestBackend : IAsyncDisposable
         {
             database = "sqlite:" + Path.Combine(folder, "backend.db");
         }
-        return await StartOnAsync(folder, database, schema, clock, settings);
+        return await StartOnAsync(folder, database, schema, clock, [.. shared, .. settings], shared);
     }
 
     /// <summary>Stops this server and starts another on the same database, which then owns it.</summary>
@@ -78,10 +88,19 @@ public sealed class TestBackend : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         _owner = false;
-        return await StartOnAsync(Folder, DatabaseSetting, _schema, clock, settings);
+        return await StartOnAsync(Folder, DatabaseSetting, _schema, clock, [.. _shared, .. settings], _shared);
     }
 
-    private static async Task<TestBackend> StartOnAsync(string folder, string database, string? schema, TimeProvider? clock, string[] settings)
+    /// <summary>A second server on the same database (and Redis keys) beside this one, as another process of a cluster; this one keeps owning the data.</summary>
+    public async Task<TestBackend> StartAnotherAsync()
+    {
+        var other = await StartOnAsync(NewFolder(), DatabaseSetting, _schema, null, _shared, _shared);
+        other._owner = false;
+        other._companion = true;
+        return other;
+    }
+
+    private static async Task<TestBackend> StartOnAsync(string folder, string database, string? schema, TimeProvider? clock, string[] settings, string[] shared)
     {
         string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000",
             // Tests make many guests from one address; the tests of that limit set their own.
@@ -96,7 +115,7 @@ public sealed class TestBackend : IAsyncDisposable
             }
         });
         await app.StartAsync();
-        return new TestBackend(app, folder, database, schema) { Logs = logs };
+        return new TestBackend(app, folder, database, schema, shared) { Logs = logs };
     }
 
     public BackendClient Client() => new(Http, Address);
@@ -130,6 +149,13 @@ public sealed class TestBackend : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        if (_companion)
+        {
+            await _app.StopAsync();
+            await _app.DisposeAsync();
+            Directory.Delete(Folder, recursive: true);
+            return;
+        }
         if (!_owner)
         {
             return;
@@ -137,6 +163,10 @@ public sealed class TestBackend : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (_shared.Length > 0)
+        {
+            await RedisKeys.DeleteAsync(_shared[1], _shared[3]);
+        }
         if (_schema is not null && StoreKinds.PostgresConnection is { } connection)
         {
             await using var source = NpgsqlDataSource.Create(connection);

@@ -9,7 +9,7 @@ public sealed class ThrottleTests
     private const string Owner = "ann@example.com";
     private const string Password = "secret-1";
 
-    [Theory, SqliteStore, PostgresStore]
+    [Theory, SqliteStore, PostgresStore, RedisStore]
     public async Task Wrong_passwords_from_one_address_lock_out_that_address_not_the_owner(string store)
     {
         await using var server = await TestBackend.StartAsync(store);
@@ -31,7 +31,7 @@ public sealed class ThrottleTests
         Assert.True((await Addresses.ClientFrom(server, 3).LoginWithEmailAsync(Owner, Password)).Success);
     }
 
-    [Theory, SqliteStore, PostgresStore]
+    [Theory, SqliteStore, PostgresStore, RedisStore]
     public async Task Many_addresses_together_reach_the_account_ceiling_and_one_address_reaches_its_own(string store)
     {
         await using var server = await TestBackend.StartAsync(store, null,
@@ -82,7 +82,7 @@ public sealed class ThrottleTests
         Assert.True((await server.Client().LoginWithEmailAsync(Owner, Password)).Success);
     }
 
-    [Theory, SqliteStore, PostgresStore]
+    [Theory, SqliteStore, PostgresStore, RedisStore]
     public async Task Refused_registrations_slow_their_address_and_no_one_else(string store)
     {
         await using var server = await TestBackend.StartAsync(store);
@@ -100,7 +100,7 @@ public sealed class ThrottleTests
         Assert.True(newcomer.Success, newcomer.ErrorReport);
     }
 
-    [Theory, SqliteStore, PostgresStore]
+    [Theory, SqliteStore, PostgresStore, RedisStore]
     public async Task Attempts_sent_side_by_side_cannot_slip_under_the_ceilings(string store)
     {
         await using var server = await TestBackend.StartAsync(store, null,

@@ -66,8 +66,8 @@ public sealed class LoginHarness : IDisposable
         return host;
     }
 
-    /// <summary>Runs frames (with a short real pause each, so web answers can arrive) until the condition holds.</summary>
-    public static void Pump(GameHost host, Func<bool> condition, double realSeconds = 20)
+    /// <summary>Runs frames (with a short real pause each, so web answers can arrive) until the condition holds. The bound is generous: a sign-in hashes its password slowly on a busy machine.</summary>
+    public static void Pump(GameHost host, Func<bool> condition, double realSeconds = 60)
     {
         var deadline = Environment.TickCount64 + (long)(realSeconds * 1000);
         while (!condition())

@@ -16,11 +16,30 @@ public sealed partial class Leaderboard
     private UiElement _spinner = null!;
     private double _loadingShownAt;
     private float _openAge;
+    private float _fit = 1f;
+
+    // A short window shows fewer rows at a readable size rather than every row too small:
+    // the card shrinks at most to 80 %, then the list gets shorter.
+    private void Arrange(Vector2 canvas)
+    {
+        var full = new Vector2(CardWidth, ListY + ListHeight + LeaderboardEntry.Height + 40);
+        _fit = Math.Max(0.8f, Stage.FitScale(canvas, full, 12));
+        var height = Math.Min(full.Y, (canvas.Y - 24) / _fit);
+        var list = height - ListY - LeaderboardEntry.Height - 40;
+        _card.Rect = Stage.Centered(canvas, new Vector2(CardWidth, height));
+        scrollView.Rect = scrollView.Rect with { Height = list };
+        var wasHome = mySlate.Position == slateCurrentPos;
+        slateCurrentPos = new Vector2(ListX, ListY + list + 20);
+        if (wasHome)
+        {
+            mySlate.Position = slateCurrentPos;
+        }
+    }
 
     private void Build(UiRoot root)
     {
         var size = root.Rect.Size;
-        Root = root.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Rgba.Hex(0x050A18).WithAlpha(0.78f), Radius = 0, Name = "Leaderboard" });
+        Root = root.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Rgba.Hex(0x050A18).WithAlpha(0.78f), Radius = 0, Name = "Leaderboard" }.Fill());
         Root.modal = true;
         Root.EscapeAction = Close;
 
@@ -33,6 +52,7 @@ public sealed partial class Leaderboard
             Radius = 30,
             Shadow = true,
         });
+        _card.Arrange = Arrange;
         _card.Add(new UiImage(new Rect(0, 0, CardWidth, ListY), (c, r, o) => Header(c, r, o)));
         _card.Add(new Label(new Rect(0, 24, CardWidth, 50), "LEADERBOARD") { Size = 34, Color = Palette.Gold, ShadowColor = Rgba.Black.WithAlpha(0.4f) });
         _card.Add(new Label(new Rect(0, 88, CardWidth, 30), "Most matches won") { Size = 21, Color = Palette.TextDim });
@@ -55,6 +75,7 @@ public sealed partial class Leaderboard
 
         slateCurrentPos = new Vector2(ListX, ListY + ListHeight + 20);
         mySlate = _card.Add(new LeaderboardEntry(listWidth) { Position = slateCurrentPos, Name = "mySlate" });
+        Arrange(root.ArrangedFor == default ? root.Rect.Size : root.ArrangedFor);
         mySlate.SetActive(false);
         ShowState(LeaderboardState.Loading);
     }
@@ -86,7 +107,7 @@ public sealed partial class Leaderboard
         // A short pop-in when the panel opens.
         _openAge += Time.UnscaledDeltaTime;
         var k = Math.Clamp(_openAge / 0.25f, 0f, 1f);
-        _card.Scale = 0.9f + (0.1f * (1 - ((1 - k) * (1 - k))));
+        _card.Scale = _fit * (0.9f + (0.1f * (1 - ((1 - k) * (1 - k)))));
         Root.Opacity = k;
         if (LoadingText.active && Controller.State == LeaderboardState.Loading)
         {

@@ -116,7 +116,7 @@ public sealed partial class Leaderboard : Behaviour
         }
         var offset = scrollView.ScrollOffset;
         var at = myRank * LeaderboardEntry.Height;
-        var inList = offset > at - ListHeight && offset < at + LeaderboardEntry.Height;
+        var inList = offset > at - scrollView.Rect.Height && offset < at + LeaderboardEntry.Height;
         if (inList && mySlate.Parent != content)
         {
             content.Add(mySlate);

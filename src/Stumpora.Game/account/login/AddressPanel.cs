@@ -24,8 +24,8 @@ public sealed class AddressPanel
     {
         _copy = copy;
         var size = parent.Rect.Size;
-        Root = parent.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Rgba.Hex(0x050A18).WithAlpha(0.75f), Radius = 0, raycastTarget = true, modal = true, EscapeAction = Hide });
-        var card = Root.Add(new Panel(new Rect((size.X - Width) / 2, (size.Y - Height) / 2, Width, Height)) { Color = Palette.PanelLight, BorderColor = Palette.PanelStroke, Radius = 30, Shadow = true });
+        Root = parent.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Rgba.Hex(0x050A18).WithAlpha(0.75f), Radius = 0, raycastTarget = true, modal = true, EscapeAction = Hide }.Fill());
+        var card = Root.Add(new Panel(new Rect((size.X - Width) / 2, (size.Y - Height) / 2, Width, Height)) { Color = Palette.PanelLight, BorderColor = Palette.PanelStroke, Radius = 30, Shadow = true }.Centre());
         card.Add(new Label(new Rect(0, 20, Width, 44), Title) { Size = 30, Color = Palette.Gold });
         card.Add(new Label(new Rect(30, 72, Width - 60, 60), Explanation) { Size = 19, Color = Palette.Text, WordWrap = true });
         var box = card.Add(new Panel(new Rect(30, 142, Width - 60, 84)) { Color = Rgba.Hex(0x0A1128), Radius = 14 });

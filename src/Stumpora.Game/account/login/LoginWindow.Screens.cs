@@ -35,9 +35,17 @@ public sealed partial class LoginWindow
         var layer = Scene.Add(new UiLayer());
         var root = layer.Root;
         var size = root.Rect.Size;
-        root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => LoginArt.Backdrop(c, r, (float)Time.RealTime)));
-        root.Add(new UiImage(new Rect(0, 70, size.X, 200), (c, r) => LoginArt.Title(c, new Vector2(r.Center.X, r.Y + 80), 1f, 1f)));
+        root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => LoginArt.Backdrop(c, r, (float)Time.RealTime)).Fill());
+        // In a wide window the title stands at the left and the cards at the right.
+        root.Add(new UiImage(new Rect(0, 70, size.X, 200), (c, r) => LoginArt.Title(c, new Vector2(r.Center.X, r.Y + 80), 1f, 1f)))
+            .Block(canvas => new Vector2((canvas.X * 0.3f) - 270, (canvas.Y / 2) - 150));
         loginArea = root.Add(new UiElement(new Rect(0, 0, size.X, size.Y)));
+        loginArea.Arrange = canvas =>
+        {
+            var (origin, scale) = AreaPlace(canvas);
+            loginArea.Rect = Rect.Centered(origin + (size * scale / 2), size.X, size.Y);
+            loginArea.Scale = scale;
+        };
 
         LoginPanel = Card(loginArea, 330, 660, "Log in");
         emailFieldLogin = Field(LoginPanel, 100, "E-mail", OnEmailLogin);
@@ -90,6 +98,19 @@ public sealed partial class LoginWindow
         loginArea.SetActive(false);
     }
 
+    // Where the cards' design space lands on the canvas (its corner) and at what scale: as
+    // designed in a tall window, centred at the right in a wide one, smaller only if it must be.
+    private static (Vector2 Origin, float Scale) AreaPlace(Vector2 canvas)
+    {
+        if (!Stage.IsLandscape(canvas))
+        {
+            return (Stage.PortraitOrigin(canvas), 1f);
+        }
+        var scale = MathF.Min(1f, (canvas.Y - 24) / 700f);
+        var centre = new Vector2(canvas.X * 0.7f, canvas.Y / 2);
+        return (centre - (new Vector2(270, 640) * scale), scale);
+    }
+
     private void BuildTerms()
     {
         termsAndServicesPanel = Card(loginArea, 300, 540, "Terms and Privacy");
@@ -111,25 +132,36 @@ public sealed partial class LoginWindow
     {
         // Opaque: the stadium again, so no card behind shows through while the record loads.
         LoadingPanel = loginArea.Add(new Panel(new Rect(0, 0, size.X, size.Y)) { Color = Palette.SkyTop, Radius = 0 });
-        LoadingPanel.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) =>
+        // It covers the whole canvas, whatever the cards' place: its rect in their space.
+        var image = new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) =>
         {
             LoginArt.Backdrop(c, r, (float)Time.RealTime);
             c.FillRect(r, Palette.SkyTop.WithAlpha(0.35f));
-            LoginArt.Title(c, new Vector2(r.Center.X, r.Y + 150), 1f, 1f);
-            LoginArt.Stumps(c, new Vector2(r.Center.X, r.Y + 640), 1.3f, 0f);
-            LoginArt.Spinner(c, new Vector2(r.Center.X, r.Y + 780), 34, (float)Time.RealTime);
-            var card = Rect.Centered(new Vector2(r.Center.X, r.Y + 868), 340, 60);
+            // Heights of the design, squeezed into a shorter (wide) canvas.
+            var k = MathF.Min(1f, r.Height / 1110f);
+            LoginArt.Title(c, new Vector2(r.Center.X, r.Y + (150 * k)), 1f, 1f);
+            LoginArt.Stumps(c, new Vector2(r.Center.X, r.Y + (640 * k)), 1.3f * MathF.Max(k, 0.7f), 0f);
+            LoginArt.Spinner(c, new Vector2(r.Center.X, r.Y + (780 * k)), 34, (float)Time.RealTime);
+            var card = Rect.Centered(new Vector2(r.Center.X, r.Y + (868 * k)), 340, 60);
             c.FillRoundedRect(card, 30, Palette.Panel);
             c.Text("Loading your record...", new Vector2(r.Center.X, card.Y + 16), 26, Palette.Text, TextAlign.Center);
-        }));
+        });
+        LoadingPanel.Add(image);
+        LoadingPanel.Arrange = canvas =>
+        {
+            var (origin, scale) = AreaPlace(canvas);
+            LoadingPanel.Rect = new Rect(-origin.X / scale, -origin.Y / scale, canvas.X / scale, canvas.Y / scale);
+            image.Rect = new Rect(0, 0, LoadingPanel.Rect.Width, LoadingPanel.Rect.Height);
+        };
         LoadingPanel.SetActive(false);
     }
 
     private void BuildSplash(Vector2 size)
     {
         var root = loginArea.Parent!;
-        rawImageSplashVideo = root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => spalshVideoPlayer.Draw(c, r)) { raycastTarget = true });
+        rawImageSplashVideo = root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => spalshVideoPlayer.Draw(c, r)) { raycastTarget = true }.Fill());
         skipButton = rawImageSplashVideo.Add(new Button(new Rect(size.X - 150, size.Y - 90, 120, 52), "SKIP", ButtonStyle.Secondary) { TextSize = 22 });
+        skipButton.At(canvas => new Rect(canvas.X - 150, canvas.Y - 90, 120, 52));
         skipButton.onClick.AddListener(SkipVideo);
         rawImageSplashVideo.EscapeAction = SkipVideo;
         rawImageSplashVideo.SetActive(false);

@@ -104,7 +104,14 @@ public static class EmojiArt
                 c.Line(le - new Vector2(r * 0.16f, 0), le + new Vector2(r * 0.16f, 0), r * 0.08f, ink);
                 c.Line(re - new Vector2(r * 0.16f, 0), re + new Vector2(r * 0.16f, 0), r * 0.08f, ink);
                 c.FillEllipse(mouth, r * 0.1f, r * 0.08f, ink);
-                c.Text("z", o + new Vector2(r * 0.55f, -r * 1.05f), r * 0.5f, Rgba.White.Faded(opacity));
+                // The sleeper's "z" is drawn, not typed: it is part of the face at any size.
+                var z = o + new Vector2(r * 0.62f, -r * 0.95f);
+                var h = r * 0.22f;
+                var zInk = Rgba.White.Faded(opacity);
+                var stroke = MathF.Max(1f, r * 0.07f);
+                c.Line(z + new Vector2(-h, -h), z + new Vector2(h, -h), stroke, zInk);
+                c.Line(z + new Vector2(h, -h), z + new Vector2(-h, h), stroke, zInk);
+                c.Line(z + new Vector2(-h, h), z + new Vector2(h, h), stroke, zInk);
                 break;
         }
     }

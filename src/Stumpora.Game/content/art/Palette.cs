@@ -22,8 +22,8 @@ public static class Palette
     public static readonly Rgba Milestone = Rgba.Hex(0xFFC83D);
     public static readonly Rgba MilestoneDeep = Rgba.Hex(0xE08A00);
 
-    public static readonly Rgba Panel = Rgba.Hex(0x111B38, 235);
-    public static readonly Rgba PanelLight = Rgba.Hex(0x1D2B55, 240);
+    public static readonly Rgba Panel = Rgba.Hex(0x111B38);
+    public static readonly Rgba PanelLight = Rgba.Hex(0x1D2B55);
     public static readonly Rgba PanelStroke = Rgba.Hex(0x3B5299);
     public static readonly Rgba Shadow = Rgba.Hex(0x000000, 90);
     public static readonly Rgba Text = Rgba.Hex(0xFFFFFF);

@@ -74,7 +74,8 @@ public sealed class BannersView : MatchView
     {
         var w = 360 * grow;
         var h = 74 * grow;
-        var center = new Vector2(c.Size.X / 2, y);
+        // Over the board: at the design's height in a tall window, near the top of the board's region in a wide one.
+        var center = Hud.IsLandscape ? new Vector2(Hud.BoardAnchor.X, Hud.BoardRegion.Y + 110 + (y - BannerY)) : new Vector2(c.Size.X / 2, y + Stage.PortraitOrigin(c.Size).Y);
         var body = Rect.Centered(center, w, h);
         // Folded ribbon ends behind the body.
         c.FillTriangle(new Vector2(body.X - (24 * grow), body.Y + (14 * grow)), new Vector2(body.X + 10, body.Y + (14 * grow)), new Vector2(body.X - (6 * grow), body.Center.Y + (10 * grow)), colour.Darker(0.45f));
@@ -115,7 +116,7 @@ public sealed class BannersView : MatchView
             var t = age / e.Seconds;
             var fade = t > 0.8f ? 1 - ((t - 0.8f) / 0.2f) : 1f;
             var century = e.Text == "100";
-            var center = new Vector2(c.Size.X / 2, 560);
+            var center = new Vector2(Hud.BoardAnchor.X, Hud.IsLandscape ? c.Size.Y / 2 : 560 + Stage.PortraitOrigin(c.Size).Y);
             var grow = Paint.BackOut(age * 3);
             Paint.Star(c, center, 120 * grow, 80 * grow, 16, age * 0.8f, Palette.Gold.WithAlpha(0.35f * fade));
             var body = Rect.Centered(center, 300 * grow, 120 * grow);

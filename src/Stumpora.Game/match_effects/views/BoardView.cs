@@ -40,11 +40,13 @@ public sealed class BoardView : MatchView
         }
     }
 
+    protected override Rect Clip(ICanvas canvas) => Hud.BoardClip;
+
     protected override void DrawView(ICanvas c)
     {
         var s = State;
         RefreshCrashBoxes(s.SubBoard);
-        c.BeginCamera(HudLayout.Camera(s.Zoom));
+        c.BeginCamera(Hud.Camera(s.Zoom));
         try
         {
             // Tiles and markers only change when a crash point is added: the count is their version.
@@ -120,11 +122,11 @@ public sealed class BoardView : MatchView
             var center = _geo.Centers[i];
             if (i is 49 or 99)
             {
-                c.Text(NumberText.Of(i + 1), center - new Vector2(0, 7.5f), 13, Rgba.Hex(0x7A4100), TextAlign.Center);
+                c.Text(NumberText.Of(i + 1), center - new Vector2(0, 7.5f), 14, Rgba.Hex(0x7A4100), TextAlign.Center);
             }
             else
             {
-                c.Text(NumberText.Of(i + 1), center - new Vector2(0, 6), 11, (_crashBox[i] ? Palette.DangerDeep : Palette.TileNumber).WithAlpha(0.85f), TextAlign.Center);
+                c.Text(NumberText.Of(i + 1), center - new Vector2(0, 6.5f), 12.5f, (_crashBox[i] ? Palette.DangerDeep : Palette.TileNumber).WithAlpha(0.85f), TextAlign.Center);
             }
         }
         // Row ends: a small arrow shows which way the next row runs.
@@ -195,10 +197,11 @@ public sealed class BoardView : MatchView
             var icon = m.Position - new Vector2(0, 13);
             CrashIcons.Badge(c, kind, icon, 9.5f);
             var title = CrashKinds.Title(kind);
-            var w = c.MeasureText(title, 8).X + 8;
-            var pill = Rect.Centered(m.Position + new Vector2(0, 5), w, 11);
+            // Readable at the widest view of the smallest window.
+            var w = c.MeasureText(title, 12.5f).X + 8;
+            var pill = Rect.Centered(m.Position + new Vector2(0, 6), w, 15);
             c.FillRoundedRect(pill, 5, CrashIcons.Colour(kind).Darker(0.35f).WithAlpha(0.92f));
-            c.Text(title, new Vector2(pill.Center.X, pill.Y + 1), 8, Rgba.White, TextAlign.Center);
+            c.Text(title, new Vector2(pill.Center.X, pill.Y + 1), 12.5f, Rgba.White, TextAlign.Center);
         }
     }
 }

@@ -7,10 +7,6 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The two chat bubbles beside the players' pictures: a phrase or an emoji, growing in and shrinking away.</summary>
 public sealed class ChatView : MatchView
 {
-    /// <summary>Where each side's bubble points (just under its picture) and where its body sits.</summary>
-    public static readonly Vector2 Tail1 = new(78, 178);
-    public static readonly Vector2 Tail2 = new(462, 178);
-
     public ChatView() => DrawOrder = 240;
 
     protected override void DrawView(ICanvas c)
@@ -19,8 +15,8 @@ public sealed class ChatView : MatchView
         {
             return;
         }
-        Bubble(c, chat.chatPopUpPlayer1, Tail1, 1);
-        Bubble(c, chat.chatPopUpPlayer2, Tail2, -1);
+        Bubble(c, chat.chatPopUpPlayer1, Hud.ChatTail1, 1);
+        Bubble(c, chat.chatPopUpPlayer2, Hud.ChatTail2, -1);
     }
 
     private void Bubble(ICanvas c, ChatPopUp bubble, Vector2 tail, int towards)

@@ -15,10 +15,20 @@ public sealed class ControlsView : MatchView
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        var bar = HudLayout.BottomBar;
-        c.FillRectGradient(new Rect(bar.X, bar.Y - 30, bar.Width, 30), Rgba.Transparent, Rgba.Black.WithAlpha(0.35f));
-        c.FillRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, Palette.Panel);
-        c.StrokeRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, 2, Palette.PanelStroke);
+        var bar = Hud.BottomBar;
+        if (Hud.IsLandscape)
+        {
+            // A column of its own at the side, with a soft shadow.
+            c.FillRoundedRect(bar.Offset(new Vector2(0, 4)), 24, Rgba.Black.WithAlpha(0.3f));
+            c.FillRoundedRect(bar, 24, Palette.Panel);
+            c.StrokeRoundedRect(bar, 24, 2, Palette.PanelStroke);
+        }
+        else
+        {
+            c.FillRectGradient(new Rect(bar.X, bar.Y - 30, bar.Width, 30), Rgba.Transparent, Rgba.Black.WithAlpha(0.35f));
+            c.FillRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, Palette.Panel);
+            c.StrokeRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, 2, Palette.PanelStroke);
+        }
         DrawDieButton(c, s);
         DrawDie(c, s.Dice);
         DrawTurnHint(c, s);
@@ -27,7 +37,7 @@ public sealed class ControlsView : MatchView
 
     private void DrawDieButton(ICanvas c, MatchViewState s)
     {
-        var o = HudLayout.DieCenter;
+        var o = Hud.DieCenter;
         var r = HudLayout.DieButtonRadius;
         var on = s.Ui.diceInteractable && !s.Game.gameStop;
         if (on)
@@ -44,7 +54,7 @@ public sealed class ControlsView : MatchView
 
     private void DrawDie(ICanvas c, Dice dice)
     {
-        var o = HudLayout.DieCenter;
+        var o = Hud.DieCenter;
         if (!double.IsNaN(dice.RollStartedAt))
         {
             var age = (float)(Time.Time - dice.RollStartedAt);
@@ -62,7 +72,7 @@ public sealed class ControlsView : MatchView
 
     private void DrawTurnHint(ICanvas c, MatchViewState s)
     {
-        var o = HudLayout.DieCenter;
+        var o = Hud.DieCenter;
         var yourTurn = s.Game.isPlayerTurn && !s.Game.gameStop;
         if (s.Ui.turnArrow && s.Ui.diceInteractable)
         {
@@ -73,7 +83,7 @@ public sealed class ControlsView : MatchView
             c.FillRect(new Rect(tip.X - 6, tip.Y - 36, 12, 17), Palette.Gold);
         }
         var label = s.Game.gameStop ? "" : yourTurn ? (s.Ui.diceInteractable ? "TAP OR SPACE TO ROLL" : "YOUR TURN") : "OPPONENT'S TURN";
-        Paint.Label(c, label, new Vector2(o.X, HudLayout.BottomBar.Bottom - 26), 13, yourTurn ? Palette.Gold : Palette.TextDim);
+        Paint.Label(c, label, Hud.TurnLabel, 13, yourTurn ? Palette.Gold : Palette.TextDim);
     }
 
     private void DrawPowers(ICanvas c, PowerManager powers)
@@ -86,13 +96,13 @@ public sealed class ControlsView : MatchView
         }
         if (enabled)
         {
-            Paint.Label(c, "USE A POWER: 1  2  3", new Vector2(HudLayout.PowerButtons[1].X, HudLayout.BottomBar.Y + 12), 12, Palette.Gold);
+            Paint.Label(c, "USE A POWER: 1  2  3", Hud.PowerHint, 12, Palette.Gold);
         }
     }
 
     private void Power(ICanvas c, int index, int count, bool enabled, ButtonTimer timer)
     {
-        var o = HudLayout.PowerButtons[index];
+        var o = Hud.PowerButtons[index];
         var r = HudLayout.PowerRadius;
         var cooling = timer.powerImageVisible;
         var usable = enabled && count > 0 && timer.parentButtonRaycast;
@@ -134,7 +144,7 @@ public sealed class ControlsView : MatchView
         c.FillCircle(badge, 11, Rgba.White);
         c.FillCircle(badge, 9, count > 0 ? Palette.Danger : Palette.Disabled.Darker(0.3f));
         Paint.LabelCentered(c, NumberText.Of(count), badge, 12, Rgba.White);
-        Paint.Label(c, PowerNames[index], o + new Vector2(0, r + 6), 11, usable ? Rgba.White : Palette.TextDim);
+        Paint.Label(c, PowerNames[index], o + new Vector2(0, r + 6), 12, usable ? Rgba.White : Palette.TextDim);
     }
 
     private static void ShieldIcon(ICanvas c, Vector2 o, Rgba ink)

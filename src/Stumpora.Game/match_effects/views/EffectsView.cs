@@ -10,11 +10,13 @@ public sealed class EffectsView : MatchView
 {
     public EffectsView() => DrawOrder = 20;
 
+    protected override Rect Clip(ICanvas canvas) => Hud.BoardClip;
+
     protected override void DrawView(ICanvas c)
     {
         var s = State;
         var now = Time.Time;
-        var camera = HudLayout.Camera(s.Zoom);
+        var camera = Hud.Camera(s.Zoom);
         // Drawn on screen at the effect's board point, so text keeps its size whatever the zoom.
         foreach (var e in s.Effects.Effects)
         {

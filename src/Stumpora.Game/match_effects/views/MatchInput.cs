@@ -5,8 +5,8 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects.Views;
 
 /// <summary>
-/// The match's mouse and keys: the die button (click or Space), zoom (wheel, + and -), fullscreen (F11),
-/// and on the result screen Enter or a click to go on.
+/// The match's mouse and keys: the die button (click or Space), zoom (wheel, + and -), and on
+/// the result screen Enter or a click to go on; F11 (fullscreen) is the host's.
 /// </summary>
 public sealed class MatchInput : Behaviour
 {
@@ -19,8 +19,9 @@ public sealed class MatchInput : Behaviour
     {
         var input = Input;
         var s = _state ??= new MatchViewState(Scene);
+        var hud = HudLayout.For(Host.Platform.Canvas.Size);
         var pressed = input.KeyPressed(Key.Space)
-            || (input.PointerPressed && HudLayout.OnDieButton(input.PointerPosition));
+            || (input.PointerPressed && hud.OnDieButton(input.PointerPosition));
         if (pressed && s.Ui.result is null && !s.Ui.SettingsOpen && s.Ui.diceInteractable)
         {
             s.Game.DiceButton();
@@ -40,10 +41,6 @@ public sealed class MatchInput : Behaviour
             s.Zoom.zoom(notches * ZoomStep);
         }
 
-        if (input.KeyPressed(Key.F11))
-        {
-            Host.Platform.ToggleFullscreen();
-        }
         // Esc is the back button: it opens the settings, or closes them.
         if (input.KeyPressed(Key.Escape))
         {
@@ -74,7 +71,7 @@ public sealed class MatchInput : Behaviour
             {
                 s.Powers.PowerButton(Power.SuperPower);
             }
-            if (input.PointerPressed && HudLayout.PowerButtonAt(input.PointerPosition) is { } clicked)
+            if (input.PointerPressed && hud.PowerButtonAt(input.PointerPosition) is { } clicked)
             {
                 s.Powers.PowerButton(clicked);
             }

@@ -14,7 +14,7 @@ public abstract class MatchView : Behaviour
     /// <summary>Draws the view clipped to the canvas, so nothing spills into the window's letterbox bars.</summary>
     protected sealed override void Draw(ICanvas canvas)
     {
-        canvas.PushClip(new Rect(0, 0, canvas.Size.X, canvas.Size.Y));
+        canvas.PushClip(Clip(canvas));
         try
         {
             DrawView(canvas);
@@ -26,6 +26,12 @@ public abstract class MatchView : Behaviour
     }
 
     protected abstract void DrawView(ICanvas canvas);
+
+    /// <summary>What the view is drawn inside: the canvas, or less (the board keeps out from under the HUD).</summary>
+    protected virtual Rect Clip(ICanvas canvas) => new(0, 0, canvas.Size.X, canvas.Size.Y);
+
+    /// <summary>Where the HUD's parts are on the canvas as it is now.</summary>
+    protected HudLayout Hud => HudLayout.For(Host.Platform.Canvas.Size);
 
     /// <summary>Game time as a float, for animation phases.</summary>
     protected float Now => (float)Time.Time;

@@ -9,7 +9,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The aerial view: the board as a flat 10 x 10 grid with the crash points and both markers.</summary>
 public sealed class MiniMapView : MatchView
 {
-    public MiniMapView() => DrawOrder = 100;
+    // Over the players' panel, which holds it in a wide window.
+    public MiniMapView() => DrawOrder = 105;
 
     protected override void DrawView(ICanvas c)
     {
@@ -18,7 +19,7 @@ public sealed class MiniMapView : MatchView
         if (s.Ui.aerialGrow > 0)
         {
             // Grown over the board, the map dims what is behind it.
-            c.FillRect(new Rect(0, 0, HudLayout.CanvasSize.X, HudLayout.CanvasSize.Y), Rgba.Black.WithAlpha(0.45f * s.Ui.aerialGrow));
+            c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Black.WithAlpha(0.45f * s.Ui.aerialGrow));
         }
         Paint.Panel(c, frame.Inflate(6), 12, Palette.Panel, Palette.PanelStroke);
         var cell = frame.Width / BoardLayout.RowLength;
@@ -35,7 +36,7 @@ public sealed class MiniMapView : MatchView
         }
         Marker(c, ToMap(frame, s.Ui.AerialViewPlayer2), Teams.At(s.Players.player2.teamNo), new Vector2(2.5f, 0));
         Marker(c, ToMap(frame, s.Ui.AerialViewPlayer1), Teams.At(s.Players.player1.teamNo), new Vector2(-2.5f, 0));
-        Paint.Label(c, s.Ui.ispopupbig ? "TAP TO CLOSE" : "MAP", new Vector2(frame.Center.X, frame.Bottom + 7), 10 + (6 * s.Ui.aerialGrow), Palette.TextDim);
+        Paint.Label(c, s.Ui.ispopupbig ? "TAP TO CLOSE" : "MAP", new Vector2(frame.Center.X, frame.Bottom + 7), 12 + (4 * s.Ui.aerialGrow), Palette.TextDim);
     }
 
     private static Vector2 ToMap(Rect frame, Vector2 fraction) =>

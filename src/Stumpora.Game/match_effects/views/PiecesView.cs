@@ -11,10 +11,12 @@ public sealed class PiecesView : MatchView
 {
     public PiecesView() => DrawOrder = 10;
 
+    protected override Rect Clip(ICanvas canvas) => Hud.BoardClip;
+
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        c.BeginCamera(HudLayout.Camera(s.Zoom));
+        c.BeginCamera(Hud.Camera(s.Zoom));
         try
         {
             var p1 = s.Players.player1;

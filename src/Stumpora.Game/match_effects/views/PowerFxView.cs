@@ -15,7 +15,7 @@ public sealed class PowerFxView : MatchView
 
     protected override void DrawView(ICanvas c)
     {
-        var camera = HudLayout.Camera(State.Zoom);
+        var camera = Hud.Camera(State.Zoom);
         foreach (var strike in Scene.FindAll<LightEffect>())
         {
             if (!strike.IsDestroyed)
@@ -80,7 +80,7 @@ public sealed class PowerFxView : MatchView
             var flash = Math.Clamp(1 - ((age - LightEffect.StrikeDelay) / 0.6f), 0, 1);
             if (strike.hit)
             {
-                var sky = new Vector2(target.X + 30, HudLayout.TopBar.Bottom + 10);
+                var sky = new Vector2(target.X + 30, Hud.TopBar.Bottom + 10);
                 Zigzag(c, sky, target, 99, fade);
                 c.FillCircle(target, 60 * (1 - flash + 0.3f), BoltCore.WithAlpha(0.7f * flash));
                 Paint.Label(c, "STRUCK!", target - new Vector2(0, 150), 26, Palette.Gold, TextAlign.Center, fade);

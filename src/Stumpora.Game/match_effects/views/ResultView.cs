@@ -44,7 +44,8 @@ public sealed class ResultView : MatchView
             _ => ("YOU LOSE", Palette.Danger),
         };
         var won = result.playerAnim is "Win" or "Draw";
-        var center = new Vector2(c.Size.X / 2, 560);
+        // The design's height in a tall window, the middle of a wide one.
+        var center = Hud.IsLandscape ? c.Size / 2 : new Vector2(c.Size.X / 2, 560 + Stage.PortraitOrigin(c.Size).Y);
         if (!ui.gameCompletePanel)
         {
             // First the badge alone, growing in the middle of the screen (the draw badge keeps its own size).

@@ -8,6 +8,11 @@ namespace Stumpora.Game.MatchEffects.Views;
 public sealed class RewindCardView : MatchView
 {
     private static readonly Rect Card = new(70, 300, 400, 520);
+
+    // The card in the middle of the board's region in a wide window, at its design place in a tall one.
+    private Rect CardAt => Hud.IsLandscape
+        ? Rect.Centered(new Vector2(Hud.BoardAnchor.X, Hud.CanvasSize.Y / 2), Card.Width, Card.Height)
+        : Card.Offset(Stage.PortraitOrigin(Hud.CanvasSize));
     private double _openSince = double.NaN;
 
     public RewindCardView() => DrawOrder = 250;
@@ -43,7 +48,7 @@ public sealed class RewindCardView : MatchView
             // The card comes in face down from the right, spinning up.
             var t = Math.Clamp((float)(Time.Time - anim.cardAppearAt) / AnimManager.CardAppearSeconds, 0, 1);
             var ease = 1 - ((1 - t) * (1 - t));
-            var at = Vector2.Lerp(new Vector2(c.Size.X + 220, 760), Card.Center, ease);
+            var at = Vector2.Lerp(new Vector2(c.Size.X + 220, CardAt.Center.Y + 200), CardAt.Center, ease);
             var width = Card.Width * (0.45f + (0.55f * ease)) * MathF.Abs(MathF.Cos((1 - ease) * MathF.PI * 1.5f));
             Back(c, Rect.Centered(at, width, Card.Height * (0.45f + (0.55f * ease))));
         }
@@ -53,7 +58,7 @@ public sealed class RewindCardView : MatchView
             // The flip: the back narrows to nothing, then the face widens.
             var flip = Math.Clamp(age / 0.35f, 0, 1);
             var w = MathF.Abs(MathF.Cos(flip * MathF.PI)) * Card.Width;
-            var r = Rect.Centered(Card.Center, Math.Max(w, 2), Card.Height);
+            var r = Rect.Centered(CardAt.Center, Math.Max(w, 2), Card.Height);
             if (flip < 0.5f)
             {
                 Back(c, r);
@@ -181,7 +186,7 @@ public sealed class RewindCardView : MatchView
         switch (power)
         {
             case 0:
-                Paint.LabelCentered(c, "+1", o, r * 0.75f, ink);
+                Paint.LabelCentered(c, "+1", o, MathF.Max(12, r * 0.75f), ink);
                 break;
             case 1:
                 var s = r / 34f;

@@ -8,13 +8,14 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The big screen in the stands: the advert loop, the milestone clips, or the milestone camera live.</summary>
 public sealed class StadiumScreenView : MatchView
 {
-    public static readonly Rect Screen = new(160, 200, 220, 86);
+    private Rect Screen => Hud.StadiumScreen;
 
-    public StadiumScreenView() => DrawOrder = 1;
+    // In the stands: behind the board when the camera comes close.
+    public StadiumScreenView() => DrawOrder = -50;
 
     protected override void DrawView(ICanvas c)
     {
-        if (Scene.Find<SmdManager>() is not { } smd)
+        if (Scene.Find<SmdManager>() is not { } smd || Screen.Width <= 0)
         {
             return;
         }
@@ -62,7 +63,7 @@ public sealed class StadiumScreenView : MatchView
         }
     }
 
-    private static void Advert(ICanvas c, float t)
+    private void Advert(ICanvas c, float t)
     {
         var o = Screen.Center;
         var slide = Math.Min(1f, t * 1.5f);
@@ -74,7 +75,7 @@ public sealed class StadiumScreenView : MatchView
         c.Line(ball - new Vector2(4, 0), ball + new Vector2(4, 0), 1, Rgba.White.WithAlpha(0.7f));
     }
 
-    private static void Ticker(ICanvas c, float t)
+    private void Ticker(ICanvas c, float t)
     {
         const string text = "ROLL THE DIE  *  DODGE THE WICKETS  *  HIT A CENTURY  *  ";
         var width = c.MeasureText(text, 20).X;
@@ -91,7 +92,7 @@ public sealed class StadiumScreenView : MatchView
         }
     }
 
-    private static void Milestone(ICanvas c, string number, string title, float t)
+    private void Milestone(ICanvas c, string number, string title, float t)
     {
         var o = Screen.Center;
         Paint.Star(c, o, 110, 70, 16, t * 1.5f, Palette.Gold.WithAlpha(0.35f));

@@ -21,25 +21,21 @@ public sealed class StadiumView : MatchView
     private readonly Rgba[] _crowdColour = new Rgba[CrowdDots];
     private readonly Rgba[] _crowdShade = new Rgba[CrowdDots];
 
-    private readonly object _standsPicture = new();
     private readonly object _crowdPicture = new();
     private readonly object _swayingCrowdPicture = new();
     private readonly object _boardsPicture = new();
-    private readonly object _stripesPicture = new();
     private readonly object _ellipsePicture = new();
-    private readonly Action<ICanvas> _paintStands;
     private readonly Action<ICanvas> _paintCrowd;
     private readonly Action<ICanvas> _paintSwayingCrowd;
     private readonly Action<ICanvas> _paintBoards = PaintBoards;
-    private readonly Action<ICanvas> _paintStripes = PaintStripes;
-    private readonly Action<ICanvas> _paintEllipse = PaintEllipse;
+    private readonly Action<ICanvas> _paintEllipse;
 
     public StadiumView()
     {
         DrawOrder = -100;
-        _paintStands = PaintStands;
         _paintCrowd = c => PaintCrowd(c, swaying: false);
         _paintSwayingCrowd = c => PaintCrowd(c, swaying: true);
+        _paintEllipse = PaintEllipse;
     }
 
     protected override void Awake()
@@ -61,38 +57,71 @@ public sealed class StadiumView : MatchView
     protected override void DrawView(ICanvas c)
     {
         var size = c.Size;
+        var hud = Hud;
         var parallax = (State.Zoom.position - Zoom.BoardCentre) * -0.12f;
-        c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40), Palette.SkyTop, Palette.SkyBottom);
-        DrawFloodlight(c, new Vector2(70 + parallax.X, 228), -1);
-        DrawFloodlight(c, new Vector2(470 + parallax.X, 228), 1);
+        // The stands keep their place above the board, wherever the layout puts it.
+        var drop = new Vector2(0, StandsDrop(hud));
+        c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40 + drop.Y), Palette.SkyTop, Palette.SkyBottom);
+        // A pair at the corners, and one more pair on a very wide canvas.
+        for (var x = 70f; x < size.X / 2; x += 700f)
+        {
+            DrawFloodlight(c, new Vector2(x + parallax.X, 228 + drop.Y), -1);
+            DrawFloodlight(c, new Vector2(size.X - x + parallax.X, 228 + drop.Y), 1);
+        }
+
+        // Outfield with mowing stripes, band by band in two colours: every pixel is filled once
+        // (a wide window has many) and no picture the window's size is kept. The bands start
+        // under the stands, which are drawn over their top, so the parallax never shows an edge.
+        var top = StandBottom + drop.Y + parallax.Y;
+        c.FillRect(new Rect(0, top - 46, size.X, 46), Palette.GrassLight);
+        for (var i = 0; top + (i * 46) < size.Y; i++)
+        {
+            c.FillRect(new Rect(0, top + (i * 46), size.X, 46), i % 2 == 0 ? Palette.GrassLight : Palette.GrassDark);
+        }
 
         // Stands: a roof line, tiers, and the crowd, which sways a little. The still parts are
-        // pictures painted once and moved with the camera's parallax.
+        // pictures painted once and moved with the camera's parallax; the crowd repeats across a wide window.
         var sway = MathF.Sin(Now * 2.2f);
-        c.DrawCached(_standsPicture, new Rect(0, StandTop, size.X, StandBottom - StandTop), 1, 0, _paintStands);
+        // The stands' roof and tiers are five plain fills, cheaper drawn than kept as a window-wide picture.
+        PaintStands(c, drop.Y);
         var crowdBounds = new Rect(-20, StandTop, 580, StandBottom - StandTop);
-        c.DrawCached(_crowdPicture, crowdBounds, 1, 0, _paintCrowd, new Vector2(parallax.X * 0.5f, 0));
-        c.DrawCached(_swayingCrowdPicture, crowdBounds, 1, 0, _paintSwayingCrowd, new Vector2(parallax.X * 0.5f, sway * 1.2f));
+        for (var k = 0f; k < size.X + 20; k += 560f)
+        {
+            var at = drop + new Vector2(k, 0);
+            c.DrawCached(_crowdPicture, crowdBounds, 1, 0, _paintCrowd, at + new Vector2(parallax.X * 0.5f, 0));
+            c.DrawCached(_swayingCrowdPicture, crowdBounds, 1, 0, _paintSwayingCrowd, at + new Vector2(parallax.X * 0.5f, sway * 1.2f));
+        }
 
         // Advertising boards at the boundary, scrolling.
-        c.FillRect(new Rect(0, StandBottom - 18, size.X, 18), Rgba.Hex(0x0D47A1));
-        c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, new Vector2((Now * 18f) % 100f, 0));
+        c.FillRect(new Rect(0, StandBottom - 18 + drop.Y, size.X, 18), Rgba.Hex(0x0D47A1));
+        for (var k = 0f; k < size.X + 100; k += 600f)
+        {
+            c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, drop + new Vector2(k + ((Now * 18f) % 100f), 0));
+        }
 
-        // Outfield with mowing stripes and a lighter circle where the board lies.
-        c.FillRect(new Rect(0, StandBottom, size.X, size.Y - StandBottom), Palette.GrassDark);
-        c.DrawCached(_stripesPicture, new Rect(0, StandBottom, size.X, 16 * 46), 1, 0, _paintStripes, new Vector2(0, parallax.Y));
-        c.FillRectGradient(new Rect(0, StandBottom, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
-        c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604, 384), 1, 0, _paintEllipse, parallax);
+        c.FillRectGradient(new Rect(0, StandBottom + drop.Y, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
+        var fit = hud.BoardFit;
+        // A faint soft shape: a picture at half the window's detail looks the same at a quarter of the memory.
+        c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604 * fit, 384 * fit), 0.5f, 0, _paintEllipse, parallax);
     }
 
-    private static Vector2 EllipseCentre => HudLayout.BoardAnchor + new Vector2(0, 20);
+    private Vector2 EllipseCentre => Hud.BoardAnchor + new Vector2(0, 20 * Hud.BoardFit);
 
-    private void PaintStands(ICanvas c)
+    // How far the stands move down from the design (up, when negative): as far above the
+    // board's centre as in the design, scaled with the board, but never off the top.
+    private static float StandsDrop(HudLayout hud)
     {
-        c.FillRectGradient(new Rect(0, StandTop, c.Size.X, StandBottom - StandTop), Palette.StandRoof, Palette.Stand);
+        var designGap = 575f - StandBottom;
+        var wanted = hud.BoardAnchor.Y - (designGap * hud.BoardFit) - StandBottom;
+        return MathF.Max(wanted, -StandTop);
+    }
+
+    private static void PaintStands(ICanvas c, float drop)
+    {
+        c.FillRectGradient(new Rect(0, StandTop + drop, c.Size.X, StandBottom - StandTop), Palette.StandRoof, Palette.Stand);
         for (var t = 0; t < 4; t++)
         {
-            c.FillRect(new Rect(0, StandTop + 18 + (t * 38), c.Size.X, 2), Rgba.Black.WithAlpha(0.25f));
+            c.FillRect(new Rect(0, StandTop + drop + 18 + (t * 38), c.Size.X, 2), Rgba.Black.WithAlpha(0.25f));
         }
     }
 
@@ -114,20 +143,12 @@ public sealed class StadiumView : MatchView
         for (var i = 0; i < 6; i++)
         {
             var x = (i * 100f) - 20;
-            c.FillRoundedRect(new Rect(x, StandBottom - 15, 70, 12), 3, Rgba.Hex(0x1565C0));
-            c.Text("STUMPORA", new Vector2(x + 8, StandBottom - 15), 10, Rgba.Hex(0xFFD54F));
+            c.FillRoundedRect(new Rect(x, StandBottom - 16, 76, 15), 3, Rgba.Hex(0x1565C0));
+            c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16), 12, Rgba.Hex(0xFFD54F));
         }
     }
 
-    private static void PaintStripes(ICanvas c)
-    {
-        for (var i = 0; i < 16; i += 2)
-        {
-            c.FillRect(new Rect(0, StandBottom + (i * 46), c.Size.X, 46), Palette.GrassLight);
-        }
-    }
-
-    private static void PaintEllipse(ICanvas c) => c.FillEllipse(EllipseCentre, 300, 190, Rgba.White.WithAlpha(0.05f));
+    private void PaintEllipse(ICanvas c) => c.FillEllipse(EllipseCentre, 300 * Hud.BoardFit, 190 * Hud.BoardFit, Rgba.White.WithAlpha(0.05f));
 
     private void DrawFloodlight(ICanvas c, Vector2 top, int side)
     {

@@ -9,33 +9,48 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The top bar: both players with their timer rings, names and badges, the scoreboard with its ball lamps, and the prize.</summary>
 public sealed class TopBarView : MatchView
 {
-    private static readonly Action<ICanvas> PaintPanel = c => Paint.Panel(c, HudLayout.TopBar, 22, Palette.Panel, Palette.PanelStroke);
-    private static readonly Action<ICanvas> PaintScoreboardFrame = ScoreboardFrame;
-    private static readonly Action<ICanvas> PaintPrizeFrame = PrizeFrame;
+    private readonly Action<ICanvas> _paintPanel;
+    private readonly Action<ICanvas> _paintScoreboardFrame;
+    private readonly Action<ICanvas> _paintPrizeFrame;
 
     private readonly object _panelPicture = new();
     private readonly object _scoreboardPicture = new();
     private readonly object _prizePicture = new();
 
-    public TopBarView() => DrawOrder = 100;
+    public TopBarView()
+    {
+        DrawOrder = 100;
+        _paintPanel = c => Paint.Panel(c, Hud.TopBar, 22, Palette.Panel, Palette.PanelStroke);
+        _paintScoreboardFrame = ScoreboardFrame;
+        _paintPrizeFrame = PrizeFrame;
+    }
 
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        var bar = HudLayout.TopBar;
+        var bar = Hud.TopBar;
         // The frames never change: pictures painted once, with the live parts drawn over them.
-        c.DrawCached(_panelPicture, WithShadow(bar, 4), 1, 0, PaintPanel);
+        c.DrawCached(_panelPicture, WithShadow(bar, 4), 1, 0, _paintPanel);
         // The side to move is lit, the other dimmed.
         var lit = s.Timer.litSide;
         var half = new Rect(lit == 1 ? bar.X : bar.Center.X, bar.Y, bar.Width / 2, bar.Height);
-        c.FillRoundedRect(half.Inflate(-4), 18, Rgba.Hex(0x3B5299, 60));
+        if (Hud.IsLandscape && Hud.TopBar.Height > 300)
+        {
+            // In the column the sides sit side by side under the scoreboard: light the player's own place.
+            var avatar = lit == 1 ? Hud.Avatar1 : Hud.Avatar2;
+            half = new Rect(avatar.X - 66, avatar.Y - 50, 132, 160);
+        }
+        if (lit is 1 or 2)
+        {
+            c.FillRoundedRect(half.Inflate(-4), 18, Rgba.Hex(0x3B5299, 60));
+        }
 
         var ui = s.Ui;
-        DrawSide(c, s, 1, HudLayout.Avatar1, ui.player1Name, ui.player1Avatar, ui.teamLogo1, lit == 1);
-        DrawSide(c, s, 2, HudLayout.Avatar2, ui.player2Name, ui.player2Avatar, ui.teamLogo2, lit == 2);
-        c.DrawCached(_scoreboardPicture, WithShadow(HudLayout.Scoreboard, 3), 1, 0, PaintScoreboardFrame);
+        DrawSide(c, s, 1, Hud.Avatar1, ui.player1Name, ui.player1Avatar, ui.teamLogo1, lit == 1);
+        DrawSide(c, s, 2, Hud.Avatar2, ui.player2Name, ui.player2Avatar, ui.teamLogo2, lit == 2);
+        c.DrawCached(_scoreboardPicture, WithShadow(Hud.Scoreboard, 3), 1, 0, _paintScoreboardFrame);
         DrawScoreboard(c, s.Score, lit);
-        c.DrawCached(_prizePicture, WithShadow(HudLayout.PrizePill, 2), 1, 0, PaintPrizeFrame);
+        c.DrawCached(_prizePicture, WithShadow(Hud.PrizePill, 2), 1, 0, _paintPrizeFrame);
         DrawPrize(c, ui.prizeCoins);
         DrawOpponentPowers(c, s.Powers);
     }
@@ -43,10 +58,10 @@ public sealed class TopBarView : MatchView
     /// <summary>The opponent's counters: small chips that light while their power window is open.</summary>
     private void DrawOpponentPowers(ICanvas c, PowerManager powers)
     {
-        for (var i = 0; i < HudLayout.OpponentPowers.Length; i++)
+        for (var i = 0; i < Hud.OpponentPowers.Length; i++)
         {
             var power = HudLayout.PowerOrder[i];
-            var at = HudLayout.OpponentPowers[i];
+            var at = Hud.OpponentPowers[i];
             var count = powers.Count(2, power);
             var timer = powers.Timer(2, power);
             var lit = powers.player2ButtonsEnabled && count > 0;
@@ -60,8 +75,8 @@ public sealed class TopBarView : MatchView
                 c.FillRing(at, 0, HudLayout.OpponentPowerRadius, 360 * (1 - timer.powerImage), 360, Rgba.Hex(0x05081A, 200));
             }
             var badge = at + new Vector2(9, -9);
-            c.FillCircle(badge, 6.5f, Rgba.White);
-            Paint.LabelCentered(c, NumberText.Of(count), badge, 9, Rgba.Hex(0x1A2242));
+            c.FillCircle(badge, 8.5f, Rgba.White);
+            Paint.LabelCentered(c, NumberText.Of(count), badge, 12, Rgba.Hex(0x1A2242));
         }
     }
 
@@ -86,13 +101,13 @@ public sealed class TopBarView : MatchView
         {
             c.FillRing(at, r + 1, r + 7, 0, 360, ringColour.WithAlpha(0.35f));
         }
-        Avatars.Face(c, avatar + side, team, at, r, opacity);
+        Faces.Draw(c, s.Ui.PictureOf(side), avatar + side, team, at, r, opacity);
         TeamBadge.Draw(c, team, at + new Vector2(side == 1 ? r * 0.85f : -r * 0.85f, r * 0.7f), 11, opacity);
 
         var nameAt = new Vector2(at.X, at.Y + r + 12);
         var shown = name.Length > 12 ? name[..12] : name;
         Paint.Label(c, shown, nameAt, 15, Rgba.White, TextAlign.Center, opacity);
-        Paint.Label(c, team.Name, nameAt + new Vector2(0, 18), 11, team.Primary.Lighter(0.45f), TextAlign.Center, opacity);
+        Paint.Label(c, team.Name, nameAt + new Vector2(0, 18), 12, team.Primary.Lighter(0.45f), TextAlign.Center, opacity);
 
         // Wickets as three little stumps: lost ones are knocked down.
         var piece = side == 1 ? s.Players.player1 : s.Players.player2;
@@ -107,22 +122,22 @@ public sealed class TopBarView : MatchView
     // A frame's rectangle with its rim and the drop shadow below it.
     private static Rect WithShadow(Rect r, float shadow) => new(r.X - 2, r.Y - 2, r.Width + 4, r.Height + 4 + shadow);
 
-    private static void ScoreboardFrame(ICanvas c)
+    private void ScoreboardFrame(ICanvas c)
     {
-        var board = HudLayout.Scoreboard;
+        var board = Hud.Scoreboard;
         c.FillRoundedRect(board.Offset(new Vector2(0, 3)), 14, Rgba.Black.WithAlpha(0.4f));
         c.FillRoundedRect(board, 14, Rgba.Hex(0x0A1128));
         c.StrokeRoundedRect(board, 14, 1.5f, Palette.Gold.WithAlpha(0.55f));
         var mid = board.Center.X;
-        Paint.Label(c, "RUNS", new Vector2(mid, board.Y + 6), 11, Palette.TextDim);
+        Paint.Label(c, "RUNS", new Vector2(mid, board.Y + 5), 12, Palette.TextDim);
         Paint.Label(c, "v", new Vector2(mid, board.Y + 28), 16, Palette.TextDim);
-        Paint.Label(c, "O.B", new Vector2(mid - 34, board.Y + 52), 10, Palette.TextDim);
-        Paint.Label(c, "BALLS", new Vector2(mid + 34, board.Y + 52), 10, Palette.TextDim);
+        Paint.Label(c, "O.B", new Vector2(mid - 34, board.Y + 50), 12, Palette.TextDim);
+        Paint.Label(c, "BALLS", new Vector2(mid + 34, board.Y + 50), 12, Palette.TextDim);
     }
 
-    private static void DrawScoreboard(ICanvas c, ScoreManager score, int lit)
+    private void DrawScoreboard(ICanvas c, ScoreManager score, int lit)
     {
-        var board = HudLayout.Scoreboard;
+        var board = Hud.Scoreboard;
         var mid = board.Center.X;
         Digits(c, score.scoreTextP1, new Vector2(board.X + 14, board.Y + 22), lit == 1);
         Digits(c, score.scoreTextP2, new Vector2(board.Right - 14 - (3 * 26) + 2, board.Y + 22), lit == 2);
@@ -165,19 +180,19 @@ public sealed class TopBarView : MatchView
         }
     }
 
-    private static void PrizeFrame(ICanvas c)
+    private void PrizeFrame(ICanvas c)
     {
-        var pill = HudLayout.PrizePill;
+        var pill = Hud.PrizePill;
         c.FillRoundedRect(pill.Offset(new Vector2(0, 2)), pill.Height / 2, Rgba.Black.WithAlpha(0.4f));
         c.FillRoundedRect(pill, pill.Height / 2, Rgba.Hex(0x2A1F05));
         c.StrokeRoundedRect(pill, pill.Height / 2, 1.5f, Palette.Gold);
         Paint.Coin(c, new Vector2(pill.X + 18, pill.Center.Y), 11);
-        Paint.Label(c, "PRIZE", new Vector2(pill.X + 34, pill.Y + 9), 10, Palette.TextDim, TextAlign.Left);
+        Paint.Label(c, "PRIZE", new Vector2(pill.X + 34, pill.Y + 9), 12, Palette.TextDim, TextAlign.Left);
     }
 
-    private static void DrawPrize(ICanvas c, int coins)
+    private void DrawPrize(ICanvas c, int coins)
     {
-        var pill = HudLayout.PrizePill;
+        var pill = Hud.PrizePill;
         Paint.Label(c, NumberText.Of(coins), new Vector2(pill.Right - 14, pill.Y + 6), 17, Palette.Gold, TextAlign.Right);
     }
 }

@@ -14,8 +14,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// </summary>
 public sealed class TutorialView : Behaviour
 {
-    public static readonly Rect NextButton = new(380, 360, 130, 52);
-    public static readonly Rect CloseButton = new(205, 880, 130, 48);
+    private static readonly Vector2 NextSize = new(130, 52);
+    private static readonly Vector2 CloseSize = new(130, 48);
 
     private static readonly Dictionary<TutorialPanel, (string Title, string Text, float Y)> Lessons = new()
     {
@@ -45,19 +45,41 @@ public sealed class TutorialView : Behaviour
         }
     }
 
+    private HudLayout Hud => HudLayout.For(Host.Platform.Canvas.Size);
+
+    // The lessons of the opening walk-through, which "Next" skips.
+    private static readonly TutorialPanel[] WalkThrough = [TutorialPanel.Overs, TutorialPanel.TurnTimer, TutorialPanel.Score, TutorialPanel.Life, TutorialPanel.Power];
+
+    /// <summary>The lessons' "Next" button: on the walk-through's card, at its bottom right.</summary>
+    public Rect NextButton
+    {
+        get
+        {
+            var card = _tutorial is { } t && WalkThrough.FirstOrDefault(p => t.panels[p].visible) is var shown && t.panels[shown].visible
+                ? CardRect(Host.Platform.Canvas, shown, t.panels[shown].slide, withNext: true)
+                : Rect.Centered(CardCentre(300), 460, 200);
+            return new Rect(card.Right - 20 - NextSize.X, card.Bottom - 14 - NextSize.Y, NextSize.X, NextSize.Y);
+        }
+    }
+
+    /// <summary>The power lessons' "Got it" button, under their card.</summary>
+    public Rect CloseButton => Hud.IsLandscape
+        ? Rect.Centered(CardCentre(800) + new Vector2(0, 96), CloseSize.X, CloseSize.Y)
+        : new Rect(205, 880, CloseSize.X, CloseSize.Y).Offset(Stage.PortraitOrigin(Hud.CanvasSize));
+
     /// <summary>Where each part the lesson explains sits in the HUD.</summary>
-    public static Vector2 Target(TutorialTarget target) => target switch
+    public Vector2 Target(TutorialTarget target) => target switch
     {
         // The step adds its own offset (10 right, 30 up): this puts the highlight over the overs and the lamps.
-        TutorialTarget.OversPanel => new(HudLayout.Scoreboard.Center.X - 18, HudLayout.Scoreboard.Y + 119),
-        TutorialTarget.TimerPanel => HudLayout.Avatar1,
-        TutorialTarget.ScorePanel => new(HudLayout.Scoreboard.Center.X, HudLayout.Scoreboard.Y + 36),
-        TutorialTarget.LifePanel => HudLayout.Avatar1 + new Vector2(0, 66),
-        TutorialTarget.PowerPanel => HudLayout.PowerButtons[1],
-        TutorialTarget.DiceRollButton => HudLayout.DieCenter,
-        TutorialTarget.PlusOne => HudLayout.PowerButtons[0],
-        TutorialTarget.Shield => HudLayout.PowerButtons[1],
-        _ => HudLayout.PowerButtons[2],
+        TutorialTarget.OversPanel => new(Hud.Scoreboard.Center.X - 18, Hud.Scoreboard.Y + 119),
+        TutorialTarget.TimerPanel => Hud.Avatar1,
+        TutorialTarget.ScorePanel => new(Hud.Scoreboard.Center.X, Hud.Scoreboard.Y + 36),
+        TutorialTarget.LifePanel => Hud.Avatar1 + new Vector2(0, 66),
+        TutorialTarget.PowerPanel => Hud.PowerButtons[1],
+        TutorialTarget.DiceRollButton => Hud.DieCenter,
+        TutorialTarget.PlusOne => Hud.PowerButtons[0],
+        TutorialTarget.Shield => Hud.PowerButtons[1],
+        _ => Hud.PowerButtons[2],
     };
 
     protected override void Update()
@@ -95,8 +117,7 @@ public sealed class TutorialView : Behaviour
         {
             if (fade.visible)
             {
-                var (title, text, y) = Lessons[panel];
-                Card(c, title, text, y, fade.slide);
+                Card(c, panel, fade.slide, t.nextbutton && WalkThrough.Contains(panel));
             }
         }
         if (t.nextbutton)
@@ -111,14 +132,46 @@ public sealed class TutorialView : Behaviour
         }
     }
 
+    // The highlight's size is a share of the design's width, whatever the canvas.
     private static void Spotlight(ICanvas c, tutorialmovescript light) =>
-        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * c.Size.X, light.size.Y * c.Size.X), light.opacity);
+        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * Stage.Portrait.X, light.size.Y * Stage.Portrait.X), light.opacity);
 
-    private static void Card(ICanvas c, string title, string text, float y, float slide)
+    /// <summary>
+    /// Where a card of the design's height <paramref name="designY"/> sits: in a wide window over
+    /// the board, near the top for the HUD lessons and near the bottom for the controls' ones.
+    /// </summary>
+    private Vector2 CardCentre(float designY)
     {
-        var x = 270 + ((1 - slide) * 560);
+        var hud = Hud;
+        if (!hud.IsLandscape)
+        {
+            return new Vector2(270, designY) + Stage.PortraitOrigin(hud.CanvasSize);
+        }
+        var region = hud.BoardRegion;
+        var y = designY switch
+        {
+            < 500 => region.Y + 110,
+            < 850 => region.Bottom - 190,
+            _ => region.Bottom - 110,
+        };
+        return new Vector2(region.Center.X, y);
+    }
+
+    // A lesson's card where it is now (sliding in from the right), taller when "Next" sits on it.
+    private Rect CardRect(ICanvas c, TutorialPanel panel, float slide, bool withNext)
+    {
+        var (_, text, designY) = Lessons[panel];
+        var centre = CardCentre(designY);
+        var x = centre.X + ((1 - slide) * (c.Size.X - centre.X + 260));
         var lines = TextLayout.Wrap(c, text, 19, 400);
-        var card = Rect.Centered(new Vector2(x, y), 460, 70 + (lines.Count * 24));
+        return Rect.Centered(new Vector2(x, centre.Y), 460, 70 + (lines.Count * 24) + (withNext ? 60 : 0));
+    }
+
+    private void Card(ICanvas c, TutorialPanel panel, float slide, bool withNext)
+    {
+        var (title, text, _) = Lessons[panel];
+        var lines = TextLayout.Wrap(c, text, 19, 400);
+        var card = CardRect(c, panel, slide, withNext);
         Paint.Panel(c, card, 22, Palette.PanelLight, Palette.Gold);
         Paint.LabelCentered(c, title, new Vector2(card.Center.X, card.Y + 26), 24, Palette.Gold);
         for (var i = 0; i < lines.Count; i++)

@@ -30,6 +30,12 @@ public sealed class Mainmenututorial : Behaviour
     /// <summary>The one control that takes clicks now, on the canvas; null: none.</summary>
     public Rect? clickable;
 
+    /// <summary>
+    /// Where a control named by its design place (<see cref="MenuTargets"/>) is on the canvas
+    /// now; the screen sets it, so the highlight follows the control in any window shape.
+    /// </summary>
+    public Func<Vector2, Vector2> locate = at => at;
+
     public readonly List<string> steps = [];
 
     private MainMenuManager _menu = null!;
@@ -76,7 +82,7 @@ public sealed class Mainmenututorial : Behaviour
         steps.Add(nameof(LuckyRollTutorial));
         yield return new WaitForSecondsRealtime(1);
         blocking = true;
-        Point(LuckyRollSize, MenuTargets.LuckyRollButton, fading: true);
+        Point(LuckyRollSize, locate(MenuTargets.LuckyRollButton), fading: true);
         yield return new WaitForSecondsRealtime(0.5);
         LuckyRoll.FadeInFunction();
     }
@@ -88,7 +94,7 @@ public sealed class Mainmenututorial : Behaviour
         Highlighter.FadeOut();
         LuckyRoll.HideNow();
         yield return new WaitForSecondsRealtime(0.5);
-        Point(RollSize, MenuTargets.RollButton, fading: true);
+        Point(RollSize, locate(MenuTargets.RollButton), fading: true);
     }
 
     public IEnumerator ClickingLuckyRollButton()
@@ -97,7 +103,7 @@ public sealed class Mainmenututorial : Behaviour
         Highlighter.FadeOut();
         clickable = null;
         yield return new WaitForSecondsRealtime(6);
-        Point(CloseSize, MenuTargets.LuckyRollClose, fading: true);
+        Point(CloseSize, locate(MenuTargets.LuckyRollClose), fading: true);
     }
 
     public IEnumerator LuckyRollCrossTutorial()
@@ -107,7 +113,7 @@ public sealed class Mainmenututorial : Behaviour
         Highlighter.FadeOut();
         clickable = null;
         yield return new WaitForSecondsRealtime(1);
-        Highlighter.TutorialImageScaleMove(MatchSize, MenuTargets.FirstMatchButton, true);
+        Highlighter.TutorialImageScaleMove(MatchSize, locate(MenuTargets.FirstMatchButton), true);
         yield return new WaitForSecondsRealtime(1.5);
         MainGame.FadeInFunction();
         gameText1.FadeInFunction();
@@ -115,14 +121,14 @@ public sealed class Mainmenututorial : Behaviour
         gameText1.FadeOutFunction();
         yield return new WaitForSecondsRealtime(2);
         gameText2.FadeInFunction();
-        clickable = Rect.Centered(MenuTargets.FirstMatchButton, 130, 72);
+        clickable = Rect.Centered(locate(MenuTargets.FirstMatchButton), 130, 72);
     }
 
     /// <summary>The highlight moves over a control, which then takes clicks.</summary>
     private void Point(Vector2 size, Vector2 at, bool fading)
     {
         Highlighter.TutorialImageScaleMove(size, at, fading);
-        var px = size * Engine.Drawing.Canvas.LogicalSize.X;
+        var px = size * Engine.Drawing.Stage.Portrait.X;
         clickable = Rect.Centered(at, px.X, px.Y);
     }
 }

@@ -24,13 +24,13 @@ public sealed class MenuTutorialView : Behaviour
         _tutorial = Scene.Find<Mainmenututorial>()!;
         _viewer = Scene.Find<TutorialManager>()!;
         var root = Scene.Find<UiLayer>()!.Root;
-        var size = Engine.Drawing.Canvas.LogicalSize;
+        var size = Stage.Portrait;
         var howTo = new Button(Rect.Centered(MenuTargets.HowToPlayButton, 36, 36), "?", ButtonStyle.Secondary) { Radius = 18, TextSize = 20 };
         howTo.onClick.AddListener(_viewer.OpenTutorial);
-        root.Add(howTo);
+        root.Add(howTo).Block(canvas => new Vector2(canvas.X - 384, 32));
         BuildViewer(root, size);
-        root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => DrawWalkThrough(c)));
-        root.Add(new TutorialBlocker(new Rect(0, 0, size.X, size.Y), _tutorial) { raycastTarget = true, modal = false });
+        root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => DrawWalkThrough(c)).Fill());
+        root.Add(new TutorialBlocker(new Rect(0, 0, size.X, size.Y), _tutorial) { raycastTarget = true, modal = false }.Fill());
     }
 
     protected override void Update()
@@ -42,9 +42,9 @@ public sealed class MenuTutorialView : Behaviour
 
     private void BuildViewer(UiElement root, Vector2 size)
     {
-        _viewerRoot = root.Add(new UiElement(new Rect(0, 0, size.X, size.Y)) { raycastTarget = true, modal = true, active = false, EscapeAction = _viewer.SkipVideo });
-        _viewerRoot.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => c.FillRect(r, Rgba.Hex(0x050A18).WithAlpha(0.8f))) { raycastTarget = true });
-        var card = _viewerRoot.Add(new Panel(Rect.Centered(size / 2, 500, 640)) { Color = Palette.PanelLight, GradientBottom = Palette.Panel, BorderColor = Palette.PanelStroke, Radius = 28, Shadow = true });
+        _viewerRoot = root.Add(new UiElement(new Rect(0, 0, size.X, size.Y)) { raycastTarget = true, modal = true, active = false, EscapeAction = _viewer.SkipVideo }.Fill());
+        _viewerRoot.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => c.FillRect(r, Rgba.Hex(0x050A18).WithAlpha(0.8f))) { raycastTarget = true }.Fill());
+        var card = _viewerRoot.Add(new Panel(Rect.Centered(size / 2, 500, 640)) { Color = Palette.PanelLight, GradientBottom = Palette.Panel, BorderColor = Palette.PanelStroke, Radius = 28, Shadow = true }.Centre(34));
         card.Add(new UiImage(new Rect(0, 0, 500, 640), (c, r) =>
         {
             var clip = _viewer.videoClip[_viewer.currentNo];
@@ -74,16 +74,17 @@ public sealed class MenuTutorialView : Behaviour
         {
             Spotlight(c, light);
         }
-        Explain(c, _tutorial.LuckyRoll, new Vector2(270, 760), "Lucky Roll", "Tap the lucky die: it rolls for free coins and powers.");
+        Explain(c, _tutorial.LuckyRoll, MainMenuScreen.ExplanationAt(c.Size, lucky: true), "Lucky Roll", "Tap the lucky die: it rolls for free coins and powers.");
         if (_tutorial.MainGame.visible)
         {
-            Explain(c, _tutorial.gameText1, new Vector2(270, 520), "Your first match", "Matches cost coins to enter and pay a prize when you win.");
-            Explain(c, _tutorial.gameText2, new Vector2(270, 520), "Let's play!", "Tap PLAY on the first match: we will show you the rest on the pitch.");
+            var at = MainMenuScreen.ExplanationAt(c.Size, lucky: false);
+            Explain(c, _tutorial.gameText1, at, "Your first match", "Matches cost coins to enter and pay a prize when you win.");
+            Explain(c, _tutorial.gameText2, at, "Let's play!", "Tap PLAY on the first match: we will show you the rest on the pitch.");
         }
     }
 
     private static void Spotlight(ICanvas c, tutorialmovescript light) =>
-        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * c.Size.X, light.size.Y * c.Size.X), light.opacity);
+        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * Stage.Portrait.X, light.size.Y * Stage.Portrait.X), light.opacity);
 
     private static void Explain(ICanvas c, tutorialfadeinout panel, Vector2 at, string title, string text)
     {
@@ -91,7 +92,7 @@ public sealed class MenuTutorialView : Behaviour
         {
             return;
         }
-        var x = at.X + ((1 - panel.slide) * 560);
+        var x = at.X + ((1 - panel.slide) * (c.Size.X - at.X + 240));
         var card = Rect.Centered(new Vector2(x, at.Y), 440, 130);
         Paint.Panel(c, card, 22, Palette.PanelLight, Palette.Gold);
         Paint.LabelCentered(c, title, new Vector2(card.Center.X, card.Y + 28), 24, Palette.Gold);

@@ -7,11 +7,12 @@ namespace Stumpora.Server.Backend.Accounts;
 
 /// <summary>
 /// Session tickets: made at every sign-in, stored only as hashes, ended by logout or expiry.
-/// Recent look-ups are cached briefly so a stream of saves does not read the table each time.
+/// Recent look-ups are cached briefly so a stream of saves does not read the table each time; not
+/// in a cluster, where a logout or a new name on another server would go unseen here for that long.
 /// </summary>
 public sealed class SessionStore(Database database, TimeProvider clock, BackendOptions options, SessionEndings endings) : ISessionValidator
 {
-    private static readonly TimeSpan CacheFor = TimeSpan.FromSeconds(30);
+    private readonly TimeSpan _cacheFor = options.Redis.Length > 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(30);
     private readonly ConcurrentDictionary<string, (SessionInfo Session, long ExpiresMs, long CachedUntilMs)> _cache = new(StringComparer.Ordinal);
 
     // Tickets ended lately, so a look-up racing the logout cannot cache them again.
@@ -62,11 +63,15 @@ public sealed class SessionStore(Database database, TimeProvider clock, BackendO
             return null;
         }
         var session = new SessionInfo(rows[0].Account, rows[0].Name, hash);
+        if (_cacheFor <= TimeSpan.Zero)
+        {
+            return session;
+        }
         if (_cache.Count > 100_000)
         {
             _cache.Clear();
         }
-        _cache[hash] = (session, rows[0].Expires, nowMs + (long)CacheFor.TotalMilliseconds);
+        _cache[hash] = (session, rows[0].Expires, nowMs + (long)_cacheFor.TotalMilliseconds);
         return session;
     }
 
@@ -77,7 +82,7 @@ public sealed class SessionStore(Database database, TimeProvider clock, BackendO
         var nowMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var (old, at) in _ended)
         {
-            if (at < nowMs - (2 * (long)CacheFor.TotalMilliseconds))
+            if (at < nowMs - (2 * (long)_cacheFor.TotalMilliseconds))
             {
                 _ended.TryRemove(old, out _);
             }

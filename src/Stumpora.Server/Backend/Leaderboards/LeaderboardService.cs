@@ -15,7 +15,7 @@ public sealed class LeaderboardService(StatisticStore statistics, AccountStore a
         {
             throw BackendException.Invalid("Invalid input parameters", "StartPosition: must be 0 or more.");
         }
-        return await WithNamesAsync(board.Page(start, max));
+        return await WithNamesAsync(await board.PageAsync(start, max));
     }
 
     /// <summary>
@@ -26,11 +26,11 @@ public sealed class LeaderboardService(StatisticStore statistics, AccountStore a
     {
         var board = await statistics.BoardAsync(StatisticStore.StatisticName(statisticName));
         CheckPage(max);
-        var position = board.PositionOf(accountId);
+        var position = await board.PositionOfAsync(accountId);
         if (position is null)
         {
-            var last = board.Count;
-            var entries = await WithNamesAsync(board.Page(Math.Max(0, last - (max - 1)), max - 1));
+            var last = await board.CountAsync();
+            var entries = await WithNamesAsync(await board.PageAsync(Math.Max(0, last - (max - 1)), max - 1));
             var names = await accounts.GetNamesAsync([accountId]);
             if (names.TryGetValue(accountId, out var own))
             {
@@ -39,7 +39,7 @@ public sealed class LeaderboardService(StatisticStore statistics, AccountStore a
             return entries;
         }
         var start = Math.Max(0, position.Value - ((max - 1) / 2));
-        return await WithNamesAsync(board.Page(start, max));
+        return await WithNamesAsync(await board.PageAsync(start, max));
     }
 
     private void CheckPage(int max)

@@ -5,7 +5,7 @@ namespace Stumpora.Server.Backend.Leaderboards;
 /// sorted chunks so that a player's position and a page from any position cost about sqrt(n),
 /// not a count over the table. Safe for concurrent use.
 /// </summary>
-public sealed class RankedBoard
+public sealed class RankedBoard : IRankedBoard
 {
     private const int ChunkMax = 1024;
     private readonly List<List<Entry>> _chunks = [];
@@ -43,6 +43,12 @@ public sealed class RankedBoard
             }
         }
     }
+
+    public Task<int> CountAsync() => Task.FromResult(Count);
+
+    public Task<int?> PositionOfAsync(string accountId) => Task.FromResult(PositionOf(accountId));
+
+    public Task<List<(int Position, Entry Entry)>> PageAsync(int start, int count) => Task.FromResult(Page(start, count));
 
     /// <summary>Sets (or adds) a player's value.</summary>
     public void Set(string accountId, int value)

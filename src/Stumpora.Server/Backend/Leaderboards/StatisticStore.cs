@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Stumpora.Server.Backend.Http;
 using Stumpora.Server.Backend.Storage;
 using Stumpora.Server.Backend.Wire;
@@ -6,15 +5,13 @@ using Stumpora.Server.Backend.Wire;
 namespace Stumpora.Server.Backend.Leaderboards;
 
 /// <summary>
-/// Player statistics in the table, and one in-memory ranked board per statistic. Boards are loaded
-/// and updated through the writer, in commit order, so a board never misses or reorders a write.
+/// Player statistics in the table, and the ranks of each statistic in <see cref="IRankStore"/>,
+/// told of every commit.
 /// </summary>
-public sealed class StatisticStore(Database database, TimeProvider clock)
+public sealed class StatisticStore(Database database, TimeProvider clock, IRankStore ranks)
 {
     public const int MaxNameLength = 64;
     public const int MaxPerCall = 25;
-    private readonly ConcurrentDictionary<string, RankedBoard> _boards = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Task<RankedBoard>> _loading = new(StringComparer.Ordinal);
 
     /// <summary>Loads the board of every statistic present, so the first reader does not wait.</summary>
     public async Task WarmAsync()
@@ -26,15 +23,7 @@ public sealed class StatisticStore(Database database, TimeProvider clock)
         }
     }
 
-    public Task<RankedBoard> BoardAsync(string name) =>
-        _boards.TryGetValue(name, out var board) ? Task.FromResult(board) : _loading.GetOrAdd(name, Load);
-
-    private Task<RankedBoard> Load(string name) =>
-        database.WriteAsync(
-            async (c, t) => new RankedBoard(await Sql.ListAsync(c, t,
-                "SELECT account_id, stat_value FROM statistics WHERE stat_name = @n",
-                r => (r.GetString(0), r.GetInt32(1)), ("@n", name))),
-            board => _boards.TryAdd(name, board));
+    public Task<IRankedBoard> BoardAsync(string name) => ranks.BoardAsync(name);
 
     public async Task<List<StatisticValue>> GetAsync(string accountId) =>
         await database.ReadAsync(c => Sql.ListAsync(c, null,
@@ -42,7 +31,7 @@ public sealed class StatisticStore(Database database, TimeProvider clock)
             r => new StatisticValue(r.GetString(0), (int?)r.GetInt32(1)), ("@a", accountId)));
 
     /// <summary>Sets the caller's statistics, all or none.</summary>
-    public Task UpdateAsync(string accountId, IReadOnlyList<StatisticValue?> values)
+    public async Task UpdateAsync(string accountId, IReadOnlyList<StatisticValue?> values)
     {
         if (values.Count == 0 || values.Count > MaxPerCall)
         {
@@ -52,28 +41,33 @@ public sealed class StatisticStore(Database database, TimeProvider clock)
             ? (Name: StatisticName(v.StatisticName), Value: value)
             : throw BackendException.Invalid("Invalid input parameters", "Statistics: each entry needs a statisticName and a whole-number value.")).ToList();
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        return database.WriteAsync(
+        var told = new List<Task>();
+        await database.WriteAsync(
             async (c, t) =>
             {
+                var written = new List<(string Name, int Value, long Version)>(checkedValues.Count);
                 foreach (var (name, value) in checkedValues)
                 {
-                    await Sql.ExecuteAsync(c, t,
+                    // updated_ms never goes back for a row, even when another server's clock is behind:
+                    // it is the version the ranks keep, so an older commit told late cannot win.
+                    var version = await Sql.ScalarAsync(c, t,
                         "INSERT INTO statistics (account_id, stat_name, stat_value, updated_ms) VALUES (@a, @n, @v, @now) " +
-                        "ON CONFLICT (account_id, stat_name) DO UPDATE SET stat_value = excluded.stat_value, updated_ms = excluded.updated_ms",
+                        "ON CONFLICT (account_id, stat_name) DO UPDATE SET stat_value = excluded.stat_value, " +
+                        "updated_ms = CASE WHEN excluded.updated_ms > statistics.updated_ms THEN excluded.updated_ms ELSE statistics.updated_ms + 1 END " +
+                        "RETURNING updated_ms",
                         ("@a", accountId), ("@n", name), ("@v", value), ("@now", now));
+                    written.Add((name, value, Convert.ToInt64(version, System.Globalization.CultureInfo.InvariantCulture)));
                 }
-                return checkedValues;
+                return written;
             },
             committed =>
             {
-                foreach (var (name, value) in committed)
+                foreach (var (name, value, version) in committed)
                 {
-                    if (_boards.TryGetValue(name, out var board))
-                    {
-                        board.Set(accountId, value);
-                    }
+                    told.Add(ranks.CommittedAsync(name, accountId, value, version));
                 }
             });
+        await Task.WhenAll(told);
     }
 
     public static string StatisticName(string? value)

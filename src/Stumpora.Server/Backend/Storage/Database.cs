@@ -27,10 +27,24 @@ public abstract class Database : IAsyncDisposable
     {
         await using (var connection = await OpenWriterAsync(cancellationToken))
         {
-            await Migrations.ApplyAsync(connection, cancellationToken);
+            // Servers of a cluster start side by side on one database: one brings the schema up, the others wait and find it done.
+            await LockSchemaAsync(connection, cancellationToken);
+            try
+            {
+                await Migrations.ApplyAsync(connection, cancellationToken);
+            }
+            finally
+            {
+                await UnlockSchemaAsync(connection);
+            }
         }
         _writers = [.. Enumerable.Range(0, WriterCount).Select(_ => new WriteQueue(this))];
     }
+
+    /// <summary>Keeps other servers from changing the schema until <see cref="UnlockSchemaAsync"/>.</summary>
+    protected virtual Task LockSchemaAsync(DbConnection connection, CancellationToken cancellationToken) => Task.CompletedTask;
+
+    protected virtual Task UnlockSchemaAsync(DbConnection connection) => Task.CompletedTask;
 
     /// <summary>Runs <paramref name="work"/> with a fresh connection.</summary>
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken = default)

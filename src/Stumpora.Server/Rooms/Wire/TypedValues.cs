@@ -1,11 +1,12 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using Stumpora.Protocol;
 
 namespace Stumpora.Server.Rooms.Wire;
 
 /// <summary>
-/// Typed values on the wire: null, {"i":int32}, {"d":double}, {"s":text}, {"b":bool}, {"y":base64 bytes}
+/// Typed values on the wire (their tags are the protocol's, shared with the game): null, {"i":int32}, {"d":double}, {"s":text}, {"b":bool}, {"y":base64 bytes}
 /// or {"l":[values]}. Every value from a client is checked and written again in this one form, so what
 /// the server relays or compares is never the client's raw text.
 /// </summary>
@@ -93,35 +94,35 @@ internal sealed class TypedValues(RoomServiceOptions options)
         writer.WriteStartObject();
         switch (tag)
         {
-            case "i" when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
-                writer.WriteNumber("i"u8, i);
+            case WireValues.IntTag when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
+                writer.WriteNumber(WireValues.IntTag, i);
                 break;
-            case "d" when reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var d) && double.IsFinite(d):
-                writer.WriteNumber("d"u8, d);
+            case WireValues.DoubleTag when reader.TokenType == JsonTokenType.Number && reader.TryGetDouble(out var d) && double.IsFinite(d):
+                writer.WriteNumber(WireValues.DoubleTag, d);
                 break;
-            case "s" when reader.TokenType == JsonTokenType.String:
+            case WireValues.TextTag when reader.TokenType == JsonTokenType.String:
                 // Text without escapes is its own UTF-8 (checked by the reader): no string is made for it.
                 if (reader.ValueIsEscaped || reader.HasValueSequence)
                 {
-                    writer.WriteString("s"u8, reader.GetString());
+                    writer.WriteString(WireValues.TextTag, reader.GetString());
                 }
                 else
                 {
-                    writer.WriteString("s"u8, reader.ValueSpan);
+                    writer.WriteString(WireValues.TextTag, reader.ValueSpan);
                 }
                 break;
-            case "b" when reader.TokenType is JsonTokenType.True or JsonTokenType.False:
-                writer.WriteBoolean("b"u8, reader.GetBoolean());
+            case WireValues.BoolTag when reader.TokenType is JsonTokenType.True or JsonTokenType.False:
+                writer.WriteBoolean(WireValues.BoolTag, reader.GetBoolean());
                 break;
-            case "y" when reader.TokenType == JsonTokenType.String && reader.TryGetBytesFromBase64(out var bytes):
-                writer.WriteBase64String("y"u8, bytes);
+            case WireValues.BytesTag when reader.TokenType == JsonTokenType.String && reader.TryGetBytesFromBase64(out var bytes):
+                writer.WriteBase64String(WireValues.BytesTag, bytes);
                 break;
-            case "l" when reader.TokenType == JsonTokenType.StartArray:
+            case WireValues.ListTag when reader.TokenType == JsonTokenType.StartArray:
                 if (depth >= options.MaxValueDepth)
                 {
                     throw new WireException($"Lists nest at most {options.MaxValueDepth} deep");
                 }
-                writer.WriteStartArray("l"u8);
+                writer.WriteStartArray(WireValues.ListTag);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     if (--budget < 0)
@@ -148,12 +149,12 @@ internal sealed class TypedValues(RoomServiceOptions options)
         }
         return reader.ValueSpan[0] switch
         {
-            (byte)'i' => "i",
-            (byte)'d' => "d",
-            (byte)'s' => "s",
-            (byte)'b' => "b",
-            (byte)'y' => "y",
-            (byte)'l' => "l",
+            (byte)'i' => WireValues.IntTag,
+            (byte)'d' => WireValues.DoubleTag,
+            (byte)'s' => WireValues.TextTag,
+            (byte)'b' => WireValues.BoolTag,
+            (byte)'y' => WireValues.BytesTag,
+            (byte)'l' => WireValues.ListTag,
             _ => reader.GetString()!,
         };
     }

@@ -1,0 +1,117 @@
+using System.CommandLine;
+using Stumpora.Game;
+
+namespace Stumpora;
+
+/// <summary>
+/// Every command and option of the game, in one place: play (the root command), simulate and
+/// screenshot. Parsing is System.CommandLine's; the commands read their values by name.
+/// </summary>
+internal static class GameCommandLine
+{
+    public const string Simulate = "simulate";
+    public const string Screenshot = "screenshot";
+
+    public static RootCommand Create()
+    {
+        var server = Text("--server", "URL", "play against the services at URL instead of starting them in this process");
+        server.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (!Uri.TryCreate(value, UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
+            {
+                r.AddError($"--server wants an http(s) address, not \"{value}\".");
+            }
+        });
+        var root = new RootCommand("Stumpora: a two-player cricket dice race. Without a command, plays in a window.")
+        {
+            server,
+            Whole("--seed", "S", "seed of the game's random source, to replay a run"),
+            Text("--join", "CODE", "after signing in, join a friend's private room by its seven-digit code"),
+        };
+        root.Options.Remove(root.Options.First(o => o is VersionOption));
+        // The commands run from Program after parsing; an action here only marks each as complete without a subcommand.
+        root.SetAction(_ => 0);
+        root.Subcommands.Add(SimulateCommand());
+        root.Subcommands.Add(ScreenshotCommand());
+        return root;
+    }
+
+    /// <summary>The help of the game and then of each command, so one --help shows every option.</summary>
+    public static void WriteHelp(TextWriter output)
+    {
+        var root = Create();
+        var help = new InvocationConfiguration { Output = output };
+        root.Parse(["--help"]).Invoke(help);
+        foreach (var command in root.Subcommands)
+        {
+            output.WriteLine();
+            root.Parse([command.Name, "--help"]).Invoke(help);
+        }
+    }
+
+    private static Command SimulateCommand()
+    {
+        var matchType = Text("--match-type", "K|all", "match type to play, or all of them (default: the menu's default)");
+        matchType.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (value != "all" && !int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+            {
+                r.AddError($"--match-type wants a match type number or \"all\", not \"{value}\".");
+            }
+        });
+        return new Command(Simulate, "headless matches against the computer; prints a summary, and last a line \"matches/s: X\"")
+        {
+            Whole("--matches", "N", "matches to play (default 100)"),
+            Whole("--seed", "S", "seed of the first match; match i plays seed S+i (default 1)"),
+            matchType,
+            Whole("--threads", "N", "threads to play on (default: every core)"),
+            Text("--report", "FILE.html", "also write the results as an HTML page"),
+        };
+    }
+
+    private static Command ScreenshotCommand()
+    {
+        var scenes = GameServices.Scenes();
+        var names = Enumerable.Range(0, scenes.Count).Select(scenes.NameAt).ToArray();
+        var scene = Text("--scene", "NAME", $"scene to run: {string.Join(", ", names)}");
+        scene.Required = true;
+        scene.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string>();
+            if (!names.Contains(value))
+            {
+                r.AddError($"--scene is one of {string.Join(", ", names)}, not \"{value}\".");
+            }
+        });
+        var seconds = new Option<double>("--seconds") { HelpName = "T", Description = "game seconds to run before the frame is taken (0 to 86400)", Required = true };
+        var output = Text("--out", "FILE.png", "where the PNG goes");
+        output.Required = true;
+        return new Command(Screenshot, "runs a scene for T seconds of game time, as fast as it can, and writes the last frame")
+        {
+            scene,
+            seconds,
+            output,
+            Whole("--seed", "S", "seed of the game's random source (default 1)"),
+            Flag("--autoplay", "press the human's buttons as the computer would"),
+            Whole("--width", "W", "window width in pixels (with --height)"),
+            Whole("--height", "H", "window height in pixels (with --width)"),
+            Text("--panel", "NAME", $"LogIn: {string.Join("|", ScreenshotPanels.Names)}; MainMenu: {string.Join("|", MenuPanelOpener.Names)}"),
+            Flag("--tutorial", "Stumpora: the first-run lesson match"),
+            Whole("--match-type", "K", "Stumpora: the match type"),
+            Text("--show", "NAME", $"Stumpora: run on until that moment, then T more seconds: {string.Join("|", ScreenshotSituation.Names)}"),
+            Text("--private-room", "CODE", "Stumpora: a private room's match, its code panel showing while the creator waits"),
+            Flag("--social", "MainMenu: signed in through the social network, with its picture"),
+        };
+    }
+
+    private static Option<string> Text(string name, string helpName, string description) =>
+        new(name) { HelpName = helpName, Description = description };
+
+    private static Option<long> Whole(string name, string helpName, string description) =>
+        new(name) { HelpName = helpName, Description = description };
+
+    private static Option<bool> Flag(string name, string description) =>
+        new(name) { Description = description };
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+
+namespace Stumpora;
+
+/// <summary>How fast a run went: the only figures that change from one run to the next, so they come last.</summary>
+public sealed record SimulationTiming(long Matches, int Threads, double WallSeconds, long AllocatedBytes, double GameSeconds)
+{
+    public double MatchesPerSecond => WallSeconds > 0 ? Matches / WallSeconds : 0;
+
+    public double AllocatedKiBPerMatch => Matches > 0 ? AllocatedBytes / 1024.0 / Matches : 0;
+
+    /// <summary>Game time played per second of wall time on one thread.</summary>
+    public double RealTimeFactorPerThread => WallSeconds > 0 ? GameSeconds / WallSeconds / Threads : 0;
+
+    /// <summary>The closing lines; "matches/s" is the last, for scripts.</summary>
+    public void Write(TextWriter o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var c = CultureInfo.InvariantCulture;
+        o.WriteLine(string.Create(c, $"wall time: {WallSeconds:0.000} s on {Threads} thread{(Threads == 1 ? "" : "s")}, {(Matches > 0 ? WallSeconds * 1000 * Threads / Matches : 0):0.000} ms per match and thread"));
+        o.WriteLine(string.Create(c, $"game time / wall time per thread: {RealTimeFactorPerThread:0}; allocated per match: {AllocatedKiBPerMatch:0.0} KiB"));
+        o.WriteLine(string.Create(c, $"matches/s per thread: {MatchesPerSecond / Threads:0.0}"));
+        o.WriteLine(string.Create(c, $"matches/s: {MatchesPerSecond:0.0}"));
+    }
+}

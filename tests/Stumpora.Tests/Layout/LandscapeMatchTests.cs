@@ -1,0 +1,133 @@
+using System.Numerics;
+using Stumpora.Engine.Headless;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Game.MatchEffects.Views;
+
+namespace Stumpora.Tests.Layout;
+
+/// <summary>The match in a wide window, played with the clicks a player makes where the controls are drawn.</summary>
+public class LandscapeMatchTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_die_the_gear_and_the_map_answer_where_they_are_drawn_and_the_result_dims_them(int width, int height)
+    {
+        var platform = new HeadlessPlatform();
+        platform.HeadlessCanvas.SetWindow(new Vector2(width, height));
+        var input = platform.ScriptedInput;
+        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: false), 5, MatchScene.Name, autoplay: false);
+        var scene = host.CurrentScene!;
+        var ui = scene.Find<UIController>()!;
+        var dice = scene.Find<DiceManager>()!;
+        var hud = HudLayout.For(platform.Canvas.Size);
+        Assert.True(hud.IsLandscape);
+        Assert.True(host.RunUntil(() => ui.diceInteractable, 10));
+
+        // Where the portrait design had the die there is board now: nothing rolls.
+        input.Click(new Vector2(425, 580));
+        host.RunFrame();
+        Assert.False(dice.rolling);
+        input.Click(hud.DieCenter);
+        host.RunFrame();
+        Assert.True(dice.rolling);
+
+        // The map grows over the board on a click on it, and shrinks on the next click.
+        input.Click(hud.MiniMap.Center);
+        host.RunFor(1);
+        Assert.True(ui.ispopupbig);
+        Assert.Equal(hud.MiniMapBig, ui.AerialRect);
+        input.Click(hud.BoardAnchor);
+        host.RunFor(1);
+        Assert.False(ui.ispopupbig);
+
+        input.Click(hud.Gear.Center);
+        host.RunFor(0.5);
+        Assert.True(ui.SettingsOpen);
+        input.Press(Engine.Platform.Key.Escape);
+        host.RunFor(0.5);
+        Assert.False(ui.SettingsOpen);
+
+        scene.Add(new MatchAutoplay());
+        Assert.True(host.RunUntil(() => ui.coinCountDone, 3600));
+        // The result dims everything under it: the gear shows dimmed and still opens the settings
+        // where it is drawn; the chat is gone.
+        Assert.Equal(UIController.ResultDimmed, ui.settingButton.Opacity);
+        Assert.False(scene.Find<ChatManager>()!.chatButton.activeInHierarchy);
+        input.Click(hud.Gear.Center);
+        host.RunFor(0.5);
+        Assert.True(ui.SettingsOpen);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1200)]
+    [InlineData(540, 1110)]
+    public void The_board_fits_between_the_hud_and_the_controls_and_the_controls_do_not_overlap(int width, int height)
+    {
+        var canvas = Engine.Drawing.Stage.ForWindow(new Vector2(width, height)).Canvas;
+        var hud = HudLayout.For(canvas);
+        var window = new Engine.Drawing.Rect(0, 0, canvas.X, canvas.Y);
+        var controls = new[]
+        {
+            ("die", Engine.Drawing.Rect.Centered(hud.DieCenter, 2 * HudLayout.DieButtonRadius, 2 * HudLayout.DieButtonRadius)),
+            ("plus one", Engine.Drawing.Rect.Centered(hud.PowerButtons[0], 2 * HudLayout.PowerRadius, 2 * HudLayout.PowerRadius)),
+            ("shield", Engine.Drawing.Rect.Centered(hud.PowerButtons[1], 2 * HudLayout.PowerRadius, 2 * HudLayout.PowerRadius)),
+            ("super", Engine.Drawing.Rect.Centered(hud.PowerButtons[2], 2 * HudLayout.PowerRadius, 2 * HudLayout.PowerRadius)),
+            ("gear", hud.Gear),
+            ("chat", hud.ChatButton),
+            ("map", hud.MiniMap),
+            ("scoreboard", hud.Scoreboard),
+        };
+        foreach (var (name, r) in controls)
+        {
+            Assert.True(Inside(window, r), name + " leaves the window");
+            if (hud.IsLandscape)
+            {
+                Assert.False(Overlap(r, hud.BoardClip), name + " lies over the board");
+            }
+        }
+        for (var i = 0; i < controls.Length; i++)
+        {
+            for (var j = i + 1; j < controls.Length; j++)
+            {
+                Assert.False(Overlap(controls[i].Item2, controls[j].Item2), controls[i].Item1 + " and " + controls[j].Item1 + " overlap");
+            }
+        }
+        // The whole board at the overview sits inside its region, as large as the region allows.
+        var board = HudLayout.BoardExtent * hud.BoardFit;
+        Assert.True(board.X <= hud.BoardRegion.Width + 0.01f && board.Y <= hud.BoardRegion.Height + 0.01f);
+        Assert.True(hud.BoardFit >= 0.95f, "the board is drawn at " + hud.BoardFit);
+    }
+
+    [Fact]
+    public void Zoomed_in_in_a_wide_window_the_camera_never_slides_the_board_off_its_region()
+    {
+        var platform = new HeadlessPlatform();
+        platform.HeadlessCanvas.SetWindow(new Vector2(1280, 720));
+        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: false), 5, MatchScene.Name, autoplay: false);
+        var zoom = host.CurrentScene!.Find<Zoom>()!;
+        var hud = HudLayout.For(platform.Canvas.Size);
+        zoom.StopAllCoroutines();
+        zoom.zoom(100);
+        foreach (var far in new[] { new Vector2(50, 50), new Vector2(-50, 50), new Vector2(50, -50), new Vector2(-50, -50) })
+        {
+            zoom.cameraPosition = far;
+            zoom.CheckLimiter();
+            var camera = hud.Camera(zoom);
+            var topLeft = camera.ScreenToWorld(hud.BoardRegion.Position) - Zoom.BoardCentre;
+            var bottomRight = camera.ScreenToWorld(hud.BoardRegion.Position + hud.BoardRegion.Size) - Zoom.BoardCentre;
+            var half = HudLayout.BoardExtent / 2;
+            Assert.True(topLeft.X >= -half.X - 0.5f && topLeft.Y >= -half.Y - 0.5f, $"{far}: {topLeft}");
+            Assert.True(bottomRight.X <= half.X + 0.5f && bottomRight.Y <= half.Y + 0.5f, $"{far}: {bottomRight}");
+        }
+    }
+
+    private static bool Inside(Engine.Drawing.Rect outer, Engine.Drawing.Rect r) =>
+        r.X >= outer.X && r.Y >= outer.Y && r.Right <= outer.Right && r.Bottom <= outer.Bottom;
+
+    private static bool Overlap(Engine.Drawing.Rect a, Engine.Drawing.Rect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+}
