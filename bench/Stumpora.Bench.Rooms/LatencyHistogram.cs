@@ -1,34 +1,48 @@
 namespace Stumpora.Bench.Rooms;
 
-/// <summary>Relay latencies in 10 µs buckets up to 2 s (later ones in the last bucket); safe from many threads.</summary>
+/// <summary>Latencies in µs: 1 µs buckets below 2 ms, 10 µs below 200 ms, 1 ms up to 20 s (later ones in the last). One per thread: adding takes no lock.</summary>
 internal sealed class LatencyHistogram
 {
-    private const double BucketMicros = 10;
-    private readonly long[] _buckets = new long[200_000];
-    private long _count;
+    private const int Fine = 2_000;
+    private const int Mid = 19_800;
+    private const int Coarse = 19_800;
+    private readonly long[] _buckets = new long[Fine + Mid + Coarse];
 
-    public long Count => Interlocked.Read(ref _count);
+    public long Count { get; private set; }
 
-    public void Add(double micros)
+    public void Add(long micros)
     {
-        var i = (int)Math.Clamp(micros / BucketMicros, 0, _buckets.Length - 1);
-        Interlocked.Increment(ref _buckets[i]);
-        Interlocked.Increment(ref _count);
+        var i = micros < 2_000 ? (int)Math.Max(0, micros)
+            : micros < 200_000 ? Fine + (int)((micros - 2_000) / 10)
+            : Math.Min(_buckets.Length - 1, Fine + Mid + (int)((micros - 200_000) / 1_000));
+        _buckets[i]++;
+        Count++;
     }
 
-    /// <summary>The latency below which the given share of samples fall, in milliseconds.</summary>
+    public void AddAll(LatencyHistogram other)
+    {
+        for (var i = 0; i < _buckets.Length; i++)
+        {
+            _buckets[i] += other._buckets[i];
+        }
+        Count += other.Count;
+    }
+
+    /// <summary>The latency below which the given share of samples fall, in milliseconds (the bucket's top).</summary>
     public double PercentileMs(double share)
     {
-        var target = (long)Math.Ceiling(Count * share);
+        var target = Math.Max(1, (long)Math.Ceiling(Count * share));
         long seen = 0;
         for (var i = 0; i < _buckets.Length; i++)
         {
-            seen += Interlocked.Read(ref _buckets[i]);
-            if (seen >= target && target > 0)
+            seen += _buckets[i];
+            if (seen >= target)
             {
-                return (i + 1) * BucketMicros / 1000.0;
+                return Top(i) / 1000.0;
             }
         }
         return double.NaN;
     }
+
+    private static double Top(int i) => i < Fine ? i + 1 : i < Fine + Mid ? 2_000 + ((i - Fine + 1) * 10.0) : 200_000 + ((i - Fine - Mid + 1) * 1_000.0);
 }

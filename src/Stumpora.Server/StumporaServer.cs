@@ -9,11 +9,15 @@ public static class StumporaServer
     /// <summary>Builds the server from command-line style arguments (--urls, --db, --data-dir).</summary>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // Every assembly a server loads holds two open files, and open files bound the room connections:
+        // the slim host leaves out what a game server never uses (IIS, HTTP/3, the debug and event-source
+        // loggers), and the settings are read once, with no file watcher.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
-            Args = args,
+            Args = ["--hostBuilder:reloadConfigOnChange=false", .. args],
             ContentRootPath = AppContext.BaseDirectory,
         });
+        builder.WebHost.UseKestrelHttpsConfiguration();
         if (builder.Configuration["urls"] is null && Environment.GetEnvironmentVariable("ASPNETCORE_URLS") is null)
         {
             // Loopback unless told otherwise.

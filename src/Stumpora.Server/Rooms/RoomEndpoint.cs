@@ -56,10 +56,11 @@ internal static class RoomEndpoint
     {
         var services = context.RequestServices;
         var options = services.GetRequiredService<IOptions<RoomServiceOptions>>().Value;
-        var (socket, stream) = await RoomHandshake.AcceptAsync(context, options);
+        var (socket, stream) = await RoomHandshake.AcceptAsync(context);
         var abuse = services.GetRequiredService<AbuseLimits>();
         var connection = new RoomConnection(
             socket,
+            stream,
             session,
             AbuseLimits.AddressKey(context.Connection.RemoteIpAddress),
             hub,

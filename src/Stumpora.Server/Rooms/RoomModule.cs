@@ -21,6 +21,7 @@ public static class RoomModule
         builder.Services.AddSingleton(sp => new TypedValues(sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value));
         builder.Services.TryAddSingleton<SessionEndings>();
         builder.Services.AddSingleton<RoomHub>();
+        builder.Services.AddHostedService<KeepAliveSweep>();
         builder.Services.TryAddSingleton<IRoomCounters>(_ => new MemoryRoomCounters(TimeProvider.System));
         builder.Services.AddSingleton<AbuseLimits>();
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);

@@ -1,4 +1,5 @@
 using Stumpora.Server.Rooms.Grains;
+using Stumpora.Server.Rooms.Wire;
 
 namespace Stumpora.Server.Rooms.Connections;
 
@@ -13,7 +14,7 @@ internal sealed class ConnectionObserver(RoomConnection connection) : IRoomObser
 
     public Task Deliver(string room, byte[] frame)
     {
-        connection.DeliverEvent(room, frame);
+        connection.DeliverEvent(room, SharedFrame.Of(frame));
         return Task.CompletedTask;
     }
 }

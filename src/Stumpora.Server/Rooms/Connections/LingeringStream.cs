@@ -9,7 +9,7 @@ namespace Stumpora.Server.Rooms.Connections;
 /// has not read yet. <see cref="LingerAsync"/> reads what is left first, so the host's close is an
 /// orderly one. The host closes the stream when the request ends.
 /// </summary>
-internal sealed class LingeringStream(Stream inner) : Stream
+internal sealed partial class LingeringStream(Stream inner) : Stream
 {
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan Longest = TimeSpan.FromSeconds(2);
@@ -59,7 +59,7 @@ internal sealed class LingeringStream(Stream inner) : Stream
     {
         try
         {
-            await inner.WriteAsync(frame);
+            await WriteGatedAsync(frame, CancellationToken.None);
             await inner.FlushAsync();
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException or OperationCanceledException)
@@ -93,10 +93,10 @@ internal sealed class LingeringStream(Stream inner) : Stream
     }
 
     public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
-        inner.ReadAsync(buffer, Released(cancellationToken));
+        Heard(inner.ReadAsync(buffer, Released(cancellationToken)));
 
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
-        inner.ReadAsync(buffer, offset, count, Released(cancellationToken));
+        ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
     public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
 
@@ -107,7 +107,7 @@ internal sealed class LingeringStream(Stream inner) : Stream
         {
             _closeWritten = true;
         }
-        return inner.WriteAsync(buffer, Released(cancellationToken));
+        return WriteGated(buffer, Released(cancellationToken));
     }
 
     public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>

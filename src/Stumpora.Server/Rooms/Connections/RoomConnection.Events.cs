@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Stumpora.Server.Rooms.Wire;
 
 namespace Stumpora.Server.Rooms.Connections;
@@ -12,22 +11,21 @@ internal sealed partial class RoomConnection
     /// Relays an event to the room the server says this connection is in, stamped with the actor
     /// number the room gave it. Players on this process get it at once; others through their server.
     /// </summary>
-    private void Raise(JsonElement root)
+    private void Raise(RaiseFrame raise, ReadOnlySpan<byte> json)
     {
         var room = _room ?? throw new WireException("Not in a room: events go only to a room you are in");
-        var code = Fields.Int(root, "code", -1, 0, MaxEventCode);
-        if (code < 0)
+        var code = raise.Code;
+        if (code == -1)
         {
             throw new WireException("\"code\" is missing");
         }
-        var toAll = Fields.Text(root, "to", 8) switch
+        if (code is < 0 or > MaxEventCode)
         {
-            null or "others" => false,
-            "all" => true,
-            _ => throw new WireException("\"to\" is \"all\" or \"others\""),
-        };
-        var data = Fields.Element(root, "data") is { } d ? _values.Canonical(d, _limits.MaxPayloadBytes) : "null"u8.ToArray();
-        var frame = FrameWriter.Event(code, room.Actor, data);
+            throw new WireException($"\"code\" must be a whole number from 0 to {MaxEventCode}");
+        }
+        var toAll = raise.ToAll ?? throw new WireException("\"to\" is \"all\" or \"others\"");
+        var frame = FrameWriter.Event(code, room.Actor, json[raise.Data], _values, _limits.MaxPayloadBytes);
+        byte[]? copy = null;
         foreach (var target in room.Roster)
         {
             if (target.Actor == room.Actor && !toAll)
@@ -40,9 +38,11 @@ internal sealed partial class RoomConnection
             }
             else
             {
-                RelayRemote(target.Observer, room.Name, frame);
+                // The cluster takes bytes of its own; the pooled frame stays here.
+                RelayRemote(target.Observer, room.Name, copy ??= frame.ToArray());
             }
         }
+        frame.Release();
     }
 
     private Task _remoteChain = Task.CompletedTask;

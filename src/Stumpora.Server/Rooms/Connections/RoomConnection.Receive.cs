@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Text.Json;
 using Stumpora.Server.Rooms.Wire;
@@ -8,66 +9,113 @@ internal sealed partial class RoomConnection
 {
     private async Task ReceiveLoop()
     {
-        var buffer = new byte[_limits.MaxFrameBytes];
         while (true)
         {
-            var length = 0;
-            ValueWebSocketReceiveResult result;
-            do
+            // Waits for the next frame holding no buffer: an idle connection of thousands holds none.
+            var first = await _socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None);
+            if (first.MessageType == WebSocketMessageType.Close)
             {
-                if (length == buffer.Length)
-                {
-                    if (!Ending)
-                    {
-                        Enqueue(FrameWriter.Error(null, $"Frame too large (at most {_limits.MaxFrameBytes} bytes)"));
-                        End(WebSocketCloseStatus.MessageTooBig, "Frame too large");
-                    }
-                    // The rest of it is read and dropped.
-                    length = 0;
-                }
-                // No token: the WebSocket then stops a pending read through its stream when it aborts (see LingeringStream).
-                result = await _socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                length += result.Count;
+                End(WebSocketCloseStatus.NormalClosure, "Bye");
+                return;
             }
-            while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+            var buffer = ArrayPool<byte>.Shared.Rent(_limits.MaxFrameBytes);
+            try
+            {
+                if (!await ReceiveFrame(buffer.AsMemory(0, _limits.MaxFrameBytes), first))
+                {
+                    return;
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+    }
 
+    /// <summary>Reads the rest of one frame and acts on it; false once the client's close came.</summary>
+    private async Task<bool> ReceiveFrame(Memory<byte> buffer, ValueWebSocketReceiveResult result)
+    {
+        var length = 0;
+        while (!result.EndOfMessage)
+        {
+            if (length == buffer.Length)
+            {
+                if (!Ending)
+                {
+                    Enqueue(FrameWriter.Error(null, $"Frame too large (at most {_limits.MaxFrameBytes} bytes)"));
+                    End(WebSocketCloseStatus.MessageTooBig, "Frame too large");
+                }
+                // The rest of it is read and dropped.
+                length = 0;
+            }
+            // No token: the WebSocket then stops a pending read through its stream when it aborts (see LingeringStream).
+            result = await _socket.ReceiveAsync(buffer[length..], CancellationToken.None);
+            length += result.Count;
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 // The client's own close, or its answer to ours.
                 End(WebSocketCloseStatus.NormalClosure, "Bye");
-                return;
+                return false;
             }
-            if (Ending)
-            {
-                // Read off the wire until the client answers the close, but no longer acted on.
-                continue;
-            }
-            if (!_budget.TryTake())
-            {
-                Enqueue(FrameWriter.Error(null, $"Too many frames (at most {_limits.MaxFramesPerSecond} a second); this one was dropped"));
-                continue;
-            }
-            if (result.MessageType != WebSocketMessageType.Text)
-            {
-                Enqueue(FrameWriter.Error(null, "Only JSON text frames are understood"));
-                continue;
-            }
-            await Handle(buffer.AsMemory(0, length));
         }
+        if (Ending)
+        {
+            // Read off the wire until the client answers the close, but no longer acted on.
+            return true;
+        }
+        if (!_budget.TryTake())
+        {
+            Enqueue(FrameWriter.Error(null, $"Too many frames (at most {_limits.MaxFramesPerSecond} a second); this one was dropped"));
+            return true;
+        }
+        if (result.MessageType != WebSocketMessageType.Text)
+        {
+            Enqueue(FrameWriter.Error(null, "Only JSON text frames are understood"));
+            return true;
+        }
+        await Handle(buffer[..length]);
+        return true;
     }
 
-    private async Task Handle(ReadOnlyMemory<byte> frame)
+    private Task Handle(ReadOnlyMemory<byte> frame)
+    {
+        // Events are read off the bytes as they are; every other operation through a document.
+        try
+        {
+            if (RaiseFrame.TryRead(frame.Span, MaxFrameDepth, out var raise))
+            {
+                Raise(raise, frame.Span);
+                return Task.CompletedTask;
+            }
+        }
+        catch (JsonException)
+        {
+            Enqueue(FrameWriter.Error(null, "Malformed frame: not valid JSON"));
+            return Task.CompletedTask;
+        }
+        catch (WireException e)
+        {
+            Enqueue(FrameWriter.Error("raise", e.Message));
+            return Task.CompletedTask;
+        }
+        return HandleOperation(frame);
+    }
+
+    private int MaxFrameDepth => (_limits.MaxValueDepth * 2) + 8;
+
+    private async Task HandleOperation(ReadOnlyMemory<byte> frame)
     {
         string? op = null;
         try
         {
-            using var document = JsonDocument.Parse(frame, new JsonDocumentOptions { MaxDepth = (_limits.MaxValueDepth * 2) + 8 });
+            using var document = JsonDocument.Parse(frame, new JsonDocumentOptions { MaxDepth = MaxFrameDepth });
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("op", out var opElement) || opElement.ValueKind != JsonValueKind.String)
             {
                 throw new WireException("A frame is a JSON object with a text \"op\"");
             }
-            op = opElement.GetString();
+            op = OpName(opElement);
             await Dispatch(op!, root);
         }
         catch (JsonException)
@@ -86,13 +134,27 @@ internal sealed partial class RoomConnection
         }
     }
 
+    private static readonly (byte[] Utf8, string Name)[] Ops =
+        [.. new[] { "time", "hello", "joinLobby", "leaveLobby", "create", "join", "joinRandom", "leave", "nick", "playerProps", "roomProps" }
+            .Select(o => (System.Text.Encoding.UTF8.GetBytes(o), o))];
+
+    /// <summary>A known operation's name as a constant, so the events' path makes no string for it.</summary>
+    private static string OpName(JsonElement op)
+    {
+        foreach (var (utf8, name) in Ops)
+        {
+            if (op.ValueEquals(utf8))
+            {
+                return name;
+            }
+        }
+        return op.GetString()!;
+    }
+
     private Task Dispatch(string op, JsonElement root)
     {
         switch (op)
         {
-            case "raise":
-                Raise(root);
-                return Task.CompletedTask;
             case "time":
                 Time(root);
                 return Task.CompletedTask;

@@ -15,6 +15,7 @@ namespace Stumpora.Server.Rooms.Connections;
 internal sealed partial class RoomConnection
 {
     private readonly WebSocket _socket;
+    private readonly LingeringStream _stream;
     private readonly SessionInfo _session;
     private readonly string _address;
     private readonly RoomHub _hub;
@@ -23,7 +24,7 @@ internal sealed partial class RoomConnection
     private readonly AbuseLimits _abuse;
     private readonly TypedValues _values;
     private readonly ILogger _logger;
-    private readonly Channel<byte[]> _outbox;
+    private readonly Channel<SharedFrame> _outbox;
     private readonly FrameBudget _budget;
     private readonly Lock _roomLock = new();
     private readonly ConnectionObserver _observer;
@@ -34,9 +35,10 @@ internal sealed partial class RoomConnection
     private string _nick;
     private string _region = "default";
 
-    public RoomConnection(WebSocket socket, SessionInfo session, string address, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
+    public RoomConnection(WebSocket socket, LingeringStream stream, SessionInfo session, string address, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
     {
         _socket = socket;
+        _stream = stream;
         _session = session;
         _address = address;
         _abuse = abuse;
@@ -46,12 +48,18 @@ internal sealed partial class RoomConnection
         _values = values;
         _logger = logger;
         _nick = session.DisplayName.Length <= limits.MaxNickLength ? session.DisplayName : session.DisplayName[..limits.MaxNickLength];
-        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(limits.SendQueueFrames) { SingleReader = true });
+        _outbox = Channel.CreateBounded<SharedFrame>(new BoundedChannelOptions(limits.SendQueueFrames) { SingleReader = true });
         _budget = new FrameBudget(limits.MaxFramesPerSecond, limits.FrameBurst);
         _observer = new ConnectionObserver(this);
     }
 
     public Guid Id { get; } = Guid.NewGuid();
+
+    /// <summary>The stream under the socket, which keeps the keep-alive.</summary>
+    public LingeringStream KeepAlive => _stream;
+
+    /// <summary>Cuts the socket without a close handshake; the connection then ends as one that broke.</summary>
+    public void Abort() => _socket.Abort();
 
     /// <summary>The session the connection was opened with; it ends with it.</summary>
     public string SessionId => _session.SessionId;
@@ -87,9 +95,18 @@ internal sealed partial class RoomConnection
     }
 
     /// <summary>Queues a frame for the client; a full queue means the client stopped reading, and it is cut off.</summary>
-    public void Enqueue(byte[] frame)
+    public void Enqueue(byte[] frame) => Enqueue(SharedFrame.Of(frame));
+
+    /// <summary>Queues a frame that others may hold too; the queue holds it until it is sent.</summary>
+    public void Enqueue(SharedFrame frame)
     {
-        if (!_outbox.Writer.TryWrite(frame) && Volatile.Read(ref _ending) == 0)
+        frame.Hold();
+        if (_outbox.Writer.TryWrite(frame))
+        {
+            return;
+        }
+        frame.Release();
+        if (Volatile.Read(ref _ending) == 0)
         {
             _logger.LogInformation("Connection {Id} ({Account}) dropped: its send queue is full", Id, _session.AccountId);
             End(CloseCodes.TooSlow, "Too slow: the frames for this client piled up unread", dropQueued: true);
@@ -121,7 +138,7 @@ internal sealed partial class RoomConnection
         Enqueue(notice.Frame);
     }
 
-    public void DeliverEvent(string room, byte[] frame)
+    public void DeliverEvent(string room, SharedFrame frame)
     {
         if (_room?.Name == room)
         {
@@ -133,13 +150,24 @@ internal sealed partial class RoomConnection
     {
         try
         {
-            await foreach (var frame in _outbox.Reader.ReadAllAsync())
+            var reader = _outbox.Reader;
+            while (await reader.WaitToReadAsync())
             {
+                while (!_dropQueued && reader.TryRead(out var frame))
+                {
+                    try
+                    {
+                        await _socket.SendAsync(frame.Memory, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                    }
+                    finally
+                    {
+                        frame.Release();
+                    }
+                }
                 if (_dropQueued)
                 {
                     break;
                 }
-                await _socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             }
             if (_closeWith is { } close && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
@@ -150,6 +178,14 @@ internal sealed partial class RoomConnection
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             _socket.Abort();
+        }
+        finally
+        {
+            // What is left unsent goes back to the pool.
+            while (_outbox.Reader.TryRead(out var left))
+            {
+                left.Release();
+            }
         }
     }
 

@@ -36,7 +36,7 @@ internal static class RoomHandshake
     }
 
     /// <summary>Answers 101 and returns the server end of the WebSocket and the stream under it.</summary>
-    public static async Task<(WebSocket Socket, LingeringStream Stream)> AcceptAsync(HttpContext context, RoomServiceOptions options)
+    public static async Task<(WebSocket Socket, LingeringStream Stream)> AcceptAsync(HttpContext context)
     {
         var key = context.Request.Headers.SecWebSocketKey.ToString();
 #pragma warning disable CA5350 // RFC 6455 fixes SHA-1 for the accept value; it protects nothing.
@@ -49,8 +49,8 @@ internal static class RoomHandshake
         var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions
         {
             IsServer = true,
-            KeepAliveInterval = TimeSpan.FromSeconds(options.KeepAliveSeconds),
-            KeepAliveTimeout = TimeSpan.FromSeconds(options.KeepAliveTimeoutSeconds),
+            // The keep-alive runs on one timer for all sockets (KeepAliveSweep), not one timer each.
+            KeepAliveInterval = TimeSpan.Zero,
         });
         return (socket, stream);
     }

@@ -54,6 +54,20 @@ internal sealed class RoomHub
 
     public RoomConnection? Find(Guid id) => _connections.GetValueOrDefault(id);
 
+    /// <summary>One keep-alive round over every connection (see <see cref="KeepAliveSweep"/>).</summary>
+    public void SweepKeepAlive(long now, long intervalMs, long timeoutMs, ILogger logger)
+    {
+        // The dictionary's own enumerator: no copy of 20,000 connections each round.
+        foreach (var (_, connection) in _connections)
+        {
+            if (connection.KeepAlive.Check(now, intervalMs, timeoutMs) == KeepAliveState.TimedOut)
+            {
+                logger.LogDebug("Connection {Id} answered no keep-alive ping in time", connection.Id);
+                connection.Abort();
+            }
+        }
+    }
+
     private const string LoggedOut = "Logged out: the session of this connection has ended";
 
     private void EndSession(string sessionId)

@@ -53,12 +53,48 @@ internal static class FrameWriter
         w.WriteEndObject();
     }
 
-    /// <summary>An event as receivers see it: the sender is the server's stamp, never the client's word.</summary>
-    public static byte[] Event(int code, int sender, byte[] data) => Write("event", w =>
+    [ThreadStatic]
+    private static Utf8JsonWriter? t_writer;
+
+    /// <summary>
+    /// An event as receivers see it: the sender is the server's stamp, never the client's word; the
+    /// data is checked and written in its canonical form straight into a pooled frame.
+    /// </summary>
+    public static SharedFrame Event(int code, int sender, ReadOnlySpan<byte> data, TypedValues values, int maxPayloadBytes)
     {
-        w.WriteNumber("code", code);
-        w.WriteNumber("sender", sender);
-        w.WritePropertyName("data");
-        w.WriteRawValue(data, skipInputValidation: true);
-    });
+        var frame = SharedFrame.Rent();
+        // One writer per thread, reset for each frame: writing it is synchronous from start to end.
+        var w = t_writer ??= new Utf8JsonWriter(frame);
+        w.Reset(frame);
+        try
+        {
+            w.WriteStartObject();
+            w.WriteString("ev"u8, "event"u8);
+            w.WriteNumber("code"u8, code);
+            w.WriteNumber("sender"u8, sender);
+            w.WritePropertyName("data"u8);
+            var start = w.BytesCommitted + w.BytesPending;
+            if (data.IsEmpty)
+            {
+                w.WriteNullValue();
+            }
+            else
+            {
+                values.WriteCanonical(data, w);
+            }
+            if (w.BytesCommitted + w.BytesPending - start > maxPayloadBytes)
+            {
+                throw new WireException($"Value too large (at most {maxPayloadBytes} bytes)");
+            }
+            w.WriteEndObject();
+            w.Flush();
+            return frame;
+        }
+        catch
+        {
+            w.Reset();
+            frame.Release();
+            throw;
+        }
+    }
 }

@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Stumpora.Bench.Rooms;
+
+/// <summary>The server's CPU time and the machine's, read from /proc, so the server's cost is measured apart from the generator's.</summary>
+internal readonly record struct ProcessProbe(double ServerSeconds, double SelfSeconds, double MachineBusy, double MachineTotal, long Wall)
+{
+    public static ProcessProbe Take(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime + stime, in USER_HZ (100 a second).
+        var server = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        var cpu = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Take(8)
+            .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var idle = cpu[3] + cpu[4];
+        return new ProcessProbe(server, Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, cpu.Sum() - idle, cpu.Sum(), Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>"server cpu=…% loadgen cpu=…% machine busy=… of N cores" between two probes.</summary>
+    public static string Between(ProcessProbe a, ProcessProbe b)
+    {
+        var wall = Stopwatch.GetElapsedTime(a.Wall, b.Wall).TotalSeconds;
+        var busy = (b.MachineBusy - a.MachineBusy) / (b.MachineTotal - a.MachineTotal) * Environment.ProcessorCount;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"server cpu {(b.ServerSeconds - a.ServerSeconds) / wall * 100:F0}%, generator cpu {(b.SelfSeconds - a.SelfSeconds) / wall * 100:F0}% (of one core), machine busy {busy:F1} of {Environment.ProcessorCount} cores");
+    }
+
+    /// <summary>A line of /proc/PID/status, such as VmRSS.</summary>
+    public static string Status(int pid, string key) =>
+        File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith(key + ":", StringComparison.Ordinal))?.Split(':')[1].Trim() ?? "?";
+
+    /// <summary>Open file descriptors of a process, and how many of them are not sockets.</summary>
+    public static string OpenFiles(int pid)
+    {
+        var all = Directory.GetFiles($"/proc/{pid}/fd");
+        var other = all.Count(f => new FileInfo(f).LinkTarget is { } target && !target.StartsWith("socket:", StringComparison.Ordinal));
+        return $"{all.Length} ({other} not sockets)";
+    }
+}
