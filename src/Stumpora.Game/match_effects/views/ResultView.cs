@@ -44,8 +44,7 @@ public sealed class ResultView : MatchView
             _ => ("YOU LOSE", Palette.Danger),
         };
         var won = result.playerAnim is "Win" or "Draw";
-        // The design's height in a tall window, the middle of a wide one.
-        var center = Hud.IsLandscape ? c.Size / 2 : new Vector2(c.Size.X / 2, 560 + Stage.PortraitOrigin(c.Size).Y);
+        var center = ResultLayout.Center(c.Size);
         if (!ui.gameCompletePanel)
         {
             // First the badge alone, growing in the middle of the screen (the draw badge keeps its own size).
@@ -58,7 +57,7 @@ public sealed class ResultView : MatchView
         }
         var age = ShownFor - UIController.BadgeSeconds;
         var grow = Paint.BackOut(age * 2.5f);
-        var card = Rect.Centered(center, 470, 470 * grow);
+        var card = Rect.Centered(center, ResultLayout.CardWidth, ResultLayout.CardHeight * grow);
         Paint.Panel(c, card, 30, Palette.PanelLight, colour, o);
         Badge(c, result.playerAnim, word, colour, won, new Vector2(center.X, card.Y + 20), grow, age, o);
 
@@ -97,7 +96,7 @@ public sealed class ResultView : MatchView
         if (ui.coinCountDone)
         {
             var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
-            Paint.LabelCentered(c, "Click or press Enter to continue", new Vector2(center.X, card.Bottom - 34), 16, Rgba.White, o * blink);
+            Paint.LabelCentered(c, "or press Enter", new Vector2(center.X, card.Bottom - 24), 16, Rgba.White, o * blink);
         }
     }
 
