@@ -195,6 +195,13 @@ public sealed partial class MainMenuManager
 
     public void OnCloseTournamentPanel() => tournamentPanel.Close(this);
 
+    /// <summary>From the tournament panel to the standings that seed the tournaments.</summary>
+    public void TournamentToLeaderboard()
+    {
+        OnCloseTournamentPanel();
+        LeaderboardOpen();
+    }
+
     /// <summary>The private-room entry point: says when the rooms come.</summary>
     public void OnOpenPrivatePanel()
     {
