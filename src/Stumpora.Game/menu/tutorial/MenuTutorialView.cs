@@ -84,7 +84,7 @@ public sealed class MenuTutorialView : Behaviour
     }
 
     private static void Spotlight(ICanvas c, tutorialmovescript light) =>
-        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * Stage.Portrait.X, light.size.Y * Stage.Portrait.X), light.opacity);
+        Paint.Spotlight(c, light.position, light.size * Stage.Portrait.X, light.opacity);
 
     private static void Explain(ICanvas c, tutorialfadeinout panel, Vector2 at, string title, string text)
     {
