@@ -114,7 +114,7 @@ public sealed partial class MainMenuScreen
     private void BuildStrength()
     {
         Modal(_m.strengthPanel, "Strength", 460, 420, _m.OnstrengthPanelClose, out var card);
-        var names = new[] { "Plus One", "Shield", "Super Power" };
+        var names = PowerNames.InOrder;
         for (var k = 0; k < 3; k++)
         {
             var n = k;

@@ -3,6 +3,7 @@ using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
+using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
 using Stumpora.Game.Match;
 
@@ -27,9 +28,9 @@ public sealed class TutorialView : Behaviour
         [TutorialPanel.Dice] = ("Roll the die", "Tap the die (or press Space) to bowl your first ball.", 800),
         [TutorialPanel.RewindCard] = ("Rewind card", "A five draws a rewind card instead of a move: it may move a piece, give a free hit, or hand out a power.", 905),
         [TutorialPanel.FreeHit] = ("Free hit", "A free hit means you roll again. Only run-outs count on a free hit. Tap the die!", 800),
-        [TutorialPanel.PlusOne] = ("Plus one", "Move one box further: here it lands you on your rival and knocks a wicket off. Tap +1!", 800),
-        [TutorialPanel.Shield] = ("Shield", "The shield keeps your piece safe from crash points, knock-outs and lightning for a while. Tap it!", 800),
-        [TutorialPanel.CrossKill] = ("Lightning", "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
+        [TutorialPanel.PlusOne] = (PowerNames.PlusOne, "Move one box further: here it lands you on your rival and knocks a wicket off. Tap +1!", 800),
+        [TutorialPanel.Shield] = (PowerNames.Shield, "The shield keeps your piece safe from crash points, knock-outs and lightning for a while. Tap it!", 800),
+        [TutorialPanel.CrossKill] = (PowerNames.Lightning, "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
     };
 
     private NewTutorialManager? _tutorial;
