@@ -42,6 +42,7 @@ public static class MatchScene
     public static void AddViews(Scene scene)
     {
         scene.Add(new Announcements());
+        scene.Add(new BoardShake());
         scene.Add(new StadiumView());
         scene.Add(new StadiumScreenView());
         scene.Add(new BoardView());
