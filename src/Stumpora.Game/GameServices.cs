@@ -9,6 +9,7 @@ using Stumpora.Game.Online;
 using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform.Backend;
+using Stumpora.Game.Platform.Pictures;
 using Stumpora.Game.Platform.Store;
 
 namespace Stumpora.Game;
@@ -16,18 +17,41 @@ namespace Stumpora.Game;
 /// <summary>Wires one game instance: its scenes, its shared assets and its long-lived controllers.</summary>
 public static class GameServices
 {
+    // One client for every picture download of the process: it holds no state of a player.
+    private static readonly HttpClient PictureHttp = new(new SocketsHttpHandler { MaxAutomaticRedirections = 3, ConnectTimeout = TimeSpan.FromSeconds(5) })
+    {
+        Timeout = TimeSpan.FromSeconds(10),
+    };
+
     /// <summary>The scenes by build index: LogIn 0, MainMenu 1, LobbyWaiting 2, Stumpora 3.</summary>
     public static SceneCatalog Scenes() => new SceneCatalog()
         .Register(LoginScene.Name, LoginScene.Build)
         .Register(Menu.MainMenuManager.SceneName, Menu.MainMenuScene.Build)
         .Register(LobbyManager.SceneName, LobbyScene.Build)
-        .Register(MatchScene.Name, MatchScene.Build);
+        .Register(MatchScene.Name, BuildMatch);
+
+    /// <summary>The match scene; online it gets the event protocol, which the match finds as its network, and a private room's code panel.</summary>
+    private static void BuildMatch(Scene scene)
+    {
+        MatchScene.Build(scene);
+        if (scene.Host.TryGetService<Launcher>() is not null && scene.Find<GameManager>() is { isAI: false })
+        {
+            scene.Add(new MultiPlayerController());
+            scene.Add(new PictureExchange());
+        }
+        if (scene.Host.Presentation)
+        {
+            scene.Add(new ShareScript());
+            scene.Add(new PrivateRoomCodeView());
+        }
+    }
 
     /// <summary>
-    /// Gives the host the services' clients: the back-end, the social network, the store and the
-    /// reachability probe. The store has its own connection, as a platform store is reached apart from our back-end.
+    /// Gives the host the services' clients: the back-end, the social network, the store, the room
+    /// service and the reachability probe. The store has its own connection, as a platform store is
+    /// reached apart from our back-end; the room service is on the back-end's host unless <paramref name="rooms"/> names it.
     /// </summary>
-    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null, IReceiptIssuer? store = null)
+    public static void UseServices(GameHost host, BackendClient backend, SocialNetworkClient? social = null, GameServiceSettings? settings = null, IReceiptIssuer? store = null, Uri? rooms = null)
     {
         host.SetService(backend);
         if (social is not null)
@@ -38,8 +62,35 @@ public static class GameServices
         var reachability = new ServiceReachability(backend);
         host.SetService(reachability);
         host.AddSystem(reachability);
+        // Until the first probe answers the services count as reachable, as a phone's radio would:
+        // the requests themselves still fail on their own if they are not.
+        var network = host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
+        network.UseProbe(() => !reachability.HasAnswered || reachability.IsReachable, () => _ = reachability.RefreshAsync());
+        host.SetService(network);
         host.SetService<IReceiptCheck>(new BackendReceiptCheck(backend, host.GetService<MainLoopQueue>(), host.Log));
         host.SetService(store ?? new StoreReceiptIssuer(new HttpClient { Timeout = TimeSpan.FromSeconds(10) }, new Uri(backend.BaseAddress, "store/"), host.GetService<MainLoopQueue>(), host.Log));
+        host.SetService(new ProfilePictures(new PictureDownloader(PictureHttp), host.GetService<MainLoopQueue>(), host.Log));
+        UseRooms(host, backend, rooms);
+    }
+
+    /// <summary>The room service (by default on the back-end's host), reached with the back-end's session ticket.</summary>
+    private static void UseRooms(GameHost host, BackendClient backend, Uri? rooms)
+    {
+        var http = backend.BaseAddress;
+        var ws = rooms ?? new UriBuilder(new Uri(http, "rooms/ws")) { Scheme = http.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
+        UseRooms(host, new Platform.Rooms.RoomClientSettings { Server = ws, Ticket = () => backend.SessionTicket, Region = Launcher.Region });
+    }
+
+    /// <summary>Gives the host a room client and the connection controller over it (online play).</summary>
+    public static Launcher UseRooms(GameHost host, Platform.Rooms.RoomClientSettings settings)
+    {
+        var client = new Platform.Rooms.RoomClient(settings, host.Log);
+        host.AddSystem(client);
+        var launcher = new Launcher(host, client);
+        host.SetService(launcher);
+        host.SetService<ILobbyConnection>(launcher);
+        host.AddSystem(launcher);
+        return launcher;
     }
 
     /// <summary>A host with everything a scene expects; <paramref name="analytics"/> may be null (nothing recorded).</summary>
@@ -77,5 +128,6 @@ public static class GameServices
         scene.Add(new AdsManager());
         scene.Add(new AdmobAds());
         scene.Add(new IAPManager());
+        scene.Add(new FirebaseNotificationController());
     }
 }

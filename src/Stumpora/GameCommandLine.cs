@@ -27,6 +27,7 @@ internal static class GameCommandLine
         {
             server,
             Whole("--seed", "S", "seed of the game's random source, to replay a run"),
+            Text("--join", "CODE", "after signing in, join a friend's private room by its seven-digit code"),
         };
         root.Options.Remove(root.Options.First(o => o is VersionOption));
         // The commands run from Program after parsing; an action here only marks each as complete without a subcommand.
@@ -100,6 +101,8 @@ internal static class GameCommandLine
             Flag("--tutorial", "Stumpora: the first-run lesson match"),
             Whole("--match-type", "K", "Stumpora: the match type"),
             Text("--show", "NAME", $"Stumpora: run on until that moment, then T more seconds: {string.Join("|", ScreenshotSituation.Names)}"),
+            Text("--private-room", "CODE", "Stumpora: a private room's match, its code panel showing while the creator waits"),
+            Flag("--social", "MainMenu: signed in through the social network, with its picture"),
         };
     }
 

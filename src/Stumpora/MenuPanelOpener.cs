@@ -1,6 +1,7 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Backend;
 
 namespace Stumpora;
 
@@ -29,6 +30,19 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
         ["leaderboard"] = m => m.LeaderboardOpen(),
         ["tournament"] = m => m.OnOpenTournamnetPanel(),
         ["private"] = m => m.OnOpenPrivatePanel(),
+        ["private-create"] = m =>
+        {
+            m.OnOpenPrivatePanel();
+            m.CreateRoom();
+        },
+        ["private-join"] = m =>
+        {
+            m.OnOpenPrivatePanel();
+            m.OnEnterRoomName("5550010"); // a code that names no room
+            m.JoinRoom();
+        },
+        ["invitation"] = m => m.Scene.Find<FirebaseNotificationController>()?.OnMessageReceived(new BackendPushMessage("shot", "Ann", "Let's play!!!", "You can't defeat me!",
+            new Dictionary<string, string> { [FirebaseNotificationController.SenderKey] = "1001", [FirebaseNotificationController.RoomIdKey] = "5550011" })),
         ["no-coins"] = m => m.openNotEnoughCoins(),
         ["no-lives"] = m => m.openNotEnoughLife(),
         ["reward"] = m => m.OnRewardedVideoButtonCilcked(),
@@ -42,6 +56,22 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
     };
 
     private bool _done;
+
+    /// <summary>Runs frames (a bounded real time) until the room service's answer to a join shows in the panel.</summary>
+    public static bool WaitForRoomService(GameHost host)
+    {
+        var deadline = Environment.TickCount64 + 20_000;
+        while (Environment.TickCount64 < deadline)
+        {
+            host.RunFrame(GameHost.FrameStep);
+            if (host.CurrentScene?.Find<MainMenuManager>() is { privateWarning.Length: > 0 })
+            {
+                return true;
+            }
+            Thread.Sleep(2);
+        }
+        return false;
+    }
 
     public static IEnumerable<string> Names => Openers.Keys;
 

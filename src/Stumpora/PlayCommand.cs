@@ -12,6 +12,7 @@ public static class PlayCommand
     public static int Run(CommandLine options, TextWriter output)
     {
         var seed = options.Has("seed") ? (ulong)options.Number("seed", 1) : (ulong)Environment.TickCount64;
+        var joinCode = JoinOption.Read(options);
         if (DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
@@ -39,6 +40,10 @@ public static class PlayCommand
         var settings = MatchSession.Settings(persistent: true);
         using (var host = MatchSession.Start(platform, settings, seed, LoginScene.Name, autoplay: false, analytics, services))
         {
+            if (joinCode is not null)
+            {
+                host.SetService(new Game.Menu.JoinOnStart(joinCode));
+            }
             while (!platform.CloseRequested && !signals.Requested)
             {
                 // The window holds 60 frames per second, and each frame is one fixed step of the game,

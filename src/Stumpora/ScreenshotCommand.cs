@@ -2,6 +2,7 @@ using System.Numerics;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 
 namespace Stumpora;
 
@@ -67,7 +68,9 @@ public static class ScreenshotCommand
             return 1;
         }
         // The login scene runs against services of its own under a temporary home.
-        using var panel = panelName is null ? null : ScreenshotPanels.Start(panelName);
+        // The private-room panels talk to the room service: they get services of their own too.
+        using var panel = panelName is not null ? ScreenshotPanels.Start(panelName)
+            : menuPanel is "private-create" or "private-join" || (sceneName == Game.Menu.MainMenuManager.SceneName && options.Has("social")) ? ScreenshotPanels.ForMenu() : null;
         var settings = MatchSession.Settings(persistent: false);
         if (options.Has("tutorial"))
         {
@@ -86,8 +89,31 @@ public static class ScreenshotCommand
         {
             settings.SetInt(StoredKeys.Terms, 1);
         }
+        var privateRoom = sceneName == MatchScene.Name ? JoinOption.ReadCode(options, "private-room") : null;
+        if (privateRoom is not null)
+        {
+            settings.SetString(StoredKeys.RoomName, privateRoom);
+            settings.SetInt(StoredKeys.IsAi, 0);
+        }
         using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services);
-        panel?.Apply(host);
+        if (privateRoom is not null)
+        {
+            // The creator of a private room, waiting in the match for the friend.
+            host.GetService<MatchFlags>().isPrivateRoom = true;
+            host.LoadScene(MatchScene.Name);
+        }
+        if (panel is { Panel: ScreenshotPanels.MenuPanel } && options.Has("social"))
+        {
+            if (!panel.SignInSocial(host))
+            {
+                Console.Error.WriteLine("The social sign-in or its picture never came; no screenshot written.");
+                return 1;
+            }
+        }
+        else
+        {
+            panel?.Apply(host);
+        }
         if (menuPanel is not null)
         {
             host.CurrentScene!.Add(new MenuPanelOpener(menuPanel));
@@ -101,6 +127,11 @@ public static class ScreenshotCommand
                 Console.Error.WriteLine($"The match never showed \"{show}\" (seed {seed}); no screenshot written.");
                 return 1;
             }
+        }
+        if (menuPanel == "private-join" && !MenuPanelOpener.WaitForRoomService(host))
+        {
+            Console.Error.WriteLine("The room service never answered the join; no screenshot written.");
+            return 1;
         }
         var frames = Math.Max(1, (long)Math.Ceiling((seconds / GameHost.FrameStep) - 1e-9));
         for (long i = 0; i < frames - 1; i++)

@@ -55,12 +55,58 @@ internal sealed class ScreenshotPanels : IDisposable
         return new ScreenshotPanels(panel, home, previous, services);
     }
 
+    /// <summary>Services for a main-menu screenshot that talks to them (the private rooms), under a temporary home.</summary>
+    public static ScreenshotPanels ForMenu()
+    {
+        var home = Directory.CreateTempSubdirectory("stumpora-screenshot").FullName;
+        var previous = Environment.GetEnvironmentVariable(GamePaths.HomeVariable);
+        Environment.SetEnvironmentVariable(GamePaths.HomeVariable, home);
+        var paths = GamePaths.Under(home);
+        Directory.CreateDirectory(paths.DataDirectory);
+        var services = GameServicesConnection.Open(null, paths, ["--db", "sqlite:" + paths.DataFile("backend.db")], share: false);
+        return new ScreenshotPanels(MenuPanel, home, previous, services);
+    }
+
+    public const string MenuPanel = "menu";
+
+    /// <summary>Signs the game in as a new guest, as the login scene would have before the menu.</summary>
+    public void SignInGuest(GameHost host) =>
+        SignIn(host.GetService<BackendClient>(), "screenshot-guest", "Asha Rao", 3, "");
+
+    /// <summary>Signs the game in through the stand-in social network, as its login button would, and waits (bounded) for the picture.</summary>
+    public bool SignInSocial(GameHost host)
+    {
+        var social = host.GetService<SocialNetworkClient>();
+        var token = social.LogInWithReadPermissionsAsync("screenshot-asha", "screenshot-pass", My_FB_Initializer.ReadPermissions, "Asha").GetAwaiter().GetResult();
+        if (token.Value is not { } login || !host.GetService<BackendClient>().LoginWithSocialAsync(GameServiceSettingsTitle, login.AccessToken, true).GetAwaiter().GetResult().Success)
+        {
+            return false;
+        }
+        var fb = host.CurrentScene!.Find<My_FB_Initializer>()!;
+        host.RunFrame(GameHost.FrameStep);
+        fb.UserLoggedIn();
+        var deadline = Environment.TickCount64 + 20_000;
+        while (fb.Picture is null && Environment.TickCount64 < deadline)
+        {
+            host.RunFrame(GameHost.FrameStep);
+            Thread.Sleep(2);
+        }
+        return fb.Picture is not null;
+    }
+
+    private const string GameServiceSettingsTitle = Game.Platform.GameServiceSettings.DefaultTitleId;
+
     /// <summary>Whether the panel needs the terms already accepted.</summary>
     public bool TermsAccepted => Panel is not ("splash" or "terms" or "address");
 
     /// <summary>Drives the freshly started scene to the panel, waiting (a bounded real time) for the services' answers.</summary>
     public void Apply(GameHost host)
     {
+        if (Panel == MenuPanel)
+        {
+            SignInGuest(host);
+            return;
+        }
         host.RunFrame(GameHost.FrameStep);
         if (Panel == "splash")
         {

@@ -21,6 +21,15 @@ public sealed partial class GameManager
     {
         gameStop = true;
         yield return new WaitForSeconds(delay);
+        if (!isAI && Network is { } net)
+        {
+            // Online both devices decide from one final state, so the results mirror each other.
+            net.SendGameComplete();
+            while (!net.ResultAgreed)
+            {
+                yield return null;
+            }
+        }
         ZoomOutFromPlayer();
         checkWhoWon();
     }

@@ -68,6 +68,8 @@ public sealed partial class GameManager
         }
         var p1 = playerManager.player1.currentPlayerPosBox + (playerNo == 1 ? steps : 0);
         var p2 = playerManager.player2.currentPlayerPosBox + (playerNo == 2 ? steps : 0);
+        // The piece moves only when the move comes back from the room; until then the die must not roll again.
+        isPlayerBusy = true;
         net.SendMove(steps, playerNo, p1, p2);
         if (!hasFreeHit && playerManager.localPlayerNo == 2)
         {

@@ -55,6 +55,12 @@ public interface IMatchNetwork
     /// <summary>The century reward of this device's player: 0 plus one, 1 shield.</summary>
     void SendCenturyReward(string power);
 
+    /// <summary>The match ended on this device: the opponent is told, with the final state (event 18).</summary>
+    void SendGameComplete();
+
+    /// <summary>Both devices hold the same final state, so each may decide the result.</summary>
+    bool ResultAgreed { get; }
+
     /// <summary>Leaves the room and closes the connection (the match is being left).</summary>
     void LeaveRoom();
 }

@@ -31,8 +31,12 @@ public sealed partial class Player
         {
             return;
         }
+        PendingHealthLoss++;
         StartCoroutine(DecreaseHealthRoutine(delay));
     }
+
+    /// <summary>Lives still to be taken by a crash whose delay runs (an online match compares states only without).</summary>
+    public int PendingHealthLoss { get; private set; }
 
     private IEnumerator DecreaseHealthRoutine(float delay)
     {
@@ -40,6 +44,7 @@ public sealed partial class Player
         {
             yield return new WaitForSeconds(delay);
         }
+        PendingHealthLoss--;
         if (health == 0)
         {
             yield break;

@@ -52,7 +52,7 @@ public sealed partial class UIController : Behaviour
     protected override void Start()
     {
         _game = Scene.Find<GameManager>()!;
-        introPanel = true;
+        ShowIntro();
         BuildSettings();
         if (_game.isAI)
         {
@@ -77,6 +77,7 @@ public sealed partial class UIController : Behaviour
         player2Name = guest.guestPlayer_Name;
         player1Avatar = 0;
         player2Avatar = guest.avatarIndex;
+        GetPictureFromURL();
     }
 
     public void AssignCoinsWining(int coins) => prizeCoins = coins;
@@ -136,7 +137,15 @@ public sealed partial class UIController : Behaviour
 
     public void SetTeamCounter(int team) => teamCounter = team;
 
-    public void HideIntro() => introPanel = false;
+    public void HideIntro()
+    {
+        introPanel = false;
+        PrivateRoomPanel = false;
+        if (player2Picture is { IsBlank: true })
+        {
+            player2Picture = null;
+        }
+    }
 
     public const float CrashBannerSeconds = 3f;
 
@@ -149,6 +158,7 @@ public sealed partial class UIController : Behaviour
         AerialViewPlayer1 = MoveTowards(AerialViewPlayer1, aerialTarget1, step);
         AerialViewPlayer2 = MoveTowards(AerialViewPlayer2, aerialTarget2, step);
         UpdateAerialSize(Time.UnscaledDeltaTime);
+        UpdatePictures();
     }
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)

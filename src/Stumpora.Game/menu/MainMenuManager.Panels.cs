@@ -7,7 +7,6 @@ namespace Stumpora.Game.Menu;
 public sealed partial class MainMenuManager
 {
     public const float StoreContentOffset = -302f;
-    public const string PrivateRoomsComing = "Private rooms are coming with online play.";
 
     /// <summary>The product website; a setting of the run.</summary>
     public string websiteAddress = "https://stumpora.example.org";
@@ -201,15 +200,6 @@ public sealed partial class MainMenuManager
         OnCloseTournamentPanel();
         LeaderboardOpen();
     }
-
-    /// <summary>The private-room entry point: says when the rooms come.</summary>
-    public void OnOpenPrivatePanel()
-    {
-        Click();
-        privatePanel.Open(this);
-    }
-
-    public void OnClosePrivatePanel() => privatePanel.Close(this);
 
     public void PreorderLink() => OpenUrl(websiteAddress);
 

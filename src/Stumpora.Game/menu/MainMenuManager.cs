@@ -36,6 +36,9 @@ public sealed partial class MainMenuManager : Behaviour
     public string LivesTimer_T = "";
     public string playerNameFront = "";
 
+    /// <summary>The picture from the social login on the profile button and the profile screen; the drawn face without one.</summary>
+    public Content.Art.Picture? profilePic;
+
     /// <summary>The team name shown after a choice, until <see cref="teamNameUntil"/>.</summary>
     public string? teamNameShown;
     public double teamNameUntil;
@@ -69,7 +72,7 @@ public sealed partial class MainMenuManager : Behaviour
     [
         menuPanel, internetPanel, notEnoughCoinsPanel, notEnoughLifePanel, rewardPanel, profilePanel,
         strengthPanel, storePanel, settingPanel, logoutPanel, creditPanel, supportPanel,
-        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel,
+        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel,
     ];
 
     protected override void Awake()
@@ -79,6 +82,7 @@ public sealed partial class MainMenuManager : Behaviour
         Settings = Host.GetService<StoredSettings>();
         Reachability = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
         launcher = Host.TryGetService<ILobbyConnection>();
+        rooms = Host.TryGetService<IPrivateRooms>() ?? launcher as IPrivateRooms;
         account = Host.TryGetService<IMenuAccount>()
             ?? (Host.TryGetService<Platform.Backend.BackendClient>() is not null
                 ? new ServicesMenuAccount(Scene)
@@ -120,6 +124,7 @@ public sealed partial class MainMenuManager : Behaviour
         soundManager?.StopSoundEffect();
         Analytics.Both(this, "MainMenu");
         ads?.ShowInterstitialAds();
+        ListenForRoomsAndInvitations();
     }
 
     protected override void Update()
@@ -130,6 +135,12 @@ public sealed partial class MainMenuManager : Behaviour
         }
         LivesTimer_T = account.LivesTimerText(Player);
         UpdateCredits();
+        profilePic = FindObjectOfType<My_FB_Initializer>()?.Picture;
+        // The no-internet panel goes by itself once the services answer again.
+        if (internetPanel.IsOpen && Reachability.IsReachable)
+        {
+            CloseInternetPanel();
+        }
     }
 
     /// <summary>Whether the first-run tutorial is in force.</summary>

@@ -67,7 +67,7 @@ public sealed partial class MainMenuScreen
         Modal(_m.profilePanel, "Profile", 480, 760, _m.OnProfilePanelClose, out var card);
         card.Add(new UiImage(new Rect(0, 40, 480, 150), (c, r, o) =>
         {
-            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 110, r.Center.Y), 60, o);
+            Faces.Draw(c, _m.profilePic, 0, _m.PlayerTeam, new Vector2(r.X + 110, r.Center.Y), 60, o);
             TeamBadge.Draw(c, _m.PlayerTeam, new Vector2(r.Right - 110, r.Center.Y - 8), 40, o);
             Paint.LabelCentered(c, _m.PlayerTeam.Name, new Vector2(r.Right - 110, r.Bottom - 10), 18, Palette.TextDim, o);
         }));

@@ -77,8 +77,7 @@ public sealed partial class MainMenuScreen
         tour.Add(MenuWidgets.TextButton(new Rect(30, 352, 200, 64), "Leaderboard", _m.TournamentToLeaderboard, ButtonStyle.Secondary, 22));
         tour.Add(MenuWidgets.TextButton(new Rect(250, 352, 160, 64), "OK", _m.OnCloseTournamentPanel));
 
-        Modal(_m.privatePanel, "Private Room", 440, 320, _m.OnClosePrivatePanel, out var priv);
-        priv.Add(new Label(new Rect(30, 50, 380, 150), MainMenuManager.PrivateRoomsComing + " Play a friend with a room code soon.") { WordWrap = true, Color = Rgba.White, Size = 22 });
-        priv.Add(MenuWidgets.TextButton(new Rect(130, 220, 180, 64), "OK", _m.OnClosePrivatePanel));
+        BuildPrivateRoom();
+        BuildInvitation();
     }
 }

@@ -79,7 +79,7 @@ public sealed partial class MainMenuScreen : Behaviour
         profile.Add(MenuWidgets.Painted(new Rect(0, 0, 190, 74), (c, r) =>
         {
             // The picture sits in the pill's left end, concentric with its rounding.
-            Avatars.Face(c, 0, _m.PlayerTeam, new Vector2(r.X + 37, r.Center.Y), 29);
+            Faces.Draw(c, _m.profilePic, 0, _m.PlayerTeam, new Vector2(r.X + 37, r.Center.Y), 29);
             var (name, size) = FitName(c, _m.playerNameFront, r.Right - r.X - 76 - 16);
             Paint.Label(c, name, new Vector2(r.X + 76, r.Center.Y - (size * 0.55f)), size, Rgba.White, TextAlign.Left);
         }));

@@ -21,7 +21,7 @@ public static class MenuWidgets
     public static UiElement IconButton(Vector2 centre, string caption, Action<ICanvas, Vector2, float> icon, Action onClick, Rgba colour)
     {
         var holder = new UiElement(Rect.Centered(centre + new Vector2(0, 12), 96, 100));
-        var b = new Button(new Rect(14, 0, 68, 72)) { Radius = 34, Color = colour };
+        var b = new Button(new Rect(14, 0, 68, 72)) { Radius = 34, Color = colour, Name = caption };
         b.Icon = (c, r) => icon(c, r.Center, r.Width * 0.5f);
         b.onClick.AddListener(onClick);
         holder.Add(b);

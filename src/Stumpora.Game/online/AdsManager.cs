@@ -25,7 +25,8 @@ public sealed class AdsManager : Behaviour
     public DataManagerScriptable playerDataScriptable = null!;
 
     /// <summary>How many times a full-screen ad was asked for in this run.</summary>
-    public static int interstialAdsCount;
+    // Per game, not per process: two games in one process (the tests, two players) each count their own visits.
+    public int interstialAdsCount;
 
     public VideoAdNetwork Network { get; private set; } = null!;
 

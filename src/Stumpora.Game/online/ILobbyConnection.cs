@@ -29,6 +29,9 @@ public interface ILobbyConnection
     /// <summary>Leaves any room and starts the match against the computer.</summary>
     void LeaveRoomAndJoinWithAI();
 
+    /// <summary>Player 1 of the paired room (the room's master client before pairing).</summary>
+    bool IsMasterClient();
+
     /// <summary>Called when the room holds two players; the lobby listens.</summary>
     event Action? PlayerFound;
 }

@@ -108,6 +108,7 @@ public sealed partial class LobbyManager : Behaviour
             return;
         }
         playerFound = true;
+        IsMasterClient = launcher?.IsMasterClient() ?? true;
         StartCoroutine(SuccessRoutine());
         Analytics.Both(this, "PlayerFound");
     }

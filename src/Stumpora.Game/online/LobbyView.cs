@@ -147,7 +147,7 @@ public sealed class LobbyView : Behaviour
         }
         if (picture < 0)
         {
-            Avatars.Face(c, 0, Teams.At(_player.player_TeamPicId), face, 70);
+            Faces.Draw(c, FindObjectOfType<My_FB_Initializer>()?.Picture, 0, Teams.At(_player.player_TeamPicId), face, 70);
         }
         else
         {

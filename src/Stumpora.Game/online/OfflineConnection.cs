@@ -23,6 +23,8 @@ public sealed class OfflineConnection(GameHost host) : ILobbyConnection
 
     public void Connect() => Connected = true;
 
+    public bool IsMasterClient() => true;
+
     public void ForceDisconnect() => Connected = false;
 
     public void LeaveRoom()

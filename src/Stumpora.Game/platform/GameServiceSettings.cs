@@ -9,4 +9,13 @@ public sealed record GameServiceSettings
 
     /// <summary>The product website; the terms and privacy pages are under it.</summary>
     public string WebsiteAddress { get; init; } = "https://stumpora.example";
+
+    /// <summary>The game's store page, named in the private-room share text.</summary>
+    public string StorePageAddress { get; init; } = "https://stumpora.example/download";
+
+    /// <summary>
+    /// The messenger that receives a shared room code, as an address with "{text}" where the
+    /// message goes (for example "https://wa.me/?text={text}"); empty when no messenger is set up.
+    /// </summary>
+    public string MessengerAddress { get; init; } = "";
 }

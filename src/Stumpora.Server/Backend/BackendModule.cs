@@ -62,6 +62,7 @@ public static class BackendModule
         services.AddSingleton<StatisticStore>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<FunctionStore>();
+        services.AddSingleton<InvitationDelivery>();
         services.AddSingleton<AnalyticsStore>();
         services.AddSingleton<SocialStore>();
         services.AddSingleton<ReceiptStore>();
@@ -103,6 +104,7 @@ public static class BackendModule
         AccountEndpoints.Map(api);
         DataEndpoints.Map(api);
         FunctionEndpoints.Map(api);
+        PushEndpoints.Map(api);
         PurchaseEndpoints.Map(api);
         SocialEndpoints.Map(app.MapGroup("/social").WithTags("Social network"));
         if (app.Services.GetRequiredService<StoreOptions>().Enabled)

@@ -199,4 +199,20 @@ public sealed class MainMenuTests
         }
         Assert.Equal([false, true, false, true], shown);
     }
+
+    [Fact]
+    public void Each_game_counts_its_own_menu_visits_for_the_full_screen_ad()
+    {
+        // Two games in one process (as the online tests and two windows run): the second visit of
+        // each shows the ad, whatever the other did.
+        using var first = new MenuHarness();
+        using var second = new MenuHarness();
+        foreach (var h in new[] { first, second })
+        {
+            h.Host.LoadScene(MainMenuManager.SceneName);
+            h.Host.RunFor(0.2);
+        }
+        Assert.True(first.Host.CurrentScene!.Find<AdsManager>()!.IsShowing);
+        Assert.True(second.Host.CurrentScene!.Find<AdsManager>()!.IsShowing);
+    }
 }

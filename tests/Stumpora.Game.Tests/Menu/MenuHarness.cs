@@ -10,13 +10,14 @@ namespace Stumpora.Game.Tests.Menu;
 /// <summary>A headless game that starts at the main menu, with the analytics it records.</summary>
 internal sealed class MenuHarness : IDisposable
 {
-    public MenuHarness(ulong seed = 1, Action<StoredSettings>? settings = null)
+    public MenuHarness(ulong seed = 1, Action<StoredSettings>? settings = null, Action<GameHost>? services = null)
     {
         Settings = StoredSettings.InMemory(StoredKeys.Secrets);
         // A later visit: the tutorial is off unless a test asks for the first one.
         Settings.SetInt(StoredKeys.StartTutorial, 1);
         settings?.Invoke(Settings);
         Host = GameServices.CreateHost(new HeadlessPlatform(), Settings, seed, Events);
+        services?.Invoke(Host);
         Host.LoadScene(Host.Scenes.IndexOf(MainMenuManager.SceneName), GameServices.AddLongLived);
         Host.RunFrame();
     }

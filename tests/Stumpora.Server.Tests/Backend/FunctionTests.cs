@@ -11,10 +11,12 @@ public sealed class FunctionTests
     public async Task Functions_keep_their_records_and_check_every_social_token(string store)
     {
         await using var server = await TestBackend.StartAsync(store);
-        var ann = await server.GuestAsync();
         var annNet = new SocialNetworkClient(server.Http, new Uri(server.Address, "social"));
         var bobNet = new SocialNetworkClient(server.Http, new Uri(server.Address, "social"));
         var annToken = (await annNet.LogInWithReadPermissionsAsync("ann", "ann-pass", ["public_profile"])).Value!;
+        // Invitations go out in the name of the signed-in player, so Ann signs in with her social account.
+        var ann = server.Client();
+        Assert.True((await ann.LoginWithSocialAsync("stumpora", annToken.AccessToken, true)).Success);
         var bobLogin = (await bobNet.LogInWithReadPermissionsAsync("bob", "bob-pass", ["public_profile"])).Value!;
 
         Assert.True((await ann.PostToFunctionAsync("setPlayerChoice", """{"UserID":"ann-1","City":"Pune","SelectedTeam":"3"}""")).Success);

@@ -65,8 +65,9 @@ public sealed class VolumeLimitTests
     {
         await using var server = await TestBackend.StartAsync(store, null,
             "--Backend:Limits:InvitationsPerReceiver:Ceiling", "2", "--Backend:Limits:InvitationsPerAccount:Ceiling", "3");
-        var ann = await server.GuestAsync();
+        // Invitations go out in the name of the signed-in player, so each sender signs in with their social account.
         var annToken = await SocialToken(server, "ann");
+        var ann = await SocialPlayer(server, annToken);
         var bob = await SocialUser(server, "bob");
         var carl = await SocialUser(server, "carl");
         var dave = await SocialUser(server, "dave");
@@ -80,8 +81,8 @@ public sealed class VolumeLimitTests
         Assert.Equal(429, (await ann.PostToFunctionAsync("sendnotification", Invite(dave))).Status);
 
         // Another sender is not held back by ann's count.
-        var bobPlayer = await server.GuestAsync();
         var bobToken = await SocialToken(server, "bob");
+        var bobPlayer = await SocialPlayer(server, bobToken);
         Assert.True((await bobPlayer.PostToFunctionAsync("sendnotification", Invite(dave).Replace(annToken, bobToken))).Success);
     }
 
@@ -98,6 +99,13 @@ public sealed class VolumeLimitTests
     {
         var client = Addresses.ClientFrom(server, lastByte);
         Assert.True((await client.LoginWithCustomIdAsync(id, true)).Success);
+        return client;
+    }
+
+    private static async Task<BackendClient> SocialPlayer(TestBackend server, string token)
+    {
+        var client = server.Client();
+        Assert.True((await client.LoginWithSocialAsync("stumpora", token, true)).Success);
         return client;
     }
 

@@ -42,8 +42,11 @@ public sealed class PresenceTests(ServerFixture fixture) : IClassFixture<ServerF
         await Pump.Connect(a, b);
         var stake = "left-" + how;
         await StakeRooms.FindOrCreate(a, stake);
-        await StakeRooms.FindOrCreate(b, stake);
-        await Pump.Until(() => a.Entered.Count == 1, a, b);
+        if (how != "vanish")
+        {
+            await StakeRooms.FindOrCreate(b, stake);
+            await Pump.Until(() => a.Entered.Count == 1, a, b);
+        }
 
         var clock = Stopwatch.StartNew();
         switch (how)
@@ -55,15 +58,12 @@ public sealed class PresenceTests(ServerFixture fixture) : IClassFixture<ServerF
                 b.Client.Disconnect();
                 break;
             default:
-                // Gone without a goodbye: a second connection takes b's place in the room and its socket is cut.
-                b.Client.LeaveRoom();
-                await Pump.Until(() => a.Left.Count == 1, a, b);
-                a.Left.Clear();
+                // Gone without a goodbye: a raw connection takes the second seat and its socket is cut.
                 using (var raw = await RawSocket.ConnectAsync(Server, "B"))
                 {
                     await raw.SendAsync($$$"""{"op":"join","name":"{{{a.Client.CurrentRoom!.Name}}}"}""");
                     await raw.Expect("joined");
-                    await Pump.Until(() => a.Entered.Count == 2, a);
+                    await Pump.Until(() => a.Entered.Count == 1, a);
                     clock.Restart();
                     raw.Socket.Abort();
                 }

@@ -71,6 +71,14 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
         Note("PlayerLeft");
     }
 
+    public IReadOnlyDictionary<int, int>? Seats { get; private set; }
+
+    public void OnPaired(IReadOnlyDictionary<int, int> playerNumbers)
+    {
+        Seats = playerNumbers;
+        Note("Paired");
+    }
+
     public void OnMasterClientSwitched(Player newMasterClient) => Note("MasterSwitched:" + newMasterClient.ActorNumber);
 
     public void OnRoomPropertiesUpdate(PropertyTable changed) => Note("RoomProps");

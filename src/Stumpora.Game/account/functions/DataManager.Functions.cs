@@ -21,9 +21,31 @@ public sealed partial class DataManager
 
     public void SendToCloudFunction(string urlPost, string json) => DataManagerServer?.SendToCloudFunction(urlPost, json);
 
-    /// <summary>The hook for an incoming match request; the invitation flow handles it.</summary>
-    public void MatchRequestRecieved(string senderID, string roomID)
+    /// <summary>The invitation that came last and was neither joined nor ignored yet.</summary>
+    public MatchRequest? PendingMatchRequest { get; private set; }
+
+    /// <summary>Raised for every incoming match request; the main menu shows it.</summary>
+    public event Action<MatchRequest>? MatchRequested;
+
+    /// <summary>The hook for an incoming match request: keeps it until the player answers and tells whoever shows it.</summary>
+    public void MatchRequestRecieved(string senderID, string roomID, string senderName = "")
     {
+        if (roomID.Length == 0)
+        {
+            return;
+        }
+        var request = new MatchRequest(senderID, senderName, roomID);
+        PendingMatchRequest = request;
+        MatchRequested?.Invoke(request);
+    }
+
+    /// <summary>The player answered the invitation (joined or ignored it).</summary>
+    public void ClearMatchRequest(MatchRequest request)
+    {
+        if (ReferenceEquals(PendingMatchRequest, request))
+        {
+            PendingMatchRequest = null;
+        }
     }
 
     private string FunctionUrl(string path) => (DataManagerServer?.FunctionsBaseAddress ?? "") + path;

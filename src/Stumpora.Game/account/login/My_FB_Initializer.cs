@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
+using Stumpora.Game.Content.Art;
 using Stumpora.Game.Platform.Backend;
+using Stumpora.Game.Platform.Pictures;
 
 namespace Stumpora.Game.Account;
 
@@ -23,8 +25,10 @@ public sealed class My_FB_Initializer : Behaviour
 
     private SocialNetworkClient? _network;
     private MainLoopQueue _queue = null!;
+    private ProfilePictures? _pictures;
 
-    public bool IsInitialized => _network is not null;
+    /// <summary>Set once <see cref="Initialize"/> ran with a network to talk to.</summary>
+    public bool IsInitialized { get; private set; }
 
     public bool IsLoggedIn => _network?.IsLoggedIn ?? false;
 
@@ -38,11 +42,37 @@ public sealed class My_FB_Initializer : Behaviour
         }
         _network = Host.TryGetService<SocialNetworkClient>();
         _queue = Host.GetService<MainLoopQueue>();
-        if (IsInitialized)
+        _pictures = Host.TryGetService<ProfilePictures>();
+    }
+
+    protected override void Start() => Initialize();
+
+    /// <summary>
+    /// Initialises the network once per run; a user still logged in has the access token
+    /// checked again, and one the network has ended is dropped.
+    /// </summary>
+    public void Initialize()
+    {
+        if (IsInitialized || _network is not { } network)
         {
-            Log.Info("Intialized");
+            return;
+        }
+        IsInitialized = true;
+        Log.Info("Intialized");
+        if (network.IsLoggedIn)
+        {
+            _queue.Continue(network.GraphAsync("me"), t =>
+            {
+                if (t.IsCompletedSuccessfully && t.GetAwaiter().GetResult() is { Success: false, Status: 401 })
+                {
+                    LogOut();
+                }
+            });
         }
     }
+
+    /// <summary>The player's own profile picture from the social login, once downloaded; null without one.</summary>
+    public Picture? Picture => IsInitialized && url.Length > 0 ? _pictures?.Get(url) : null;
 
     /// <summary>The social button: sign in with "public_profile" and "email", then continue the login.</summary>
     public void Login()
@@ -135,6 +165,7 @@ public sealed class My_FB_Initializer : Behaviour
             settings.SetString(StoredKeys.SocialSecret, secret);
         }
         settings.Save();
-        return ("player-" + device, secret);
+        // The network takes login names of at most 20 characters: the whole device id never fit.
+        return ("player-" + device[..Math.Min(device.Length, 13)], secret);
     }
 }

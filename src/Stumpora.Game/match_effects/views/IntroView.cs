@@ -50,8 +50,8 @@ public sealed class IntroView : MatchView
         Paint.Label(c, title, new Vector2(center.X, card.Y + 46), 18, Palette.Gold, TextAlign.Center, o);
 
         var slide = (1 - Math.Clamp(age * 2.5f, 0, 1)) * 120;
-        Player(c, s.Ui.player1Name, s.Ui.player1Avatar + 1, s.Ui.teamLogo1, new Vector2(center.X - 120 - slide, card.Y + 170), o);
-        Player(c, s.Ui.player2Name, s.Ui.player2Avatar + 2, s.Ui.teamLogo2, new Vector2(center.X + 120 + slide, card.Y + 170), o);
+        Player(c, s.Ui.player1Name, s.Ui.player1Picture, s.Ui.player1Avatar + 1, s.Ui.teamLogo1, new Vector2(center.X - 120 - slide, card.Y + 170), o);
+        Player(c, s.Ui.player2Name, s.Ui.player2Picture, s.Ui.player2Avatar + 2, s.Ui.teamLogo2, new Vector2(center.X + 120 + slide, card.Y + 170), o);
         Paint.Star(c, new Vector2(center.X, card.Y + 160), 40, 28, 10, age, Palette.Gold.Faded(o));
         Paint.LabelCentered(c, "VS", new Vector2(center.X, card.Y + 160), 30, Rgba.Hex(0x3A2600), o);
 
@@ -64,12 +64,12 @@ public sealed class IntroView : MatchView
         Paint.Label(c, NumberText.Of(s.Ui.prizeCoins), new Vector2(info.X + (info.Width * 0.75f), info.Y + 32), 30, Palette.Gold, TextAlign.Center, o);
     }
 
-    private static void Player(ICanvas c, string name, int avatar, int logo, Vector2 at, float o)
+    private static void Player(ICanvas c, string name, Picture? picture, int avatar, int logo, Vector2 at, float o)
     {
         var team = Teams.At(logo);
         c.FillCircle(at, 62, team.Primary.Faded(o));
         c.FillRing(at, 56, 62, 0, 360, Rgba.White.WithAlpha(0.8f * o));
-        Avatars.Face(c, avatar, team, at, 56, o);
+        Faces.Draw(c, picture, avatar, team, at, 56, o);
         TeamBadge.Draw(c, team, at + new Vector2(44, 44), 16, o);
         Paint.Label(c, name, at + new Vector2(0, 74), 20, Rgba.White, TextAlign.Center, o);
         Paint.Label(c, team.Name, at + new Vector2(0, 98), 13, team.Primary.Lighter(0.5f), TextAlign.Center, o);

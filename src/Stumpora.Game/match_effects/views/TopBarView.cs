@@ -101,7 +101,7 @@ public sealed class TopBarView : MatchView
         {
             c.FillRing(at, r + 1, r + 7, 0, 360, ringColour.WithAlpha(0.35f));
         }
-        Avatars.Face(c, avatar + side, team, at, r, opacity);
+        Faces.Draw(c, s.Ui.PictureOf(side), avatar + side, team, at, r, opacity);
         TeamBadge.Draw(c, team, at + new Vector2(side == 1 ? r * 0.85f : -r * 0.85f, r * 0.7f), 11, opacity);
 
         var nameAt = new Vector2(at.X, at.Y + r + 12);

@@ -17,6 +17,9 @@ public sealed class ServiceReachability(BackendClient backend) : IFrameSystem
     /// <summary>The last probe's answer (false until one came back).</summary>
     public bool IsReachable { get; private set; }
 
+    /// <summary>Whether any probe has come back yet.</summary>
+    public bool HasAnswered { get; private set; }
+
     public void Update(GameTime time)
     {
         // A probe that failed at once finished before it was stored: count it as done.
@@ -35,6 +38,7 @@ public sealed class ServiceReachability(BackendClient backend) : IFrameSystem
         try
         {
             IsReachable = await backend.IsReachableAsync().ConfigureAwait(false);
+            HasAnswered = true;
         }
         finally
         {

@@ -60,6 +60,11 @@ public interface IRoomCallbacks
     {
     }
 
+    /// <summary>The room of two is complete: the same notice reaches both players, with each one's fixed player number.</summary>
+    void OnPaired(IReadOnlyDictionary<int, int> playerNumbers)
+    {
+    }
+
     void OnMasterClientSwitched(Player newMasterClient)
     {
     }

@@ -25,6 +25,9 @@ public sealed class Room
 
     public PropertyTable CustomProperties { get; } = [];
 
+    /// <summary>Actor number to player number, fixed by the server when the room was paired; empty before.</summary>
+    public IReadOnlyDictionary<int, int> PlayerNumbers { get; internal set; } = new Dictionary<int, int>();
+
     /// <summary>By actor number; inactive players included, since they keep their place.</summary>
     public Dictionary<int, Player> Players { get; } = [];
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Stumpora.Protocol;
 
 namespace Stumpora.Game.Platform.Rooms;
 
@@ -16,6 +17,12 @@ public sealed partial class RoomClient
             case "event":
                 var data = new EventData((byte)f.GetProperty("code").GetInt32(), f.GetProperty("sender").GetInt32(), WireValues.Read(f.GetProperty("data")));
                 Fire(t => t.OnEvent(data));
+                break;
+            case PairedFrame.Name:
+                var seats = PairedFrame.Read(f);
+                room.PlayerNumbers = seats;
+                room.ApplyFlags(open: false, room.IsVisible);
+                Fire(t => t.OnPaired(seats));
                 break;
             case "entered":
                 var entered = ReadPlayer(f.GetProperty("player"));
@@ -51,14 +58,14 @@ public sealed partial class RoomClient
             case "playerProps":
                 if (room.GetPlayer(f.GetProperty("actor").GetInt32()) is { } target)
                 {
-                    var changes = WireValues.ReadTable(f.GetProperty("props"));
-                    WireValues.Merge(target.CustomProperties, changes);
+                    var changes = PropertyTables.Read(f.GetProperty("props"));
+                    PropertyTables.Merge(target.CustomProperties, changes);
                     Fire(t => t.OnPlayerPropertiesUpdate(target, changes));
                 }
                 break;
             case "roomProps":
-                var roomChanges = WireValues.ReadTable(f.GetProperty("props"));
-                WireValues.Merge(room.CustomProperties, roomChanges);
+                var roomChanges = PropertyTables.Read(f.GetProperty("props"));
+                PropertyTables.Merge(room.CustomProperties, roomChanges);
                 room.ApplyFlags(f.GetProperty("open").GetBoolean(), f.GetProperty("visible").GetBoolean());
                 Fire(t => t.OnRoomPropertiesUpdate(roomChanges));
                 break;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Stumpora.Protocol;
 
 namespace Stumpora.Game.Platform.Rooms;
 
@@ -84,7 +85,9 @@ public sealed partial class RoomClient
             PropertiesListedInLobby = [.. r.GetProperty("lobbyKeys").EnumerateArray().Select(k => k.GetString()!)],
         };
         room.ApplyFlags(r.GetProperty("open").GetBoolean(), r.GetProperty("visible").GetBoolean());
-        WireValues.Merge(room.CustomProperties, WireValues.ReadTable(r.GetProperty("props")));
+        // A player coming back to a paired room learns the fixed numbers again.
+        room.PlayerNumbers = PairedFrame.Read(r);
+        PropertyTables.Merge(room.CustomProperties, PropertyTables.Read(r.GetProperty("props")));
         var actor = f.GetProperty("actor").GetInt32();
         LocalPlayer.ActorNumber = actor;
         foreach (var p in r.GetProperty("players").EnumerateArray())
@@ -133,7 +136,7 @@ public sealed partial class RoomClient
             case "join" when State == ClientState.Joining:
                 JoinFailed(Failure(message), (t, c, m) => t.OnJoinRoomFailed(c, m));
                 break;
-            case "joinRandom" when State == ClientState.Joining:
+            case "joinRandom" or "joinRandomOrCreate" when State == ClientState.Joining:
                 JoinFailed(Failure(message), (t, c, m) => t.OnJoinRandomFailed(c, m));
                 break;
             case "leave" when State == ClientState.Leaving:
@@ -148,7 +151,7 @@ public sealed partial class RoomClient
     private Player ReadPlayer(JsonElement p)
     {
         var player = new Player(this, p.GetProperty("actor").GetInt32(), p.GetProperty("nick").GetString() ?? "", isLocal: false);
-        WireValues.Merge(player.CustomProperties, WireValues.ReadTable(p.GetProperty("props")));
+        PropertyTables.Merge(player.CustomProperties, PropertyTables.Read(p.GetProperty("props")));
         return player;
     }
 }

@@ -1,3 +1,5 @@
+using Stumpora.Protocol;
+
 namespace Stumpora.Game.Platform.Rooms;
 
 public sealed partial class RoomClient
@@ -43,6 +45,27 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// Joins a random room as <see cref="JoinRandomRoom"/> does or, when none matches, creates one with
+    /// <paramref name="options"/>; the server decides both in one step, so two players searching
+    /// at once meet. Ends in OnJoinedRoom (after OnCreatedRoom when created).
+    /// </summary>
+    public bool JoinRandomOrCreateRoom(PropertyTable expected, byte expectedMaxPlayers, RoomOptions options)
+    {
+        if (!Ready("JoinRandomOrCreateRoom", allowInRoom: false))
+        {
+            return false;
+        }
+        _stateBeforeJoin = State;
+        State = ClientState.Joining;
+        Send("joinRandomOrCreate", w =>
+        {
+            WireValues.WriteTable(w, "expected", expected);
+            WriteRoomOptions(w, options);
+        });
+        return true;
+    }
+
     /// <summary>Creates and joins a room; a null name lets the server make one up.</summary>
     public bool CreateRoom(string? roomName, RoomOptions? options = null)
     {
@@ -59,19 +82,24 @@ public sealed partial class RoomClient
             {
                 w.WriteString("name", roomName);
             }
-            w.WriteNumber("maxPlayers", options.MaxPlayers);
-            w.WriteNumber("playerTtl", options.PlayerTtl);
-            w.WriteBoolean("visible", options.IsVisible);
-            w.WriteBoolean("open", options.IsOpen);
-            w.WriteStartArray("lobbyKeys");
-            foreach (var key in options.CustomRoomPropertiesForLobby)
-            {
-                w.WriteStringValue(key);
-            }
-            w.WriteEndArray();
-            WireValues.WriteTable(w, "props", options.CustomRoomProperties);
+            WriteRoomOptions(w, options);
         });
         return true;
+    }
+
+    private static void WriteRoomOptions(System.Text.Json.Utf8JsonWriter w, RoomOptions options)
+    {
+        w.WriteNumber("maxPlayers", options.MaxPlayers);
+        w.WriteNumber("playerTtl", options.PlayerTtl);
+        w.WriteBoolean("visible", options.IsVisible);
+        w.WriteBoolean("open", options.IsOpen);
+        w.WriteStartArray("lobbyKeys");
+        foreach (var key in options.CustomRoomPropertiesForLobby)
+        {
+            w.WriteStringValue(key);
+        }
+        w.WriteEndArray();
+        WireValues.WriteTable(w, "props", options.CustomRoomProperties);
     }
 
     /// <summary>Joins a room by name; OnJoinRoomFailed says why when it does not exist, is full or is closed.</summary>
@@ -87,8 +115,13 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Leaves the room; the slot stays reserved for the room's player time-to-live.</summary>
-    public bool LeaveRoom()
+    /// <summary>
+    /// Leaves the room; the slot stays reserved for the room's player time-to-live. With
+    /// <paramref name="unlessPaired"/> the server refuses when the room is already paired, so a
+    /// search that gives up never strands an opponent who has just joined. With
+    /// <paramref name="forGood"/> the slot goes at once, so the others hear of it now.
+    /// </summary>
+    public bool LeaveRoom(bool unlessPaired = false, bool forGood = false)
     {
         if (!InRoom)
         {
@@ -96,7 +129,17 @@ public sealed partial class RoomClient
             return false;
         }
         State = ClientState.Leaving;
-        Send("leave", _ => { });
+        Send("leave", w =>
+        {
+            if (unlessPaired)
+            {
+                w.WriteBoolean("unlessPaired", true);
+            }
+            if (forGood)
+            {
+                w.WriteBoolean("forGood", true);
+            }
+        });
         return true;
     }
 
@@ -130,7 +173,7 @@ public sealed partial class RoomClient
     internal bool SetPlayerProperties(PropertyTable changes)
     {
         // Kept locally at once, so the player reads back what it set; the room tells the others.
-        WireValues.Merge(LocalPlayer.CustomProperties, changes);
+        PropertyTables.Merge(LocalPlayer.CustomProperties, changes);
         if (!InRoom)
         {
             return false;
@@ -146,7 +189,7 @@ public sealed partial class RoomClient
             _log.Warning("Room client: room properties not set: not in a room");
             return false;
         }
-        WireValues.Merge(CurrentRoom!.CustomProperties, changes);
+        PropertyTables.Merge(CurrentRoom!.CustomProperties, changes);
         Send("roomProps", w => WireValues.WriteTable(w, "props", changes));
         return true;
     }

@@ -37,6 +37,12 @@ public static class FunctionEndpoints
         api.Post<SendNotificationData, FunctionResult>("/functions/sendnotification", true, async (call, r) =>
         {
             var sender = await SocialUserOf(call, r.SenderFacebookAccessToken, "SenderFacebookAccessToken");
+            var delivery = call.Service<InvitationDelivery>();
+            // The sender is the signed-in player, whatever token the body carries.
+            if (await delivery.SocialUserOfAsync(call.AccountId) != sender)
+            {
+                throw new BackendException(StatusCodes.Status403Forbidden, "Forbidden", "SenderFacebookAccessToken: not the signed-in player's own social account.");
+            }
             var receiver = await ReceiverOf(call, r.RecieverFacebookAccessToken);
             var title = InputRules.Text("Title", r.Title, MaxField);
             var body = InputRules.Text("Body", r.Body, MaxField);
@@ -47,6 +53,7 @@ public static class FunctionEndpoints
                 (limits.InvitationsPerAccount, "invite:account:" + call.AccountId),
                 (limits.InvitationsPerAddress, "invite:address:" + call.Address));
             await call.Service<FunctionStore>().QueueNotificationAsync(sender, receiver, title, body, room);
+            delivery.Wake(receiver);
             return new FunctionResult("queued");
         }).Refuses(StatusCodes.Status404NotFound).Limited();
         api.Post<AnalyticsEventRequest, FunctionResult>("/analytics", true, async (call, r) =>

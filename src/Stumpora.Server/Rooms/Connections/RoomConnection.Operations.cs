@@ -54,34 +54,7 @@ internal sealed partial class RoomConnection
         {
             name = null;
         }
-        var props = Fields.Element(root, "props") is { } p ? _values.Properties(p, _limits.MaxPropertiesPerRoom) : [];
-        var lobbyKeys = new List<string>();
-        if (Fields.Element(root, "lobbyKeys") is { } keys)
-        {
-            if (keys.ValueKind != JsonValueKind.Array)
-            {
-                throw new WireException("\"lobbyKeys\" must be a list of texts");
-            }
-            foreach (var key in keys.EnumerateArray())
-            {
-                var text = key.ValueKind == JsonValueKind.String ? key.GetString()! : throw new WireException("\"lobbyKeys\" must be a list of texts");
-                _values.CheckKey(text);
-                lobbyKeys.Add(text);
-            }
-        }
-        if (lobbyKeys.Count > _limits.MaxPropertiesPerRoom)
-        {
-            throw new WireException($"At most {_limits.MaxPropertiesPerRoom} lobby keys");
-        }
-        var request = new CreateRoomRequest(
-            _region,
-            Fields.Int(root, "maxPlayers", _limits.MaxPlayersPerRoom, 0, _limits.MaxPlayersPerRoom) is var max and > 0 ? max : _limits.MaxPlayersPerRoom,
-            Fields.Int(root, "playerTtl", 0, int.MinValue, int.MaxValue) is var ttl ? Math.Clamp(ttl, 0, _limits.MaxPlayerTtlMs) : 0,
-            Fields.Bool(root, "visible") ?? true,
-            Fields.Bool(root, "open") ?? true,
-            [.. lobbyKeys.Distinct(StringComparer.Ordinal)],
-            props.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value!, StringComparer.Ordinal));
-
+        var request = ReadCreateRequest(root);
         if (name is not null)
         {
             // Whether a named create succeeds tells whether the name is taken: it is a try at a name.
@@ -102,6 +75,37 @@ internal sealed partial class RoomConnection
         {
             Enqueue(FrameWriter.Failure("createFailed", reply.Code, reply.Message));
         }
+    }
+
+    private CreateRoomRequest ReadCreateRequest(JsonElement root)
+    {
+        var props = Fields.Element(root, "props") is { } p ? _values.Properties(p, _limits.MaxPropertiesPerRoom) : [];
+        var lobbyKeys = new List<string>();
+        if (Fields.Element(root, "lobbyKeys") is { } keys)
+        {
+            if (keys.ValueKind != JsonValueKind.Array)
+            {
+                throw new WireException("\"lobbyKeys\" must be a list of texts");
+            }
+            foreach (var key in keys.EnumerateArray())
+            {
+                var text = key.ValueKind == JsonValueKind.String ? key.GetString()! : throw new WireException("\"lobbyKeys\" must be a list of texts");
+                _values.CheckKey(text);
+                lobbyKeys.Add(text);
+            }
+        }
+        if (lobbyKeys.Count > _limits.MaxPropertiesPerRoom)
+        {
+            throw new WireException($"At most {_limits.MaxPropertiesPerRoom} lobby keys");
+        }
+        return new CreateRoomRequest(
+            _region,
+            Fields.Int(root, "maxPlayers", _limits.MaxPlayersPerRoom, 0, _limits.MaxPlayersPerRoom) is var max and > 0 ? max : _limits.MaxPlayersPerRoom,
+            Fields.Int(root, "playerTtl", 0, int.MinValue, int.MaxValue) is var ttl ? Math.Clamp(ttl, 0, _limits.MaxPlayerTtlMs) : 0,
+            Fields.Bool(root, "visible") ?? true,
+            Fields.Bool(root, "open") ?? true,
+            [.. lobbyKeys.Distinct(StringComparer.Ordinal)],
+            props.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value!, StringComparer.Ordinal));
     }
 
     private async Task JoinByName(JsonElement root)
@@ -128,10 +132,7 @@ internal sealed partial class RoomConnection
     private async Task JoinRandom(JsonElement root)
     {
         RefuseWhileInRoom("joinRandom");
-        var expected = Fields.Element(root, "expected") is { } e ? _values.Properties(e, _limits.MaxPropertiesPerRoom) : [];
-        var filter = new JoinFilter(
-            expected.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value!, StringComparer.Ordinal),
-            Fields.Int(root, "maxPlayers", 0, 0, _limits.MaxPlayersPerRoom));
+        var filter = ReadFilter(root);
         // Another player may take the last place between the lobby's answer and our join: try the next one.
         var candidates = await _grains.GetGrain<ILobbyGrain>(_region).FindCandidates(filter, RandomJoinAttempts);
         foreach (var candidate in candidates)
@@ -142,6 +143,14 @@ internal sealed partial class RoomConnection
             }
         }
         Enqueue(FrameWriter.Failure("randomFailed", (int)RoomError.NoMatchFound, "No open room matches"));
+    }
+
+    private JoinFilter ReadFilter(JsonElement root)
+    {
+        var expected = Fields.Element(root, "expected") is { } e ? _values.Properties(e, _limits.MaxPropertiesPerRoom) : [];
+        return new JoinFilter(
+            expected.Where(kv => kv.Value is not null).ToDictionary(kv => kv.Key, kv => kv.Value!, StringComparer.Ordinal),
+            Fields.Int(root, "maxPlayers", 0, 0, _limits.MaxPlayersPerRoom));
     }
 
     private async Task<RoomReply> Attempt(string roomName, Func<IRoomGrain, Task<RoomReply>> call)
@@ -158,11 +167,35 @@ internal sealed partial class RoomConnection
         return reply;
     }
 
-    private async Task Leave()
+    private async Task Leave(JsonElement root)
     {
-        if (_room is null)
+        if (_room is not { } room)
         {
             throw new WireException("Not in a room");
+        }
+        if (Fields.Bool(root, "forGood") == true)
+        {
+            lock (_roomLock)
+            {
+                _room = null;
+            }
+            await _grains.GetGrain<IRoomGrain>(room.Name).LeaveForGood(Id);
+            Enqueue(FrameWriter.Write("left", _ => { }));
+            return;
+        }
+        if (Fields.Bool(root, "unlessPaired") == true)
+        {
+            if (!await _grains.GetGrain<IRoomGrain>(room.Name).LeaveUnlessPaired(Id))
+            {
+                Enqueue(FrameWriter.Error("leave", "The room is already paired: the match goes on"));
+                return;
+            }
+            lock (_roomLock)
+            {
+                _room = null;
+            }
+            Enqueue(FrameWriter.Write("left", _ => { }));
+            return;
         }
         await LeaveCurrentRoom();
         Enqueue(FrameWriter.Write("left", _ => { }));

@@ -111,8 +111,10 @@ internal sealed partial class RoomConnection
                 return JoinByName(root);
             case "joinRandom":
                 return JoinRandom(root);
+            case "joinRandomOrCreate":
+                return JoinRandomOrCreate(root);
             case "leave":
-                return Leave();
+                return Leave(root);
             case "nick":
                 return Nick(root);
             case "playerProps":

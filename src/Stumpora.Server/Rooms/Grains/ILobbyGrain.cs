@@ -9,4 +9,11 @@ public interface ILobbyGrain : IGrainWithStringKey
 
     /// <summary>Names of up to <paramref name="limit"/> joinable rooms that match, oldest first.</summary>
     Task<string[]> FindCandidates(JoinFilter filter, int limit);
+
+    /// <summary>
+    /// A matching joinable room other than <paramref name="exclude"/>; when there is none, lists
+    /// <paramref name="reserved"/> at once (before its room exists) and returns null, so two players
+    /// searching at the same moment find each other instead of waiting in two rooms.
+    /// </summary>
+    Task<string?> FindOrReserve(JoinFilter filter, RoomListing reserved, string[] exclude);
 }

@@ -11,6 +11,12 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The connection leaves; its slot stays inactive for the room's player time-to-live.</summary>
     Task Leave(Guid connectionId);
 
+    /// <summary>Leaves and gives the slot up at once: the others learn it now, not after the time-to-live.</summary>
+    Task LeaveForGood(Guid connectionId);
+
+    /// <summary>Leaves unless the room is already paired (false then: the match goes on).</summary>
+    Task<bool> LeaveUnlessPaired(Guid connectionId);
+
     Task<RoomReply> SetNick(Guid connectionId, string nick);
 
     Task<RoomReply> SetPlayerProperties(Guid connectionId, Dictionary<string, byte[]?> changes);

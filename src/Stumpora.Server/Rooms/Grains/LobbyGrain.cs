@@ -36,6 +36,24 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
         return Task.CompletedTask;
     }
 
+    public Task<string?> FindOrReserve(JoinFilter filter, RoomListing reserved, string[] exclude)
+    {
+        for (var node = _joinable.First; node is not null; node = node.Next)
+        {
+            var listing = node.Value;
+            if (!listing.Matches(filter) || exclude.Contains(listing.Name, StringComparer.Ordinal))
+            {
+                continue;
+            }
+            // The seat is promised to this searcher, so many searching at once spread over the rooms
+            // instead of all racing for the oldest; the room's own listing replaces the promise.
+            Publish(listing with { PlayerCount = listing.PlayerCount + 1 });
+            return Task.FromResult<string?>(listing.Name);
+        }
+        Publish(reserved);
+        return Task.FromResult<string?>(null);
+    }
+
     public Task<string[]> FindCandidates(JoinFilter filter, int limit) =>
         Task.FromResult(_joinable.Where(l => l.Matches(filter)).Take(limit).Select(l => l.Name).ToArray());
 }

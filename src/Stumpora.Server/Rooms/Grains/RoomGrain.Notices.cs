@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Stumpora.Protocol;
 using Stumpora.Server.Rooms.Wire;
 
 namespace Stumpora.Server.Rooms.Grains;
@@ -30,6 +31,10 @@ internal sealed partial class RoomGrain
             w.WriteEndArray();
             FrameWriter.Properties(w, "props", room.Properties!);
             w.WriteNumber("master", room.Master);
+            if (room.Paired)
+            {
+                PairedFrame.WriteBody(w, room.Seats.Select(kv => (kv.Key, kv.Value)));
+            }
             w.WriteStartArray("players");
             foreach (var p in room.Players)
             {

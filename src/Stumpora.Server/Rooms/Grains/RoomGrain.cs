@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Options;
+using Stumpora.Protocol;
 
 namespace Stumpora.Server.Rooms.Grains;
 
@@ -63,7 +64,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         {
             return RoomReply.Fail(RoomError.RoomFull, $"Room \"{Name}\" is full");
         }
-        if (!_room.Open)
+        if (!_room.Open || _room.Paired)
         {
             return RoomReply.Fail(RoomError.RoomClosed, $"Room \"{Name}\" is closed");
         }
@@ -72,11 +73,45 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
             return RoomReply.Fail(RoomError.NoMatchFound, "The room no longer matches");
         }
         var slot = AddSlot(member);
+        var pairing = _room.Players.Count == _room.MaxPlayers;
+        if (pairing)
+        {
+            // The last seat is taken: the room closes and the numbers are fixed in this one turn,
+            // so no leave or join can slip between the join and the pairing.
+            _room.Open = false;
+            foreach (var (p, i) in _room.Players.OrderBy(p => p.Actor).Select((p, i) => (p, i + 1)))
+            {
+                _room.Seats[p.Actor] = i;
+            }
+        }
         await PublishListing();
         await Broadcast(Wire.FrameWriter.Write("entered", w => WritePlayer(w, "player", slot)), except: slot.Actor, withRoster: true);
         await SendJoined(slot, created: false);
         await ChooseMaster();
+        if (pairing)
+        {
+            await Broadcast(Wire.FrameWriter.Write(PairedFrame.Name, w => PairedFrame.WriteBody(w, _room.Seats.Select(kv => (kv.Key, kv.Value)))), except: 0, withRoster: false);
+        }
         return RoomReply.Success;
+    }
+
+    public async Task LeaveForGood(Guid connectionId)
+    {
+        if (_room?.ByConnection(connectionId) is { } slot)
+        {
+            slot.Member = null;
+            await Remove(slot);
+        }
+    }
+
+    public async Task<bool> LeaveUnlessPaired(Guid connectionId)
+    {
+        if (_room is { Paired: true } && _room.ByConnection(connectionId) is not null)
+        {
+            return false;
+        }
+        await Leave(connectionId);
+        return true;
     }
 
     public async Task Leave(Guid connectionId)
@@ -102,6 +137,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
             w.WriteBoolean("active", false);
         }), except: slot.Actor, withRoster: true);
         await ChooseMaster();
+        await PublishListing();
         slot.Expiry = this.RegisterGrainTimer(
             () => Expire(slot),
             new GrainTimerCreationOptions(TimeSpan.FromMilliseconds(_room.PlayerTtlMs), Timeout.InfiniteTimeSpan));

@@ -27,6 +27,11 @@ internal sealed class RoomState(string name, CreateRoomRequest request)
 
     public long Version { get; set; }
 
+    /// <summary>Actor to player number, fixed when the last seat was taken; empty before.</summary>
+    public Dictionary<int, int> Seats { get; } = [];
+
+    public bool Paired => Seats.Count > 0;
+
     public PlayerSlot? ByConnection(Guid connectionId) => Players.Find(p => p.Member?.ConnectionId == connectionId);
 
     public PlayerSlot? ByActor(int actor) => Players.Find(p => p.Actor == actor);
@@ -36,6 +41,7 @@ internal sealed class RoomState(string name, CreateRoomRequest request)
         LobbyKeys.Where(Properties.ContainsKey).ToDictionary(k => k, k => Properties[k], StringComparer.Ordinal),
         Players.Count,
         MaxPlayers,
-        Open,
+        // A room whose players have all left is no longer a place to meet someone.
+        Open && !Paired && Players.Any(p => p.Active),
         Visible);
 }

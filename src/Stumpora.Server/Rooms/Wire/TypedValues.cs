@@ -1,10 +1,11 @@
 using System.Buffers;
 using System.Text.Json;
+using Stumpora.Protocol;
 
 namespace Stumpora.Server.Rooms.Wire;
 
 /// <summary>
-/// Typed values on the wire: null, {"i":int32}, {"d":double}, {"s":text}, {"b":bool}, {"y":base64 bytes}
+/// Typed values on the wire (their tags are the protocol's, shared with the game): null, {"i":int32}, {"d":double}, {"s":text}, {"b":bool}, {"y":base64 bytes}
 /// or {"l":[values]}. Every value from a client is checked and written again in this one form, so what
 /// the server relays or compares is never the client's raw text.
 /// </summary>
@@ -79,27 +80,27 @@ internal sealed class TypedValues(RoomServiceOptions options)
         var v = member.Value;
         switch (member.Name)
         {
-            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
-                writer.WriteNumber("i", i);
+            case WireValues.IntTag when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
+                writer.WriteNumber(WireValues.IntTag, i);
                 break;
-            case "d" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d):
-                writer.WriteNumber("d", d);
+            case WireValues.DoubleTag when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d):
+                writer.WriteNumber(WireValues.DoubleTag, d);
                 break;
-            case "s" when v.ValueKind == JsonValueKind.String:
-                writer.WriteString("s", v.GetString());
+            case WireValues.TextTag when v.ValueKind == JsonValueKind.String:
+                writer.WriteString(WireValues.TextTag, v.GetString());
                 break;
-            case "b" when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                writer.WriteBoolean("b", v.GetBoolean());
+            case WireValues.BoolTag when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                writer.WriteBoolean(WireValues.BoolTag, v.GetBoolean());
                 break;
-            case "y" when v.ValueKind == JsonValueKind.String && v.TryGetBytesFromBase64(out var bytes):
-                writer.WriteBase64String("y", bytes);
+            case WireValues.BytesTag when v.ValueKind == JsonValueKind.String && v.TryGetBytesFromBase64(out var bytes):
+                writer.WriteBase64String(WireValues.BytesTag, bytes);
                 break;
-            case "l" when v.ValueKind == JsonValueKind.Array:
+            case WireValues.ListTag when v.ValueKind == JsonValueKind.Array:
                 if (depth >= options.MaxValueDepth)
                 {
                     throw new WireException($"Lists nest at most {options.MaxValueDepth} deep");
                 }
-                writer.WriteStartArray("l");
+                writer.WriteStartArray(WireValues.ListTag);
                 foreach (var item in v.EnumerateArray())
                 {
                     if (--budget < 0)

@@ -1,14 +1,22 @@
 using System.Collections;
 using System.Text.Json;
 
-namespace Stumpora.Game.Platform.Rooms;
+namespace Stumpora.Protocol;
 
 /// <summary>
-/// Typed values on the wire: null, {"i":int32}, {"d":double}, {"s":text}, {"b":bool},
-/// {"y":base64 bytes} or {"l":[values]}. Reads back to int, double, string, bool, byte[] and object?[].
+/// The room service's typed values, as the game and the server both speak them: null, {"i":int32},
+/// {"d":double}, {"s":text}, {"b":bool}, {"y":base64 bytes} or {"l":[values]}. Reads back to int,
+/// double, string, bool, byte[] and object?[].
 /// </summary>
-internal static class WireValues
+public static class WireValues
 {
+    public const string IntTag = "i";
+    public const string DoubleTag = "d";
+    public const string TextTag = "s";
+    public const string BoolTag = "b";
+    public const string BytesTag = "y";
+    public const string ListTag = "l";
+
     public static void Write(Utf8JsonWriter w, object? value)
     {
         switch (value)
@@ -17,19 +25,19 @@ internal static class WireValues
                 w.WriteNullValue();
                 return;
             case byte[] bytes:
-                Single(w, "y", () => w.WriteBase64StringValue(bytes));
+                Single(w, BytesTag, () => w.WriteBase64StringValue(bytes));
                 return;
             case string s:
-                Single(w, "s", () => w.WriteStringValue(s));
+                Single(w, TextTag, () => w.WriteStringValue(s));
                 return;
             case bool b:
-                Single(w, "b", () => w.WriteBooleanValue(b));
+                Single(w, BoolTag, () => w.WriteBooleanValue(b));
                 return;
             case int or short or ushort or byte or sbyte:
-                Single(w, "i", () => w.WriteNumberValue(Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)));
+                Single(w, IntTag, () => w.WriteNumberValue(Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture)));
                 return;
             case long l when l is >= int.MinValue and <= int.MaxValue:
-                Single(w, "i", () => w.WriteNumberValue((int)l));
+                Single(w, IntTag, () => w.WriteNumberValue((int)l));
                 return;
             case double or float:
                 var d = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
@@ -37,11 +45,11 @@ internal static class WireValues
                 {
                     throw new ArgumentException("Only finite numbers travel", nameof(value));
                 }
-                Single(w, "d", () => w.WriteNumberValue(d));
+                Single(w, DoubleTag, () => w.WriteNumberValue(d));
                 return;
             case IEnumerable list:
                 w.WriteStartObject();
-                w.WriteStartArray("l");
+                w.WriteStartArray(ListTag);
                 foreach (var item in list)
                 {
                     Write(w, item);
@@ -65,12 +73,12 @@ internal static class WireValues
             var v = member.Value;
             return member.Name switch
             {
-                "i" => v.GetInt32(),
-                "d" => v.GetDouble(),
-                "s" => v.GetString(),
-                "b" => v.GetBoolean(),
-                "y" => v.GetBytesFromBase64(),
-                "l" => v.EnumerateArray().Select(Read).ToArray(),
+                IntTag => v.GetInt32(),
+                DoubleTag => v.GetDouble(),
+                TextTag => v.GetString(),
+                BoolTag => v.GetBoolean(),
+                BytesTag => v.GetBytesFromBase64(),
+                ListTag => v.EnumerateArray().Select(Read).ToArray(),
                 _ => null,
             };
         }
@@ -88,9 +96,10 @@ internal static class WireValues
         w.WriteEndObject();
     }
 
-    public static PropertyTable ReadTable(JsonElement e)
+    /// <summary>Reads a table of typed values; a null value stands for a removed key.</summary>
+    public static Dictionary<string, object?> ReadTable(JsonElement e)
     {
-        var table = new PropertyTable();
+        var table = new Dictionary<string, object?>(StringComparer.Ordinal);
         if (e.ValueKind == JsonValueKind.Object)
         {
             foreach (var p in e.EnumerateObject())
@@ -99,22 +108,6 @@ internal static class WireValues
             }
         }
         return table;
-    }
-
-    /// <summary>Applies changes to a table: null values remove their key.</summary>
-    public static void Merge(PropertyTable into, PropertyTable changes)
-    {
-        foreach (var (key, value) in changes)
-        {
-            if (value is null)
-            {
-                into.Remove(key);
-            }
-            else
-            {
-                into[key] = value;
-            }
-        }
     }
 
     private static void Single(Utf8JsonWriter w, string tag, Action value)

@@ -1,0 +1,32 @@
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
+using Stumpora.Game.Content.Art;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.MatchEffects;
+
+public sealed partial class UIController
+{
+    /// <summary>The code panel of a private match, shown while the creator waits for the friend.</summary>
+    public bool PrivateRoomPanel;
+
+    /// <summary>The room code on the code panel (the stored "RoomName").</summary>
+    public string RoomCode = "";
+
+    /// <summary>The intro, and in a private match the code panel with the opponent's picture blank until one arrives.</summary>
+    public void ShowIntro()
+    {
+        introPanel = true;
+        if (Host.GetService<MatchFlags>().isPrivateRoom)
+        {
+            AssignCodePrivateRoom();
+            player2Picture ??= Picture.Blank();
+        }
+    }
+
+    public void AssignCodePrivateRoom()
+    {
+        RoomCode = Host.GetService<StoredSettings>().GetString(StoredKeys.RoomName);
+        PrivateRoomPanel = RoomCode.Length > 0;
+    }
+}

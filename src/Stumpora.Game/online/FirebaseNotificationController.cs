@@ -1,0 +1,86 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+using Stumpora.Game.Platform.Backend;
+
+namespace Stumpora.Game.Online;
+
+/// <summary>
+/// Push reception for the whole run: while the player is signed in it keeps one long poll open
+/// to the services and hands every match request to the player-data controller. One per run.
+/// </summary>
+public sealed class FirebaseNotificationController : Behaviour
+{
+    public const string RoomIdKey = "RoomID";
+    public const string SenderKey = "SenderFacebookAccessToken";
+
+    /// <summary>Seconds the services may hold one poll (below the client's request time-out).</summary>
+    public int WaitSeconds = 8;
+
+    /// <summary>Seconds to wait after a failed poll before the next one.</summary>
+    public double RetrySeconds = 5;
+
+    private BackendClient? _backend;
+    private MainLoopQueue _queue = null!;
+    private CancellationTokenSource? _poll;
+    private double _nextPoll;
+
+    protected override void Awake()
+    {
+        if (!KeepFirstInstance())
+        {
+            return;
+        }
+        _backend = Host.TryGetService<BackendClient>();
+        _queue = Host.GetService<MainLoopQueue>();
+        Log.Info("Message initialized");
+    }
+
+    protected override void Update()
+    {
+        if (_backend is not { SessionTicket: not null } backend || _poll is not null || Time.RealTime < _nextPoll)
+        {
+            return;
+        }
+        var poll = _poll = new CancellationTokenSource();
+        _queue.Continue(backend.WaitForPushAsync(WaitSeconds, poll.Token), t =>
+        {
+            if (!ReferenceEquals(_poll, poll))
+            {
+                return;
+            }
+            _poll = null;
+            poll.Dispose();
+            if (t.IsCompletedSuccessfully && t.GetAwaiter().GetResult() is { Success: true, Value: { } messages })
+            {
+                foreach (var m in messages)
+                {
+                    OnMessageReceived(m);
+                }
+            }
+            else
+            {
+                _nextPoll = Time.RealTime + RetrySeconds;
+            }
+        });
+    }
+
+    /// <summary>One received push message: read its keys and hand the match request on.</summary>
+    public void OnMessageReceived(BackendPushMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        Log.Info("Recieved a new message frm: " + message.From);
+        var sender = message.Data.GetValueOrDefault(SenderKey) ?? "";
+        var room = message.Data.GetValueOrDefault(RoomIdKey) ?? "";
+        Log.Info("RoomID: " + room);
+        FindObjectOfType<DataManager>()?.MatchRequestRecieved(sender, room, message.From);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_poll is { } poll)
+        {
+            _poll = null;
+            poll.Cancel();
+        }
+    }
+}

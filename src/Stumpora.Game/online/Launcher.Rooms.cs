@@ -1,0 +1,208 @@
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.Platform.Rooms;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game.Online;
+
+public sealed partial class Launcher
+{
+    private Action? _pending;
+
+    /// <summary>
+    /// Creates a private room of match type <paramref name="betNo"/> with the entry coins
+    /// <paramref name="coins"/>: a seven-digit code whose last digit is the match type. The room is
+    /// not lobby-visible, so only the code finds it.
+    /// </summary>
+    public void CreateRoomPrivate(int coins, int betNo)
+    {
+        var types = _gameData.MatchSelectionType;
+        if (betNo < 0 || betNo >= types.Count || betNo > 9)
+        {
+            _log.Warning($"There is no match type {betNo} for a private room.");
+            return;
+        }
+        coinLimits = RoomKeys.StakeKey(types[betNo].matchWinCoins);
+        isPrivateRoom = true;
+        _settings.SetInt(StoredKeys.IsAi, 0);
+        _settings.SetInt(StoredKeys.Coins, coins);
+        var code = NewRoomCode(betNo);
+        PrivateRoomCode = code;
+        _settings.SetString(StoredKeys.RoomName, code);
+        _settings.Save();
+        WhenReady(() => Client.CreateRoom(code, PrivateRoomOptions()));
+    }
+
+    /// <summary>Joins the private room named by <paramref name="roomCode"/>; a failure reaches <see cref="JoinFailed"/>.</summary>
+    public void JoinPrivateRoom(string roomCode)
+    {
+        isPrivateRoom = true;
+        PrivateRoomCode = null;
+        WhenReady(() => Client.JoinRoom(roomCode));
+    }
+
+    /// <summary>A code: a number of at least 111111 and below 999999, then the match type's digit.</summary>
+    public string NewRoomCode(int betNo) =>
+        _codes.Range(111111, 999999).ToString(System.Globalization.CultureInfo.InvariantCulture) + betNo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private Engine.SeededRandom? _codeSource;
+
+    private Engine.SeededRandom _codes => _codeSource ??= new Engine.SeededRandom(_host.Seed ^ 0x5EED_C0DEUL);
+
+    /// <summary>Room operations wait for the service's answer instead of being refused while connecting.</summary>
+    private void WhenReady(Action operation)
+    {
+        if (Client.IsConnectedAndReady && !Client.InRoom)
+        {
+            operation();
+            return;
+        }
+        _pending = operation;
+        if (Client.State == ClientState.Disconnected)
+        {
+            Client.ConnectToRegion(Region);
+        }
+    }
+
+    private RoomOptions RandomRoomOptions() => new()
+    {
+        MaxPlayers = maxPlayerPerRoom,
+        PlayerTtl = PlayerTimeToLiveInRoom,
+        IsVisible = true,
+        IsOpen = true,
+        CustomRoomProperties = new PropertyTable { [RoomKeys.Room] = RoomKeys.RoomValue, [coinLimits] = 0 },
+        CustomRoomPropertiesForLobby = [RoomKeys.Room, coinLimits],
+    };
+
+    private RoomOptions PrivateRoomOptions()
+    {
+        var options = RandomRoomOptions();
+        options.IsVisible = false;
+        return options;
+    }
+
+    public void OnConnectedToMaster()
+    {
+        _log.Info("Connected To Master");
+        ConnectedToMaster?.Invoke();
+        if (_returning is not null)
+        {
+            Client.JoinRoom(lastJoinedRoomName);
+            return;
+        }
+        if (_pending is { } pending)
+        {
+            _pending = null;
+            pending();
+            return;
+        }
+        Client.JoinLobby();
+    }
+
+    public void OnJoinedLobby()
+    {
+        if (!isPrivateRoom)
+        {
+            _log.Info("On Joined Lobby");
+            if (wasInRoom && lastJoinedRoomName.Length > 0)
+            {
+                _log.Info("InRoom");
+                Client.JoinRoom(lastJoinedRoomName);
+            }
+            else
+            {
+                Client.JoinRandomOrCreateRoom(new PropertyTable { [RoomKeys.Room] = RoomKeys.RoomValue, [coinLimits] = 0 }, maxPlayerPerRoom, RandomRoomOptions());
+            }
+        }
+        if (_host.CurrentScene?.Name == LobbyManager.SceneName)
+        {
+            SetName();
+        }
+    }
+
+    public void OnJoinRandomFailed(short returnCode, string message)
+    {
+        if (!isPrivateRoom)
+        {
+            Client.CreateRoom(null, RandomRoomOptions());
+        }
+    }
+
+    public void OnJoinedRoom()
+    {
+        var room = Client.CurrentRoom!;
+        lastJoinedRoomName = room.Name;
+        wasInRoom = true;
+        if (_returning is not null)
+        {
+            _log.Info($"Back in room {room.Name} after the connection dropped");
+            _returning = null;
+            Channel?.Resume();
+            return;
+        }
+        if (room.PlayerNumbers.Count > 0)
+        {
+            OnPaired(room.PlayerNumbers);
+        }
+        else if (isPrivateRoom && room.PlayerCount == 1)
+        {
+            // The creator waits in the match scene, where the code is shown.
+            _log.Info("In Here " + isPrivateRoom);
+            _host.LoadScene(MatchScene.Name);
+        }
+    }
+
+    public void OnJoinRoomFailed(short returnCode, string message)
+    {
+        _log.Info("OnJoinRoomFailed: " + message);
+        if (_returning is { } r && returnCode == AlreadyInRoomCode && _host.Time.RealTime < r.Deadline)
+        {
+            // The server has not yet seen the old connection go: ask again shortly.
+            _returnJoinAt = _host.Time.RealTime + ReturnAttemptSeconds;
+            return;
+        }
+        if (_returning is not null)
+        {
+            _returning = null;
+            LoseForConnection();
+            return;
+        }
+        JoinFailed?.Invoke(message);
+    }
+
+    public void OnCreateRoomFailed(short returnCode, string message)
+    {
+        _log.Info("OnCreateRoomFailed: " + message);
+        JoinFailed?.Invoke(message);
+    }
+
+    public void OnLeftRoom() => _log.Info("Player Left Room");
+
+    /// <summary>The room is complete: the numbers are fixed, and both devices go on from the same notice.</summary>
+    public void OnPaired(IReadOnlyDictionary<int, int> playerNumbers)
+    {
+        var me = Client.LocalPlayer.ActorNumber;
+        if (!playerNumbers.TryGetValue(me, out var number) || playerNumbers.Count != 2)
+        {
+            _log.Warning("The room's pairing names no seat for this player; ignored.");
+            return;
+        }
+        LocalPlayerNo = number;
+        OpponentActor = playerNumbers.Keys.First(a => a != me);
+        Channel = new RoomEventChannel(Client, me, OpponentActor, _log);
+        if (Client.CurrentRoom?.GetPlayer(OpponentActor) is { } opponent && opponent.NickName.Length > 0)
+        {
+            _data.GuestPlayerData.guestPlayer_Name = opponent.NickName;
+        }
+        wasInRoom = true;
+        if (isPrivateRoom)
+        {
+            _log.Info("In Here " + isPrivateRoom);
+            _host.LoadScene(MatchScene.Name);
+        }
+        else
+        {
+            PlayerFound?.Invoke();
+        }
+    }
+}

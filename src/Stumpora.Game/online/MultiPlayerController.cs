@@ -1,0 +1,134 @@
+using System.Collections;
+using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game.Online;
+
+/// <summary>
+/// The event protocol of an online match, one per match scene: one send per kind of event,
+/// every received event checked and handed to the controller that applies it, the opening
+/// handshake, the state both devices compare after every ball, and the reachability watch.
+/// The numbered, acknowledged delivery itself is the room's <see cref="RoomEventChannel"/>.
+/// </summary>
+public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
+{
+    public const float ReachabilityCheckSeconds = 2f;
+
+    public GameManager gameManager = null!;
+    public bool isReachable = true;
+    public string nickNameOpponent = "";
+    public string opponentUserIDFB = "";
+
+    /// <summary>The diagnostic status line.</summary>
+    public string playerStatus = "";
+
+    private Launcher _launcher = null!;
+    private NetworkReachability? _reachability;
+
+    /// <summary>This device's player number and the opponent's, fixed by the room; 0 while the room waits for a friend.</summary>
+    public int LocalPlayerNo { get; private set; }
+
+    public int RemotePlayerNo => LocalPlayerNo == 0 ? 0 : 3 - LocalPlayerNo;
+
+    /// <summary>States compared after balls, and how many of them had to be healed (measurements and tests).</summary>
+    public int StatesCompared { get; private set; }
+
+    public int StatesHealed { get; private set; }
+
+    private RoomEventChannel? Channel => _launcher.IsPaired ? _launcher.Channel : null;
+
+    protected override void Awake()
+    {
+        _launcher = Host.GetService<Launcher>();
+        _reachability = Host.TryGetService<NetworkReachability>();
+        LocalPlayerNo = _launcher.LocalPlayerNo;
+        nickNameOpponent = Host.GetService<DataManagerScriptable>().GuestPlayerData.guestPlayer_Name;
+        if (LocalPlayerNo != 0)
+        {
+            // Before the match controller sets the pieces up, so it already knows which piece is whose.
+            Scene.Find<PlayerManager>()!.AssignPlayers(LocalPlayerNo, RemotePlayerNo);
+        }
+    }
+
+    protected override void Start()
+    {
+        gameManager = Scene.Find<GameManager>()!;
+        if (LocalPlayerNo == 0)
+        {
+            Log.Info("Private room: waiting for the friend to join");
+            return;
+        }
+        gameManager.AssignPlayersValues(LocalPlayerNo, RemotePlayerNo);
+        SendName(gameManager.PlayerData.player_Name);
+        StartGame();
+        StartCoroutine(WaitForCheckPlayer());
+    }
+
+    protected override void Update()
+    {
+        if (Channel is not { } channel)
+        {
+            return;
+        }
+        RunDeferred();
+        while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
+        {
+            _headSince = null;
+            Apply(next);
+            channel.Applied(next);
+        }
+    }
+
+    /// <summary>The match-start step: player 1 moves first; player 2 draws the crash points and starts the handshake.</summary>
+    public void StartGame()
+    {
+        gameManager.CheckTurn(1);
+        if (LocalPlayerNo == 1)
+        {
+            gameManager.isPlayerTurn = false;
+            return;
+        }
+        gameManager.isPlayerTurn = true;
+        gameManager.SetCrashPoints();
+        var crashPoints = gameManager.GetCrashPointsAsSteps().ToArray();
+        // This device places its own markers now; the opponent places them from the event.
+        gameManager.AssignCrashPointsToClient(crashPoints);
+        Send(MatchEventCode.CrashPoints, crashPoints.Cast<object?>().ToArray());
+        Send(MatchEventCode.GameStart, new object?[] { null });
+        _gameStartSeq = _lastSeqSent;
+    }
+
+    public bool IsMasterClient => LocalPlayerNo == 1;
+
+    public string GetNameOfPlayer() => gameManager.PlayerData.player_Name;
+
+    public string GetNameOfOpponent() => nickNameOpponent;
+
+    public void AssignPlayerName(string name) => _launcher.SetNickName(name);
+
+    public void Reconnect() => _launcher.ReConnect();
+
+    /// <summary>Every 2 s: with no network at all the local player loses, once.</summary>
+    private IEnumerator WaitForCheckPlayer()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(ReachabilityCheckSeconds);
+            if (!isReachable || _reachability is null || _reachability.IsReachable)
+            {
+                continue;
+            }
+            if (LocalPlayerNo is 1 or 2 && Scene.Find<UIController>() is { result: null })
+            {
+                gameManager.GameComplete(2, "Lose", "You Lost, Check Your Connection");
+                // Should the room still answer, the opponent learns at once that the match is over for us.
+                _launcher.LeaveMatchRoom();
+            }
+            isReachable = false;
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Stumpora.Game.Menu;
+using Stumpora.Tests.Account;
+
+namespace Stumpora.Tests.Online;
+
+/// <summary>Two copies of the game against one real server on a loopback port, run frame by frame in turn.</summary>
+public sealed class OnlinePair : IDisposable
+{
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null)
+    {
+        if (faults is not null)
+        {
+            var rooms = new Uri($"ws://{Server.Address.Authority}/rooms/ws");
+            // The games run in lock step, so A's clock is the clock of both.
+            ProxyA = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 1);
+            ProxyB = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 2);
+        }
+        A = new OnlineGame(_http, Server.Address, seedA, rooms: ProxyA?.Address, platform: windowA);
+        B = new OnlineGame(_http, Server.Address, seedB, rooms: ProxyB?.Address);
+    }
+
+    public FaultyRoomProxy? ProxyA { get; }
+
+    public FaultyRoomProxy? ProxyB { get; }
+
+    public LoginHarness Server { get; } = new();
+
+    public OnlineGame A { get; }
+
+    public OnlineGame B { get; }
+
+    /// <summary>Called after each pair of frames (checks that watch the match as it goes).</summary>
+    public Action? EachFrame { get; set; }
+
+    /// <summary>Runs both games a frame each, with a short real pause, until the condition holds.</summary>
+    public void Pump(Func<bool> condition, double realSeconds = 30, string what = "the condition")
+    {
+        var deadline = Environment.TickCount64 + (long)(realSeconds * 1000);
+        while (!condition())
+        {
+            Assert.True(Environment.TickCount64 < deadline, $"Timed out waiting for {what}. A: {A.SceneName}, B: {B.SceneName}\nA log: {Tail(A)}\nB log: {Tail(B)}");
+            A.Host.RunFrame();
+            B.Host.RunFrame();
+            EachFrame?.Invoke();
+            // A short real pause lets the sockets' answers in, as frames of a window would.
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Both sign in as guests and reach the main menu.</summary>
+    public void SignIn()
+    {
+        Pump(() => A.LoginReady && B.LoginReady, what: "the login screens");
+        A.TapGuest();
+        B.TapGuest();
+        Pump(() => A.SceneName == MainMenuManager.SceneName && B.SceneName == MainMenuManager.SceneName, what: "the main menus");
+        A.Host.RunFrame();
+        B.Host.RunFrame();
+    }
+
+    /// <summary>Both choose match type <paramref name="typeA"/> / <paramref name="typeB"/> in the menu and go to the lobby.</summary>
+    public void Play(int typeA = 1, int typeB = 1)
+    {
+        A.Find<MainMenuManager>()!.PlayGame(typeA);
+        B.Find<MainMenuManager>()!.PlayGame(typeB);
+    }
+
+    /// <summary>Signs in, plays the cheapest type on both, and waits until both match scenes are online.</summary>
+    public void StartRandomMatch()
+    {
+        SignIn();
+        Play();
+        Pump(() => A.Network is { LocalPlayerNo: > 0 } && B.Network is { LocalPlayerNo: > 0 }, what: "both matches online");
+    }
+
+    private static string Tail(OnlineGame g) => string.Join("\n", g.Host.Log.Recent.TakeLast(20).Select(l => l.Text));
+
+    public void Dispose()
+    {
+        A.Dispose();
+        B.Dispose();
+        ProxyA?.Dispose();
+        ProxyB?.Dispose();
+        Server.Dispose();
+        _http.Dispose();
+    }
+}
