@@ -22,8 +22,11 @@ public static class FontLocator
 
     private static readonly string[] FontConfigPatterns = ["DejaVu Sans:bold", "Liberation Sans:bold", "Noto Sans:bold", "sans-serif:bold"];
 
-    /// <summary>The path of a TTF file that exists, or null when none was found.</summary>
-    public static string? Find() => Find(FontFolders(), RunFontConfig);
+    /// <summary>The face shipped beside the game, so every machine reads the same letters.</summary>
+    public static readonly string ShippedFont = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>The path of a TTF file that exists (the shipped face first, then the machine's), or null when none was found.</summary>
+    public static string? Find() => File.Exists(ShippedFont) ? ShippedFont : Find(FontFolders(), RunFontConfig);
 
     /// <summary>
     /// Looks in <paramref name="folders"/> (and their subfolders) for a preferred face, then asks

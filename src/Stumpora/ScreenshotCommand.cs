@@ -80,6 +80,11 @@ public static class ScreenshotCommand
         {
             settings.SetInt(StoredKeys.MatchNo, (int)options.Number("match-type", 0));
         }
+        if (menuPanel is not null)
+        {
+            // A tap on a panel is a later visit's: the first visit's walk-through holds every button but its own.
+            settings.SetInt(StoredKeys.StartTutorial, 1);
+        }
         if (panel is { TermsAccepted: true })
         {
             settings.SetInt(StoredKeys.Terms, 1);

@@ -18,6 +18,14 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
+    public void The_game_ships_its_face_with_its_licence_and_uses_it_before_the_machines()
+    {
+        Assert.True(File.Exists(FontLocator.ShippedFont), "the shipped face is missing from the build");
+        Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(FontLocator.ShippedFont)!, "DejaVuSans-LICENSE.txt")), "the face is shipped without its licence");
+        Assert.Equal(FontLocator.ShippedFont, FontLocator.Find());
+    }
+
+    [Fact]
     public void A_bold_face_deep_in_a_folder_wins_over_a_regular_one()
     {
         var regular = Touch("a", "DejaVuSans.ttf");

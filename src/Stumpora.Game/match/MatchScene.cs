@@ -41,6 +41,8 @@ public static class MatchScene
     /// <summary>The views and the input of the match: they read the controllers above and draw them.</summary>
     public static void AddViews(Scene scene)
     {
+        scene.Add(new Announcements());
+        scene.Add(new BoardShake());
         scene.Add(new StadiumView());
         scene.Add(new StadiumScreenView());
         scene.Add(new BoardView());

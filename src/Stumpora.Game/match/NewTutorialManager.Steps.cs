@@ -28,7 +28,7 @@ public sealed partial class NewTutorialManager
     {
         tutorialnumber = n;
         var step = Steps[n - 1];
-        startingPanel.TutorialImageScaleMove(step.Size, targetPosition(step.Target) + step.Offset, step.Fade);
+        startingPanel.TutorialImageScaleMove(targetSize(step.Target, step.Size), targetPosition(step.Target) + step.Offset, step.Fade);
         yield return new WaitForSecondsRealtime(StepDelay);
         Show(step.Panel);
         if (n == 1)
@@ -44,7 +44,7 @@ public sealed partial class NewTutorialManager
     {
         nextbutton = false;
         tutorialnumber = 6;
-        startingPanel.TutorialImageScaleMove(DieSize, targetPosition(TutorialTarget.DiceRollButton), false);
+        startingPanel.TutorialImageScaleMove(targetSize(TutorialTarget.DiceRollButton, DieSize), targetPosition(TutorialTarget.DiceRollButton), false);
         yield return new WaitForSecondsRealtime(StepDelay);
         Show(TutorialPanel.Dice);
         lockedButtons.Remove(TutorialButton.Dice);

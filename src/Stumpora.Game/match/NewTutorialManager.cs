@@ -24,6 +24,9 @@ public sealed partial class NewTutorialManager : Behaviour
     /// <summary>Where the HUD parts the highlight visits are, on the canvas (the HUD's layout fills this in).</summary>
     public Func<TutorialTarget, Vector2> targetPosition = DefaultTarget;
 
+    /// <summary>The highlight's size for a part (a share of the design's width), given the step's own; the views fit it to the part as drawn.</summary>
+    public Func<TutorialTarget, Vector2, Vector2> targetSize = (_, share) => share;
+
     /// <summary>The lessons shown so far, in order (for the player's progress and for tests).</summary>
     public readonly List<TutorialPanel> shown = [];
 
@@ -122,7 +125,7 @@ public sealed partial class NewTutorialManager : Behaviour
         if (explain)
         {
             Show(TutorialPanel.FreeHit);
-            startingPanel.TutorialImageScaleMove(DieSize, targetPosition(TutorialTarget.DiceRollButton), true);
+            startingPanel.TutorialImageScaleMove(targetSize(TutorialTarget.DiceRollButton, DieSize), targetPosition(TutorialTarget.DiceRollButton), true);
         }
     }
 
@@ -138,7 +141,7 @@ public sealed partial class NewTutorialManager : Behaviour
         // Until the lesson is closed the die is not the player's: a tap on it would end the pause
         // and the spotlight while the power window runs out under the card.
         lockedButtons.Add(TutorialButton.Dice);
-        startingPanel.TutorialImageScaleMove(PowerSize, targetPosition(target), true);
+        startingPanel.TutorialImageScaleMove(targetSize(target, PowerSize), targetPosition(target), true);
         yield return new WaitForSecondsRealtime(StepDelay);
         Show(panel);
         lockedButtons.Remove(button);

@@ -24,11 +24,13 @@ public sealed partial class AnimManager : Behaviour
 
     public void StepBubble(Vector2 at, int count) => Add(EffectKind.StepBubble, at, 1.6f, count.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    public const float MilestoneSeconds = 2.5f;
+
     public void Milestone(string reached)
     {
         milestone = reached;
         milestoneAt = Time.Time;
-        Add(EffectKind.Milestone, Vector2.Zero, 2.5f, reached);
+        Add(EffectKind.Milestone, Vector2.Zero, MilestoneSeconds, reached);
     }
 
     public const float CardAppearSeconds = 1f;

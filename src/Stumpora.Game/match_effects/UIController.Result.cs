@@ -1,5 +1,7 @@
 using System.Collections;
+using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Routines;
+using Stumpora.Engine.UI;
 
 namespace Stumpora.Game.MatchEffects;
 
@@ -28,6 +30,16 @@ public sealed partial class UIController
     public string p2StateHealthText = "";
     public int p1StateScore;
     public int p2StateScore;
+
+    /// <summary>The result's buttons: Home, and Rematch when an online match offers one.</summary>
+    public Button homeButton = null!;
+    public Button rematchButton = null!;
+
+    /// <summary>
+    /// Set by an online match to offer a rematch from the result screen; while it is null (every
+    /// match against the computer) the Rematch button stays hidden.
+    /// </summary>
+    public Action? OnlineRematch { get; set; }
 
     /// <summary>How much of the gear shows through the result's dimming.</summary>
     public const float ResultDimmed = 0.35f;
@@ -106,5 +118,29 @@ public sealed partial class UIController
         coinFlying = false;
         yield return new WaitForSeconds(1);
         coinCountDone = true;
+        homeButton.SetActive(true);
+        rematchButton.SetActive(OnlineRematch is not null);
+    }
+
+    // Under the settings panel in the layer, so an open panel covers them.
+    private void BuildResultButtons()
+    {
+        var root = Layer.Root;
+        homeButton = root.Add(new Button(new Rect(0, 0, 300, 56), "Home", ButtonStyle.Primary));
+        homeButton.At(canvas => Views.ResultLayout.Home(canvas, OnlineRematch is not null));
+        homeButton.onClick.AddListener(ContinueFromResult);
+        homeButton.SetActive(false);
+        rematchButton = root.Add(new Button(new Rect(0, 0, 150, 56), "Rematch", ButtonStyle.Secondary));
+        rematchButton.At(Views.ResultLayout.Rematch);
+        rematchButton.onClick.AddListener(Rematch);
+        rematchButton.SetActive(false);
+    }
+
+    private void Rematch()
+    {
+        if (result is not null && coinCountDone && !SettingsOpen)
+        {
+            OnlineRematch?.Invoke();
+        }
     }
 }

@@ -40,6 +40,7 @@ public sealed partial class UIController
         settingButton = root.Add(new Button(new Rect(0, 0, 50, 50), null, ButtonStyle.Secondary) { Radius = 22, Icon = SettingsLayout.DrawGear });
         settingButton.At(canvas => Views.HudLayout.For(canvas).Gear);
         settingButton.onClick.AddListener(OpenSetting);
+        BuildResultButtons();
         settingPanel = root.Add(new Panel(new Rect(0, 0, 540, 1110)) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true }.Fill());
         var card = settingPanel.Add(new Panel(SettingsLayout.Card) { Color = Rgba.Hex(0x1B2A55), Radius = 28, Shadow = true, BorderColor = Rgba.Hex(0xE6B33C) }.Centre());
         card.Add(new Label(new Rect(0, 18, SettingsLayout.Card.Width, 50), "SETTINGS") { Size = 34, Color = Rgba.Hex(0xE6B33C) });

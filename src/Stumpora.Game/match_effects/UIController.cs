@@ -86,6 +86,9 @@ public sealed partial class UIController : Behaviour
 
     public void playerTurnStuffOpen(bool isOpen) => turnArrow = isOpen;
 
+    public const float FreeHitBannerSeconds = 2f;
+    public const float FreeHitOpponentHoldSeconds = 3f;
+
     public void OpenFreehitPanel() => StartCoroutine(Banner(() =>
     {
         freeHitPanel = true;
@@ -97,7 +100,7 @@ public sealed partial class UIController : Behaviour
         {
             Scene.Find<NewTutorialManager>()?.FreeHitTutorial();
         }
-    }));
+    }, FreeHitBannerSeconds));
 
     public void OpenFreeHitOpponent()
     {
@@ -120,7 +123,7 @@ public sealed partial class UIController : Behaviour
             yield return null;
             freeHitOpponentScale = Math.Min(FreeHitOpponentScale, freeHitOpponentScale + (speedFreeHitOpponent * Time.DeltaTime));
         }
-        yield return new WaitForSeconds(3);
+        yield return new WaitForSeconds(FreeHitOpponentHoldSeconds);
         freeHitOpponentPanel = false;
     }
 

@@ -33,10 +33,13 @@ public sealed class CreditsRoll(Rect rect, IReadOnlyList<string> lines, Func<flo
     {
         canvas.PushClip(r);
         var y = r.Bottom - (position() % (r.Height + (lines.Count * 44)));
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
+            // Capitals head a section; the first line is the game's own title, larger.
             var heading = line == line.ToUpperInvariant() && line.Length > 0;
-            Paint.LabelCentered(canvas, line, new Vector2(r.Center.X, y), heading ? 34 : 22, heading ? Palette.Gold : Rgba.White, opacity);
+            var size = !heading ? 22 : i == 0 ? 34 : 24;
+            Paint.LabelCentered(canvas, line, new Vector2(r.Center.X, y), size, heading ? Palette.Gold : Rgba.White, opacity);
             y += 44;
         }
         canvas.PopClip();

@@ -194,6 +194,13 @@ public sealed partial class MainMenuManager
 
     public void OnCloseTournamentPanel() => tournamentPanel.Close(this);
 
+    /// <summary>From the tournament panel to the standings that seed the tournaments.</summary>
+    public void TournamentToLeaderboard()
+    {
+        OnCloseTournamentPanel();
+        LeaderboardOpen();
+    }
+
     public void PreorderLink() => OpenUrl(websiteAddress);
 
     public void OpenPrivacyPolicy() => OpenUrl(websiteAddress.TrimEnd('/') + "/privacy-policy.php");

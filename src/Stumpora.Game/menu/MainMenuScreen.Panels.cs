@@ -114,7 +114,7 @@ public sealed partial class MainMenuScreen
     private void BuildStrength()
     {
         Modal(_m.strengthPanel, "Strength", 460, 420, _m.OnstrengthPanelClose, out var card);
-        var names = new[] { "Plus One", "Shield", "Super Power" };
+        var names = PowerNames.InOrder;
         for (var k = 0; k < 3; k++)
         {
             var n = k;
@@ -148,22 +148,7 @@ public sealed partial class MainMenuScreen
             var row = scroll.Content.Add(new Panel(new Rect(6, 6 + (i * 96), 456, 86)) { Color = Rgba.Hex(0x0A1128), Radius = 18 });
             row.Add(new UiImage(new Rect(0, 0, 300, 86), (c, r, o) =>
             {
-                if (pack.Coins > 0)
-                {
-                    Paint.Coin(c, new Vector2(r.X + 40, r.Center.Y), 24, o);
-                }
-                if (pack.Powers > 0)
-                {
-                    // On a deal the power sits as a badge on the coin; alone it takes the coin's place and size.
-                    if (pack.Coins > 0)
-                    {
-                        MenuArt.Power(c, 3, new Vector2(r.X + 62, r.Center.Y + 14), 16);
-                    }
-                    else
-                    {
-                        MenuArt.Power(c, 3, new Vector2(r.X + 40, r.Center.Y), 24);
-                    }
-                }
+                PackArt.Draw(c, pack, new Vector2(r.X + 44, r.Center.Y), 28, o);
                 Paint.Label(c, pack.Title, new Vector2(r.X + 88, r.Y + 12), 22, Palette.Gold, TextAlign.Left, o);
                 var what = (pack.Coins > 0 ? MainMenuManager.InsertCommas(pack.Coins) + " coins" : "")
                     + (pack.Coins > 0 && pack.Powers > 0 ? " + " : "")
@@ -175,17 +160,27 @@ public sealed partial class MainMenuScreen
         }
 
         // The purchasing service's own confirmation, over the store.
-        var (confirm, box) = MenuWidgets.Modal(CanvasSize, "Confirm Purchase", 440, 300, () => IAPManager.Instance?.Service?.Confirm(false));
+        var (confirm, box) = MenuWidgets.Modal(CanvasSize, "Confirm Purchase", 440, 420, () => IAPManager.Instance?.Service?.Confirm(false));
         Root.Add(confirm);
-        box.Add(Text(new Rect(0, 60, 440, 40), () => StorePacks.ByProductId(IAPManager.Instance?.Service?.AwaitingConfirmation?.Id ?? "")?.Title ?? "", 28, Palette.Gold));
-        box.Add(Text(new Rect(0, 110, 440, 40), () => "Buy for " + (IAPManager.Instance?.Service?.AwaitingConfirmation?.Price ?? ""), 22, Rgba.White));
-        box.Add(MenuWidgets.TextButton(new Rect(40, 190, 170, 70), "Buy", () => IAPManager.Instance?.Service?.Confirm(true)));
-        box.Add(MenuWidgets.TextButton(new Rect(230, 190, 170, 70), "Cancel", () => IAPManager.Instance?.Service?.Confirm(false), ButtonStyle.Secondary));
+        box.Add(new UiImage(new Rect(0, 44, 440, 130), (c, r, o) =>
+        {
+            if (AwaitedPack() is { } pack)
+            {
+                c.FillCircle(r.Center, 62, Rgba.Hex(0x0A1128).Faded(o));
+                PackArt.Draw(c, pack, r.Center, 44, o);
+            }
+        }));
+        box.Add(Text(new Rect(0, 184, 440, 40), () => AwaitedPack()?.Title ?? "", 28, Palette.Gold));
+        box.Add(Text(new Rect(0, 232, 440, 40), () => "Buy for " + (IAPManager.Instance?.Service?.AwaitingConfirmation?.Price ?? ""), 22, Rgba.White));
+        box.Add(MenuWidgets.TextButton(new Rect(40, 310, 170, 70), "Buy", () => IAPManager.Instance?.Service?.Confirm(true)));
+        box.Add(MenuWidgets.TextButton(new Rect(230, 310, 170, 70), "Cancel", () => IAPManager.Instance?.Service?.Confirm(false), ButtonStyle.Secondary));
         confirm.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) => { }));
         _confirm = confirm;
     }
 
     private UiElement? _confirm;
+
+    private static StorePack? AwaitedPack() => StorePacks.ByProductId(IAPManager.Instance?.Service?.AwaitingConfirmation?.Id ?? "");
 
     protected override void LateUpdate()
     {

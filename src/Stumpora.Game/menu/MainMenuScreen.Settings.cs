@@ -42,8 +42,10 @@ public sealed partial class MainMenuScreen
         Modal(_m.creditPanel, "Credits", 460, 700, _m.CloseCreditpanel, out var credits);
         var lines = new[]
         {
-            "STUMPORA", "", "Game Design", "The Stumpora Team", "", "Programming", "Engine, match and menus", "",
-            "Art", "Drawn by code", "", "Sound", "Synthesised cues", "", "Thanks for playing!",
+            "STUMPORA", "", "GAME DESIGN", "The Stumpora Team", "", "PROGRAMMING", "The Stumpora Team", "",
+            "ART AND ANIMATION", "The Stumpora Team", "", "SOUND", "The Stumpora Team", "",
+            "LETTERING", "DejaVu Sans Bold", "under the Bitstream Vera", "and DejaVu fonts licence", "",
+            "BUILT WITH", "Raylib and .NET", "", "Thanks for playing!",
         };
         credits.Add(new CreditsRoll(new Rect(20, 40, 420, 640), lines, () => _m.creditsPosition, _m.StopRoutineCredits, _m.OnDragEnded).Blocking());
 
@@ -66,9 +68,14 @@ public sealed partial class MainMenuScreen
             }
         }));
 
-        Modal(_m.tournamentPanel, "Tournament", 440, 380, _m.OnCloseTournamentPanel, out var tour);
-        tour.Add(new UiImage(new Rect(0, 40, 440, 130), (c, r, o) => Paint.Star(c, r.Center, 60, 26, 5, -MathF.PI / 2, Palette.Gold.Faded(o))));
-        tour.Add(new Label(new Rect(30, 180, 380, 150), "Weekly cups with bigger prizes. Win matches now to be seeded high.") { WordWrap = true, Color = Rgba.White, Size = 22 });
+        // Tournaments are not played yet: the panel says so and what counts towards them until they come.
+        Modal(_m.tournamentPanel, "Tournaments", 440, 440, _m.OnCloseTournamentPanel, out var tour);
+        tour.Add(new UiImage(new Rect(0, 40, 440, 110), (c, r, o) => Paint.Star(c, r.Center, 52, 22, 5, -MathF.PI / 2, Palette.Gold.Faded(o))));
+        tour.Add(new Label(new Rect(30, 150, 380, 40), "Coming in a future update") { Color = Palette.Gold, Size = 24 });
+        tour.Add(new Label(new Rect(30, 192, 380, 110), "Weekly cups with bigger prizes. Every match you win now helps your seeding.") { WordWrap = true, Color = Rgba.White, Size = 20 });
+        tour.Add(Text(new Rect(30, 300, 380, 34), () => "Your wins so far: " + _m.Player.totalWins.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, Palette.TextDim));
+        tour.Add(MenuWidgets.TextButton(new Rect(30, 352, 200, 64), "Leaderboard", _m.TournamentToLeaderboard, ButtonStyle.Secondary, 22));
+        tour.Add(MenuWidgets.TextButton(new Rect(250, 352, 160, 64), "OK", _m.OnCloseTournamentPanel));
 
         BuildPrivateRoom();
         BuildInvitation();

@@ -56,6 +56,21 @@ public sealed class MenuKeysAndLinksTests
         Assert.True(m.Menu.settingPanel.IsOpen, "Esc closed more than the address");
     }
 
+    [Fact]
+    public void The_tournament_panel_says_tournaments_are_coming_and_leads_to_the_leaderboard()
+    {
+        using var m = new MenuHarness();
+        var root = m.Host.CurrentScene!.Find<UiLayer>()!.Root;
+        AdGone(m);
+        m.Menu.OnOpenTournamnetPanel();
+        m.Host.RunFor(1);
+        Assert.True(Find<Label>(root, l => l.Text == "Coming in a future update").activeInHierarchy);
+        Click(m, Find<Button>(root, b => b.Text == "Leaderboard" && b.activeInHierarchy));
+        m.Host.RunFor(1);
+        Assert.False(m.Menu.tournamentPanel.IsOpen);
+        Assert.True(m.Menu.leaderboardPanel.IsOpen);
+    }
+
     // Every second visit to the menu in a run opens with a full-screen ad, which takes every key.
     private static void AdGone(MenuHarness m)
     {

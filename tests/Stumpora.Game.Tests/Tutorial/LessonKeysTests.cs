@@ -89,8 +89,8 @@ public class LessonKeysTests
         input.Press(Key.Escape);
         m.Host.RunFrame();
 
-        // The result's own way on: a click away from the controls (Enter does the same).
-        input.Click(m.Host.Platform.Canvas.Size / 2);
+        // The result's own way on: its Home button (Enter does the same).
+        input.Click(m.Ui.homeButton.WorldRect.Center);
         m.Host.RunFrame();
         Assert.True(m.Ui.LoadingPanel);
         Assert.True(m.RunUntil(() => m.Host.CurrentScene!.Name == UIController.MainMenuScene, 5));

@@ -3,6 +3,7 @@
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
+using Stumpora.Engine.UI;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
@@ -30,6 +31,8 @@ public class FirstRunTests
         Assert.True(walk.clickable!.Value.Contains(MenuTargets.LuckyRollButton));
         menu.luckyRollMainButtonClicked();
         LoginHarness.Pump(game, () => walk.clickable is { } c && c.Contains(MenuTargets.RollButton));
+        // The opened panel came to the top; the lesson's light on its Roll button is drawn above it, not under it.
+        Assert.IsType<TutorialBlocker>(game.CurrentScene.Find<UiLayer>()!.Root.Children[^1]);
         menu.OnRollButtonClick();
         LoginHarness.Pump(game, () => walk.clickable is { } c && c.Contains(MenuTargets.LuckyRollClose) && menu.crossButtonLuckyRoll, 30);
         menu.OnLuckyRollPanelClose();

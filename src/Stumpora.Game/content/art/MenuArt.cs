@@ -71,12 +71,8 @@ public static class MenuArt
     /// <summary>The icon of a power: 1 plus one, 2 shield, 3 super power.</summary>
     public static void Power(ICanvas c, int power, Vector2 o, float s)
     {
-        var (fill, ink) = power switch
-        {
-            1 => (Palette.Good, Rgba.White),
-            2 => (Rgba.Hex(0x2F8CFF), Rgba.White),
-            _ => (Palette.PowerRing, Rgba.White),
-        };
+        var fill = Palette.Powers[Math.Clamp(power, 1, 3) - 1];
+        var ink = Rgba.White;
         c.FillCircle(o, s, fill.Darker(0.3f));
         c.FillCircle(o, s * 0.86f, fill);
         switch (power)

@@ -20,8 +20,11 @@ public static class Paint
         }
     }
 
-    /// <summary>The lessons' spotlight: the canvas darkens round <paramref name="hole"/>, which a gold ring frames.</summary>
-    public static void Spotlight(ICanvas c, Rect hole, float opacity)
+    /// <summary>
+    /// The lessons' spotlight: the canvas darkens round <paramref name="hole"/>, a rounded cut-out
+    /// (a circle when <paramref name="radius"/> is half its side) with a soft edge and a gold ring.
+    /// </summary>
+    public static void Spotlight(ICanvas c, Rect hole, float opacity, float radius)
     {
         var canvas = c.Size;
         var shade = Rgba.Hex(0x050A18).WithAlpha(opacity * 0.82f);
@@ -29,7 +32,48 @@ public static class Paint
         c.FillRect(new Rect(0, hole.Bottom, canvas.X, Math.Max(0, canvas.Y - hole.Bottom)), shade);
         c.FillRect(new Rect(0, hole.Y, Math.Max(0, hole.X), hole.Height), shade);
         c.FillRect(new Rect(hole.Right, hole.Y, Math.Max(0, canvas.X - hole.Right), hole.Height), shade);
-        c.StrokeRoundedRect(hole, Math.Min(hole.Width, hole.Height) / 3f, 4, Palette.Gold.WithAlpha(opacity));
+        var r = Math.Clamp(radius, 0, Math.Min(hole.Width, hole.Height) / 2);
+        // The hole's corners outside its rounding are shaded too, so the cut-out is round, not square.
+        Corner(c, new Vector2(hole.X, hole.Y), new Vector2(hole.X + r, hole.Y + r), MathF.PI, r, shade);
+        Corner(c, new Vector2(hole.Right, hole.Y), new Vector2(hole.Right - r, hole.Y + r), MathF.PI * 1.5f, r, shade);
+        Corner(c, new Vector2(hole.Right, hole.Bottom), new Vector2(hole.Right - r, hole.Bottom - r), 0, r, shade);
+        Corner(c, new Vector2(hole.X, hole.Bottom), new Vector2(hole.X + r, hole.Bottom - r), MathF.PI * 0.5f, r, shade);
+        // A feathered inner edge and a glow outside the ring soften the cut.
+        c.StrokeRoundedRect(hole.Inflate(-3), Math.Max(0, r - 3), 6, shade.WithAlpha(opacity * 0.3f));
+        c.StrokeRoundedRect(hole.Inflate(4), r + 4, 6, Palette.Gold.WithAlpha(opacity * 0.2f));
+        c.StrokeRoundedRect(hole, r, 3, Palette.Gold.WithAlpha(opacity));
+    }
+
+    /// <summary>
+    /// A spotlight of <paramref name="size"/> round <paramref name="centre"/>, kept inside the canvas:
+    /// round for a near-square target (a button, an avatar), rounded corners for a wide one.
+    /// </summary>
+    public static void Spotlight(ICanvas c, Vector2 centre, Vector2 size, float opacity)
+    {
+        var canvas = c.Size;
+        var w = Math.Min(size.X, canvas.X - 4);
+        var h = Math.Min(size.Y, canvas.Y - 4);
+        var x = Math.Clamp(centre.X - (w / 2), 2, canvas.X - 2 - w);
+        var y = Math.Clamp(centre.Y - (h / 2), 2, canvas.Y - 2 - h);
+        var round = MathF.Abs(w - h) <= 0.12f * Math.Max(w, h);
+        Spotlight(c, new Rect(x, y, w, h), opacity, round ? Math.Min(w, h) / 2 : Math.Min(w, h) / 3);
+    }
+
+    // The square between a corner of the hole and its rounding, as a fan from the corner.
+    private static void Corner(ICanvas c, Vector2 corner, Vector2 centre, float from, float r, Rgba shade)
+    {
+        if (r < 1)
+        {
+            return;
+        }
+        const int Steps = 8;
+        var previous = centre + (Dir(from) * r);
+        for (var i = 1; i <= Steps; i++)
+        {
+            var next = centre + (Dir(from + (i * MathF.PI / 2 / Steps)) * r);
+            c.FillTriangle(corner, previous, next, shade);
+            previous = next;
+        }
     }
 
     /// <summary>Text with a soft drop shadow, readable over any backdrop.</summary>

@@ -34,6 +34,9 @@ public static class Palette
     public static readonly Rgba DangerDeep = Rgba.Hex(0x9E1B1B);
     public static readonly Rgba Good = Rgba.Hex(0x43D36B);
     public static readonly Rgba PowerRing = Rgba.Hex(0xFF9F1C);
+
+    /// <summary>Each power's own colour, the same on the match's buttons and the menu's: plus one, shield, lightning.</summary>
+    public static readonly Rgba[] Powers = [Rgba.Hex(0x2E7D32), Rgba.Hex(0x1565C0), Rgba.Hex(0x8E24AA)];
     public static readonly Rgba Disabled = Rgba.Hex(0x5A6280);
     public static readonly Rgba Leather = Rgba.Hex(0xC62828);
     public static readonly Rgba Wood = Rgba.Hex(0xE9C98B);

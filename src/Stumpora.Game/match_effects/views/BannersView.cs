@@ -10,62 +10,46 @@ public sealed class BannersView : MatchView
 {
     private const float BannerY = 330f;
     private static readonly Rgba[] FireworkColours = [Palette.Gold, Rgba.Hex(0xFF5252), Rgba.Hex(0x40C4FF), Rgba.Hex(0x69F0AE), Rgba.Hex(0xE040FB)];
-    private double _freeHitSince = double.NaN;
-    private double _opponentSince = double.NaN;
-    private double _crashSince = double.NaN;
+    private Announcements? _announcements;
 
     public BannersView() => DrawOrder = 200;
-
-    protected override void Update()
-    {
-        var ui = State.Ui;
-        Track(ui.freeHitPanel, ref _freeHitSince);
-        Track(ui.freeHitOpponentPanel, ref _opponentSince);
-        Track(ui.crashPanel, ref _crashSince);
-    }
 
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        if (s.Ui.freeHitPanel)
+        _announcements ??= Scene.Find<Announcements>();
+        if (_announcements?.Current is { } a)
         {
-            Ribbon(c, Age(_freeHitSince), "FREE HIT!", "Roll again", Rgba.Hex(0x2E7D32), BannerY);
+            var age = _announcements.Age;
+            switch (a.Kind)
+            {
+                case AnnouncementKind.FreeHit:
+                    Ribbon(c, age, "FREE HIT!", "Roll again", Rgba.Hex(0x2E7D32), BannerY);
+                    break;
+                case AnnouncementKind.FreeHitOpponent:
+                    var grow = UIController.FreeHitOpponentScale / s.Ui.speedFreeHitOpponent;
+                    RibbonAt(c, Math.Min(1f, age / grow), age, "FREE HIT", "for your opponent", Rgba.Hex(0x6A1B9A), BannerY);
+                    break;
+                case AnnouncementKind.Crash:
+                    Ribbon(c, age, "OUT!", a.Text.Length == 0 ? "Wicket down" : CrashKinds.Title(a.Text), Palette.Danger, BannerY + 90);
+                    break;
+                case AnnouncementKind.Milestone:
+                    DrawMilestone(c, a, age);
+                    break;
+            }
         }
-        else if (s.Ui.freeHitOpponentPanel)
-        {
-            RibbonAt(c, s.Ui.freeHitOpponentScale / UIController.FreeHitOpponentScale, Age(_opponentSince), "FREE HIT", "for your opponent", Rgba.Hex(0x6A1B9A), BannerY);
-        }
-        if (s.Ui.crashPanel)
-        {
-            var kind = s.Ui.crashKind;
-            Ribbon(c, Age(_crashSince), "OUT!", kind.Length == 0 ? "Wicket down" : CrashKinds.Title(kind), Palette.Danger, BannerY + 90);
-        }
-        DrawMilestone(c, s.Effects);
+        DrawFireworks(c);
         if (s.Ui.LoadingPanel)
         {
             c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Hex(0x050A18).WithAlpha(0.85f));
             Paint.LabelCentered(c, "Leaving the match...", new Vector2(c.Size.X / 2, c.Size.Y / 2), 28, Rgba.White);
             for (var i = 0; i < 8; i++)
             {
-                var a = (i * MathF.Tau / 8) + (Now * 4);
-                c.FillCircle(new Vector2(c.Size.X / 2, (c.Size.Y / 2) + 70) + (Paint.Dir(a) * 24), 4 + (i * 0.5f), Palette.Gold.WithAlpha(0.3f + (i * 0.08f)));
+                var angle = (i * MathF.Tau / 8) + (Now * 4);
+                c.FillCircle(new Vector2(c.Size.X / 2, (c.Size.Y / 2) + 70) + (Paint.Dir(angle) * 24), 4 + (i * 0.5f), Palette.Gold.WithAlpha(0.3f + (i * 0.08f)));
             }
         }
     }
-
-    private void Track(bool shown, ref double since)
-    {
-        if (!shown)
-        {
-            since = double.NaN;
-        }
-        else if (double.IsNaN(since))
-        {
-            since = Time.Time;
-        }
-    }
-
-    private float Age(double since) => double.IsNaN(since) ? 0f : (float)(Time.Time - since);
 
     private void Ribbon(ICanvas c, float age, string title, string subtitle, Rgba colour, float y) =>
         RibbonAt(c, Paint.BackOut(age * 3.5f), age, title, subtitle, colour, y);
@@ -98,40 +82,41 @@ public sealed class BannersView : MatchView
         }
     }
 
-    private void DrawMilestone(ICanvas c, AnimManager effects)
+    private Vector2 MilestoneCenter(ICanvas c) =>
+        new(Hud.BoardAnchor.X, Hud.IsLandscape ? c.Size.Y / 2 : 560 + Stage.PortraitOrigin(c.Size).Y);
+
+    private void DrawMilestone(ICanvas c, Announcement a, float age)
     {
-        if (effects.FireWorksParent)
-        {
-            var since = (float)(Time.Time - effects.milestoneAt);
-            var fade = effects.fireworksPlaying ? 1f : Math.Max(0f, 1f - (since - AnimManager.FireworksSeconds));
-            Fireworks(c, since, fade);
-        }
-        foreach (var e in effects.Effects)
-        {
-            if (e.Kind != EffectKind.Milestone)
-            {
-                continue;
-            }
-            var age = (float)(Time.Time - e.StartedAt);
-            var t = age / e.Seconds;
-            var fade = t > 0.8f ? 1 - ((t - 0.8f) / 0.2f) : 1f;
-            var century = e.Text == "100";
-            var center = new Vector2(Hud.BoardAnchor.X, Hud.IsLandscape ? c.Size.Y / 2 : 560 + Stage.PortraitOrigin(c.Size).Y);
-            var grow = Paint.BackOut(age * 3);
-            Paint.Star(c, center, 120 * grow, 80 * grow, 16, age * 0.8f, Palette.Gold.WithAlpha(0.35f * fade));
-            var body = Rect.Centered(center, 300 * grow, 120 * grow);
-            Paint.Panel(c, body, 24 * grow, Rgba.Hex(0x1A237E, 240), Palette.Gold, fade);
-            Paint.LabelCentered(c, century ? "CENTURY!" : "HALF CENTURY!", center - new Vector2(0, 26 * grow), 22 * grow, Palette.Gold, fade);
-            Paint.LabelCentered(c, e.Text, center + new Vector2(0, 14 * grow), 50 * grow, Rgba.White, fade);
-        }
+        var t = age / (float)a.Seconds;
+        var fade = t > 0.8f ? 1 - ((t - 0.8f) / 0.2f) : 1f;
+        var century = a.Text == "100";
+        var center = MilestoneCenter(c);
+        var grow = Paint.BackOut(age * 3);
+        Paint.Star(c, center, 120 * grow, 80 * grow, 16, age * 0.8f, Palette.Gold.WithAlpha(0.35f * fade));
+        var body = Rect.Centered(center, 300 * grow, 120 * grow);
+        Paint.Panel(c, body, 24 * grow, Rgba.Hex(0x1A237E, 240), Palette.Gold, fade);
+        Paint.LabelCentered(c, century ? "CENTURY!" : "HALF CENTURY!", center - new Vector2(0, 26 * grow), 22 * grow, Palette.Gold, fade);
+        Paint.LabelCentered(c, a.Text, center + new Vector2(0, 14 * grow), 50 * grow, Rgba.White, fade);
     }
 
-    private static void Fireworks(ICanvas c, float age, float fade)
+    // The fireworks open with the milestone's own panel, so they never greet another banner.
+    private void DrawFireworks(ICanvas c)
     {
-        Span<Vector2> origins = [new(120, 430), new(420, 450), new(270, 360), new(160, 700), new(400, 690)];
+        if (_announcements is not { } queue)
+        {
+            return;
+        }
+        var since = (float)(Time.Time - queue.MilestoneShownAt);
+        if (since < 0 || since > AnimManager.FireworksSeconds + 1)
+        {
+            return;
+        }
+        var fade = Math.Min(1f, AnimManager.FireworksSeconds + 1 - since);
+        var center = MilestoneCenter(c);
+        Span<Vector2> origins = [new(-150, -130), new(150, -110), new(0, -200), new(-110, 140), new(130, 130)];
         for (var k = 0; k < origins.Length; k++)
         {
-            var local = (age - (k * 0.25f)) % 1.2f;
+            var local = (since - (k * 0.25f)) % 1.2f;
             if (local < 0)
             {
                 continue;
@@ -140,7 +125,7 @@ public sealed class BannersView : MatchView
             for (var i = 0; i < 14; i++)
             {
                 var dir = Paint.Dir(i * MathF.Tau / 14);
-                var at = origins[k] + (dir * 70 * MathF.Sqrt(t)) + new Vector2(0, 30 * t * t);
+                var at = center + origins[k] + (dir * 70 * MathF.Sqrt(t)) + new Vector2(0, 30 * t * t);
                 c.FillCircle(at, 3.2f * (1 - t), FireworkColours[k].WithAlpha((1 - t) * fade));
             }
         }

@@ -46,7 +46,7 @@ public sealed class BoardView : MatchView
     {
         var s = State;
         RefreshCrashBoxes(s.SubBoard);
-        c.BeginCamera(Hud.Camera(s.Zoom));
+        c.BeginCamera(BoardCamera);
         try
         {
             // Tiles and markers only change when a crash point is added: the count is their version.

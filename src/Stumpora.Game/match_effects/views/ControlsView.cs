@@ -8,7 +8,7 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The bottom bar: the die and its button, the turn arrow, and the three power buttons with their counts.</summary>
 public sealed class ControlsView : MatchView
 {
-    private static readonly string[] PowerNames = ["Plus One", "Shield", "Super"];
+    private static readonly string[] PowerNames = Content.PowerNames.InOrder;
 
     public ControlsView() => DrawOrder = 100;
 
@@ -106,7 +106,7 @@ public sealed class ControlsView : MatchView
         var r = HudLayout.PowerRadius;
         var cooling = timer.powerImageVisible;
         var usable = enabled && count > 0 && timer.parentButtonRaycast;
-        var face = usable ? index switch { 0 => Rgba.Hex(0x2E7D32), 1 => Rgba.Hex(0x1565C0), _ => Rgba.Hex(0x8E24AA) } : Palette.Disabled;
+        var face = usable ? Palette.Powers[index] : Palette.Disabled;
         if (usable)
         {
             c.FillCircle(o, r + 6 + (2 * MathF.Sin(Now * 6)), face.Lighter(0.3f).WithAlpha(0.35f));

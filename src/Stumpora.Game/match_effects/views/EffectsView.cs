@@ -16,7 +16,7 @@ public sealed class EffectsView : MatchView
     {
         var s = State;
         var now = Time.Time;
-        var camera = Hud.Camera(s.Zoom);
+        var camera = BoardCamera;
         // Drawn on screen at the effect's board point, so text keeps its size whatever the zoom.
         foreach (var e in s.Effects.Effects)
         {

@@ -123,8 +123,8 @@ public sealed class HudLayout
     }
 
     /// <summary>The match camera as the views draw the board through it: the board fitted to its region.</summary>
-    public Camera2D Camera(Zoom zoom) =>
-        new(zoom.position, BoardAnchor, zoom.Magnification(zoom.size) * BoardFit);
+    public Camera2D Camera(Zoom zoom, Vector2 shake = default) =>
+        new(zoom.position, BoardAnchor + shake, zoom.Magnification(zoom.size) * BoardFit);
 
     /// <summary>The side-1 power button under <paramref name="pointer"/>, if any.</summary>
     public Power? PowerButtonAt(Vector2 pointer)

@@ -6,7 +6,7 @@ namespace Stumpora.Game.MatchEffects.Views;
 
 /// <summary>
 /// The match's mouse and keys: the die button (click or Space), zoom (wheel, + and -), and on
-/// the result screen Enter or a click to go on; F11 (fullscreen) is the host's.
+/// the result screen Enter for Home (its buttons are the interface layer's); F11 (fullscreen) is the host's.
 /// </summary>
 public sealed class MatchInput : Behaviour
 {
@@ -53,7 +53,7 @@ public sealed class MatchInput : Behaviour
                 s.Ui.OpenSetting();
             }
         }
-        if (s.Ui.result is not null && !s.Ui.SettingsOpen && (input.KeyPressed(Key.Enter) || (input.PointerPressed && !OnInterface(s, input.PointerPosition))))
+        if (s.Ui.result is not null && !s.Ui.SettingsOpen && input.KeyPressed(Key.Enter))
         {
             s.Ui.ContinueFromResult();
         }
@@ -83,8 +83,4 @@ public sealed class MatchInput : Behaviour
             s.Ui.AerialviewCall();
         }
     }
-
-    // A click on the gear (or another control of the interface layer) is that control's.
-    private static bool OnInterface(MatchViewState s, System.Numerics.Vector2 at) =>
-        s.Ui.Layer.Root.HitTest(at) is { } hit && !ReferenceEquals(hit, s.Ui.Layer.Root);
 }

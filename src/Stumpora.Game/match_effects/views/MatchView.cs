@@ -33,6 +33,9 @@ public abstract class MatchView : Behaviour
     /// <summary>Where the HUD's parts are on the canvas as it is now.</summary>
     protected HudLayout Hud => HudLayout.For(Host.Platform.Canvas.Size);
 
+    /// <summary>The camera the board's views draw through, with the board's shake.</summary>
+    protected Camera2D BoardCamera => Hud.Camera(State.Zoom, State.Shake?.Offset ?? default);
+
     /// <summary>Game time as a float, for animation phases.</summary>
     protected float Now => (float)Time.Time;
 }

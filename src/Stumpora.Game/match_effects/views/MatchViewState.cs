@@ -19,7 +19,11 @@ public sealed class MatchViewState
         Zoom = scene.Find<Zoom>()!;
         Powers = scene.Find<PowerManager>()!;
         SubBoard = scene.Find<boardSub>()!;
+        Shake = scene.Find<BoardShake>();
     }
+
+    /// <summary>The board's shake, when the views have one.</summary>
+    public BoardShake? Shake { get; }
 
     public GameManager Game { get; }
 

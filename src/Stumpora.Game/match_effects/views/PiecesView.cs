@@ -16,7 +16,7 @@ public sealed class PiecesView : MatchView
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        c.BeginCamera(Hud.Camera(s.Zoom));
+        c.BeginCamera(BoardCamera);
         try
         {
             var p1 = s.Players.player1;

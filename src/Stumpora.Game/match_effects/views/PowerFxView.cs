@@ -11,11 +11,14 @@ public sealed class PowerFxView : MatchView
     private static readonly Rgba Bolt = Rgba.Hex(0xB3E5FF);
     private static readonly Rgba BoltCore = Rgba.Hex(0xFFFFFF);
 
+    // Reused every frame: the boxes in a strike's reach.
+    private readonly List<int> _targets = [];
+
     public PowerFxView() => DrawOrder = 25;
 
     protected override void DrawView(ICanvas c)
     {
-        var camera = Hud.Camera(State.Zoom);
+        var camera = BoardCamera;
         foreach (var strike in Scene.FindAll<LightEffect>())
         {
             if (!strike.IsDestroyed)
@@ -45,7 +48,8 @@ public sealed class PowerFxView : MatchView
         // The striker charges up, then the beams run along the row and to the rows up and down.
         c.FillCircle(from, 18 + (10 * charge), Bolt.WithAlpha(0.25f * fade));
         Paint.Star(c, from, 24 * charge, 10 * charge, 8, Now * 4, BoltCore.WithAlpha(0.8f * fade));
-        var targets = new List<int>();
+        var targets = _targets;
+        targets.Clear();
         if (reach.ForwardEnd != 0)
         {
             for (var n = reach.From + 1; n <= reach.ForwardEnd; n++)
@@ -60,7 +64,10 @@ public sealed class PowerFxView : MatchView
                 targets.Add(n);
             }
         }
-        targets.AddRange([reach.Up1, reach.Up2, reach.Down1, reach.Down2]);
+        targets.Add(reach.Up1);
+        targets.Add(reach.Up2);
+        targets.Add(reach.Down1);
+        targets.Add(reach.Down2);
         var run = Math.Clamp((age - (LightEffect.StrikeDelay * 0.4f)) / (LightEffect.StrikeDelay * 0.6f), 0f, 1f);
         foreach (var n in targets)
         {
@@ -80,6 +87,9 @@ public sealed class PowerFxView : MatchView
             var flash = Math.Clamp(1 - ((age - LightEffect.StrikeDelay) / 0.6f), 0, 1);
             if (strike.hit)
             {
+                State.Shake?.Hit(strike.StartedAt + LightEffect.StrikeDelay);
+                // The flash lights the whole field for a moment.
+                c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), BoltCore.WithAlpha(0.45f * flash * flash));
                 var sky = new Vector2(target.X + 30, Hud.TopBar.Bottom + 10);
                 Zigzag(c, sky, target, 99, fade);
                 c.FillCircle(target, 60 * (1 - flash + 0.3f), BoltCore.WithAlpha(0.7f * flash));

@@ -44,8 +44,11 @@ public sealed class ResultView : MatchView
             _ => ("YOU LOSE", Palette.Danger),
         };
         var won = result.playerAnim is "Win" or "Draw";
-        // The design's height in a tall window, the middle of a wide one.
-        var center = Hud.IsLandscape ? c.Size / 2 : new Vector2(c.Size.X / 2, 560 + Stage.PortraitOrigin(c.Size).Y);
+        var center = ResultLayout.Center(c.Size);
+        if (result.playerAnim == "Win")
+        {
+            Confetti(c, ShownFor, o);
+        }
         if (!ui.gameCompletePanel)
         {
             // First the badge alone, growing in the middle of the screen (the draw badge keeps its own size).
@@ -58,7 +61,7 @@ public sealed class ResultView : MatchView
         }
         var age = ShownFor - UIController.BadgeSeconds;
         var grow = Paint.BackOut(age * 2.5f);
-        var card = Rect.Centered(center, 470, 470 * grow);
+        var card = Rect.Centered(center, ResultLayout.CardWidth, ResultLayout.CardHeight * grow);
         Paint.Panel(c, card, 30, Palette.PanelLight, colour, o);
         Badge(c, result.playerAnim, word, colour, won, new Vector2(center.X, card.Y + 20), grow, age, o);
 
@@ -97,8 +100,43 @@ public sealed class ResultView : MatchView
         if (ui.coinCountDone)
         {
             var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
-            Paint.LabelCentered(c, "Click or press Enter to continue", new Vector2(center.X, card.Bottom - 34), 16, Rgba.White, o * blink);
+            Paint.LabelCentered(c, "or press Enter", new Vector2(center.X, card.Bottom - 24), 16, Rgba.White, o * blink);
         }
+    }
+
+    // Paper that falls from above the window, each piece swaying and fluttering on its own phase.
+    private static void Confetti(ICanvas c, float age, float o)
+    {
+        var size = c.Size;
+        for (var i = 0; i < ConfettiPieces; i++)
+        {
+            var a = Hash(i, 1);
+            var speed = 70 + (Hash(i, 2) * 110);
+            var fall = (age * speed) - (Hash(i, 3) * size.Y);
+            if (fall < 0)
+            {
+                continue;
+            }
+            var y = (fall % (size.Y + 40)) - 20;
+            var x = (a * size.X) + (MathF.Sin((age * (1.5f + a)) + i) * 24);
+            var spin = (age * (3 + (Hash(i, 4) * 4))) + i;
+            var along = Paint.Dir(spin) * 7;
+            var across = Paint.Dir(spin + (MathF.PI / 2)) * (3.5f * MathF.Abs(MathF.Cos(spin * 1.7f)));
+            var at = new Vector2(x, y);
+            Span<Vector2> piece = [at - along - across, at + along - across, at + along + across, at - along + across];
+            c.FillPolygon(piece, ConfettiColours[i % ConfettiColours.Length].Faded(o));
+        }
+    }
+
+    private const int ConfettiPieces = 70;
+    private static readonly Rgba[] ConfettiColours = [Palette.Gold, Rgba.Hex(0xFF5252), Rgba.Hex(0x40C4FF), Rgba.Hex(0x69F0AE), Rgba.Hex(0xE040FB), Rgba.White];
+
+    // A fixed pseudo-random share in [0, 1) for piece i: the same every frame, with nothing to keep.
+    private static float Hash(int i, int salt)
+    {
+        var h = (uint)((i * 374761393) + (salt * 668265263));
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0x1000000;
     }
 
     private static void Badge(ICanvas c, string anim, string word, Rgba colour, bool won, Vector2 badge, float grow, float age, float o)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.MatchEffects.Views;
@@ -126,7 +127,7 @@ public sealed class RewindCardView : MatchView
         if (rewind.powerImageVisible)
         {
             PowerChip(c, badge, card.isplusone ? 0 : 1, 34);
-            Paint.Label(c, (good ? "+1 " : "Opponent +1 ") + (card.isplusone ? "Plus One" : "Shield"), badge + new Vector2(0, 40), 18, ink);
+            Paint.Label(c, (good ? "+1 " : "Opponent +1 ") + (card.isplusone ? PowerNames.PlusOne : PowerNames.Shield), badge + new Vector2(0, 40), 18, ink);
         }
         else if (rewind.freeHitBadge)
         {

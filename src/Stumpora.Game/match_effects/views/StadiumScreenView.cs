@@ -8,6 +8,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The big screen in the stands: the advert loop, the milestone clips, or the milestone camera live.</summary>
 public sealed class StadiumScreenView : MatchView
 {
+    private Announcements? _announcements;
+
     private Rect Screen => Hud.StadiumScreen;
 
     // In the stands: behind the board when the camera comes close.
@@ -29,27 +31,23 @@ public sealed class StadiumScreenView : MatchView
             c.FillRect(Screen, Rgba.Hex(0x060B1A));
             var t = (float)smd.ClipTime;
             var anim = State.Effects;
-            if (smd.showingPlayer && anim.milestoneCameraVisible && anim.milestonePiece is { } piece)
+            _announcements ??= Scene.Find<Announcements>();
+            // The milestone clip belongs to the milestone's announcement: it plays when that comes on, not under another banner.
+            if (_announcements?.Current is { Kind: AnnouncementKind.Milestone } milestone)
+            {
+                Milestone(c, milestone.Text, milestone.Text == "100" ? "CENTURY" : "HALF CENTURY", _announcements.Age);
+            }
+            else if (smd.showingPlayer && anim.milestoneCameraVisible && anim.milestonePiece is { } piece)
             {
                 Live(c, piece, anim.cameraSmd?.size ?? 1f, t);
             }
+            else if (smd.vp == SmdManager.preordervideo)
+            {
+                Ticker(c, t);
+            }
             else
             {
-                switch (smd.vp)
-                {
-                    case SmdManager.video50th:
-                        Milestone(c, "50", "HALF CENTURY", t);
-                        break;
-                    case SmdManager.video100th:
-                        Milestone(c, "100", "CENTURY", t);
-                        break;
-                    case SmdManager.preordervideo:
-                        Ticker(c, t);
-                        break;
-                    default:
-                        Advert(c, t);
-                        break;
-                }
+                Advert(c, t);
             }
             // Scan lines make it read as a screen.
             for (var y = Screen.Y; y < Screen.Bottom; y += 4)

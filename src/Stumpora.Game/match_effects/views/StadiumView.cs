@@ -27,8 +27,9 @@ public sealed class StadiumView : MatchView
     private readonly object _ellipsePicture = new();
     private readonly Action<ICanvas> _paintCrowd;
     private readonly Action<ICanvas> _paintSwayingCrowd;
-    private readonly Action<ICanvas> _paintBoards = PaintBoards;
+    private readonly Action<ICanvas> _paintBoards;
     private readonly Action<ICanvas> _paintEllipse;
+    private Arena? _ground;
 
     public StadiumView()
     {
@@ -36,6 +37,7 @@ public sealed class StadiumView : MatchView
         _paintCrowd = c => PaintCrowd(c, swaying: false);
         _paintSwayingCrowd = c => PaintCrowd(c, swaying: true);
         _paintEllipse = PaintEllipse;
+        _paintBoards = PaintBoards;
     }
 
     protected override void Awake()
@@ -54,14 +56,17 @@ public sealed class StadiumView : MatchView
         }
     }
 
+    private Arena Ground => _ground ??= Arenas.For(State.Game.matchNo);
+
     protected override void DrawView(ICanvas c)
     {
+        var ground = Ground;
         var size = c.Size;
         var hud = Hud;
         var parallax = (State.Zoom.position - Zoom.BoardCentre) * -0.12f;
         // The stands keep their place above the board, wherever the layout puts it.
         var drop = new Vector2(0, StandsDrop(hud));
-        c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40 + drop.Y), Palette.SkyTop, Palette.SkyBottom);
+        c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40 + drop.Y), ground.SkyTop, ground.SkyBottom);
         // A pair at the corners, and one more pair on a very wide canvas.
         for (var x = 70f; x < size.X / 2; x += 700f)
         {
@@ -73,17 +78,17 @@ public sealed class StadiumView : MatchView
         // (a wide window has many) and no picture the window's size is kept. The bands start
         // under the stands, which are drawn over their top, so the parallax never shows an edge.
         var top = StandBottom + drop.Y + parallax.Y;
-        c.FillRect(new Rect(0, top - 46, size.X, 46), Palette.GrassLight);
+        c.FillRect(new Rect(0, top - 46, size.X, 46), ground.GrassLight);
         for (var i = 0; top + (i * 46) < size.Y; i++)
         {
-            c.FillRect(new Rect(0, top + (i * 46), size.X, 46), i % 2 == 0 ? Palette.GrassLight : Palette.GrassDark);
+            c.FillRect(new Rect(0, top + (i * 46), size.X, 46), i % 2 == 0 ? ground.GrassLight : ground.GrassDark);
         }
 
         // Stands: a roof line, tiers, and the crowd, which sways a little. The still parts are
         // pictures painted once and moved with the camera's parallax; the crowd repeats across a wide window.
         var sway = MathF.Sin(Now * 2.2f);
         // The stands' roof and tiers are five plain fills, cheaper drawn than kept as a window-wide picture.
-        PaintStands(c, drop.Y);
+        PaintStands(c, drop.Y, ground);
         var crowdBounds = new Rect(-20, StandTop, 580, StandBottom - StandTop);
         for (var k = 0f; k < size.X + 20; k += 560f)
         {
@@ -93,7 +98,7 @@ public sealed class StadiumView : MatchView
         }
 
         // Advertising boards at the boundary, scrolling.
-        c.FillRect(new Rect(0, StandBottom - 18 + drop.Y, size.X, 18), Rgba.Hex(0x0D47A1));
+        c.FillRect(new Rect(0, StandBottom - 18 + drop.Y, size.X, 18), ground.Boards.Darker(0.2f));
         for (var k = 0f; k < size.X + 100; k += 600f)
         {
             c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, drop + new Vector2(k + ((Now * 18f) % 100f), 0));
@@ -116,9 +121,9 @@ public sealed class StadiumView : MatchView
         return MathF.Max(wanted, -StandTop);
     }
 
-    private static void PaintStands(ICanvas c, float drop)
+    private static void PaintStands(ICanvas c, float drop, Arena ground)
     {
-        c.FillRectGradient(new Rect(0, StandTop + drop, c.Size.X, StandBottom - StandTop), Palette.StandRoof, Palette.Stand);
+        c.FillRectGradient(new Rect(0, StandTop + drop, c.Size.X, StandBottom - StandTop), ground.StandRoof, ground.Stand);
         for (var t = 0; t < 4; t++)
         {
             c.FillRect(new Rect(0, StandTop + drop + 18 + (t * 38), c.Size.X, 2), Rgba.Black.WithAlpha(0.25f));
@@ -138,13 +143,14 @@ public sealed class StadiumView : MatchView
         }
     }
 
-    private static void PaintBoards(ICanvas c)
+    private void PaintBoards(ICanvas c)
     {
+        var ground = Ground;
         for (var i = 0; i < 6; i++)
         {
             var x = (i * 100f) - 20;
-            c.FillRoundedRect(new Rect(x, StandBottom - 16, 76, 15), 3, Rgba.Hex(0x1565C0));
-            c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16), 12, Rgba.Hex(0xFFD54F));
+            c.FillRoundedRect(new Rect(x, StandBottom - 16, 76, 15), 3, ground.Boards);
+            c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16), 12, ground.BoardsText);
         }
     }
 

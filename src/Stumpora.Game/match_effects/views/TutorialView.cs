@@ -3,6 +3,7 @@ using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
+using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
 using Stumpora.Game.Match;
 
@@ -27,9 +28,9 @@ public sealed class TutorialView : Behaviour
         [TutorialPanel.Dice] = ("Roll the die", "Tap the die (or press Space) to bowl your first ball.", 800),
         [TutorialPanel.RewindCard] = ("Rewind card", "A five draws a rewind card instead of a move: it may move a piece, give a free hit, or hand out a power.", 905),
         [TutorialPanel.FreeHit] = ("Free hit", "A free hit means you roll again. Only run-outs count on a free hit. Tap the die!", 800),
-        [TutorialPanel.PlusOne] = ("Plus one", "Move one box further: here it lands you on your rival and knocks a wicket off. Tap +1!", 800),
-        [TutorialPanel.Shield] = ("Shield", "The shield keeps your piece safe from crash points, knock-outs and lightning for a while. Tap it!", 800),
-        [TutorialPanel.CrossKill] = ("Lightning", "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
+        [TutorialPanel.PlusOne] = (PowerNames.PlusOne, "Move one box further: here it lands you on your rival and knocks a wicket off. Tap +1!", 800),
+        [TutorialPanel.Shield] = (PowerNames.Shield, "The shield keeps your piece safe from crash points, knock-outs and lightning for a while. Tap it!", 800),
+        [TutorialPanel.CrossKill] = (PowerNames.Lightning, "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
     };
 
     private NewTutorialManager? _tutorial;
@@ -42,6 +43,7 @@ public sealed class TutorialView : Behaviour
         if (_tutorial is not null)
         {
             _tutorial.targetPosition = Target;
+            _tutorial.targetSize = TargetSize;
         }
     }
 
@@ -67,20 +69,48 @@ public sealed class TutorialView : Behaviour
         ? Rect.Centered(CardCentre(800) + new Vector2(0, 96), CloseSize.X, CloseSize.Y)
         : new Rect(205, 880, CloseSize.X, CloseSize.Y).Offset(Stage.PortraitOrigin(Hud.CanvasSize));
 
-    /// <summary>Where each part the lesson explains sits in the HUD.</summary>
-    public Vector2 Target(TutorialTarget target) => target switch
+    /// <summary>Where each part the lesson explains sits in the HUD: its middle, less the step's own offset.</summary>
+    public Vector2 Target(TutorialTarget target) =>
+        TargetRect(target).Center - (target == TutorialTarget.OversPanel ? OversOffset : Vector2.Zero);
+
+    // The overs step moves its highlight 10 right and 30 up from the point it is given.
+    private static readonly Vector2 OversOffset = new(10, -30);
+
+    /// <summary>The highlight's size for a part, as a share of the design's width, fitted to the part as drawn.</summary>
+    public Vector2 TargetSize(TutorialTarget target, Vector2 share) => TargetRect(target).Size / Stage.Portrait.X;
+
+    /// <summary>The part of the HUD each lesson explains, with a little room round it.</summary>
+    public Rect TargetRect(TutorialTarget target)
     {
-        // The step adds its own offset (10 right, 30 up): this puts the highlight over the overs and the lamps.
-        TutorialTarget.OversPanel => new(Hud.Scoreboard.Center.X - 18, Hud.Scoreboard.Y + 119),
-        TutorialTarget.TimerPanel => Hud.Avatar1,
-        TutorialTarget.ScorePanel => new(Hud.Scoreboard.Center.X, Hud.Scoreboard.Y + 36),
-        TutorialTarget.LifePanel => Hud.Avatar1 + new Vector2(0, 66),
-        TutorialTarget.PowerPanel => Hud.PowerButtons[1],
-        TutorialTarget.DiceRollButton => Hud.DieCenter,
-        TutorialTarget.PlusOne => Hud.PowerButtons[0],
-        TutorialTarget.Shield => Hud.PowerButtons[1],
-        _ => Hud.PowerButtons[2],
-    };
+        var board = Hud.Scoreboard;
+        var avatar = HudLayout.AvatarRadius;
+        return target switch
+        {
+            // The overs and balls figures and the six lamps under them.
+            TutorialTarget.OversPanel => new Rect(board.Center.X - 84, board.Y + 42, 168, board.Height - 38),
+            // Both scores and their wickets.
+            TutorialTarget.ScorePanel => new Rect(board.X - 4, board.Y + 6, board.Width + 8, 80),
+            TutorialTarget.TimerPanel => Rect.Centered(Hud.Avatar1, (avatar * 2) + 24, (avatar * 2) + 24),
+            // The three stumps under the name.
+            TutorialTarget.LifePanel => Rect.Centered(Hud.Avatar1 + new Vector2(0, avatar + 54), 72, 36),
+            TutorialTarget.PowerPanel => Powers(),
+            TutorialTarget.DiceRollButton => Rect.Centered(Hud.DieCenter, (HudLayout.DieButtonRadius * 2) + 20, (HudLayout.DieButtonRadius * 2) + 20),
+            TutorialTarget.PlusOne => Power(0),
+            TutorialTarget.Shield => Power(1),
+            _ => Power(2),
+        };
+    }
+
+    private Rect Power(int i) => Rect.Centered(Hud.PowerButtons[i], (HudLayout.PowerRadius * 2) + 20, (HudLayout.PowerRadius * 2) + 20);
+
+    // The three power buttons and their names under them.
+    private Rect Powers()
+    {
+        var first = Hud.PowerButtons[0];
+        var last = Hud.PowerButtons[^1];
+        var r = HudLayout.PowerRadius + 10;
+        return new Rect(first.X - r, first.Y - r, last.X - first.X + (2 * r), (2 * r) + 22);
+    }
 
     protected override void Update()
     {
@@ -134,7 +164,7 @@ public sealed class TutorialView : Behaviour
 
     // The highlight's size is a share of the design's width, whatever the canvas.
     private static void Spotlight(ICanvas c, tutorialmovescript light) =>
-        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * Stage.Portrait.X, light.size.Y * Stage.Portrait.X), light.opacity);
+        Paint.Spotlight(c, light.position, light.size * Stage.Portrait.X, light.opacity);
 
     /// <summary>
     /// Where a card of the design's height <paramref name="designY"/> sits: in a wide window over

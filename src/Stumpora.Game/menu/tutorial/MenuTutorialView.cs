@@ -18,6 +18,8 @@ public sealed class MenuTutorialView : Behaviour
     private UiElement _viewerRoot = null!;
     private Button _next = null!;
     private Button _back = null!;
+    private UiElement _walk = null!;
+    private UiElement _blocker = null!;
 
     protected override void Start()
     {
@@ -29,8 +31,8 @@ public sealed class MenuTutorialView : Behaviour
         howTo.onClick.AddListener(_viewer.OpenTutorial);
         root.Add(howTo).Block(canvas => new Vector2(canvas.X - 384, 32));
         BuildViewer(root, size);
-        root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => DrawWalkThrough(c)).Fill());
-        root.Add(new TutorialBlocker(new Rect(0, 0, size.X, size.Y), _tutorial) { raycastTarget = true, modal = false }.Fill());
+        _walk = root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => DrawWalkThrough(c)).Fill());
+        _blocker = root.Add(new TutorialBlocker(new Rect(0, 0, size.X, size.Y), _tutorial) { raycastTarget = true, modal = false }.Fill());
     }
 
     protected override void Update()
@@ -38,7 +40,16 @@ public sealed class MenuTutorialView : Behaviour
         _viewerRoot.active = _viewer.videoPlayer;
         _back.active = _viewer.Backbutton;
         _next.Text = _viewer.next;
+        // A panel opened during the walk-through (the lucky roll) comes to the top: the lesson's
+        // light and boxes go back above it, so they never show under a panel.
+        if (Showing && _blocker.Parent is { } root && !ReferenceEquals(root.Children[^1], _blocker))
+        {
+            _walk.SetAsLastSibling();
+            _blocker.SetAsLastSibling();
+        }
     }
+
+    private bool Showing => _tutorial.blocking || _tutorial.Highlighter.visible || _tutorial.LuckyRoll.visible || _tutorial.MainGame.visible;
 
     private void BuildViewer(UiElement root, Vector2 size)
     {
@@ -84,7 +95,7 @@ public sealed class MenuTutorialView : Behaviour
     }
 
     private static void Spotlight(ICanvas c, tutorialmovescript light) =>
-        Paint.Spotlight(c, Rect.Centered(light.position, light.size.X * Stage.Portrait.X, light.size.Y * Stage.Portrait.X), light.opacity);
+        Paint.Spotlight(c, light.position, light.size * Stage.Portrait.X, light.opacity);
 
     private static void Explain(ICanvas c, tutorialfadeinout panel, Vector2 at, string title, string text)
     {
