@@ -51,6 +51,14 @@ internal sealed class OnlineClient
 
     public bool Done { get; set; }
 
+    /// <summary>Bench seconds when the result showed and when the client stopped (diagnostics).</summary>
+    public double ResultAt { get; set; } = double.NaN;
+
+    public double DoneAt { get; set; } = double.NaN;
+
+    /// <summary>Bench seconds of each event's first send, by number.</summary>
+    public System.Collections.Concurrent.ConcurrentDictionary<int, double> SentAt { get; } = new();
+
     /// <summary>The other game of the same room, once both have their channel.</summary>
     public OnlineClient? Peer { get; set; }
 

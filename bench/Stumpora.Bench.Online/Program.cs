@@ -20,6 +20,8 @@ Console.WriteLine($"server pid {server.ProcessId}, resident {memoryStart} MB; {m
 var clients = Enumerable.Range(0, 2 * matches)
     .Select(i => new OnlineClient(i, server.Rooms, tickets.Mint("bench-" + i, "Bench" + i), "bench-stake"))
     .ToArray();
+// Seconds for the diagnostics of events left unacknowledged.
+var since = Stopwatch.StartNew();
 var sentAt = new ConcurrentDictionary<(OnlineClient, int), long>();
 var latencies = new ConcurrentBag<double>();
 var failures = new ConcurrentBag<string>();
@@ -34,7 +36,11 @@ foreach (var c in clients)
         {
             (one.Peer, two.Peer) = (two, one);
         }
-        me.Channel!.Sent += seq => sentAt[(me, seq)] = Stopwatch.GetTimestamp();
+        me.Channel!.Sent += seq =>
+        {
+            sentAt[(me, seq)] = Stopwatch.GetTimestamp();
+            me.SentAt[seq] = since.Elapsed.TotalSeconds;
+        };
         me.Channel.Arrived += seq =>
         {
             // The opponent's send time: both games run in this process, on one clock.
@@ -82,6 +88,16 @@ foreach (var c in clients.Where(c => !c.Done).Take(4))
 {
     Console.WriteLine($"  unsettled: client {c.Index} in {c.Host.CurrentScene?.Name}, result {c.Result?.playerAnim ?? "none"}, waiting for {c.Channel?.Outstanding} acknowledgements, {c.Channel?.Waiting} events to apply (next {c.Channel?.Peek()?.Code})");
 }
+foreach (var c in clients.Where(c => c.Channel is { Outstanding: > 0 }).Take(8))
+{
+    var p = c.Peer;
+    var outstanding = string.Join(", ", c.Channel!.OutstandingEvents.Select(o => $"#{o.Seq} code {o.Code}"));
+    Console.WriteLine($"  client {c.Index} (player {c.Launcher.LocalPlayerNo}, {c.Launcher.Client.State}, result at {c.ResultAt:F1} s, done at {c.DoneAt:F1} s) waits for {outstanding}, sent at {string.Join(", ", c.Channel.OutstandingEvents.Select(o => c.SentAt.TryGetValue(o.Seq, out var t) ? t.ToString("F1", CultureInfo.InvariantCulture) : "?"))} s");
+    if (p is not null)
+    {
+        Console.WriteLine($"    peer {p.Index}: {p.Launcher.Client.State}, result at {p.ResultAt:F1} s, done at {p.DoneAt:F1} s, applied up to #{p.Channel?.AppliedUpTo}, {p.Channel?.Waiting} to apply, {p.Launcher.Client.Undispatched} frames undispatched, own outstanding {p.Channel?.Outstanding}");
+    }
+}
 foreach (var c in clients)
 {
     c.Close();
@@ -122,9 +138,14 @@ void Run(OnlineClient[] slice)
             }
             last[i] = now;
             // Done once the result shows and the last acknowledgements had time to come back.
+            if (c.Result is not null && double.IsNaN(c.ResultAt))
+            {
+                c.ResultAt = since.Elapsed.TotalSeconds;
+            }
             if (c.Settled)
             {
                 c.Done = true;
+                c.DoneAt = since.Elapsed.TotalSeconds;
             }
         }
         var spare = (1 / 60.0) - (clock.Elapsed.TotalSeconds - frameStart);

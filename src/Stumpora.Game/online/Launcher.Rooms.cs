@@ -187,12 +187,19 @@ public sealed partial class Launcher
             _log.Warning("The room's pairing names no seat for this player; ignored.");
             return;
         }
-        LocalPlayerNo = number;
-        OpponentActor = playerNumbers.Keys.First(a => a != me);
-        Channel = new RoomEventChannel(Client, me, OpponentActor, _log);
-        if (Client.CurrentRoom?.GetPlayer(OpponentActor) is { } opponent && opponent.NickName.Length > 0)
+        var opponent = playerNumbers.Keys.First(a => a != me);
+        if (IsPaired && Channel is not null && LocalPlayerNo == number && OpponentActor == opponent)
         {
-            _data.GuestPlayerData.guestPlayer_Name = opponent.NickName;
+            // The joiner learns the pairing from its join and again from the room's notice, often a
+            // frame apart: a second channel would orphan the first one's sends and reload the match.
+            return;
+        }
+        LocalPlayerNo = number;
+        OpponentActor = opponent;
+        Channel = new RoomEventChannel(Client, me, OpponentActor, _log);
+        if (Client.CurrentRoom?.GetPlayer(OpponentActor) is { } player && player.NickName.Length > 0)
+        {
+            _data.GuestPlayerData.guestPlayer_Name = player.NickName;
         }
         wasInRoom = true;
         if (isPrivateRoom)

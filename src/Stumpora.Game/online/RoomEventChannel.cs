@@ -34,6 +34,9 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
     /// <summary>Events sent that the opponent has not acknowledged yet.</summary>
     public int Outstanding => _outstanding.Count;
 
+    /// <summary>The numbers and codes of the events still waiting for their acknowledgement (diagnostics).</summary>
+    public IReadOnlyList<(int Seq, byte Code)> OutstandingEvents => [.. _outstanding.Select(o => (o.Key, o.Value.Code))];
+
     public int Resent { get; private set; }
 
     public int Dropped { get; private set; }

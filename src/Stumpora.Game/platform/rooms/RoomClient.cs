@@ -127,6 +127,9 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
 
     public void Update(GameTime time) => Dispatch();
 
+    /// <summary>Frames the socket received that no dispatch has handled yet (diagnostics).</summary>
+    public int Undispatched => _incoming.Count;
+
     /// <summary>Handles everything the socket received since the last call, firing the callbacks here.</summary>
     public void Dispatch()
     {
