@@ -84,6 +84,15 @@ foreach (var f in failures.Distinct().Take(5))
 {
     Console.WriteLine("  " + f);
 }
+// A disagreement is a finding: say where the two devices parted, so it can be chased.
+foreach (var p in pairs.Where(p => p.All(c => c.Result is not null) && !Agree(p[0], p[1])).Take(4))
+{
+    var (a, b) = (p[0], p[1]);
+    var firstDiffering = Enumerable.Range(0, Math.Min(a.Balls.Count, b.Balls.Count)).Cast<int?>().FirstOrDefault(i => !Equals(a.Balls[i!.Value], b.Balls[i.Value]));
+    Console.WriteLine($"  disagreed: clients {a.Index} and {b.Index}: results {a.Result!.playerAnim}/{b.Result!.playerAnim}, balls {a.Balls.Count}/{b.Balls.Count}, first differing ball {firstDiffering?.ToString(CultureInfo.InvariantCulture) ?? "none"}");
+    Console.WriteLine($"    final {a.Final}");
+    Console.WriteLine($"    final {b.Final}");
+}
 foreach (var c in clients.Where(c => !c.Done).Take(4))
 {
     Console.WriteLine($"  unsettled: client {c.Index} in {c.Host.CurrentScene?.Name}, result {c.Result?.playerAnim ?? "none"}, waiting for {c.Channel?.Outstanding} acknowledgements, {c.Channel?.Waiting} events to apply (next {c.Channel?.Peek()?.Code})");
