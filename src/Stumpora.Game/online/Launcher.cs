@@ -180,8 +180,8 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         _computerMatchAt = _host.Time.RealTime + ComputerFallbackSeconds;
     }
 
-    /// <summary>The share sheet of the spec'd operation has no caller; the text is logged.</summary>
-    public void Share() => _log.Info("Join Your Friend: 123456");
+    /// <summary>The plain share: on the desktop a share is the clipboard. Nothing in the game calls it; a room's code is shared by the code panel.</summary>
+    public void Share() => _host.Platform.SetClipboard("Join Your Friend\n123456");
 
     public void Update(GameTime time)
     {

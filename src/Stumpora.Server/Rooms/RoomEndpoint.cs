@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using Microsoft.Extensions.Options;
+using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Rooms.Connections;
 using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
@@ -62,7 +63,7 @@ internal static class RoomEndpoint
             socket,
             stream,
             session,
-            AbuseLimits.AddressKey(context.Connection.RemoteIpAddress),
+            ClientAddress.Of(context.Connection.RemoteIpAddress),
             hub,
             services.GetRequiredService<IGrainFactory>(),
             options,

@@ -14,6 +14,17 @@ public static class LayoutCheck
 {
     public const float MinimumPixels = 12f;
 
+    /// <summary>Draws one frame of the host with the texts recorded and checks it.</summary>
+    public static List<string> Frame(Stumpora.Engine.Scenes.GameHost host)
+    {
+        var canvas = ((HeadlessPlatform)host.Platform).HeadlessCanvas;
+        canvas.RecordTexts = true;
+        host.RunFrame();
+        canvas.RecordTexts = false;
+        Assert.NotEmpty(canvas.Texts);
+        return Faults(canvas);
+    }
+
     public static List<string> Faults(HeadlessCanvas canvas)
     {
         var window = new Rect(0, 0, canvas.Size.X, canvas.Size.Y);

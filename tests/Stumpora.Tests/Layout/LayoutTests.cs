@@ -36,7 +36,7 @@ public class LayoutTests
                 host.CurrentScene!.Add(new MenuPanelOpener(panel));
             }
             host.RunFor(2.5);
-            faults.AddRange(Frame(host).Select(f => (panel ?? "menu") + ": " + f));
+            faults.AddRange(LayoutCheck.Frame(host).Select(f => (panel ?? "menu") + ": " + f));
         }
         Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
     }
@@ -47,7 +47,7 @@ public class LayoutTests
     {
         using var host = Start(width, height, MainMenuManager.SceneName, tutorial: true);
         host.RunFor(3);
-        var faults = Frame(host);
+        var faults = LayoutCheck.Frame(host);
         Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
     }
 
@@ -57,9 +57,9 @@ public class LayoutTests
     {
         using var host = Start(width, height, LobbyManager.SceneName, tutorial: false);
         host.RunFor(2);
-        var faults = Frame(host).Select(f => "searching: " + f).ToList();
+        var faults = LayoutCheck.Frame(host).Select(f => "searching: " + f).ToList();
         host.RunUntil(() => host.CurrentScene!.Find<LobbyManager>() is { coinParticles: true }, 20);
-        faults.AddRange(Frame(host).Select(f => "pot: " + f));
+        faults.AddRange(LayoutCheck.Frame(host).Select(f => "pot: " + f));
         Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
     }
 
@@ -71,25 +71,25 @@ public class LayoutTests
         var scene = host.CurrentScene!;
         var ui = scene.Find<UIController>()!;
         host.RunFor(1);
-        var faults = Frame(host).Select(f => "intro: " + f).ToList();
+        var faults = LayoutCheck.Frame(host).Select(f => "intro: " + f).ToList();
         Assert.True(host.RunUntil(() => !ui.introPanel && ui.diceInteractable, 60));
-        faults.AddRange(Frame(host).Select(f => "play: " + f));
+        faults.AddRange(LayoutCheck.Frame(host).Select(f => "play: " + f));
         Assert.True(host.RunUntil(() => scene.Find<PowerManager>()!.player1ButtonsEnabled, 600));
-        faults.AddRange(Frame(host).Select(f => "power window: " + f));
+        faults.AddRange(LayoutCheck.Frame(host).Select(f => "power window: " + f));
         ui.OpenSetting();
         host.RunFor(1);
-        faults.AddRange(Frame(host).Select(f => "settings: " + f));
+        faults.AddRange(LayoutCheck.Frame(host).Select(f => "settings: " + f));
         ui.closeSettingPanel();
         var chat = scene.Find<ChatManager>()!;
         chat.OpenChatBox(1);
         host.RunFor(1);
-        faults.AddRange(Frame(host).Select(f => "chat box: " + f));
+        faults.AddRange(LayoutCheck.Frame(host).Select(f => "chat box: " + f));
         chat.ChatClicked(0);
         ui.ShowOpponentEmoji(1);
         host.RunFor(0.6);
-        faults.AddRange(Frame(host).Select(f => "chat bubbles: " + f));
+        faults.AddRange(LayoutCheck.Frame(host).Select(f => "chat bubbles: " + f));
         Assert.True(host.RunUntil(() => ui.coinCountDone, 3600));
-        faults.AddRange(Frame(host).Select(f => "result: " + f));
+        faults.AddRange(LayoutCheck.Frame(host).Select(f => "result: " + f));
         Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
     }
 
@@ -103,7 +103,7 @@ public class LayoutTests
             using var host = Start(width, height, MatchScene.Name, tutorial: false, autoplay: true);
             Assert.True(ScreenshotSituation.RunUntil(host, moment), moment + " never came");
             host.RunFor(0.8);
-            faults.AddRange(Frame(host).Select(f => moment + ": " + f));
+            faults.AddRange(LayoutCheck.Frame(host).Select(f => moment + ": " + f));
         }
         Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
     }
@@ -118,7 +118,7 @@ public class LayoutTests
         foreach (var lesson in new[] { TutorialPanel.Overs, TutorialPanel.Score, TutorialPanel.Power, TutorialPanel.Dice, TutorialPanel.PlusOne })
         {
             Assert.True(host.RunUntil(() => tutorial.panels[lesson] is { visible: true, slide: >= 1 }, 600), lesson + " never showed");
-            faults.AddRange(Frame(host).Select(f => lesson + ": " + f));
+            faults.AddRange(LayoutCheck.Frame(host).Select(f => lesson + ": " + f));
         }
         Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
     }
@@ -138,16 +138,5 @@ public class LayoutTests
             settings.SetInt(StoredKeys.StartTutorial, 1);
         }
         return MatchSession.Start(platform, settings, 3, scene, autoplay);
-    }
-
-    /// <summary>Draws one frame with the texts recorded and checks it.</summary>
-    private static List<string> Frame(GameHost host)
-    {
-        var canvas = ((HeadlessPlatform)host.Platform).HeadlessCanvas;
-        canvas.RecordTexts = true;
-        host.RunFrame();
-        canvas.RecordTexts = false;
-        Assert.NotEmpty(canvas.Texts);
-        return LayoutCheck.Faults(canvas);
     }
 }

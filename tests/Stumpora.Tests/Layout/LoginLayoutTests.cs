@@ -18,36 +18,36 @@ public class LoginLayoutTests
 
         var first = Sized(h.StartGame(), width, height);
         first.RunFor(1);
-        faults.AddRange(Frame(first).Select(f => "splash: " + f));
+        faults.AddRange(LayoutCheck.Frame(first).Select(f => "splash: " + f));
         var window = first.CurrentScene!.Find<LoginWindow>()!;
         LoginHarness.Pump(first, () => window.termsAndServicesPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
         first.RunFor(1);
-        faults.AddRange(Frame(first).Select(f => "terms: " + f));
+        faults.AddRange(LayoutCheck.Frame(first).Select(f => "terms: " + f));
 
         var game = Sized(h.StartGame(s => s.SetInt(StoredKeys.Terms, 1)), width, height);
         window = game.CurrentScene!.Find<LoginWindow>()!;
         LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
         game.RunFor(1);
-        faults.AddRange(Frame(game).Select(f => "login: " + f));
+        faults.AddRange(LayoutCheck.Frame(game).Select(f => "login: " + f));
         window.OpenSignUp();
         game.RunFor(1);
-        faults.AddRange(Frame(game).Select(f => "sign-up: " + f));
+        faults.AddRange(LayoutCheck.Frame(game).Select(f => "sign-up: " + f));
         window.OpenLoadingScreen();
         game.RunFor(0.5);
-        faults.AddRange(Frame(game).Select(f => "loading: " + f));
+        faults.AddRange(LayoutCheck.Frame(game).Select(f => "loading: " + f));
 
         var boardGame = Sized(h.StartGame(s => s.SetInt(StoredKeys.Terms, 1)), width, height);
         var board = Leaderboard.Open(boardGame.CurrentScene!);
         LoginHarness.Pump(boardGame, () => board.Controller.State != LeaderboardState.Loading);
         boardGame.RunFor(0.5);
-        faults.AddRange(Frame(boardGame).Select(f => "leaderboard: " + f));
+        faults.AddRange(LayoutCheck.Frame(boardGame).Select(f => "leaderboard: " + f));
 
         h.Network.Offline = true;
         var offline = Sized(h.StartGame(s => s.SetInt(StoredKeys.Terms, 1)), width, height);
         window = offline.CurrentScene!.Find<LoginWindow>()!;
         LoginHarness.Pump(offline, () => window.internetPanel.activeInHierarchy);
         offline.RunFor(1);
-        faults.AddRange(Frame(offline).Select(f => "offline: " + f));
+        faults.AddRange(LayoutCheck.Frame(offline).Select(f => "offline: " + f));
         Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
     }
 
@@ -56,15 +56,5 @@ public class LoginLayoutTests
         ((HeadlessPlatform)host.Platform).HeadlessCanvas.SetWindow(new Vector2(width, height));
         host.RunFrame();
         return host;
-    }
-
-    private static List<string> Frame(GameHost host)
-    {
-        var canvas = ((HeadlessPlatform)host.Platform).HeadlessCanvas;
-        canvas.RecordTexts = true;
-        host.RunFrame();
-        canvas.RecordTexts = false;
-        Assert.NotEmpty(canvas.Texts);
-        return LayoutCheck.Faults(canvas);
     }
 }

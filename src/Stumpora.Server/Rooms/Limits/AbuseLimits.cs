@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.Extensions.Options;
 
 namespace Stumpora.Server.Rooms.Limits;
@@ -48,29 +46,6 @@ internal sealed class AbuseLimits(IRoomCounters counters, IOptions<RoomServiceOp
         {
             await counters.AddAsync("names:address:" + address, Window);
         }
-    }
-
-    /// <summary>
-    /// The address a client is counted under: IPv4 as it is, IPv6 by its /64 network, since one
-    /// household or host is handed a whole /64 and could otherwise take a new address per try.
-    /// </summary>
-    public static string AddressKey(IPAddress? address)
-    {
-        if (address is null)
-        {
-            return "unknown";
-        }
-        if (address.IsIPv4MappedToIPv6)
-        {
-            address = address.MapToIPv4();
-        }
-        if (address.AddressFamily != AddressFamily.InterNetworkV6)
-        {
-            return address.ToString();
-        }
-        var bytes = address.GetAddressBytes();
-        Array.Clear(bytes, 8, 8);
-        return new IPAddress(bytes) + "/64";
     }
 
     private static string Wait(TimeSpan left) =>
