@@ -34,7 +34,7 @@ public static class GameServices
     private static void BuildMatch(Scene scene)
     {
         MatchScene.Build(scene);
-        if (scene.Host.TryGetService<Launcher>() is not null && scene.Find<GameManager>() is { isAI: false })
+        if ((scene.Host.TryGetService<Launcher>() ?? scene.Host.TryGetService<IMatchRoom>()) is not null && scene.Find<GameManager>() is { isAI: false })
         {
             scene.Add(new MultiPlayerController());
             scene.Add(new PictureExchange());
@@ -89,6 +89,7 @@ public static class GameServices
         var launcher = new Launcher(host, client);
         host.SetService(launcher);
         host.SetService<ILobbyConnection>(launcher);
+        host.SetService<IMatchRoom>(launcher);
         host.AddSystem(launcher);
         return launcher;
     }

@@ -17,7 +17,7 @@ public sealed class GameHost : IDisposable
     private readonly List<Behaviour> _persistent = [];
     private readonly List<IFrameSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
-    private (int Index, Action<Scene>? Extra)? _pendingLoad;
+    private (int Index, Action<Scene>? Extra, ulong? Seed)? _pendingLoad;
     private ulong _sceneLoads;
     private bool _wasMinimized;
 
@@ -74,10 +74,13 @@ public sealed class GameHost : IDisposable
     public void LoadScene(int buildIndex) => LoadScene(buildIndex, null);
 
     /// <summary>Loads a scene; <paramref name="extra"/> adds controllers after the scene's own (tests, tools).</summary>
-    public void LoadScene(int buildIndex, Action<Scene>? extra)
+    public void LoadScene(int buildIndex, Action<Scene>? extra) => LoadScene(buildIndex, extra, null);
+
+    /// <summary>Loads a scene whose random source starts from <paramref name="seed"/> (a replay of a recorded scene); null derives it as usual.</summary>
+    public void LoadScene(int buildIndex, Action<Scene>? extra, ulong? seed)
     {
         Scenes.NameAt(buildIndex);
-        _pendingLoad = (buildIndex, extra);
+        _pendingLoad = (buildIndex, extra, seed);
         if (!InFrame)
         {
             ApplyPendingLoad();
@@ -163,6 +166,20 @@ public sealed class GameHost : IDisposable
         }
         Platform.EndFrame();
         ApplyPendingLoad();
+    }
+
+    /// <summary>Draws the current scene again without advancing anything (a paused replay still shows).</summary>
+    public void DrawOnly()
+    {
+        Platform.BeginFrame();
+        var canvas = Platform.Canvas;
+        canvas.Clear(Drawing.Rgba.Black);
+        CurrentScene?.Draw(canvas);
+        foreach (var b in _persistent.Where(b => b.enabled).OrderBy(b => b.DrawOrder))
+        {
+            b.Draw(canvas);
+        }
+        Platform.EndFrame();
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -274,7 +291,7 @@ public sealed class GameHost : IDisposable
         _pendingLoad = null;
         CurrentScene?.Unload();
         _sceneLoads++;
-        var seed = Seed + (_sceneLoads * 0x9E3779B97F4A7C15UL);
+        var seed = load.Seed ?? Seed + (_sceneLoads * 0x9E3779B97F4A7C15UL);
         var scene = new Scene(this, Scenes.NameAt(load.Index), load.Index, seed);
         foreach (var b in _persistent)
         {

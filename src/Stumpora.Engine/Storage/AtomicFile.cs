@@ -4,7 +4,7 @@ namespace Stumpora.Engine.Storage;
 /// Whole-file writes that never leave a torn file: the bytes go to a temporary file in the same
 /// folder, are flushed to the disk, and the temporary file is renamed over the target.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 

@@ -152,6 +152,12 @@ public sealed class Dice : Behaviour
         {
             FinishFaceChoice();
             index = _diceNumber;
+            // A replay shows the recorded faces, whatever this die would draw now.
+            if (_game.Replay?.NextFace(index) is { } recorded)
+            {
+                index = recorded;
+            }
+            _game.Recorder?.Add(Protocol.ReplayStepKind.Roll, _game.playerManager.currentPlayer, index);
         }
         var value = int.Parse(dice_Faces[index].name, CultureInfo.InvariantCulture);
         imageAlpha = 0f;

@@ -37,10 +37,19 @@ public sealed partial class GameManager
     /// <summary>Hands a result straight to the result screen.</summary>
     public void GameComplete(int player, string playerAnim, string status)
     {
+        if (!_deciding)
+        {
+            // An end from outside the rules (the opponent left, the window went away) is a step of the record.
+            Recorder?.Add(Protocol.ReplayStepKind.End, player, 0, new object?[] { playerAnim, status });
+        }
         uiController.GameComplete(player, playerAnim, status);
         gameStop = true;
         Tutorial?.MatchEnded();
+        Recorder?.Close(status);
+        Replay?.Reached(status, MatchSnapshot.Capture(this));
     }
+
+    private bool _deciding;
 
     /// <summary>Decides the result on this device from the lives and runs it sees.</summary>
     public void checkWhoWon()
@@ -52,7 +61,15 @@ public sealed partial class GameManager
         {
             StatusLine = status;
         }
-        GameComplete(outcome.Player, outcome.Anim, outcome.Text);
+        _deciding = true;
+        try
+        {
+            GameComplete(outcome.Player, outcome.Anim, outcome.Text);
+        }
+        finally
+        {
+            _deciding = false;
+        }
         switch (outcome.Kind)
         {
             case OutcomeKind.Win:

@@ -19,6 +19,7 @@ public sealed partial class GameManager
         {
             return;
         }
+        Recorder?.Add(Protocol.ReplayStepKind.Die);
         diceManager.DiceTimer();
         diceManager.diceRoll();
     }

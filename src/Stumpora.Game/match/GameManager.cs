@@ -57,6 +57,12 @@ public sealed partial class GameManager : Behaviour
 
     public MatchFlags Flags { get; private set; } = null!;
 
+    /// <summary>Records this match for replays; null in a replay, the first-run lesson and a simulation.</summary>
+    public MatchRecorder? Recorder { get; private set; }
+
+    /// <summary>The record this scene plays again; null in a match that is played.</summary>
+    public ReplayPlayback? Replay { get; private set; }
+
     public StoredSettings Settings { get; private set; } = null!;
 
     public bool gameStop
@@ -83,6 +89,7 @@ public sealed partial class GameManager : Behaviour
         Settings = Host.GetService<StoredSettings>();
         _data = Host.GetService<DataManagerScriptable>();
         _gameData = Host.GetService<GameDataScriptable>();
+        Replay = Host.TryGetService<ReplayPlayback>();
         isAI = Settings.GetInt(StoredKeys.IsAi, 0) == 1 && !Flags.isPrivateRoom;
         matchNo = Settings.GetInt(StoredKeys.MatchNo, StoredKeys.MatchNoDefault);
         if (matchNo < 0 || matchNo >= _gameData.MatchSelectionType.Count)
@@ -107,6 +114,7 @@ public sealed partial class GameManager : Behaviour
         zoom = Scene.Find<Zoom>()!;
         aiManager = Scene.Find<AIManager>();
         Network ??= Scene.Find<IMatchNetwork>();
+        Recorder = Scene.Find<MatchRecorder>();
         SetUp();
     }
 

@@ -19,6 +19,10 @@ public sealed class MatchAutoplay : Behaviour
     private bool _windowDecided;
     private double _lessonSeenAt = double.NaN;
 
+    // Its own source, not the scene's: the seat's thinking must not move the match's draws, or a
+    // replay (which presses without thinking) would see other dice and another computer.
+    private Engine.SeededRandom _think = null!;
+
     /// <summary>How long a power lesson is read before its power is tapped, in real seconds.</summary>
     public const double LessonReadSeconds = 1.5;
 
@@ -29,6 +33,7 @@ public sealed class MatchAutoplay : Behaviour
         _game = Scene.Find<GameManager>()!;
         _time = Scene.Find<TimeManager>()!;
         _tutorial = Scene.Find<NewTutorialManager>();
+        _think = new Engine.SeededRandom(Scene.Random.Seed ^ 0x5EA7_0F_A11_70_9A1UL);
     }
 
     protected override void Update()
@@ -48,7 +53,7 @@ public sealed class MatchAutoplay : Behaviour
         if (double.IsNaN(_pressAt))
         {
             // Real time: a player thinks while a lesson holds the match still.
-            _pressAt = Time.RealTime + Random.Range(minThink, maxThink);
+            _pressAt = Time.RealTime + _think.Range(minThink, maxThink);
             return;
         }
         if (Time.RealTime >= _pressAt)
@@ -106,12 +111,12 @@ public sealed class MatchAutoplay : Behaviour
         var own = _game.playerManager.player1;
         var other = _game.playerManager.player2;
         var counts = powers.player1;
-        if (Random.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
+        if (_think.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
         {
             powers.PowerButton(Power.PlusOne);
             return;
         }
-        if (Random.Range(0, 2) != 1)
+        if (_think.Range(0, 2) != 1)
         {
             return;
         }

@@ -38,6 +38,22 @@ public static class MatchScene
         }
     }
 
+    /// <summary>
+    /// Right after the input, so each step knows whether it came before or after it in its frame:
+    /// a played match gets its recorder (not the first-run lesson), a replay its driver.
+    /// </summary>
+    private static void AddRecording(Scene scene)
+    {
+        if (scene.Host.TryGetService<ReplayPlayback>() is not null)
+        {
+            scene.Add(new ReplayDriver());
+        }
+        else if (scene.Find<GameManager>() is { } game && game.Settings.GetInt(Account.StoredKeys.Tutorial, 0) != 1)
+        {
+            scene.Add(new MatchRecorder());
+        }
+    }
+
     /// <summary>The views and the input of the match: they read the controllers above and draw them.</summary>
     public static void AddViews(Scene scene)
     {
@@ -59,6 +75,7 @@ public static class MatchScene
         scene.Add(new IntroView());
         scene.Add(new ResultView());
         scene.Add(new MatchInput());
+        AddRecording(scene);
         scene.Add(new TutorialView());
     }
 }

@@ -116,6 +116,7 @@ public sealed class ChatManager : Behaviour
 
     private void Choose(int buttonNo, bool isEmoji)
     {
+        _game.Recorder?.Add(Protocol.ReplayStepKind.Chat, buttonNo, isEmoji ? 1 : 0);
         var bubble = Bubble(playerNo);
         if (bubble is not null && Play(bubble, buttonNo, isEmoji))
         {

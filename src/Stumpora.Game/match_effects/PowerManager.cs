@@ -59,6 +59,7 @@ public sealed partial class PowerManager : Behaviour
     /// <summary>A side-1 button (mouse or the keys 1, 2, 3): acts when it takes clicks.</summary>
     public void PowerButton(Power power)
     {
+        _game.Recorder?.Add(Protocol.ReplayStepKind.Power, (int)power);
         var lesson = power switch
         {
             Power.PlusOne => TutorialButton.PlusOne,

@@ -14,7 +14,7 @@ namespace Stumpora.Game.Online;
 /// player numbers, and ends a running match in the local player's favour when the opponent leaves.
 /// The host updates it once per frame; every room callback arrives on the main loop.
 /// </summary>
-public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameSystem
+public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameSystem, IMatchRoom
 {
     public const string Region = "asia";
     public const double OpponentLeftSeconds = 5;
@@ -126,6 +126,12 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     public void SetName() => SetNickName(_data.PlayerData.player_Name);
 
     public void SetNickName(string name) => Client.NickName = name;
+
+    public IMatchChannel? MatchChannel => IsPaired ? Channel : null;
+
+    public string MatchRoomName => lastJoinedRoomName;
+
+    public void SetScore(int runs) => Client.LocalPlayer.SetCustomProperties(new Platform.Rooms.PropertyTable { [Protocol.RoomKeys.Score] = runs });
 
     /// <summary>Sets the current room's open flag (a closed room takes no new players).</summary>
     public void PhotonRoomAvailable(bool open)

@@ -24,7 +24,7 @@ public sealed partial class MultiPlayerController
         }
         if (why is not null)
         {
-            Channel?.Drop(new Platform.Rooms.EventData(e.Code, e.Own ? _launcher.Client.LocalPlayer.ActorNumber : Channel.OpponentActor, e.Payload), why);
+            Channel?.Drop(e, why);
         }
     }
 

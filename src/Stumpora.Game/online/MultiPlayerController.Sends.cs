@@ -74,8 +74,7 @@ public sealed partial class MultiPlayerController
     public void SendPicture(string address) => Send(MatchEventCode.Picture, address);
 
     /// <summary>Publishes this player's runs as the player property "score".</summary>
-    public void SetScore(int runs) =>
-        _launcher.Client.LocalPlayer.SetCustomProperties(new Platform.Rooms.PropertyTable { [RoomKeys.Score] = runs });
+    public void SetScore(int runs) => _launcher.SetScore(runs);
 
     /// <summary>
     /// Null: the scoreboard keeps its own tally of the moves both devices applied. The properties
@@ -104,6 +103,7 @@ public sealed partial class MultiPlayerController
         {
             // Player 2 starts when the opponent has started (its acknowledgement of the game start).
             _gameStarted = true;
+            gameManager.Recorder?.Add(ReplayStepKind.Started);
             gameManager.StartTheGame();
         }
     }

@@ -56,19 +56,7 @@ public sealed partial class MultiPlayerController
     }
 
     /// <summary>The state both devices must agree on, by player number.</summary>
-    public MatchState CaptureState()
-    {
-        var g = gameManager;
-        var pm = g.playerManager;
-        var s = g.scoreManager;
-        int Runs(int n) => g.SideOf(n) == 1 ? s.scoreValueP1 : s.scoreValueP2;
-        PowerCounts Powers(int n)
-        {
-            var c = g.powerManager.Side(g.SideOf(n));
-            return new PowerCounts(c.PlusOne, c.Boomerang, c.Shield);
-        }
-        return new MatchState(pm.player1.currentPlayerPosBox, pm.player2.currentPlayerPosBox, Runs(1), Runs(2), pm.player1.health, pm.player2.health, s.totalBalls, Powers(1), Powers(2));
-    }
+    public MatchState CaptureState() => Match.MatchSnapshot.Capture(gameManager);
 
     /// <summary>Takes <paramref name="state"/> as this device's own: pieces, runs, lives, balls and powers.</summary>
     public void ApplyState(MatchState state)

@@ -26,7 +26,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
     /// <summary>The diagnostic status line.</summary>
     public string playerStatus = "";
 
-    private Launcher _launcher = null!;
+    private IMatchRoom _launcher = null!;
     private NetworkReachability? _reachability;
 
     /// <summary>This device's player number and the opponent's, fixed by the room; 0 while the room waits for a friend.</summary>
@@ -39,11 +39,11 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     public int StatesHealed { get; private set; }
 
-    private RoomEventChannel? Channel => _launcher.IsPaired ? _launcher.Channel : null;
+    private IMatchChannel? Channel => _launcher.MatchChannel;
 
     protected override void Awake()
     {
-        _launcher = Host.GetService<Launcher>();
+        _launcher = Host.TryGetService<IMatchRoom>() ?? Host.GetService<Launcher>();
         _reachability = Host.TryGetService<NetworkReachability>();
         LocalPlayerNo = _launcher.LocalPlayerNo;
         nickNameOpponent = Host.GetService<DataManagerScriptable>().GuestPlayerData.guestPlayer_Name;
@@ -63,6 +63,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             return;
         }
         gameManager.AssignPlayersValues(LocalPlayerNo, RemotePlayerNo);
+        gameManager.Recorder?.Online(LocalPlayerNo, _launcher.MatchRoomName);
         SendName(gameManager.PlayerData.player_Name);
         StartGame();
         StartCoroutine(WaitForCheckPlayer());
@@ -78,6 +79,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
         {
             _headSince = null;
+            gameManager.Recorder?.Add(ReplayStepKind.Event, next.Code, next.Own ? 1 : 0, next.Payload);
             Apply(next);
             channel.Applied(next);
         }

@@ -10,7 +10,7 @@ namespace Stumpora.Game.Online;
 /// match once and in order. Events that arrive before the match scene is ready wait here, since
 /// the channel lives as long as the room.
 /// </summary>
-public sealed class RoomEventChannel(RoomClient client, int localActor, int opponentActor, Log log)
+public sealed class RoomEventChannel(RoomClient client, int localActor, int opponentActor, Log log) : IMatchChannel
 {
     public const double ResendSeconds = 2;
 
@@ -170,6 +170,8 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
             _ready.Enqueue(next);
         }
     }
+
+    public void Drop(Incoming item, string why) => Drop(new EventData(item.Code, item.Own ? LocalActor : OpponentActor, item.Payload), why);
 
     /// <summary>Drops an event that cannot be applied, and says why in the log.</summary>
     public void Drop(EventData e, string why)

@@ -1,0 +1,151 @@
+using Stumpora.Engine.Platform;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Game.MatchEffects.Views;
+using Stumpora.Game.Online;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game;
+
+/// <summary>
+/// Plays a match record again in a match scene of its own (its own settings and player record in
+/// memory, so nothing of the player's changes), on the window of whoever opened it. One
+/// <see cref="Tick"/> is one shown frame: the controls' keys and clicks, then 0, 1, 4 or 16 game
+/// frames, then the picture.
+/// </summary>
+public sealed class ReplaySession : IDisposable
+{
+    /// <summary>How far "next ball" runs at most, in game frames (a stuck replay must not hang the window).</summary>
+    public const int MaxSkipFrames = 60 * 120;
+
+    private readonly IPlatform _window;
+
+    private ReplaySession(IPlatform window, MatchReplay record)
+    {
+        _window = window;
+        Playback = new ReplayPlayback(record);
+        var settings = StoredSettings.InMemory(StoredKeys.Secrets);
+        settings.SetInt(StoredKeys.IsAi, record.IsOnline ? 0 : 1);
+        settings.SetInt(StoredKeys.MatchNo, record.MatchNo);
+        settings.SetInt(StoredKeys.Coins, record.EntryCoins);
+        settings.SetInt(StoredKeys.Tutorial, 0);
+        Host = GameServices.CreateHost(new ReplayPlatform(window), settings, record.Seed);
+        var data = Host.GetService<DataManagerScriptable>();
+        data.PlayerData.player_Name = record.PlayerName;
+        data.PlayerData.player_TeamPicId = record.PlayerTeam;
+        data.GuestPlayerData.guestPlayer_Name = record.OpponentName;
+        Host.SetService(Playback);
+        if (record.IsOnline)
+        {
+            Host.SetService<IMatchRoom>(new ReplayRoom(Playback));
+        }
+        Host.LoadScene(Host.Scenes.IndexOf(MatchScene.Name), scene =>
+        {
+            scene.Add(new ReplayDriver { late = true });
+            scene.Add(new ReplayControlsView());
+        }, record.Seed);
+    }
+
+    public GameHost Host { get; }
+
+    public ReplayPlayback Playback { get; }
+
+    /// <summary>The viewer left the replay (Leave, Esc, or the window closed).</summary>
+    public bool Left { get; private set; }
+
+    public static ReplaySession Start(IPlatform window, MatchReplay record) => new(window, record);
+
+    /// <summary>One shown frame.</summary>
+    public void Tick()
+    {
+        _window.BeginFrame();
+        Handle(_window.Input);
+        if (_window.CloseRequested)
+        {
+            Left = true;
+        }
+        if (!Left && !Playback.Paused)
+        {
+            for (var i = 0; i < Playback.Speed && !Playback.Paused; i++)
+            {
+                Frame();
+            }
+        }
+        Host.DrawOnly();
+        _window.EndFrame();
+    }
+
+    /// <summary>Runs on to the next ball (the balls left change) or the end, whatever the speed.</summary>
+    public void NextBall()
+    {
+        var score = Host.CurrentScene!.Find<ScoreManager>()!;
+        var balls = score.totalBalls;
+        Playback.Paused = false;
+        for (var i = 0; i < MaxSkipFrames && score.totalBalls == balls && !Playback.Finished; i++)
+        {
+            Frame();
+        }
+    }
+
+    private void Frame()
+    {
+        Host.DrawEnabled = false;
+        Host.RunFrame(GameHost.FrameStep);
+    }
+
+    private void Handle(IInput input)
+    {
+        if (input.KeyPressed(Key.F11))
+        {
+            _window.ToggleFullscreen();
+        }
+        ReplayControl? pressed = null;
+        if (input.PointerPressed)
+        {
+            pressed = ReplayControlsLayout.For(_window.Canvas.Size).ButtonAt(input.PointerPosition);
+        }
+        if (input.AnyKeyPressed)
+        {
+            pressed ??= FromKeys(input);
+        }
+        if (pressed is not { } control)
+        {
+            return;
+        }
+        if (control == ReplayControl.Leave)
+        {
+            Left = true;
+            return;
+        }
+        if (Playback.Finished)
+        {
+            return;
+        }
+        switch (control)
+        {
+            case ReplayControl.Pause:
+                Playback.Paused = !Playback.Paused;
+                break;
+            case ReplayControl.NextBall:
+                NextBall();
+                break;
+            default:
+                Playback.Speed = control switch { ReplayControl.Speed4 => 4, ReplayControl.Speed16 => 16, _ => 1 };
+                break;
+        }
+    }
+
+    private static ReplayControl? FromKeys(IInput input) =>
+        input.KeyPressed(Engine.Platform.Key.Space) ? ReplayControl.Pause
+        : input.KeyPressed(Engine.Platform.Key.One) ? ReplayControl.Speed1
+        : input.KeyPressed(Engine.Platform.Key.Two) ? ReplayControl.Speed4
+        : input.KeyPressed(Engine.Platform.Key.Three) ? ReplayControl.Speed16
+        : input.KeyPressed(Engine.Platform.Key.Right) ? ReplayControl.NextBall
+        : input.KeyPressed(Engine.Platform.Key.Escape) || input.KeyPressed(Engine.Platform.Key.Enter) ? ReplayControl.Leave
+        : null;
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+using Stumpora.Engine;
+using Stumpora.Engine.Storage;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game.Account;
+
+/// <summary>
+/// The records of the last matches, one file each in the game's home ("replays" in the data
+/// folder), written atomically; beyond <see cref="Keep"/> the oldest go.
+/// </summary>
+public sealed class ReplayStore(string folder)
+{
+    public const int Keep = 50;
+    public const string Extension = ".strp";
+
+    public static ReplayStore In(GamePaths paths) => new(Path.Combine(paths.DataDirectory, "replays"));
+
+    public string Folder { get; } = folder;
+
+    /// <summary>Writes the record and drops the oldest beyond <see cref="Keep"/>; a failure is logged, never raised (the match is over either way).</summary>
+    public string? Save(MatchReplay record, Log log)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var name = record.PlayedAt.ToString("D13", CultureInfo.InvariantCulture) + "-" + record.Mode + Extension;
+            var path = Path.Combine(Folder, name);
+            AtomicFile.Write(path, ReplayFormat.Write(record));
+            Prune();
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The match record could not be written to {Folder}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The stored records' files, newest first.</summary>
+    public IReadOnlyList<string> Files()
+    {
+        if (!Directory.Exists(Folder))
+        {
+            return [];
+        }
+        // The name starts with the start time in fixed width, so the name orders them.
+        return [.. Directory.EnumerateFiles(Folder, "*" + Extension).OrderByDescending(Path.GetFileName, StringComparer.Ordinal)];
+    }
+
+    /// <summary>The stored records that can be read, newest first, with their files; a damaged one is left out and logged.</summary>
+    public IReadOnlyList<(string Path, MatchReplay Record)> List(Log log)
+    {
+        var list = new List<(string, MatchReplay)>();
+        foreach (var file in Files())
+        {
+            try
+            {
+                list.Add((file, ReplayFormat.Read(File.ReadAllBytes(file))));
+            }
+            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Match record {Path.GetFileName(file)} left out: {e.Message}");
+            }
+        }
+        return list;
+    }
+
+    private void Prune()
+    {
+        foreach (var old in Files().Skip(Keep))
+        {
+            File.Delete(old);
+        }
+    }
+}

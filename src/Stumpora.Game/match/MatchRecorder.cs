@@ -1,0 +1,92 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Timing;
+using Stumpora.Game.Account;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game.Match;
+
+/// <summary>
+/// Records the match of its scene as what it needs to be played again: the scene's seed, the
+/// set-up, each input and applied room event with its frame, and the die's faces. The record
+/// closes when the result shows (or the match is left) and goes to the replay store.
+/// </summary>
+public sealed class MatchRecorder : Behaviour
+{
+    private readonly List<ReplayStep> _steps = [];
+    private long _startFrame;
+    private long _playedAt;
+    private int _localPlayerNo = 1;
+    private string _room = "";
+    private GameManager _game = null!;
+
+    /// <summary>The closed record; null while the match runs.</summary>
+    public MatchReplay? Record { get; private set; }
+
+    /// <summary>The frame of the scene now: 1 in its first frame.</summary>
+    public int Frame => (int)(Time.FrameCount - _startFrame);
+
+    protected override void Awake()
+    {
+        _startFrame = Time.FrameCount;
+        _playedAt = new DateTimeOffset(WallClock.UtcNow).ToUnixTimeMilliseconds();
+    }
+
+    protected override void Start() => _game = Scene.Find<GameManager>()!;
+
+    // The recorder runs right after the match's input: a step after this point of a frame is late.
+    protected override void Update() => _markedFrame = Time.FrameCount;
+
+    private long _markedFrame = -1;
+
+    /// <summary>Online: which player this device is and the room, once the room has paired the two.</summary>
+    public void Online(int localPlayerNo, string room)
+    {
+        _localPlayerNo = localPlayerNo;
+        _room = room;
+    }
+
+    public void Add(ReplayStepKind kind, int a = 0, int b = 0, object? payload = null)
+    {
+        if (Record is null && _steps.Count < MatchReplay.MaxSteps)
+        {
+            _steps.Add(new ReplayStep(Frame, kind, a, b, payload, _markedFrame == Time.FrameCount));
+        }
+    }
+
+    /// <summary>The result shows (or the match is left, <paramref name="result"/> ""): the record closes and is stored.</summary>
+    public void Close(string result)
+    {
+        if (Record is not null || _game is null)
+        {
+            return;
+        }
+        var settings = _game.Settings;
+        Record = new MatchReplay
+        {
+            Mode = _game.isAI ? MatchReplay.AiMode : MatchReplay.OnlineMode,
+            Seed = Scene.Random.Seed,
+            MatchNo = _game.matchNo,
+            EntryCoins = settings.GetInt(StoredKeys.Coins, StoredKeys.CoinsDefault),
+            LocalPlayerNo = _localPlayerNo,
+            PlayerName = _game.PlayerData.player_Name,
+            PlayerTeam = _game.PlayerData.player_TeamPicId,
+            OpponentName = _game.GuestPlayerData.guestPlayer_Name,
+            PlayedAt = _playedAt,
+            Room = _room,
+            Frames = Frame,
+            Final = MatchSnapshot.Capture(_game),
+            Result = result,
+            Steps = [.. _steps],
+        };
+        if (Host.TryGetService<ReplayStore>() is { } store)
+        {
+            store.Save(Record, Log);
+        }
+        RecordClosed?.Invoke(Record);
+    }
+
+    /// <summary>Raised once the record is closed (the online upload listens).</summary>
+    public event Action<MatchReplay>? RecordClosed;
+
+    protected override void OnDestroy() => Close("");
+}

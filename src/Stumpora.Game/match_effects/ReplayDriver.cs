@@ -1,0 +1,80 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Match;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game.MatchEffects;
+
+/// <summary>
+/// Presses in a replay what the player pressed in the match, in the same frame and at the same
+/// point of it: one driver sits where the match's input runs, a late one after everything else.
+/// </summary>
+public sealed class ReplayDriver : Behaviour
+{
+    public bool late;
+
+    private long _startFrame;
+    private int _next;
+    private ReplayPlayback _replay = null!;
+    private GameManager _game = null!;
+    private PowerManager _powers = null!;
+    private ChatManager? _chat;
+
+    protected override void Awake()
+    {
+        _startFrame = Time.FrameCount;
+        _replay = Host.GetService<ReplayPlayback>();
+    }
+
+    protected override void Start()
+    {
+        _game = Scene.Find<GameManager>()!;
+        _powers = Scene.Find<PowerManager>()!;
+        _chat = Scene.Find<ChatManager>();
+    }
+
+    protected override void Update()
+    {
+        var frame = (int)(Time.FrameCount - _startFrame);
+        if (!late)
+        {
+            // The state at the end of the previous frame is the one the record closed on.
+            _replay.Frame = frame - 1;
+            _replay.AfterFrame(MatchSnapshot.Capture(_game));
+            _replay.Frame = frame;
+        }
+        var steps = _replay.Record.Steps;
+        while (_next < steps.Count && steps[_next].Frame <= frame)
+        {
+            var step = steps[_next++];
+            if (step.Late == late && step.Frame == frame)
+            {
+                Apply(step);
+            }
+        }
+    }
+
+    private void Apply(ReplayStep step)
+    {
+        switch (step.Kind)
+        {
+            case ReplayStepKind.Die:
+                _game.DiceButton();
+                break;
+            case ReplayStepKind.Power when Enum.IsDefined(typeof(Power), step.A):
+                _powers.PowerButton((Power)step.A);
+                break;
+            case ReplayStepKind.Chat when step.B == 1:
+                _chat?.EmojiClicked(step.A);
+                break;
+            case ReplayStepKind.Chat:
+                _chat?.ChatClicked(step.A);
+                break;
+            case ReplayStepKind.End when step.Payload is object?[] { Length: 2 } end && end[0] is string anim && end[1] is string status:
+                _game.GameComplete(step.A, anim, status);
+                break;
+            default:
+                // Room events and the die's faces are read where they are used.
+                break;
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Stumpora.Engine.Headless;
+using Stumpora.Game.Match;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game.Tests.Replay;
+
+public sealed class ReplayTests
+{
+    /// <summary>An autoplayed match against the computer, to its result, and its record.</summary>
+    internal static MatchReplay RecordMatch(ulong seed, int matchNo = 1)
+    {
+        using var h = new MatchHarness(seed, matchNo, autoplay: true);
+        Assert.True(h.PlayToResult());
+        var record = h.Game.Recorder!.Record;
+        Assert.NotNull(record);
+        return record;
+    }
+
+    /// <summary>Plays a record to its end at 16x, as a viewer who pressed 3 would.</summary>
+    internal static ReplaySession PlayToEnd(MatchReplay record, HeadlessPlatform? platform = null)
+    {
+        var session = ReplaySession.Start(platform ?? new HeadlessPlatform(), record);
+        session.Playback.Speed = 16;
+        for (var i = 0; i < 100_000 && !session.Playback.Finished; i++)
+        {
+            session.Tick();
+        }
+        return session;
+    }
+
+    [Theory]
+    [InlineData(3UL, 0)]
+    [InlineData(11UL, 1)]
+    [InlineData(29UL, 2)]
+    public void A_replay_of_a_match_against_the_computer_ends_in_its_recorded_state(ulong seed, int matchNo)
+    {
+        var record = ReplayFormat.Read(ReplayFormat.Write(RecordMatch(seed, matchNo)));
+        Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Die);
+        using var replay = PlayToEnd(record);
+        Assert.True(replay.Playback.Finished);
+        Assert.True(replay.Playback.Divergence is null, replay.Playback.Divergence);
+        Assert.Equal(0, replay.Playback.FacesOverridden);
+        Assert.Equal(record.Final, MatchSnapshot.Capture(replay.Host.CurrentScene!.Find<GameManager>()!));
+    }
+}
