@@ -1,0 +1,38 @@
+// These tests drive two games frame by frame on the test thread, as two windows would.
+#pragma warning disable xUnit1031
+using Stumpora.Engine.Headless;
+using Stumpora.Game;
+using Stumpora.Game.Match;
+using Stumpora.Protocol;
+
+namespace Stumpora.Tests.Online;
+
+[Collection("Store")]
+public sealed class OnlineReplayTests
+{
+    [Fact]
+    public void Each_device_s_record_of_an_online_match_replays_to_exactly_the_state_it_ended_in()
+    {
+        using var pair = new OnlinePair(seedA: 5, seedB: 8);
+        pair.StartRandomMatch();
+        pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 240, what: "both results");
+        foreach (var game in new[] { pair.A, pair.B })
+        {
+            var recorded = game.Find<GameManager>()!.Recorder!.Record!;
+            var record = ReplayFormat.Read(ReplayFormat.Write(recorded));
+            Assert.Equal(MatchReplay.OnlineMode, record.Mode);
+            Assert.Equal(game.Network!.LocalPlayerNo, record.LocalPlayerNo);
+            Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Event);
+
+            using var replay = ReplaySession.Start(new HeadlessPlatform(), record);
+            replay.Playback.Speed = 16;
+            for (var i = 0; i < 100_000 && !replay.Playback.Finished; i++)
+            {
+                replay.Tick();
+            }
+            Assert.True(replay.Playback.Divergence is null, replay.Playback.Divergence);
+            Assert.True(replay.Playback.Finished);
+            Assert.Equal(game.Network.CaptureState(), MatchSnapshot.Capture(replay.Host.CurrentScene!.Find<GameManager>()!));
+        }
+    }
+}
