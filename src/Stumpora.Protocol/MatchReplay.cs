@@ -49,5 +49,8 @@ public sealed record MatchReplay
 
     public IReadOnlyList<ReplayStep> Steps { get; init; } = [];
 
+    /// <summary>Online: the short code the back-end keeps the record under, once it has; "" before.</summary>
+    public string Code { get; init; } = "";
+
     public bool IsOnline => Mode == OnlineMode;
 }

@@ -103,6 +103,7 @@ public static class ReplayFormat
         w.WriteString("opponent", r.OpponentName);
         w.WriteNumber("at", r.PlayedAt);
         w.WriteString("room", r.Room);
+        w.WriteString("code", r.Code);
         w.WriteNumber("frames", r.Frames);
         w.WriteString("result", r.Result);
         w.WritePropertyName("final");
@@ -180,6 +181,7 @@ public static class ReplayFormat
             OpponentName = Name(e, "opponent"),
             PlayedAt = e.GetProperty("at").GetInt64(),
             Room = Name(e, "room"),
+            Code = Name(e, "code"),
             Frames = frames,
             Result = e.GetProperty("result").GetString() ?? "",
             Final = final,

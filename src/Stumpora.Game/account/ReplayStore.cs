@@ -37,6 +37,20 @@ public sealed class ReplayStore(string folder)
         }
     }
 
+    /// <summary>The back-end keeps the record in <paramref name="path"/> under <paramref name="code"/>: the file says so too.</summary>
+    public void SetCode(string path, string code, Log log)
+    {
+        try
+        {
+            var record = ReplayFormat.Read(File.ReadAllBytes(path)) with { Code = code };
+            AtomicFile.Write(path, ReplayFormat.Write(record));
+        }
+        catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The code {code} could not be added to {Path.GetFileName(path)}: {e.Message}");
+        }
+    }
+
     /// <summary>The stored records' files, newest first.</summary>
     public IReadOnlyList<string> Files()
     {

@@ -78,15 +78,12 @@ public sealed class MatchRecorder : Behaviour
             Result = result,
             Steps = [.. _steps],
         };
-        if (Host.TryGetService<ReplayStore>() is { } store)
-        {
-            store.Save(Record, Log);
-        }
-        RecordClosed?.Invoke(Record);
+        var path = Host.TryGetService<ReplayStore>()?.Save(Record, Log);
+        RecordClosed?.Invoke(Record, path);
     }
 
-    /// <summary>Raised once the record is closed (the online upload listens).</summary>
-    public event Action<MatchReplay>? RecordClosed;
+    /// <summary>Raised once the record is closed, with the file it was stored in (the online upload listens).</summary>
+    public event Action<MatchReplay, string?>? RecordClosed;
 
     protected override void OnDestroy() => Close("");
 }

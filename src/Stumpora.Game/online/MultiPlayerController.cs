@@ -63,7 +63,14 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             return;
         }
         gameManager.AssignPlayersValues(LocalPlayerNo, RemotePlayerNo);
-        gameManager.Recorder?.Online(LocalPlayerNo, _launcher.MatchRoomName);
+        if (gameManager.Recorder is { } recorder)
+        {
+            recorder.Online(LocalPlayerNo, _launcher.MatchRoomName);
+            if (Host.TryGetService<Platform.Backend.BackendClient>() is { } backend)
+            {
+                recorder.RecordClosed += (record, path) => _ = ReplayUpload.StartAsync(backend, Host.GetService<Engine.Scenes.MainLoopQueue>(), Host.TryGetService<Account.ReplayStore>(), Log, record, path);
+            }
+        }
         SendName(gameManager.PlayerData.player_Name);
         StartGame();
         StartCoroutine(WaitForCheckPlayer());

@@ -66,6 +66,8 @@ public static class BackendModule
         services.AddSingleton<AnalyticsStore>();
         services.AddSingleton<SocialStore>();
         services.AddSingleton<ReceiptStore>();
+        services.AddSingleton<Replays.ReplayArchive>();
+        services.AddSingleton<Sessions.IMatchPairings>(sp => sp.GetRequiredService<Replays.ReplayArchive>());
         return builder;
     }
 
@@ -106,6 +108,7 @@ public static class BackendModule
         FunctionEndpoints.Map(api);
         PushEndpoints.Map(api);
         PurchaseEndpoints.Map(api);
+        ReplayEndpoints.Map(api);
         SocialEndpoints.Map(app.MapGroup("/social").WithTags("Social network"));
         if (app.Services.GetRequiredService<StoreOptions>().Enabled)
         {

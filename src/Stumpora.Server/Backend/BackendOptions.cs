@@ -22,6 +22,9 @@ public sealed class BackendOptions
 
     public int MaxBodyBytes { get; set; } = 64 * 1024;
 
+    /// <summary>The largest match record kept, so that its base64 fits in a body.</summary>
+    public int MaxReplayBytes { get; set; } = 40 * 1024;
+
     public int MaxDataKeys { get; set; } = 50;
 
     public int MaxDataKeyLength { get; set; } = 64;

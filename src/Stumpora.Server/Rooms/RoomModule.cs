@@ -20,6 +20,7 @@ public static class RoomModule
         var options = section.Get<RoomServiceOptions>() ?? new RoomServiceOptions();
         builder.Services.AddSingleton(sp => new TypedValues(sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value));
         builder.Services.TryAddSingleton<SessionEndings>();
+        builder.Services.TryAddSingleton<Sessions.IMatchPairings, Sessions.NoMatchPairings>();
         builder.Services.AddSingleton<RoomHub>();
         builder.Services.AddHostedService<KeepAliveSweep>();
         builder.Services.TryAddSingleton<IRoomCounters>(_ => new MemoryRoomCounters(TimeProvider.System));

@@ -35,4 +35,11 @@ public sealed class RateLimitOptions
 
     /// <summary>Invitations from one sender to one receiver.</summary>
     public RateLimit InvitationsPerReceiver { get; set; } = new(10, Hour);
+
+    public RateLimit ReplayUploadsPerAccount { get; set; } = new(60, Hour);
+
+    public RateLimit ReplayUploadsPerAddress { get; set; } = new(600, Hour);
+
+    /// <summary>Records fetched by code from one address (anyone may fetch, so this bounds code guessing).</summary>
+    public RateLimit ReplayFetchesPerAddress { get; set; } = new(600, Hour);
 }

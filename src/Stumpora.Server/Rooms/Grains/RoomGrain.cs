@@ -9,7 +9,7 @@ namespace Stumpora.Server.Rooms.Grains;
 /// lives as long as it has players.
 /// </summary>
 [KeepAlive]
-internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILogger<RoomGrain> logger) : Grain, IRoomGrain
+internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILogger<RoomGrain> logger, Sessions.IMatchPairings pairings) : Grain, IRoomGrain
 {
     private readonly RoomServiceOptions _limits = options.Value;
     private RoomState? _room;
@@ -90,9 +90,23 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         await ChooseMaster();
         if (pairing)
         {
+            await NotePairing();
             await Broadcast(Wire.FrameWriter.Write(PairedFrame.Name, w => PairedFrame.WriteBody(w, _room.Seats.Select(kv => (kv.Key, kv.Value)))), except: 0, withRoster: false);
         }
         return RoomReply.Success;
+    }
+
+    /// <summary>The back-end learns who plays this match; a failure there costs only the match's upload, never the match.</summary>
+    private async Task NotePairing()
+    {
+        try
+        {
+            await pairings.RecordAsync(Name, [.. _room!.Players.Select(p => p.AccountId)]);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            logger.LogWarning(e, "The pairing of room {Room} was not recorded", Name);
+        }
     }
 
     public async Task LeaveForGood(Guid connectionId)
