@@ -34,5 +34,18 @@ public sealed class OnlineReplayTests
             Assert.True(replay.Playback.Finished);
             Assert.Equal(game.Network.CaptureState(), MatchSnapshot.Capture(replay.Host.CurrentScene!.Find<GameManager>()!));
         }
+
+        // Each device's record went to the back-end, which the room's pairing lets it keep; anyone opens it by the code.
+        string? code = null;
+        pair.Pump(() => (code = KeptCode(pair.A)) is not null && KeptCode(pair.B) is not null, what: "both records kept by the back-end");
+        using var http = new HttpClient();
+        var fetched = new Game.Platform.Backend.BackendClient(http, pair.Server.Address).FetchReplayAsync(code!).GetAwaiter().GetResult();
+        Assert.True(fetched.Success, fetched.ErrorReport);
+        var kept = ReplayFormat.Read(fetched.Value);
+        Assert.Equal(pair.A.Find<GameManager>()!.Recorder!.Record!.Final, kept.Final);
+        Assert.True(fetched.Value!.Length < 40 * 1024, $"{fetched.Value.Length} bytes");
     }
+
+    private static string? KeptCode(OnlineGame game) =>
+        game.Host.Log.Recent.Select(l => l.Text).FirstOrDefault(t => t.StartsWith("The match record is kept as ", StringComparison.Ordinal))?["The match record is kept as ".Length..];
 }
