@@ -62,7 +62,7 @@ public static class ReplayFormat
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException or ArgumentException)
         {
-            throw new ReplayFormatException("the match record is damaged: " + e.Message, e);
+            throw new ReplayFormatException("a damaged match record: " + e.Message, e);
         }
     }
 
@@ -78,7 +78,7 @@ public static class ReplayFormat
             {
                 if (json.Length + n > MaxJsonBytes)
                 {
-                    throw new ReplayFormatException("the match record is damaged: it unpacks to more than a record can hold");
+                    throw new ReplayFormatException("a damaged match record: it unpacks to more than a record can hold");
                 }
                 json.Write(buffer, 0, n);
             }
@@ -86,7 +86,7 @@ public static class ReplayFormat
         }
         catch (InvalidDataException e)
         {
-            throw new ReplayFormatException("the match record is damaged: " + e.Message, e);
+            throw new ReplayFormatException("a damaged match record: " + e.Message, e);
         }
     }
 

@@ -44,6 +44,11 @@ public sealed class CommandLine
 
     public bool Has(string name) => Given(name) is not null;
 
+    /// <summary>The value of the command's argument <paramref name="name"/>.</summary>
+    public string RequiredArgument(string name) =>
+        _result.CommandResult.Children.OfType<ArgumentResult>().FirstOrDefault(a => a.Argument.Name == name)?.Tokens.FirstOrDefault()?.Value
+        ?? throw new CommandLineException($"{name} is required.");
+
     /// <summary>The value as typed; "true" for a flag given without one.</summary>
     public string? Text(string name) =>
         Given(name) is not { } given ? null

@@ -11,6 +11,8 @@ internal static class GameCommandLine
 {
     public const string Simulate = "simulate";
     public const string Screenshot = "screenshot";
+    public const string Replay = "replay";
+    public const string ReplayArgument = "FILE|CODE";
 
     public static RootCommand Create()
     {
@@ -34,6 +36,7 @@ internal static class GameCommandLine
         root.SetAction(_ => 0);
         root.Subcommands.Add(SimulateCommand());
         root.Subcommands.Add(ScreenshotCommand());
+        root.Subcommands.Add(ReplayCommand());
         return root;
     }
 
@@ -103,6 +106,22 @@ internal static class GameCommandLine
             Text("--show", "NAME", $"Stumpora: run on until that moment, then T more seconds: {string.Join("|", ScreenshotSituation.Names)}"),
             Text("--private-room", "CODE", "Stumpora: a private room's match, its code panel showing while the creator waits"),
             Flag("--social", "MainMenu: signed in through the social network, with its picture"),
+        };
+    }
+
+    private static Command ReplayCommand()
+    {
+        var server = Text("--server", "URL", "where the back-end keeping CODE is (default: the services on this machine)");
+        return new Command(Replay, "plays a match record again: a file (the game keeps the last 50 in its data folder under replays/) or an online match's code")
+        {
+            new Argument<string>(ReplayArgument) { Description = "the record's file, or the code the back-end keeps an online match under" },
+            server,
+            Whole("--speed", "S", "1, 4 or 16 times real time (default 1)"),
+            Flag("--check", "play it headless to its end: exit 0 when it ended as the match did, 1 (with the difference) when not"),
+            Text("--out", "FILE.png", "write the frame after --seconds of the replay and exit"),
+            new Option<double>("--seconds") { HelpName = "T", Description = "with --out: game seconds of the replay before the frame (default 5)" },
+            Whole("--width", "W", "window width in pixels (with --height)"),
+            Whole("--height", "H", "window height in pixels (with --width)"),
         };
     }
 
