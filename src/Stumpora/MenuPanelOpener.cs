@@ -53,6 +53,7 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
             m.OnRollButtonClick();
         },
         ["ad"] = m => m.ShowRewardedVideo(),
+        ["replays"] = m => m.OpenReplaysPanel(),
     };
 
     private bool _done;

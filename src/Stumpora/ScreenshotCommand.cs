@@ -95,7 +95,16 @@ public static class ScreenshotCommand
             settings.SetString(StoredKeys.RoomName, privateRoom);
             settings.SetInt(StoredKeys.IsAi, 0);
         }
+        if (sceneName == MatchScene.Name && show == ScreenshotSituation.Replay)
+        {
+            return ReplayShot(platform, seed, settings.GetInt(StoredKeys.MatchNo, 1), seconds, path, output);
+        }
+        using var samples = menuPanel == "replays" ? new ReplaySampleStore(seed) : null;
         using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services);
+        if (samples is not null)
+        {
+            host.SetService(samples.Store);
+        }
         if (privateRoom is not null)
         {
             // The creator of a private room, waiting in the match for the friend.
@@ -147,6 +156,31 @@ public static class ScreenshotCommand
             return 1;
         }
         output.WriteLine($"Wrote {path} after {host.Time.Time:0.00} s of game time.");
+        return 0;
+    }
+
+    /// <summary>A sample match's replay, T seconds in: a replay that goes differently from its match writes nothing.</summary>
+    private static int ReplayShot(RaylibPlatform platform, ulong seed, int matchNo, double seconds, string path, TextWriter output)
+    {
+        if (ReplaySamples.Record(seed, matchNo) is not { } record)
+        {
+            Console.Error.WriteLine($"The sample match (seed {seed}) never ended; no screenshot written.");
+            return 1;
+        }
+        using var session = Game.ReplaySession.Start(platform, record);
+        var ticks = Math.Max(1, (long)Math.Ceiling(seconds / GameHost.FrameStep));
+        for (long i = 0; i < ticks && !session.Playback.Finished; i++)
+        {
+            session.Tick();
+        }
+        if (session.Playback.Divergence is { } why)
+        {
+            Console.Error.WriteLine($"The sample's replay went differently from its match ({why}); no screenshot written.");
+            return 1;
+        }
+        session.Tick();
+        platform.SaveScreenshot(Path.GetFullPath(path));
+        output.WriteLine($"Wrote {path} at frame {session.Playback.Frame} of the replay.");
         return 0;
     }
 }

@@ -12,9 +12,12 @@ internal static class ScreenshotSituation
 {
     public const double MaxWaitSeconds = 3600;
 
+    /// <summary>A recorded match played again with the replay controls, T seconds in.</summary>
+    public const string Replay = "replay";
+
     public static readonly string[] Names =
     [
-        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result",
+        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result", Replay,
         .. Enum.GetNames<TutorialPanel>().Select(n => "lesson-" + n.ToLowerInvariant()),
     ];
 

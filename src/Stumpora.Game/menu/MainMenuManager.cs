@@ -59,6 +59,7 @@ public sealed partial class MainMenuManager : Behaviour
     public readonly MenuPanel tournamentPanel = new("tournament");
     public readonly MenuPanel luckyRollPanel = new("luckyRoll");
     public readonly MenuPanel privatePanel = new("private");
+    public readonly MenuPanel replaysPanel = new("replays");
 
     /// <summary>Set when Play hands over to the lobby (tests and tools read it).</summary>
     public bool LobbyRequested { get; private set; }
@@ -72,7 +73,7 @@ public sealed partial class MainMenuManager : Behaviour
     [
         menuPanel, internetPanel, notEnoughCoinsPanel, notEnoughLifePanel, rewardPanel, profilePanel,
         strengthPanel, storePanel, settingPanel, logoutPanel, creditPanel, supportPanel,
-        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel,
+        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel, replaysPanel,
     ];
 
     protected override void Awake()

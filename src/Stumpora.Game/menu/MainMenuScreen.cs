@@ -55,6 +55,7 @@ public sealed partial class MainMenuScreen : Behaviour
     {
         // While an ad plays full screen the menu takes no clicks.
         _layer.enabled = _m.ads is not { IsShowing: true };
+        SyncReplayRows();
     }
 
     protected override void Draw(ICanvas canvas) => MenuArt.Backdrop(canvas, (float)Time.RealTime);
@@ -188,6 +189,7 @@ public sealed partial class MainMenuScreen : Behaviour
                 _targets[MenuTargets.FirstMatchButton] = play;
             }
         }
+        AddReplaysCard(list, 4 + (types.Count * (cardHeight + 12)));
     }
 
     private void BuildBottomBar(UiElement hub)

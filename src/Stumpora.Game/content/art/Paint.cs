@@ -84,6 +84,20 @@ public static class Paint
         c.Text(text, at, size, color.Faded(opacity), align);
     }
 
+    /// <summary>The text cut with an ellipsis where it is wider than <paramref name="width"/> at <paramref name="size"/>.</summary>
+    public static string Fit(ICanvas c, string text, float width, float size)
+    {
+        if (c.MeasureText(text, size).X <= width)
+        {
+            return text;
+        }
+        while (text.Length > 2 && c.MeasureText(text + "…", size).X > width)
+        {
+            text = text[..^1];
+        }
+        return text + "…";
+    }
+
     /// <summary>Text centred vertically on <paramref name="center"/>.</summary>
     public static void LabelCentered(ICanvas c, string text, Vector2 center, float size, Rgba color, float opacity = 1f) =>
         Label(c, text, center - new Vector2(0, size * 0.55f), size, color, TextAlign.Center, opacity);

@@ -35,7 +35,7 @@ public sealed class ReplayControlsView : MatchView
         c.FillRoundedRect(layout.Bar.Offset(new System.Numerics.Vector2(0, 3)), 16, Palette.Shadow);
         c.FillRoundedRect(layout.Bar, 16, Palette.Panel);
         c.StrokeRoundedRect(layout.Bar, 16, 2, _replay.Divergence is null ? Palette.PanelStroke : Palette.Danger);
-        var status = Fit(c, StatusLine(), layout.Bar.Width - 24, 18);
+        var status = Paint.Fit(c, StatusLine(), layout.Bar.Width - 24, 18);
         c.Text(status, layout.Status, 18, _replay.Divergence is null ? Palette.Gold : Palette.Danger, TextAlign.Center);
         foreach (var (control, area) in layout.Buttons)
         {
@@ -64,18 +64,4 @@ public sealed class ReplayControlsView : MatchView
         ReplayControl.NextBall => "Next ball",
         _ => "Leave",
     };
-
-    // A long divergence is cut with an ellipsis rather than spill out of the bar.
-    private static string Fit(ICanvas c, string text, float width, float size)
-    {
-        if (c.MeasureText(text, size).X <= width)
-        {
-            return text;
-        }
-        while (text.Length > 4 && c.MeasureText(text + "…", size).X > width)
-        {
-            text = text[..^1];
-        }
-        return text + "…";
-    }
 }

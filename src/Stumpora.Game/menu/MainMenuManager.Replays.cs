@@ -1,0 +1,42 @@
+using System.Globalization;
+using Stumpora.Engine.Timing;
+using Stumpora.Game.Account;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game.Menu;
+
+public sealed partial class MainMenuManager
+{
+    /// <summary>The last matches' records, newest first, as the replays panel lists them.</summary>
+    public IReadOnlyList<MatchReplay> replayRows = [];
+
+    /// <summary>Opens the list of the last matches, read from the replay store as it is now.</summary>
+    public void OpenReplaysPanel()
+    {
+        replayRows = Host.TryGetService<ReplayStore>() is { } store ? [.. store.List(Log).Select(e => e.Record)] : [];
+        replaysPanel.Open(this);
+    }
+
+    public void CloseReplaysPanel() => replaysPanel.Close(this);
+
+    /// <summary>Watch on a row: the game plays that record in the match scene, and comes back here.</summary>
+    public void WatchReplay(int row)
+    {
+        if (row < 0 || row >= replayRows.Count || Host.TryGetService<ReplayViewer>() is not { } viewer)
+        {
+            return;
+        }
+        viewer.Watch(replayRows[row]);
+    }
+
+    /// <summary>One row of the list: when, against whom, the result, and an online record's code.</summary>
+    public static (string When, string Who, string Result) DescribeReplay(MatchReplay r)
+    {
+        var at = DateTimeOffset.FromUnixTimeMilliseconds(r.PlayedAt).ToLocalTime();
+        var today = new DateTimeOffset(WallClock.UtcNow).ToLocalTime().Date;
+        var when = at.Date == today ? "Today " + at.ToString("HH:mm", CultureInfo.InvariantCulture) : at.ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
+        var who = (r.IsOnline ? "Online vs " : "vs ") + (r.OpponentName.Length > 0 ? r.OpponentName : "Computer");
+        var result = r.Result.Length > 0 ? r.Result : "Left early";
+        return (when, who, r.Code.Length > 0 ? result + " · " + r.Code : result);
+    }
+}

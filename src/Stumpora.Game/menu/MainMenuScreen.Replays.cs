@@ -1,0 +1,82 @@
+using System.Numerics;
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Account;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Menu;
+
+public sealed partial class MainMenuScreen
+{
+    private const float ReplayRowHeight = 92;
+    private const float ReplaysWidth = 500;
+    private readonly List<UiElement> _replayRows = [];
+    private ScrollView _replayList = null!;
+
+    /// <summary>Under the match types in the list: the way to the last matches' replays.</summary>
+    private void AddReplaysCard(ScrollView list, float y)
+    {
+        var card = list.Content.Add(new Panel(new Rect(4, y, CanvasSize.X - 44, 110))
+        {
+            Color = Palette.Panel,
+            BorderColor = Palette.PanelStroke,
+            Radius = 22,
+        });
+        card.Add(MenuWidgets.Painted(new Rect(0, 0, card.Rect.Width, 110), (c, r) =>
+        {
+            Paint.Label(c, "Replays", new Vector2(r.X + 20, r.Y + 18), 26, Palette.Gold, TextAlign.Left);
+            Paint.Label(c, "Watch your last " + ReplayStore.Keep + " matches", new Vector2(r.X + 20, r.Y + 60), 18, Palette.TextDim, TextAlign.Left);
+        }));
+        card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 20, 130, 70), "WATCH", _m.OpenReplaysPanel, ButtonStyle.Secondary, 26));
+    }
+
+    private void BuildReplays()
+    {
+        Modal(_m.replaysPanel, "Replays", ReplaysWidth, 700, _m.CloseReplaysPanel, out var card);
+        card.Add(Text(new Rect(0, 44, ReplaysWidth, 30), () => _m.replayRows.Count == 0 ? "" : "Your last matches, newest first", 18, Palette.TextDim));
+        card.Add(new Label(new Rect(40, 200, ReplaysWidth - 80, 200), "No matches yet. Every match you play is kept here, the last " + ReplayStore.Keep + " of them.")
+        {
+            WordWrap = true,
+            Color = Rgba.White,
+            Size = 22,
+        });
+        var empty = card.Children[^1];
+        _replayRows.Add(empty);
+        _replayList = card.Add(new ScrollView(new Rect(16, 84, ReplaysWidth - 32, 596)));
+        for (var i = 0; i < ReplayStore.Keep; i++)
+        {
+            var n = i;
+            var row = _replayList.Content.Add(new UiElement(new Rect(0, i * ReplayRowHeight, ReplaysWidth - 52, ReplayRowHeight - 10)));
+            row.Add(MenuWidgets.Painted(new Rect(0, 0, row.Rect.Width, row.Rect.Height), (c, r) =>
+            {
+                if (n >= _m.replayRows.Count)
+                {
+                    return;
+                }
+                var (when, who, result) = MainMenuManager.DescribeReplay(_m.replayRows[n]);
+                c.FillRoundedRect(r, 16, Rgba.Hex(0x0A1128));
+                Paint.Label(c, when, new Vector2(r.X + 16, r.Y + 8), 16, Palette.TextDim, TextAlign.Left);
+                Paint.Label(c, Paint.Fit(c, who, r.Width - 160, 20), new Vector2(r.X + 16, r.Y + 30), 20, Rgba.White, TextAlign.Left);
+                Paint.Label(c, Paint.Fit(c, result, r.Width - 160, 18), new Vector2(r.X + 16, r.Y + 56), 18, Palette.Gold, TextAlign.Left);
+            }));
+            row.Add(MenuWidgets.TextButton(new Rect(row.Rect.Width - 128, 12, 116, 58), "Watch", () => _m.WatchReplay(n), ButtonStyle.Primary, 22));
+            _replayRows.Add(row);
+        }
+    }
+
+    /// <summary>As many rows as records; the empty text when there are none.</summary>
+    private void SyncReplayRows()
+    {
+        if (!_m.replaysPanel.IsShown)
+        {
+            return;
+        }
+        var count = _m.replayRows.Count;
+        _replayRows[0].active = count == 0;
+        for (var i = 1; i < _replayRows.Count; i++)
+        {
+            _replayRows[i].active = i <= count;
+        }
+        _replayList.ContentHeightOverride = count * ReplayRowHeight;
+    }
+}
