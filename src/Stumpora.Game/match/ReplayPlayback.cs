@@ -103,13 +103,12 @@ public sealed class ReplayPlayback(MatchReplay record)
             return;
         }
         Finished = true;
-        Paused = true;
     }
 
+    // It plays on either way, so the result screen comes in as it did; the bar says how it ended.
     private void Diverge(string why)
     {
         Divergence = why;
         Finished = true;
-        Paused = true;
     }
 }
