@@ -44,12 +44,13 @@ internal static class Migrations
         // User names compare by their case-folded confusable skeleton; the code step below fills it in.
         ["ALTER TABLE accounts ADD COLUMN username_key TEXT"],
         ["CREATE UNIQUE INDEX accounts_name_skeleton ON accounts (username_key)"],
-        // Who a room paired for a match, and the records its players kept under a short code.
+        // Who a room paired for a match, and the records its players kept under a short code
+        // (if not there already: a database brought back to an older version keeps its newer tables).
         [
-            "CREATE TABLE match_pairings (room TEXT NOT NULL, paired_ms BIGINT NOT NULL, account_id TEXT NOT NULL, PRIMARY KEY (room, paired_ms, account_id))",
-            "CREATE INDEX match_pairings_account ON match_pairings (room, account_id, paired_ms)",
-            "CREATE TABLE replays (code TEXT PRIMARY KEY, room TEXT NOT NULL, paired_ms BIGINT NOT NULL, uploader TEXT NOT NULL, record TEXT NOT NULL, created_ms BIGINT NOT NULL)",
-            "CREATE UNIQUE INDEX replays_match ON replays (room, paired_ms, uploader)",
+            "CREATE TABLE IF NOT EXISTS match_pairings (room TEXT NOT NULL, paired_ms BIGINT NOT NULL, account_id TEXT NOT NULL, PRIMARY KEY (room, paired_ms, account_id))",
+            "CREATE INDEX IF NOT EXISTS match_pairings_account ON match_pairings (room, account_id, paired_ms)",
+            "CREATE TABLE IF NOT EXISTS replays (code TEXT PRIMARY KEY, room TEXT NOT NULL, paired_ms BIGINT NOT NULL, uploader TEXT NOT NULL, record TEXT NOT NULL, created_ms BIGINT NOT NULL)",
+            "CREATE UNIQUE INDEX IF NOT EXISTS replays_match ON replays (room, paired_ms, uploader)",
         ],
     ];
 
