@@ -48,7 +48,7 @@ public static class MatchScene
         {
             scene.Add(new ReplayDriver());
         }
-        else if (scene.Find<GameManager>() is { } game && game.Settings.GetInt(Account.StoredKeys.Tutorial, 0) != 1)
+        else if (scene.Find<GameManager>() is { } game && game.Settings.GetInt(Account.StoredKeys.Tutorial, 1) == 0)
         {
             scene.Add(new MatchRecorder());
         }

@@ -4,7 +4,7 @@ using Stumpora.Protocol;
 
 namespace Stumpora.Game.Tests.Replay;
 
-public sealed class ReplayTests
+public sealed class ReplayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     /// <summary>An autoplayed match against the computer, to its result, and its record.</summary>
     internal static MatchReplay RecordMatch(ulong seed, int matchNo = 1)
@@ -34,7 +34,11 @@ public sealed class ReplayTests
     [InlineData(29UL, 2)]
     public void A_replay_of_a_match_against_the_computer_ends_in_its_recorded_state(ulong seed, int matchNo)
     {
-        var record = ReplayFormat.Read(ReplayFormat.Write(RecordMatch(seed, matchNo)));
+        var file = ReplayFormat.Write(RecordMatch(seed, matchNo));
+        output.WriteLine($"{file.Length} bytes");
+        // Small enough for the back-end's limit many times over.
+        Assert.InRange(file.Length, 100, 8 * 1024);
+        var record = ReplayFormat.Read(file);
         Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Die);
         using var replay = PlayToEnd(record);
         Assert.True(replay.Playback.Finished);

@@ -97,4 +97,18 @@ public sealed class ReplayTests
         var (ann, _, room) = await PairedAsync(server);
         Assert.True((await ann.UploadReplayAsync(ReplayFormat.Write(Record(room)))).Success);
     }
+
+    [Fact]
+    public async Task A_player_uploading_too_often_is_held_to_their_own_ceiling_and_the_other_player_is_not()
+    {
+        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, null, "--Backend:Limits:ReplayUploadsPerAccount:Ceiling", "2");
+        var (ann, bob, room) = await PairedAsync(server);
+        var file = ReplayFormat.Write(Record(room));
+        Assert.True((await ann.UploadReplayAsync(file)).Success);
+        Assert.True((await ann.UploadReplayAsync(file)).Success);
+        var third = await ann.UploadReplayAsync(file);
+        Assert.Equal(429, third.Status);
+        Assert.StartsWith("Replays: too many uploaded", third.DetailLines[0], StringComparison.Ordinal);
+        Assert.True((await bob.UploadReplayAsync(file)).Success);
+    }
 }

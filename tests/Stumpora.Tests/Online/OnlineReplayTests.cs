@@ -8,7 +8,7 @@ using Stumpora.Protocol;
 namespace Stumpora.Tests.Online;
 
 [Collection("Store")]
-public sealed class OnlineReplayTests
+public sealed class OnlineReplayTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void Each_device_s_record_of_an_online_match_replays_to_exactly_the_state_it_ended_in()
@@ -19,7 +19,9 @@ public sealed class OnlineReplayTests
         foreach (var game in new[] { pair.A, pair.B })
         {
             var recorded = game.Find<GameManager>()!.Recorder!.Record!;
-            var record = ReplayFormat.Read(ReplayFormat.Write(recorded));
+            var file = ReplayFormat.Write(recorded);
+            output.WriteLine($"player {recorded.LocalPlayerNo}: {recorded.Steps.Count} steps, {file.Length} bytes");
+            var record = ReplayFormat.Read(file);
             Assert.Equal(MatchReplay.OnlineMode, record.Mode);
             Assert.Equal(game.Network!.LocalPlayerNo, record.LocalPlayerNo);
             Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Event);
