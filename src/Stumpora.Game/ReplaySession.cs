@@ -58,6 +58,21 @@ public sealed class ReplaySession : IDisposable
 
     public static ReplaySession Start(IPlatform window, MatchReplay record) => new(window, record);
 
+    /// <summary>Plays the menu's requested replay until the viewer leaves or <paramref name="stop"/> holds; false when none was asked for.</summary>
+    public static bool PlayRequested(ReplayViewer viewer, IPlatform window, Func<bool> stop)
+    {
+        if (viewer.Take() is not { } record)
+        {
+            return false;
+        }
+        using var session = Start(window, record);
+        while (!session.Left && !stop())
+        {
+            session.Tick();
+        }
+        return true;
+    }
+
     /// <summary>One shown frame.</summary>
     public void Tick()
     {

@@ -51,7 +51,7 @@ public static class PlayCommand
             }
             // Every match is recorded in the home's data folder; the menu's list plays them here.
             host.SetService(ReplayStore.In(paths));
-            var replays = new Game.ReplayViewer();
+            var replays = new Game.Match.ReplayViewer();
             host.SetService(replays);
             host.RunFrame(GameHost.FrameStep);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceLaunch().TotalMilliseconds:0} ms after launch"));
@@ -66,7 +66,7 @@ public static class PlayCommand
                 // The window holds 60 frames per second, and each frame is one fixed step of the game,
                 // so a seed plays the same match here as headless.
                 host.RunFrame(GameHost.FrameStep);
-                replays.PlayRequested(platform, () => platform.CloseRequested || signals.Requested);
+                Game.ReplaySession.PlayRequested(replays, platform, () => platform.CloseRequested || signals.Requested);
             }
             // While the window is still open: where it is now is where it opens next time.
             WindowMemory.Save(paths, platform.CurrentPlace(), Console.Error);

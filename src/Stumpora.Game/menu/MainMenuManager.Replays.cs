@@ -1,6 +1,7 @@
 using System.Globalization;
 using Stumpora.Engine.Timing;
 using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 using Stumpora.Protocol;
 
 namespace Stumpora.Game.Menu;

@@ -3,6 +3,7 @@ using Stumpora.Engine.Platform;
 using Stumpora.Engine.UI;
 using Stumpora.Game;
 using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 using Stumpora.Game.Menu;
 using Stumpora.Tests.Commands;
 using Stumpora.Tests.Online;
@@ -56,7 +57,7 @@ public sealed class ReplaysPanelTests : IDisposable
         PlayerClicks.Click(host, "Watch");
         Assert.NotNull(viewer.Requested);
         var ticks = 0;
-        var played = viewer.PlayRequested(platform, () =>
+        var played = ReplaySession.PlayRequested(viewer, platform, () =>
         {
             ticks++;
             if (ticks == 30)
