@@ -18,23 +18,7 @@ public sealed class OnlineReplayTests(Xunit.Abstractions.ITestOutputHelper outpu
         pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 240, what: "both results");
         foreach (var game in new[] { pair.A, pair.B })
         {
-            var recorded = game.Find<GameManager>()!.Recorder!.Record!;
-            var file = ReplayFormat.Write(recorded);
-            output.WriteLine($"player {recorded.LocalPlayerNo}: {recorded.Steps.Count} steps, {file.Length} bytes");
-            var record = ReplayFormat.Read(file);
-            Assert.Equal(MatchReplay.OnlineMode, record.Mode);
-            Assert.Equal(game.Network!.LocalPlayerNo, record.LocalPlayerNo);
-            Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Event);
-
-            using var replay = ReplaySession.Start(new HeadlessPlatform(), record);
-            replay.Playback.Speed = 16;
-            for (var i = 0; i < 100_000 && !replay.Playback.Finished; i++)
-            {
-                replay.Tick();
-            }
-            Assert.True(replay.Playback.Divergence is null, replay.Playback.Divergence);
-            Assert.True(replay.Playback.Finished);
-            Assert.Equal(game.Network.CaptureState(), MatchSnapshot.Capture(replay.Host.CurrentScene!.Find<GameManager>()!));
+            AssertReplaysExactly(game);
         }
 
         // Each device's record went to the back-end, which the room's pairing lets it keep; anyone opens it by the code.
@@ -46,6 +30,46 @@ public sealed class OnlineReplayTests(Xunit.Abstractions.ITestOutputHelper outpu
         var kept = ReplayFormat.Read(fetched.Value);
         Assert.Equal(pair.A.Find<GameManager>()!.Recorder!.Record!.Final, kept.Final);
         Assert.True(fetched.Value!.Length < 40 * 1024, $"{fetched.Value.Length} bytes");
+    }
+
+    /// <summary>The device's record, through its file form, replays to the recorded frame, state and result.</summary>
+    private void AssertReplaysExactly(OnlineGame game)
+    {
+        var recorded = game.Find<GameManager>()!.Recorder!.Record!;
+        var file = ReplayFormat.Write(recorded);
+        output.WriteLine($"player {recorded.LocalPlayerNo}: {recorded.Steps.Count} steps, {file.Length} bytes");
+        var record = ReplayFormat.Read(file);
+        Assert.Equal(MatchReplay.OnlineMode, record.Mode);
+        Assert.Equal(game.Network!.LocalPlayerNo, record.LocalPlayerNo);
+        Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Event);
+
+        using var replay = ReplaySession.Start(new HeadlessPlatform(), record);
+        replay.Playback.Speed = 16;
+        for (var i = 0; i < 100_000 && !replay.Playback.Finished; i++)
+        {
+            replay.Tick();
+        }
+        Assert.True(replay.Playback.Divergence is null, replay.Playback.Divergence);
+        Assert.True(replay.Playback.Finished);
+        Assert.Equal(game.Network.CaptureState(), MatchSnapshot.Capture(replay.Host.CurrentScene!.Find<GameManager>()!));
+    }
+
+    [Fact]
+    public void The_record_of_a_match_whose_opponent_vanished_replays_to_the_same_win()
+    {
+        using var pair = new OnlinePair(seedA: 6, seedB: 9);
+        pair.StartRandomMatch();
+        pair.Pump(() => pair.A.Network!.BallStates.Count >= 2, realSeconds: 60, what: "two balls");
+        pair.B.Close();
+        var deadline = Environment.TickCount64 + 40_000;
+        while (pair.A.Result is null)
+        {
+            Assert.True(Environment.TickCount64 < deadline, "No result after the opponent vanished.");
+            pair.A.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+        Assert.Contains(pair.A.Find<GameManager>()!.Recorder!.Record!.Steps, s => s.Kind == ReplayStepKind.End);
+        AssertReplaysExactly(pair.A);
     }
 
     private static string? KeptCode(OnlineGame game) =>
