@@ -103,12 +103,16 @@ public sealed class ReplayPlayback(MatchReplay record)
             return;
         }
         Finished = true;
+        // A finished match plays on, so its result screen comes in as it did; a match that was left
+        // stops where it was left: beyond it nothing was played.
+        Paused = result.Length == 0;
     }
 
-    // It plays on either way, so the result screen comes in as it did; the bar says how it ended.
+    // Stopped where it went differently: what follows is not the match.
     private void Diverge(string why)
     {
         Divergence = why;
         Finished = true;
+        Paused = true;
     }
 }

@@ -37,9 +37,6 @@ public sealed class ReplayDriver : Behaviour
         var frame = (int)(Time.FrameCount - _startFrame);
         if (!late)
         {
-            // The state at the end of the previous frame is the one the record closed on.
-            _replay.Frame = frame - 1;
-            _replay.AfterFrame(MatchSnapshot.Capture(_game));
             _replay.Frame = frame;
         }
         var steps = _replay.Record.Steps;
@@ -50,6 +47,15 @@ public sealed class ReplayDriver : Behaviour
             {
                 Apply(step);
             }
+        }
+    }
+
+    /// <summary>The end of the frame (after the routines): where a record of a match that was left closed.</summary>
+    protected override void LateUpdate()
+    {
+        if (late)
+        {
+            _replay.AfterFrame(MatchSnapshot.Capture(_game));
         }
     }
 

@@ -46,4 +46,37 @@ public sealed class ReplayTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, replay.Playback.FacesOverridden);
         Assert.Equal(record.Final, MatchSnapshot.Capture(replay.Host.CurrentScene!.Find<GameManager>()!));
     }
+
+    [Fact]
+    public void A_match_left_before_its_result_is_stored_and_replays_to_the_state_it_was_left_in()
+    {
+        var folder = Directory.CreateTempSubdirectory("stumpora-left").FullName;
+        try
+        {
+            MatchRecorder recorder;
+            using (var h = new MatchHarness(5, autoplay: true))
+            {
+                h.Host.SetService(new Game.Account.ReplayStore(folder));
+                recorder = h.Game.Recorder!;
+                h.Run(40);
+                Assert.Null(recorder.Record);
+                // Leave match: the scene goes, and the record closes where it stood.
+                h.Host.LoadScene(Game.Menu.MainMenuManager.SceneName);
+            }
+            var record = recorder.Record!;
+            Assert.Equal("", record.Result);
+            var stored = Assert.Single(new Game.Account.ReplayStore(folder).List(new Engine.Log()));
+            Assert.Equal(record.Frames, stored.Record.Frames);
+
+            using var replay = PlayToEnd(stored.Record);
+            Assert.True(replay.Playback.Divergence is null, replay.Playback.Divergence);
+            Assert.True(replay.Playback.Finished);
+            Assert.Equal(record.Frames, replay.Playback.Frame);
+            Assert.Equal(record.Final, MatchSnapshot.Capture(replay.Host.CurrentScene!.Find<GameManager>()!));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
