@@ -79,4 +79,42 @@ public sealed class ReplayTests(Xunit.Abstractions.ITestOutputHelper output)
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_match_played_with_the_keys_and_chat_replays_exactly()
+    {
+        MatchReplay record;
+        using (var h = new MatchHarness(13))
+        {
+            var input = h.Platform.ScriptedInput;
+            var chat = h.Scene.Find<Game.MatchEffects.ChatManager>()!;
+            // A player of habits: the die a moment after it opens, the powers in turn in the windows, a word now and then.
+            for (var frame = 0; frame < 60 * 3600 && h.Ui.result is null; frame++)
+            {
+                if (frame % 37 == 0 && h.Ui.diceInteractable)
+                {
+                    input.Press(Engine.Platform.Key.Space);
+                }
+                if (frame % 23 == 0 && h.Scene.Find<TimeManager>()!.powerRingRunning)
+                {
+                    input.Press((frame / 23 % 3) switch { 0 => Engine.Platform.Key.One, 1 => Engine.Platform.Key.Two, _ => Engine.Platform.Key.Three });
+                }
+                if (frame % 1500 == 700)
+                {
+                    chat.OpenChatBox(1);
+                    chat.EmojiClicked(frame / 1500 % 4);
+                }
+                h.Host.RunFrame();
+            }
+            Assert.NotNull(h.Ui.result);
+            record = h.Game.Recorder!.Record!;
+        }
+        Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Power && !s.Late);
+        Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Chat);
+        Assert.Contains(record.Steps, s => s.Kind == ReplayStepKind.Die && !s.Late);
+
+        using var replay = PlayToEnd(ReplayFormat.Read(ReplayFormat.Write(record)));
+        Assert.True(replay.Playback.Divergence is null, replay.Playback.Divergence);
+        Assert.Equal(record.Final, MatchSnapshot.Capture(replay.Host.CurrentScene!.Find<GameManager>()!));
+    }
 }
