@@ -1,0 +1,128 @@
+namespace Stumpora.Game.Tests.Architecture;
+
+/// <summary>
+/// The game's folders stand in a layer order (README, "Layer order"): a folder names only folders
+/// below it. Read from the compiled assembly, so every kind of reference counts: fields,
+/// signatures, base types, calls and lambdas alike.
+/// </summary>
+public sealed class LayerOrderTests
+{
+    /// <summary>Lowest first; folders on one rank do not name each other.</summary>
+    private static readonly string[][] Ranks =
+    [
+        ["Content"],
+        ["Platform"],
+        ["Account"],
+        ["Match"],
+        ["MatchEffects"],
+        ["Online"],
+        ["Menu"],
+        ["Tutorials"],
+        [GameAssembly.Wiring],
+    ];
+
+    /// <summary>
+    /// Back-references that were there when the order was set and are still being taken apart.
+    /// Shrink this list; never add to it.
+    /// </summary>
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    {
+        "Stumpora.Game.Account.LoginWindow -> Stumpora.Game.MatchEffects.SoundManager",
+        "Stumpora.Game.Account.LoginWindow -> Stumpora.Game.Online.AnalyticsController",
+        "Stumpora.Game.Account.ServerLogin -> Stumpora.Game.Online.AnalyticsController",
+        "Stumpora.Game.Content.AiOpponents -> Stumpora.Game.Account.RandomAiThings",
+        "Stumpora.Game.Content.Art.AdArt -> Stumpora.Game.Platform.Ads.AdClip",
+        "Stumpora.Game.Content.Art.BoardGeometry -> Stumpora.Game.Match.BoardLayout",
+        "Stumpora.Game.Content.MatchTypes -> Stumpora.Game.Account.MatchSelection",
+        "Stumpora.Game.Content.RewindCardDeck -> Stumpora.Game.MatchEffects.rewindCards",
+        "Stumpora.Game.Content.StorePack -> Stumpora.Game.Online.BuyType",
+        "Stumpora.Game.Content.StorePacks -> Stumpora.Game.Online.BuyType",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.AnimManager",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.ChatManager",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.PlayerPowersCount",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.PowerManager",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.RewindManager",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.SmdManager",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.SoundManager",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.UIController",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.MatchEffects.Zoom",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.Online.AnalyticsController",
+        "Stumpora.Game.Match.GameManager -> Stumpora.Game.Online.EngineAnalytics",
+        "Stumpora.Game.Match.MatchAutoplay -> Stumpora.Game.MatchEffects.PlayerPowersCount",
+        "Stumpora.Game.Match.MatchAutoplay -> Stumpora.Game.MatchEffects.Power",
+        "Stumpora.Game.Match.MatchAutoplay -> Stumpora.Game.MatchEffects.PowerManager",
+        "Stumpora.Game.Match.MatchAutoplay -> Stumpora.Game.MatchEffects.UIController",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.AnimManager",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.ChatManager",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.PowerManager",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.RewindManager",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.SmdManager",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.UIController",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.Announcements",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.BannersView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.BoardShake",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.BoardView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.ChatView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.ControlsView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.EffectsView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.FlyingPowerView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.IntroView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.MatchInput",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.MiniMapView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.PiecesView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.PowerFxView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.ResultView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.RewindCardView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.StadiumScreenView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.StadiumView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.TopBarView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.TutorialView",
+        "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Zoom",
+        "Stumpora.Game.Match.NewTutorialManager -> Stumpora.Game.MatchEffects.PowerManager",
+        "Stumpora.Game.MatchEffects.UIController -> Stumpora.Game.Online.EngineAnalytics",
+        "Stumpora.Game.Online.AdsManager -> Stumpora.Game.Menu.MainMenuManager",
+        "Stumpora.Game.Online.LobbyView -> Stumpora.Game.Menu.MainMenuManager",
+        "Stumpora.Game.Online.PurchaseScript -> Stumpora.Game.Menu.MainMenuManager",
+        "Stumpora.Game.Online.PurchaseScript -> Stumpora.Game.Menu.MenuPanel",
+    };
+
+    private static int RankOf(string folder)
+    {
+        var rank = Array.FindIndex(Ranks, r => r.Contains(folder));
+        Assert.True(rank >= 0, $"Folder (namespace) '{folder}' has no place in the layer order: add it to {nameof(LayerOrderTests)}.{nameof(Ranks)} and to the README's \"Layer order\".");
+        return rank;
+    }
+
+    private static IEnumerable<(string From, string To, string Rule)> BackReferences() =>
+        (from type in GameAssembly.Instance.Types
+         let home = GameAssembly.FolderOf(type)!
+         from named in GameAssembly.Named(type)
+         let to = GameAssembly.FolderOf(named)!
+         where to != home && RankOf(to) >= RankOf(home)
+         select (GameAssembly.Outermost(type).FullName, GameAssembly.Outermost(named).FullName, $"{home} may not name {to}"))
+        .Distinct();
+
+    [Fact]
+    public void No_folder_names_a_folder_above_it()
+    {
+        var found = BackReferences().ToList();
+        var fresh = found.Where(r => !Known.Contains(Key(r))).Select(r => $"{r.From} names {r.To} ({r.Rule})").ToList();
+        Assert.True(fresh.Count == 0,
+            "A lower folder names a higher one. Order, lowest first: " + string.Join(" < ", Ranks.Select(r => string.Join(" = ", r))) + ". "
+            + "Move the type down to the folder that owns it, or let the lower folder declare a small interface or event that the higher one implements or handles (README, \"Layer order\"):\n"
+            + string.Join("\n", fresh));
+        var gone = Known.Except(found.Select(Key)).ToList();
+        Assert.True(gone.Count == 0, "These known back-references are gone: take them off the Known list in LayerOrderTests:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void Every_game_type_lives_in_a_folder_of_the_order()
+    {
+        foreach (var type in GameAssembly.Instance.Types)
+        {
+            RankOf(GameAssembly.FolderOf(type)!);
+        }
+    }
+
+    private static string Key((string From, string To, string Rule) r) => r.From + " -> " + r.To;
+}
