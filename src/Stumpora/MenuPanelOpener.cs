@@ -17,7 +17,7 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
         ["store-confirm"] = m =>
         {
             m.OnStoreButtonClicked();
-            IAPManager.Instance?.Buy(BuyType.dealPack4);
+            IAPManager.Of(m.Host)?.Buy(BuyType.dealPack4);
         },
         ["settings"] = m => m.OnSettingButtonClicked(),
         ["logout"] = m =>

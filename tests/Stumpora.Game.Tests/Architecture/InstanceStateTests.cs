@@ -26,10 +26,6 @@ public sealed class InstanceStateTests
     /// <summary>Process-wide state still being moved onto the game instance. Shrink this list; never add to it.</summary>
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "Stumpora.Game.Online.IAPManager._instance",
-        "Stumpora.Game.Account.DataManager.Instance (property)",
-        "Stumpora.Game.Account.LoginWindow.isOneTimeSplash (property)",
-        "Stumpora.Game.Account.GlobalTimerManager.sharedInstance (property)",
     };
 
     /// <summary>

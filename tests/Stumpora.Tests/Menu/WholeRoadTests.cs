@@ -10,8 +10,6 @@ using Stumpora.Tests.Account;
 
 namespace Stumpora.Tests.Menu;
 
-// The store manager is one per process: store tests run one at a time.
-[Collection("Store")]
 public sealed class WholeRoadTests
 {
     [Fact]

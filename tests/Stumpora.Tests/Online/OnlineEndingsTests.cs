@@ -7,7 +7,6 @@ using Stumpora.Protocol;
 
 namespace Stumpora.Tests.Online;
 
-[Collection("Store")]
 public sealed class OnlineEndingsTests
 {
     [Fact]

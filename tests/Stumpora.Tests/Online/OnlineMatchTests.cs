@@ -7,7 +7,6 @@ using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Tests.Online;
 
-[Collection("Store")]
 public sealed class OnlineMatchTests
 {
     [Fact]

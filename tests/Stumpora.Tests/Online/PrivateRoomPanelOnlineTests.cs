@@ -7,7 +7,6 @@ using Stumpora.Game.Menu;
 
 namespace Stumpora.Tests.Online;
 
-[Collection("Store")]
 public sealed class PrivateRoomPanelOnlineTests
 {
     [Fact]

@@ -20,8 +20,25 @@ public sealed partial class LoginWindow : Behaviour
     public const string GuestFailedText = "Guest login failed. Check your connection and try again.";
     public const string RegistrationFailedText = "Registration failed. Please try again.";
 
-    /// <summary>The splash has ended once in this run (a later visit, after logout, skips it).</summary>
-    public static bool isOneTimeSplash { get; set; }
+    /// <summary>
+    /// The splash has ended once in this run (a later visit, after logout, skips it). Kept by the
+    /// game host, not the process, so a second game in the same process shows its own splash.
+    /// </summary>
+    public bool isOneTimeSplash
+    {
+        get => Host.TryGetService<SplashFlag>()?.Done == true;
+        set
+        {
+            if (Host.TryGetService<SplashFlag>() is { } flag)
+            {
+                flag.Done = value;
+            }
+            else
+            {
+                Host.SetService(new SplashFlag { Done = value });
+            }
+        }
+    }
 
     public string Email = "";
     public string Password = "";
@@ -56,7 +73,7 @@ public sealed partial class LoginWindow : Behaviour
         SplashCheck();
     }
 
-    private bool SplashDone => Host.TryGetService<SplashFlag>()?.Done == true;
+    private bool SplashDone => isOneTimeSplash;
 
     private void SplashCheck()
     {
@@ -179,18 +196,7 @@ public sealed partial class LoginWindow : Behaviour
 
     private My_FB_Initializer? Fb => FindObjectOfType<My_FB_Initializer>();
 
-    private void MarkSplashDone()
-    {
-        isOneTimeSplash = true;
-        if (Host.TryGetService<SplashFlag>() is { } flag)
-        {
-            flag.Done = true;
-        }
-        else
-        {
-            Host.SetService(new SplashFlag { Done = true });
-        }
-    }
+    private void MarkSplashDone() => isOneTimeSplash = true;
 
     /// <summary>Whether the services answer; offline shows the internet panel instead of the login panel.</summary>
     public bool CheckInternet()
