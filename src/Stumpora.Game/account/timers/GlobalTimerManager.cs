@@ -47,7 +47,7 @@ public sealed class GlobalTimerManager : Behaviour
     }
 
     /// <summary>The date number of the last reading (month, day and year digits joined).</summary>
-    public int getCurrentDateNow() => ServerClock.DateNumber(_currentDate);
+    public int getCurrentDateNow() => ServerTimeText.DateNumber(_currentDate);
 
     public string getCurrentTimeNow() => _currentTime;
 }

@@ -19,7 +19,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
     private readonly Log _log;
     private readonly ConcurrentQueue<Incoming> _incoming = new();
     private readonly List<IRoomCallbacks> _targets = [];
-    private readonly ServerClock _clock = new();
+    private readonly RoomServiceClock _clock;
     private RoomSocket? _socket;
     private string _nickName = "";
     private double _nextClockSync;
@@ -28,6 +28,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
     {
         _settings = settings;
         _log = log;
+        _clock = new RoomServiceClock(settings.Clock);
         LocalPlayer = new Player(this, 0, "", isLocal: true);
     }
 
@@ -141,7 +142,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
                 Handle(item);
             }
         }
-        if (IsConnectedAndReady && ServerClock.LocalSeconds() >= _nextClockSync)
+        if (IsConnectedAndReady && _clock.LocalSeconds() >= _nextClockSync)
         {
             SyncClock();
         }
@@ -156,8 +157,8 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
 
     private void SyncClock()
     {
-        _nextClockSync = ServerClock.LocalSeconds() + _settings.ClockSyncSeconds;
-        Send("time", w => w.WriteNumber("t", ServerClock.LocalSeconds()));
+        _nextClockSync = _clock.LocalSeconds() + _settings.ClockSyncSeconds;
+        Send("time", w => w.WriteNumber("t", _clock.LocalSeconds()));
     }
 
     private void Fire(Action<IRoomCallbacks> call)
