@@ -1,4 +1,5 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Content;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
 using Stumpora.Game.Platform.Backend;

@@ -3,7 +3,7 @@ using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Match;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.MatchEffects;
 

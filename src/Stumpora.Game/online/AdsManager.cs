@@ -2,7 +2,6 @@ using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
-using Stumpora.Game.Content.Art;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Platform.Ads;
 

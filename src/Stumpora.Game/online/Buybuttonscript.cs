@@ -1,3 +1,5 @@
+using Stumpora.Game.Content;
+
 namespace Stumpora.Game.Online;
 
 /// <summary>A store button: starts the purchase of its pack.</summary>

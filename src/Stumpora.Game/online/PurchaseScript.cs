@@ -2,6 +2,7 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.Menu;
+using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform.Backend;
 using Stumpora.Game.Platform.Store;
 

@@ -1,3 +1,4 @@
+using Stumpora.Game.Content;
 using Stumpora.Game.Platform.Ads;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;

@@ -3,6 +3,7 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
+using Stumpora.Game.Content;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
 using Stumpora.Game.Platform.Backend;

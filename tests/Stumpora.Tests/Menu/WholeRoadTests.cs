@@ -2,6 +2,7 @@
 #pragma warning disable xUnit1031
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;

@@ -2,8 +2,7 @@ using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
-using Stumpora.Game.MatchEffects;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Backend;
 
@@ -176,7 +175,7 @@ public sealed partial class LoginWindow : Behaviour
                 termsAndServicesPanel.SetActive(true);
                 SlideIn(termsAndServicesPanel);
             }
-            FindObjectOfType<SoundManager>()?.PlayMainMenuMusic();
+            FindObjectOfType<IMenuMusic>()?.PlayMainMenuMusic();
         }
         StopCoroutine(skipOption);
     }
@@ -254,7 +253,7 @@ public sealed partial class LoginWindow : Behaviour
         {
             SlideIn(LoginPanel);
         }
-        FindObjectOfType<SoundManager>()?.PlayMainMenuMusic();
+        FindObjectOfType<IMenuMusic>()?.PlayMainMenuMusic();
         if (Fb is { IsLoggedIn: true } fb)
         {
             fb.UserLoggedIn();
