@@ -66,10 +66,6 @@ public sealed class LayerOrderTests
         "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Views.TutorialView",
         "Stumpora.Game.Match.MatchScene -> Stumpora.Game.MatchEffects.Zoom",
         "Stumpora.Game.Match.NewTutorialManager -> Stumpora.Game.MatchEffects.PowerManager",
-        "Stumpora.Game.Online.AdsManager -> Stumpora.Game.Menu.MainMenuManager",
-        "Stumpora.Game.Online.LobbyView -> Stumpora.Game.Menu.MainMenuManager",
-        "Stumpora.Game.Online.PurchaseScript -> Stumpora.Game.Menu.MainMenuManager",
-        "Stumpora.Game.Online.PurchaseScript -> Stumpora.Game.Menu.MenuPanel",
     };
 
     private static int RankOf(string folder)
