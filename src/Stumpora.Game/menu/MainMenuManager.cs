@@ -14,7 +14,7 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed partial class MainMenuManager : Behaviour, IMainMenu
 {
-    public const string SceneName = "MainMenu";
+    public const string SceneName = SceneNames.MainMenu;
     public const float HeaderRefreshDelay = 0.5f;
     public const float TeamNameSeconds = 2f;
 

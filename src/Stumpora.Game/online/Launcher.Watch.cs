@@ -1,3 +1,4 @@
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Rooms;
@@ -98,7 +99,7 @@ public sealed partial class Launcher
     private GameManager? RunningMatch()
     {
         var scene = _host.CurrentScene;
-        if (scene?.Name != MatchScene.Name || scene.Find<GameManager>() is not { isAI: false } game)
+        if (scene?.Name != SceneNames.Match || scene.Find<GameManager>() is not { isAI: false } game)
         {
             return null;
         }

@@ -1,6 +1,7 @@
 // These tests drive the game frame by frame on the test thread, as the window does; waiting on a web answer there is the point.
 #pragma warning disable xUnit1031
 using Stumpora.Engine.Storage;
+using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.Match;
