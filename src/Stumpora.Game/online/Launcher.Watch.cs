@@ -20,7 +20,7 @@ public sealed partial class Launcher
 
     public void OnEvent(EventData received) => Channel?.Receive(received);
 
-    public void OnPlayerLeftRoom(Platform.Rooms.Player otherPlayer)
+    public void OnPlayerLeftRoom(Platform.Rooms.RoomPlayer otherPlayer)
     {
         _log.Info("On Player Left Room " + otherPlayer.NickName);
         if (otherPlayer.ActorNumber == OpponentActor || !IsPaired)

@@ -31,7 +31,7 @@ public sealed class TutorialView : Behaviour
         [TutorialPanel.FreeHit] = ("Free hit", "A free hit means you roll again. Only run-outs count on a free hit. Tap the die!", 800),
         [TutorialPanel.PlusOne] = (PowerNames.PlusOne, "Move one box further: here it lands you on your rival and knocks a wicket off. Tap +1!", 800),
         [TutorialPanel.Shield] = (PowerNames.Shield, "The shield keeps your piece safe from crash points, knock-outs and lightning for a while. Tap it!", 800),
-        [TutorialPanel.CrossKill] = (PowerNames.Lightning, "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
+        [TutorialPanel.CrossKill] = (PowerNames.SuperPower, "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
     }.ToFrozenDictionary();
 
     private NewTutorialManager? _tutorial;

@@ -29,7 +29,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
         _settings = settings;
         _log = log;
         _clock = new RoomServiceClock(settings.Clock);
-        LocalPlayer = new Player(this, 0, "", isLocal: true);
+        LocalPlayer = new RoomPlayer(this, 0, "", isLocal: true);
     }
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
@@ -52,7 +52,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
     public string? DisconnectMessage { get; private set; }
 
     /// <summary>The local player: its actor number is set while in a room, 0 outside one.</summary>
-    public Player LocalPlayer { get; private set; }
+    public RoomPlayer LocalPlayer { get; private set; }
 
     public bool IsMasterClient => CurrentRoom is { } room && room.MasterClientId == LocalPlayer.ActorNumber;
 
@@ -102,7 +102,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
             return false;
         }
         State = ClientState.Connecting;
-        LocalPlayer = new Player(this, 0, _nickName, isLocal: true);
+        LocalPlayer = new RoomPlayer(this, 0, _nickName, isLocal: true);
         _clock.Reset();
         var socket = new RoomSocket(_settings.Server, ticket, _incoming.Enqueue);
         _socket = socket;
