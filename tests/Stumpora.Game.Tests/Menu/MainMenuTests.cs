@@ -1,7 +1,6 @@
 using Stumpora.Game.Content;
 using Stumpora.Game.Platform.Ads;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;

@@ -4,7 +4,6 @@ using Stumpora.Engine.Storage;
 using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;

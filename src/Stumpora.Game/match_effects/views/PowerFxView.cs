@@ -2,6 +2,7 @@ using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
+using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
