@@ -39,6 +39,10 @@ public sealed class LayerOrderTests
         "Match -> Stumpora.Game.MatchEffects.Zoom",
     };
 
+    /// <summary>The folder pairs of <see cref="Known"/>: the sources of those folders may still name each other.</summary>
+    private static readonly HashSet<(string, string)> KnownFolders =
+        [.. Known.Select(k => (k[..k.IndexOf(' ', StringComparison.Ordinal)], k.Split(" -> ")[1].Split('.')[2]))];
+
     private static int RankOf(string folder)
     {
         var rank = Array.FindIndex(Ranks, r => r.Contains(folder));
@@ -75,6 +79,50 @@ public sealed class LayerOrderTests
         {
             RankOf(GameAssembly.FolderOf(type)!);
         }
+    }
+
+    /// <summary>
+    /// Constants leave no trace in the compiled code, so the sources are read too: a file may import
+    /// (or spell out) only the namespaces of its own folder and the folders below it.
+    /// </summary>
+    [Fact]
+    public void No_source_file_imports_a_folder_above_its_own()
+    {
+        var root = SourceRoot();
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (relative.StartsWith("obj/", StringComparison.Ordinal) || relative.StartsWith("bin/", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            var text = File.ReadAllText(file);
+            var own = System.Text.RegularExpressions.Regex.Match(text, @"^namespace Stumpora\.Game(?:\.(\w+))?", System.Text.RegularExpressions.RegexOptions.Multiline);
+            var home = own.Groups[1].Success ? own.Groups[1].Value : GameAssembly.Wiring;
+            foreach (System.Text.RegularExpressions.Match named in System.Text.RegularExpressions.Regex.Matches(text, @"(?:\bStumpora\.Game\.|(?<![\w.]))(\w+)\.[A-Z]"))
+            {
+                var to = named.Groups[1].Value;
+                if (to != home && Array.Exists(Ranks, r => r.Contains(to)) && RankOf(to) >= RankOf(home) && !KnownFolders.Contains((home, to)))
+                {
+                    found.Add($"{relative} names Stumpora.Game.{to} ({home} may not name {to})");
+                }
+            }
+        }
+        Assert.True(found.Count == 0, "A source file names a folder above its own (README, \"Layer order\"):\n" + string.Join("\n", found.Distinct()));
+    }
+
+    private static string SourceRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var game = Path.Combine(dir.FullName, "src", "Stumpora.Game");
+            if (Directory.Exists(game))
+            {
+                return game;
+            }
+        }
+        throw new DirectoryNotFoundException("src/Stumpora.Game was not found above " + AppContext.BaseDirectory);
     }
 
     private static string Key((string From, string To, string Home, string Rule) r) => r.Home + " -> " + r.To;
