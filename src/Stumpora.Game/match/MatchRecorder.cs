@@ -1,5 +1,4 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Engine.Timing;
 using Stumpora.Game.Account;
 using Stumpora.Protocol;
 
@@ -28,7 +27,7 @@ public sealed class MatchRecorder : Behaviour
     protected override void Awake()
     {
         _startFrame = Time.FrameCount;
-        _playedAt = new DateTimeOffset(WallClock.UtcNow).ToUnixTimeMilliseconds();
+        _playedAt = new DateTimeOffset(Host.Clock.UtcNow, TimeSpan.Zero).ToUnixTimeMilliseconds();
     }
 
     protected override void Start() => _game = Scene.Find<GameManager>()!;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Stumpora.Engine.Timing;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Protocol;
@@ -31,10 +30,10 @@ public sealed partial class MainMenuManager
     }
 
     /// <summary>One row of the list: when, against whom, the result, and an online record's code.</summary>
-    public static (string When, string Who, string Result) DescribeReplay(MatchReplay r)
+    public static (string When, string Who, string Result) DescribeReplay(MatchReplay r, DateTime nowUtc)
     {
         var at = DateTimeOffset.FromUnixTimeMilliseconds(r.PlayedAt).ToLocalTime();
-        var today = new DateTimeOffset(WallClock.UtcNow).ToLocalTime().Date;
+        var today = new DateTimeOffset(nowUtc, TimeSpan.Zero).ToLocalTime().Date;
         var when = at.Date == today ? "Today " + at.ToString("HH:mm", CultureInfo.InvariantCulture) : at.ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
         var who = (r.IsOnline ? "Online vs " : "vs ") + (r.OpponentName.Length > 0 ? r.OpponentName : "Computer");
         var result = r.Result.Length > 0 ? r.Result : "Left early";

@@ -53,7 +53,7 @@ public sealed partial class MainMenuScreen
                 {
                     return;
                 }
-                var (when, who, result) = MainMenuManager.DescribeReplay(_m.replayRows[n]);
+                var (when, who, result) = MainMenuManager.DescribeReplay(_m.replayRows[n], Host.Clock.UtcNow);
                 c.FillRoundedRect(r, 16, Rgba.Hex(0x0A1128));
                 Paint.Label(c, when, new Vector2(r.X + 16, r.Y + 8), 16, Palette.TextDim, TextAlign.Left);
                 Paint.Label(c, Paint.Fit(c, who, r.Width - 160, 20), new Vector2(r.X + 16, r.Y + 30), 20, Rgba.White, TextAlign.Left);

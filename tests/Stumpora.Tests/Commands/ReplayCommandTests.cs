@@ -1,4 +1,5 @@
 using Stumpora.Engine.Headless;
+using Stumpora.Game;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Protocol;

@@ -50,7 +50,7 @@ public sealed class ReplaysPanelTests : IDisposable
         Assert.Single(menu.replayRows);
         platform.HeadlessCanvas.RecordTexts = true;
         host.RunFrame();
-        var (_, who, result) = MainMenuManager.DescribeReplay(record);
+        var (_, who, result) = MainMenuManager.DescribeReplay(record, host.Clock.UtcNow);
         Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text == who);
         Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text == result);
 
