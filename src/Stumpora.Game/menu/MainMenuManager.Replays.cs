@@ -29,6 +29,19 @@ public sealed partial class MainMenuManager
         viewer.Watch(replayRows[row]);
     }
 
+    /// <summary>Code on a row of an online match: its code goes to the clipboard, for a friend to open it with.</summary>
+    public void CopyReplayCode(int row)
+    {
+        if (row >= 0 && row < replayRows.Count && replayRows[row].Code is { Length: > 0 } code)
+        {
+            Host.Platform.SetClipboard(code);
+            copiedCode = code;
+        }
+    }
+
+    /// <summary>The code last put on the clipboard from the list (the row says "Copied").</summary>
+    public string? copiedCode;
+
     /// <summary>One row of the list: when, against whom, the result, and an online record's code.</summary>
     public static (string When, string Who, string Result) DescribeReplay(MatchReplay r, DateTime nowUtc)
     {

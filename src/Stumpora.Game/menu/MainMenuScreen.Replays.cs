@@ -8,9 +8,10 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuScreen
 {
-    private const float ReplayRowHeight = 92;
+    private const float ReplayRowHeight = 108;
     private const float ReplaysWidth = 500;
     private readonly List<UiElement> _replayRows = [];
+    private readonly List<UiElement> _codeButtons = [];
     private ScrollView _replayList = null!;
 
     /// <summary>Under the match types in the list: the way to the last matches' replays.</summary>
@@ -53,13 +54,16 @@ public sealed partial class MainMenuScreen
                 {
                     return;
                 }
-                var (when, who, result) = MainMenuManager.DescribeReplay(_m.replayRows[n], Host.Clock.UtcNow);
+                var record = _m.replayRows[n];
+                var (when, who, result) = MainMenuManager.DescribeReplay(record, Host.Clock.UtcNow);
                 c.FillRoundedRect(r, 16, Rgba.Hex(0x0A1128));
-                Paint.Label(c, when, new Vector2(r.X + 16, r.Y + 8), 16, Palette.TextDim, TextAlign.Left);
-                Paint.Label(c, Paint.Fit(c, who, r.Width - 160, 20), new Vector2(r.X + 16, r.Y + 30), 20, Rgba.White, TextAlign.Left);
-                Paint.Label(c, Paint.Fit(c, result, r.Width - 160, 18), new Vector2(r.X + 16, r.Y + 56), 18, Palette.Gold, TextAlign.Left);
+                var copied = record.Code.Length > 0 && record.Code == _m.copiedCode;
+                Paint.Label(c, copied ? when + " · code copied" : when, new Vector2(r.X + 16, r.Y + 12), 16, copied ? Palette.Good : Palette.TextDim, TextAlign.Left);
+                Paint.Label(c, Paint.Fit(c, who, r.Width - 160, 20), new Vector2(r.X + 16, r.Y + 38), 20, Rgba.White, TextAlign.Left);
+                Paint.Label(c, Paint.Fit(c, result, r.Width - 160, 18), new Vector2(r.X + 16, r.Y + 68), 18, Palette.Gold, TextAlign.Left);
             }));
-            row.Add(MenuWidgets.TextButton(new Rect(row.Rect.Width - 128, 12, 116, 58), "Watch", () => _m.WatchReplay(n), ButtonStyle.Primary, 22));
+            row.Add(MenuWidgets.TextButton(new Rect(row.Rect.Width - 128, 8, 116, 48), "Watch", () => _m.WatchReplay(n), ButtonStyle.Primary, 22));
+            _codeButtons.Add(row.Add(MenuWidgets.TextButton(new Rect(row.Rect.Width - 128, 62, 116, 32), "Copy code", () => _m.CopyReplayCode(n), ButtonStyle.Secondary, 16)));
             _replayRows.Add(row);
         }
     }
@@ -76,6 +80,7 @@ public sealed partial class MainMenuScreen
         for (var i = 1; i < _replayRows.Count; i++)
         {
             _replayRows[i].active = i <= count;
+            _codeButtons[i - 1].active = i <= count && _m.replayRows[i - 1].Code.Length > 0;
         }
         _replayList.ContentHeightOverride = count * ReplayRowHeight;
     }

@@ -22,6 +22,9 @@ public sealed class ReplaysPanelTests : IDisposable
         var store = new ReplayStore(_folder);
         var record = ReplayCommandTests.RecordMatch(9);
         store.Save(record, new Engine.Log());
+        // An older online match that the back-end keeps under a code.
+        var online = record with { Mode = Protocol.MatchReplay.OnlineMode, OpponentName = "Ben", Code = "ABCD2345", PlayedAt = record.PlayedAt - 60_000 };
+        store.Save(online, new Engine.Log());
         var platform = new HeadlessPlatform();
         var settings = MatchSession.Settings(persistent: false);
         settings.SetInt(StoredKeys.StartTutorial, 1);
@@ -47,15 +50,24 @@ public sealed class ReplaysPanelTests : IDisposable
         host.RunFor(0.5);
         var menu = host.CurrentScene!.Find<MainMenuManager>()!;
         Assert.True(menu.replaysPanel.IsOpen);
-        Assert.Single(menu.replayRows);
+        Assert.Equal(2, menu.replayRows.Count);
         platform.HeadlessCanvas.RecordTexts = true;
         host.RunFrame();
         var (_, who, result) = MainMenuManager.DescribeReplay(record, host.Clock.UtcNow);
         Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text == who);
         Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text == result);
+        Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text == "Online vs Ben");
+
+        // Only the online row has a code to give away: a click puts it on the clipboard and the row says so.
+        PlayerClicks.Click(host, "Copy code");
+        Assert.Equal("ABCD2345", platform.Clipboard);
+        host.RunFrame();
+        Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text.EndsWith(" · code copied", StringComparison.Ordinal));
+        Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text.EndsWith("· ABCD2345", StringComparison.Ordinal));
 
         PlayerClicks.Click(host, "Watch");
-        Assert.NotNull(viewer.Requested);
+        Assert.Equal(record.Seed, viewer.Requested!.Seed);
+        Assert.False(viewer.Requested.IsOnline);
         var ticks = 0;
         var played = ReplaySession.PlayRequested(viewer, platform, () =>
         {
@@ -76,7 +88,7 @@ public sealed class ReplaysPanelTests : IDisposable
         Assert.Equal(MainMenuManager.SceneName, host.CurrentScene!.Name);
         Assert.True(menu.replaysPanel.IsOpen);
         Assert.Equal(before, (player.player_TotalCoins, player.totalMatches, player.totalWins));
-        Assert.Single(store.Files());
+        Assert.Equal(2, store.Files().Count);
     }
 
     private static IEnumerable<UiElement> Walk(UiElement e) => e.Children.SelectMany(Walk).Prepend(e);
