@@ -12,6 +12,11 @@ public static class MatchScene
     public static void Build(Scene scene)
     {
         var game = scene.Add(new GameManager());
+        scene.Add(new TurnFlow());
+        scene.Add(new MatchMoves());
+        scene.Add(new MatchEnd());
+        scene.Add(new ComputerChoices());
+        scene.Add(new MatchRelay());
         scene.Add(new boardSub { isAI = game.isAI });
         scene.Add(new BoardManager());
         var p1 = scene.Add(new Player { playerNo = 1 });
