@@ -12,13 +12,16 @@ public sealed partial class DataManager : Behaviour
 {
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
+    [Resolved]
     public DataManagerScriptable dataManager = null!;
+    [Resolved]
     public GameDataScriptable gameData = null!;
 
     /// <summary>The back-end side; null only in scenes built without it (some tests).</summary>
     public DataManagerServer? DataManagerServer { get; private set; }
 
-    private StoredSettings _settings = null!;
+    [Resolved]
+    private StoredSettings _settings { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -26,9 +29,6 @@ public sealed partial class DataManager : Behaviour
         {
             return;
         }
-        dataManager = Host.GetService<DataManagerScriptable>();
-        gameData = Host.GetService<GameDataScriptable>();
-        _settings = Host.GetService<StoredSettings>();
         Instance = this;
     }
 

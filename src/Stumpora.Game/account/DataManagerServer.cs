@@ -19,8 +19,10 @@ public sealed partial class DataManagerServer : Behaviour
     /// <summary>The last clock value the back-end gave (UTC), or null before the first answer.</summary>
     public DateTime? ServerDateTime;
 
-    private BackendClient? _backend;
-    private MainLoopQueue _queue = null!;
+    [Resolved]
+    private BackendClient? _backend { get; set; }
+    [Resolved]
+    private MainLoopQueue _queue { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -28,8 +30,6 @@ public sealed partial class DataManagerServer : Behaviour
         {
             return;
         }
-        _backend = Host.TryGetService<BackendClient>();
-        _queue = Host.GetService<MainLoopQueue>();
     }
 
     /// <summary>The back-end client of this run, or null when the game plays without services.</summary>

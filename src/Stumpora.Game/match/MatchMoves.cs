@@ -9,6 +9,9 @@ namespace Stumpora.Game.Match;
 public sealed class MatchMoves : Behaviour
 {
     [Resolved]
+    private Spawned<Warning> warnings { get; set; } = null!;
+
+    [Resolved]
     private GameManager game { get; set; } = null!;
 
     [Resolved]
@@ -175,7 +178,7 @@ public sealed class MatchMoves : Behaviour
     }
 
     /// <summary>A crash point lies just ahead: a warning pops up over it.</summary>
-    public void ShowWarningCrashAnimation() => Scene.Add(new Warning());
+    public void ShowWarningCrashAnimation() => warnings.Add(Scene, new Warning());
 
     public void LeaveGlow(int playerNo, Vector2 at) => effects?.Glow(playerNo, at);
 

@@ -11,6 +11,8 @@ public static class MatchScene
 
     public static void Build(Scene scene)
     {
+        // What is added during play, kept for the views that draw it.
+        scene.Dependencies.Cache(new Spawned<Warning>()).Cache(new Spawned<LightEffect>()).Cache(new Spawned<OnPowerAnimComplete>());
         var game = scene.Add(new GameManager());
         scene.Add(new TurnFlow());
         scene.Add(new MatchMoves());
@@ -46,6 +48,7 @@ public static class MatchScene
     /// <summary>The views and the input of the match: they read the controllers above and draw them.</summary>
     public static void AddViews(Scene scene)
     {
+        scene.Dependencies.Cache(new MatchViewState());
         scene.Add(new Announcements());
         scene.Add(new BoardShake());
         scene.Add(new StadiumView());

@@ -12,6 +12,12 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The chat box: preset phrases and emoji as buttons; a choice shows in the side's bubble and goes to the opponent.</summary>
 public sealed class ChatManager : Behaviour
 {
+    [Resolved]
+    private UIController _uIController { get; set; } = null!;
+
+    [Resolved]
+    private SoundManager? _soundManager { get; set; }
+
     public static readonly Rect BoxRect = new(24, 560, 492, 336);
 
     public readonly List<Presets> chatPresets = [.. ChatContent.Phrases.Select(p => new Presets(p))];
@@ -26,7 +32,8 @@ public sealed class ChatManager : Behaviour
     public Panel chatPanel = null!;
     public Button chatButton = null!;
 
-    private GameManager _game = null!;
+    [Resolved]
+    private GameManager _game { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -45,8 +52,7 @@ public sealed class ChatManager : Behaviour
 
     protected override void Start()
     {
-        _game = Scene.Find<GameManager>()!;
-        var root = Scene.Find<UIController>()!.Layer.Root;
+        var root = _uIController.Layer.Root;
         chatButton = root.Add(new Button(new Rect(0, 0, 50, 50), null, ButtonStyle.Secondary) { Radius = 22, Icon = DrawChatIcon });
         chatButton.At(canvas => Views.HudLayout.For(canvas).ChatButton);
         chatButton.onClick.AddListener(() => OpenChatBox(1));
@@ -122,7 +128,7 @@ public sealed class ChatManager : Behaviour
             _game.SendChatMessageToServer(buttonNo, playerNo, isEmoji);
         }
         CloseChatBox();
-        Scene.Find<SoundManager>()?.ButtonClicked();
+        _soundManager?.ButtonClicked();
     }
 
     /// <summary>An item from the opponent (or the computer) for side <paramref name="side"/>.</summary>

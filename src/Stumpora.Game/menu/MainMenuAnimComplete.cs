@@ -18,6 +18,7 @@ public sealed class MainMenuAnimComplete : Behaviour
     public const float GlowTarget = 0.8f;
     public const float PrizeSeconds = 3f;
 
+    [Resolved]
     public MainMenuManager mainmenumanager = null!;
 
     /// <summary>Glow fade-in rate per second.</summary>
@@ -29,13 +30,8 @@ public sealed class MainMenuAnimComplete : Behaviour
     /// <summary>The outcome id of the last draw.</summary>
     public string? LastOutcome { get; private set; }
 
-    private StoredSettings _settings = null!;
-
-    protected override void Start()
-    {
-        mainmenumanager ??= Scene.Find<MainMenuManager>()!;
-        _settings = Host.GetService<StoredSettings>();
-    }
+    [Resolved]
+    private StoredSettings _settings { get; set; } = null!;
 
     protected override void Update()
     {

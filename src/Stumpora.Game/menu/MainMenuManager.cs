@@ -19,12 +19,18 @@ public sealed partial class MainMenuManager : Behaviour
     public const float HeaderRefreshDelay = 0.5f;
     public const float TeamNameSeconds = 2f;
 
+    [Resolved]
     public DataManager? dataManager;
+    [Resolved]
     public DataManagerScriptable dataManagerscriptable = null!;
+    [Resolved]
     public GameDataScriptable gameDataScriptable = null!;
+    [Resolved]
     public SoundManager? soundManager;
+    [Resolved]
     public ILobbyConnection? launcher;
     public IMenuAccount account = null!;
+    [Resolved]
     public AdsManager? ads;
 
     public readonly List<MatchSelectionTypes> matchSelectiontype = [];
@@ -63,7 +69,8 @@ public sealed partial class MainMenuManager : Behaviour
     /// <summary>Set when Play hands over to the lobby (tests and tools read it).</summary>
     public bool LobbyRequested { get; private set; }
 
-    internal StoredSettings Settings = null!;
+    [Resolved]
+    internal StoredSettings Settings { get; set; } = null!;
     internal NetworkReachability Reachability = null!;
 
     public PlayerData Player => dataManagerscriptable.PlayerData;
@@ -77,11 +84,7 @@ public sealed partial class MainMenuManager : Behaviour
 
     protected override void Awake()
     {
-        dataManagerscriptable = Host.GetService<DataManagerScriptable>();
-        gameDataScriptable = Host.GetService<GameDataScriptable>();
-        Settings = Host.GetService<StoredSettings>();
         Reachability = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
-        launcher = Host.TryGetService<ILobbyConnection>();
         rooms = Host.TryGetService<IPrivateRooms>() ?? launcher as IPrivateRooms;
         account = Host.TryGetService<IMenuAccount>()
             ?? (Host.TryGetService<Platform.Backend.BackendClient>() is not null
@@ -99,9 +102,6 @@ public sealed partial class MainMenuManager : Behaviour
 
     protected override void Start()
     {
-        soundManager = Scene.Find<SoundManager>();
-        dataManager = Scene.Find<DataManager>();
-        ads = Scene.Find<AdsManager>();
         launcher?.ForceDisconnect();
         ClearPrivateRoomFlag();
         menuPanel.Open(this);

@@ -13,16 +13,16 @@ public sealed partial class MainMenuScreen : Behaviour
 {
     public static readonly Vector2 CanvasSize = new(540, 1110);
 
-    private MainMenuManager _m = null!;
-    private UiLayer _layer = null!;
+    [Resolved]
+    private MainMenuManager _m { get; set; } = null!;
+    [Resolved]
+    private UiLayer _layer { get; set; } = null!;
     private UiRoot Root => _layer.Root;
 
     public MainMenuScreen() => DrawOrder = -10;
 
     protected override void Awake()
     {
-        _m = Scene.Find<MainMenuManager>()!;
-        _layer = Scene.Find<UiLayer>()!;
         BuildHub();
         BuildPanels();
         _m.ShowAddress = new AddressPanel(Root, Host.Platform.SetClipboard).Show;

@@ -22,6 +22,7 @@ public sealed class AdsManager : Behaviour
     public string myPlacementId = "rewardedVideo";
     public const string InterstitialPlacement = "video";
 
+    [Resolved]
     public DataManagerScriptable playerDataScriptable = null!;
 
     /// <summary>How many times a full-screen ad was asked for in this run.</summary>
@@ -30,7 +31,8 @@ public sealed class AdsManager : Behaviour
 
     public VideoAdNetwork Network { get; private set; } = null!;
 
-    private AdmobAds? _fallback;
+    [Resolved]
+    private AdmobAds? _fallback { get; set; }
 
     /// <summary>The clip on screen from either network.</summary>
     public AdClip? Showing => Network.Showing ?? _fallback?.Showing;
@@ -45,14 +47,11 @@ public sealed class AdsManager : Behaviour
         }
         interstialAdsCount = 0;
         DrawOrder = 5000;
-        playerDataScriptable = Host.GetService<DataManagerScriptable>();
         var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
         Network = new VideoAdNetwork(() => reach.IsReachable);
         Network.OnUnityAdsDidFinish += OnUnityAdsDidFinish;
         Network.Initialize(gameId, testMode);
     }
-
-    protected override void Start() => _fallback = Scene.Find<AdmobAds>();
 
     public void ShowInterstitialAds()
     {

@@ -8,7 +8,8 @@ public sealed class AnalyticsController : Behaviour
 {
     public const string Channel = "service";
 
-    private IAnalyticsChannel? _channel;
+    [Resolved]
+    private IAnalyticsChannel? _channel { get; set; }
 
     public bool CollectionEnabled { get; private set; }
 
@@ -16,7 +17,6 @@ public sealed class AnalyticsController : Behaviour
     {
         if (KeepFirstInstance())
         {
-            _channel = Host.TryGetService<IAnalyticsChannel>();
             CollectionEnabled = _channel is not null;
         }
     }

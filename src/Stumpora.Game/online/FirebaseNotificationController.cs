@@ -19,8 +19,10 @@ public sealed class FirebaseNotificationController : Behaviour
     /// <summary>Seconds to wait after a failed poll before the next one.</summary>
     public double RetrySeconds = 5;
 
-    private BackendClient? _backend;
-    private MainLoopQueue _queue = null!;
+    [Resolved]
+    private BackendClient? _backend { get; set; }
+    [Resolved]
+    private MainLoopQueue _queue { get; set; } = null!;
     private CancellationTokenSource? _poll;
     private double _nextPoll;
 
@@ -30,8 +32,6 @@ public sealed class FirebaseNotificationController : Behaviour
         {
             return;
         }
-        _backend = Host.TryGetService<BackendClient>();
-        _queue = Host.GetService<MainLoopQueue>();
         Log.Info("Message initialized");
     }
 

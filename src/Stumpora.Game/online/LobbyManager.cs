@@ -26,7 +26,9 @@ public sealed partial class LobbyManager : Behaviour
     public Vector2 targetCoinBoxPos = new(0, 0);
     public float secondsTween = 0.5f;
     public RoutineHandle? countDownTimerRoutine;
+    [Resolved]
     public ILobbyConnection? launcher;
+    [Resolved]
     public DataManagerScriptable playerDataManager = null!;
 
     /// <summary>What the screen shows: the two slots, the boxes, the pot and the effects.</summary>
@@ -50,19 +52,13 @@ public sealed partial class LobbyManager : Behaviour
 
     public string Phase { get; private set; } = "Searching";
 
-    private StoredSettings _settings = null!;
-    private SoundManager? _sound;
-
-    protected override void Awake()
-    {
-        _settings = Host.GetService<StoredSettings>();
-        playerDataManager = Host.GetService<DataManagerScriptable>();
-        launcher = Host.TryGetService<ILobbyConnection>();
-    }
+    [Resolved]
+    private StoredSettings _settings { get; set; } = null!;
+    [Resolved]
+    private SoundManager? _sound { get; set; }
 
     protected override void Start()
     {
-        _sound = Scene.Find<SoundManager>();
         _settings.SetInt(StoredKeys.IsAi, 0);
         _settings.Save();
         if (launcher is not null)

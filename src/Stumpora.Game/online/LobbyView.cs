@@ -11,7 +11,8 @@ namespace Stumpora.Game.Online;
 /// <summary>The lobby screen: the two profile slots, the search sweep, the coin boxes and the pot.</summary>
 public sealed class LobbyView : Behaviour
 {
-    private LobbyManager _lobby = null!;
+    [Resolved]
+    private LobbyManager _lobby { get; set; } = null!;
     private PlayerData _player = null!;
 
     public static Rect BackButton => new(24, 40, 64, 64);
@@ -22,7 +23,6 @@ public sealed class LobbyView : Behaviour
 
     protected override void Start()
     {
-        _lobby = Scene.Find<LobbyManager>()!;
         _player = Host.GetService<DataManagerScriptable>().PlayerData;
     }
 

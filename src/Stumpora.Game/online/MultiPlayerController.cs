@@ -18,6 +18,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 {
     public const float ReachabilityCheckSeconds = 2f;
 
+    [Resolved]
     public GameManager gameManager = null!;
     public bool isReachable = true;
     public string nickNameOpponent = "";
@@ -26,8 +27,10 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
     /// <summary>The diagnostic status line.</summary>
     public string playerStatus = "";
 
-    private Launcher _launcher = null!;
-    private NetworkReachability? _reachability;
+    [Resolved]
+    private Launcher _launcher { get; set; } = null!;
+    [Resolved]
+    private NetworkReachability? _reachability { get; set; }
 
     /// <summary>This device's player number and the opponent's, fixed by the room; 0 while the room waits for a friend.</summary>
     public int LocalPlayerNo { get; private set; }
@@ -43,8 +46,6 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     protected override void Awake()
     {
-        _launcher = Host.GetService<Launcher>();
-        _reachability = Host.TryGetService<NetworkReachability>();
         LocalPlayerNo = _launcher.LocalPlayerNo;
         nickNameOpponent = Host.GetService<DataManagerScriptable>().GuestPlayerData.guestPlayer_Name;
         if (LocalPlayerNo != 0)
@@ -56,7 +57,6 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     protected override void Start()
     {
-        gameManager = Scene.Find<GameManager>()!;
         if (LocalPlayerNo == 0)
         {
             Log.Info("Private room: waiting for the friend to join");

@@ -14,28 +14,24 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class PurchaseScript : Behaviour
 {
+    [Resolved]
     public DataManager? dataManager;
+    [Resolved]
     public MainMenuManager? mainMenu;
+    [Resolved]
     public DataManagerScriptable playerData = null!;
 
-    private IAPManager? _iap;
-    private NetworkReachability? _network;
-    private ServiceReachability? _services;
+    [Resolved]
+    private IAPManager? _iap { get; set; }
+    [Resolved]
+    private NetworkReachability? _network { get; set; }
+    [Resolved]
+    private ServiceReachability? _services { get; set; }
     private bool _wasReachable;
     private bool _storeWasOpen;
 
-    protected override void Awake()
-    {
-        playerData = Host.GetService<DataManagerScriptable>();
-        _network = Host.TryGetService<NetworkReachability>();
-        _services = Host.TryGetService<ServiceReachability>();
-    }
-
     protected override void Start()
     {
-        dataManager = Scene.Find<DataManager>();
-        mainMenu = Scene.Find<MainMenuManager>();
-        _iap = Scene.Find<IAPManager>();
         _wasReachable = IsReachable;
         if (_iap?.Pending is { } pending)
         {

@@ -35,8 +35,10 @@ public sealed partial class LoginWindow : Behaviour
 
     private RoutineHandle? _videoPoll;
     private ServerLogin _serverLogin = null!;
-    private StoredSettings _settings = null!;
-    private ServiceReachability? _reachability;
+    [Resolved]
+    private StoredSettings _settings { get; set; } = null!;
+    [Resolved]
+    private ServiceReachability? _reachability { get; set; }
     private bool _loading;
 
     /// <summary>Whether the splash ran in this scene (the scene flag, so that each game in one process has its own).</summary>
@@ -44,8 +46,6 @@ public sealed partial class LoginWindow : Behaviour
 
     protected override void Awake()
     {
-        _settings = Host.GetService<StoredSettings>();
-        _reachability = Host.GetSystem<ServiceReachability>();
         BuildScreens();
     }
 

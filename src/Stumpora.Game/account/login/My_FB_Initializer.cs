@@ -23,9 +23,12 @@ public sealed class My_FB_Initializer : Behaviour
     public string Name = "";
     public string url = "";
 
-    private SocialNetworkClient? _network;
-    private MainLoopQueue _queue = null!;
-    private ProfilePictures? _pictures;
+    [Resolved]
+    private SocialNetworkClient? _network { get; set; }
+    [Resolved]
+    private MainLoopQueue _queue { get; set; } = null!;
+    [Resolved]
+    private ProfilePictures? _pictures { get; set; }
 
     /// <summary>Set once <see cref="Initialize"/> ran with a network to talk to.</summary>
     public bool IsInitialized { get; private set; }
@@ -40,9 +43,6 @@ public sealed class My_FB_Initializer : Behaviour
         {
             return;
         }
-        _network = Host.TryGetService<SocialNetworkClient>();
-        _queue = Host.GetService<MainLoopQueue>();
-        _pictures = Host.TryGetService<ProfilePictures>();
     }
 
     protected override void Start() => Initialize();

@@ -15,26 +15,18 @@ public sealed partial class ServerLogin : Behaviour
     /// <summary>The account id of the last e-mail sign-in.</summary>
     public string PlayFabID = "";
 
+    [Resolved]
     public LoginWindow? loginWindowManager;
 
     /// <summary>Kept for callers that pass a completion; nothing invokes it.</summary>
     public Action? CallbackLogin;
 
-    private StoredSettings _settings = null!;
-    private MyConstants _constants = null!;
-    private DataManagerServer? _server;
-
-    protected override void Awake()
-    {
-        _settings = Host.GetService<StoredSettings>();
-        _constants = Host.GetService<MyConstants>();
-    }
-
-    protected override void Start()
-    {
-        loginWindowManager ??= FindObjectOfType<LoginWindow>();
-        _server = FindObjectOfType<DataManagerServer>();
-    }
+    [Resolved]
+    private StoredSettings _settings { get; set; } = null!;
+    [Resolved]
+    private MyConstants _constants { get; set; } = null!;
+    [Resolved]
+    private DataManagerServer? _server { get; set; }
 
     private DataManagerServer Server => _server ??= FindObjectOfType<DataManagerServer>() ?? throw new InvalidOperationException("No DataManagerServer in the scene.");
 

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 
 namespace Stumpora.Game.Account;
@@ -11,7 +12,8 @@ public sealed class LifeTimer : TimerState
     public const int MaxLives = 5;
     public const string FullText = "Full";
 
-    private DataManager? _data;
+    [Resolved]
+    private DataManager? _data { get; set; }
 
     public LifeTimer()
     {
@@ -27,7 +29,6 @@ public sealed class LifeTimer : TimerState
 
     protected override void Start()
     {
-        _data = FindObjectOfType<DataManager>();
         ButtonAvailableCheck();
     }
 

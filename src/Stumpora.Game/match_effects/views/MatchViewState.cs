@@ -1,51 +1,48 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
-/// <summary>The match's controllers as the views read them, found once when the views start.</summary>
+/// <summary>The match's controllers as the views read them, filled when the scene is wired.</summary>
 public sealed class MatchViewState
 {
-    public MatchViewState(Engine.Scenes.Scene scene)
-    {
-        Game = scene.Find<GameManager>()!;
-        Board = scene.Find<BoardManager>()!;
-        Players = scene.Find<PlayerManager>()!;
-        Score = scene.Find<ScoreManager>()!;
-        Dice = scene.Find<Dice>()!;
-        DiceManager = scene.Find<DiceManager>()!;
-        Timer = scene.Find<TimeManager>()!;
-        Ui = scene.Find<UIController>()!;
-        Effects = scene.Find<AnimManager>()!;
-        Zoom = scene.Find<Zoom>()!;
-        Powers = scene.Find<PowerManager>()!;
-        SubBoard = scene.Find<boardSub>()!;
-        Shake = scene.Find<BoardShake>();
-    }
-
     /// <summary>The board's shake, when the views have one.</summary>
-    public BoardShake? Shake { get; }
+    [Resolved]
+    public BoardShake? Shake { get; private set; }
 
-    public GameManager Game { get; }
+    [Resolved]
+    public GameManager Game { get; private set; } = null!;
 
-    public BoardManager Board { get; }
+    [Resolved]
+    public BoardManager Board { get; private set; } = null!;
 
-    public boardSub SubBoard { get; }
+    [Resolved]
+    public boardSub SubBoard { get; private set; } = null!;
 
-    public PlayerManager Players { get; }
+    [Resolved]
+    public PlayerManager Players { get; private set; } = null!;
 
-    public ScoreManager Score { get; }
+    [Resolved]
+    public ScoreManager Score { get; private set; } = null!;
 
-    public Dice Dice { get; }
+    [Resolved]
+    public Dice Dice { get; private set; } = null!;
 
-    public DiceManager DiceManager { get; }
+    [Resolved]
+    public DiceManager DiceManager { get; private set; } = null!;
 
-    public TimeManager Timer { get; }
+    [Resolved]
+    public TimeManager Timer { get; private set; } = null!;
 
-    public UIController Ui { get; }
+    [Resolved]
+    public UIController Ui { get; private set; } = null!;
 
-    public AnimManager Effects { get; }
+    [Resolved]
+    public AnimManager Effects { get; private set; } = null!;
 
-    public Zoom Zoom { get; }
+    [Resolved]
+    public Zoom Zoom { get; private set; } = null!;
 
-    public PowerManager Powers { get; }
+    [Resolved]
+    public PowerManager Powers { get; private set; } = null!;
 }
