@@ -10,6 +10,12 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class DataManager : Behaviour
 {
+    [Resolved]
+    private DataManagerServer? _dataManagerServer { get; set; }
+
+    [Resolved]
+    private ServerLogin? _serverLogin { get; set; }
+
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     [Resolved]
@@ -32,13 +38,13 @@ public sealed partial class DataManager : Behaviour
         Instance = this;
     }
 
-    protected override void Start() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
+    protected override void Start() => DataManagerServer ??= _dataManagerServer;
 
     /// <summary>The long-lived instance of the running game.</summary>
     public static DataManager? Instance { get; private set; }
 
     /// <summary>The login scene's back-end calls, while that scene is loaded.</summary>
-    public ServerLogin? ServerLogin => FindObjectOfType<ServerLogin>();
+    public ServerLogin? ServerLogin => _serverLogin;
 
     /// <summary>Writes the record to the device first, then to the back-end when asked.</summary>
     public void SavePlayerData(bool saveToServer)
@@ -144,5 +150,5 @@ public sealed partial class DataManager : Behaviour
     /// <summary>Posts the total wins to the leaderboard.</summary>
     public void PostLeaderboardScore(int score) => Server()?.PostLeaderboardScore(score);
 
-    private DataManagerServer? Server() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
+    private DataManagerServer? Server() => DataManagerServer ??= _dataManagerServer;
 }

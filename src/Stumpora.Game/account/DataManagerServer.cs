@@ -9,6 +9,12 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class DataManagerServer : Behaviour
 {
+    [Resolved]
+    private LoginWindow? _loginWindow { get; set; }
+
+    [Resolved]
+    private GlobalTimerManager? _globalTimerManager { get; set; }
+
     public Action? CallbackPlayerData;
     public Action? CallbackGameData;
     public Action? CallbackGetTime;
@@ -64,7 +70,7 @@ public sealed partial class DataManagerServer : Behaviour
                 else
                 {
                     // An account that never saved: nothing to apply, go on from the login screen.
-                    FindObjectOfType<LoginWindow>()?.WaitForLoadingScreen();
+                    _loginWindow?.WaitForLoadingScreen();
                 }
                 return;
             }
@@ -133,7 +139,7 @@ public sealed partial class DataManagerServer : Behaviour
             }
             ServerDateTime = when;
             CallbackGetTime?.Invoke();
-            if (FindObjectOfType<GlobalTimerManager>() is { } timers)
+            if (_globalTimerManager is { } timers)
             {
                 timers.GlobalTime = ServerClock.Format(when);
             }

@@ -13,7 +13,7 @@ namespace Stumpora.Game.MatchEffects;
 public sealed class ChatManager : Behaviour
 {
     [Resolved]
-    private UIController _uIController { get; set; } = null!;
+    private UIController _uiController { get; set; } = null!;
 
     [Resolved]
     private SoundManager? _soundManager { get; set; }
@@ -52,7 +52,7 @@ public sealed class ChatManager : Behaviour
 
     protected override void Start()
     {
-        var root = _uIController.Layer.Root;
+        var root = _uiController.Layer.Root;
         chatButton = root.Add(new Button(new Rect(0, 0, 50, 50), null, ButtonStyle.Secondary) { Radius = 22, Icon = DrawChatIcon });
         chatButton.At(canvas => Views.HudLayout.For(canvas).ChatButton);
         chatButton.onClick.AddListener(() => OpenChatBox(1));

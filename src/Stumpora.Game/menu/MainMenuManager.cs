@@ -15,6 +15,21 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed partial class MainMenuManager : Behaviour
 {
+    [Resolved]
+    private NetworkReachability? _networkReachability { get; set; }
+
+    [Resolved]
+    private IPrivateRooms? _privateRooms { get; set; }
+
+    [Resolved]
+    private IMenuAccount? _menuAccount { get; set; }
+
+    [Resolved]
+    private Platform.Backend.BackendClient? _backendClient { get; set; }
+
+    [Resolved]
+    private My_FB_Initializer? _fbInitializer { get; set; }
+
     public const string SceneName = "MainMenu";
     public const float HeaderRefreshDelay = 0.5f;
     public const float TeamNameSeconds = 2f;
@@ -84,13 +99,13 @@ public sealed partial class MainMenuManager : Behaviour
 
     protected override void Awake()
     {
-        Reachability = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
-        rooms = Host.TryGetService<IPrivateRooms>() ?? launcher as IPrivateRooms;
-        account = Host.TryGetService<IMenuAccount>()
-            ?? (Host.TryGetService<Platform.Backend.BackendClient>() is not null
+        Reachability = _networkReachability ?? new NetworkReachability();
+        rooms = _privateRooms ?? launcher as IPrivateRooms;
+        account = _menuAccount
+            ?? (_backendClient is not null
                 ? new ServicesMenuAccount(Scene)
                 : new RecordOnlyMenuAccount(dataManagerscriptable));
-        if (Host.TryGetService<Platform.Backend.BackendClient>() is not null)
+        if (_backendClient is not null)
         {
             sendDisplayName ??= new MenuDisplayName(this).Send;
         }
@@ -135,7 +150,7 @@ public sealed partial class MainMenuManager : Behaviour
         }
         LivesTimer_T = account.LivesTimerText(Player);
         UpdateCredits();
-        profilePic = FindObjectOfType<My_FB_Initializer>()?.Picture;
+        profilePic = _fbInitializer?.Picture;
         // The no-internet panel goes by itself once the services answer again.
         if (internetPanel.IsOpen && Reachability.IsReachable)
         {
@@ -214,7 +229,7 @@ public sealed partial class MainMenuManager : Behaviour
         {
             launcher.isPrivateRoom = false;
         }
-        if (Host.TryGetService<Match.MatchFlags>() is { } flags)
+        if (_matchFlags is { } flags)
         {
             flags.isPrivateRoom = false;
         }

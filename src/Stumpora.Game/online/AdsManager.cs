@@ -14,6 +14,15 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
+    [Resolved]
+    private NetworkReachability? _networkReachability { get; set; }
+
+    [Resolved]
+    private DataManager? _dataManager { get; set; }
+
+    [Resolved]
+    private MainMenuManager? _mainMenuManager { get; set; }
+
     public const int RewardCoins = 50;
 
     /// <summary>Identifies the game to the primary network; a setting.</summary>
@@ -47,7 +56,7 @@ public sealed class AdsManager : Behaviour
         }
         interstialAdsCount = 0;
         DrawOrder = 5000;
-        var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
+        var reach = _networkReachability ?? new NetworkReachability();
         Network = new VideoAdNetwork(() => reach.IsReachable);
         Network.OnUnityAdsDidFinish += OnUnityAdsDidFinish;
         Network.Initialize(gameId, testMode);
@@ -92,8 +101,8 @@ public sealed class AdsManager : Behaviour
         {
             p.playerLife = 1;
         }
-        Scene.Find<DataManager>()?.SavePlayerData(true);
-        Scene.Find<MainMenuManager>()?.LoadPlayerData();
+        _dataManager?.SavePlayerData(true);
+        _mainMenuManager?.LoadPlayerData();
     }
 
     protected override void Update()

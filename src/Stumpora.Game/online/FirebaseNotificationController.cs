@@ -10,6 +10,9 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class FirebaseNotificationController : Behaviour
 {
+    [Resolved]
+    private DataManager? _dataManager { get; set; }
+
     public const string RoomIdKey = "RoomID";
     public const string SenderKey = "SenderFacebookAccessToken";
 
@@ -72,7 +75,7 @@ public sealed class FirebaseNotificationController : Behaviour
         var sender = message.Data.GetValueOrDefault(SenderKey) ?? "";
         var room = message.Data.GetValueOrDefault(RoomIdKey) ?? "";
         Log.Info("RoomID: " + room);
-        FindObjectOfType<DataManager>()?.MatchRequestRecieved(sender, room, message.From);
+        _dataManager?.MatchRequestRecieved(sender, room, message.From);
     }
 
     protected override void OnDestroy()

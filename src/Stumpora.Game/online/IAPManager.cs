@@ -12,6 +12,18 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class IAPManager : Behaviour, IStoreListener
 {
+    [Resolved]
+    private NetworkReachability? _networkReachability { get; set; }
+
+    [Resolved]
+    private IReceiptIssuer? _receiptIssuer { get; set; }
+
+    [Resolved]
+    private StoredSettings _storedSettings { get; set; } = null!;
+
+    [Resolved]
+    private IReceiptCheck? _receiptCheck { get; set; }
+
     private static IAPManager? _instance;
 
     private PurchasingService? m_StoreController;
@@ -36,10 +48,10 @@ public sealed class IAPManager : Behaviour, IStoreListener
             return;
         }
         _instance = this;
-        var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
-        Service = new PurchasingService(() => reach.IsReachable, Host.TryGetService<IReceiptIssuer>());
-        Pending = new PendingReceipts(Host.GetService<StoredSettings>(),
-            Host.TryGetService<IReceiptCheck>() ?? new LocalReceiptLedger(), Log);
+        var reach = _networkReachability ?? new NetworkReachability();
+        Service = new PurchasingService(() => reach.IsReachable, _receiptIssuer);
+        Pending = new PendingReceipts(_storedSettings,
+            _receiptCheck ?? new LocalReceiptLedger(), Log);
     }
 
     protected override void Start()

@@ -16,6 +16,12 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed partial class LobbyManager : Behaviour
 {
+    [Resolved]
+    private NetworkReachability? _networkReachability { get; set; }
+
+    [Resolved]
+    private DataManager? _dataManager { get; set; }
+
     public const string SceneName = "LobbyWaiting";
 
     public int coinsMatch;
@@ -136,7 +142,7 @@ public sealed partial class LobbyManager : Behaviour
 
     private IEnumerator FailureRoutine()
     {
-        if (Host.TryGetService<NetworkReachability>() is { IsReachable: false })
+        if (_networkReachability is { IsReachable: false })
         {
             Log.Info("check your network connection");
             Phase = "NoNetwork";
@@ -180,7 +186,7 @@ public sealed partial class LobbyManager : Behaviour
         {
             p.playerLife -= 1;
         }
-        Scene.Find<DataManager>()?.SavePlayerData(true);
+        _dataManager?.SavePlayerData(true);
     }
 
     /// <summary>

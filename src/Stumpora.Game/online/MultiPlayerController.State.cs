@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Protocol;
 
@@ -5,6 +6,9 @@ namespace Stumpora.Game.Online;
 
 public sealed partial class MultiPlayerController
 {
+    [Resolved]
+    private RewindManager? _rewindManager { get; set; }
+
     /// <summary>How long a device waits for the opponent's final state before deciding alone.</summary>
     public const double FinalStateWaitSeconds = 15;
 
@@ -52,7 +56,7 @@ public sealed partial class MultiPlayerController
         return !pm.player1.IsMoving && !pm.player2.IsMoving && !pm.CrashPending
             && pm.player1.PendingHealthLoss == 0 && pm.player2.PendingHealthLoss == 0
             && !g.timeManager.powerRingRunning && g.uiController.flyingPower is null
-            && Scene.Find<RewindManager>() is not { RewindCardImage: true };
+            && _rewindManager is not { RewindCardImage: true };
     }
 
     /// <summary>The state both devices must agree on, by player number.</summary>

@@ -16,6 +16,15 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 {
+    [Resolved]
+    private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+
+    [Resolved]
+    private PlayerManager _playerManager { get; set; } = null!;
+
+    [Resolved]
+    private UIController? _uiController { get; set; }
+
     public const float ReachabilityCheckSeconds = 2f;
 
     [Resolved]
@@ -47,11 +56,11 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
     protected override void Awake()
     {
         LocalPlayerNo = _launcher.LocalPlayerNo;
-        nickNameOpponent = Host.GetService<DataManagerScriptable>().GuestPlayerData.guestPlayer_Name;
+        nickNameOpponent = _dataManagerScriptable.GuestPlayerData.guestPlayer_Name;
         if (LocalPlayerNo != 0)
         {
             // Before the match controller sets the pieces up, so it already knows which piece is whose.
-            Scene.Find<PlayerManager>()!.AssignPlayers(LocalPlayerNo, RemotePlayerNo);
+            _playerManager.AssignPlayers(LocalPlayerNo, RemotePlayerNo);
         }
     }
 
@@ -122,7 +131,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             {
                 continue;
             }
-            if (LocalPlayerNo is 1 or 2 && Scene.Find<UIController>() is { result: null })
+            if (LocalPlayerNo is 1 or 2 && _uiController is { result: null })
             {
                 gameManager.GameComplete(2, "Lose", "You Lost, Check Your Connection");
                 // Should the room still answer, the opponent learns at once that the match is over for us.

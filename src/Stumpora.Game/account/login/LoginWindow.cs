@@ -15,6 +15,24 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class LoginWindow : Behaviour
 {
+    [Resolved]
+    private ServerLogin _serverLogin { get; set; } = null!;
+
+    [Resolved]
+    private SplashFlag? _splashFlag { get; set; }
+
+    [Resolved]
+    private SoundManager? _soundManager { get; set; }
+
+    [Resolved]
+    private My_FB_Initializer? _fbInitializer { get; set; }
+
+    [Resolved]
+    private GameServiceSettings? _gameServiceSettings { get; set; }
+
+    [Resolved]
+    private AnalyticsController? _analyticsController { get; set; }
+
     public const string WrongInputText = "Wrong e-mail or password";
     public const string MissingInputText = "Enter your e-mail and password";
     public const string GuestFailedText = "Guest login failed. Check your connection and try again.";
@@ -34,7 +52,6 @@ public sealed partial class LoginWindow : Behaviour
     public RoutineHandle? skipOption;
 
     private RoutineHandle? _videoPoll;
-    private ServerLogin _serverLogin = null!;
     [Resolved]
     private StoredSettings _settings { get; set; } = null!;
     [Resolved]
@@ -51,12 +68,11 @@ public sealed partial class LoginWindow : Behaviour
 
     protected override void Start()
     {
-        _serverLogin = FindObjectOfType<ServerLogin>() ?? throw new InvalidOperationException("The login scene has no ServerLogin.");
         _serverLogin.loginWindowManager = this;
         SplashCheck();
     }
 
-    private bool SplashDone => Host.TryGetService<SplashFlag>()?.Done == true;
+    private bool SplashDone => _splashFlag?.Done == true;
 
     private void SplashCheck()
     {
@@ -159,7 +175,7 @@ public sealed partial class LoginWindow : Behaviour
                 termsAndServicesPanel.SetActive(true);
                 SlideIn(termsAndServicesPanel);
             }
-            FindObjectOfType<SoundManager>()?.PlayMainMenuMusic();
+            _soundManager?.PlayMainMenuMusic();
         }
         StopCoroutine(skipOption);
     }
@@ -177,12 +193,12 @@ public sealed partial class LoginWindow : Behaviour
         SkipVideo();
     }
 
-    private My_FB_Initializer? Fb => FindObjectOfType<My_FB_Initializer>();
+    private My_FB_Initializer? Fb => _fbInitializer;
 
     private void MarkSplashDone()
     {
         isOneTimeSplash = true;
-        if (Host.TryGetService<SplashFlag>() is { } flag)
+        if (_splashFlag is { } flag)
         {
             flag.Done = true;
         }
@@ -248,7 +264,7 @@ public sealed partial class LoginWindow : Behaviour
         {
             SlideIn(LoginPanel);
         }
-        FindObjectOfType<SoundManager>()?.PlayMainMenuMusic();
+        _soundManager?.PlayMainMenuMusic();
         if (Fb is { IsLoggedIn: true } fb)
         {
             fb.UserLoggedIn();
@@ -268,7 +284,7 @@ public sealed partial class LoginWindow : Behaviour
         }
     }
 
-    private string Website => (Host.TryGetService<GameServiceSettings>() ?? new GameServiceSettings()).WebsiteAddress.TrimEnd('/');
+    private string Website => (_gameServiceSettings ?? new GameServiceSettings()).WebsiteAddress.TrimEnd('/');
 
     public void LogIn()
     {
@@ -282,7 +298,7 @@ public sealed partial class LoginWindow : Behaviour
         }
         _serverLogin.LoginWithEmail(Email, Password);
         logIn.interactable = false;
-        FindObjectOfType<AnalyticsController>()?.LogCustomEvent("Login");
+        _analyticsController?.LogCustomEvent("Login");
     }
 
     public void GuestLogin()

@@ -13,6 +13,15 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class My_FB_Initializer : Behaviour
 {
+    [Resolved]
+    private LoginWindow? _loginWindow { get; set; }
+
+    [Resolved]
+    private ServerLogin? _serverLogin { get; set; }
+
+    [Resolved]
+    private StoredSettings _storedSettings { get; set; } = null!;
+
     public static readonly string[] ReadPermissions = ["public_profile", "email"];
 
     public string fbAccessToken = "";
@@ -92,7 +101,7 @@ public sealed class My_FB_Initializer : Behaviour
             else
             {
                 Log.Info("auth call back fb is not logged in call login fb again");
-                FindObjectOfType<LoginWindow>()?.OnLoginFail(null);
+                _loginWindow?.OnLoginFail(null);
             }
         });
     }
@@ -108,7 +117,7 @@ public sealed class My_FB_Initializer : Behaviour
         url = _network.PictureUrl(login.UserId);
         QueryPicture(3);
         QueryName(3);
-        FindObjectOfType<ServerLogin>()?.OnFacebookLogin(fbAccessToken);
+        _serverLogin?.OnFacebookLogin(fbAccessToken);
     }
 
     /// <summary>Ends the network session.</summary>
@@ -151,7 +160,7 @@ public sealed class My_FB_Initializer : Behaviour
     /// <summary>This install's network identity: its device id and a random secret kept encrypted.</summary>
     private (string Name, string Secret) Identity()
     {
-        var settings = Host.GetService<StoredSettings>();
+        var settings = _storedSettings;
         var device = settings.GetString(StoredKeys.DeviceId);
         if (device.Length == 0)
         {

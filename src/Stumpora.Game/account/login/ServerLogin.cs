@@ -8,6 +8,18 @@ namespace Stumpora.Game.Account;
 /// <summary>The login scene's back-end calls: e-mail, guest, device and social sign-in, registration, display name and avatar.</summary>
 public sealed partial class ServerLogin : Behaviour
 {
+    [Resolved]
+    private DataManagerServer? _dataManagerServer { get; set; }
+
+    [Resolved]
+    private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+
+    [Resolved]
+    private AnalyticsController? _analyticsController { get; set; }
+
+    [Resolved]
+    private DataManager? _dataManager { get; set; }
+
     public string CustomID = StoredKeys.CustomIDNone;
     public string Email = "";
     public string Password = "";
@@ -28,9 +40,9 @@ public sealed partial class ServerLogin : Behaviour
     [Resolved]
     private DataManagerServer? _server { get; set; }
 
-    private DataManagerServer Server => _server ??= FindObjectOfType<DataManagerServer>() ?? throw new InvalidOperationException("No DataManagerServer in the scene.");
+    private DataManagerServer Server => _server ??= _dataManagerServer ?? throw new InvalidOperationException("No DataManagerServer in the scene.");
 
-    private PlayerData Player => Host.GetService<DataManagerScriptable>().PlayerData;
+    private PlayerData Player => _dataManagerScriptable.PlayerData;
 
     public void Login(Action callbackLogin) => CallbackLogin = callbackLogin;
 
@@ -102,7 +114,7 @@ public sealed partial class ServerLogin : Behaviour
             SaveDisplayNameUser(UserName);
             Player.player_Name = UserName;
             loginWindowManager?.PlayerSetInitialInfoOnSignup();
-            FindObjectOfType<AnalyticsController>()?.LogCustomEvent("SignUp");
+            _analyticsController?.LogCustomEvent("SignUp");
         });
     }
 
@@ -116,7 +128,7 @@ public sealed partial class ServerLogin : Behaviour
             {
                 if (menu)
                 {
-                    FindObjectOfType<DataManager>()?.SavePlayerData(true);
+                    _dataManager?.SavePlayerData(true);
                 }
                 _settings.SetString(StoredKeys.PlayerName, accepted);
                 _settings.Save();
@@ -128,7 +140,7 @@ public sealed partial class ServerLogin : Behaviour
             {
                 DisplayNameFailed?.Invoke(result.ErrorMessage);
                 Player.player_Name = _settings.GetString(StoredKeys.PlayerName, StoredKeys.PlayerNameDefault);
-                FindObjectOfType<DataManager>()?.SavePlayerData(false);
+                _dataManager?.SavePlayerData(false);
             }
         });
     }

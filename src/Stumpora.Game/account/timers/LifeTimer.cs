@@ -9,6 +9,9 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class LifeTimer : TimerState
 {
+    [Resolved]
+    private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+
     public const int MaxLives = 5;
     public const string FullText = "Full";
 
@@ -23,7 +26,7 @@ public sealed class LifeTimer : TimerState
     /// <summary>Called after lives or the display change, so the menu header can refresh.</summary>
     public Action? onHeaderChanged;
 
-    private PlayerData Player => Host.GetService<DataManagerScriptable>().PlayerData;
+    private PlayerData Player => _dataManagerScriptable.PlayerData;
 
     private string Stored => Settings.GetString(Account.StoredKeys.TimerLife);
 

@@ -14,6 +14,9 @@ namespace Stumpora.Game.Menu;
 public sealed class MenuTutorialView : Behaviour
 {
     [Resolved]
+    private UiLayer _uiLayer { get; set; } = null!;
+
+    [Resolved]
     private Mainmenututorial _tutorial { get; set; } = null!;
     [Resolved]
     private TutorialManager _viewer { get; set; } = null!;
@@ -25,7 +28,7 @@ public sealed class MenuTutorialView : Behaviour
 
     protected override void Start()
     {
-        var root = Scene.Find<UiLayer>()!.Root;
+        var root = _uiLayer.Root;
         var size = Stage.Portrait;
         var howTo = new Button(Rect.Centered(MenuTargets.HowToPlayButton, 36, 36), "?", ButtonStyle.Secondary) { Radius = 18, TextSize = 20 };
         howTo.onClick.AddListener(_viewer.OpenTutorial);
