@@ -17,6 +17,8 @@ public partial class WiringRuleTests
         // The look-up API itself.
         "src/Stumpora.Engine/Scenes/Scene.cs",
         "src/Stumpora.Engine/Scenes/GameHost.cs",
+        // The host's tweener, made the first time it is asked for.
+        "src/Stumpora.Engine/Tweens/Tweener.cs",
     ];
 
     [GeneratedRegex(@"\b(Find|FindAll|FindObjectOfType|FindObjectsOfType|FindPersistent|GetService|TryGetService|GetSystem)\s*<")]

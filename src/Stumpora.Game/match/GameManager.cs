@@ -93,6 +93,9 @@ public sealed partial class GameManager : Behaviour
     private AnalyticsController? analytics { get; set; }
 
     [Resolved]
+    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+
+    [Resolved]
     private DataManager? dataManager { get; set; }
 
     [Resolved]
@@ -275,7 +278,7 @@ public sealed partial class GameManager : Behaviour
 
     internal void RecordEvent(string engineName, string? serviceName = null)
     {
-        EngineAnalytics.CustomEvent(Host, engineName);
+        EngineAnalytics.CustomEvent(_analyticsChannel, engineName);
         analytics?.LogCustomEvent(serviceName ?? engineName);
     }
 }

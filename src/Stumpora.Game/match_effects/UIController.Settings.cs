@@ -114,7 +114,7 @@ public sealed partial class UIController
         LoadingPanel = true;
         _game.Network?.LeaveRoom();
         dustParticle = false;
-        EngineAnalytics.CustomEvent(Host, "CloseGame");
+        EngineAnalytics.CustomEvent(_analyticsChannel, "CloseGame");
         StartCoroutine(LeaveAfter());
     }
 

@@ -11,6 +11,9 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The match HUD's state: intro, players, die button, turn arrow, banners, mini-map and result.</summary>
 public sealed partial class UIController : Behaviour
 {
+    [Resolved]
+    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+
     public const float IntroSeconds = 1.7f;
 
     public bool introPanel = true;

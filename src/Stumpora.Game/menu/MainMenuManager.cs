@@ -16,6 +16,15 @@ namespace Stumpora.Game.Menu;
 public sealed partial class MainMenuManager : Behaviour
 {
     [Resolved]
+    internal DataManagerServer? DataServer { get; private set; }
+
+    [Resolved]
+    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+
+    [Resolved]
+    private AnalyticsController? _analyticsController { get; set; }
+
+    [Resolved]
     private NetworkReachability? _networkReachability { get; set; }
 
     [Resolved]
@@ -101,10 +110,7 @@ public sealed partial class MainMenuManager : Behaviour
     {
         Reachability = _networkReachability ?? new NetworkReachability();
         rooms = _privateRooms ?? launcher as IPrivateRooms;
-        account = _menuAccount
-            ?? (_backendClient is not null
-                ? new ServicesMenuAccount(Scene)
-                : new RecordOnlyMenuAccount(dataManagerscriptable));
+        account = _menuAccount ?? new RecordOnlyMenuAccount(dataManagerscriptable);
         if (_backendClient is not null)
         {
             sendDisplayName ??= new MenuDisplayName(this).Send;
@@ -137,7 +143,7 @@ public sealed partial class MainMenuManager : Behaviour
         Scheduler.Delay(this, HeaderRefreshDelay, LoadPlayerData);
         soundManager?.PlayMainMenuMusic();
         soundManager?.StopSoundEffect();
-        Analytics.Both(this, "MainMenu");
+        Analytics.Both(_analyticsChannel, _analyticsController, "MainMenu");
         ads?.ShowInterstitialAds();
         ListenForRoomsAndInvitations();
     }

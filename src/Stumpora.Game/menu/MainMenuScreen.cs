@@ -11,6 +11,9 @@ namespace Stumpora.Game.Menu;
 /// <summary>Draws the main menu from <see cref="MainMenuManager"/>'s state and wires its controls to the manager's operations.</summary>
 public sealed partial class MainMenuScreen : Behaviour
 {
+    [Resolved]
+    private Mainmenututorial? _mainmenututorial { get; set; }
+
     public static readonly Vector2 CanvasSize = new(540, 1110);
 
     [Resolved]
@@ -33,7 +36,7 @@ public sealed partial class MainMenuScreen : Behaviour
 
     protected override void Start()
     {
-        if (Scene.Find<Mainmenututorial>() is { } walk)
+        if (_mainmenututorial is { } walk)
         {
             walk.locate = at => _targets.TryGetValue(at, out var e) ? e.WorldRect.Center : at + Stage.PortraitOrigin(Host.Platform.Canvas.Size);
         }
@@ -62,7 +65,7 @@ public sealed partial class MainMenuScreen : Behaviour
     // The first visit's walk-through holds the gear, and Esc with it.
     private void SettingsByEscape()
     {
-        if (Scene.Find<Mainmenututorial>() is not { blocking: true })
+        if (_mainmenututorial is not { blocking: true })
         {
             _m.OnSettingButtonClicked();
         }

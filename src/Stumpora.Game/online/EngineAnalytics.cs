@@ -1,4 +1,3 @@
-using Stumpora.Engine.Scenes;
 using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.Online;
@@ -8,6 +7,7 @@ public static class EngineAnalytics
 {
     public const string Channel = "engine";
 
-    public static void CustomEvent(GameHost host, string eventName, IReadOnlyDictionary<string, string>? parameters = null) =>
-        host.TryGetService<IAnalyticsChannel>()?.Record(Channel, eventName, parameters);
+    /// <summary>Records the event; without a channel (nothing recorded in this run) it is dropped.</summary>
+    public static void CustomEvent(IAnalyticsChannel? channel, string eventName, IReadOnlyDictionary<string, string>? parameters = null) =>
+        channel?.Record(Channel, eventName, parameters);
 }

@@ -17,6 +17,12 @@ namespace Stumpora.Game.Online;
 public sealed partial class LobbyManager : Behaviour
 {
     [Resolved]
+    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+
+    [Resolved]
+    private AnalyticsController? _analyticsController { get; set; }
+
+    [Resolved]
     private NetworkReachability? _networkReachability { get; set; }
 
     [Resolved]
@@ -77,7 +83,7 @@ public sealed partial class LobbyManager : Behaviour
         glowShown = false;
         _sound?.profileSearchingEffect();
         countDownTimerRoutine = StartCoroutine(CountDown());
-        Analytics.Both(this, "LobbyArea");
+        Analytics.Both(_analyticsChannel, _analyticsController, "LobbyArea");
         launcher?.SetNickName(playerDataManager.PlayerData.player_Name);
         slot1Name = playerDataManager.PlayerData.player_Name;
     }
@@ -98,7 +104,7 @@ public sealed partial class LobbyManager : Behaviour
         if (!playerFound)
         {
             StartCoroutine(FailureRoutine());
-            Analytics.Both(this, "PlayerNotFound");
+            Analytics.Both(_analyticsChannel, _analyticsController, "PlayerNotFound");
         }
     }
 
@@ -112,7 +118,7 @@ public sealed partial class LobbyManager : Behaviour
         playerFound = true;
         IsMasterClient = launcher?.IsMasterClient() ?? true;
         StartCoroutine(SuccessRoutine());
-        Analytics.Both(this, "PlayerFound");
+        Analytics.Both(_analyticsChannel, _analyticsController, "PlayerFound");
     }
 
     private IEnumerator SuccessRoutine()

@@ -132,7 +132,7 @@ public sealed partial class MultiPlayerController
         }
         StatesHealed++;
         Log.Warning($"The devices disagreed after the {when} ({difference}); this device takes the other's state");
-        Analytics.Both(this, "StateHealed", null, new Dictionary<string, string> { ["when"] = when, ["difference"] = difference });
+        Analytics.Both(_analyticsChannel, _analyticsController, "StateHealed", null, new Dictionary<string, string> { ["when"] = when, ["difference"] = difference });
         ApplyState(theirs);
         return null;
     }

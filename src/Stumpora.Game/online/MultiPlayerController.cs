@@ -17,6 +17,12 @@ namespace Stumpora.Game.Online;
 public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 {
     [Resolved]
+    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+
+    [Resolved]
+    private AnalyticsController? _analyticsController { get; set; }
+
+    [Resolved]
     private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
 
     [Resolved]
@@ -53,8 +59,12 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     private RoomEventChannel? Channel => _launcher.IsPaired ? _launcher.Channel : null;
 
+    /// <summary>This online match, while it has no result yet.</summary>
+    internal GameManager? RunningGame => gameManager is { isAI: false } game && _uiController is { result: null } ? game : null;
+
     protected override void Awake()
     {
+        _launcher.Match = this;
         LocalPlayerNo = _launcher.LocalPlayerNo;
         nickNameOpponent = _dataManagerScriptable.GuestPlayerData.guestPlayer_Name;
         if (LocalPlayerNo != 0)

@@ -15,6 +15,9 @@ namespace Stumpora.Game.Online;
 public sealed class PurchaseScript : Behaviour
 {
     [Resolved]
+    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+
+    [Resolved]
     public DataManager? dataManager;
     [Resolved]
     public MainMenuManager? mainMenu;
@@ -97,6 +100,6 @@ public sealed class PurchaseScript : Behaviour
         p.out_Notout += pack.Powers;
         dataManager?.SavePlayerData(true);
         mainMenu?.LoadPlayerData();
-        EngineAnalytics.CustomEvent(Host, "InApp", new Dictionary<string, string> { ["InAppType"] = pack.Type.ToString() });
+        EngineAnalytics.CustomEvent(_analyticsChannel, "InApp", new Dictionary<string, string> { ["InAppType"] = pack.Type.ToString() });
     }
 }
