@@ -20,6 +20,7 @@ public sealed partial class DataManager : Behaviour
 
     [Resolved]
     public DataManagerScriptable dataManager = null!;
+
     [Resolved]
     public GameDataScriptable gameData = null!;
 

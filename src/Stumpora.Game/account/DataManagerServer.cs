@@ -27,6 +27,7 @@ public sealed partial class DataManagerServer : Behaviour
 
     [Resolved]
     private BackendClient? _backend { get; set; }
+
     [Resolved]
     private MainLoopQueue _queue { get; set; } = null!;
 

@@ -25,8 +25,10 @@ public sealed class Dice : Behaviour
 
     [Resolved]
     private DiceManager _manager { get; set; } = null!;
+
     [Resolved]
     private GameManager _game { get; set; } = null!;
+
     private RoutineHandle? _animation;
     private RoutineHandle? _faceChoice;
 

@@ -8,6 +8,7 @@ public sealed class DiceManager : Behaviour
 {
     [Resolved]
     public Dice dice = null!;
+
     public bool rolling;
 
     /// <summary>Scene data: face indices of the scripted tutorial rolls, in order.</summary>

@@ -14,10 +14,13 @@ public sealed class MatchAutoplay : Behaviour
 
     [Resolved]
     private GameManager _game { get; set; } = null!;
+
     [Resolved]
     private TimeManager _time { get; set; } = null!;
+
     [Resolved]
     private NewTutorialManager? _tutorial { get; set; }
+
     private double _pressAt = double.NaN;
     private bool _windowDecided;
     private double _lessonSeenAt = double.NaN;

@@ -34,6 +34,7 @@ public sealed partial class NewTutorialManager : Behaviour
     private RoutineHandle? _pendingPause;
     private bool _freeHitExplained;
     private bool _matchOver;
+
     [Resolved]
     private GameManager _game { get; set; } = null!;
 

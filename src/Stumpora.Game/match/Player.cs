@@ -29,10 +29,13 @@ public sealed partial class Player : Behaviour
 
     [Resolved]
     private PlayerManager? _playerManager { get; set; }
+
     [Resolved]
     private GameManager _game { get; set; } = null!;
+
     [Resolved]
     private BoardManager _board { get; set; } = null!;
+
     private RoutineHandle? _hop;
 
     public int CurrentPlayerPosBox => currentPlayerPosBox;

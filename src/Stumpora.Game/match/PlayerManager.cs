@@ -20,6 +20,7 @@ public sealed partial class PlayerManager : Behaviour
 
     [Resolved]
     private GameManager _game { get; set; } = null!;
+
     [Resolved]
     private BoardManager _board { get; set; } = null!;
 

@@ -24,6 +24,7 @@ public sealed class TimeManager : Behaviour
 
     [Resolved]
     private GameManager _game { get; set; } = null!;
+
     private readonly List<RoutineHandle> _routines = [];
 
     protected override void Start()

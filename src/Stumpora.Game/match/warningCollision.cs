@@ -13,8 +13,10 @@ public sealed class warningCollision : Behaviour
     private readonly Vector2[] _checkedAt = new Vector2[2];
     private readonly int[] _checkedMarkers = [-1, -1];
     private float _checkedReach = float.NaN;
+
     [Resolved]
     private PlayerManager _players { get; set; } = null!;
+
     [Resolved]
     private boardSub _board { get; set; } = null!;
 

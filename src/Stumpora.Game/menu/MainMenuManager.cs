@@ -45,15 +45,21 @@ public sealed partial class MainMenuManager : Behaviour
 
     [Resolved]
     public DataManager? dataManager;
+
     [Resolved]
     public DataManagerScriptable dataManagerscriptable = null!;
+
     [Resolved]
     public GameDataScriptable gameDataScriptable = null!;
+
     [Resolved]
     public SoundManager? soundManager;
+
     [Resolved]
     public ILobbyConnection? launcher;
+
     public IMenuAccount account = null!;
+
     [Resolved]
     public AdsManager? ads;
 
@@ -95,6 +101,7 @@ public sealed partial class MainMenuManager : Behaviour
 
     [Resolved]
     internal StoredSettings Settings { get; set; } = null!;
+
     internal NetworkReachability Reachability = null!;
 
     public PlayerData Player => dataManagerscriptable.PlayerData;

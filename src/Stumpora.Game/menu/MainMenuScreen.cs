@@ -18,8 +18,10 @@ public sealed partial class MainMenuScreen : Behaviour
 
     [Resolved]
     private MainMenuManager _m { get; set; } = null!;
+
     [Resolved]
     private UiLayer _layer { get; set; } = null!;
+
     private UiRoot Root => _layer.Root;
 
     public MainMenuScreen() => DrawOrder = -10;

@@ -24,8 +24,10 @@ public sealed class FirebaseNotificationController : Behaviour
 
     [Resolved]
     private BackendClient? _backend { get; set; }
+
     [Resolved]
     private MainLoopQueue _queue { get; set; } = null!;
+
     private CancellationTokenSource? _poll;
     private double _nextPoll;
 

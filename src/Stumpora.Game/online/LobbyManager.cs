@@ -38,8 +38,10 @@ public sealed partial class LobbyManager : Behaviour
     public Vector2 targetCoinBoxPos = new(0, 0);
     public float secondsTween = 0.5f;
     public RoutineHandle? countDownTimerRoutine;
+
     [Resolved]
     public ILobbyConnection? launcher;
+
     [Resolved]
     public DataManagerScriptable playerDataManager = null!;
 
@@ -66,6 +68,7 @@ public sealed partial class LobbyManager : Behaviour
 
     [Resolved]
     private StoredSettings _settings { get; set; } = null!;
+
     [Resolved]
     private SoundManager? _sound { get; set; }
 

@@ -25,6 +25,7 @@ public sealed class LobbyView : Behaviour
 
     [Resolved]
     private LobbyManager _lobby { get; set; } = null!;
+
     private PlayerData _player = null!;
 
     public static Rect BackButton => new(24, 40, 64, 64);

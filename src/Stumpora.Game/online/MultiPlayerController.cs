@@ -35,6 +35,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     [Resolved]
     public GameManager gameManager = null!;
+
     public bool isReachable = true;
     public string nickNameOpponent = "";
     public string opponentUserIDFB = "";
@@ -44,6 +45,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     [Resolved]
     private Launcher _launcher { get; set; } = null!;
+
     [Resolved]
     private NetworkReachability? _reachability { get; set; }
 

@@ -11,8 +11,10 @@ public sealed class PictureExchange : Behaviour
 {
     [Resolved]
     private UIController? _ui { get; set; }
+
     [Resolved]
     private MultiPlayerController? _network { get; set; }
+
     private string _shownOpponent = "";
     private bool _sent;
 

@@ -19,17 +19,22 @@ public sealed class PurchaseScript : Behaviour
 
     [Resolved]
     public DataManager? dataManager;
+
     [Resolved]
     public MainMenuManager? mainMenu;
+
     [Resolved]
     public DataManagerScriptable playerData = null!;
 
     [Resolved]
     private IAPManager? _iap { get; set; }
+
     [Resolved]
     private NetworkReachability? _network { get; set; }
+
     [Resolved]
     private ServiceReachability? _services { get; set; }
+
     private bool _wasReachable;
     private bool _storeWasOpen;
 

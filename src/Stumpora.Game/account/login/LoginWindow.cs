@@ -52,10 +52,13 @@ public sealed partial class LoginWindow : Behaviour
     public RoutineHandle? skipOption;
 
     private RoutineHandle? _videoPoll;
+
     [Resolved]
     private StoredSettings _settings { get; set; } = null!;
+
     [Resolved]
     private ServiceReachability? _reachability { get; set; }
+
     private bool _loading;
 
     /// <summary>Whether the splash ran in this scene (the scene flag, so that each game in one process has its own).</summary>

@@ -34,8 +34,10 @@ public sealed class My_FB_Initializer : Behaviour
 
     [Resolved]
     private SocialNetworkClient? _network { get; set; }
+
     [Resolved]
     private MainLoopQueue _queue { get; set; } = null!;
+
     [Resolved]
     private ProfilePictures? _pictures { get; set; }
 

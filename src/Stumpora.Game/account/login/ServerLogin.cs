@@ -35,8 +35,10 @@ public sealed partial class ServerLogin : Behaviour
 
     [Resolved]
     private StoredSettings _settings { get; set; } = null!;
+
     [Resolved]
     private MyConstants _constants { get; set; } = null!;
+
     [Resolved]
     private DataManagerServer? _server { get; set; }
 

@@ -18,8 +18,10 @@ public sealed class MenuTutorialView : Behaviour
 
     [Resolved]
     private Mainmenututorial _tutorial { get; set; } = null!;
+
     [Resolved]
     private TutorialManager _viewer { get; set; } = null!;
+
     private UiElement _viewerRoot = null!;
     private Button _next = null!;
     private Button _back = null!;
