@@ -3,8 +3,7 @@ namespace Stumpora.Game.Account;
 
 public sealed partial class DataManager
 {
-    [Resolved]
-    private LoginWindow? _loginWindow { get; set; }
+    [Resolved] private LoginWindow? _loginWindow { get; set; }
 
     /// <summary>
     /// Applies the device copy, or (with <paramref name="loadFromServer"/>) whichever of the device

@@ -3,11 +3,8 @@ namespace Stumpora.Game.Account;
 
 public sealed partial class DataManager
 {
-    [Resolved]
-    private MyConstants _myConstants { get; set; } = null!;
-
-    [Resolved]
-    private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private MyConstants _myConstants { get; set; } = null!;
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
 
     /// <summary>Logout: ends the session with the back-end, deletes every stored key, leaves the social network and returns to "LogIn".</summary>
     public void LogOut()

@@ -10,25 +10,18 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class DataManager : Behaviour
 {
-    [Resolved]
-    private DataManagerServer? _dataManagerServer { get; set; }
-
-    [Resolved]
-    private ServerLogin? _serverLogin { get; set; }
+    [Resolved] private DataManagerServer? _dataManagerServer { get; set; }
+    [Resolved] private ServerLogin? _serverLogin { get; set; }
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    [Resolved]
-    public DataManagerScriptable dataManager = null!;
-
-    [Resolved]
-    public GameDataScriptable gameData = null!;
+    [Resolved] public DataManagerScriptable dataManager = null!;
+    [Resolved] public GameDataScriptable gameData = null!;
 
     /// <summary>The back-end side; null only in scenes built without it (some tests).</summary>
     public DataManagerServer? DataManagerServer { get; private set; }
 
-    [Resolved]
-    private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
 
     protected override void Awake()
     {

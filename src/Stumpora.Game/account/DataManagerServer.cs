@@ -9,11 +9,8 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class DataManagerServer : Behaviour
 {
-    [Resolved]
-    private LoginWindow? _loginWindow { get; set; }
-
-    [Resolved]
-    private GlobalTimerManager? _globalTimerManager { get; set; }
+    [Resolved] private LoginWindow? _loginWindow { get; set; }
+    [Resolved] private GlobalTimerManager? _globalTimerManager { get; set; }
 
     public Action? CallbackPlayerData;
     public Action? CallbackGameData;
@@ -25,11 +22,8 @@ public sealed partial class DataManagerServer : Behaviour
     /// <summary>The last clock value the back-end gave (UTC), or null before the first answer.</summary>
     public DateTime? ServerDateTime;
 
-    [Resolved]
-    private BackendClient? _backend { get; set; }
-
-    [Resolved]
-    private MainLoopQueue _queue { get; set; } = null!;
+    [Resolved] private BackendClient? _backend { get; set; }
+    [Resolved] private MainLoopQueue _queue { get; set; } = null!;
 
     protected override void Awake()
     {

@@ -10,8 +10,7 @@ public sealed class AIManager : Behaviour
     public float minWait = 2f;
     public float maxWait = 5f;
 
-    [Resolved]
-    private DiceManager _dice { get; set; } = null!;
+    [Resolved] private DiceManager _dice { get; set; } = null!;
 
     public void PlayHisTurn() => StartCoroutine(WaitForAIToRollDice());
 

@@ -7,22 +7,19 @@ namespace Stumpora.Game.Match;
 /// <summary>The board's controller: box lookups that wrap at 100, and the crash-point tests.</summary>
 public sealed class BoardManager : Behaviour
 {
-    [Resolved]
-    private PlayerManager _playerManager { get; set; } = null!;
+    [Resolved] private PlayerManager _playerManager { get; set; } = null!;
 
     /// <summary>How many crash points the checks consult.</summary>
     public const int CrashPointCount = 6;
 
-    [Resolved]
-    public boardSub boards = null!;
+    [Resolved] public boardSub boards = null!;
 
     public Vector2 player1StartPos = BoardLayout.StartPosition(1);
     public Vector2 player2StartPos = BoardLayout.StartPosition(2);
     public readonly List<Vector2?> stepsPosition = [];
     public readonly List<Vector2> legendStepsPosition = [];
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     protected override void Start()
     {

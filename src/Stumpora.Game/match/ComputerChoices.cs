@@ -10,20 +10,11 @@ public sealed class ComputerChoices : Behaviour
     public const int ComputerStrikeCoins = 20000;
     public const int EmojiCount = 14;
 
-    [Resolved]
-    private GameManager game { get; set; } = null!;
-
-    [Resolved]
-    private PlayerManager playerManager { get; set; } = null!;
-
-    [Resolved]
-    private BoardManager boardManager { get; set; } = null!;
-
-    [Resolved]
-    private PowerManager powerManager { get; set; } = null!;
-
-    [Resolved]
-    private UIController uiController { get; set; } = null!;
+    [Resolved] private GameManager game { get; set; } = null!;
+    [Resolved] private PlayerManager playerManager { get; set; } = null!;
+    [Resolved] private BoardManager boardManager { get; set; } = null!;
+    [Resolved] private PowerManager powerManager { get; set; } = null!;
+    [Resolved] private UIController uiController { get; set; } = null!;
 
     /// <summary>First running frame of a power window: outside the tutorial, the computer decides on its powers.</summary>
     public void PowerWindowFirstFrame()

@@ -23,11 +23,8 @@ public sealed class Dice : Behaviour
     /// <summary>Opacity of the rolling die image (1 while it rolls, 0 once a face shows).</summary>
     public float imageAlpha = 1f;
 
-    [Resolved]
-    private DiceManager _manager { get; set; } = null!;
-
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private DiceManager _manager { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     private RoutineHandle? _animation;
     private RoutineHandle? _faceChoice;

@@ -6,8 +6,7 @@ namespace Stumpora.Game.Match;
 /// <summary>Takes the roll requests, refuses those that cannot happen, and hands the value to the match.</summary>
 public sealed class DiceManager : Behaviour
 {
-    [Resolved]
-    public Dice dice = null!;
+    [Resolved] public Dice dice = null!;
 
     public bool rolling;
 
@@ -15,8 +14,7 @@ public sealed class DiceManager : Behaviour
     public List<int> tutorialDiceNumbers = [];
     public int tutorialDiceRollCounts;
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     /// <summary>Whether a roll asked for now would be accepted.</summary>
     public bool CanRoll => !_game.isPlayerBusy && !rolling && !_game.gameStop && !_game.playerManager.CrashPending;

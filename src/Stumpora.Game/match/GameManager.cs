@@ -40,78 +40,32 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The start tiles under the two pieces; they fall away once both have left.</summary>
     public readonly List<StartTile> ExtraTiles = [new(1), new(2)];
 
-    [Resolved]
-    public PlayerManager playerManager = null!;
-
-    [Resolved]
-    public BoardManager boardManager = null!;
-
-    [Resolved]
-    public ScoreManager scoreManager = null!;
-
-    [Resolved]
-    public DiceManager diceManager = null!;
-
-    [Resolved]
-    public TimeManager timeManager = null!;
-
-    [Resolved]
-    public UIController uiController = null!;
-
-    [Resolved]
-    public PowerManager powerManager = null!;
-
-    [Resolved]
-    public Zoom zoom = null!;
-
-    [Resolved]
-    public AIManager? aiManager;
+    [Resolved] public PlayerManager playerManager = null!;
+    [Resolved] public BoardManager boardManager = null!;
+    [Resolved] public ScoreManager scoreManager = null!;
+    [Resolved] public DiceManager diceManager = null!;
+    [Resolved] public TimeManager timeManager = null!;
+    [Resolved] public UIController uiController = null!;
+    [Resolved] public PowerManager powerManager = null!;
+    [Resolved] public Zoom zoom = null!;
+    [Resolved] public AIManager? aiManager;
 
     /// <summary>The online event protocol; null against the computer.</summary>
-    [Resolved]
-    public IMatchNetwork? Network;
-
-    [Resolved]
-    private TurnFlow turns { get; set; } = null!;
-
-    [Resolved]
-    private MatchMoves moves { get; set; } = null!;
-
-    [Resolved]
-    private MatchEnd end { get; set; } = null!;
-
-    [Resolved]
-    private ComputerChoices computer { get; set; } = null!;
-
-    [Resolved]
-    private MatchRelay relay { get; set; } = null!;
-
-    [Resolved]
-    private SoundManager? Sound { get; set; }
-
-    [Resolved]
-    private AnalyticsController? analytics { get; set; }
-
-    [Resolved]
-    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
-
-    [Resolved]
-    private DataManager? dataManager { get; set; }
-
-    [Resolved]
-    private NewTutorialManager? tutorial { get; set; }
-
-    [Resolved]
-    private MatchFlags flags { get; set; } = null!;
-
-    [Resolved]
-    private StoredSettings settings { get; set; } = null!;
-
-    [Resolved]
-    private DataManagerScriptable _data { get; set; } = null!;
-
-    [Resolved]
-    private GameDataScriptable _gameData { get; set; } = null!;
+    [Resolved] public IMatchNetwork? Network;
+    [Resolved] private TurnFlow turns { get; set; } = null!;
+    [Resolved] private MatchMoves moves { get; set; } = null!;
+    [Resolved] private MatchEnd end { get; set; } = null!;
+    [Resolved] private ComputerChoices computer { get; set; } = null!;
+    [Resolved] private MatchRelay relay { get; set; } = null!;
+    [Resolved] private SoundManager? Sound { get; set; }
+    [Resolved] private AnalyticsController? analytics { get; set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private DataManager? dataManager { get; set; }
+    [Resolved] private NewTutorialManager? tutorial { get; set; }
+    [Resolved] private MatchFlags flags { get; set; } = null!;
+    [Resolved] private StoredSettings settings { get; set; } = null!;
+    [Resolved] private DataManagerScriptable _data { get; set; } = null!;
+    [Resolved] private GameDataScriptable _gameData { get; set; } = null!;
 
     /// <summary>The computer's strikes this match and how many took a life (for the designers' reports).</summary>
     public int aiStrikeTries;

@@ -12,14 +12,9 @@ public sealed class MatchAutoplay : Behaviour
     public float minThink = 0.4f;
     public float maxThink = 1.2f;
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
-
-    [Resolved]
-    private TimeManager _time { get; set; } = null!;
-
-    [Resolved]
-    private NewTutorialManager? _tutorial { get; set; }
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private TimeManager _time { get; set; } = null!;
+    [Resolved] private NewTutorialManager? _tutorial { get; set; }
 
     private double _pressAt = double.NaN;
     private bool _windowDecided;

@@ -8,41 +8,18 @@ namespace Stumpora.Game.Match;
 /// <summary>The moves of a match: a settled roll moves a piece, the board answers (crash points, milestones, the mini-map), runs and lives are booked.</summary>
 public sealed class MatchMoves : Behaviour
 {
-    [Resolved]
-    private Spawned<Warning> warnings { get; set; } = null!;
-
-    [Resolved]
-    private GameManager game { get; set; } = null!;
-
-    [Resolved]
-    private PlayerManager playerManager { get; set; } = null!;
-
-    [Resolved]
-    private BoardManager boardManager { get; set; } = null!;
-
-    [Resolved]
-    private ScoreManager scoreManager { get; set; } = null!;
-
-    [Resolved]
-    private UIController uiController { get; set; } = null!;
-
-    [Resolved]
-    private Zoom zoom { get; set; } = null!;
-
-    [Resolved]
-    private MatchRelay relay { get; set; } = null!;
-
-    [Resolved]
-    private RewindManager? rewindManager { get; set; }
-
-    [Resolved]
-    private AnimManager? effects { get; set; }
-
-    [Resolved]
-    private SmdManager? screen { get; set; }
-
-    [Resolved]
-    private SoundManager? sound { get; set; }
+    [Resolved] private Spawned<Warning> warnings { get; set; } = null!;
+    [Resolved] private GameManager game { get; set; } = null!;
+    [Resolved] private PlayerManager playerManager { get; set; } = null!;
+    [Resolved] private BoardManager boardManager { get; set; } = null!;
+    [Resolved] private ScoreManager scoreManager { get; set; } = null!;
+    [Resolved] private UIController uiController { get; set; } = null!;
+    [Resolved] private Zoom zoom { get; set; } = null!;
+    [Resolved] private MatchRelay relay { get; set; } = null!;
+    [Resolved] private RewindManager? rewindManager { get; set; }
+    [Resolved] private AnimManager? effects { get; set; }
+    [Resolved] private SmdManager? screen { get; set; }
+    [Resolved] private SoundManager? sound { get; set; }
 
     /// <summary>The die settled on <paramref name="steps"/> (or a plus-one step): the mover's piece goes.</summary>
     public void diceRollComplete(int steps)

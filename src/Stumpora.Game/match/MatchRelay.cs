@@ -6,29 +6,14 @@ namespace Stumpora.Game.Match;
 /// <summary>The online relay of a match: what this device sends to the opponent and what it replays of theirs; nothing against the computer.</summary>
 public sealed class MatchRelay : Behaviour
 {
-    [Resolved]
-    private GameManager game { get; set; } = null!;
-
-    [Resolved]
-    private PlayerManager playerManager { get; set; } = null!;
-
-    [Resolved]
-    private ScoreManager scoreManager { get; set; } = null!;
-
-    [Resolved]
-    private DiceManager diceManager { get; set; } = null!;
-
-    [Resolved]
-    private PowerManager powerManager { get; set; } = null!;
-
-    [Resolved]
-    private ChatManager? chatManager { get; set; }
-
-    [Resolved]
-    private AnimManager? effects { get; set; }
-
-    [Resolved]
-    private IMatchNetwork? network { get; set; }
+    [Resolved] private GameManager game { get; set; } = null!;
+    [Resolved] private PlayerManager playerManager { get; set; } = null!;
+    [Resolved] private ScoreManager scoreManager { get; set; } = null!;
+    [Resolved] private DiceManager diceManager { get; set; } = null!;
+    [Resolved] private PowerManager powerManager { get; set; } = null!;
+    [Resolved] private ChatManager? chatManager { get; set; }
+    [Resolved] private AnimManager? effects { get; set; }
+    [Resolved] private IMatchNetwork? network { get; set; }
 
     /// <summary>Chat items sent by this device in this match.</summary>
     public int chatSent;

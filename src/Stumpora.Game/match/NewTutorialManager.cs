@@ -35,8 +35,7 @@ public sealed partial class NewTutorialManager : Behaviour
     private bool _freeHitExplained;
     private bool _matchOver;
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     public bool IsActive => _game.Settings.GetInt(StoredKeys.Tutorial, 0) == 1;
 

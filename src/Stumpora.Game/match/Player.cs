@@ -27,14 +27,9 @@ public sealed partial class Player : Behaviour
     /// <summary>Where the piece stands now (the scene position of its object).</summary>
     public Vector2 position;
 
-    [Resolved]
-    private PlayerManager? _playerManager { get; set; }
-
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
-
-    [Resolved]
-    private BoardManager _board { get; set; } = null!;
+    [Resolved] private PlayerManager? _playerManager { get; set; }
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private BoardManager _board { get; set; } = null!;
 
     private RoutineHandle? _hop;
 

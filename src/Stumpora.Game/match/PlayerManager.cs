@@ -18,11 +18,8 @@ public sealed partial class PlayerManager : Behaviour
     public int localPlayerNo;
     public int remotePlayerNo;
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
-
-    [Resolved]
-    private BoardManager _board { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private BoardManager _board { get; set; } = null!;
 
     public int currentPlayer => _currentPlayer;
 

@@ -28,8 +28,7 @@ public sealed class ScoreManager : Behaviour
     public string wicketTextP1 = "0";
     public string wicketTextP2 = "0";
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     public int ScoreP1 => scoreValueP1;
 

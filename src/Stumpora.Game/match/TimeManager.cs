@@ -22,8 +22,7 @@ public sealed class TimeManager : Behaviour
     /// <summary>The side whose HUD half is lit (1 or 2).</summary>
     public int litSide = 1;
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     private readonly List<RoutineHandle> _routines = [];
 

@@ -9,35 +9,19 @@ namespace Stumpora.Game.Match;
 /// <summary>The turn flow of a match: the start of play, the die button, free hits, the hand-over and the power window.</summary>
 public sealed class TurnFlow : Behaviour
 {
-    [Resolved]
-    private GameManager game { get; set; } = null!;
+    // Who hands the turn over: the human on this device, the computer, or the room.
+    [Resolved] private GameManager game { get; set; } = null!;
+    [Resolved] private AIManager? aiManager { get; set; }
+    [Resolved] private IMatchNetwork? network { get; set; }
 
-    [Resolved]
-    private PlayerManager playerManager { get; set; } = null!;
-
-    [Resolved]
-    private DiceManager diceManager { get; set; } = null!;
-
-    [Resolved]
-    private TimeManager timeManager { get; set; } = null!;
-
-    [Resolved]
-    private UIController uiController { get; set; } = null!;
-
-    [Resolved]
-    private PowerManager powerManager { get; set; } = null!;
-
-    [Resolved]
-    private AIManager? aiManager { get; set; }
-
-    [Resolved]
-    private DataManager? dataManager { get; set; }
-
-    [Resolved]
-    private NewTutorialManager? tutorial { get; set; }
-
-    [Resolved]
-    private IMatchNetwork? network { get; set; }
+    // What a turn opens and closes.
+    [Resolved] private PlayerManager playerManager { get; set; } = null!;
+    [Resolved] private DiceManager diceManager { get; set; } = null!;
+    [Resolved] private TimeManager timeManager { get; set; } = null!;
+    [Resolved] private UIController uiController { get; set; } = null!;
+    [Resolved] private PowerManager powerManager { get; set; } = null!;
+    [Resolved] private NewTutorialManager? tutorial { get; set; }
+    [Resolved] private DataManager? dataManager { get; set; }
 
     /// <summary>Play starts: the intro closes and the first turn timer runs.</summary>
     public void StartTheGame()

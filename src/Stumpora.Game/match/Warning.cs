@@ -7,8 +7,7 @@ namespace Stumpora.Game.Match;
 /// <summary>The danger-zone pop-up over a crash box just ahead of a piece: it grows, stays 3 s, shrinks and goes.</summary>
 public sealed class Warning : Behaviour
 {
-    [Resolved]
-    private GameManager _gameManager { get; set; } = null!;
+    [Resolved] private GameManager _gameManager { get; set; } = null!;
 
     public const float StaySeconds = 3f;
 

@@ -14,11 +14,8 @@ public sealed class warningCollision : Behaviour
     private readonly int[] _checkedMarkers = [-1, -1];
     private float _checkedReach = float.NaN;
 
-    [Resolved]
-    private PlayerManager _players { get; set; } = null!;
-
-    [Resolved]
-    private boardSub _board { get; set; } = null!;
+    [Resolved] private PlayerManager _players { get; set; } = null!;
+    [Resolved] private boardSub _board { get; set; } = null!;
 
     protected override void Update()
     {

@@ -7,8 +7,7 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class AnimManager
 {
-    [Resolved]
-    private SmdManager? _smdManager { get; set; }
+    [Resolved] private SmdManager? _smdManager { get; set; }
 
     public const float FireworksSeconds = 6f;
     public const float MilestoneCameraSize = 0.5f;

@@ -10,14 +10,9 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The match's short-lived effects: glows, crash and "Out" bursts, step bubbles, warnings, milestones.</summary>
 public sealed partial class AnimManager : Behaviour
 {
-    [Resolved]
-    private Spawned<OnPowerAnimComplete> _presentations { get; set; } = null!;
-
-    [Resolved]
-    private GameManager _gameManager { get; set; } = null!;
-
-    [Resolved]
-    private RewindManager _rewindManager { get; set; } = null!;
+    [Resolved] private Spawned<OnPowerAnimComplete> _presentations { get; set; } = null!;
+    [Resolved] private GameManager _gameManager { get; set; } = null!;
+    [Resolved] private RewindManager _rewindManager { get; set; } = null!;
 
     private readonly List<MatchEffect> _effects = [];
 

@@ -6,8 +6,7 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The cooldown of one power button: a countdown in whole seconds and a draining overlay.</summary>
 public sealed class ButtonTimer : Behaviour
 {
-    [Resolved]
-    private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
 
     public const float TutorialSeconds = 3f;
 
@@ -40,8 +39,7 @@ public sealed class ButtonTimer : Behaviour
     /// <summary>Whether the button is interactable (its power window is open).</summary>
     public Func<bool> interactable = () => true;
 
-    [Resolved]
-    private MatchFlags _flags { get; set; } = null!;
+    [Resolved] private MatchFlags _flags { get; set; } = null!;
 
     protected override void Awake()
     {

@@ -12,13 +12,10 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The chat box: preset phrases and emoji as buttons; a choice shows in the side's bubble and goes to the opponent.</summary>
 public sealed class ChatManager : Behaviour
 {
-    [Resolved]
-    private UIController _uiController { get; set; } = null!;
-
-    [Resolved]
-    private SoundManager? _soundManager { get; set; }
-
     public static readonly Rect BoxRect = new(24, 560, 492, 336);
+
+    [Resolved] private UIController _uiController { get; set; } = null!;
+    [Resolved] private SoundManager? _soundManager { get; set; }
 
     public readonly List<Presets> chatPresets = [.. ChatContent.Phrases.Select(p => new Presets(p))];
     public readonly List<Emojis> emojis = [.. ChatContent.EmojiNames.Select((n, i) => new Emojis(i, n))];
@@ -32,8 +29,7 @@ public sealed class ChatManager : Behaviour
     public Panel chatPanel = null!;
     public Button chatButton = null!;
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     protected override void Awake()
     {

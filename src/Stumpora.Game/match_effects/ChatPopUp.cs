@@ -7,8 +7,7 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>One side's chat bubble: a phrase or an emoji grows in, stays 3 s and shrinks away; one at a time.</summary>
 public sealed class ChatPopUp : Behaviour
 {
-    [Resolved]
-    private SoundManager? _soundManager { get; set; }
+    [Resolved] private SoundManager? _soundManager { get; set; }
 
     public const float StaySeconds = 3f;
     public const float EmojiScale = 1.3f;

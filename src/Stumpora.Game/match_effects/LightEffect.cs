@@ -8,11 +8,8 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The super power's lightning strike: beams over its reach, then an unshielded piece in reach loses a life.</summary>
 public sealed class LightEffect : Behaviour
 {
-    [Resolved]
-    private GameManager _gameManager { get; set; } = null!;
-
-    [Resolved]
-    private AnimManager? _animManager { get; set; }
+    [Resolved] private GameManager _gameManager { get; set; } = null!;
+    [Resolved] private AnimManager? _animManager { get; set; }
 
     public const float StrikeDelay = 1f;
     public const float Linger = 2f;

@@ -9,8 +9,7 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>A power's presentation object: it plays for a while, then its end carries the power on and it goes.</summary>
 public sealed class OnPowerAnimComplete : Behaviour
 {
-    [Resolved]
-    private GameManager _gameManager { get; set; } = null!;
+    [Resolved] private GameManager _gameManager { get; set; } = null!;
 
     public Power power;
     public PowerEffectEnd end;

@@ -6,8 +6,7 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class PowerManager
 {
-    [Resolved]
-    private AnimManager _animManager { get; set; } = null!;
+    [Resolved] private AnimManager _animManager { get; set; } = null!;
 
     /// <summary>A use by this device's player (else the computer's, or the opponent's replayed).</summary>
     private bool IsOwnUse => _game.isAI ? _game.currentPlayer() == 1 : _game.isPlayerTurn;

@@ -7,14 +7,9 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The powers of both sides: their per-match counts, their buttons, and every use.</summary>
 public sealed partial class PowerManager : Behaviour
 {
-    [Resolved]
-    private Spawned<LightEffect> _strikes { get; set; } = null!;
-
-    [Resolved]
-    private NewTutorialManager? _newTutorialManager { get; set; }
-
-    [Resolved]
-    private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private Spawned<LightEffect> _strikes { get; set; } = null!;
+    [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
 
     public PlayerPowersCount player1 = new();
     public PlayerPowersCount player2 = new();
@@ -31,8 +26,7 @@ public sealed partial class PowerManager : Behaviour
     /// <summary>Uses per side and power in this match (for the designers' reports).</summary>
     public readonly int[,] uses = new int[3, 4];
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     protected override void Awake()
     {

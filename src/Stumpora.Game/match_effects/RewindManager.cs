@@ -10,8 +10,7 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>Draws a rewind card, shows it for 3 s and applies it exactly once.</summary>
 public sealed class RewindManager : Behaviour
 {
-    [Resolved]
-    private AnimManager _animManager { get; set; } = null!;
+    [Resolved] private AnimManager _animManager { get; set; } = null!;
 
     public const float DisplaySeconds = 3f;
     public const int TutorialFirstCard = 5;
@@ -39,8 +38,7 @@ public sealed class RewindManager : Behaviour
     /// <summary>Cards drawn this match: movement, free hit, plus one, shield (for the designers' reports).</summary>
     public readonly int[] drawnByKind = new int[4];
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     public rewindCards Current => rewindCards_[cardNo];
 

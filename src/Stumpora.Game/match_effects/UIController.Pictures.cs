@@ -7,11 +7,8 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
-    [Resolved]
-    private My_FB_Initializer? _fbInitializer { get; set; }
-
-    [Resolved]
-    private ProfilePictures? _profilePictures { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private ProfilePictures? _profilePictures { get; set; }
 
     /// <summary>The own picture's address from the social login (empty without one); the opponent is sent it (event 8).</summary>
     public string OwnPictureUrl { get; private set; } = "";

@@ -8,8 +8,7 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
-    [Resolved]
-    private DataManager? _dataManager { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
 
     public float speedADDParticle = 0.8f;
 

@@ -8,11 +8,8 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
-    [Resolved]
-    private MatchFlags _matchFlags { get; set; } = null!;
-
-    [Resolved]
-    private StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private MatchFlags _matchFlags { get; set; } = null!;
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
 
     /// <summary>The code panel of a private match, shown while the creator waits for the friend.</summary>
     public bool PrivateRoomPanel;

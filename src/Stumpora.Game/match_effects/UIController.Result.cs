@@ -8,8 +8,7 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
-    [Resolved]
-    private ChatManager? _chatManager { get; set; }
+    [Resolved] private ChatManager? _chatManager { get; set; }
 
     public const float BadgeSeconds = 3f;
     public const float BadgeScale = 2.5f;

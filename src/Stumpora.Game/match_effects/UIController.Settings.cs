@@ -10,11 +10,8 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
-    [Resolved]
-    private NewTutorialManager? _newTutorialManager { get; set; }
-
-    [Resolved]
-    private SoundManager? _soundManager { get; set; }
+    [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
+    [Resolved] private SoundManager? _soundManager { get; set; }
 
     public const string MainMenuScene = "MainMenu";
     public const float LeaveSeconds = 2f;

@@ -11,8 +11,7 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The match HUD's state: intro, players, die button, turn arrow, banners, mini-map and result.</summary>
 public sealed partial class UIController : Behaviour
 {
-    [Resolved]
-    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
 
     public const float IntroSeconds = 1.7f;
 
@@ -47,8 +46,7 @@ public sealed partial class UIController : Behaviour
     /// <summary>The result once the match has ended.</summary>
     public MatchResult? result;
 
-    [Resolved]
-    private GameManager _game { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     /// <summary>The number of team logos (teams) the HUD knows.</summary>
     public int TeamLogoCount => Teams.All.Count;

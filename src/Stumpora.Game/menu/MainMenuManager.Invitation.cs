@@ -5,8 +5,7 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuManager
 {
-    [Resolved]
-    private JoinOnStart? _joinOnStart { get; set; }
+    [Resolved] private JoinOnStart? _joinOnStart { get; set; }
 
     public readonly MenuPanel invitationPanel = new("invitation");
 

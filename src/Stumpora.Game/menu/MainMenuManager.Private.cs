@@ -8,8 +8,7 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuManager
 {
-    [Resolved]
-    private Match.MatchFlags? _matchFlags { get; set; }
+    [Resolved] private Match.MatchFlags? _matchFlags { get; set; }
 
     public const double DotsSeconds = 0.5;
     public const string NoRoomService = "Private rooms need the online services.";

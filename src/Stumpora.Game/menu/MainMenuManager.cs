@@ -15,53 +15,28 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed partial class MainMenuManager : Behaviour
 {
-    [Resolved]
-    internal DataManagerServer? DataServer { get; private set; }
-
-    [Resolved]
-    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
-
-    [Resolved]
-    private AnalyticsController? _analyticsController { get; set; }
-
-    [Resolved]
-    private NetworkReachability? _networkReachability { get; set; }
-
-    [Resolved]
-    private IPrivateRooms? _privateRooms { get; set; }
-
-    [Resolved]
-    private IMenuAccount? _menuAccount { get; set; }
-
-    [Resolved]
-    private Platform.Backend.BackendClient? _backendClient { get; set; }
-
-    [Resolved]
-    private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] internal DataManagerServer? DataServer { get; private set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private IPrivateRooms? _privateRooms { get; set; }
+    [Resolved] private IMenuAccount? _menuAccount { get; set; }
+    [Resolved] private Platform.Backend.BackendClient? _backendClient { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
 
     public const string SceneName = "MainMenu";
     public const float HeaderRefreshDelay = 0.5f;
     public const float TeamNameSeconds = 2f;
 
-    [Resolved]
-    public DataManager? dataManager;
-
-    [Resolved]
-    public DataManagerScriptable dataManagerscriptable = null!;
-
-    [Resolved]
-    public GameDataScriptable gameDataScriptable = null!;
-
-    [Resolved]
-    public SoundManager? soundManager;
-
-    [Resolved]
-    public ILobbyConnection? launcher;
+    [Resolved] public DataManager? dataManager;
+    [Resolved] public DataManagerScriptable dataManagerscriptable = null!;
+    [Resolved] public GameDataScriptable gameDataScriptable = null!;
+    [Resolved] public SoundManager? soundManager;
+    [Resolved] public ILobbyConnection? launcher;
 
     public IMenuAccount account = null!;
 
-    [Resolved]
-    public AdsManager? ads;
+    [Resolved] public AdsManager? ads;
 
     public readonly List<MatchSelectionTypes> matchSelectiontype = [];
     public IReadOnlyList<Team> teamImages = Teams.All;
@@ -99,8 +74,7 @@ public sealed partial class MainMenuManager : Behaviour
     /// <summary>Set when Play hands over to the lobby (tests and tools read it).</summary>
     public bool LobbyRequested { get; private set; }
 
-    [Resolved]
-    internal StoredSettings Settings { get; set; } = null!;
+    [Resolved] internal StoredSettings Settings { get; set; } = null!;
 
     internal NetworkReachability Reachability = null!;
 

@@ -9,8 +9,7 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuScreen
 {
-    [Resolved]
-    private MainMenuAnimComplete? _anim { get; set; }
+    [Resolved] private MainMenuAnimComplete? _anim { get; set; }
 
     private void BuildLuckyRoll()
     {

@@ -11,16 +11,12 @@ namespace Stumpora.Game.Menu;
 /// <summary>Draws the main menu from <see cref="MainMenuManager"/>'s state and wires its controls to the manager's operations.</summary>
 public sealed partial class MainMenuScreen : Behaviour
 {
-    [Resolved]
-    private Mainmenututorial? _mainmenututorial { get; set; }
+    [Resolved] private Mainmenututorial? _mainmenututorial { get; set; }
 
     public static readonly Vector2 CanvasSize = new(540, 1110);
 
-    [Resolved]
-    private MainMenuManager _m { get; set; } = null!;
-
-    [Resolved]
-    private UiLayer _layer { get; set; } = null!;
+    [Resolved] private MainMenuManager _m { get; set; } = null!;
+    [Resolved] private UiLayer _layer { get; set; } = null!;
 
     private UiRoot Root => _layer.Root;
 

@@ -9,14 +9,9 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed class ServicesMenuAccount : IMenuAccount
 {
-    [Resolved]
-    private LifeTimer? Lives { get; set; }
-
-    [Resolved]
-    private DailyReward? Daily { get; set; }
-
-    [Resolved]
-    private DataManager? Data { get; set; }
+    [Resolved] private LifeTimer? Lives { get; set; }
+    [Resolved] private DailyReward? Daily { get; set; }
+    [Resolved] private DataManager? Data { get; set; }
 
     public string LivesTimerText(PlayerData player) =>
         player.playerLife >= LifeTimer.MaxLives ? LifeTimer.FullText : Lives?.timerText is { Length: > 0 } t ? t : "…";

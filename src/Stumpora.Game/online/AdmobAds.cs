@@ -6,11 +6,8 @@ namespace Stumpora.Game.Online;
 /// <summary>The fallback ad network: one interstitial and one rewarded ad kept loaded, shown when the primary fails.</summary>
 public sealed class AdmobAds : Behaviour
 {
-    [Resolved]
-    private NetworkReachability? _networkReachability { get; set; }
-
-    [Resolved]
-    private AdsManager? _adsManager { get; set; }
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private AdsManager? _adsManager { get; set; }
 
     /// <summary>The fallback network's identifiers; settings.</summary>
     public string appId = "stumpora-fallback-app";

@@ -14,14 +14,9 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    [Resolved]
-    private NetworkReachability? _networkReachability { get; set; }
-
-    [Resolved]
-    private DataManager? _dataManager { get; set; }
-
-    [Resolved]
-    private MainMenuManager? _mainMenuManager { get; set; }
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
+    [Resolved] private MainMenuManager? _mainMenuManager { get; set; }
 
     public const int RewardCoins = 50;
 
@@ -31,8 +26,7 @@ public sealed class AdsManager : Behaviour
     public string myPlacementId = "rewardedVideo";
     public const string InterstitialPlacement = "video";
 
-    [Resolved]
-    public DataManagerScriptable playerDataScriptable = null!;
+    [Resolved] public DataManagerScriptable playerDataScriptable = null!;
 
     /// <summary>How many times a full-screen ad was asked for in this run.</summary>
     // Per game, not per process: two games in one process (the tests, two players) each count their own visits.
@@ -40,8 +34,7 @@ public sealed class AdsManager : Behaviour
 
     public VideoAdNetwork Network { get; private set; } = null!;
 
-    [Resolved]
-    private AdmobAds? _fallback { get; set; }
+    [Resolved] private AdmobAds? _fallback { get; set; }
 
     /// <summary>The clip on screen from either network.</summary>
     public AdClip? Showing => Network.Showing ?? _fallback?.Showing;

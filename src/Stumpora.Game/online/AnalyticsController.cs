@@ -8,8 +8,7 @@ public sealed class AnalyticsController : Behaviour
 {
     public const string Channel = "service";
 
-    [Resolved]
-    private IAnalyticsChannel? _channel { get; set; }
+    [Resolved] private IAnalyticsChannel? _channel { get; set; }
 
     public bool CollectionEnabled { get; private set; }
 

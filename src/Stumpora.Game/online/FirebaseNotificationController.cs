@@ -10,8 +10,7 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class FirebaseNotificationController : Behaviour
 {
-    [Resolved]
-    private DataManager? _dataManager { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
 
     public const string RoomIdKey = "RoomID";
     public const string SenderKey = "SenderFacebookAccessToken";
@@ -22,11 +21,8 @@ public sealed class FirebaseNotificationController : Behaviour
     /// <summary>Seconds to wait after a failed poll before the next one.</summary>
     public double RetrySeconds = 5;
 
-    [Resolved]
-    private BackendClient? _backend { get; set; }
-
-    [Resolved]
-    private MainLoopQueue _queue { get; set; } = null!;
+    [Resolved] private BackendClient? _backend { get; set; }
+    [Resolved] private MainLoopQueue _queue { get; set; } = null!;
 
     private CancellationTokenSource? _poll;
     private double _nextPoll;

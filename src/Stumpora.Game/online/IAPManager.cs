@@ -12,17 +12,10 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class IAPManager : Behaviour, IStoreListener
 {
-    [Resolved]
-    private NetworkReachability? _networkReachability { get; set; }
-
-    [Resolved]
-    private IReceiptIssuer? _receiptIssuer { get; set; }
-
-    [Resolved]
-    private StoredSettings _storedSettings { get; set; } = null!;
-
-    [Resolved]
-    private IReceiptCheck? _receiptCheck { get; set; }
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private IReceiptIssuer? _receiptIssuer { get; set; }
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private IReceiptCheck? _receiptCheck { get; set; }
 
     private static IAPManager? _instance;
 

@@ -16,17 +16,10 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed partial class LobbyManager : Behaviour
 {
-    [Resolved]
-    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
-
-    [Resolved]
-    private AnalyticsController? _analyticsController { get; set; }
-
-    [Resolved]
-    private NetworkReachability? _networkReachability { get; set; }
-
-    [Resolved]
-    private DataManager? _dataManager { get; set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
 
     public const string SceneName = "LobbyWaiting";
 
@@ -39,11 +32,8 @@ public sealed partial class LobbyManager : Behaviour
     public float secondsTween = 0.5f;
     public RoutineHandle? countDownTimerRoutine;
 
-    [Resolved]
-    public ILobbyConnection? launcher;
-
-    [Resolved]
-    public DataManagerScriptable playerDataManager = null!;
+    [Resolved] public ILobbyConnection? launcher;
+    [Resolved] public DataManagerScriptable playerDataManager = null!;
 
     /// <summary>What the screen shows: the two slots, the boxes, the pot and the effects.</summary>
     public string slot1Name = "";
@@ -66,11 +56,8 @@ public sealed partial class LobbyManager : Behaviour
 
     public string Phase { get; private set; } = "Searching";
 
-    [Resolved]
-    private StoredSettings _settings { get; set; } = null!;
-
-    [Resolved]
-    private SoundManager? _sound { get; set; }
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private SoundManager? _sound { get; set; }
 
     protected override void Start()
     {

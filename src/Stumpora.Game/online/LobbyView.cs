@@ -11,20 +11,11 @@ namespace Stumpora.Game.Online;
 /// <summary>The lobby screen: the two profile slots, the search sweep, the coin boxes and the pot.</summary>
 public sealed class LobbyView : Behaviour
 {
-    [Resolved]
-    private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
-
-    [Resolved]
-    private GameDataScriptable _gameDataScriptable { get; set; } = null!;
-
-    [Resolved]
-    private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
-
-    [Resolved]
-    private My_FB_Initializer? _fbInitializer { get; set; }
-
-    [Resolved]
-    private LobbyManager _lobby { get; set; } = null!;
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private GameDataScriptable _gameDataScriptable { get; set; } = null!;
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private LobbyManager _lobby { get; set; } = null!;
 
     private PlayerData _player = null!;
 

@@ -6,8 +6,7 @@ namespace Stumpora.Game.Online;
 
 public sealed partial class MultiPlayerController
 {
-    [Resolved]
-    private RewindManager? _rewindManager { get; set; }
+    [Resolved] private RewindManager? _rewindManager { get; set; }
 
     /// <summary>How long a device waits for the opponent's final state before deciding alone.</summary>
     public const double FinalStateWaitSeconds = 15;

@@ -16,25 +16,15 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 {
-    [Resolved]
-    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
-
-    [Resolved]
-    private AnalyticsController? _analyticsController { get; set; }
-
-    [Resolved]
-    private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
-
-    [Resolved]
-    private PlayerManager _playerManager { get; set; } = null!;
-
-    [Resolved]
-    private UIController? _uiController { get; set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private PlayerManager _playerManager { get; set; } = null!;
+    [Resolved] private UIController? _uiController { get; set; }
 
     public const float ReachabilityCheckSeconds = 2f;
 
-    [Resolved]
-    public GameManager gameManager = null!;
+    [Resolved] public GameManager gameManager = null!;
 
     public bool isReachable = true;
     public string nickNameOpponent = "";
@@ -43,11 +33,8 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
     /// <summary>The diagnostic status line.</summary>
     public string playerStatus = "";
 
-    [Resolved]
-    private Launcher _launcher { get; set; } = null!;
-
-    [Resolved]
-    private NetworkReachability? _reachability { get; set; }
+    [Resolved] private Launcher _launcher { get; set; } = null!;
+    [Resolved] private NetworkReachability? _reachability { get; set; }
 
     /// <summary>This device's player number and the opponent's, fixed by the room; 0 while the room waits for a friend.</summary>
     public int LocalPlayerNo { get; private set; }

@@ -9,11 +9,8 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class PictureExchange : Behaviour
 {
-    [Resolved]
-    private UIController? _ui { get; set; }
-
-    [Resolved]
-    private MultiPlayerController? _network { get; set; }
+    [Resolved] private UIController? _ui { get; set; }
+    [Resolved] private MultiPlayerController? _network { get; set; }
 
     private string _shownOpponent = "";
     private bool _sent;

@@ -9,8 +9,7 @@ namespace Stumpora.Game.Online;
 /// <summary>The code panel of a private match under the intro: the room code, the wait for the friend and the share button.</summary>
 public sealed class PrivateRoomCodeView : MatchView
 {
-    [Resolved]
-    private ShareScript? _share { get; set; }
+    [Resolved] private ShareScript? _share { get; set; }
 
     public PrivateRoomCodeView() => DrawOrder = 310;
 

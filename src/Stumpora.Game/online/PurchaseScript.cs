@@ -14,26 +14,13 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class PurchaseScript : Behaviour
 {
-    [Resolved]
-    private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
-
-    [Resolved]
-    public DataManager? dataManager;
-
-    [Resolved]
-    public MainMenuManager? mainMenu;
-
-    [Resolved]
-    public DataManagerScriptable playerData = null!;
-
-    [Resolved]
-    private IAPManager? _iap { get; set; }
-
-    [Resolved]
-    private NetworkReachability? _network { get; set; }
-
-    [Resolved]
-    private ServiceReachability? _services { get; set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] public DataManager? dataManager;
+    [Resolved] public MainMenuManager? mainMenu;
+    [Resolved] public DataManagerScriptable playerData = null!;
+    [Resolved] private IAPManager? _iap { get; set; }
+    [Resolved] private NetworkReachability? _network { get; set; }
+    [Resolved] private ServiceReachability? _services { get; set; }
 
     private bool _wasReachable;
     private bool _storeWasOpen;

@@ -11,11 +11,8 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class ShareScript : Behaviour
 {
-    [Resolved]
-    private GameServiceSettings? _gameServiceSettings { get; set; }
-
-    [Resolved]
-    private StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private GameServiceSettings? _gameServiceSettings { get; set; }
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
 
     public const string Subject = "I challenge you in a private match";
     public const string TextPlaceholder = "{text}";

@@ -10,14 +10,9 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class LeadeboardController : Behaviour
 {
-    [Resolved]
-    private MyConstants _myConstants { get; set; } = null!;
-
-    [Resolved]
-    private BackendClient? _backendClient { get; set; }
-
-    [Resolved]
-    private MainLoopQueue _mainLoopQueue { get; set; } = null!;
+    [Resolved] private MyConstants _myConstants { get; set; } = null!;
+    [Resolved] private BackendClient? _backendClient { get; set; }
+    [Resolved] private MainLoopQueue _mainLoopQueue { get; set; } = null!;
 
     public const int TopCount = 20;
 

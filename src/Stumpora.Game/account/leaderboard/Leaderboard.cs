@@ -13,8 +13,7 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class Leaderboard : Behaviour
 {
-    [Resolved]
-    private UiLayer? _uiLayer { get; set; }
+    [Resolved] private UiLayer? _uiLayer { get; set; }
 
     public const string LoadingMessage = "Loading the leaderboard...";
     public const string EmptyMessage = "No wins on the board yet.\nWin a match to be the first!";

@@ -6,11 +6,8 @@ namespace Stumpora.Game.Account;
 
 public sealed partial class LoginWindow
 {
-    [Resolved]
-    private DataManager? _dataManager { get; set; }
-
-    [Resolved]
-    private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private DataManager? _dataManager { get; set; }
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
 
     /// <summary>Any successful sign-in: load the record (device and back-end copies) and ask the back-end's clock.</summary>
     public void OnLoginSuccess()

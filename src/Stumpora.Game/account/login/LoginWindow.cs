@@ -15,23 +15,12 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class LoginWindow : Behaviour
 {
-    [Resolved]
-    private ServerLogin _serverLogin { get; set; } = null!;
-
-    [Resolved]
-    private SplashFlag? _splashFlag { get; set; }
-
-    [Resolved]
-    private SoundManager? _soundManager { get; set; }
-
-    [Resolved]
-    private My_FB_Initializer? _fbInitializer { get; set; }
-
-    [Resolved]
-    private GameServiceSettings? _gameServiceSettings { get; set; }
-
-    [Resolved]
-    private AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private ServerLogin _serverLogin { get; set; } = null!;
+    [Resolved] private SplashFlag? _splashFlag { get; set; }
+    [Resolved] private SoundManager? _soundManager { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private GameServiceSettings? _gameServiceSettings { get; set; }
+    [Resolved] private AnalyticsController? _analyticsController { get; set; }
 
     public const string WrongInputText = "Wrong e-mail or password";
     public const string MissingInputText = "Enter your e-mail and password";
@@ -53,11 +42,8 @@ public sealed partial class LoginWindow : Behaviour
 
     private RoutineHandle? _videoPoll;
 
-    [Resolved]
-    private StoredSettings _settings { get; set; } = null!;
-
-    [Resolved]
-    private ServiceReachability? _reachability { get; set; }
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private ServiceReachability? _reachability { get; set; }
 
     private bool _loading;
 

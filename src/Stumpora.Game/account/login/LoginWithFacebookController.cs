@@ -5,14 +5,9 @@ namespace Stumpora.Game.Account;
 /// <summary>A second social control: signs in with friends' permission too and asks the first name; no back-end login follows.</summary>
 public sealed class LoginWithFacebookController : Behaviour
 {
-    [Resolved]
-    private My_FB_Initializer? _fbInitializer { get; set; }
-
-    [Resolved]
-    private MainLoopQueue _mainLoopQueue { get; set; } = null!;
-
-    [Resolved]
-    private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private MainLoopQueue _mainLoopQueue { get; set; } = null!;
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
 
     public static readonly string[] Permissions = ["public_profile", "email", "user_friends"];
 

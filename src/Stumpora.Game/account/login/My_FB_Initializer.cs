@@ -13,14 +13,9 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class My_FB_Initializer : Behaviour
 {
-    [Resolved]
-    private LoginWindow? _loginWindow { get; set; }
-
-    [Resolved]
-    private ServerLogin? _serverLogin { get; set; }
-
-    [Resolved]
-    private StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private LoginWindow? _loginWindow { get; set; }
+    [Resolved] private ServerLogin? _serverLogin { get; set; }
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
 
     public static readonly string[] ReadPermissions = ["public_profile", "email"];
 
@@ -32,14 +27,9 @@ public sealed class My_FB_Initializer : Behaviour
     public string Name = "";
     public string url = "";
 
-    [Resolved]
-    private SocialNetworkClient? _network { get; set; }
-
-    [Resolved]
-    private MainLoopQueue _queue { get; set; } = null!;
-
-    [Resolved]
-    private ProfilePictures? _pictures { get; set; }
+    [Resolved] private SocialNetworkClient? _network { get; set; }
+    [Resolved] private MainLoopQueue _queue { get; set; } = null!;
+    [Resolved] private ProfilePictures? _pictures { get; set; }
 
     /// <summary>Set once <see cref="Initialize"/> ran with a network to talk to.</summary>
     public bool IsInitialized { get; private set; }

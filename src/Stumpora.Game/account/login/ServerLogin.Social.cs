@@ -6,11 +6,8 @@ namespace Stumpora.Game.Account;
 
 public sealed partial class ServerLogin
 {
-    [Resolved]
-    private GameServiceSettings? _gameServiceSettings { get; set; }
-
-    [Resolved]
-    private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private GameServiceSettings? _gameServiceSettings { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
 
     /// <summary>The back-end's title id (a setting); sent with a social sign-in.</summary>
     public string TitleId => _gameServiceSettings?.TitleId ?? GameServiceSettings.DefaultTitleId;

@@ -8,17 +8,10 @@ namespace Stumpora.Game.Account;
 /// <summary>The login scene's back-end calls: e-mail, guest, device and social sign-in, registration, display name and avatar.</summary>
 public sealed partial class ServerLogin : Behaviour
 {
-    [Resolved]
-    private DataManagerServer? _dataManagerServer { get; set; }
-
-    [Resolved]
-    private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
-
-    [Resolved]
-    private AnalyticsController? _analyticsController { get; set; }
-
-    [Resolved]
-    private DataManager? _dataManager { get; set; }
+    [Resolved] private DataManagerServer? _dataManagerServer { get; set; }
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
 
     public string CustomID = StoredKeys.CustomIDNone;
     public string Email = "";
@@ -27,20 +20,14 @@ public sealed partial class ServerLogin : Behaviour
     /// <summary>The account id of the last e-mail sign-in.</summary>
     public string PlayFabID = "";
 
-    [Resolved]
-    public LoginWindow? loginWindowManager;
+    [Resolved] public LoginWindow? loginWindowManager;
 
     /// <summary>Kept for callers that pass a completion; nothing invokes it.</summary>
     public Action? CallbackLogin;
 
-    [Resolved]
-    private StoredSettings _settings { get; set; } = null!;
-
-    [Resolved]
-    private MyConstants _constants { get; set; } = null!;
-
-    [Resolved]
-    private DataManagerServer? _server { get; set; }
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private MyConstants _constants { get; set; } = null!;
+    [Resolved] private DataManagerServer? _server { get; set; }
 
     private DataManagerServer Server => _server ??= _dataManagerServer ?? throw new InvalidOperationException("No DataManagerServer in the scene.");
 

@@ -10,8 +10,7 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class GlobalTimerManager : Behaviour
 {
-    [Resolved]
-    private DataManager? _dataManager { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
 
     /// <summary>The back-end's date of the last reading, MM/dd/yyyy.</summary>
     public string _currentDate = "";

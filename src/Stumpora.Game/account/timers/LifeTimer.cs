@@ -9,14 +9,12 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class LifeTimer : TimerState
 {
-    [Resolved]
-    private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
 
     public const int MaxLives = 5;
     public const string FullText = "Full";
 
-    [Resolved]
-    private DataManager? _data { get; set; }
+    [Resolved] private DataManager? _data { get; set; }
 
     public LifeTimer()
     {

@@ -12,11 +12,8 @@ public sealed class Announcements : Behaviour
     // Most a match raises at once is three (a free hit, a milestone, the opponent's banner): a few slots, never grown.
     private readonly Queue<Announcement> _waiting = new(8);
 
-    [Resolved]
-    private UIController? _ui { get; set; }
-
-    [Resolved]
-    private AnimManager? _effects { get; set; }
+    [Resolved] private UIController? _ui { get; set; }
+    [Resolved] private AnimManager? _effects { get; set; }
 
     private bool _freeHit;
     private bool _opponent;

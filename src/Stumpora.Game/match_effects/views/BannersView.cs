@@ -12,8 +12,7 @@ public sealed class BannersView : MatchView
     private const float BannerY = 330f;
     private static readonly Rgba[] FireworkColours = [Palette.Gold, Rgba.Hex(0xFF5252), Rgba.Hex(0x40C4FF), Rgba.Hex(0x69F0AE), Rgba.Hex(0xE040FB)];
 
-    [Resolved]
-    private Announcements? _announcements { get; set; }
+    [Resolved] private Announcements? _announcements { get; set; }
 
     public BannersView() => DrawOrder = 200;
 

@@ -8,8 +8,7 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The two chat bubbles beside the players' pictures: a phrase or an emoji, growing in and shrinking away.</summary>
 public sealed class ChatView : MatchView
 {
-    [Resolved]
-    private ChatManager? _chatManager { get; set; }
+    [Resolved] private ChatManager? _chatManager { get; set; }
 
     public ChatView() => DrawOrder = 240;
 

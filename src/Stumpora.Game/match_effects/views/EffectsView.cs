@@ -9,8 +9,7 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The effects that sit on the board: step bubbles, crash and "Out" bursts, and the danger-zone warnings.</summary>
 public sealed class EffectsView : MatchView
 {
-    [Resolved]
-    private Spawned<Match.Warning> _warnings { get; set; } = null!;
+    [Resolved] private Spawned<Match.Warning> _warnings { get; set; } = null!;
 
     public EffectsView() => DrawOrder = 20;
 

@@ -10,11 +10,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// </summary>
 public sealed class MatchInput : Behaviour
 {
-    [Resolved]
-    private NewTutorialManager? _newTutorialManager { get; set; }
-
-    [Resolved]
-    private MatchViewState _state { get; set; } = null!;
+    [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
+    [Resolved] private MatchViewState _state { get; set; } = null!;
 
     /// <summary>One wheel notch or key press, as the pinch increment it stands for.</summary>
     public const float ZoomStep = 0.35f;

@@ -8,8 +8,7 @@ public abstract class MatchView : Behaviour
 {
 
     /// <summary>The controllers, found on first use (views may draw before their own Start).</summary>
-    [Resolved]
-    protected MatchViewState State { get; private set; } = null!;
+    [Resolved] protected MatchViewState State { get; private set; } = null!;
 
     /// <summary>Draws the view clipped to the canvas, so nothing spills into the window's letterbox bars.</summary>
     protected sealed override void Draw(ICanvas canvas)

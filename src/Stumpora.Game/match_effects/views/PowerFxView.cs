@@ -9,11 +9,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The powers on the board: the lightning strike over its reach, and the plus-one, shield and boomerang presentations.</summary>
 public sealed class PowerFxView : MatchView
 {
-    [Resolved]
-    private Spawned<LightEffect> _strikes { get; set; } = null!;
-
-    [Resolved]
-    private Spawned<OnPowerAnimComplete> _presentations { get; set; } = null!;
+    [Resolved] private Spawned<LightEffect> _strikes { get; set; } = null!;
+    [Resolved] private Spawned<OnPowerAnimComplete> _presentations { get; set; } = null!;
 
     private static readonly Rgba Bolt = Rgba.Hex(0xB3E5FF);
     private static readonly Rgba BoltCore = Rgba.Hex(0xFFFFFF);

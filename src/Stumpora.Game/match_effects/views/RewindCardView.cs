@@ -9,8 +9,7 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The rewind card: it flips in over a darkened board, then shows its story, a face, and the power or free-hit badge it grants.</summary>
 public sealed class RewindCardView : MatchView
 {
-    [Resolved]
-    private RewindManager? _rewindManager { get; set; }
+    [Resolved] private RewindManager? _rewindManager { get; set; }
 
     private static readonly Rect Card = new(70, 300, 400, 520);
 

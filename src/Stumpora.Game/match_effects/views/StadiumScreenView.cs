@@ -9,11 +9,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The big screen in the stands: the advert loop, the milestone clips, or the milestone camera live.</summary>
 public sealed class StadiumScreenView : MatchView
 {
-    [Resolved]
-    private SmdManager? _smdManager { get; set; }
-
-    [Resolved]
-    private Announcements? _announcements { get; set; }
+    [Resolved] private SmdManager? _smdManager { get; set; }
+    [Resolved] private Announcements? _announcements { get; set; }
 
     private Rect Screen => Hud.StadiumScreen;
 

@@ -33,8 +33,7 @@ public sealed class TutorialView : Behaviour
         [TutorialPanel.CrossKill] = (PowerNames.Lightning, "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
     };
 
-    [Resolved]
-    private NewTutorialManager? _tutorial { get; set; }
+    [Resolved] private NewTutorialManager? _tutorial { get; set; }
 
     protected override void Start()
     {

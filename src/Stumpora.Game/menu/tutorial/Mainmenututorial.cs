@@ -38,8 +38,7 @@ public sealed class Mainmenututorial : Behaviour
 
     public readonly List<string> steps = [];
 
-    [Resolved]
-    private MainMenuManager _menu { get; set; } = null!;
+    [Resolved] private MainMenuManager _menu { get; set; } = null!;
 
     protected override void Awake()
     {

@@ -13,14 +13,9 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed class MenuTutorialView : Behaviour
 {
-    [Resolved]
-    private UiLayer _uiLayer { get; set; } = null!;
-
-    [Resolved]
-    private Mainmenututorial _tutorial { get; set; } = null!;
-
-    [Resolved]
-    private TutorialManager _viewer { get; set; } = null!;
+    [Resolved] private UiLayer _uiLayer { get; set; } = null!;
+    [Resolved] private Mainmenututorial _tutorial { get; set; } = null!;
+    [Resolved] private TutorialManager _viewer { get; set; } = null!;
 
     private UiElement _viewerRoot = null!;
     private Button _next = null!;
