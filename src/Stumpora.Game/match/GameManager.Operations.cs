@@ -188,8 +188,6 @@ public sealed partial class GameManager
 
     public void BoomerangandOutNotoutUsebyAi() => computer.BoomerangandOutNotoutUsebyAi();
 
-    public void ComputerEmoji(int number) => computer.ComputerEmoji(number);
-
     // The online relay.
     public void OnMoveEvent(int steps, int playerNo, int player1Pos, int player2Pos) => relay.OnMoveEvent(steps, playerNo, player1Pos, player2Pos);
 
