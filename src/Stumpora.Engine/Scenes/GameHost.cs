@@ -305,6 +305,14 @@ public sealed class GameHost : IDisposable
             b.MoveTo(scene);
         }
         CurrentScene = scene;
+        // The old scene's controllers are gone: a long-lived one must not hand them out while the new scene is wired.
+        foreach (var b in _persistent)
+        {
+            if (!b.IsDestroyed)
+            {
+                scene.Dependencies.Inject(b, strict: false);
+            }
+        }
         Scenes.BuilderAt(load.Index)(scene);
         load.Extra?.Invoke(scene);
         scene.CompleteWiring();

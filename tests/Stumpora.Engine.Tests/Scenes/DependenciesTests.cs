@@ -38,6 +38,13 @@ public sealed class DependenciesTests
         protected internal override void Awake() => KeepFirstInstance();
     }
 
+    private sealed class Peeker(Keeper keeper) : Behaviour
+    {
+        public Board? Seen { get; private set; } = new();
+
+        protected internal override void Awake() => Seen = keeper.Board;
+    }
+
     private static GameHost Host(Action<Scene> first, Action<Scene>? second = null) =>
         new(new HeadlessPlatform(), new SceneCatalog().Register("A", first).Register("B", second ?? (_ => { })), 1);
 
@@ -102,6 +109,24 @@ public sealed class DependenciesTests
         Assert.Same(host.CurrentScene.Find<Board>(), keeper.Board);
         host.LoadScene("B");
         Assert.Null(keeper.Board);
+    }
+
+    [Fact]
+    public void While_the_next_scene_is_wired_a_long_lived_controller_hands_out_none_of_the_old_scene()
+    {
+        Peeker? peeker = null;
+        Keeper? keeper = null;
+        using var host = Host(
+            scene =>
+            {
+                keeper = scene.Add(new Keeper());
+                scene.Add(new Board());
+            },
+            scene => peeker = scene.Add(new Peeker(keeper!)));
+        host.LoadScene("A");
+        Assert.NotNull(keeper!.Board);
+        host.LoadScene("B");
+        Assert.Null(peeker!.Seen);
     }
 
     [Fact]
