@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Stumpora.Engine.Scenes;
@@ -23,7 +24,7 @@ internal static class ResolvedMembers
             {
                 if (field.IsDefined(typeof(ResolvedAttribute)))
                 {
-                    members.Add(new Member($"{t.Name}.{field.Name}", field.FieldType, IsOptional(nullability.Create(field)), field.SetValue));
+                    members.Add(new Member($"{t.Name}.{field.Name}", field.FieldType, IsOptional(nullability.Create(field)), Setter(field, field.FieldType)));
                 }
             }
             foreach (var property in t.GetProperties(Flags))
@@ -32,13 +33,22 @@ internal static class ResolvedMembers
                 {
                     continue;
                 }
-                var setter = property.SetMethod ?? throw new InvalidOperationException(
+                _ = property.SetMethod ?? throw new InvalidOperationException(
                     $"{t.Name}.{property.Name} is [Resolved] but has no setter: give it {{ get; set; }} (a private set is fine).");
                 members.Add(new Member($"{t.Name}.{property.Name}", property.PropertyType, IsOptional(nullability.Create(property)),
-                    (target, value) => setter.Invoke(target, [value])));
+                    Setter(property, property.PropertyType)));
             }
         }
         return [.. members];
+    }
+
+    // Compiled once per member: a scene start sets hundreds of them, and reflection's Invoke allocates on each.
+    private static Action<object, object?> Setter(MemberInfo member, Type type)
+    {
+        var target = Expression.Parameter(typeof(object));
+        var value = Expression.Parameter(typeof(object));
+        var access = Expression.MakeMemberAccess(Expression.Convert(target, member.DeclaringType!), member);
+        return Expression.Lambda<Action<object, object?>>(Expression.Assign(access, Expression.Convert(value, type)), target, value).Compile();
     }
 
     private static bool IsOptional(NullabilityInfo info) => info.WriteState != NullabilityState.NotNull;
