@@ -109,10 +109,6 @@ public sealed class Scene
         return Host.FindPersistent<T>();
     }
 
-    public IEnumerable<T> FindAll<T>()
-        where T : class =>
-        _behaviours.Where(b => !b.IsDestroyed && !b.IsPersistent).OfType<T>();
-
     internal void Remove(Behaviour behaviour)
     {
         _behaviours.Remove(behaviour);
