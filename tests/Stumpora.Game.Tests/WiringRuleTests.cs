@@ -21,7 +21,7 @@ public partial class WiringRuleTests
         "src/Stumpora.Engine/Tweens/Tweener.cs",
     ];
 
-    [GeneratedRegex(@"\b(Find|FindAll|FindObjectOfType|FindObjectsOfType|FindPersistent|GetService|TryGetService|GetSystem)\s*<")]
+    [GeneratedRegex(@"\b(Find|FindAll|FindObjectOfType|FindObjectsOfType|FindPersistent|GetService|TryGetService|GetSystem)\s*<|\bBehaviours\b")]
     private static partial Regex LookUp();
 
     [Fact]
