@@ -13,12 +13,19 @@ public partial class WiringRuleTests
         "src/Stumpora.Game/account/login/LoginScene.cs",
         "src/Stumpora.Game/menu/MainMenuScene.cs",
         "src/Stumpora.Game/online/LobbyScene.cs",
-        "src/Stumpora.Game/match/MatchScene.cs",
+        "src/Stumpora.Game/MatchScene.cs",
         // The look-up API itself.
         "src/Stumpora.Engine/Scenes/Scene.cs",
         "src/Stumpora.Engine/Scenes/GameHost.cs",
         // The host's tweener, made the first time it is asked for.
         "src/Stumpora.Engine/Tweens/Tweener.cs",
+    ];
+
+    // The host's own instance of a long-lived controller, for the executable's tools and the tests.
+    private static readonly string[] Accessors =
+    [
+        "public static IAPManager? Of(GameHost host)",
+        "public static GlobalTimerManager? sharedInstance(GameHost host)",
     ];
 
     [GeneratedRegex(@"\b(Find|FindAll|FindObjectOfType|FindObjectsOfType|FindPersistent|GetService|TryGetService|GetSystem)\s*<|\bBehaviours\b")]
@@ -41,7 +48,8 @@ public partial class WiringRuleTests
                 var lines = File.ReadAllLines(file);
                 for (var i = 0; i < lines.Length; i++)
                 {
-                    if (LookUp().IsMatch(lines[i]) && !lines[i].TrimStart().StartsWith("//", StringComparison.Ordinal))
+                    var accessor = Accessors.Any(a => lines[i].Contains(a, StringComparison.Ordinal) || (i > 0 && lines[i - 1].Contains(a, StringComparison.Ordinal)));
+                    if (LookUp().IsMatch(lines[i]) && !accessor && !lines[i].TrimStart().StartsWith("//", StringComparison.Ordinal))
                     {
                         found.Add($"{relative}:{i + 1}: {lines[i].Trim()}");
                     }

@@ -29,13 +29,9 @@ public sealed partial class DataManager : Behaviour
         {
             return;
         }
-        Instance = this;
     }
 
     protected override void Start() => DataManagerServer ??= _dataManagerServer;
-
-    /// <summary>The long-lived instance of the running game.</summary>
-    public static DataManager? Instance { get; private set; }
 
     /// <summary>The login scene's back-end calls, while that scene is loaded.</summary>
     public ServerLogin? ServerLogin => _serverLogin;

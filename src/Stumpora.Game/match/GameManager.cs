@@ -2,8 +2,9 @@ using System.Numerics;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
+using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.Match;
 
@@ -57,7 +58,7 @@ public sealed partial class GameManager : Behaviour
     [Resolved] private MatchEnd end { get; set; } = null!;
     [Resolved] private ComputerChoices computer { get; set; } = null!;
     [Resolved] private MatchRelay relay { get; set; } = null!;
-    [Resolved] private SoundManager? Sound { get; set; }
+    [Resolved] private IMatchSounds? Sound { get; set; }
     [Resolved] private AnalyticsController? analytics { get; set; }
     [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
     [Resolved] private DataManager? dataManager { get; set; }

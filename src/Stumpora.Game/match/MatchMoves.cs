@@ -19,7 +19,7 @@ public sealed class MatchMoves : Behaviour
     [Resolved] private RewindManager? rewindManager { get; set; }
     [Resolved] private AnimManager? effects { get; set; }
     [Resolved] private SmdManager? screen { get; set; }
-    [Resolved] private SoundManager? sound { get; set; }
+    [Resolved] private IMatchSounds? sound { get; set; }
 
     /// <summary>The die settled on <paramref name="steps"/> (or a plus-one step): the mover's piece goes.</summary>
     public void diceRollComplete(int steps)

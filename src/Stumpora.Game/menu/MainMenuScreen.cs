@@ -11,6 +11,9 @@ namespace Stumpora.Game.Menu;
 /// <summary>Draws the main menu from <see cref="MainMenuManager"/>'s state and wires its controls to the manager's operations.</summary>
 public sealed partial class MainMenuScreen : Behaviour
 {
+    [Resolved]
+    private Online.IAPManager? _iap { get; set; }
+
     [Resolved] private Mainmenututorial? _mainmenututorial { get; set; }
 
     public static readonly Vector2 CanvasSize = new(540, 1110);

@@ -2,8 +2,6 @@ using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
-using Stumpora.Game.Content.Art;
-using Stumpora.Game.Menu;
 using Stumpora.Game.Platform.Ads;
 
 namespace Stumpora.Game.Online;
@@ -16,7 +14,7 @@ public sealed class AdsManager : Behaviour
 {
     [Resolved] private NetworkReachability? _networkReachability { get; set; }
     [Resolved] private DataManager? _dataManager { get; set; }
-    [Resolved] private MainMenuManager? _mainMenuManager { get; set; }
+    [Resolved] private IMainMenu? _mainMenu { get; set; }
 
     public const int RewardCoins = 50;
 
@@ -95,7 +93,7 @@ public sealed class AdsManager : Behaviour
             p.playerLife = 1;
         }
         _dataManager?.SavePlayerData(true);
-        _mainMenuManager?.LoadPlayerData();
+        _mainMenu?.LoadPlayerData();
     }
 
     protected override void Update()

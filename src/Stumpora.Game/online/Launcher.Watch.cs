@@ -1,3 +1,4 @@
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 using Stumpora.Game.Platform.Rooms;
 
@@ -18,7 +19,7 @@ public sealed partial class Launcher
 
     public void OnEvent(EventData received) => Channel?.Receive(received);
 
-    public void OnPlayerLeftRoom(Platform.Rooms.Player otherPlayer)
+    public void OnPlayerLeftRoom(Platform.Rooms.RoomPlayer otherPlayer)
     {
         _log.Info("On Player Left Room " + otherPlayer.NickName);
         if (otherPlayer.ActorNumber == OpponentActor || !IsPaired)
@@ -95,7 +96,7 @@ public sealed partial class Launcher
 
     /// <summary>The online match on screen that has no result yet.</summary>
     private GameManager? RunningMatch() =>
-        Match is { IsDestroyed: false } match && _host.CurrentScene?.Name == MatchScene.Name ? match.RunningGame : null;
+        Match is { IsDestroyed: false } match && _host.CurrentScene?.Name == SceneNames.Match ? match.RunningGame : null;
 
     /// <summary>The online match's protocol, which makes itself known when it is added to the match scene.</summary>
     internal MultiPlayerController? Match { get; set; }

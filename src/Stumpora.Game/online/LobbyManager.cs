@@ -5,7 +5,7 @@ using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
+using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Online;
@@ -17,11 +17,11 @@ namespace Stumpora.Game.Online;
 public sealed partial class LobbyManager : Behaviour
 {
     [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
-    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
     [Resolved] private NetworkReachability? _networkReachability { get; set; }
     [Resolved] private DataManager? _dataManager { get; set; }
 
-    public const string SceneName = "LobbyWaiting";
+    public const string SceneName = SceneNames.LobbyWaiting;
 
     public int coinsMatch;
     public int coinsPledged;
@@ -220,13 +220,13 @@ public sealed partial class LobbyManager : Behaviour
             }
             else
             {
-                Host.LoadScene(MatchScene.Name);
+                Host.LoadScene(SceneNames.Match);
             }
         }
         else
         {
             launcher?.CloseRoom();
-            Host.LoadScene(MatchScene.Name);
+            Host.LoadScene(SceneNames.Match);
         }
     }
 
@@ -248,6 +248,6 @@ public sealed partial class LobbyManager : Behaviour
         loadingPanel = true;
         _sound?.StopSoundEffect();
         yield return new WaitForSeconds(2);
-        Host.LoadScene(Menu.MainMenuManager.SceneName);
+        Host.LoadScene(SceneNames.MainMenu);
     }
 }

@@ -17,7 +17,7 @@ namespace Stumpora.Game.Online;
 public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 {
     [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
-    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
     [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
     [Resolved] private PlayerManager _playerManager { get; set; } = null!;
     [Resolved] private UIController? _uiController { get; set; }

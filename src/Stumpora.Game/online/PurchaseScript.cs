@@ -1,7 +1,7 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
-using Stumpora.Game.Menu;
+using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform.Backend;
 using Stumpora.Game.Platform.Store;
 
@@ -16,7 +16,7 @@ public sealed class PurchaseScript : Behaviour
 {
     [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
     [Resolved] public DataManager? dataManager;
-    [Resolved] public MainMenuManager? mainMenu;
+    [Resolved] public IMainMenu? mainMenu;
     [Resolved] public DataManagerScriptable playerData = null!;
     [Resolved] private IAPManager? _iap { get; set; }
     [Resolved] private NetworkReachability? _network { get; set; }
@@ -39,7 +39,7 @@ public sealed class PurchaseScript : Behaviour
     protected override void Update()
     {
         var reachable = IsReachable;
-        var storeOpen = mainMenu?.storePanel.IsOpen == true;
+        var storeOpen = mainMenu?.StoreOpen == true;
         if ((reachable && !_wasReachable) || (storeOpen && !_storeWasOpen))
         {
             RetryPending();

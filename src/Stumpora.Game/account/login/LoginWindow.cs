@@ -2,8 +2,7 @@ using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
-using Stumpora.Game.MatchEffects;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Backend;
 
@@ -17,7 +16,7 @@ public sealed partial class LoginWindow : Behaviour
 {
     [Resolved] private ServerLogin _serverLogin { get; set; } = null!;
     [Resolved] private SplashFlag? _splashFlag { get; set; }
-    [Resolved] private SoundManager? _soundManager { get; set; }
+    [Resolved] private IMenuMusic? _menuMusic { get; set; }
     [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
     [Resolved] private GameServiceSettings? _gameServiceSettings { get; set; }
     [Resolved] private AnalyticsController? _analyticsController { get; set; }
@@ -27,8 +26,24 @@ public sealed partial class LoginWindow : Behaviour
     public const string GuestFailedText = "Guest login failed. Check your connection and try again.";
     public const string RegistrationFailedText = "Registration failed. Please try again.";
 
-    /// <summary>The splash has ended once in this run (a later visit, after logout, skips it).</summary>
-    public static bool isOneTimeSplash { get; set; }
+    /// <summary>
+    /// The splash has ended once in this run (a later visit, after logout, skips it). Kept by the
+    /// game host, not the process, so a second game in the same process shows its own splash.
+    /// </summary>
+    public bool isOneTimeSplash
+    {
+        get => _splashFlag?.Done == true;
+        set
+        {
+            if (_splashFlag is null)
+            {
+                // Kept by the host, so the login scene's next visit finds it.
+                _splashFlag = new SplashFlag();
+                Host.SetService(_splashFlag);
+            }
+            _splashFlag.Done = value;
+        }
+    }
 
     public string Email = "";
     public string Password = "";
@@ -61,7 +76,7 @@ public sealed partial class LoginWindow : Behaviour
         SplashCheck();
     }
 
-    private bool SplashDone => _splashFlag?.Done == true;
+    private bool SplashDone => isOneTimeSplash;
 
     private void SplashCheck()
     {
@@ -164,7 +179,7 @@ public sealed partial class LoginWindow : Behaviour
                 termsAndServicesPanel.SetActive(true);
                 SlideIn(termsAndServicesPanel);
             }
-            _soundManager?.PlayMainMenuMusic();
+            _menuMusic?.PlayMainMenuMusic();
         }
         StopCoroutine(skipOption);
     }
@@ -184,18 +199,7 @@ public sealed partial class LoginWindow : Behaviour
 
     private My_FB_Initializer? Fb => _fbInitializer;
 
-    private void MarkSplashDone()
-    {
-        isOneTimeSplash = true;
-        if (_splashFlag is { } flag)
-        {
-            flag.Done = true;
-        }
-        else
-        {
-            Host.SetService(new SplashFlag { Done = true });
-        }
-    }
+    private void MarkSplashDone() => isOneTimeSplash = true;
 
     /// <summary>Whether the services answer; offline shows the internet panel instead of the login panel.</summary>
     public bool CheckInternet()
@@ -253,7 +257,7 @@ public sealed partial class LoginWindow : Behaviour
         {
             SlideIn(LoginPanel);
         }
-        _soundManager?.PlayMainMenuMusic();
+        _menuMusic?.PlayMainMenuMusic();
         if (Fb is { IsLoggedIn: true } fb)
         {
             fb.UserLoggedIn();

@@ -1,6 +1,7 @@
 using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
 using Stumpora.Game.Match;
 
