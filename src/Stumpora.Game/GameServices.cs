@@ -86,7 +86,7 @@ public static class GameServices
     {
         var client = new Platform.Rooms.RoomClient(settings, host.Log);
         host.AddSystem(client);
-        var launcher = new Launcher(host, client);
+        var launcher = new Launcher(host, client, host.GetService<MatchFlags>(), host.GetService<DataManagerScriptable>(), host.GetService<GameDataScriptable>(), host.GetService<StoredSettings>());
         host.SetService(launcher);
         host.SetService<ILobbyConnection>(launcher);
         host.SetService<IMatchRoom>(launcher);
@@ -130,5 +130,36 @@ public static class GameServices
         scene.Add(new AdmobAds());
         scene.Add(new IAPManager());
         scene.Add(new FirebaseNotificationController());
+    }
+
+    /// <summary>
+    /// A host that plays <paramref name="replay"/>'s record again in a match scene of its own: the
+    /// record's set-up in settings and a player record in memory (nothing of the player's changes),
+    /// its seed for the scene, and online the record standing in for the room.
+    /// </summary>
+    public static GameHost CreateReplayHost(IPlatform platform, ReplayPlayback replay)
+    {
+        var record = replay.Record;
+        var settings = StoredSettings.InMemory(StoredKeys.Secrets);
+        settings.SetInt(StoredKeys.IsAi, record.IsOnline ? 0 : 1);
+        settings.SetInt(StoredKeys.MatchNo, record.MatchNo);
+        settings.SetInt(StoredKeys.Coins, record.EntryCoins);
+        settings.SetInt(StoredKeys.Tutorial, 0);
+        var host = CreateHost(platform, settings, record.Seed);
+        var data = host.GetService<DataManagerScriptable>();
+        data.PlayerData.player_Name = record.PlayerName;
+        data.PlayerData.player_TeamPicId = record.PlayerTeam;
+        data.GuestPlayerData.guestPlayer_Name = record.OpponentName;
+        host.SetService(replay);
+        if (record.IsOnline)
+        {
+            host.SetService<IMatchRoom>(new ReplayRoom(replay));
+        }
+        host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), scene =>
+        {
+            scene.Add(new MatchEffects.ReplayDriver { late = true });
+            scene.Add(new MatchEffects.Views.ReplayControlsView());
+        }, record.Seed);
+        return host;
     }
 }

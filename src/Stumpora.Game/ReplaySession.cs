@@ -1,11 +1,7 @@
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
-using Stumpora.Engine.Storage;
-using Stumpora.Game.Account;
 using Stumpora.Game.Match;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Game.MatchEffects.Views;
-using Stumpora.Game.Online;
 using Stumpora.Protocol;
 
 namespace Stumpora.Game;
@@ -27,26 +23,7 @@ public sealed class ReplaySession : IDisposable
     {
         _window = window;
         Playback = new ReplayPlayback(record);
-        var settings = StoredSettings.InMemory(StoredKeys.Secrets);
-        settings.SetInt(StoredKeys.IsAi, record.IsOnline ? 0 : 1);
-        settings.SetInt(StoredKeys.MatchNo, record.MatchNo);
-        settings.SetInt(StoredKeys.Coins, record.EntryCoins);
-        settings.SetInt(StoredKeys.Tutorial, 0);
-        Host = GameServices.CreateHost(new ReplayPlatform(window), settings, record.Seed);
-        var data = Host.GetService<DataManagerScriptable>();
-        data.PlayerData.player_Name = record.PlayerName;
-        data.PlayerData.player_TeamPicId = record.PlayerTeam;
-        data.GuestPlayerData.guestPlayer_Name = record.OpponentName;
-        Host.SetService(Playback);
-        if (record.IsOnline)
-        {
-            Host.SetService<IMatchRoom>(new ReplayRoom(Playback));
-        }
-        Host.LoadScene(Host.Scenes.IndexOf(MatchScene.Name), scene =>
-        {
-            scene.Add(new ReplayDriver { late = true });
-            scene.Add(new ReplayControlsView());
-        }, record.Seed);
+        Host = GameServices.CreateReplayHost(new ReplayPlatform(window), Playback);
     }
 
     public GameHost Host { get; }
@@ -96,10 +73,9 @@ public sealed class ReplaySession : IDisposable
     /// <summary>Runs on to the next ball (the balls left change) or the end, whatever the speed.</summary>
     public void NextBall()
     {
-        var score = Host.CurrentScene!.Find<ScoreManager>()!;
-        var balls = score.totalBalls;
+        var balls = Playback.BallsLeft;
         Playback.Paused = false;
-        for (var i = 0; i < MaxSkipFrames && score.totalBalls == balls && !Playback.Finished; i++)
+        for (var i = 0; i < MaxSkipFrames && (Playback.BallsLeft == balls || balls < 0) && !Playback.Finished; i++)
         {
             Frame();
         }

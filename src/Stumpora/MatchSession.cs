@@ -30,7 +30,7 @@ internal static class MatchSession
     }
 
     /// <summary>A host on <paramref name="platform"/> with scene <paramref name="sceneName"/> loaded and the long-lived controllers added.</summary>
-    public static GameHost Start(IPlatform platform, StoredSettings settings, ulong seed, string sceneName, bool autoplay, IAnalyticsChannel? analytics = null, GameServicesConnection? services = null)
+    public static GameHost Start(IPlatform platform, StoredSettings settings, ulong seed, string sceneName, bool autoplay, IAnalyticsChannel? analytics = null, GameServicesConnection? services = null, Action<GameHost>? prepare = null)
     {
         BackendAnalytics? online = services is null ? null : new BackendAnalytics(services.Backend, analytics);
         var host = GameServices.CreateHost(platform, settings, seed, online ?? analytics);
@@ -39,6 +39,8 @@ internal static class MatchSession
             GameServices.UseServices(host, services.Backend, services.Social);
             host.SceneLoaded += _ => online?.Flush();
         }
+        // Services the scenes declare are given before the first one is wired.
+        prepare?.Invoke(host);
         if (sceneName == Game.Online.LobbyManager.SceneName && host.TryGetService<Game.Online.ILobbyConnection>() is { } connection)
         {
             // The lobby alone plays the cheapest match type, as if chosen in the menu.

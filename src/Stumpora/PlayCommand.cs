@@ -43,16 +43,19 @@ public static class PlayCommand
         }
         using var analytics = new JsonLinesAnalytics(paths.DataFile("analytics.jsonl"));
         var settings = MatchSession.Settings(persistent: true);
-        using (var host = MatchSession.Start(platform, settings, seed, LoginScene.Name, autoplay: false, analytics, services))
+        // Every match is recorded in the home's data folder; the menu's list plays them here.
+        var replays = new Game.Match.ReplayViewer();
+        void Replays(GameHost h)
+        {
+            h.SetService(ReplayStore.In(paths));
+            h.SetService(replays);
+        }
+        using (var host = MatchSession.Start(platform, settings, seed, LoginScene.Name, autoplay: false, analytics, services, Replays))
         {
             if (joinCode is not null)
             {
                 host.SetService(new Game.Menu.JoinOnStart(joinCode));
             }
-            // Every match is recorded in the home's data folder; the menu's list plays them here.
-            host.SetService(ReplayStore.In(paths));
-            var replays = new Game.Match.ReplayViewer();
-            host.SetService(replays);
             host.RunFrame(GameHost.FrameStep);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceLaunch().TotalMilliseconds:0} ms after launch"));
             var announced = !services.IsEmbedded;

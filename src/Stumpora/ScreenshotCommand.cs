@@ -101,11 +101,13 @@ public static class ScreenshotCommand
             return ReplayShot(platform, seed, settings.GetInt(StoredKeys.MatchNo, 1), seconds, path, output);
         }
         using var samples = menuPanel == "replays" ? new ReplaySampleStore(seed) : null;
-        using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services);
-        if (samples is not null)
+        using var host = MatchSession.Start(platform, settings, seed, sceneName, options.Has("autoplay"), services: panel?.Services, prepare: h =>
         {
-            host.SetService(samples.Store);
-        }
+            if (samples is not null)
+            {
+                h.SetService(samples.Store);
+            }
+        });
         if (privateRoom is not null)
         {
             // The creator of a private room, waiting in the match for the friend.

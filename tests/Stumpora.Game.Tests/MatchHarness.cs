@@ -10,7 +10,7 @@ namespace Stumpora.Game.Tests;
 /// <summary>A headless match against the computer on the manual step, driven through the buttons' operations.</summary>
 internal sealed class MatchHarness : IDisposable
 {
-    public MatchHarness(ulong seed = 1, int matchNo = 1, int tutorial = 0, bool autoplay = false, Action<StoredSettings>? settings = null)
+    public MatchHarness(ulong seed = 1, int matchNo = 1, int tutorial = 0, bool autoplay = false, Action<StoredSettings>? settings = null, Action<GameHost>? services = null)
     {
         Platform = new HeadlessPlatform();
         Settings = StoredSettings.InMemory();
@@ -19,8 +19,8 @@ internal sealed class MatchHarness : IDisposable
         Settings.SetInt(StoredKeys.Tutorial, tutorial);
         settings?.Invoke(Settings);
         Host = GameServices.CreateHost(Platform, Settings, seed);
-        Host.LoadScene(MatchScene.Name);
-        GameServices.AddLongLived(Host.CurrentScene!);
+        services?.Invoke(Host);
+        Host.LoadScene(Host.Scenes.IndexOf(MatchScene.Name), GameServices.AddLongLived);
         if (autoplay)
         {
             Host.CurrentScene!.Add(new MatchAutoplay());

@@ -16,7 +16,8 @@ public sealed class MatchRecorder : Behaviour
     private long _playedAt;
     private int _localPlayerNo = 1;
     private string _room = "";
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private ReplayStore? _store { get; set; }
 
     /// <summary>The closed record; null while the match runs.</summary>
     public MatchReplay? Record { get; private set; }
@@ -29,8 +30,6 @@ public sealed class MatchRecorder : Behaviour
         _startFrame = Time.FrameCount;
         _playedAt = new DateTimeOffset(Host.Clock.UtcNow, TimeSpan.Zero).ToUnixTimeMilliseconds();
     }
-
-    protected override void Start() => _game = Scene.Find<GameManager>()!;
 
     // The recorder runs right after the match's input: a step after this point of a frame is late.
     protected override void Update() => _markedFrame = Time.FrameCount;
@@ -77,7 +76,7 @@ public sealed class MatchRecorder : Behaviour
             Result = result,
             Steps = [.. _steps],
         };
-        var path = Host.TryGetService<ReplayStore>()?.Save(Record, Log);
+        var path = _store?.Save(Record, Log);
         RecordClosed?.Invoke(Record, path);
     }
 

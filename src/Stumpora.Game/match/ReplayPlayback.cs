@@ -21,6 +21,9 @@ public sealed class ReplayPlayback(MatchReplay record)
     /// <summary>The replay's frame now (the scene's frame count).</summary>
     public int Frame { get; internal set; }
 
+    /// <summary>The balls left at the end of the last frame (what "next ball" waits to change).</summary>
+    public int BallsLeft { get; internal set; } = -1;
+
     /// <summary>Set once the replay has reached the end of the record.</summary>
     public bool Finished { get; private set; }
 

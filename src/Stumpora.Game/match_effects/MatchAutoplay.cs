@@ -12,9 +12,10 @@ public sealed class MatchAutoplay : Behaviour
     public float minThink = 0.4f;
     public float maxThink = 1.2f;
 
-    private GameManager _game = null!;
-    private TimeManager _time = null!;
-    private NewTutorialManager? _tutorial;
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private TimeManager _time { get; set; } = null!;
+    [Resolved] private NewTutorialManager? _tutorial { get; set; }
+
     private double _pressAt = double.NaN;
     private bool _windowDecided;
     private double _lessonSeenAt = double.NaN;
@@ -28,13 +29,7 @@ public sealed class MatchAutoplay : Behaviour
 
     public int Presses { get; private set; }
 
-    protected override void Start()
-    {
-        _game = Scene.Find<GameManager>()!;
-        _time = Scene.Find<TimeManager>()!;
-        _tutorial = Scene.Find<NewTutorialManager>();
-        _think = new Engine.SeededRandom(Scene.Random.Seed ^ 0x5EA7_0F_A11_70_9A1UL);
-    }
+    protected override void Start() => _think = new Engine.SeededRandom(Scene.Random.Seed ^ 0x5EA7_0F_A11_70_9A1UL);
 
     protected override void Update()
     {

@@ -14,23 +14,13 @@ public sealed class ReplayDriver : Behaviour
 
     private long _startFrame;
     private int _next;
-    private ReplayPlayback _replay = null!;
-    private GameManager _game = null!;
-    private PowerManager _powers = null!;
-    private ChatManager? _chat;
+    [Resolved] private ReplayPlayback _replay { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private PowerManager _powers { get; set; } = null!;
+    [Resolved] private ScoreManager _score { get; set; } = null!;
+    [Resolved] private ChatManager? _chat { get; set; }
 
-    protected override void Awake()
-    {
-        _startFrame = Time.FrameCount;
-        _replay = Host.GetService<ReplayPlayback>();
-    }
-
-    protected override void Start()
-    {
-        _game = Scene.Find<GameManager>()!;
-        _powers = Scene.Find<PowerManager>()!;
-        _chat = Scene.Find<ChatManager>();
-    }
+    protected override void Awake() => _startFrame = Time.FrameCount;
 
     protected override void Update()
     {
@@ -55,6 +45,7 @@ public sealed class ReplayDriver : Behaviour
     {
         if (late)
         {
+            _replay.BallsLeft = _score.totalBalls;
             _replay.AfterFrame(MatchSnapshot.Capture(_game));
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Protocol;
@@ -7,13 +8,16 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuManager
 {
+    [Resolved] private ReplayStore? _replayStore { get; set; }
+    [Resolved] private ReplayViewer? _replayViewer { get; set; }
+
     /// <summary>The last matches' records, newest first, as the replays panel lists them.</summary>
     public IReadOnlyList<MatchReplay> replayRows = [];
 
     /// <summary>Opens the list of the last matches, read from the replay store as it is now.</summary>
     public void OpenReplaysPanel()
     {
-        replayRows = Host.TryGetService<ReplayStore>() is { } store ? [.. store.List(Log).Select(e => e.Record)] : [];
+        replayRows = _replayStore is { } store ? [.. store.List(Log).Select(e => e.Record)] : [];
         replaysPanel.Open(this);
     }
 
@@ -22,7 +26,7 @@ public sealed partial class MainMenuManager
     /// <summary>Watch on a row: the game plays that record in the match scene, and comes back here.</summary>
     public void WatchReplay(int row)
     {
-        if (row < 0 || row >= replayRows.Count || Host.TryGetService<ReplayViewer>() is not { } viewer)
+        if (row < 0 || row >= replayRows.Count || _replayViewer is not { } viewer)
         {
             return;
         }

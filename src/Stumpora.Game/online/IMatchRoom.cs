@@ -9,6 +9,9 @@ public interface IMatchRoom
     /// <summary>The match's events; null until the room has paired the two players.</summary>
     IMatchChannel? MatchChannel { get; }
 
+    /// <summary>The event protocol of the match scene now, which the room's watch ends a match through.</summary>
+    MultiPlayerController? Match { get; set; }
+
     /// <summary>The room the match is played in.</summary>
     string MatchRoomName { get; }
 

@@ -19,6 +19,8 @@ public sealed class ReplayRoom(ReplayPlayback replay) : IMatchRoom, IMatchChanne
 
     public string MatchRoomName => replay.Record.Room;
 
+    public MultiPlayerController? Match { get; set; }
+
     public RoomEventChannel.Incoming? Peek()
     {
         if (_head is not null)

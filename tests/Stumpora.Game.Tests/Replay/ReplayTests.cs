@@ -54,9 +54,8 @@ public sealed class ReplayTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             MatchRecorder recorder;
-            using (var h = new MatchHarness(5, autoplay: true))
+            using (var h = new MatchHarness(5, autoplay: true, services: host => host.SetService(new Game.Account.ReplayStore(folder))))
             {
-                h.Host.SetService(new Game.Account.ReplayStore(folder));
                 recorder = h.Game.Recorder!;
                 h.Run(40);
                 Assert.Null(recorder.Record);

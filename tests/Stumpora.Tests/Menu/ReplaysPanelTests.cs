@@ -28,10 +28,12 @@ public sealed class ReplaysPanelTests : IDisposable
         var platform = new HeadlessPlatform();
         var settings = MatchSession.Settings(persistent: false);
         settings.SetInt(StoredKeys.StartTutorial, 1);
-        using var host = MatchSession.Start(platform, settings, 3, MainMenuManager.SceneName, autoplay: false);
-        host.SetService(store);
         var viewer = new ReplayViewer();
-        host.SetService(viewer);
+        using var host = MatchSession.Start(platform, settings, 3, MainMenuManager.SceneName, autoplay: false, prepare: h =>
+        {
+            h.SetService(store);
+            h.SetService(viewer);
+        });
         host.RunFor(1);
         var player = host.GetService<DataManagerScriptable>().PlayerData;
         var before = (player.player_TotalCoins, player.totalMatches, player.totalWins);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Content.Art;
 using Stumpora.Game.Match;
 
@@ -8,11 +9,9 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>A replay's control bar over the match: pause, the three speeds, the next ball, leave; and how the replay stands.</summary>
 public sealed class ReplayControlsView : MatchView
 {
-    private ReplayPlayback _replay = null!;
+    [Resolved] private ReplayPlayback _replay { get; set; } = null!;
 
     public ReplayControlsView() => DrawOrder = 1000;
-
-    protected override void Awake() => _replay = Host.GetService<ReplayPlayback>();
 
     /// <summary>The line above the buttons: what the replay is doing, or how it ended.</summary>
     public string StatusLine()
