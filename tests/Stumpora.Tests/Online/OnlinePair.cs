@@ -49,6 +49,18 @@ public sealed class OnlinePair : IDisposable
         }
     }
 
+    /// <summary>Runs only <paramref name="game"/> (the other is gone) until the condition holds.</summary>
+    public static void PumpAlone(OnlineGame game, Func<bool> condition, double realSeconds, string what)
+    {
+        var deadline = Environment.TickCount64 + (long)(realSeconds * 1000);
+        while (!condition())
+        {
+            Assert.True(Environment.TickCount64 < deadline, $"Timed out waiting for {what}.");
+            game.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Both sign in as guests and reach the main menu.</summary>
     public void SignIn()
     {

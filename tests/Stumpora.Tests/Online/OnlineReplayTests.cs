@@ -61,13 +61,7 @@ public sealed class OnlineReplayTests(Xunit.Abstractions.ITestOutputHelper outpu
         pair.StartRandomMatch();
         pair.Pump(() => pair.A.Network!.BallStates.Count >= 2, realSeconds: 60, what: "two balls");
         pair.B.Close();
-        var deadline = Environment.TickCount64 + 40_000;
-        while (pair.A.Result is null)
-        {
-            Assert.True(Environment.TickCount64 < deadline, "No result after the opponent vanished.");
-            pair.A.Host.RunFrame();
-            Thread.Sleep(1);
-        }
+        OnlinePair.PumpAlone(pair.A, () => pair.A.Result is not null, 40, "a result after the opponent vanished");
         Assert.Contains(pair.A.Find<GameManager>()!.Recorder!.Record!.Steps, s => s.Kind == ReplayStepKind.End);
         AssertReplaysExactly(pair.A);
     }
