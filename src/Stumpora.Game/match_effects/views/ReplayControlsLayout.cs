@@ -3,7 +3,7 @@ using Stumpora.Engine.Drawing;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
-/// <summary>Where a replay's control bar and its buttons are on a canvas: across the top edge, over the stadium's sky.</summary>
+/// <summary>Where a replay's control bar and its buttons are on a canvas: under the board, clear of the HUD's panels.</summary>
 public sealed record ReplayControlsLayout(Rect Bar, IReadOnlyList<(ReplayControl Control, Rect Area)> Buttons, Vector2 Status)
 {
     private static readonly (ReplayControl Control, float Weight)[] Order =
@@ -16,11 +16,14 @@ public sealed record ReplayControlsLayout(Rect Bar, IReadOnlyList<(ReplayControl
 
     public static ReplayControlsLayout For(Vector2 canvas)
     {
-        var width = MathF.Min(700, canvas.X - 24);
+        var hud = HudLayout.For(canvas);
+        var height = ButtonHeight + 44;
         var portrait = canvas.Y > canvas.X;
-        // Landscape: below the top bar's scores; portrait: above the die and the powers at the bottom.
-        var y = portrait ? canvas.Y - 330 : canvas.Y - 150;
-        var bar = new Rect((canvas.X - width) / 2, y, width, ButtonHeight + 44);
+        // Portrait: across the canvas above the die and the powers; landscape: at the foot of the
+        // board, between the scoreboard's panel and the die's.
+        var area = portrait ? new Rect(0, 0, canvas.X, hud.BottomBar.Y) : hud.BoardRegion;
+        var width = MathF.Min(700, area.Width - 24);
+        var bar = new Rect(area.Center.X - (width / 2), area.Bottom - height - 16, width, height);
         var gap = 8f;
         var unit = (width - 16 - (gap * (Order.Length - 1))) / Order.Sum(o => o.Weight);
         var x = bar.X + 8;
