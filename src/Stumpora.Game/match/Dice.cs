@@ -75,22 +75,56 @@ public sealed class Dice : Behaviour
         _manager.playDiceSound();
     }
 
+    /// <summary>While a roll waits for its draws from the room, it asks again this often.</summary>
+    public const double AskAgainSeconds = 2;
+
+    // The roll being chosen: its number in the match's stream (-1: a lesson's scripted roll).
+    private int _roll = -1;
+
     private IEnumerator FaceChangingCheck()
     {
-        _candidate = Random.Range(0, dice_Faces.Count);
-        while (_game.playerCrashCheckProbablity(_candidate + 1))
+        if (_manager.ScriptedFace is { } scripted)
         {
-            _candidate = Redraw();
+            // The lesson's face is read at the report; the roll draws nothing.
+            _roll = -1;
+            _candidate = scripted;
+            _manager.Ledger.Record(new DiceRoll(-1, _game.currentPlayer(), 0, 0, 0, scripted, Scripted: true));
+            SettleFace();
+            yield break;
+        }
+        _roll = _manager.Ledger.TakeRoll();
+        _manager.Source?.Request(_roll);
+        var askedAt = Time.RealTime;
+        while (!TryChooseFace())
+        {
+            if (Time.RealTime - askedAt >= AskAgainSeconds)
+            {
+                _manager.Source?.Request(_roll);
+                askedAt = Time.RealTime;
+            }
             yield return null;
         }
-        SettleFace();
     }
 
-    // A redraw never gives the six: index 5 becomes 4.
-    private int Redraw()
+    /// <summary>Chooses the face from the roll's draws once its key is here; false while it is not.</summary>
+    private bool TryChooseFace()
     {
-        var i = Random.Range(0, dice_Faces.Count);
-        return i == 5 ? 4 : i;
+        if (_faceSettled)
+        {
+            return true;
+        }
+        if (_manager.Ledger.KeyOf(_roll) is not { } key)
+        {
+            return false;
+        }
+        var mover = _game.currentPlayer() == 2 ? 2 : 1;
+        var m = _game.playerManager.PieceOf(mover).currentPlayerPosBox;
+        var o = _game.playerManager.PieceOf(3 - mover).currentPlayerPosBox;
+        var left = _game.RewindCardLimit;
+        _candidate = DiceChoice.Choose(key, m, o, left).Face;
+        _manager.Ledger.Record(new DiceRoll(_roll, mover, m, o, left, _candidate));
+        SettleFace();
+        return true;
     }
 
     private void SettleFace()
@@ -103,24 +137,6 @@ public sealed class Dice : Behaviour
         }
     }
 
-    /// <summary>
-    /// The roll ends before the choice has found a face that stands (a long run of refusals):
-    /// the remaining redraws happen now, so the report never reads the previous roll's face.
-    /// </summary>
-    private void FinishFaceChoice()
-    {
-        if (_faceSettled)
-        {
-            return;
-        }
-        StopCoroutine(_faceChoice);
-        while (_game.playerCrashCheckProbablity(_candidate + 1))
-        {
-            _candidate = Redraw();
-        }
-        SettleFace();
-    }
-
     private void PlayRollAnimation()
     {
         StopCoroutine(_animation);
@@ -131,6 +147,11 @@ public sealed class Dice : Behaviour
     private IEnumerator RollAnimation()
     {
         yield return new WaitForSeconds(rollAnimationSeconds);
+        // Online the draws come from the room: the die rolls on until they are here.
+        while (!_faceSettled && !TryChooseFace())
+        {
+            yield return null;
+        }
         RollStartedAt = double.NaN;
         diceRollComplete();
     }
@@ -150,7 +171,10 @@ public sealed class Dice : Behaviour
         }
         else
         {
-            FinishFaceChoice();
+            if (!TryChooseFace())
+            {
+                return; // the draws are not here yet; the roll reports when they are
+            }
             index = _diceNumber;
         }
         var value = int.Parse(dice_Faces[index].name, CultureInfo.InvariantCulture);

@@ -14,11 +14,37 @@ public sealed class DiceManager : Behaviour
     public int tutorialDiceRollCounts;
 
     private GameManager _game = null!;
+    private bool _seedAsked;
+
+    /// <summary>Where the draws come from; an online match sets the room's before the scene starts, else the game's own.</summary>
+    public IDiceSource? Source { get; set; }
+
+    /// <summary>The match's dice: commitment, keys, rolls and at the end the seed.</summary>
+    public DiceLedger Ledger { get; private set; } = new(5);
 
     protected override void Start()
     {
         _game = Scene.Find<GameManager>()!;
         dice = Scene.Find<Dice>()!;
+        Ledger = new DiceLedger(_game.RewindCardLimit);
+        Source ??= new LocalDiceSource(DiceSeeds.For(Host.TryGetService<DiceSeeds>(), Scene.Random.Seed));
+        Source.Begin(Ledger);
+    }
+
+    /// <summary>The lesson's scripted face index for the roll about to be made; null when the die draws it.</summary>
+    public int? ScriptedFace =>
+        _game.Settings.GetInt(StoredKeys.Tutorial, 0) == 1 && tutorialDiceRollCounts < tutorialDiceNumbers.Count
+            ? tutorialDiceNumbers[tutorialDiceRollCounts]
+            : null;
+
+    /// <summary>The match is over: the seed is asked for, once, so every roll can be checked.</summary>
+    public void EndOfMatch()
+    {
+        if (!_seedAsked)
+        {
+            _seedAsked = true;
+            Source?.RequestSeed();
+        }
     }
 
     /// <summary>Whether a roll asked for now would be accepted.</summary>
@@ -38,11 +64,27 @@ public sealed class DiceManager : Behaviour
 
     public void diceRollFromServer(int tempDiceNumber)
     {
-        if (_game.isPlayerBusy || rolling || _game.isAI)
+        if (_game.isAI)
+        {
+            return;
+        }
+        RecordOpponentRoll(tempDiceNumber);
+        if (_game.isPlayerBusy || rolling)
         {
             return;
         }
         dice.RollDiceServer(tempDiceNumber);
+    }
+
+    /// <summary>
+    /// The opponent rolled: the roll is checked here with this device's own view of the board,
+    /// whether or not this device can show it now.
+    /// </summary>
+    private void RecordOpponentRoll(int face)
+    {
+        var mover = _game.currentPlayer() == 2 ? 1 : 2;
+        var pm = _game.playerManager;
+        Ledger.Record(new DiceRoll(Ledger.TakeRoll(), mover, pm.PieceOf(mover).currentPlayerPosBox, pm.PieceOf(3 - mover).currentPlayerPosBox, Ledger.CardsLeft(mover), face));
     }
 
     public void diceRollingComplete(int value)

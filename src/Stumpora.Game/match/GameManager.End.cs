@@ -39,6 +39,7 @@ public sealed partial class GameManager
     {
         uiController.GameComplete(player, playerAnim, status);
         gameStop = true;
+        diceManager.EndOfMatch();
         Tutorial?.MatchEnded();
     }
 
