@@ -1,0 +1,151 @@
+using Stumpora.Game.Match;
+using Stumpora.Protocol;
+
+namespace Stumpora.Game.Tests.Match;
+
+public class DiceCheckTests
+{
+    [Fact]
+    public void A_match_against_the_computer_is_committed_before_its_first_roll_and_verified_at_the_end()
+    {
+        using var m = new MatchHarness(seed: 7, autoplay: true);
+        var dice = m.Scene.Find<DiceManager>()!;
+        Assert.NotNull(dice.Ledger.Commitment);
+        Assert.Empty(dice.Ledger.Rolls);
+        Assert.True(m.PlayToResult());
+
+        Assert.Equal(DiceCheck.Verified, dice.Ledger.Verify().Check);
+        Assert.True(DiceStream.Opens(dice.Ledger.Seed!, dice.Ledger.Commitment!));
+        var details = dice.Ledger.Details();
+        Assert.True(details.Count > 10);
+        Assert.All(details, d =>
+        {
+            Assert.Null(d.Problem);
+            Assert.Equal(d.Shown, d.Drawn[^1]);
+            Assert.Equal(d.Drawn.Count - 1, d.Refused.Count);
+        });
+        // The computer's rolls are drawn and checked as the player's are.
+        Assert.Contains(details, d => d.Player == 2);
+        Assert.Contains(details, d => d.Refused.Count > 0);
+    }
+
+    [Fact]
+    public void The_same_seed_draws_the_same_rolls_and_another_seed_others()
+    {
+        static List<DiceRoll> Rolls(ulong seed)
+        {
+            using var m = new MatchHarness(seed, autoplay: true);
+            Assert.True(m.PlayToResult());
+            return [.. m.Scene.Find<DiceManager>()!.Ledger.Rolls];
+        }
+        Assert.Equal(Rolls(3), Rolls(3));
+        Assert.NotEqual(Rolls(3), Rolls(4));
+    }
+
+    [Fact]
+    public void One_tampered_roll_is_named_and_the_rest_still_stand()
+    {
+        var (seed, rolls) = PlayedMatch();
+        var at = rolls.FindIndex(r => r.Roll >= 5);
+        var tampered = rolls.Select((r, i) => i == at ? r with { Face = (r.Face + 1) % 6 } : r).ToList();
+
+        var verdict = Replayed(seed, tampered).Verify();
+
+        Assert.Equal(DiceCheck.Failed, verdict.Check);
+        Assert.Equal(at + 1, verdict.Roll);
+        Assert.Equal($"Dice check failed: roll {at + 1}", verdict.Message);
+        var details = Replayed(seed, tampered).Details();
+        Assert.Single(details, d => d.Problem is not null);
+        Assert.Contains("its draws give", details[at].Problem);
+    }
+
+    [Fact]
+    public void A_seed_revealed_other_than_the_committed_one_fails_the_whole_check()
+    {
+        var (seed, rolls) = PlayedMatch();
+        var forged = (byte[])seed.Clone();
+        forged[0] ^= 0x80;
+        var ledger = Replayed(seed, rolls, reveal: forged);
+
+        var verdict = ledger.Verify();
+
+        Assert.Equal(DiceCheck.Failed, verdict.Check);
+        Assert.Equal(0, verdict.Roll);
+        Assert.Contains("does not match the commitment", verdict.Message);
+    }
+
+    [Fact]
+    public void Draws_handed_out_that_are_not_the_seeds_or_asked_for_by_the_other_player_fail_that_roll()
+    {
+        var (seed, rolls) = PlayedMatch();
+        var ledger = new DiceLedger(5);
+        ledger.Commit(1, DiceStream.Commit(seed));
+        ledger.AddKey(0, DiceStream.RollKey(seed, 0), askedBy: rolls[0].Player);
+        ledger.AddKey(1, DiceStream.RollKey(seed, 1), askedBy: 3 - rolls[1].Player);
+        foreach (var r in rolls)
+        {
+            ledger.Record(r);
+        }
+        ledger.Reveal(seed);
+        Assert.Equal(2, ledger.Verify().Roll);
+        Assert.Contains("asked for by the other player", ledger.Verify().Why);
+
+        var forgedKey = new DiceLedger(5);
+        forgedKey.Commit(1, DiceStream.Commit(seed));
+        forgedKey.AddKey(0, DiceStream.RollKey(seed, 99), askedBy: 0);
+        forgedKey.Record(rolls[0]);
+        forgedKey.Reveal(seed);
+        Assert.Equal(1, forgedKey.Verify().Roll);
+    }
+
+    [Fact]
+    public void Before_the_seed_comes_the_check_waits_and_without_a_commitment_it_says_so()
+    {
+        var (seed, rolls) = PlayedMatch();
+        var ledger = Replayed(seed, rolls, revealSeed: false);
+        Assert.Equal(DiceVerdict.Waiting, ledger.Verify());
+        Assert.Equal(DiceCheck.Unchecked, new DiceLedger(5).Verify().Check);
+    }
+
+    [Theory]
+    [InlineData(30, 45, 5, 4)] // 7 or more behind: only 4 and 6 stand, and a redraw gives no 6
+    [InlineData(40, 20, 5, 1)] // 7 or more ahead: a redraw ends on 1, 2 or 3
+    [InlineData(0, 0, 5, 1)] // the first roll: never a 5
+    public void A_face_chosen_from_draws_is_one_the_rule_lets_stand(int m, int o, int cards, int lowest)
+    {
+        for (var roll = 0; roll < 300; roll++)
+        {
+            var choice = DiceChoice.Choose(DiceStream.RollKey(new byte[32], roll), m, o, cards);
+            Assert.Null(DiceRule.Refusal(m, o, choice.Face + 1, cards));
+            Assert.True(choice.Face + 1 >= lowest);
+            Assert.All(Enumerable.Range(0, choice.Draws.Count - 1), j => Assert.NotNull(DiceRule.Refusal(m, o, choice.ValueOf(j), cards)));
+            if (choice.Draws.Count > 1)
+            {
+                Assert.NotEqual(6, choice.Face + 1);
+            }
+        }
+    }
+
+    private static (byte[] Seed, List<DiceRoll> Rolls) PlayedMatch()
+    {
+        using var m = new MatchHarness(seed: 11, autoplay: true);
+        Assert.True(m.PlayToResult());
+        var ledger = m.Scene.Find<DiceManager>()!.Ledger;
+        return (ledger.Seed!, [.. ledger.Rolls]);
+    }
+
+    private static DiceLedger Replayed(byte[] seed, List<DiceRoll> rolls, byte[]? reveal = null, bool revealSeed = true)
+    {
+        var ledger = new DiceLedger(5);
+        ledger.Commit(1, DiceStream.Commit(seed));
+        foreach (var r in rolls)
+        {
+            ledger.Record(r);
+        }
+        if (revealSeed)
+        {
+            ledger.Reveal(reveal ?? seed);
+        }
+        return ledger;
+    }
+}
