@@ -170,6 +170,32 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>Asks the room for roll <paramref name="roll"/>'s key of die stream <paramref name="stream"/>; every player of the room is told.</summary>
+    public bool RequestDiceDraw(int stream, int roll)
+    {
+        if (!InRoom)
+        {
+            return false;
+        }
+        Send(DiceFrames.DrawOp, w =>
+        {
+            w.WriteNumber("stream", stream);
+            w.WriteNumber("roll", roll);
+        });
+        return true;
+    }
+
+    /// <summary>Asks the room for the seed of die stream <paramref name="stream"/>, at the end of its match.</summary>
+    public bool RequestDiceSeed(int stream)
+    {
+        if (!InRoom)
+        {
+            return false;
+        }
+        Send(DiceFrames.SeedOp, w => w.WriteNumber("stream", stream));
+        return true;
+    }
+
     internal bool SetPlayerProperties(PropertyTable changes)
     {
         // Kept locally at once, so the player reads back what it set; the room tells the others.

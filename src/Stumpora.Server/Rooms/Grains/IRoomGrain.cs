@@ -22,4 +22,10 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<RoomReply> SetPlayerProperties(Guid connectionId, Dictionary<string, byte[]?> changes);
 
     Task<RoomReply> SetRoomProperties(Guid connectionId, Dictionary<string, byte[]?> changes, bool? open, bool? visible);
+
+    /// <summary>Hands out a roll's key of the room's die stream to every player (rolls in order, each once).</summary>
+    Task<RoomReply> DiceDraw(Guid connectionId, int stream, int roll);
+
+    /// <summary>A player asks for the stream's seed at the end of its match; revealed once every player in the room has asked.</summary>
+    Task<RoomReply> DiceSeed(Guid connectionId, int stream);
 }
