@@ -37,6 +37,7 @@ public static class GameServices
         if (scene.Host.TryGetService<Launcher>() is not null && scene.Find<GameManager>() is { isAI: false })
         {
             scene.Add(new MultiPlayerController());
+            scene.Add(new RoomDice());
             scene.Add(new PictureExchange());
         }
         if (scene.Host.Presentation)

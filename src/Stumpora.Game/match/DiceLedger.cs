@@ -31,6 +31,7 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         if (_rolls.Count == 0 && NextRoll == 0)
         {
             (Stream, Commitment) = (stream, commitment);
+            _changes++;
         }
     }
 
@@ -42,10 +43,12 @@ public sealed class DiceLedger(int rewindCardsAtStart)
             if (!known.Key.AsSpan().SequenceEqual(key))
             {
                 _liveFailure ??= DiceVerdict.Failed(Place(roll), "two different sets of draws were handed out for it");
+                _changes++;
             }
             return;
         }
         _keys[roll] = (key, askedBy);
+        _changes++;
         LiveCheck(roll);
     }
 
@@ -57,6 +60,7 @@ public sealed class DiceLedger(int rewindCardsAtStart)
     public void Record(DiceRoll roll)
     {
         _rolls.Add(roll);
+        _changes++;
         if (!roll.Scripted)
         {
             NextRoll = Math.Max(NextRoll, roll.Roll + 1);
@@ -71,13 +75,32 @@ public sealed class DiceLedger(int rewindCardsAtStart)
     public int CardsLeft(int? player) =>
         Math.Max(0, rewindCardsAtStart - _rolls.Count(r => r.Face == 4 && (player is null || r.Player == player)));
 
-    public void Reveal(byte[] seed) => Seed ??= seed;
+    public void Reveal(byte[] seed)
+    {
+        Seed ??= seed;
+        _changes++;
+    }
 
     /// <summary>A fault seen during the match, from the draws handed out (null when none).</summary>
     public DiceVerdict? LiveFailure => _liveFailure;
 
     /// <summary>Every roll checked against the revealed seed; <see cref="DiceVerdict.Waiting"/> before it comes.</summary>
     public DiceVerdict Verify()
+    {
+        // The result screen asks every frame: the answer stands until something new comes in.
+        if (_verified is { } known && _verifiedAt == _changes)
+        {
+            return known;
+        }
+        _verifiedAt = _changes;
+        return _verified = Check();
+    }
+
+    private DiceVerdict? _verified;
+    private int _verifiedAt;
+    private int _changes;
+
+    private DiceVerdict Check()
     {
         if (Commitment is null)
         {

@@ -14,7 +14,10 @@ public sealed class DiceManager : Behaviour
     public int tutorialDiceRollCounts;
 
     private GameManager _game = null!;
-    private bool _seedAsked;
+    /// <summary>How long the result waits for the seed before it says the dice could not be checked.</summary>
+    public const double SeedWaitSeconds = 20;
+
+    private double _seedAskedAt = double.NaN;
 
     /// <summary>Where the draws come from; an online match sets the room's before the scene starts, else the game's own.</summary>
     public IDiceSource? Source { get; set; }
@@ -40,10 +43,22 @@ public sealed class DiceManager : Behaviour
     /// <summary>The match is over: the seed is asked for, once, so every roll can be checked.</summary>
     public void EndOfMatch()
     {
-        if (!_seedAsked)
+        if (double.IsNaN(_seedAskedAt))
         {
-            _seedAsked = true;
+            _seedAskedAt = Time.RealTime;
             Source?.RequestSeed();
+        }
+    }
+
+    /// <summary>What the check of this match's dice says now (the result screen shows it).</summary>
+    public DiceVerdict Verdict
+    {
+        get
+        {
+            var verdict = Ledger.Verify();
+            return verdict.Check == DiceCheck.Waiting && !double.IsNaN(_seedAskedAt) && Time.RealTime - _seedAskedAt >= SeedWaitSeconds
+                ? DiceVerdict.Unchecked("the seed was not revealed")
+                : verdict;
         }
     }
 

@@ -1,0 +1,82 @@
+// These tests drive two games frame by frame on the test thread, as two windows would.
+#pragma warning disable xUnit1031
+using System.Text.RegularExpressions;
+using Stumpora.Game.Match;
+using Stumpora.Protocol;
+
+namespace Stumpora.Tests.Online;
+
+[Collection("Store")]
+public sealed partial class OnlineDiceTests
+{
+    [Fact]
+    public void Both_devices_roll_from_the_rooms_committed_stream_and_verify_every_roll_of_the_match()
+    {
+        using var pair = new OnlinePair();
+        pair.StartRandomMatch();
+        var (a, b) = (pair.A.Find<DiceManager>()!, pair.B.Find<DiceManager>()!);
+        pair.Pump(() => a.Ledger.Commitment is not null && b.Ledger.Commitment is not null, what: "the commitments");
+        Assert.Empty(a.Ledger.Rolls);
+        Assert.Equal(a.Ledger.Commitment, b.Ledger.Commitment);
+
+        PlayToVerdicts(pair);
+
+        Assert.Equal((DiceCheck.Verified, DiceCheck.Verified), (a.Verdict.Check, b.Verdict.Check));
+        Assert.True(a.Ledger.Rolls.Count > 10);
+        // Each device saw every roll of the match, its own and the opponent's, the same way.
+        Assert.Equal(a.Ledger.Rolls, b.Ledger.Rolls);
+        Assert.Equal([1, 2], a.Ledger.Rolls.Select(r => r.Player).Distinct().Order());
+        Assert.Equal(a.Ledger.Seed, b.Ledger.Seed);
+    }
+
+    [Fact]
+    public void A_face_the_draws_do_not_give_is_named_by_the_other_device_and_a_forged_seed_fails_the_check()
+    {
+        using var pair = new OnlinePair(faults: new Faults(MaxDelaySeconds: 0, DuplicateShare: 0));
+        // A modified client on A: its third roll tells the opponent another face (every re-send of it too).
+        var diceSent = 0;
+        int? tamperedSeq = null;
+        pair.ProxyA!.FromClient = frame => DiceRaise().Replace(frame, m =>
+        {
+            var seq = int.Parse(m.Groups["seq"].Value, System.Globalization.CultureInfo.InvariantCulture);
+            if (tamperedSeq is null && ++diceSent == 3)
+            {
+                tamperedSeq = seq;
+            }
+            var face = int.Parse(m.Groups["face"].Value, System.Globalization.CultureInfo.InvariantCulture);
+            return seq == tamperedSeq ? m.Value.Replace($"{{\"i\":{face}}}]", $"{{\"i\":{(face == 0 ? 1 : 0)}}}]", StringComparison.Ordinal) : m.Value;
+        });
+        // And the seed A is told is not the committed one.
+        pair.ProxyA.ToClient = frame => SeedNotice().Replace(frame, _ => $"\"seed\":\"{Convert.ToBase64String(new byte[DiceStream.SeedBytes])}\"");
+        pair.StartRandomMatch();
+        var aNumber = pair.A.Network!.LocalPlayerNo;
+
+        PlayToVerdicts(pair);
+
+        var (a, b) = (pair.A.Find<DiceManager>()!, pair.B.Find<DiceManager>()!);
+        Assert.NotNull(tamperedSeq);
+        var third = b.Ledger.Rolls.Select((r, i) => (r, i)).Where(x => x.r.Player == aNumber).ElementAt(2).i;
+        Assert.Equal(DiceCheck.Failed, b.Verdict.Check);
+        Assert.Equal(third + 1, b.Verdict.Roll);
+        Assert.Equal($"Dice check failed: roll {third + 1}", b.Verdict.Message);
+        Assert.Contains("its draws give", b.Ledger.Details()[third].Problem);
+
+        Assert.Equal(DiceCheck.Failed, a.Verdict.Check);
+        Assert.Equal(0, a.Verdict.Roll);
+        Assert.Contains("does not match the commitment", a.Verdict.Message);
+    }
+
+    private static void PlayToVerdicts(OnlinePair pair)
+    {
+        pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 240, what: "both results");
+        pair.Pump(
+            () => pair.A.Find<DiceManager>()!.Verdict.Check != DiceCheck.Waiting && pair.B.Find<DiceManager>()!.Verdict.Check != DiceCheck.Waiting,
+            what: "both dice checks");
+    }
+
+    [GeneratedRegex("\"code\":2,\"to\":\"others\",\"data\":\\{\"l\":\\[\\{\"i\":(?<seq>\\d+)\\},\\{\"i\":(?<face>\\d)\\}\\]\\}")]
+    private static partial Regex DiceRaise();
+
+    [GeneratedRegex("\"seed\":\"[^\"]*\"")]
+    private static partial Regex SeedNotice();
+}
