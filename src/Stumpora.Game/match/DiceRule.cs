@@ -37,9 +37,9 @@ public static class DiceRule
     public static string Describe(DiceRefusal why) => why switch
     {
         DiceRefusal.LandsOnOther => "would land on the other piece",
-        DiceRefusal.NoCardEarly => "no rewind card in the first ten boxes",
+        DiceRefusal.NoCardEarly => "no card in the first ten boxes",
         DiceRefusal.NoCardLeft => "no rewind card left",
-        DiceRefusal.StillFarBehind => "would still be 7 or more behind",
-        _ => "already 7 or more ahead",
+        DiceRefusal.StillFarBehind => "would stay 7+ behind",
+        _ => "already 7+ ahead",
     };
 }

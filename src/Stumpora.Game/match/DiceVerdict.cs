@@ -11,13 +11,14 @@ public sealed record DiceVerdict(DiceCheck Check, int Roll, string Message)
 
     public static readonly DiceVerdict Verified = new(DiceCheck.Verified, 0, "Dice verified");
 
-    public static DiceVerdict Failed(int roll, string why) => new(DiceCheck.Failed, roll, roll > 0 ? $"Dice check failed: roll {roll}" : "Dice check failed: " + why)
+    /// <summary>A failed check: the short message names the roll (or the seed), <see cref="Why"/> says what is wrong.</summary>
+    public static DiceVerdict Failed(int roll, string why) => new(DiceCheck.Failed, roll, roll > 0 ? $"Dice failed: roll {roll}" : "Dice failed: the seed")
     {
         Why = why,
     };
 
-    public static DiceVerdict Unchecked(string why) => new(DiceCheck.Unchecked, 0, "Dice not checked: " + why) { Why = why };
+    public static DiceVerdict Unchecked(string why) => new(DiceCheck.Unchecked, 0, "Dice not checked") { Why = why };
 
-    /// <summary>The reason in full (the message of a failed roll names only the roll).</summary>
+    /// <summary>The reason in full (the short message on the result names only the roll).</summary>
     public string Why { get; init; } = "";
 }

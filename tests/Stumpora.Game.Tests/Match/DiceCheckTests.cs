@@ -53,7 +53,7 @@ public class DiceCheckTests
 
         Assert.Equal(DiceCheck.Failed, verdict.Check);
         Assert.Equal(at + 1, verdict.Roll);
-        Assert.Equal($"Dice check failed: roll {at + 1}", verdict.Message);
+        Assert.Equal($"Dice failed: roll {at + 1}", verdict.Message);
         var details = Replayed(seed, tampered).Details();
         Assert.Single(details, d => d.Problem is not null);
         Assert.Contains("its draws give", details[at].Problem);
@@ -71,7 +71,7 @@ public class DiceCheckTests
 
         Assert.Equal(DiceCheck.Failed, verdict.Check);
         Assert.Equal(0, verdict.Roll);
-        Assert.Contains("does not match the commitment", verdict.Message);
+        Assert.Contains("does not match the commitment", verdict.Why);
     }
 
     [Fact]

@@ -58,12 +58,12 @@ public sealed partial class OnlineDiceTests
         var third = b.Ledger.Rolls.Select((r, i) => (r, i)).Where(x => x.r.Player == aNumber).ElementAt(2).i;
         Assert.Equal(DiceCheck.Failed, b.Verdict.Check);
         Assert.Equal(third + 1, b.Verdict.Roll);
-        Assert.Equal($"Dice check failed: roll {third + 1}", b.Verdict.Message);
+        Assert.Equal($"Dice failed: roll {third + 1}", b.Verdict.Message);
         Assert.Contains("its draws give", b.Ledger.Details()[third].Problem);
 
         Assert.Equal(DiceCheck.Failed, a.Verdict.Check);
         Assert.Equal(0, a.Verdict.Roll);
-        Assert.Contains("does not match the commitment", a.Verdict.Message);
+        Assert.Contains("does not match the commitment", a.Verdict.Why);
     }
 
     private static void PlayToVerdicts(OnlinePair pair)

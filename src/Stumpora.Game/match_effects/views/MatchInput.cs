@@ -11,6 +11,7 @@ namespace Stumpora.Game.MatchEffects.Views;
 public sealed class MatchInput : Behaviour
 {
     private MatchViewState? _state;
+    private DiceDetailsPanel? _dice;
 
     /// <summary>One wheel notch or key press, as the pinch increment it stands for.</summary>
     public const float ZoomStep = 0.35f;
@@ -39,6 +40,16 @@ public sealed class MatchInput : Behaviour
         if (notches != 0)
         {
             s.Zoom.zoom(notches * ZoomStep);
+        }
+
+        // The dice details sit over the result: Esc closes them, and nothing beneath takes the keys.
+        if ((_dice ??= Scene.Find<DiceDetailsPanel>()) is { IsOpen: true } details)
+        {
+            if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter))
+            {
+                details.Close();
+            }
+            return;
         }
 
         // Esc is the back button: it opens the settings, or closes them.
