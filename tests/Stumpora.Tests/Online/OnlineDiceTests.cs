@@ -34,18 +34,8 @@ public sealed partial class OnlineDiceTests
     {
         using var pair = new OnlinePair(faults: new Faults(MaxDelaySeconds: 0, DuplicateShare: 0));
         // A modified client on A: its third roll tells the opponent another face (every re-send of it too).
-        var diceSent = 0;
-        int? tamperedSeq = null;
-        pair.ProxyA!.FromClient = frame => DiceRaise().Replace(frame, m =>
-        {
-            var seq = int.Parse(m.Groups["seq"].Value, System.Globalization.CultureInfo.InvariantCulture);
-            if (tamperedSeq is null && ++diceSent == 3)
-            {
-                tamperedSeq = seq;
-            }
-            var face = int.Parse(m.Groups["face"].Value, System.Globalization.CultureInfo.InvariantCulture);
-            return seq == tamperedSeq ? m.Value.Replace($"{{\"i\":{face}}}]", $"{{\"i\":{(face == 0 ? 1 : 0)}}}]", StringComparison.Ordinal) : m.Value;
-        });
+        var tamper = new DiceTamper();
+        pair.ProxyA!.FromClient = tamper.Rewrite;
         // And the seed A is told is not the committed one.
         pair.ProxyA.ToClient = frame => SeedNotice().Replace(frame, _ => $"\"seed\":\"{Convert.ToBase64String(new byte[DiceStream.SeedBytes])}\"");
         pair.StartRandomMatch();
@@ -54,7 +44,7 @@ public sealed partial class OnlineDiceTests
         PlayToVerdicts(pair);
 
         var (a, b) = (pair.A.Find<DiceManager>()!, pair.B.Find<DiceManager>()!);
-        Assert.NotNull(tamperedSeq);
+        Assert.NotNull(tamper.TamperedSeq);
         var third = b.Ledger.Rolls.Select((r, i) => (r, i)).Where(x => x.r.Player == aNumber).ElementAt(2).i;
         Assert.Equal(DiceCheck.Failed, b.Verdict.Check);
         Assert.Equal(third + 1, b.Verdict.Roll);
@@ -72,6 +62,38 @@ public sealed partial class OnlineDiceTests
         pair.Pump(
             () => pair.A.Find<DiceManager>()!.Verdict.Check != DiceCheck.Waiting && pair.B.Find<DiceManager>()!.Verdict.Check != DiceCheck.Waiting,
             what: "both dice checks");
+    }
+
+    /// <summary>A modified client: the third die event it sends (and each re-send of it) carries another face.</summary>
+    internal sealed class DiceTamper
+    {
+        private readonly HashSet<int> _seen = [];
+        private readonly Lock _lock = new();
+
+        public int? TamperedSeq { get; private set; }
+
+        public string Rewrite(string frame)
+        {
+            if (DiceRaise().Match(frame) is not { Success: true } m)
+            {
+                return frame;
+            }
+            var seq = int.Parse(m.Groups["seq"].Value, System.Globalization.CultureInfo.InvariantCulture);
+            lock (_lock)
+            {
+                if (_seen.Add(seq) && _seen.Count == 3)
+                {
+                    TamperedSeq = seq;
+                }
+                if (seq != TamperedSeq)
+                {
+                    return frame;
+                }
+            }
+            // Any face but 1 becomes 1, and 1 becomes 2: never the rewind card's face.
+            var face = int.Parse(m.Groups["face"].Value, System.Globalization.CultureInfo.InvariantCulture);
+            return frame.Replace(m.Value, m.Value.Replace($"{{\"i\":{face}}}]", $"{{\"i\":{(face == 0 ? 1 : 0)}}}]", StringComparison.Ordinal), StringComparison.Ordinal);
+        }
     }
 
     [GeneratedRegex("\"code\":2,\"to\":\"others\",\"data\":\\{\"l\":\\[\\{\"i\":(?<seq>\\d+)\\},\\{\"i\":(?<face>\\d)\\}\\]\\}")]
