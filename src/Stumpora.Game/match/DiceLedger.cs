@@ -25,10 +25,13 @@ public sealed class DiceLedger(int rewindCardsAtStart)
     /// <summary>The stream number of the next drawn roll (lesson rolls draw nothing).</summary>
     public int NextRoll { get; private set; }
 
-    /// <summary>The commitment; it is fixed once the first roll is made.</summary>
+    /// <summary>
+    /// The commitment; it is fixed once the first draws have come (a room that moves on to the next
+    /// stream before then, as it does once the last match's seed is out, is followed).
+    /// </summary>
     public void Commit(int stream, byte[] commitment)
     {
-        if (_rolls.Count == 0 && NextRoll == 0)
+        if (_rolls.Count == 0 && _keys.Count == 0)
         {
             (Stream, Commitment) = (stream, commitment);
             _changes++;

@@ -76,6 +76,15 @@ public sealed class RoomDice : Behaviour, IDiceSource, IRoomCallbacks
         }
     }
 
+    /// <summary>The room committed its next stream (the last match's seed is out): a match that has drawn nothing yet takes it.</summary>
+    public void OnRoomPropertiesUpdate(PropertyTable changed)
+    {
+        if (_ledger is { } ledger && changed.TryGetValue(DiceFrames.CommitKey, out var value) && DiceFrames.CommitFromWire(value) is { } commit)
+        {
+            ledger.Commit(commit.Stream, commit.Commitment);
+        }
+    }
+
     public void OnDiceDraw(DiceKey key)
     {
         if (_ledger is { } ledger && key.Stream == ledger.Stream)

@@ -107,6 +107,18 @@ public class DiceCheckTests
         Assert.Equal(DiceCheck.Unchecked, new DiceLedger(5).Verify().Check);
     }
 
+    [Fact]
+    public void The_commitment_follows_the_rooms_next_stream_only_until_the_first_draws_come()
+    {
+        var ledger = new DiceLedger(5);
+        ledger.Commit(1, DiceStream.Commit(new byte[32]));
+        ledger.Commit(2, DiceStream.Commit([.. Enumerable.Repeat((byte)1, 32)]));
+        Assert.Equal(2, ledger.Stream);
+        ledger.AddKey(ledger.TakeRoll(), DiceStream.RollKey(new byte[32], 0), askedBy: 1);
+        ledger.Commit(3, DiceStream.Commit(new byte[32]));
+        Assert.Equal(2, ledger.Stream);
+    }
+
     [Theory]
     [InlineData(30, 45, 5, 4)] // 7 or more behind: only 4 and 6 stand, and a redraw gives no 6
     [InlineData(40, 20, 5, 1)] // 7 or more ahead: a redraw ends on 1, 2 or 3
