@@ -12,7 +12,11 @@ public sealed class DiceLedger(int rewindCardsAtStart)
 {
     private readonly List<DiceRoll> _rolls = [];
     private readonly Dictionary<int, (byte[] Key, int AskedBy)> _keys = [];
+    private readonly Dictionary<int, string> _moveProblems = [];
     private DiceVerdict? _liveFailure;
+
+    // The roll whose move comes next (its index), or -1: a rewind card's face and a lesson's roll move by other rules.
+    private int _moveDue = -1;
 
     public int Stream { get; private set; }
 
@@ -64,10 +68,32 @@ public sealed class DiceLedger(int rewindCardsAtStart)
     {
         _rolls.Add(roll);
         _changes++;
+        _moveDue = roll.Scripted || roll.Face == 4 ? -1 : _rolls.Count - 1;
         if (!roll.Scripted)
         {
             NextRoll = Math.Max(NextRoll, roll.Roll + 1);
             LiveCheck(roll.Roll);
+        }
+    }
+
+    /// <summary>
+    /// A piece moved (the move event of an online match): the first move after a roll must be the
+    /// roller's, by the value shown, or the roll did not count as the die said.
+    /// </summary>
+    public void NoteMove(int player, int steps)
+    {
+        if (_moveDue < 0)
+        {
+            return;
+        }
+        var i = _moveDue;
+        _moveDue = -1;
+        var r = _rolls[i];
+        if (r.Player == player && steps != r.Face + 1)
+        {
+            _moveProblems[i] = $"it showed {r.Face + 1}, the piece moved {steps}";
+            _liveFailure ??= DiceVerdict.Failed(i + 1, _moveProblems[i]);
+            _changes++;
         }
     }
 
@@ -119,7 +145,7 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         }
         for (var i = 0; i < _rolls.Count; i++)
         {
-            if (Problem(_rolls[i], DiceStream.RollKey(Seed, _rolls[i].Roll)) is { } why)
+            if (!_rolls[i].Scripted && Problem(_rolls[i], DiceStream.RollKey(Seed, _rolls[i].Roll)) is { } why)
             {
                 return DiceVerdict.Failed(i + 1, why);
             }
@@ -147,7 +173,7 @@ public sealed class DiceLedger(int rewindCardsAtStart)
                 .Where(x => x.Item2 is not null)
                 .Select(x => (x.v, x.Item2!.Value))
                 .ToList();
-            lines.Add(new DiceRollDetail(i + 1, r.Player, values, refused, r.Face + 1, false, Problem(r, key)));
+            lines.Add(new DiceRollDetail(i + 1, r.Player, values, refused, r.Face + 1, false, Problem(r, key) ?? _moveProblems.GetValueOrDefault(i)));
         }
         return lines;
     }

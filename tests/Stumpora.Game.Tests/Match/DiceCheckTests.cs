@@ -30,6 +30,19 @@ public class DiceCheckTests
     }
 
     [Fact]
+    public void The_first_matchs_scripted_rolls_draw_nothing_and_the_drawn_rest_verify()
+    {
+        using var m = new MatchHarness(tutorial: 1, matchNo: 0, autoplay: true);
+        Assert.True(m.RunUntil(() => m.Ui.result is not null, 3600));
+        var dice = m.Scene.Find<DiceManager>()!;
+        m.Run(1);
+        Assert.Equal(DiceCheck.Verified, dice.Verdict.Check);
+        var details = dice.Ledger.Details();
+        Assert.Contains(details, d => d.Scripted && d.Drawn.Count == 0 && d.Problem is null);
+        Assert.Equal(dice.Ledger.Rolls.Count(r => !r.Scripted), dice.Ledger.NextRoll);
+    }
+
+    [Fact]
     public void The_same_seed_draws_the_same_rolls_and_another_seed_others()
     {
         static List<DiceRoll> Rolls(ulong seed)
@@ -105,6 +118,29 @@ public class DiceCheckTests
         var ledger = Replayed(seed, rolls, revealSeed: false);
         Assert.Equal(DiceVerdict.Waiting, ledger.Verify());
         Assert.Equal(DiceCheck.Unchecked, new DiceLedger(5).Verify().Check);
+    }
+
+    [Fact]
+    public void A_move_by_other_than_the_value_shown_fails_its_roll_but_a_plus_one_after_it_does_not()
+    {
+        var (seed, rolls) = PlayedMatch();
+        var moved = rolls.FindIndex(r => r.Face != 4 && r.Roll > 2);
+        var ledger = new DiceLedger(5);
+        ledger.Commit(1, DiceStream.Commit(seed));
+        for (var i = 0; i < rolls.Count; i++)
+        {
+            ledger.Record(rolls[i]);
+            var r = rolls[i];
+            // Each roll's move, then a plus one; the roll at `moved` moves one box too far.
+            ledger.NoteMove(r.Player, r.Face + 1 + (i == moved ? 1 : 0));
+            ledger.NoteMove(r.Player, 1);
+        }
+        ledger.Reveal(seed);
+
+        var verdict = ledger.Verify();
+        Assert.Equal((DiceCheck.Failed, moved + 1), (verdict.Check, verdict.Roll));
+        Assert.Equal($"it showed {rolls[moved].Face + 1}, the piece moved {rolls[moved].Face + 2}", verdict.Why);
+        Assert.Single(ledger.Details(), d => d.Problem is not null);
     }
 
     [Fact]
