@@ -27,7 +27,8 @@ public static class SimulateCommand
             (ulong)line.Number("seed", 1),
             type == "all" ? null : (int)line.Number("match-type", StoredKeys.MatchNoDefault),
             (int)line.Number("threads", SimulateOptions.DefaultThreads),
-            line.Text("report"));
+            line.Text("report"),
+            line.Decimal("tick", SimulateOptions.DefaultTick));
         Check(options);
         return options;
     }
@@ -47,7 +48,7 @@ public static class SimulateCommand
             SimulationReport.CheckWritable(reportPath);
         }
         var types = options.MatchType is { } one ? [one] : Enumerable.Range(0, MatchTypeCount).ToArray();
-        var run = new SimulationRun(options.Matches, options.Seed, types, options.Threads);
+        var run = new SimulationRun(options.Matches, options.Seed, types, options.Threads, tick: options.Tick);
         var allocatedBefore = GC.GetTotalAllocatedBytes();
         var clock = Stopwatch.StartNew();
         run.Start();
@@ -83,14 +84,18 @@ public static class SimulateCommand
         {
             throw new CommandLineException($"--threads must be 1 to {SimulateOptions.MaxThreads}.");
         }
+        if (!(options.Tick > 0 && options.Tick <= SimulateOptions.MaxTick))
+        {
+            throw new CommandLineException($"--tick must be above 0 and at most {SimulateOptions.MaxTick.ToString(System.Globalization.CultureInfo.InvariantCulture)} seconds.");
+        }
         if (options.ReportPath is { } path && (path.Length == 0 || Directory.Exists(path)))
         {
             throw new CommandLineException("--report wants the path of an HTML file to write.");
         }
     }
 
-    /// <summary>One whole match on the fixed frame step; the human's seat is played by autoplay.</summary>
-    public static SimulatedMatch PlayOne(ulong seed, int matchType)
+    /// <summary>One whole match, each frame <paramref name="tick"/> game seconds; the human's seat is played by autoplay.</summary>
+    public static SimulatedMatch PlayOne(ulong seed, int matchType, double tick = SimulateOptions.DefaultTick)
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt(StoredKeys.IsAi, 1);
@@ -114,7 +119,7 @@ public static class SimulateCommand
         }
         scene.Add(new MatchAutoplay());
         var ui = scene.Find<UIController>()!;
-        var ended = host.RunUntil(() => ui.result is not null, MaxMatchSeconds);
+        var ended = host.RunUntil(() => ui.result is not null, MaxMatchSeconds, tick);
         var score = scene.Find<ScoreManager>()!;
         var players = scene.Find<PlayerManager>()!;
         var game = scene.Find<GameManager>()!;
