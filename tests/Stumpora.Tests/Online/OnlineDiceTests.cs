@@ -56,6 +56,75 @@ public sealed partial class OnlineDiceTests
         Assert.Contains("does not match the commitment", a.Verdict.Why);
     }
 
+    [Fact]
+    public void A_piece_moved_by_other_than_the_face_shown_is_named_by_the_other_device()
+    {
+        using var pair = new OnlinePair(faults: new Faults(MaxDelaySeconds: 0, DuplicateShare: 0));
+        var tamper = new MoveTamper();
+        pair.ProxyA!.FromClient = tamper.Rewrite;
+        pair.StartRandomMatch();
+        var aNumber = pair.A.Network!.LocalPlayerNo;
+
+        PlayToVerdicts(pair);
+
+        var b = pair.B.Find<DiceManager>()!;
+        Assert.NotNull(tamper.Face);
+        var third = b.Ledger.Rolls.Select((r, i) => (r, i)).Where(x => x.r.Player == aNumber && x.r.Face != 4).ElementAt(2).i;
+        Assert.Equal((DiceCheck.Failed, third + 1), (b.Verdict.Check, b.Verdict.Roll));
+        Assert.Equal($"it showed {tamper.Face + 1}, the piece moved {tamper.Face + 2}", b.Verdict.Why);
+    }
+
+    /// <summary>A modified client: the move after its third roll that is not a rewind card goes one box further, on both counts the move carries.</summary>
+    internal sealed class MoveTamper
+    {
+        private readonly Lock _lock = new();
+        private readonly HashSet<int> _dice = [];
+        private int? _moveSeq;
+        private bool _nextMoveIsDie;
+
+        public int? Face { get; private set; }
+
+        public string Rewrite(string frame)
+        {
+            lock (_lock)
+            {
+                if (DiceRaise().Match(frame) is { Success: true } d)
+                {
+                    var face = int.Parse(d.Groups["face"].Value, System.Globalization.CultureInfo.InvariantCulture);
+                    // Each roll once (re-sends carry its number again); a rewind card moves by other rules.
+                    if (_dice.Add(int.Parse(d.Groups["seq"].Value, System.Globalization.CultureInfo.InvariantCulture)) && face != 4 && Face is null && _dice.Count >= 3)
+                    {
+                        (Face, _nextMoveIsDie) = (face, true);
+                    }
+                    else if (face == 4)
+                    {
+                        _dice.Remove(int.Parse(d.Groups["seq"].Value, System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                    return frame;
+                }
+                if (MoveRaise().Match(frame) is not { Success: true } m)
+                {
+                    return frame;
+                }
+                var seq = int.Parse(m.Groups["seq"].Value, System.Globalization.CultureInfo.InvariantCulture);
+                if (_nextMoveIsDie && _moveSeq is null)
+                {
+                    _moveSeq = seq;
+                    _nextMoveIsDie = false;
+                }
+                if (seq != _moveSeq)
+                {
+                    return frame;
+                }
+                int G(string name) => int.Parse(m.Groups[name].Value, System.Globalization.CultureInfo.InvariantCulture);
+                var mover = G("mover");
+                var (b1, b2) = (G("b1") + (mover == 1 ? 1 : 0), G("b2") + (mover == 2 ? 1 : 0));
+                var forged = $"\"code\":0,\"to\":\"all\",\"data\":{{\"l\":[{{\"i\":{seq}}},{{\"l\":[{{\"i\":{G("steps") + 1}}},{{\"i\":{mover}}},{{\"i\":{b1}}},{{\"i\":{b2}}}]}}]}}";
+                return frame.Replace(m.Value, forged, StringComparison.Ordinal);
+            }
+        }
+    }
+
     private static void PlayToVerdicts(OnlinePair pair)
     {
         pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 240, what: "both results");
@@ -98,6 +167,9 @@ public sealed partial class OnlineDiceTests
 
     [GeneratedRegex("\"code\":2,\"to\":\"others\",\"data\":\\{\"l\":\\[\\{\"i\":(?<seq>\\d+)\\},\\{\"i\":(?<face>\\d)\\}\\]\\}")]
     private static partial Regex DiceRaise();
+
+    [GeneratedRegex("\"code\":0,\"to\":\"all\",\"data\":\\{\"l\":\\[\\{\"i\":(?<seq>\\d+)\\},\\{\"l\":\\[\\{\"i\":(?<steps>-?\\d+)\\},\\{\"i\":(?<mover>\\d)\\},\\{\"i\":(?<b1>\\d+)\\},\\{\"i\":(?<b2>\\d+)\\}\\]\\}\\]\\}")]
+    private static partial Regex MoveRaise();
 
     [GeneratedRegex("\"seed\":\"[^\"]*\"")]
     private static partial Regex SeedNotice();
