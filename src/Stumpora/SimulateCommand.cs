@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Storage;
+using Stumpora.Engine.Timing;
 using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
@@ -50,12 +50,13 @@ public static class SimulateCommand
         var types = options.MatchType is { } one ? [one] : Enumerable.Range(0, MatchTypeCount).ToArray();
         var run = new SimulationRun(options.Matches, options.Seed, types, options.Threads, tick: options.Tick);
         var allocatedBefore = GC.GetTotalAllocatedBytes();
-        var clock = Stopwatch.StartNew();
+        var clock = SystemClock.Instance;
+        var started = clock.CurrentTime;
         run.Start();
         SimulationProgress.Follow(run, progress, progressIsTerminal);
-        clock.Stop();
+        var wallSeconds = clock.CurrentTime - started;
         var tallies = run.Tallies();
-        var timing = new SimulationTiming(run.Total, run.Threads, clock.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes() - allocatedBefore,
+        var timing = new SimulationTiming(run.Total, run.Threads, wallSeconds, GC.GetTotalAllocatedBytes() - allocatedBefore,
             tallies.Sum(t => t.GameMilliseconds) / 1000.0);
         SimulationSummary.Write(output, tallies);
         if (options.ReportPath is { } path)
