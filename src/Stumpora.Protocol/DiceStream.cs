@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
-using System.Text;
 
 namespace Stumpora.Protocol;
 
@@ -20,7 +19,7 @@ public static class DiceStream
     /// <summary>More rolls than any match has; a larger roll number is a forged request.</summary>
     public const int MaxRolls = MatchState.MaxCount;
 
-    private static readonly byte[] RollLabel = Encoding.ASCII.GetBytes("stumpora/die/roll");
+    private static ReadOnlySpan<byte> RollLabel => "stumpora/die/roll"u8;
 
     /// <summary>A new seed from the system's cryptographic generator.</summary>
     public static byte[] NewSeed() => RandomNumberGenerator.GetBytes(SeedBytes);

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
-using System.Text;
 using Stumpora.Protocol;
 
 namespace Stumpora.Game.Match;
@@ -13,7 +12,7 @@ namespace Stumpora.Game.Match;
 /// </summary>
 public sealed class DiceSeeds(bool cryptographic)
 {
-    private static readonly byte[] Label = Encoding.ASCII.GetBytes("stumpora/die/local");
+    private static ReadOnlySpan<byte> Label => "stumpora/die/local"u8;
 
     public bool Cryptographic { get; } = cryptographic;
 
