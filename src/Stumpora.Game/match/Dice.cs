@@ -28,7 +28,7 @@ public sealed class Dice : Behaviour
     private RoutineHandle? _animation;
     private RoutineHandle? _faceChoice;
 
-    // The face being tested by the choice; the choice is settled once it stands.
+    // The face chosen for the roll in progress; the choice is settled once its draws have come.
     private int _candidate;
     private bool _faceSettled = true;
 

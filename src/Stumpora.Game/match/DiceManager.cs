@@ -14,6 +14,7 @@ public sealed class DiceManager : Behaviour
     public int tutorialDiceRollCounts;
 
     private GameManager _game = null!;
+
     /// <summary>How long the result waits for the seed before it says the dice could not be checked.</summary>
     public const double SeedWaitSeconds = 20;
 
