@@ -5,12 +5,14 @@ namespace Stumpora.Protocol;
 
 /// <summary>
 /// The room service's frames of the die's stream. A paired room holds stream n (1, 2, ... for the
-/// matches played in it), committed in the room property <see cref="CommitKey"/> as [n, SHA-256 of
-/// its seed]. A player asks for roll r's key with op <see cref="DrawOp"/> {stream, roll}; the
-/// service hands out rolls in order, each once, and tells every player in the room
-/// {stream, roll, actor (who asked first), key}; asking again repeats the same answer. At the
-/// end each player asks for the seed with op <see cref="SeedOp"/> {stream}; once every seated
-/// player has asked (or the others have gone) the room tells {stream, seed} and commits stream n + 1.
+/// matches played in it), committed in the room property <see cref="CommitKey"/> as [stream, SHA-256 of
+/// its seed]. A player asks for the key of its own n-th roll (0 first) with op <see cref="DrawOp"/>
+/// {stream, n}: the first ask of each n takes the stream's next roll number, later asks repeat the
+/// answer, so every device counts only its own rolls and the opponent's, and a slow or repeated ask
+/// never moves a draw. Every player in the room is told {stream, roll, actor, n, key}; with
+/// {stream, n, of: actor} a player looks up another's roll (told to it alone). At the end each
+/// player asks for the seed with op <see cref="SeedOp"/> {stream}; once every player in the room
+/// has asked (or the others have gone) the room tells {stream, seed} and commits the next stream.
 /// </summary>
 public static class DiceFrames
 {
@@ -30,19 +32,20 @@ public static class DiceFrames
             ? (stream, commitment)
             : null;
 
-    public static void WriteDraw(Utf8JsonWriter w, int stream, int roll, int actor, ReadOnlySpan<byte> key)
+    public static void WriteDraw(Utf8JsonWriter w, int stream, int roll, int actor, int n, ReadOnlySpan<byte> key)
     {
         w.WriteNumber("stream", stream);
         w.WriteNumber("roll", roll);
         w.WriteNumber("actor", actor);
+        w.WriteNumber("n", n);
         w.WriteBase64String("key", key);
     }
 
     /// <summary>A roll's key as the room told it; null when the frame is malformed.</summary>
     public static DiceKey? ReadDraw(JsonElement f) =>
         Number(f, "stream") is { } stream and > 0 && Number(f, "roll") is { } roll and >= 0 and < DiceStream.MaxRolls && Number(f, "actor") is { } actor
-        && Bytes(f, "key") is { Length: DiceStream.KeyBytes } key
-            ? new DiceKey(stream, roll, actor, key)
+        && Number(f, "n") is { } n and >= 0 and < DiceStream.MaxRolls && Bytes(f, "key") is { Length: DiceStream.KeyBytes } key
+            ? new DiceKey(stream, roll, actor, n, key)
             : null;
 
     public static void WriteSeed(Utf8JsonWriter w, int stream, ReadOnlySpan<byte> seed)

@@ -1,4 +1,7 @@
 namespace Stumpora.Protocol;
 
-/// <summary>The key of one roll of a stream as the room handed it out, with the actor who asked for it first.</summary>
-public sealed record DiceKey(int Stream, int Roll, int Actor, byte[] Key);
+/// <summary>
+/// The key of one roll as the room handed it out: its number in the stream, the actor who rolled
+/// and which of that actor's rolls it is (0 for the first), and the key.
+/// </summary>
+public sealed record DiceKey(int Stream, int Roll, int Actor, int N, byte[] Key);

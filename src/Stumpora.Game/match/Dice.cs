@@ -78,28 +78,28 @@ public sealed class Dice : Behaviour
     /// <summary>While a roll waits for its draws from the room, it asks again this often.</summary>
     public const double AskAgainSeconds = 2;
 
-    // The roll being chosen: its number in the match's stream (-1: a lesson's scripted roll).
-    private int _roll = -1;
+    // The roll being chosen: its player and which of that player's rolls it is.
+    private (int Player, int N) _roll;
 
     private IEnumerator FaceChangingCheck()
     {
         if (_manager.ScriptedFace is { } scripted)
         {
             // The lesson's face is read at the report; the roll draws nothing.
-            _roll = -1;
             _candidate = scripted;
-            _manager.Ledger.Record(new DiceRoll(-1, _game.currentPlayer(), 0, 0, 0, scripted, Scripted: true));
+            _manager.Ledger.Record(new DiceRoll(_game.currentPlayer(), -1, 0, 0, 0, scripted, Scripted: true));
             SettleFace();
             yield break;
         }
-        _roll = _manager.Ledger.TakeRoll();
-        _manager.Source?.Request(_roll);
+        var player = _game.currentPlayer() == 2 ? 2 : 1;
+        _roll = (player, _manager.Ledger.TakeRoll(player));
+        _manager.Source?.Request(_roll.Player, _roll.N);
         var askedAt = Time.RealTime;
         while (!TryChooseFace())
         {
             if (Time.RealTime - askedAt >= AskAgainSeconds)
             {
-                _manager.Source?.Request(_roll);
+                _manager.Source?.Request(_roll.Player, _roll.N);
                 askedAt = Time.RealTime;
             }
             yield return null;
@@ -113,16 +113,16 @@ public sealed class Dice : Behaviour
         {
             return true;
         }
-        if (_manager.Ledger.KeyOf(_roll) is not { } key)
+        if (_manager.Ledger.KeyOf(_roll.Player, _roll.N) is not { } key)
         {
             return false;
         }
-        var mover = _game.currentPlayer() == 2 ? 2 : 1;
+        var mover = _roll.Player;
         var m = _game.playerManager.PieceOf(mover).currentPlayerPosBox;
         var o = _game.playerManager.PieceOf(3 - mover).currentPlayerPosBox;
         var left = _game.RewindCardLimit;
         _candidate = DiceChoice.Choose(key, m, o, left).Face;
-        _manager.Ledger.Record(new DiceRoll(_roll, mover, m, o, left, _candidate));
+        _manager.Ledger.Record(new DiceRoll(mover, _roll.N, m, o, left, _candidate));
         SettleFace();
         return true;
     }

@@ -5,15 +5,21 @@ namespace Stumpora.Game.Match;
 
 /// <summary>
 /// The dice of one match as this device knows them: the commitment published before the first
-/// roll, the keys handed out for each roll, every roll with the rule's inputs as this device saw
-/// them, and at the end the revealed seed, against which every roll is checked.
+/// roll, the key handed out for each player's rolls (with its number in the stream), every roll
+/// with the rule's inputs as this device saw them, and at the end the revealed seed, against which
+/// every roll is checked. Rolls are counted per player, so the two devices agree on which roll a
+/// key belongs to however their events interleave.
 /// </summary>
 public sealed class DiceLedger(int rewindCardsAtStart)
 {
     private readonly List<DiceRoll> _rolls = [];
-    private readonly Dictionary<int, (byte[] Key, int AskedBy)> _keys = [];
+    private readonly Dictionary<(int Player, int N), (int Roll, byte[] Key)> _keys = [];
+    private readonly Dictionary<int, int> _taken = [];
     private readonly Dictionary<int, string> _moveProblems = [];
     private DiceVerdict? _liveFailure;
+    private DiceVerdict? _verified;
+    private int _verifiedAt;
+    private int _changes;
 
     // The roll whose move comes next (its index), or -1: a rewind card's face and a lesson's roll move by other rules.
     private int _moveDue = -1;
@@ -25,9 +31,6 @@ public sealed class DiceLedger(int rewindCardsAtStart)
     public byte[]? Seed { get; private set; }
 
     public IReadOnlyList<DiceRoll> Rolls => _rolls;
-
-    /// <summary>The stream number of the next drawn roll (lesson rolls draw nothing).</summary>
-    public int NextRoll { get; private set; }
 
     /// <summary>
     /// The commitment; it is fixed once the first draws have come (a room that moves on to the next
@@ -42,27 +45,35 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         }
     }
 
-    /// <summary>A roll's key as it was handed out, and the player who asked for it (0: unknown). The first one counts.</summary>
-    public void AddKey(int roll, byte[] key, int askedBy)
+    /// <summary>The key of player <paramref name="player"/>'s <paramref name="n"/>-th roll, stream number <paramref name="roll"/>, as handed out. The first one counts.</summary>
+    public void AddKey(int player, int n, int roll, byte[] key)
     {
-        if (_keys.TryGetValue(roll, out var known))
+        if (_keys.TryGetValue((player, n), out var known))
         {
-            if (!known.Key.AsSpan().SequenceEqual(key))
+            if (known.Roll != roll || !known.Key.AsSpan().SequenceEqual(key))
             {
-                _liveFailure ??= DiceVerdict.Failed(Place(roll), "two different sets of draws were handed out for it");
+                _liveFailure ??= DiceVerdict.Failed(Place(player, n), "two different sets of draws were handed out for it");
                 _changes++;
             }
             return;
         }
-        _keys[roll] = (key, askedBy);
+        _keys[(player, n)] = (roll, key);
         _changes++;
-        LiveCheck(roll);
+        LiveCheck(player, n);
     }
 
-    public byte[]? KeyOf(int roll) => _keys.TryGetValue(roll, out var k) ? k.Key : null;
+    public byte[]? KeyOf(int player, int n) => _keys.TryGetValue((player, n), out var k) ? k.Key : null;
 
-    /// <summary>Takes the next stream number for a roll about to be drawn.</summary>
-    public int TakeRoll() => NextRoll++;
+    /// <summary>Which of <paramref name="player"/>'s rolls the one about to be drawn is (0 for the first).</summary>
+    public int TakeRoll(int player)
+    {
+        var n = _taken.GetValueOrDefault(player);
+        _taken[player] = n + 1;
+        return n;
+    }
+
+    /// <summary>The drawn rolls whose keys this device has not been given (online: it was away when they were handed out).</summary>
+    public IEnumerable<(int Player, int N)> Missing() => _rolls.Where(r => !r.Scripted && !_keys.ContainsKey((r.Player, r.N))).Select(r => (r.Player, r.N));
 
     public void Record(DiceRoll roll)
     {
@@ -71,8 +82,8 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         _moveDue = roll.Scripted || roll.Face == 4 ? -1 : _rolls.Count - 1;
         if (!roll.Scripted)
         {
-            NextRoll = Math.Max(NextRoll, roll.Roll + 1);
-            LiveCheck(roll.Roll);
+            _taken[roll.Player] = Math.Max(_taken.GetValueOrDefault(roll.Player), roll.N + 1);
+            LiveCheck(roll.Player, roll.N);
         }
     }
 
@@ -125,10 +136,6 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         return _verified = Check();
     }
 
-    private DiceVerdict? _verified;
-    private int _verifiedAt;
-    private int _changes;
-
     private DiceVerdict Check()
     {
         if (Commitment is null)
@@ -143,9 +150,23 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         {
             return DiceVerdict.Failed(0, "the revealed seed does not match the commitment published before the first roll");
         }
+        var numbers = new HashSet<int>();
         for (var i = 0; i < _rolls.Count; i++)
         {
-            if (!_rolls[i].Scripted && Problem(_rolls[i], DiceStream.RollKey(Seed, _rolls[i].Roll)) is { } why)
+            var r = _rolls[i];
+            if (r.Scripted)
+            {
+                continue;
+            }
+            if (!_keys.TryGetValue((r.Player, r.N), out var handed))
+            {
+                return _liveFailure ?? DiceVerdict.Unchecked($"the draws of roll {i + 1} never came");
+            }
+            if (!numbers.Add(handed.Roll))
+            {
+                return DiceVerdict.Failed(i + 1, "its draws were handed out for another roll too");
+            }
+            if (Problem(r, handed.Key, DiceStream.RollKey(Seed, handed.Roll)) is { } why)
             {
                 return DiceVerdict.Failed(i + 1, why);
             }
@@ -153,19 +174,19 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         return _liveFailure ?? DiceVerdict.Verified;
     }
 
-    /// <summary>Each roll's draws, refusals and shown value, from the seed once revealed, else from the keys handed out.</summary>
+    /// <summary>Each roll's draws, refusals and shown value, from the keys handed out (checked against the seed once it is out).</summary>
     public IReadOnlyList<DiceRollDetail> Details()
     {
         var lines = new List<DiceRollDetail>(_rolls.Count);
         for (var i = 0; i < _rolls.Count; i++)
         {
             var r = _rolls[i];
-            var key = r.Scripted ? null : Seed is { Length: DiceStream.SeedBytes } seed ? DiceStream.RollKey(seed, r.Roll) : KeyOf(r.Roll);
-            if (key is null)
+            if (r.Scripted || !_keys.TryGetValue((r.Player, r.N), out var handed))
             {
                 lines.Add(new DiceRollDetail(i + 1, r.Player, [], [], r.Face + 1, r.Scripted, r.Scripted ? null : "its draws never came"));
                 continue;
             }
+            var key = Seed is { Length: DiceStream.SeedBytes } seed ? DiceStream.RollKey(seed, handed.Roll) : handed.Key;
             var choice = DiceChoice.Choose(key, r.Mover, r.Other, r.RewindCardsLeft);
             var values = Enumerable.Range(0, choice.Draws.Count).Select(choice.ValueOf).ToList();
             var refused = values.Take(values.Count - 1)
@@ -173,48 +194,38 @@ public sealed class DiceLedger(int rewindCardsAtStart)
                 .Where(x => x.Item2 is not null)
                 .Select(x => (x.v, x.Item2!.Value))
                 .ToList();
-            lines.Add(new DiceRollDetail(i + 1, r.Player, values, refused, r.Face + 1, false, Problem(r, key) ?? _moveProblems.GetValueOrDefault(i)));
+            lines.Add(new DiceRollDetail(i + 1, r.Player, values, refused, r.Face + 1, false, Problem(r, handed.Key, key) ?? _moveProblems.GetValueOrDefault(i)));
         }
         return lines;
     }
 
-    private string? Problem(DiceRoll r, byte[] expectedKey)
+    private static string? Problem(DiceRoll r, byte[] handedKey, byte[] expectedKey)
     {
-        if (r.Scripted)
+        if (!CryptographicOperations.FixedTimeEquals(handedKey, expectedKey))
         {
-            return null;
-        }
-        if (_keys.TryGetValue(r.Roll, out var handed))
-        {
-            if (!CryptographicOperations.FixedTimeEquals(handed.Key, expectedKey))
-            {
-                return "the draws handed out are not the seed's";
-            }
-            if (handed.AskedBy != 0 && handed.AskedBy != r.Player)
-            {
-                return "its draws were asked for by the other player";
-            }
+            return "the draws handed out are not the seed's";
         }
         var expected = DiceChoice.Choose(expectedKey, r.Mover, r.Other, r.RewindCardsLeft).Face;
         return expected == r.Face ? null : $"it showed {r.Face + 1}, its draws give {expected + 1}";
     }
 
-    private void LiveCheck(int roll)
+    private void LiveCheck(int player, int n)
     {
-        if (_liveFailure is not null || !_keys.TryGetValue(roll, out var handed))
+        if (_liveFailure is not null || !_keys.TryGetValue((player, n), out var handed))
         {
             return;
         }
-        var i = _rolls.FindIndex(r => !r.Scripted && r.Roll == roll);
-        if (i >= 0 && Problem(_rolls[i], handed.Key) is { } why)
+        var i = _rolls.FindIndex(r => !r.Scripted && r.Player == player && r.N == n);
+        if (i >= 0 && Problem(_rolls[i], handed.Key, handed.Key) is { } why)
         {
             _liveFailure = DiceVerdict.Failed(i + 1, why);
+            _changes++;
         }
     }
 
-    private int Place(int roll)
+    private int Place(int player, int n)
     {
-        var i = _rolls.FindIndex(r => !r.Scripted && r.Roll == roll);
-        return i >= 0 ? i + 1 : roll + 1;
+        var i = _rolls.FindIndex(r => !r.Scripted && r.Player == player && r.N == n);
+        return i >= 0 ? i + 1 : 0;
     }
 }

@@ -100,7 +100,7 @@ public sealed class DiceManager : Behaviour
     {
         var mover = _game.currentPlayer() == 2 ? 1 : 2;
         var pm = _game.playerManager;
-        Ledger.Record(new DiceRoll(Ledger.TakeRoll(), mover, pm.PieceOf(mover).currentPlayerPosBox, pm.PieceOf(3 - mover).currentPlayerPosBox, Ledger.CardsLeft(mover), face));
+        Ledger.Record(new DiceRoll(mover, Ledger.TakeRoll(mover), pm.PieceOf(mover).currentPlayerPosBox, pm.PieceOf(3 - mover).currentPlayerPosBox, Ledger.CardsLeft(mover), face));
     }
 
     public void diceRollingComplete(int value)

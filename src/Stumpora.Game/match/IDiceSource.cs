@@ -9,8 +9,8 @@ public interface IDiceSource
     /// <summary>The match starts: the commitment goes into the ledger before the first roll.</summary>
     void Begin(DiceLedger ledger);
 
-    /// <summary>This device rolls: roll <paramref name="roll"/>'s key is wanted (asking again is harmless).</summary>
-    void Request(int roll);
+    /// <summary>Player <paramref name="player"/> rolls its <paramref name="n"/>-th roll: its key is wanted (asking again is harmless).</summary>
+    void Request(int player, int n);
 
     /// <summary>The match is over: the seed is wanted, so every roll can be checked.</summary>
     void RequestSeed();

@@ -46,16 +46,19 @@ public sealed class RoomDice : Behaviour, IDiceSource, IRoomCallbacks
         _fallback = DiceStream.NewSeed();
     }
 
-    public void Request(int roll)
+    public void Request(int player, int n)
     {
         if (_fallback is not null)
         {
-            _ledger?.AddKey(roll, DiceStream.RollKey(_fallback, roll), askedBy: 0);
+            // The two players' rolls take turns in the stream's numbers; the ledger has no commitment, so it stays unchecked.
+            var roll = (2 * n) + player - 1;
+            _ledger?.AddKey(player, n, roll, DiceStream.RollKey(_fallback, roll));
             return;
         }
         if (_ledger is { Stream: > 0 } ledger)
         {
-            _client.RequestDiceDraw(ledger.Stream, roll);
+            var actor = ActorOf(player);
+            _client.RequestDiceDraw(ledger.Stream, n, actor == _client.LocalPlayer.ActorNumber ? 0 : actor);
         }
     }
 
@@ -67,14 +70,28 @@ public sealed class RoomDice : Behaviour, IDiceSource, IRoomCallbacks
         }
     }
 
+    /// <summary>Asks for the seed until it comes, and for the keys of any roll handed out while this device was away.</summary>
     private IEnumerator AskForSeed()
     {
-        while (_ledger is { Seed: null } ledger)
+        while (_ledger is { } ledger && (ledger.Seed is null || ledger.Missing().Any()))
         {
-            _client.RequestDiceSeed(ledger.Stream);
+            foreach (var (player, n) in ledger.Missing().Take(MaxLookUps))
+            {
+                Request(player, n);
+            }
+            if (ledger.Seed is null)
+            {
+                _client.RequestDiceSeed(ledger.Stream);
+            }
             yield return new WaitForSecondsRealtime(AskSeedAgainSeconds);
         }
     }
+
+    /// <summary>Look-ups of missed keys asked at once, well within the room's frame budget.</summary>
+    public const int MaxLookUps = 20;
+
+    private int ActorOf(int player) =>
+        _client.CurrentRoom?.PlayerNumbers.FirstOrDefault(kv => kv.Value == player).Key ?? 0;
 
     /// <summary>The room committed its next stream (the last match's seed is out): a match that has drawn nothing yet takes it.</summary>
     public void OnRoomPropertiesUpdate(PropertyTable changed)
@@ -89,8 +106,10 @@ public sealed class RoomDice : Behaviour, IDiceSource, IRoomCallbacks
     {
         if (_ledger is { } ledger && key.Stream == ledger.Stream)
         {
-            var numbers = _client.CurrentRoom?.PlayerNumbers;
-            ledger.AddKey(key.Roll, key.Key, numbers is not null && numbers.TryGetValue(key.Actor, out var player) ? player : 0);
+            if (_client.CurrentRoom?.PlayerNumbers.TryGetValue(key.Actor, out var player) == true)
+            {
+                ledger.AddKey(player, key.N, key.Roll, key.Key);
+            }
         }
     }
 

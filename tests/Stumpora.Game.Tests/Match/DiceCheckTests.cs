@@ -39,7 +39,7 @@ public class DiceCheckTests
         Assert.Equal(DiceCheck.Verified, dice.Verdict.Check);
         var details = dice.Ledger.Details();
         Assert.Contains(details, d => d.Scripted && d.Drawn.Count == 0 && d.Problem is null);
-        Assert.Equal(dice.Ledger.Rolls.Count(r => !r.Scripted), dice.Ledger.NextRoll);
+        Assert.Empty(dice.Ledger.Missing());
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class DiceCheckTests
     public void One_tampered_roll_is_named_and_the_rest_still_stand()
     {
         var (seed, rolls) = PlayedMatch();
-        var at = rolls.FindIndex(r => r.Roll >= 5);
+        var at = rolls.FindIndex(r => r.N >= 3);
         var tampered = rolls.Select((r, i) => i == at ? r with { Face = (r.Face + 1) % 6 } : r).ToList();
 
         var verdict = Replayed(seed, tampered).Verify();
@@ -88,27 +88,24 @@ public class DiceCheckTests
     }
 
     [Fact]
-    public void Draws_handed_out_that_are_not_the_seeds_or_asked_for_by_the_other_player_fail_that_roll()
+    public void Draws_handed_out_that_are_not_the_seeds_or_twice_for_two_rolls_fail_that_roll()
     {
         var (seed, rolls) = PlayedMatch();
-        var ledger = new DiceLedger(5);
-        ledger.Commit(1, DiceStream.Commit(seed));
-        ledger.AddKey(0, DiceStream.RollKey(seed, 0), askedBy: rolls[0].Player);
-        ledger.AddKey(1, DiceStream.RollKey(seed, 1), askedBy: 3 - rolls[1].Player);
-        foreach (var r in rolls)
-        {
-            ledger.Record(r);
-        }
-        ledger.Reveal(seed);
-        Assert.Equal(2, ledger.Verify().Roll);
-        Assert.Contains("asked for by the other player", ledger.Verify().Why);
+        var forged = Replayed(seed, rolls, keyOf: i => i == 1 ? 1001 : i);
+        Assert.Equal(2, forged.Verify().Roll);
+        Assert.Equal("the draws handed out are not the seed's", forged.Verify().Why);
 
-        var forgedKey = new DiceLedger(5);
-        forgedKey.Commit(1, DiceStream.Commit(seed));
-        forgedKey.AddKey(0, DiceStream.RollKey(seed, 99), askedBy: 0);
-        forgedKey.Record(rolls[0]);
-        forgedKey.Reveal(seed);
-        Assert.Equal(1, forgedKey.Verify().Roll);
+        var twice = Replayed(seed, rolls, numberOf: i => i == 2 ? 0 : i);
+        Assert.Equal(3, twice.Verify().Roll);
+        Assert.Contains("another roll too", twice.Verify().Why);
+
+        // A roll whose key this device never got cannot be checked, and says so.
+        var missing = new DiceLedger(5);
+        missing.Commit(1, DiceStream.Commit(seed));
+        missing.Record(rolls[0]);
+        missing.Reveal(seed);
+        Assert.Equal(DiceCheck.Unchecked, missing.Verify().Check);
+        Assert.Equal([(rolls[0].Player, rolls[0].N)], missing.Missing());
     }
 
     [Fact]
@@ -124,11 +121,12 @@ public class DiceCheckTests
     public void A_move_by_other_than_the_value_shown_fails_its_roll_but_a_plus_one_after_it_does_not()
     {
         var (seed, rolls) = PlayedMatch();
-        var moved = rolls.FindIndex(r => r.Face != 4 && r.Roll > 2);
+        var moved = rolls.FindIndex(r => r.Face != 4 && r.N > 2);
         var ledger = new DiceLedger(5);
         ledger.Commit(1, DiceStream.Commit(seed));
         for (var i = 0; i < rolls.Count; i++)
         {
+            ledger.AddKey(rolls[i].Player, rolls[i].N, i, DiceStream.RollKey(seed, i));
             ledger.Record(rolls[i]);
             var r = rolls[i];
             // Each roll's move, then a plus one; the roll at `moved` moves one box too far.
@@ -150,7 +148,7 @@ public class DiceCheckTests
         ledger.Commit(1, DiceStream.Commit(new byte[32]));
         ledger.Commit(2, DiceStream.Commit([.. Enumerable.Repeat((byte)1, 32)]));
         Assert.Equal(2, ledger.Stream);
-        ledger.AddKey(ledger.TakeRoll(), DiceStream.RollKey(new byte[32], 0), askedBy: 1);
+        ledger.AddKey(1, ledger.TakeRoll(1), 0, DiceStream.RollKey(new byte[32], 0));
         ledger.Commit(3, DiceStream.Commit(new byte[32]));
         Assert.Equal(2, ledger.Stream);
     }
@@ -182,13 +180,20 @@ public class DiceCheckTests
         return (ledger.Seed!, [.. ledger.Rolls]);
     }
 
-    private static DiceLedger Replayed(byte[] seed, List<DiceRoll> rolls, byte[]? reveal = null, bool revealSeed = true)
+    /// <summary>
+    /// The match's rolls as a ledger would hold them: roll i handed out as stream number
+    /// <paramref name="numberOf"/>(i) (i, as the match numbered them) with the key of stream number
+    /// <paramref name="keyOf"/>(number), then the seed revealed (or <paramref name="reveal"/>, or none).
+    /// </summary>
+    private static DiceLedger Replayed(byte[] seed, List<DiceRoll> rolls, byte[]? reveal = null, bool revealSeed = true, Func<int, int>? numberOf = null, Func<int, int>? keyOf = null)
     {
         var ledger = new DiceLedger(5);
         ledger.Commit(1, DiceStream.Commit(seed));
-        foreach (var r in rolls)
+        for (var i = 0; i < rolls.Count; i++)
         {
-            ledger.Record(r);
+            var number = numberOf?.Invoke(i) ?? i;
+            ledger.AddKey(rolls[i].Player, rolls[i].N, number, DiceStream.RollKey(seed, keyOf?.Invoke(number) ?? number));
+            ledger.Record(rolls[i]);
         }
         if (revealSeed)
         {

@@ -22,7 +22,7 @@ public sealed class DiceStreamTests(ServerFixture fixture) : IClassFixture<Serve
     }
 
     [Fact]
-    public async Task Rolls_are_handed_out_in_order_the_same_to_both_and_the_seed_opens_the_commitment()
+    public async Task Each_players_rolls_are_numbered_once_told_the_same_to_both_and_the_seed_opens_the_commitment()
     {
         var (a, b) = await Paired("dice-1");
         using var _a = a;
@@ -34,12 +34,22 @@ public sealed class DiceStreamTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.True(a.Client.RequestDiceDraw(1, 0));
         Assert.True(a.Client.RequestDiceDraw(1, 0)); // a duplicated request
         await Pump.Until(() => a.DiceKeys.Count == 2 && b.DiceKeys.Count == 2, a, b);
-        Assert.True(b.Client.RequestDiceDraw(1, 1));
+        // B's first roll is the stream's second, whatever number B's device thinks the match is at.
+        Assert.True(b.Client.RequestDiceDraw(1, 0));
         await Pump.Until(() => a.DiceKeys.Count == 3 && b.DiceKeys.Count == 3, a, b);
-        Assert.Equal(a.DiceKeys.Select(k => (k.Roll, k.Actor, Convert.ToHexString(k.Key))), b.DiceKeys.Select(k => (k.Roll, k.Actor, Convert.ToHexString(k.Key))));
+        Assert.Equal(a.DiceKeys.Select(k => (k.Roll, k.Actor, k.N, Convert.ToHexString(k.Key))), b.DiceKeys.Select(k => (k.Roll, k.Actor, k.N, Convert.ToHexString(k.Key))));
+        Assert.Equal(a.DiceKeys[0], a.DiceKeys[1] with { Key = a.DiceKeys[0].Key });
         Assert.Equal(a.DiceKeys[0].Key, a.DiceKeys[1].Key);
-        Assert.Equal(a.Client.LocalPlayer.ActorNumber, a.DiceKeys[0].Actor);
-        Assert.Equal(b.Client.LocalPlayer.ActorNumber, a.DiceKeys[2].Actor);
+        Assert.Equal((0, a.Client.LocalPlayer.ActorNumber, 0), (a.DiceKeys[0].Roll, a.DiceKeys[0].Actor, a.DiceKeys[0].N));
+        Assert.Equal((1, b.Client.LocalPlayer.ActorNumber, 0), (a.DiceKeys[2].Roll, a.DiceKeys[2].Actor, a.DiceKeys[2].N));
+
+        // A device that missed a notice looks the roll up: told to it alone, nothing drawn.
+        Assert.True(b.Client.RequestDiceDraw(1, 0, of: a.Client.LocalPlayer.ActorNumber));
+        await Pump.Until(() => b.DiceKeys.Count == 4, a, b);
+        Assert.Equal(a.DiceKeys[0].Key, b.DiceKeys[3].Key);
+        Assert.True(b.Client.RequestDiceDraw(1, 1, of: a.Client.LocalPlayer.ActorNumber));
+        await Pump.Until(() => b.Errors.Count == 1, a, b);
+        Assert.Equal(3, a.DiceKeys.Count);
 
         // One player's ask is not enough: the other may still be rolling.
         Assert.True(a.Client.RequestDiceSeed(1));
@@ -55,7 +65,7 @@ public sealed class DiceStreamTests(ServerFixture fixture) : IClassFixture<Serve
         // The next match in the room gets a new stream; the old one draws no more.
         await Pump.Until(() => Commitment(a).Stream == 2 && Commitment(b).Stream == 2, a, b);
         Assert.NotEqual(commitment, Commitment(a).Commitment);
-        Assert.True(a.Client.RequestDiceDraw(1, 2));
+        Assert.True(a.Client.RequestDiceDraw(1, 1));
         await Pump.Until(() => a.Errors.Count > 0, a);
         Assert.Equal(3, a.DiceKeys.Count);
     }
@@ -71,7 +81,7 @@ public sealed class DiceStreamTests(ServerFixture fixture) : IClassFixture<Serve
         Assert.True(a.Client.RequestDiceDraw(1, 1));
         Assert.True(a.Client.CurrentRoom!.SetCustomProperties(new PropertyTable { [DiceFrames.CommitKey] = DiceFrames.CommitToWire(1, new byte[32]) }));
         await Pump.Until(() => a.Errors.Count == 2, a);
-        Assert.Contains(a.Errors, e => e.Contains("not the next one", StringComparison.Ordinal));
+        Assert.Contains(a.Errors, e => e.Contains("not your next one", StringComparison.Ordinal));
         Assert.Contains(a.Errors, e => e.Contains("room service alone", StringComparison.Ordinal));
         await Pump.For(TimeSpan.FromMilliseconds(200), a, b);
         Assert.Empty(b.DiceKeys);

@@ -170,8 +170,12 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Asks the room for roll <paramref name="roll"/>'s key of die stream <paramref name="stream"/>; every player of the room is told.</summary>
-    public bool RequestDiceDraw(int stream, int roll)
+    /// <summary>
+    /// Asks the room for the key of this player's <paramref name="n"/>-th roll (0 first) of die stream
+    /// <paramref name="stream"/>; every player of the room is told. With <paramref name="of"/> (another
+    /// actor) it looks up that player's roll instead, for this client alone.
+    /// </summary>
+    public bool RequestDiceDraw(int stream, int n, int of = 0)
     {
         if (!InRoom)
         {
@@ -180,7 +184,11 @@ public sealed partial class RoomClient
         Send(DiceFrames.DrawOp, w =>
         {
             w.WriteNumber("stream", stream);
-            w.WriteNumber("roll", roll);
+            w.WriteNumber("n", n);
+            if (of > 0)
+            {
+                w.WriteNumber("of", of);
+            }
         });
         return true;
     }

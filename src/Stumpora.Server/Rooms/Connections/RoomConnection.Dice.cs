@@ -11,12 +11,13 @@ internal sealed partial class RoomConnection
     {
         var room = _room ?? throw new WireException("Not in a room");
         var stream = Fields.Int(root, "stream", 0, 1, int.MaxValue);
-        var roll = Fields.Int(root, "roll", -1, 0, DiceStream.MaxRolls - 1);
-        if (stream == 0 || roll < 0)
+        var n = Fields.Int(root, "n", -1, 0, DiceStream.MaxRolls - 1);
+        var of = Fields.Int(root, "of", 0, 1, int.MaxValue);
+        if (stream == 0 || n < 0)
         {
-            throw new WireException("\"stream\" and \"roll\" name the roll whose draws are wanted");
+            throw new WireException("\"stream\" and \"n\" name the roll whose draws are wanted");
         }
-        Report(DiceFrames.DrawOp, await _grains.GetGrain<IRoomGrain>(room.Name).DiceDraw(Id, stream, roll));
+        Report(DiceFrames.DrawOp, await _grains.GetGrain<IRoomGrain>(room.Name).DiceDraw(Id, stream, n, of));
     }
 
     private async Task DiceSeed(JsonElement root)

@@ -21,10 +21,12 @@ internal sealed partial class RoomGrain
     private void CommitDice(RoomState room) => room.Properties[DiceFrames.CommitKey] = CommitValue(room.Dice);
 
     /// <summary>
-    /// Hands out roll <paramref name="roll"/>'s key to every player of the room. Rolls go in order,
-    /// one ahead at most, so nobody learns draws of rolls not yet played; asking again repeats the answer.
+    /// Hands out the key of the asking player's <paramref name="n"/>-th roll to every player of the
+    /// room: the first ask takes the stream's next roll number, a later one repeats the answer, and
+    /// nobody asks past its next roll. With <paramref name="of"/> (another actor) it looks that
+    /// player's roll up for the asker alone, and draws nothing.
     /// </summary>
-    public async Task<RoomReply> DiceDraw(Guid connectionId, int stream, int roll)
+    public async Task<RoomReply> DiceDraw(Guid connectionId, int stream, int n, int of)
     {
         if (_room?.ByConnection(connectionId) is not { } slot)
         {
@@ -39,17 +41,30 @@ internal sealed partial class RoomGrain
         {
             return RoomReply.Fail(RoomError.InvalidRequest, $"The room's dice stream is {dice.Number}, not {stream}");
         }
-        if (roll < 0 || roll > dice.Released || roll >= DiceStream.MaxRolls)
+        var actor = of > 0 ? of : slot.Actor;
+        var rolls = dice.ByActor.TryGetValue(actor, out var known) ? known : dice.ByActor[actor] = [];
+        if (n < 0 || n > rolls.Count || (of > 0 && n == rolls.Count))
         {
-            return RoomReply.Fail(RoomError.InvalidRequest, $"Roll {roll} is not the next one ({dice.Released})");
+            return RoomReply.Fail(RoomError.InvalidRequest, of > 0 ? $"Player {of} has no roll {n}" : $"Roll {n} is not your next one ({rolls.Count})");
         }
-        if (roll == dice.Released)
+        if (n == rolls.Count)
         {
-            dice.Released++;
-            dice.AskedBy[roll] = slot.Actor;
+            if (dice.Released >= DiceStream.MaxRolls)
+            {
+                return RoomReply.Fail(RoomError.LimitExceeded, $"A match has at most {DiceStream.MaxRolls} rolls");
+            }
+            rolls.Add(dice.Released++);
         }
-        var key = DiceStream.RollKey(dice.Seed, roll);
-        await Broadcast(FrameWriter.Write(DiceFrames.DrawNotice, w => DiceFrames.WriteDraw(w, dice.Number, roll, dice.AskedBy[roll], key)), except: 0, withRoster: false);
+        var roll = rolls[n];
+        var frame = FrameWriter.Write(DiceFrames.DrawNotice, w => DiceFrames.WriteDraw(w, dice.Number, roll, actor, n, DiceStream.RollKey(dice.Seed, roll)));
+        if (of > 0)
+        {
+            await Send(slot, new RoomNotice(_room.Name, NoticeKind.Update, slot.Actor, ++_room.Version, null, frame));
+        }
+        else
+        {
+            await Broadcast(frame, except: 0, withRoster: false);
+        }
         return RoomReply.Success;
     }
 
