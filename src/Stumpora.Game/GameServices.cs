@@ -37,7 +37,8 @@ public static class GameServices
         if (scene.Host.TryGetService<Launcher>() is not null && scene.Find<GameManager>() is { isAI: false })
         {
             scene.Add(new MultiPlayerController());
-            scene.Add(new RoomDice());
+            // The die draws from the room: its source is set before the die's controller starts.
+            scene.Find<DiceManager>()!.Source = scene.Add(new RoomDice());
             scene.Add(new PictureExchange());
         }
         if (scene.Host.Presentation)
@@ -87,7 +88,7 @@ public static class GameServices
     {
         var client = new Platform.Rooms.RoomClient(settings, host.Log);
         host.AddSystem(client);
-        var launcher = new Launcher(host, client);
+        var launcher = new Launcher(host, client, host.GetService<MatchFlags>(), host.GetService<DataManagerScriptable>(), host.GetService<GameDataScriptable>(), host.GetService<StoredSettings>());
         host.SetService(launcher);
         host.SetService<ILobbyConnection>(launcher);
         host.AddSystem(launcher);

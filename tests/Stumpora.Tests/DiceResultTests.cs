@@ -65,7 +65,7 @@ public class DiceResultTests
         {
         }
 
-        public void Request(int roll) => inner.Request(roll);
+        public void Request(int player, int n) => inner.Request(player, n);
 
         public void RequestSeed() => ledger.Reveal(new byte[Protocol.DiceStream.SeedBytes]);
     }

@@ -6,14 +6,17 @@ namespace Stumpora.Game.Match;
 /// <summary>Takes the roll requests, refuses those that cannot happen, and hands the value to the match.</summary>
 public sealed class DiceManager : Behaviour
 {
-    public Dice dice = null!;
+    [Resolved] public Dice dice = null!;
+
     public bool rolling;
 
     /// <summary>Scene data: face indices of the scripted tutorial rolls, in order.</summary>
     public List<int> tutorialDiceNumbers = [];
     public int tutorialDiceRollCounts;
 
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+
+    [Resolved] private DiceSeeds? seeds { get; set; }
 
     /// <summary>How long the result waits for the seed before it says the dice could not be checked.</summary>
     public const double SeedWaitSeconds = 20;
@@ -28,10 +31,8 @@ public sealed class DiceManager : Behaviour
 
     protected override void Start()
     {
-        _game = Scene.Find<GameManager>()!;
-        dice = Scene.Find<Dice>()!;
         Ledger = new DiceLedger(_game.RewindCardLimit);
-        Source ??= new LocalDiceSource(DiceSeeds.For(Host.TryGetService<DiceSeeds>(), Scene.Random.Seed));
+        Source ??= new LocalDiceSource(DiceSeeds.For(seeds, Scene.Random.Seed));
         Source.Begin(Ledger);
     }
 

@@ -25,18 +25,15 @@ public sealed class DiceDetailsPanel : Behaviour
     public ScrollView list = null!;
     private Label _verdict = null!;
     private Label _commitment = null!;
-    private UIController _ui = null!;
-    private DiceManager _dice = null!;
-    private GameManager _game = null!;
+    [Resolved] private UIController _ui { get; set; } = null!;
+    [Resolved] private DiceManager _dice { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
     private DiceVerdict? _shown;
 
     public bool IsOpen => detailsPanel.active;
 
     protected override void Start()
     {
-        _ui = Scene.Find<UIController>()!;
-        _dice = Scene.Find<DiceManager>()!;
-        _game = Scene.Find<GameManager>()!;
         var root = _ui.Layer.Root;
         diceButton = root.Add(new Button(new Rect(0, 0, 150, 24), "", ButtonStyle.Secondary) { TextSize = 13, Radius = 12, Color = Rgba.Hex(0x1D2B55) });
         diceButton.At(Views.ResultLayout.Dice);

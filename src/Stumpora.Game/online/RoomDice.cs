@@ -18,24 +18,26 @@ public sealed class RoomDice : Behaviour, IDiceSource, IRoomCallbacks
     /// <summary>While the seed has not come, it is asked for again this often.</summary>
     public const double AskSeedAgainSeconds = 3;
 
-    private RoomClient _client = null!;
+    [Resolved] private Launcher launcher { get; set; } = null!;
     private DiceLedger? _ledger;
     // Without the room's commitment: this device's own stream, so the match still plays.
     private byte[]? _fallback;
 
-    protected override void Awake()
+    private RoomClient _client => launcher.Client;
+
+    protected override void OnDestroy()
     {
-        _client = Host.GetService<Launcher>().Client;
-        // Before the die's controller starts, so it takes the room's draws and not its own.
-        Scene.Find<DiceManager>()!.Source = this;
-        _client.AddCallbackTarget(this);
+        if (_ledger is not null)
+        {
+            _client.RemoveCallbackTarget(this);
+        }
     }
 
-    protected override void OnDestroy() => _client.RemoveCallbackTarget(this);
-
+    /// <summary>The die's controller starts (the wiring made this its source): the room's notices come here from now on.</summary>
     public void Begin(DiceLedger ledger)
     {
         _ledger = ledger;
+        _client.AddCallbackTarget(this);
         if (_client.CurrentRoom?.CustomProperties.TryGetValue(DiceFrames.CommitKey, out var value) == true
             && DiceFrames.CommitFromWire(value) is { } commit)
         {

@@ -10,8 +10,9 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// </summary>
 public sealed class MatchInput : Behaviour
 {
-    private MatchViewState? _state;
-    private DiceDetailsPanel? _dice;
+    [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
+    [Resolved] private MatchViewState _state { get; set; } = null!;
+    [Resolved] private DiceDetailsPanel? _dice { get; set; }
 
     /// <summary>One wheel notch or key press, as the pinch increment it stands for.</summary>
     public const float ZoomStep = 0.35f;
@@ -19,7 +20,7 @@ public sealed class MatchInput : Behaviour
     protected override void Update()
     {
         var input = Input;
-        var s = _state ??= new MatchViewState(Scene);
+        var s = _state;
         var hud = HudLayout.For(Host.Platform.Canvas.Size);
         var pressed = input.KeyPressed(Key.Space)
             || (input.PointerPressed && hud.OnDieButton(input.PointerPosition));
@@ -43,7 +44,7 @@ public sealed class MatchInput : Behaviour
         }
 
         // The dice details sit over the result: Esc closes them, and nothing beneath takes the keys.
-        if ((_dice ??= Scene.Find<DiceDetailsPanel>()) is { IsOpen: true } details)
+        if (_dice is { IsOpen: true } details)
         {
             if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter))
             {
@@ -88,7 +89,7 @@ public sealed class MatchInput : Behaviour
             }
         }
         // The mini-map grows over the board on a click, and a click anywhere shrinks it again.
-        var tutorialLock = Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(TutorialButton.MiniMap);
+        var tutorialLock = _newTutorialManager is { } t && t.IsLocked(TutorialButton.MiniMap);
         if (input.PointerPressed && !tutorialLock && (s.Ui.ispopupbig || s.Ui.AerialRect.Contains(input.PointerPosition)))
         {
             s.Ui.AerialviewCall();
