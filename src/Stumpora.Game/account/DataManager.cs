@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Account;
 
@@ -30,6 +31,15 @@ public sealed partial class DataManager : Behaviour
         gameData = Host.GetService<GameDataScriptable>();
         _settings = Host.GetService<StoredSettings>();
         Instance = this;
+        dataManager.PlayerData.Wallet.Booked += OnWalletBooked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            dataManager.PlayerData.Wallet.Booked -= OnWalletBooked;
+        }
     }
 
     protected override void Start() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
@@ -128,17 +138,11 @@ public sealed partial class DataManager : Behaviour
     {
         var p = dataManager.PlayerData;
         p.player_Name = s.player_Name_Save;
-        p.player_TotalCoins = s.player_TotalCoins_Save;
-        p.totalWins = s.totalWins_Save;
-        p.totalMatches = s.totalMatches_Save;
+        p.Wallet.Restore(new WalletBalances(s.player_TotalCoins_Save, s.playerlife_Save, s.plusOne_Save, s.boomerang_Save, s.out_Notout_Save, s.totalWins_Save, s.totalMatches_Save));
         p.tournamentswon = s.tournamentswon_Save;
         p.winaverage = s.winaverage_Save;
-        p.playerLife = s.playerlife_Save;
         p.player_TeamPicId = s.playerTeamPicID_Save;
         p.highestscore = s.highestscore_Save;
-        p.plusOne = s.plusOne_Save;
-        p.boomerang = s.boomerang_Save;
-        p.out_Notout = s.out_Notout_Save;
     }
 
     /// <summary>Posts the total wins to the leaderboard.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Game.Account;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Match;
 
@@ -147,8 +148,7 @@ public sealed partial class GameManager
         var data = Scene.Find<DataManager>();
         if (win)
         {
-            p.totalWins += 1;
-            p.player_TotalCoins += coins;
+            p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None);
             data?.PostLeaderboardScore(p.totalWins);
         }
         data?.SavePlayerData(true);

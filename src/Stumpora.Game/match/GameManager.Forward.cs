@@ -2,6 +2,7 @@ using System.Numerics;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Match;
 
@@ -33,20 +34,13 @@ public sealed partial class GameManager
     /// <summary>Lowers a stored power inventory (never below 0) and saves the record on the device.</summary>
     public void SavePower(string power, int totalPower)
     {
-        var p = PlayerData;
-        switch (power)
+        var spent = power switch
         {
-            case "PlusOne":
-                p.plusOne = Math.Max(0, p.plusOne - totalPower);
-                break;
-            case "Boomerang":
-                p.boomerang = Math.Max(0, p.boomerang - totalPower);
-                break;
-            default:
-                p.out_Notout = Math.Max(0, p.out_Notout - totalPower);
-                break;
-        }
-        Scene.Find<DataManager>()?.SavePlayerData(false);
+            "PlusOne" => new WalletChange(PlusOne: -totalPower),
+            "Boomerang" => new WalletChange(Boomerang: -totalPower),
+            _ => new WalletChange(Shield: -totalPower),
+        };
+        PlayerData.Wallet.Change(WalletReason.PowerUse, spent, PlayerData.Wallet.CurrentMatch, RecordSave.Device);
     }
 
     /// <summary>The opponent's power, replayed: 1 plus one, 2 shield, anything else the super power.</summary>

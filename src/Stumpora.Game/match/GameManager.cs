@@ -4,6 +4,7 @@ using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Online;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Match;
 
@@ -253,18 +254,8 @@ public sealed partial class GameManager : Behaviour
         }
         if (privateRoom)
         {
-            var stake = coins / 2;
-            var p = PlayerData;
-            if (p.player_TotalCoins - stake >= 0)
-            {
-                p.player_TotalCoins -= stake;
-            }
-            p.totalMatches += 1;
-            if (p.playerLife > 0)
-            {
-                p.playerLife -= 1;
-            }
-            Scene.Find<DataManager>()?.SavePlayerData(true);
+            var room = WalletBooking.RoomMatch + Settings.GetString(StoredKeys.RoomName);
+            PlayerData.Wallet.Change(WalletReason.Stake, new WalletChange(Coins: -(coins / 2), Lives: -1, Matches: 1), room);
         }
         if (isAI && isPlayerTurn)
         {

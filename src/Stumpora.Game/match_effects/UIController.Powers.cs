@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Stumpora.Engine.Routines;
 using Stumpora.Game.Account;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.MatchEffects;
 
@@ -103,16 +104,8 @@ public sealed partial class UIController
         }
         if (side == 1 && drawerDevice)
         {
-            var p = _game.PlayerData;
-            if (power == 0)
-            {
-                p.plusOne++;
-            }
-            else
-            {
-                p.out_Notout++;
-            }
-            Scene.Find<DataManager>()?.SavePlayerData(false);
+            var wallet = _game.PlayerData.Wallet;
+            wallet.Change(WalletReason.CenturyReward, power == 0 ? new WalletChange(PlusOne: 1) : new WalletChange(Shield: 1), wallet.CurrentMatch, RecordSave.Device);
         }
     }
 }

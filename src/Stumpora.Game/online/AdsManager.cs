@@ -5,6 +5,7 @@ using Stumpora.Game.Account;
 using Stumpora.Game.Content.Art;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Platform.Ads;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Online;
 
@@ -85,15 +86,7 @@ public sealed class AdsManager : Behaviour
     public void OnRewardedVideoComplete()
     {
         var p = playerDataScriptable.PlayerData;
-        if (p.playerLife >= 1)
-        {
-            p.player_TotalCoins += RewardCoins;
-        }
-        else
-        {
-            p.playerLife = 1;
-        }
-        Scene.Find<DataManager>()?.SavePlayerData(true);
+        p.Wallet.Change(WalletReason.Reward, p.playerLife >= 1 ? new WalletChange(Coins: RewardCoins) : new WalletChange(Lives: 1 - p.playerLife));
         Scene.Find<MainMenuManager>()?.LoadPlayerData();
     }
 

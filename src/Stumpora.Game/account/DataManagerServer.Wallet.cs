@@ -1,0 +1,62 @@
+using Stumpora.Game.Platform.Backend;
+using Stumpora.Protocol.Wallet;
+
+namespace Stumpora.Game.Account;
+
+public sealed partial class DataManagerServer
+{
+    /// <summary>The back-end's answer to a record whose balances are not the ones its wallet booked.</summary>
+    public const int WalletMismatchStatus = 409;
+
+    private Task _writes = Task.CompletedTask;
+
+    /// <summary>
+    /// Books one wallet change with the back-end. A refused booking hands the back-end's own
+    /// balances to <paramref name="refused"/>; a network fault is only logged (the next booking or
+    /// record save meets the back-end's balances again).
+    /// </summary>
+    public void BookWallet(WalletBooking booking, Action<WalletBalances> refused)
+    {
+        InOrder(b => b.BookWalletAsync(booking), BackendResult<WalletBalances>.Fail, result =>
+        {
+            if (result.Success)
+            {
+                return;
+            }
+            Log.Warning($"The back-end refused the {booking.Reason} booking: {result.ErrorMessage}");
+            if (result.Status is >= 400 and < 500 && result.Status != 401)
+            {
+                FetchWallet(refused);
+            }
+        });
+    }
+
+    /// <summary>Asks the back-end's balances and hands them to <paramref name="done"/>; a failure is only logged.</summary>
+    public void FetchWallet(Action<WalletBalances> done) =>
+        InOrder(b => b.GetWalletAsync(), BackendResult<WalletBalances>.Fail, result =>
+        {
+            if (result is { Success: true, Value: { } balances })
+            {
+                done(balances);
+                return;
+            }
+            Log.Info(result.ErrorMessage);
+        });
+
+    /// <summary>
+    /// Like <see cref="Send"/>, but each call leaves only after the one before it was answered:
+    /// the back-end sees bookings and record saves in the order the player made them.
+    /// </summary>
+    internal void InOrder<T>(Func<BackendClient, Task<T>> call, Func<int, string, string, T> fail, Action<T> onMainLoop)
+        where T : BackendResult
+    {
+        if (_backend is not { } backend)
+        {
+            Send(call, fail, onMainLoop);
+            return;
+        }
+        var next = _writes.ContinueWith(_ => call(backend), TaskScheduler.Default).Unwrap();
+        _writes = next;
+        Send(_ => next, fail, onMainLoop);
+    }
+}
