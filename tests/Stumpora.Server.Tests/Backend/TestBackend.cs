@@ -4,6 +4,8 @@ using Microsoft.Extensions.Logging;
 using System.Net.Http.Json;
 using Npgsql;
 using Stumpora.Game.Platform.Backend;
+using Stumpora.Protocol.Wallet;
+using Stumpora.Server.Backend.Wallet;
 
 namespace Stumpora.Server.Tests.Backend;
 
@@ -119,6 +121,13 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     public BackendClient Client() => new(Http, Address);
+
+    /// <summary>Gives the player <paramref name="wins"/> wins as an operator would, then posts the score as the game does.</summary>
+    public async Task<BackendResult> ScoreAsync(BackendClient player, int wins)
+    {
+        await Services.GetRequiredService<WalletStore>().SetBalancesAsync(player.AccountId!, WalletBalances.NewAccount with { Wins = wins });
+        return await player.UpdatePlayerStatisticsAsync([new BackendStatistic(WalletStore.LeaderboardStatistic, wins)]);
+    }
 
     /// <summary>A signed-in guest with a fresh custom id.</summary>
     public async Task<BackendClient> GuestAsync()

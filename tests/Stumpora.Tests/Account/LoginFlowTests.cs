@@ -35,7 +35,7 @@ public class LoginFlowTests
         var settings = game.GetService<StoredSettings>();
         Assert.Equal(1, settings.GetInt(StoredKeys.Terms));
         Assert.Equal(StoredKeys.CustomIDNone, settings.GetString(StoredKeys.CustomID, StoredKeys.CustomIDNone));
-        record.player_TotalCoins = 345;
+        record.Wallet.Restore(record.Wallet.Balances with { Coins = 345 });
         game.CurrentScene!.Find<DataManager>()!.SavePlayerData(true);
         var check = h.NewClient();
         Assert.True(check.LoginWithEmailAsync("asha@example.com", Password).GetAwaiter().GetResult().Success);
@@ -89,7 +89,7 @@ public class LoginFlowTests
         Assert.Equal(("Guest" + customId[..4], 200), (record.player_Name, record.player_TotalCoins));
 
         var data = game.CurrentScene!.Find<DataManager>()!;
-        record.player_TotalCoins = 999;
+        record.Wallet.Restore(record.Wallet.Balances with { Coins = 999 });
         data.SavePlayerData(true);
         var check = h.NewClient();
         Assert.True(check.LoginWithCustomIdAsync(customId, false).GetAwaiter().GetResult().Success);
@@ -97,7 +97,7 @@ public class LoginFlowTests
             check.GetPlayerDataAsync().GetAwaiter().GetResult().Value?.GetValueOrDefault(MyConstants.KEY_PLAYER_DATA) is { } saved
             && DataManager.Parse(saved) is { player_TotalCoins_Save: 999 });
         // A newer device copy (also version 2) loses to the back-end's.
-        record.player_TotalCoins = 5;
+        record.Wallet.Restore(record.Wallet.Balances with { Coins = 5 });
         data.SavePlayerData(false);
         h.Stop(game);
 
@@ -119,7 +119,9 @@ public class LoginFlowTests
     public void With_the_back_end_unreachable_the_device_copy_is_applied_and_the_next_scene_opens()
     {
         using var h = new LoginHarness();
-        var stored = DataManager.Serialize(new PlayerData { player_Name = "Offline", player_TotalCoins = 77 });
+        var offline = new PlayerData { player_Name = "Offline" };
+        offline.Wallet.Restore(offline.Wallet.Balances with { Coins = 77 });
+        var stored = DataManager.Serialize(offline);
         var game = h.StartGame(s => s.SetString(StoredKeys.PlayerData, stored), new Uri("http://127.0.0.1:9/"));
         game.CurrentScene!.Find<DataManager>()!.LoadPlayerData(true);
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);

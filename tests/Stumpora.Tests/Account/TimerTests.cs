@@ -22,7 +22,7 @@ public class TimerTests
             s.SetInt(StoredKeys.DateLife, startDate);
         }, scene: MatchScene.Name);
         Assert.True(game.GetService<Game.Platform.Backend.BackendClient>().LoginWithCustomIdAsync("timer-test-guest-0123456789abcdef", true).GetAwaiter().GetResult().Success);
-        LoginHarness.Record(game).playerLife = lives;
+        LoginHarness.Record(game).Wallet.Restore(LoginHarness.Record(game).Wallet.Balances with { Lives = lives });
         var timer = game.CurrentScene!.Add(new LifeTimer());
         LoginHarness.Pump(game, () => expected == 5 ? timer.timerText == LifeTimer.FullText : timer.timerIsReady && timer.timerText.Length > 0);
         Assert.Equal(expected, LoginHarness.Record(game).playerLife);

@@ -52,8 +52,11 @@ internal static class WalletLedger
     public static async Task<bool> HasBookingAsync(DbConnection c, DbTransaction t, string accountId, string bookingId) =>
         await Sql.ScalarAsync(c, t, "SELECT 1 FROM wallet_bookings WHERE account_id = @a AND booking_id = @id", ("@a", accountId), ("@id", bookingId)) is not null;
 
-    /// <summary>The balances a saved player record claims; null when the text is not a record.</summary>
-    public static WalletBalances? FromRecord(string text)
+    /// <summary>
+    /// The balances a saved player record claims, a member it lacks taken from <paramref name="otherwise"/>
+    /// (a record without a member claims nothing of it); null when the text is not a record.
+    /// </summary>
+    public static WalletBalances? FromRecord(string text, WalletBalances otherwise)
     {
         try
         {
@@ -63,9 +66,11 @@ internal static class WalletLedger
                 return null;
             }
             var root = doc.RootElement;
-            int Int(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : 0;
-            return new WalletBalances(Int("player_TotalCoins_Save"), Int("playerlife_Save"), Int("plusOne_Save"), Int("boomerang_Save"),
-                Int("out_Notout_Save"), Int("totalWins_Save"), Int("totalMatches_Save"));
+            // A member that is there but not a whole number claims an impossible -1, so it never matches.
+            int Int(string name, int fallback) => !root.TryGetProperty(name, out var v) ? fallback : v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : -1;
+            var o = otherwise;
+            return new WalletBalances(Int("player_TotalCoins_Save", o.Coins), Int("playerlife_Save", o.Lives), Int("plusOne_Save", o.PlusOne), Int("boomerang_Save", o.Boomerang),
+                Int("out_Notout_Save", o.Shield), Int("totalWins_Save", o.Wins), Int("totalMatches_Save", o.Matches));
         }
         catch (JsonException)
         {
@@ -83,7 +88,7 @@ internal static class WalletLedger
             r => (Account: r.GetString(0), Text: r.GetString(1)), ("@k", RecordKey));
         foreach (var (account, text) in records)
         {
-            if (FromRecord(text) is { } b)
+            if (FromRecord(text, WalletBalances.NewAccount) is { } b)
             {
                 var kept = new WalletBalances(Math.Max(0, b.Coins), Math.Clamp(b.Lives, 0, WalletBalances.MaxLives), Math.Max(0, b.PlusOne),
                     Math.Max(0, b.Boomerang), Math.Max(0, b.Shield), Math.Max(0, b.Wins), Math.Max(0, b.Matches));

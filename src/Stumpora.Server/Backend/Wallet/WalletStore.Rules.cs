@@ -37,6 +37,8 @@ public sealed partial class WalletStore
             case WalletReason.Purchase:
                 var product = await Sql.ScalarAsync(c, t, "SELECT product_id FROM purchase_receipts WHERE transaction_id = @t AND account_id = @a", ("@t", reference), ("@a", accountId));
                 Require(product is string id && StoreGrants.Of(id) == d, "no receipt of this player's redeemed for this pack.");
+                Require(await Sql.ScalarAsync(c, t, "SELECT 1 FROM wallet_bookings WHERE account_id = @a AND reason = 'Purchase' AND reference = @r", ("@a", accountId), ("@r", reference)) is null,
+                    "this receipt's pack is booked already.");
                 return;
             case WalletReason.LifeRefill:
                 Require(d.Lives > 0 && d with { Lives = 0 } == WalletChange.None, "a refill gives lives only.");

@@ -80,8 +80,8 @@ public sealed partial class WalletStore(Database database, TimeProvider clock, S
     /// <summary>Refuses a saved player record whose balances are not the wallet's, inside the saving transaction.</summary>
     internal static async Task CheckRecordAsync(DbConnection c, DbTransaction t, string accountId, string record, long now)
     {
-        var claimed = WalletLedger.FromRecord(record) ?? throw WalletRefusal.Invalid($"\"{WalletLedger.RecordKey}\" must be a player record (a JSON object).");
         var vouched = await WalletLedger.EnsureAsync(c, t, accountId, now);
+        var claimed = WalletLedger.FromRecord(record, vouched) ?? throw WalletRefusal.Invalid($"\"{WalletLedger.RecordKey}\" must be a player record (a JSON object).");
         if (claimed != vouched)
         {
             throw WalletRefusal.Unexplained($"the record's balances ({claimed}) are not the booked ones ({vouched}).");
