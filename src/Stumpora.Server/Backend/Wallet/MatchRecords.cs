@@ -54,7 +54,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Statisti
                 }
             });
         await Task.WhenAll(told);
-        logger.LogInformation("Match {Match} in room {Room} recorded ({Outcome}); booked wins for {Count}", record.MatchId, record.Room, record.Outcome, winners.Count);
+        logger.LogDebug("Match {Match} in room {Room} recorded ({Outcome}); booked wins for {Count}", record.MatchId, record.Room, record.Outcome, winners.Count);
     }
 
     /// <summary>The coins of the player's latest open stake for an online match, marked as settled by this one (0 without one).</summary>
