@@ -75,6 +75,9 @@ public sealed class WalletTests
         Assert.Equal(409, (await ann.BookWalletAsync(Prize(match, entry: 50))).Status);
 
         Assert.Equal(1, await ScoreOf(ann));
+        // Analytics holds one event per booking, written with it: the replays and refusals left none.
+        var events = await server.Services.GetRequiredService<Stumpora.Server.Backend.Analytics.AnalyticsStore>().EventsOfAsync(ann.AccountId!);
+        Assert.Equal(["Stake", "Prize"], events.Where(e => e.Name == "WalletBooked").Select(e => System.Text.Json.JsonDocument.Parse(e.Parameters).RootElement.GetProperty("reason").GetString()));
         Assert.Equal((ann.AccountId, 1), (await bob.GetLeaderboardAsync(Score, 0, 1)).Value!.Select(e => (e.AccountId, e.StatValue)).Single());
         Assert.Equal(WalletBalances.NewAccount, (await bob.GetWalletAsync()).Value);
         // The record and the score that follow the bookings are taken.

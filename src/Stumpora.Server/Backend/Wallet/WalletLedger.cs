@@ -11,6 +11,9 @@ internal static class WalletLedger
     /// <summary>Key of the player record in per-player data.</summary>
     public const string RecordKey = "KeyPlayerData";
 
+    /// <summary>The analytics event each booking writes.</summary>
+    public const string AnalyticsEvent = "WalletBooked";
+
     private const string Columns = "coins, lives, plus_one, boomerang, shield, wins, matches";
 
     /// <summary>The account's balances; an account without a wallet yet gets a new account's.</summary>
@@ -47,6 +50,15 @@ internal static class WalletLedger
             ("@a", accountId), ("@id", booking.Id), ("@r", booking.Reason.ToString()), ("@ref", booking.Reference), ("@c", d.Coins), ("@l", d.Lives),
             ("@p", d.PlusOne), ("@b", d.Boomerang), ("@s", d.Shield), ("@w", d.Wins), ("@m", d.Matches), ("@now", now));
         await WriteAsync(c, t, accountId, next, now);
+        // The analytics event is written in the same transaction, so it can never tell another story.
+        var parameters = JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["reason"] = booking.Reason.ToString(),
+            ["reference"] = booking.Reference ?? "",
+            ["change"] = d.ToString(),
+        });
+        await Sql.ExecuteAsync(c, t, "INSERT INTO analytics_events (event_id, account_id, event_name, parameters, created_ms) VALUES (@id, @a, @n, @p, @now)",
+            ("@id", Security.Tickets.NewId()), ("@a", accountId), ("@n", AnalyticsEvent), ("@p", parameters), ("@now", now));
     }
 
     public static async Task<bool> HasBookingAsync(DbConnection c, DbTransaction t, string accountId, string bookingId) =>
