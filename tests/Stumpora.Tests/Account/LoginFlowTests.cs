@@ -4,6 +4,7 @@ using System.Text;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Menu;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Tests.Account;
 
@@ -35,20 +36,20 @@ public class LoginFlowTests
         var settings = game.GetService<StoredSettings>();
         Assert.Equal(1, settings.GetInt(StoredKeys.Terms));
         Assert.Equal(StoredKeys.CustomIDNone, settings.GetString(StoredKeys.CustomID, StoredKeys.CustomIDNone));
-        record.Wallet.Restore(record.Wallet.Balances with { Coins = 345 });
+        record.Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: 100), "1");
         game.CurrentScene!.Find<DataManager>()!.SavePlayerData(true);
         var check = h.NewClient();
         Assert.True(check.LoginWithEmailAsync("asha@example.com", Password).GetAwaiter().GetResult().Success);
         LoginHarness.Pump(game, () =>
             check.GetPlayerDataAsync().GetAwaiter().GetResult().Value?.GetValueOrDefault(MyConstants.KEY_PLAYER_DATA) is { } saved
-            && DataManager.Parse(saved) is { player_TotalCoins_Save: 345, dataVersion: 2 });
+            && DataManager.Parse(saved) is { player_TotalCoins_Save: 300, dataVersion: 2 });
         h.Stop(game);
 
         var again = h.StartGame();
         var second = again.CurrentScene!.Find<LoginWindow>()!;
         LoginHarness.Pump(again, () => again.CurrentScene!.Name == MainMenuManager.SceneName);
         Assert.False(second.termsAndServicesPanel.active);
-        Assert.Equal(("Asha Rao", 345), (LoginHarness.Record(again).player_Name, LoginHarness.Record(again).player_TotalCoins));
+        Assert.Equal(("Asha Rao", 300), (LoginHarness.Record(again).player_Name, LoginHarness.Record(again).player_TotalCoins));
         h.Stop(again);
 
         // The password kept for automatic login is nowhere under the home in the clear.
@@ -89,13 +90,13 @@ public class LoginFlowTests
         Assert.Equal(("Guest" + customId[..4], 200), (record.player_Name, record.player_TotalCoins));
 
         var data = game.CurrentScene!.Find<DataManager>()!;
-        record.Wallet.Restore(record.Wallet.Balances with { Coins = 999 });
+        record.Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: 750), "4");
         data.SavePlayerData(true);
         var check = h.NewClient();
         Assert.True(check.LoginWithCustomIdAsync(customId, false).GetAwaiter().GetResult().Success);
         LoginHarness.Pump(game, () =>
             check.GetPlayerDataAsync().GetAwaiter().GetResult().Value?.GetValueOrDefault(MyConstants.KEY_PLAYER_DATA) is { } saved
-            && DataManager.Parse(saved) is { player_TotalCoins_Save: 999 });
+            && DataManager.Parse(saved) is { player_TotalCoins_Save: 950 });
         // A newer device copy (also version 2) loses to the back-end's.
         record.Wallet.Restore(record.Wallet.Balances with { Coins = 5 });
         data.SavePlayerData(false);
@@ -104,7 +105,7 @@ public class LoginFlowTests
         var again = h.StartGame();
         LoginHarness.Pump(again, () => again.CurrentScene!.Name == MainMenuManager.SceneName);
         Assert.Equal(account, again.GetService<MyConstants>().MY_PLAY_FAB_ID);
-        Assert.Equal(999, LoginHarness.Record(again).player_TotalCoins);
+        Assert.Equal(950, LoginHarness.Record(again).player_TotalCoins);
 
         // Logout deletes every stored key and shows the login screen without the splash.
         again.CurrentScene!.Find<DataManager>()!.LogOut();

@@ -53,6 +53,10 @@ public sealed class LoginHarness : IDisposable
 
     public BackendClient NewClient(Uri? address = null) => new(_http, address ?? Address);
 
+    /// <summary>Sets an account's balances on the back-end as an operator would (the game may only book changes).</summary>
+    public void Vouch(string accountId, Stumpora.Protocol.Wallet.WalletBalances balances) =>
+        _app.Services.GetRequiredService<Stumpora.Server.Backend.Wallet.WalletStore>().SetBalancesAsync(accountId, balances).GetAwaiter().GetResult();
+
     /// <summary>A game started at "LogIn" with its settings on disk under the home, as a player's would be.</summary>
     public GameHost StartGame(Action<StoredSettings>? preset = null, Uri? address = null, string scene = LoginScene.Name)
     {
