@@ -10,14 +10,17 @@ public sealed partial class DataManagerServer
 
     private Task _writes = Task.CompletedTask;
 
+    /// <summary>How often a booking the back-end did not answer is sent again (it counts once however often it arrives).</summary>
+    public const int BookingTries = 5;
+
     /// <summary>
-    /// Books one wallet change with the back-end. A refused booking hands the back-end's own
-    /// balances to <paramref name="refused"/>; a network fault is only logged (the next booking or
-    /// record save meets the back-end's balances again).
+    /// Books one wallet change with the back-end, sent again with growing waits while the back-end
+    /// cannot be reached, so a blip loses no coins. A refused booking hands the back-end's own
+    /// balances to <paramref name="refused"/>.
     /// </summary>
     public void BookWallet(WalletBooking booking, Action<WalletBalances> refused)
     {
-        InOrder(b => b.BookWalletAsync(booking), BackendResult<WalletBalances>.Fail, result =>
+        InOrder(b => BookWithRetriesAsync(b, booking), BackendResult<WalletBalances>.Fail, result =>
         {
             if (result.Success)
             {
@@ -29,6 +32,21 @@ public sealed partial class DataManagerServer
                 FetchWallet(refused);
             }
         });
+    }
+
+    private static async Task<BackendResult<WalletBalances>> BookWithRetriesAsync(BackendClient backend, WalletBooking booking)
+    {
+        var wait = TimeSpan.FromSeconds(1);
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = await backend.BookWalletAsync(booking);
+            if (attempt >= BookingTries || (result.Status is not 0 and < 500) || !backend.IsLoggedIn)
+            {
+                return result;
+            }
+            await Task.Delay(wait);
+            wait *= 2;
+        }
     }
 
     /// <summary>Asks the back-end's balances and hands them to <paramref name="done"/>; a failure is only logged.</summary>

@@ -46,6 +46,23 @@ public class WalletBookingTests
     }
 
     [Fact]
+    public void A_booking_made_while_the_network_is_down_is_sent_again_and_counts_once()
+    {
+        using var h = new LoginHarness();
+        var game = SignedInGuest(h);
+        var wallet = LoginHarness.Record(game).Wallet;
+        h.Network.Offline = true;
+        wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: 500), "3");
+        game.RunFor(1.5);
+        h.Network.Offline = false;
+        var backend = game.GetService<BackendClient>();
+        LoginHarness.Pump(game, () => backend.GetWalletAsync().GetAwaiter().GetResult().Value?.Coins == 700);
+        LoginHarness.Pump(game, () => Saved(h, game) == wallet.Balances);
+        Assert.Equal(700, wallet.Coins);
+        h.Stop(game);
+    }
+
+    [Fact]
     public void A_match_against_the_computer_books_its_stake_and_prize_and_the_score_follows_the_wins()
     {
         using var h = new LoginHarness();
