@@ -106,7 +106,9 @@ public sealed class TestBackend : IAsyncDisposable
     {
         string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000",
             // Tests make many guests from one address; the tests of that limit set their own.
-            "--Backend:Limits:GuestAccountsPerAddress:Ceiling", "10000", .. settings];
+            "--Backend:Limits:GuestAccountsPerAddress:Ceiling", "10000",
+            // Tests book a match's stake and prize back to back; the test of that wait sets its own.
+            "--Backend:Wallet:MinComputerMatch", "00:00:00", .. settings];
         var logs = new LogLines();
         var app = StumporaServer.Build(args, builder =>
         {

@@ -61,18 +61,18 @@ public sealed class WalletTests
         var ann = await server.GuestAsync();
         var bob = await server.GuestAsync();
         var match = Computer();
-        var stake = Stake(match, entry: 50);
-        Assert.Equal(new WalletBalances(150, 4, 5, 5, 5, 0, 1), (await ann.BookWalletAsync(stake)).Value);
+        var stake = Stake(match);
+        Assert.Equal(new WalletBalances(100, 4, 5, 5, 5, 0, 1), (await ann.BookWalletAsync(stake)).Value);
         // The same booking sent again (a lost answer) counts once.
-        Assert.Equal(150, (await ann.BookWalletAsync(stake)).Value!.Coins);
+        Assert.Equal(100, (await ann.BookWalletAsync(stake)).Value!.Coins);
 
         // Another player cannot book that match's prize; nor a prize that is not the stake's.
-        Assert.Equal(409, (await bob.BookWalletAsync(Prize(match, entry: 50))).Status);
+        Assert.Equal(409, (await bob.BookWalletAsync(Prize(match))).Status);
         Assert.Equal(409, (await ann.BookWalletAsync(Prize(match, entry: 5000))).Status);
-        var prize = Prize(match, entry: 50);
-        Assert.Equal(new WalletBalances(250, 4, 5, 5, 5, 1, 1), (await ann.BookWalletAsync(prize)).Value);
-        Assert.Equal(250, (await ann.BookWalletAsync(prize)).Value!.Coins);
-        Assert.Equal(409, (await ann.BookWalletAsync(Prize(match, entry: 50))).Status);
+        var prize = Prize(match);
+        Assert.Equal(new WalletBalances(300, 4, 5, 5, 5, 1, 1), (await ann.BookWalletAsync(prize)).Value);
+        Assert.Equal(300, (await ann.BookWalletAsync(prize)).Value!.Coins);
+        Assert.Equal(409, (await ann.BookWalletAsync(Prize(match))).Status);
 
         Assert.Equal(1, await ScoreOf(ann));
         // Analytics holds one event per booking, written with it: the replays and refusals left none.
@@ -81,8 +81,29 @@ public sealed class WalletTests
         Assert.Equal((ann.AccountId, 1), (await bob.GetLeaderboardAsync(Score, 0, 1)).Value!.Select(e => (e.AccountId, e.StatValue)).Single());
         Assert.Equal(WalletBalances.NewAccount, (await bob.GetWalletAsync()).Value);
         // The record and the score that follow the bookings are taken.
-        Assert.True((await ann.UpdatePlayerDataAsync(new Dictionary<string, string?> { ["KeyPlayerData"] = Record(new WalletBalances(250, 4, 5, 5, 5, 1, 1)) })).Success);
+        Assert.True((await ann.UpdatePlayerDataAsync(new Dictionary<string, string?> { ["KeyPlayerData"] = Record(new WalletBalances(300, 4, 5, 5, 5, 1, 1)) })).Success);
         Assert.True((await ann.UpdatePlayerStatisticsAsync([new BackendStatistic(Score, 1)])).Success);
+    }
+
+    [Fact]
+    public async Task A_computer_match_pays_only_an_entry_s_prize_and_not_before_it_could_be_over()
+    {
+        var clock = new ManualTimeProvider(DateTimeOffset.Parse("2026-03-01T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
+        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, clock, "--Backend:Wallet:MinComputerMatch", "00:00:20");
+        var ann = await server.GuestAsync();
+        // A made-up entry is refused; a player who cannot pay stakes nothing and wins nothing.
+        Assert.Equal(409, (await ann.BookWalletAsync(Stake(Computer(), entry: 7))).Status);
+        var free = Computer();
+        Assert.True((await ann.BookWalletAsync(Stake(free, entry: 0))).Success);
+        Assert.Equal(409, (await ann.BookWalletAsync(Prize(free, entry: 0))).Status);
+
+        var match = Computer();
+        Assert.True((await ann.BookWalletAsync(Stake(match))).Success);
+        clock.Advance(TimeSpan.FromSeconds(5));
+        var early = Prize(match);
+        Assert.Equal(409, (await ann.BookWalletAsync(early)).Status);
+        clock.Advance(TimeSpan.FromSeconds(20));
+        Assert.Equal(new WalletBalances(300, 3, 5, 5, 5, 1, 2), (await ann.BookWalletAsync(early)).Value);
     }
 
     [Theory, SqliteStore, PostgresStore]

@@ -29,6 +29,8 @@ public sealed class ThreeServerClusterTests
             ["Backend__Redis"] = redis,
             ["Backend__RedisPrefix"] = prefix,
             ["Backend__PasswordIterations"] = "1000",
+            // The test books its matches against the computer back to back.
+            ["Backend__Wallet__MinComputerMatch"] = "00:00:00",
             ["Rooms__Clustering"] = "redis",
             ["Rooms__RedisConnection"] = redis,
             ["Rooms__ClusterId"] = "test-" + Guid.NewGuid().ToString("N"),

@@ -80,7 +80,7 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
     [Fact]
     public async Task Devices_that_end_on_different_states_book_nothing_and_a_player_who_leaves_unfinished_loses()
     {
-        var (one, two, accounts) = await PairAsync("record-2", entry: 50);
+        var (one, two, accounts) = await PairAsync("record-2", entry: 100);
         using (one)
         using (two)
         {
@@ -91,13 +91,13 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
             Assert.Equal(0, (await Wallets.GetAsync(accounts[0])).Wins + (await Wallets.GetAsync(accounts[1])).Wins);
         }
 
-        var (three, four, others) = await PairAsync("record-3", entry: 50);
+        var (three, four, others) = await PairAsync("record-3", entry: 100);
         using (three)
         using (four)
         {
             Assert.True(four.Client.LeaveRoom(forGood: true));
             var left = await SettledAsync(others[0], b => b.Wins == 1);
-            Assert.Equal(new WalletBalances(250, 4, 5, 5, 5, 1, 1), left);
+            Assert.Equal(new WalletBalances(300, 4, 5, 5, 5, 1, 1), left);
             Assert.Equal(0, (await Wallets.GetAsync(others[1])).Wins);
         }
     }

@@ -30,7 +30,8 @@ public sealed class LoginHarness : IDisposable
         _http = new HttpClient(Network) { Timeout = TimeSpan.FromSeconds(10) };
         Home = Directory.CreateTempSubdirectory("stumpora-login").FullName;
         Paths = GamePaths.Under(Home);
-        _app = StumporaServer.Build(["--urls", "http://127.0.0.1:0", "--db", "sqlite:" + Path.Combine(Paths.DataDirectory, "backend.db")], b =>
+        // Headless matches end in moments of real time: the back-end's shortest computer match is not theirs to meet.
+        _app = StumporaServer.Build(["--urls", "http://127.0.0.1:0", "--db", "sqlite:" + Path.Combine(Paths.DataDirectory, "backend.db"), "--Backend:Wallet:MinComputerMatch", "00:00:00"], b =>
         {
             if (clock is not null)
             {

@@ -8,6 +8,15 @@ namespace Stumpora.Server.Backend.Wallet;
 /// </summary>
 public sealed class WalletOptions
 {
+    /// <summary>The entry coins of the game's match types: the only stakes whose matches pay a prize.</summary>
+    public int[] MatchEntries { get; set; } = [100, 250, 1000, 5000, 12500, 50000];
+
+    /// <summary>
+    /// The shortest match against the computer: its prize is not booked sooner after its stake (a
+    /// match of the fewest balls, the die's and the pieces' animations and the power windows take longer).
+    /// </summary>
+    public TimeSpan MinComputerMatch { get; set; } = TimeSpan.FromSeconds(20);
+
     /// <summary>Coins of one watched rewarded video.</summary>
     public int VideoRewardCoins { get; set; } = 50;
 
@@ -15,7 +24,8 @@ public sealed class WalletOptions
 
     public RateLimit LuckyRollsPerAccount { get; set; } = new(300, TimeSpan.FromHours(1));
 
-    public RateLimit LifeRefillsPerAccount { get; set; } = new(60, TimeSpan.FromHours(1));
+    /// <summary>Refills: one a period, the catch-up after a pause and a new day's fill stay far below this.</summary>
+    public RateLimit LifeRefillsPerAccount { get; set; } = new(20, TimeSpan.FromHours(1));
 
     /// <summary>Century rewards one match can give (a piece passes box 100 at most this often).</summary>
     public int CenturyRewardsPerMatch { get; set; } = 4;

@@ -14,18 +14,22 @@ public sealed partial class WalletStore
         switch (booking.Reason)
         {
             case WalletReason.Stake:
-                Require(d with { Coins = 0, Lives = 0 } == new WalletChange(Matches: 1) && d.Coins <= 0 && d.Lives is 0 or -1, "a stake takes coins and a life and counts one match.");
+                Require(d with { Coins = 0 } == new WalletChange(Lives: -1, Matches: 1), "a stake takes a life and counts one match.");
+                Require(d.Coins == 0 || options.MatchEntries.Contains(-d.Coins), "a stake is the entry of a match type (or nothing, when the player cannot pay it).");
                 Require(reference.StartsWith(WalletBooking.ComputerMatch, StringComparison.Ordinal) || reference.StartsWith(WalletBooking.RoomMatch, StringComparison.Ordinal),
                     "a stake names its match (computer:ID or room:NAME).");
                 return;
             case WalletReason.Prize:
-                var stake = await Sql.ScalarAsync(c, t,
-                    "SELECT coins FROM wallet_bookings WHERE account_id = @a AND reason = 'Stake' AND reference = @r AND created_ms >= @since",
-                    ("@a", accountId), ("@r", reference), ("@since", now - (long)options.MatchLifetime.TotalMilliseconds));
-                Require(reference.StartsWith(WalletBooking.ComputerMatch, StringComparison.Ordinal) && stake is not null, "no recorded start of this match against the computer.");
+                var stakes = await Sql.ListAsync(c, t,
+                    "SELECT coins, created_ms FROM wallet_bookings WHERE account_id = @a AND reason = 'Stake' AND reference = @r AND created_ms >= @since",
+                    r => (Coins: r.GetInt32(0), At: r.GetInt64(1)), ("@a", accountId), ("@r", reference), ("@since", now - (long)options.MatchLifetime.TotalMilliseconds));
+                Require(reference.StartsWith(WalletBooking.ComputerMatch, StringComparison.Ordinal) && stakes.Count == 1 && stakes[0].Coins < 0,
+                    "no recorded start of this match against the computer with an entry paid.");
+                Require(now - stakes[0].At >= (long)options.MinComputerMatch.TotalMilliseconds, "the match started too short a time ago to be over.");
+                var stake = stakes[0].Coins;
                 Require(await Sql.ScalarAsync(c, t, "SELECT 1 FROM wallet_bookings WHERE account_id = @a AND reason = 'Prize' AND reference = @r", ("@a", accountId), ("@r", reference)) is null,
                     "this match's prize is booked already.");
-                Require(d == new WalletChange(Coins: -2 * Convert.ToInt32(stake, System.Globalization.CultureInfo.InvariantCulture), Wins: 1), "a prize is twice the match's stake and one win.");
+                Require(d == new WalletChange(Coins: -2 * stake, Wins: 1), "a prize is twice the match's stake and one win.");
                 return;
             case WalletReason.Reward:
                 Require(d == new WalletChange(Coins: options.VideoRewardCoins) || (current.Lives == 0 && d == new WalletChange(Lives: 1)),
