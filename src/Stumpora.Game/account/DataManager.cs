@@ -21,6 +21,9 @@ public sealed partial class DataManager : Behaviour
 
     private StoredSettings _settings = null!;
 
+    // Only the instance that stays books the wallet's changes; a copy that removed itself does not.
+    private bool _booking;
+
     protected override void Awake()
     {
         if (!KeepFirstInstance())
@@ -30,22 +33,19 @@ public sealed partial class DataManager : Behaviour
         dataManager = Host.GetService<DataManagerScriptable>();
         gameData = Host.GetService<GameDataScriptable>();
         _settings = Host.GetService<StoredSettings>();
-        Instance = this;
         dataManager.PlayerData.Wallet.Booked += OnWalletBooked;
+        _booking = true;
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (_booking)
         {
             dataManager.PlayerData.Wallet.Booked -= OnWalletBooked;
         }
     }
 
     protected override void Start() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
-
-    /// <summary>The long-lived instance of the running game.</summary>
-    public static DataManager? Instance { get; private set; }
 
     /// <summary>The login scene's back-end calls, while that scene is loaded.</summary>
     public ServerLogin? ServerLogin => FindObjectOfType<ServerLogin>();

@@ -1,4 +1,3 @@
-using Stumpora.Game.Online;
 using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Content;

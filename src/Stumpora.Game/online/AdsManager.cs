@@ -2,8 +2,6 @@ using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
-using Stumpora.Game.Content.Art;
-using Stumpora.Game.Menu;
 using Stumpora.Game.Platform.Ads;
 using Stumpora.Protocol.Wallet;
 
@@ -87,7 +85,7 @@ public sealed class AdsManager : Behaviour
     {
         var p = playerDataScriptable.PlayerData;
         p.Wallet.Change(WalletReason.Reward, p.playerLife >= 1 ? new WalletChange(Coins: RewardCoins) : new WalletChange(Lives: 1 - p.playerLife));
-        Scene.Find<MainMenuManager>()?.LoadPlayerData();
+        Scene.Find<IMainMenu>()?.LoadPlayerData();
     }
 
     protected override void Update()
