@@ -100,5 +100,18 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
             Assert.Equal(new WalletBalances(300, 4, 5, 5, 5, 1, 1), left);
             Assert.Equal(0, (await Wallets.GetAsync(others[1])).Wins);
         }
+
+        // One who reported the end before going did not leave an unfinished match: without the other's report nothing is booked.
+        var (five, six, last) = await PairAsync("record-4", entry: 100);
+        using (five)
+        using (six)
+        {
+            Assert.True(five.Client.RaiseEvent(MatchEventCode.GameComplete, GameComplete(40, Final()), ToOthers));
+            await Pump.Until(() => six.Events.Count > 0, five, six);
+            Assert.True(five.Client.LeaveRoom(forGood: true));
+            await Pump.Until(() => six.Saw("PlayerLeft"), five, six);
+            await Pump.For(TimeSpan.FromMilliseconds(500), five, six);
+            Assert.Equal(0, (await Wallets.GetAsync(last[0])).Wins + (await Wallets.GetAsync(last[1])).Wins);
+        }
     }
 }

@@ -41,10 +41,13 @@ internal sealed partial class RoomGrain
         return Task.CompletedTask;
     }
 
-    /// <summary>The slot of an unfinished match's player is gone: the other player wins, as when an opponent leaves.</summary>
+    /// <summary>
+    /// The slot of an unfinished match's player is gone: the other player wins, as when an opponent
+    /// leaves. A player who reported the end before going left a finished match, not an unfinished one.
+    /// </summary>
     private void RecordForfeit(PlayerSlot leaving)
     {
-        if (_room is not { Paired: true, Seats.Count: 2 } room || _recorded is not null || !room.Seats.TryGetValue(leaving.Actor, out var seat))
+        if (_room is not { Paired: true, Seats.Count: 2 } room || _recorded is not null || !room.Seats.TryGetValue(leaving.Actor, out var seat) || _ends.ContainsKey(seat))
         {
             return;
         }
