@@ -10,11 +10,32 @@ public sealed partial class DataManager
     /// </summary>
     private void OnWalletBooked(WalletBooking booking, RecordSave save)
     {
-        Server()?.BookWallet(booking, SyncWallet);
+        if (Server() is { Backend: not null } server)
+        {
+            Pending.Add(booking);
+            server.BookWallet(booking, Pending.Settled, SyncWallet);
+        }
         if (save != RecordSave.None)
         {
             SavePlayerData(save == RecordSave.DeviceAndServer);
         }
+    }
+
+    private PendingBookings Pending => _pending ??= new PendingBookings(_settings);
+
+    private PendingBookings? _pending;
+
+    /// <summary>
+    /// After a sign-in: the bookings an earlier run could not deliver go first, then the back-end's
+    /// balances (with them) become the player's.
+    /// </summary>
+    private void SettleWallet(DataManagerServer server)
+    {
+        foreach (var booking in Pending.All)
+        {
+            server.BookWallet(booking, Pending.Settled, SyncWallet);
+        }
+        server.FetchWallet(SyncWallet);
     }
 
     /// <summary>

@@ -15,26 +15,29 @@ public sealed partial class DataManagerServer
 
     /// <summary>
     /// Books one wallet change with the back-end, sent again with growing waits while the back-end
-    /// cannot be reached, so a blip loses no coins. A refused booking hands the back-end's own
-    /// balances to <paramref name="refused"/>.
+    /// cannot be reached, so a blip loses no coins. Once the back-end answered (booked or refused),
+    /// <paramref name="settled"/> has the booking's id; a refused booking also hands the back-end's
+    /// own balances to <paramref name="refused"/>.
     /// </summary>
-    public void BookWallet(WalletBooking booking, Action<WalletBalances> refused)
+    public void BookWallet(WalletBooking booking, Action<string> settled, Action<WalletBalances> refused)
     {
         InOrder(b => BookWithRetriesAsync(b, booking), BackendResult<WalletBalances>.Fail, result =>
         {
             if (result.Success)
             {
+                settled(booking.Id);
                 return;
             }
             Log.Warning($"The back-end refused the {booking.Reason} booking: {result.ErrorMessage}");
-            if (result.Status is >= 400 and < 500 && result.Status != 401)
+            if (result.Status is >= 400 and < 500 && result.Status is not 401 and not 429)
             {
+                settled(booking.Id);
                 FetchWallet(refused);
             }
         });
     }
 
-    private static async Task<BackendResult<WalletBalances>> BookWithRetriesAsync(BackendClient backend, WalletBooking booking)
+    private async Task<BackendResult<WalletBalances>> BookWithRetriesAsync(BackendClient backend, WalletBooking booking)
     {
         var wait = TimeSpan.FromSeconds(1);
         for (var attempt = 1; ; attempt++)
@@ -46,6 +49,11 @@ public sealed partial class DataManagerServer
             }
             await Task.Delay(wait);
             wait *= 2;
+            if (IsDestroyed)
+            {
+                // The game closed: the booking waits in the stored list for the next sign-in.
+                return result;
+            }
         }
     }
 

@@ -63,6 +63,25 @@ public class WalletBookingTests
     }
 
     [Fact]
+    public void A_booking_the_back_end_never_heard_of_before_the_game_closed_is_sent_at_the_next_sign_in()
+    {
+        using var h = new LoginHarness();
+        var game = SignedInGuest(h);
+        h.Network.Offline = true;
+        LoginHarness.Record(game).Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: 2500), "7");
+        game.RunFor(0.5);
+        h.Stop(game);
+        h.Network.Offline = false;
+
+        var again = h.StartGame();
+        LoginHarness.Pump(again, () => again.CurrentScene!.Name == MainMenuManager.SceneName);
+        var backend = again.GetService<BackendClient>();
+        LoginHarness.Pump(again, () => backend.GetWalletAsync().GetAwaiter().GetResult().Value?.Coins == 2700 && LoginHarness.Record(again).player_TotalCoins == 2700);
+        LoginHarness.Pump(again, () => again.GetService<StoredSettings>().GetString(StoredKeys.PendingBookings) == "[]");
+        h.Stop(again);
+    }
+
+    [Fact]
     public void A_match_against_the_computer_books_its_stake_and_prize_and_the_score_follows_the_wins()
     {
         using var h = new LoginHarness();
