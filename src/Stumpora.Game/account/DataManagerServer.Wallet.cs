@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Platform.Backend;
 using Stumpora.Protocol.Wallet;
 
@@ -9,6 +10,9 @@ public sealed partial class DataManagerServer
     public const int WalletMismatchStatus = 409;
 
     private Task _writes = Task.CompletedTask;
+
+    // Takes the back-end's balances when it refuses a record.
+    [Resolved] private DataManager? _dataManager { get; set; }
 
     /// <summary>How often a booking the back-end did not answer is sent again (it counts once however often it arrives).</summary>
     public const int BookingTries = 5;
