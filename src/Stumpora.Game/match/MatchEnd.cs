@@ -3,6 +3,7 @@ using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Protocol.Wallet;
 using static Stumpora.Game.Match.GameManager;
 
 namespace Stumpora.Game.Match;
@@ -150,8 +151,7 @@ public sealed class MatchEnd : Behaviour
         p.winaverage = p.totalMatches == 0 ? 0 : 100 * (p.totalWins / p.totalMatches);
         if (win)
         {
-            p.totalWins += 1;
-            p.player_TotalCoins += game.coins;
+            p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None);
             dataManager?.PostLeaderboardScore(p.totalWins);
         }
         dataManager?.SavePlayerData(true);

@@ -17,6 +17,9 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Leaves unless the room is already paired (false then: the match goes on).</summary>
     Task<bool> LeaveUnlessPaired(Guid connectionId);
 
+    /// <summary>A device's final state of the match (event 18, the state's thirteen numbers), for the room's record of its end.</summary>
+    Task ReportEnd(Guid connectionId, int seq, int[] state);
+
     Task<RoomReply> SetNick(Guid connectionId, string nick);
 
     Task<RoomReply> SetPlayerProperties(Guid connectionId, Dictionary<string, byte[]?> changes);

@@ -156,6 +156,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
 
     private async Task Remove(PlayerSlot slot)
     {
+        RecordForfeit(slot);
         var room = _room!;
         room.Players.Remove(slot);
         if (room.Players.Count == 0)
