@@ -37,6 +37,12 @@ public static class GameServices
         if ((scene.Host.TryGetService<Launcher>() ?? scene.Host.TryGetService<IMatchRoom>()) is not null && scene.Find<GameManager>() is { isAI: false })
         {
             scene.Add(new MultiPlayerController());
+            // The die draws from the room: its source is set before the die's controller starts.
+            // A replay has no room: its die shows the recorded faces (drawing from a stream of its own).
+            if (scene.Host.TryGetService<Launcher>() is not null)
+            {
+                scene.Find<DiceManager>()!.Source = scene.Add(new RoomDice());
+            }
             scene.Add(new PictureExchange());
         }
         if (scene.Host.Presentation)
@@ -157,6 +163,10 @@ public static class GameServices
         }
         host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), scene =>
         {
+            if (record.Autoplay)
+            {
+                scene.Add(new MatchEffects.MatchAutoplay());
+            }
             scene.Add(new MatchEffects.ReplayDriver { late = true });
             scene.Add(new MatchEffects.Views.ReplayControlsView());
         }, record.Seed);

@@ -84,6 +84,7 @@ public static class MatchScene
         scene.Add(new FlyingPowerView());
         scene.Add(new IntroView());
         scene.Add(new ResultView());
+        scene.Add(new DiceDetailsPanel());
         scene.Add(new MatchInput());
         AddRecording(scene);
         scene.Add(new TutorialView());

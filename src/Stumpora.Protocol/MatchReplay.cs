@@ -38,6 +38,9 @@ public sealed record MatchReplay
     /// <summary>Online: the room the match was played in, which the back-end checks the uploader against.</summary>
     public string Room { get; init; } = "";
 
+    /// <summary>The player's seat was played by the autoplay (screenshots, tests): a replay plays it so again, as its thinking draws from the match's source.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>The frame the record closed at: the result showed, or the match was left.</summary>
     public int Frames { get; init; }
 

@@ -104,6 +104,7 @@ public static class ReplayFormat
         w.WriteNumber("at", r.PlayedAt);
         w.WriteString("room", r.Room);
         w.WriteString("code", r.Code);
+        w.WriteBoolean("autoplay", r.Autoplay);
         w.WriteNumber("frames", r.Frames);
         w.WriteString("result", r.Result);
         w.WritePropertyName("final");
@@ -182,6 +183,7 @@ public static class ReplayFormat
             PlayedAt = e.GetProperty("at").GetInt64(),
             Room = Name(e, "room"),
             Code = Name(e, "code"),
+            Autoplay = e.GetProperty("autoplay").GetBoolean(),
             Frames = frames,
             Result = e.GetProperty("result").GetString() ?? "",
             Final = final,

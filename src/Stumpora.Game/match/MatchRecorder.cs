@@ -43,6 +43,11 @@ public sealed class MatchRecorder : Behaviour
         _room = room;
     }
 
+    /// <summary>The player's seat is played by the autoplay: its presses are its own again in a replay.</summary>
+    public void MarkAutoplay() => _autoplay = true;
+
+    private bool _autoplay;
+
     public void Add(ReplayStepKind kind, int a = 0, int b = 0, object? payload = null)
     {
         if (Record is null && _steps.Count < MatchReplay.MaxSteps)
@@ -71,6 +76,7 @@ public sealed class MatchRecorder : Behaviour
             OpponentName = _game.GuestPlayerData.guestPlayer_Name,
             PlayedAt = _playedAt,
             Room = _room,
+            Autoplay = _autoplay,
             Frames = Frame,
             Final = MatchSnapshot.Capture(_game),
             Result = result,

@@ -9,8 +9,8 @@ namespace Stumpora.Game.MatchEffects;
 /// </summary>
 public sealed class MatchAutoplay : Behaviour
 {
-    public float minThink = 0.4f;
-    public float maxThink = 1.2f;
+    public readonly float minThink = 0.4f;
+    public readonly float maxThink = 1.2f;
 
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private TimeManager _time { get; set; } = null!;
@@ -20,16 +20,14 @@ public sealed class MatchAutoplay : Behaviour
     private bool _windowDecided;
     private double _lessonSeenAt = double.NaN;
 
-    // Its own source, not the scene's: the seat's thinking must not move the match's draws, or a
-    // replay (which presses without thinking) would see other dice and another computer.
-    private Engine.SeededRandom _think = null!;
-
     /// <summary>How long a power lesson is read before its power is tapped, in real seconds.</summary>
     public const double LessonReadSeconds = 1.5;
 
     public int Presses { get; private set; }
 
-    protected override void Start() => _think = new Engine.SeededRandom(Scene.Random.Seed ^ 0x5EA7_0F_A11_70_9A1UL);
+    // Its thinking draws from the scene's source, so a replay of this match plays the seat again
+    // with this autoplay rather than pressing its presses from the record.
+    protected override void Start() => _game.Recorder?.MarkAutoplay();
 
     protected override void Update()
     {
@@ -48,7 +46,7 @@ public sealed class MatchAutoplay : Behaviour
         if (double.IsNaN(_pressAt))
         {
             // Real time: a player thinks while a lesson holds the match still.
-            _pressAt = Time.RealTime + _think.Range(minThink, maxThink);
+            _pressAt = Time.RealTime + Random.Range(minThink, maxThink);
             return;
         }
         if (Time.RealTime >= _pressAt)
@@ -106,12 +104,12 @@ public sealed class MatchAutoplay : Behaviour
         var own = _game.playerManager.player1;
         var other = _game.playerManager.player2;
         var counts = powers.player1;
-        if (_think.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
+        if (Random.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
         {
             powers.PowerButton(Power.PlusOne);
             return;
         }
-        if (_think.Range(0, 2) != 1)
+        if (Random.Range(0, 2) != 1)
         {
             return;
         }

@@ -33,7 +33,9 @@ public sealed class ReplayDriver : Behaviour
         while (_next < steps.Count && steps[_next].Frame <= frame)
         {
             var step = steps[_next++];
-            if (step.Late == late && step.Frame == frame)
+            // An autoplayed seat presses for itself again: its presses (late ones) are not the record's to make.
+            var autoplays = _replay.Record.Autoplay && step.Late && step.Kind is ReplayStepKind.Die or ReplayStepKind.Power;
+            if (step.Late == late && step.Frame == frame && !autoplays)
             {
                 Apply(step);
             }
