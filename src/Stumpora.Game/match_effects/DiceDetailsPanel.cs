@@ -52,7 +52,8 @@ public sealed class DiceDetailsPanel : Behaviour
 
     protected override void Update()
     {
-        var showing = _ui.result is not null && _ui.gameCompletePanel && !_ui.SettingsOpen;
+        // A replay shows the record's faces and checks nothing of them: the check is the match's own.
+        var showing = _game.Replay is null && _ui.result is not null && _ui.gameCompletePanel && !_ui.SettingsOpen;
         diceButton.SetActive(showing);
         if (!showing && !IsOpen)
         {

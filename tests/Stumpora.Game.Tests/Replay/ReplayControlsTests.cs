@@ -107,6 +107,8 @@ public sealed class ReplayControlsTests
         }
         Assert.True(Card());
         Assert.Contains(v.Texts, t => t is "YOU WIN" or "YOU LOSE" or "DRAW");
+        // The dice check is the match's: a replay, which shows the recorded faces, claims none.
+        Assert.DoesNotContain(v.Texts, t => t.StartsWith("Dice", StringComparison.Ordinal));
         Assert.StartsWith("Replay ended as the match did", v.Status, StringComparison.Ordinal);
         // The controls do nothing now; the way out still works.
         v.Press(Key.Space);
