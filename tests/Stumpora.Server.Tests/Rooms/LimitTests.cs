@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.WebSockets;
 using Microsoft.Extensions.DependencyInjection;
+using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Tests.Backend;
 
@@ -66,7 +67,7 @@ public sealed class LimitTests
     public async Task Guessing_codes_from_one_account_is_refused_after_twenty_tries_over_all_its_sockets_until_the_window_lapses()
     {
         var clock = new ManualTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000));
-        await using var server = await TestServer.StartAsync(b => b.Services.AddSingleton<IRoomCounters>(new MemoryRoomCounters(clock)));
+        await using var server = await TestServer.StartAsync(b => b.Services.AddSingleton(new NameTryCounter(new MemoryRateCounter(clock), clock)));
         var attackerTicket = server.Tickets.Mint("guesser", "Guesser");
         using var first = await RawSocket.ConnectAsync(server.Rooms, attackerTicket);
         using var second = await RawSocket.ConnectAsync(server.Rooms, attackerTicket);
@@ -102,7 +103,7 @@ public sealed class LimitTests
     {
         var clock = new ManualTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000));
         await using var server = await TestServer.StartAsync(
-            b => b.Services.AddSingleton<IRoomCounters>(new MemoryRoomCounters(clock)),
+            b => b.Services.AddSingleton(new NameTryCounter(new MemoryRateCounter(clock), clock)),
             "--Rooms:NameTriesPerAddress", "30");
         // The friend who made the room is elsewhere; its named create is a try there.
         using var host = await RawSocket.ConnectAsync(server.Rooms, server.NewTicket("Host"), OtherAddress);
