@@ -80,7 +80,7 @@ public sealed class RoomServiceOptions
 
     /// <summary>
     /// In a cluster on Redis: how long a connection's place counts for its account unless its process
-    /// renews it (a third of this apart), so the places of a process that died lapse after this.
+    /// renews it (a quarter of this apart), so the places of a process that died lapse after this.
     /// </summary>
     public int SocketLeaseSeconds { get; set; } = 30;
 

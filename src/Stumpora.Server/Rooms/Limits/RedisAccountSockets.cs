@@ -33,11 +33,12 @@ internal sealed class RedisAccountSockets(IConnectionMultiplexer redis, string p
         """
         local t = redis.call('TIME')
         local now = tonumber(t[1]) * 1000 + math.floor(tonumber(t[2]) / 1000)
-        local renewed = redis.call('ZADD', @key, 'XX', 'CH', now + tonumber(@lease), @id)
-        if renewed > 0 then
-            redis.call('PEXPIRE', @key, @lease)
+        if not redis.call('ZSCORE', @key, @id) then
+            return 0
         end
-        return renewed
+        redis.call('ZADD', @key, now + tonumber(@lease), @id)
+        redis.call('PEXPIRE', @key, @lease)
+        return 1
         """);
 
     private const int RenewBatch = 1000;
@@ -97,15 +98,23 @@ internal sealed class RedisAccountSockets(IConnectionMultiplexer redis, string p
 
     public void Dispose() => _stopping?.Dispose();
 
-    // A third of the lease, so a renewal that is late or lost once still comes before the lease lapses.
+    // A quarter of the lease, so a renewal that is late or lost twice still comes before the lease lapses.
     private async Task RenewLoop(CancellationToken stopping)
     {
-        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(_leaseMs / 3.0));
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(_leaseMs / 4.0));
         try
         {
             while (await timer.WaitForNextTickAsync(stopping))
             {
-                await RenewAll();
+                try
+                {
+                    await RenewAll();
+                }
+                catch (Exception error) when (error is not OperationCanceledException)
+                {
+                    // A renewal loop that ended would let every place of this process lapse while its sockets live.
+                    log.LogError(error, "Renewing the connection places failed; the next round tries again");
+                }
             }
         }
         catch (OperationCanceledException)
