@@ -134,6 +134,70 @@ public sealed class LimitTests
     }
 
     [Fact]
+    public async Task Guesses_sent_at_once_over_four_sockets_get_twenty_answers_and_no_more()
+    {
+        await using var server = await TestServer.StartAsync();
+        var ticket = server.Tickets.Mint("burst", "Burst");
+        var sockets = new List<RawSocket>();
+        for (var i = 0; i < 4; i++)
+        {
+            sockets.Add(await Hello(await RawSocket.ConnectAsync(server.Rooms, ticket)));
+        }
+        // Every socket sends its ten guesses before reading an answer, so the tries of the four overlap.
+        foreach (var (socket, n) in sockets.Select((s, n) => (s, n)))
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                await socket.SendAsync($$"""{"op":"join","name":"{{6000000 + (n * 100) + i}}"}""");
+            }
+        }
+        var codes = await Task.WhenAll(sockets.Select(async socket =>
+        {
+            var mine = new List<int>();
+            for (var i = 0; i < 10; i++)
+            {
+                mine.Add((await socket.Expect("joinFailed")).GetProperty("code").GetInt32());
+            }
+            return mine;
+        }));
+        Assert.Equal(20, codes.Sum(c => c.Count(code => code == 1)));
+        Assert.Equal(20, codes.Sum(c => c.Count(code => code == LimitExceeded)));
+        sockets.ForEach(s => s.Dispose());
+    }
+
+    [Fact]
+    public async Task A_neighbour_refused_for_its_networks_guesses_keeps_its_own_tries_for_when_the_network_is_let_go()
+    {
+        var clock = new ManualTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000));
+        await using var server = await TestServer.StartAsync(
+            b => b.Services.AddSingleton(new NameTryCounter(new MemoryRateCounter(clock), clock)),
+            "--Rooms:NameTriesPerAccount", "3", "--Rooms:NameTriesPerAddress", "10");
+        for (var account = 0; account < 5; account++)
+        {
+            using var guesser = await RawSocket.ConnectAsync(server, "Guesser" + account);
+            for (var i = 0; i < 2; i++)
+            {
+                Assert.Equal(1, (await Join(guesser, $"{7000000 + (account * 10) + i}")).Code);
+            }
+        }
+        clock.Advance(TimeSpan.FromMinutes(5));
+        using var neighbour = await RawSocket.ConnectAsync(server, "Neighbour");
+        for (var i = 0; i < 5; i++)
+        {
+            var refused = await Join(neighbour, $"{7100000 + i}");
+            Assert.Equal(LimitExceeded, refused.Code);
+            Assert.Contains("from this network; try again in 5 min", refused.Message);
+        }
+        // The network's window lapses; the neighbour's refused tries did not use up its own three.
+        clock.Advance(TimeSpan.FromMinutes(5));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(1, (await Join(neighbour, $"{7200000 + i}")).Code);
+        }
+        Assert.Contains("from this account", (await Join(neighbour, "7200009")).Message);
+    }
+
+    [Fact]
     public async Task The_game_client_shows_the_refusal_as_a_failed_join_with_the_message()
     {
         await using var server = await TestServer.StartAsync("--Rooms:NameTriesPerAccount", "2");
