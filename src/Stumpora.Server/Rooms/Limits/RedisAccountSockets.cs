@@ -43,7 +43,7 @@ internal sealed class RedisAccountSockets(IConnectionMultiplexer redis, string p
 
     private const int RenewBatch = 1000;
     private readonly ConcurrentDictionary<Guid, string> _held = new();
-    private readonly long _leaseMs = Math.Max(1000L, (long)lease.TotalMilliseconds);
+    private readonly long _leaseMs = (long)lease.TotalMilliseconds;
     private CancellationTokenSource? _stopping;
     private Task _renewing = Task.CompletedTask;
 

@@ -10,6 +10,10 @@ internal static class RedisRoomCounters
 {
     public static void Add(IServiceCollection services, RoomServiceOptions options, string connection)
     {
+        if (options.SocketLeaseSeconds < 1)
+        {
+            throw new InvalidOperationException($"Rooms:SocketLeaseSeconds must be at least 1, not {options.SocketLeaseSeconds}");
+        }
         // Under the cluster's id: the processes of one cluster count together, other clusters on the same Redis apart.
         var prefix = "stumpora-rooms:" + options.ClusterId + ":";
         var settings = ConfigurationOptions.Parse(connection);
