@@ -69,10 +69,10 @@ public sealed class ClusterLogoutTests
         var friend = new BackendClient(first.Http, first.Address);
         Assert.True((await friend.LoginWithCustomIdAsync(Guid.NewGuid().ToString("N"), createAccount: true)).Success);
 
-        using var onSecond = await Hello(await RawSocket.ConnectAsync(second.Rooms, ticket));
-        using var onFirst = await Hello(await RawSocket.ConnectAsync(first.Rooms, ticket));
-        using var otherSession = await Hello(await RawSocket.ConnectAsync(second.Rooms, elsewhere.SessionTicket!));
-        using var friendSocket = await Hello(await RawSocket.ConnectAsync(second.Rooms, friend.SessionTicket!));
+        using var onSecond = await (await RawSocket.ConnectAsync(second.Rooms, ticket)).HelloAsync();
+        using var onFirst = await (await RawSocket.ConnectAsync(first.Rooms, ticket)).HelloAsync();
+        using var otherSession = await (await RawSocket.ConnectAsync(second.Rooms, elsewhere.SessionTicket!)).HelloAsync();
+        using var friendSocket = await (await RawSocket.ConnectAsync(second.Rooms, friend.SessionTicket!)).HelloAsync();
 
         Assert.True((await leaving.LogoutAsync()).Success);
         foreach (var socket in new[] { onSecond, onFirst })
@@ -83,15 +83,8 @@ public sealed class ClusterLogoutTests
         }
         foreach (var socket in new[] { otherSession, friendSocket })
         {
-            await Hello(socket);
+            await socket.HelloAsync();
             Assert.Equal(WebSocketState.Open, socket.Socket.State);
         }
-    }
-
-    private static async Task<RawSocket> Hello(RawSocket socket)
-    {
-        await socket.SendAsync("""{"op":"hello"}""");
-        await socket.Expect("welcome");
-        return socket;
     }
 }

@@ -99,11 +99,11 @@ public sealed class SharedLimitTests
         using var onSecond = await Open(servers.Second, guesser);
         for (var i = 0; i < 6; i++)
         {
-            Assert.Equal(1, (await Join(i % 2 == 0 ? onFirst : onSecond, $"{4000000 + i}")).Code);
+            Assert.Equal(1, (await (i % 2 == 0 ? onFirst : onSecond).JoinByNameAsync($"{4000000 + i}")).Code);
         }
         foreach (var socket in new[] { onFirst, onSecond })
         {
-            var refused = await Join(socket, "4444447");
+            var refused = await socket.JoinByNameAsync("4444447");
             Assert.Equal(LimitExceeded, refused.Code);
             Assert.Contains("from this account", refused.Message);
         }
@@ -111,7 +111,7 @@ public sealed class SharedLimitTests
         // A neighbour on the same address is not hurt by the guesser's account: it finds the room on either process.
         var neighbourTicket = servers.Tickets.Mint("neighbour", "Neighbour");
         using var neighbour = await Open(servers.Second, neighbourTicket);
-        Assert.Equal("joined", (await Join(neighbour, "4444447")).Ev);
+        Assert.Equal("joined", (await neighbour.JoinByNameAsync("4444447")).Ev);
 
         // Three more accounts of that address guess three times each, over both processes: 6 + 9 tries reach the address's 15.
         for (var account = 0; account < 3; account++)
@@ -119,34 +119,27 @@ public sealed class SharedLimitTests
             using var other = await Open(account % 2 == 0 ? servers.First : servers.Second, servers.Tickets.Mint("other-" + account, "Other"));
             for (var i = 0; i < 3; i++)
             {
-                Assert.Equal(1, (await Join(other, $"{4100000 + (account * 10) + i}")).Code);
+                Assert.Equal(1, (await other.JoinByNameAsync($"{4100000 + (account * 10) + i}")).Code);
             }
         }
         // Now the network is braked on both processes, for the neighbour too: that is what sharing an address with guessers costs.
         foreach (var server in new[] { servers.First, servers.Second })
         {
             using var fresh = await Open(server, servers.Tickets.Mint("fresh-" + server.Rooms.Port, "Fresh"));
-            var refused = await Join(fresh, "4444447");
+            var refused = await fresh.JoinByNameAsync("4444447");
             Assert.Equal(LimitExceeded, refused.Code);
             Assert.Contains("from this network", refused.Message);
         }
-        var braked = await Join(neighbour, "4444447");
+        var braked = await neighbour.JoinByNameAsync("4444447");
         Assert.Equal(LimitExceeded, braked.Code);
         // A player on another address is not braked on either process.
         using var elsewhere = await RawSocket.ConnectAsync(servers.Second.Rooms, servers.Tickets.Mint("elsewhere", "Elsewhere"), OtherAddress);
-        await Hello(elsewhere);
-        Assert.Equal(1, (await Join(elsewhere, "4444440")).Code);
-        Assert.Equal("joined", (await Join(elsewhere, "4444447")).Ev);
+        await elsewhere.HelloAsync();
+        Assert.Equal(1, (await elsewhere.JoinByNameAsync("4444440")).Code);
+        Assert.Equal("joined", (await elsewhere.JoinByNameAsync("4444447")).Ev);
     }
 
-    private static async Task<RawSocket> Open(ChildServer server, string ticket) => await Hello(await RawSocket.ConnectAsync(server.Rooms, ticket));
-
-    private static async Task<RawSocket> Hello(RawSocket socket)
-    {
-        await socket.SendAsync("""{"op":"hello"}""");
-        await socket.Expect("welcome");
-        return socket;
-    }
+    private static async Task<RawSocket> Open(ChildServer server, string ticket) => await (await RawSocket.ConnectAsync(server.Rooms, ticket)).HelloAsync();
 
     /// <summary>A socket the server lets in (answers hello), tried again until <paramref name="within"/>: a freed place comes back once the server has finished with it.</summary>
     private static async Task<RawSocket?> OpenWhenLetIn(ChildServer server, string ticket, TimeSpan within)
@@ -164,25 +157,5 @@ public sealed class SharedLimitTests
             await Task.Delay(200);
         }
         return null;
-    }
-
-    private static async Task<(string Ev, int Code, string Message)> Join(RawSocket socket, string name)
-    {
-        await socket.SendAsync($$"""{"op":"join","name":"{{name}}"}""");
-        while (true)
-        {
-            var frame = await socket.ReceiveAsync() ?? throw new InvalidOperationException("Closed while joining " + name);
-            var ev = frame.GetProperty("ev").GetString()!;
-            if (ev == "joinFailed")
-            {
-                return (ev, frame.GetProperty("code").GetInt32(), frame.GetProperty("message").GetString()!);
-            }
-            if (ev == "joined")
-            {
-                await socket.SendAsync("""{"op":"leave"}""");
-                await socket.Expect("left");
-                return (ev, 0, "");
-            }
-        }
     }
 }
