@@ -16,10 +16,7 @@ internal static class RedisRoomCounters
         }
         // Under the cluster's id: the processes of one cluster count together, other clusters on the same Redis apart.
         var prefix = "stumpora-rooms:" + options.ClusterId + ":";
-        var settings = ConfigurationOptions.Parse(connection);
-        // Start even while Redis is still coming up; calls fail until it answers, and the client reconnects.
-        settings.AbortOnConnectFail = false;
-        services.AddSingleton(_ => new RoomRedis(ConnectionMultiplexer.Connect(settings)));
+        services.AddSingleton(_ => new RoomRedis(ConnectionMultiplexer.Connect(ClientOptions(connection))));
         services.TryAddSingleton(sp => new RedisAccountSockets(sp.GetRequiredService<RoomRedis>().Connection, prefix,
             TimeSpan.FromSeconds(options.SocketLeaseSeconds), sp.GetRequiredService<ILogger<RedisAccountSockets>>()));
         services.TryAddSingleton<IAccountSockets>(sp => sp.GetRequiredService<RedisAccountSockets>());
@@ -29,6 +26,18 @@ internal static class RedisRoomCounters
             sp.GetRequiredService<TimeProvider>()));
         services.AddHostedService(sp => new SharedSessionEndings(sp.GetRequiredService<RoomRedis>().Connection, prefix,
             sp.GetRequiredService<SessionEndings>(), sp.GetRequiredService<ILogger<SharedSessionEndings>>()));
+    }
+
+    /// <summary>
+    /// Starts even while Redis is still coming up (the client reconnects), and fails a call at once
+    /// while Redis is away instead of holding it: a connection waiting to be let in would wait with it.
+    /// </summary>
+    public static ConfigurationOptions ClientOptions(string connection)
+    {
+        var settings = ConfigurationOptions.Parse(connection);
+        settings.AbortOnConnectFail = false;
+        settings.BacklogPolicy = BacklogPolicy.FailFast;
+        return settings;
     }
 
     /// <summary>The room service's own Redis client, apart from the back-end's (which may name another Redis).</summary>

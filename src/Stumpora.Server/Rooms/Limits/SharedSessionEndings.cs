@@ -13,23 +13,23 @@ internal sealed class SharedSessionEndings(IConnectionMultiplexer redis, string 
     private readonly string _origin = Guid.NewGuid().ToString("N");
     private RedisChannel Channel => RedisChannel.Literal(prefix + "session-ended");
 
-    public async Task StartAsync(CancellationToken cancellationToken)
+    private static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
+    private readonly CancellationTokenSource _stopping = new();
+    private Task _subscribing = Task.CompletedTask;
+
+    public Task StartAsync(CancellationToken cancellationToken)
     {
         endings.EndedHere += Publish;
-        try
-        {
-            await redis.GetSubscriber().SubscribeAsync(Channel, (_, message) => OnMessage(message));
-        }
-        catch (Exception error) when (error is RedisException or TimeoutException)
-        {
-            // The client subscribes again once Redis answers.
-            log.LogWarning("Not yet subscribed to the cluster's logouts ({Error}); the Redis client retries", error.Message);
-        }
+        _subscribing = SubscribeAsync(_stopping.Token);
+        return Task.CompletedTask;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
         endings.EndedHere -= Publish;
+        await _stopping.CancelAsync();
+        await _subscribing.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        _stopping.Dispose();
         try
         {
             await redis.GetSubscriber().UnsubscribeAsync(Channel);
@@ -37,6 +37,25 @@ internal sealed class SharedSessionEndings(IConnectionMultiplexer redis, string 
         catch (Exception error) when (error is RedisException or TimeoutException)
         {
             log.LogDebug("Leaving the cluster's logouts: {Error}", error.Message);
+        }
+    }
+
+    // Once subscribed, the Redis client subscribes again by itself after a reconnect; the first time
+    // (Redis still coming up) is tried here until it takes.
+    private async Task SubscribeAsync(CancellationToken stopping)
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await redis.GetSubscriber().SubscribeAsync(Channel, (_, message) => OnMessage(message));
+                return;
+            }
+            catch (Exception error) when (error is RedisException or TimeoutException)
+            {
+                log.LogWarning("Not yet subscribed to the cluster's logouts ({Error}); trying again", error.Message);
+            }
+            await Task.Delay(RetryEvery, stopping).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         }
     }
 
