@@ -16,6 +16,7 @@ public sealed class MatchEnd : Behaviour
     [Resolved] private TimeManager timeManager { get; set; } = null!;
     [Resolved] private UIController uiController { get; set; } = null!;
     [Resolved] private MatchMoves moves { get; set; } = null!;
+    [Resolved] private DiceManager diceManager { get; set; } = null!;
     [Resolved] private DataManager? dataManager { get; set; }
     [Resolved] private NewTutorialManager? tutorial { get; set; }
     [Resolved] private IMatchNetwork? network { get; set; }
@@ -51,6 +52,7 @@ public sealed class MatchEnd : Behaviour
     {
         uiController.GameComplete(player, playerAnim, status);
         game.gameStop = true;
+        diceManager.EndOfMatch();
         tutorial?.MatchEnded();
     }
 
