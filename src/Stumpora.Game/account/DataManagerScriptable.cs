@@ -7,5 +7,5 @@ public sealed class DataManagerScriptable
 {
     public PlayerData PlayerData = new();
     public GuestPlayerData GuestPlayerData = new();
-    public RandomAiThings AiThings = new();
+    public RandomAiThings AiThings { get; init; } = new();
 }

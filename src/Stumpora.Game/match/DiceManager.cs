@@ -11,7 +11,7 @@ public sealed class DiceManager : Behaviour
     public bool rolling;
 
     /// <summary>Scene data: face indices of the scripted tutorial rolls, in order.</summary>
-    public List<int> tutorialDiceNumbers = [];
+    public List<int> tutorialDiceNumbers { get; init; } = [];
     public int tutorialDiceRollCounts;
 
     [Resolved] private GameManager _game { get; set; } = null!;

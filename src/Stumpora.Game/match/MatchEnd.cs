@@ -140,11 +140,7 @@ public sealed class MatchEnd : Behaviour
     {
         var p = game.PlayerData;
         var ownRuns = scoreManager.ScoreP1;
-        p.lastscore = ownRuns;
-        if (p.highestscore < ownRuns)
-        {
-            p.highestscore = ownRuns;
-        }
+        p.RecordScore(ownRuns);
         p.winaverage = p.totalMatches == 0 ? 0 : 100 * (p.totalWins / p.totalMatches);
         if (win)
         {

@@ -9,8 +9,8 @@ public sealed partial class PlayerManager : Behaviour
     public const float ZoomOnMove = 4.2f;
     public const float ZoomOnline = 3.2f;
 
-    public Player player1 = null!;
-    public Player player2 = null!;
+    public Player player1 { get; init; } = null!;
+    public Player player2 { get; init; } = null!;
     public int _currentPlayer = 1;
     public int tempCurrentPlayer = 1;
     public int steps;
@@ -32,11 +32,6 @@ public sealed partial class PlayerManager : Behaviour
         }
         player1.position = _board.player1StartPos;
         player2.position = _board.player2StartPos;
-        if (_game.isAI)
-        {
-            player1.playerNo = 1;
-            player2.playerNo = 2;
-        }
         _game.PlaceLegendMarkers(_board.InitialLegendPositionPlayers());
     }
 
@@ -45,8 +40,6 @@ public sealed partial class PlayerManager : Behaviour
     {
         localPlayerNo = localPlayer;
         remotePlayerNo = remotePlayer;
-        player1.playerNo = 1;
-        player2.playerNo = 2;
     }
 
     /// <summary>The piece that moved last: the one settling examines.</summary>

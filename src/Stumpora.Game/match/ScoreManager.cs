@@ -14,10 +14,10 @@ public sealed class ScoreManager : Behaviour
     public int overs;
     public int totalBalls;
     public int _totalMoves;
-    public int scoreValueP1;
-    public int scoreValueP2;
-    public int _healthP1 = 3;
-    public int _healthP2 = 3;
+    public int scoreValueP1 { get; private set; }
+    public int scoreValueP2 { get; private set; }
+    public int _healthP1 { get; private set; } = 3;
+    public int _healthP2 { get; private set; } = 3;
 
     /// <summary>The HUD texts and lamps, as the scoreboard shows them.</summary>
     public string totalMovesText = "0";
@@ -37,6 +37,19 @@ public sealed class ScoreManager : Behaviour
     public int healthP1 => _healthP1;
 
     public int healthP2 => _healthP2;
+
+    /// <summary>Takes one side's runs and lives as the mover's device counts them.</summary>
+    public void TakeSide(int side, int runs, int lives)
+    {
+        if (side == 1)
+        {
+            (scoreValueP1, _healthP1) = (runs, lives);
+        }
+        else
+        {
+            (scoreValueP2, _healthP2) = (runs, lives);
+        }
+    }
 
     public void SetDefaultValues(int moves, int lifes, int Score)
     {

@@ -27,7 +27,7 @@ public sealed class boardSub : Behaviour
     /// <summary>Scene data: the board's boxes in child order (a missing child leaves its slot empty).</summary>
     public Func<int, Vector2?> boxSource = i => BoardLayout.BoxCenter(i);
 
-    public bool isAI;
+    public bool isAI { get; init; }
 
     public bool IsAwake { get; private set; }
 

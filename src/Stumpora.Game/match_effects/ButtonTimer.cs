@@ -48,7 +48,7 @@ public sealed class ButtonTimer : Behaviour
             duration = TutorialSeconds;
         }
         imageDuration = duration;
-        _flags.OpenButtonTimer = false;
+        _flags.ClosePowers();
     }
 
     public void StartTimer()

@@ -62,8 +62,7 @@ public sealed class LightEffect : Behaviour
         }
         if (game.isAI && ReferenceEquals(fromPlayer, game.playerManager.player2))
         {
-            game.aiStrikeTries++;
-            game.aiStrikeHits += hit ? 1 : 0;
+            game.CountComputerStrike(hit);
         }
         yield return new WaitForSeconds(Linger);
         game.PowerTimerFinish();

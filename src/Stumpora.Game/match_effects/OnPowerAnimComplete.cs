@@ -52,7 +52,7 @@ public sealed class OnPowerAnimComplete : Behaviour
 
     public static void OnBoomerangPowerComplete(GameManager game)
     {
-        game.isusingboomerang = true;
+        game.StartBoomerang();
         game.PowerTimerFinish();
     }
 }

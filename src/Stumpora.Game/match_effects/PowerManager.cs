@@ -17,7 +17,7 @@ public sealed partial class PowerManager : Behaviour
     public int maxVerticleRangeNegative;
 
     /// <summary>Whether side 1's and side 2's power buttons are interactable, with their highlights.</summary>
-    public bool player1ButtonsEnabled;
+    public bool player1ButtonsEnabled { get; internal set; }
     public bool player2ButtonsEnabled;
 
     /// <summary>The cooldowns: side 1 plus one, super power, shield; then side 2 the same.</summary>
@@ -124,6 +124,9 @@ public sealed partial class PowerManager : Behaviour
         player2ButtonsEnabled = true;
         player1ButtonsEnabled = false;
     }
+
+    /// <summary>A lesson of the first match opens the player's buttons.</summary>
+    public void OpenLessonPowerButtons() => player1ButtonsEnabled = true;
 
     public void DisablePlayer1PowerButtons() => player1ButtonsEnabled = false;
 

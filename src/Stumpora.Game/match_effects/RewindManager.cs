@@ -128,7 +128,7 @@ public sealed class RewindManager : Behaviour
             }
             if (card.isfreehit)
             {
-                pm.PieceOf(moved).isfreehit = true;
+                pm.PieceOf(moved).GrantFreeHit();
             }
             if (drawerDevice)
             {
@@ -145,7 +145,7 @@ public sealed class RewindManager : Behaviour
         else
         {
             // A card of no kind has nothing to follow it: give the die back.
-            _game.isPlayerBusy = false;
+            _game.ReleasePlayer();
         }
         _animManager.blurImage = false;
     }

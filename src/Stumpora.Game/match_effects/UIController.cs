@@ -24,20 +24,55 @@ public sealed partial class UIController : Behaviour
     public string crashKind = "";
 
     public string player1Name = "";
-    public string player2Name = "";
+    public string player2Name { get; private set; } = "";
     public int player1Avatar;
     public int player2Avatar;
-    public int teamLogo1;
-    public int teamLogo2;
+    public int teamLogo1 { get; private set; }
+    public int teamLogo2 { get; private set; }
     public int teamCounter;
     public int prizeCoins;
 
     /// <summary>Mini-map markers, as fractions of the mini-map.</summary>
-    public Vector2 AerialViewPlayer1;
-    public Vector2 AerialViewPlayer2;
-    public Vector2 aerialTarget1;
-    public Vector2 aerialTarget2;
+    public Vector2 AerialViewPlayer1 { get; private set; }
+    public Vector2 AerialViewPlayer2 { get; private set; }
+    public Vector2 aerialTarget1 { get; private set; }
+    public Vector2 aerialTarget2 { get; private set; }
     public float aerialSpeed = 200f / 300f;
+
+    public void NameOpponent(string name) => player2Name = name;
+
+    /// <summary>The badge shown for a side (1 or 2).</summary>
+    public void ShowTeamLogo(int side, int team)
+    {
+        if (side == 1)
+        {
+            teamLogo1 = team;
+        }
+        else
+        {
+            teamLogo2 = team;
+        }
+    }
+
+    /// <summary>A mini-map marker starts gliding towards <paramref name="target"/>.</summary>
+    public void AimAerialMarker(int playerNo, Vector2 target)
+    {
+        if (playerNo == 1)
+        {
+            aerialTarget1 = target;
+        }
+        else
+        {
+            aerialTarget2 = target;
+        }
+    }
+
+    /// <summary>Both mini-map markers stand at <paramref name="at"/>, with nowhere to glide.</summary>
+    public void PlaceAerialMarkers(Vector2 at)
+    {
+        AerialViewPlayer1 = aerialTarget1 = at;
+        AerialViewPlayer2 = aerialTarget2 = at;
+    }
 
     /// <summary>The opponent's last emoji (index) and when it was sent, for its bubble.</summary>
     public int opponentEmoji = -1;

@@ -47,8 +47,7 @@ public sealed partial class MainMenuManager
         }
         Click();
         var team = teamImages[value];
-        Player.player_TeamPicId = team.Teamid;
-        Player.player_teamPicture = team.Teamid;
+        Player.ChooseTeam(team.Teamid);
         dataManager?.SavePlayerData(true);
         teamNameShown = team.Name;
         teamNameUntil = Time.Time + TeamNameSeconds;
@@ -85,7 +84,7 @@ public sealed partial class MainMenuManager
     public void NameChange(string value)
     {
         var name = value.Trim();
-        Player.player_Name = name;
+        Player.Rename(name);
         nameErrorShown = false;
         // The record reaches the back-end only once the name is accepted there.
         if (sendDisplayName is null)

@@ -223,7 +223,14 @@ public sealed partial class MainMenuManager
         }
         if (_matchFlags is { } flags)
         {
-            flags.isPrivateRoom = value;
+            if (value)
+            {
+                flags.EnterPrivateRoom();
+            }
+            else
+            {
+                flags.LeavePrivateRoom();
+            }
         }
     }
 

@@ -203,7 +203,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
         }
         if (_matchFlags is { } flags)
         {
-            flags.isPrivateRoom = false;
+            flags.LeavePrivateRoom();
         }
     }
 

@@ -63,7 +63,17 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     public bool isPrivateRoom
     {
         get => _flags.isPrivateRoom;
-        set => _flags.isPrivateRoom = value;
+        set
+        {
+            if (value)
+            {
+                _flags.EnterPrivateRoom();
+            }
+            else
+            {
+                _flags.LeavePrivateRoom();
+            }
+        }
     }
 
     public RoomClient Client { get; }

@@ -97,10 +97,10 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         gameManager.CheckTurn(1);
         if (LocalPlayerNo == 1)
         {
-            gameManager.isPlayerTurn = false;
+            gameManager.HandTurn(false);
             return;
         }
-        gameManager.isPlayerTurn = true;
+        gameManager.HandTurn(true);
         gameManager.SetCrashPoints();
         var crashPoints = gameManager.GetCrashPointsAsSteps().ToArray();
         // This device places its own markers now; the opponent places them from the event.

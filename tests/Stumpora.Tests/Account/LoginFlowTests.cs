@@ -119,7 +119,9 @@ public class LoginFlowTests
     public void With_the_back_end_unreachable_the_device_copy_is_applied_and_the_next_scene_opens()
     {
         using var h = new LoginHarness();
-        var stored = DataManager.Serialize(new PlayerData { player_Name = "Offline", player_TotalCoins = 77 });
+        var offline = new PlayerData { player_TotalCoins = 77 };
+        offline.Rename("Offline");
+        var stored = DataManager.Serialize(offline);
         var game = h.StartGame(s => s.SetString(StoredKeys.PlayerData, stored), new Uri("http://127.0.0.1:9/"));
         game.CurrentScene!.Find<DataManager>()!.LoadPlayerData(true);
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);
