@@ -12,9 +12,9 @@ public sealed partial class DataManagerServer : Behaviour
     [Resolved] private LoginWindow? _loginWindow { get; set; }
     [Resolved] private GlobalTimerManager? _globalTimerManager { get; set; }
 
-    public Action? CallbackPlayerData;
-    public Action? CallbackGameData;
-    public Action? CallbackGetTime;
+    public Action? CallbackPlayerData { get; private set; }
+    public Action? CallbackGameData { get; private set; }
+    public Action? CallbackGetTime { get; private set; }
 
     public string PLAYER_DATA = MyConstants.NOT_FOUND;
     public string GAME_DATA = MyConstants.NOT_FOUND;

@@ -8,7 +8,7 @@ public sealed class DiceManager : Behaviour
 {
     [Resolved] public Dice dice = null!;
 
-    public bool rolling;
+    public bool rolling { get; private set; }
 
     /// <summary>Scene data: face indices of the scripted tutorial rolls, in order.</summary>
     public List<int> tutorialDiceNumbers { get; init; } = [];

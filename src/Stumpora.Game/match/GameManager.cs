@@ -17,19 +17,19 @@ public sealed partial class GameManager : Behaviour
 {
     public const float CameraAspect = 0.4864865f;
 
-    public bool isAI;
+    public bool isAI { get; private set; }
     public bool isPlayerTurn { get; internal set; }
     public bool isPlayerBusy { get; internal set; }
     public bool hasFreeHit;
     public bool ispowertimer { get; internal set; } = true;
     public bool gameStarted;
-    public int matchNo;
-    public int totalMoves;
-    public int life = 3;
-    public int score;
-    public int coins;
+    public int matchNo { get; private set; }
+    public int totalMoves { get; private set; }
+    public readonly int life = 3;
+    public readonly int score;
+    public int coins { get; private set; }
     public int RewindCardLimit = 5;
-    public int cardNo;
+    public readonly int cardNo;
     public string? currentcrashpointstate;
     public Vector2? currentcrashpointtransform;
     public bool isusingboomerang { get; internal set; }

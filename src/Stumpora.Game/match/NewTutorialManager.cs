@@ -15,11 +15,11 @@ public sealed partial class NewTutorialManager : Behaviour
 {
     public const float StepDelay = 2f;
 
-    public tutorialmovescript startingPanel = null!;
+    public tutorialmovescript startingPanel { get; private set; } = null!;
     public readonly Dictionary<TutorialPanel, tutorialfadeinout> panels = [];
     public readonly HashSet<TutorialButton> lockedButtons = [];
-    public bool nextbutton;
-    public int tutorialnumber;
+    public bool nextbutton { get; private set; }
+    public int tutorialnumber { get; private set; }
 
     /// <summary>Where the HUD parts the highlight visits are, on the canvas (the HUD's layout fills this in).</summary>
     public Func<TutorialTarget, Vector2> targetPosition { get; private set; } = DefaultTarget;

@@ -13,10 +13,10 @@ public sealed partial class Player : Behaviour
     public int currentPlayerPosBox { get; internal set; }
     public int health { get; internal set; } = 3;
     public int teamNo;
-    public float speed = 150f;
-    public float arcHeight = 16f;
-    public bool checkIfUpdatingByServer;
-    public bool isCentury;
+    public readonly float speed = 150f;
+    public readonly float arcHeight = 16f;
+    public bool checkIfUpdatingByServer { get; private set; }
+    public bool isCentury { get; private set; }
     public bool isfreehit { get; internal set; }
 
     /// <summary>The life stack: entry k stands for life k + 1 (its sprite is the team's counter).</summary>

@@ -11,12 +11,12 @@ public sealed partial class PlayerManager : Behaviour
 
     public Player player1 { get; init; } = null!;
     public Player player2 { get; init; } = null!;
-    public int _currentPlayer = 1;
+    public int _currentPlayer { get; private set; } = 1;
     public int tempCurrentPlayer = 1;
-    public int steps;
-    public int AiNo;
-    public int localPlayerNo;
-    public int remotePlayerNo;
+    public int steps { get; private set; }
+    public int AiNo { get; private set; }
+    public int localPlayerNo { get; private set; }
+    public int remotePlayerNo { get; private set; }
 
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private BoardManager _board { get; set; } = null!;

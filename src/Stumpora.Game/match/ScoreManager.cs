@@ -11,22 +11,22 @@ public sealed class ScoreManager : Behaviour
     public const int Lamps = 6;
     public const int DigitsPerSide = 3;
 
-    public int overs;
+    public int overs { get; private set; }
     public int totalBalls;
-    public int _totalMoves;
+    public int _totalMoves { get; private set; }
     public int scoreValueP1 { get; private set; }
     public int scoreValueP2 { get; private set; }
     public int _healthP1 { get; private set; } = 3;
     public int _healthP2 { get; private set; } = 3;
 
     /// <summary>The HUD texts and lamps, as the scoreboard shows them.</summary>
-    public string totalMovesText = "0";
-    public string totalBallsText = "0";
+    public string totalMovesText { get; private set; } = "0";
+    public string totalBallsText { get; private set; } = "0";
     public readonly bool[] TotalBallsImage = new bool[Lamps];
     public readonly string[] scoreTextP1 = ["0", "0", "0"];
     public readonly string[] scoreTextP2 = ["0", "0", "0"];
-    public string wicketTextP1 = "0";
-    public string wicketTextP2 = "0";
+    public string wicketTextP1 { get; private set; } = "0";
+    public string wicketTextP2 { get; private set; } = "0";
 
     [Resolved] private GameManager _game { get; set; } = null!;
 

@@ -10,7 +10,7 @@ public sealed partial class UIController
 {
     [Resolved] private DataManager? _dataManager { get; set; }
 
-    public float speedADDParticle = 0.8f;
+    public readonly float speedADDParticle = 0.8f;
 
     /// <summary>The flying power of a card: where it is (0..1 of the canvas), how big, which power, towards which side.</summary>
     public FlyingPower? flyingPower;

@@ -12,7 +12,7 @@ public abstract class TimerState : Engine.Scenes.Behaviour
 
     public int hours;
     public int minutes;
-    public int seconds;
+    public readonly int seconds;
     public bool timerComplete;
     public bool timerIsReady;
     public bool startupdate;
