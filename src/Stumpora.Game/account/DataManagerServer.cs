@@ -20,7 +20,7 @@ public sealed partial class DataManagerServer : Behaviour
     public string GAME_DATA = MyConstants.NOT_FOUND;
 
     /// <summary>The last clock value the back-end gave (UTC), or null before the first answer.</summary>
-    public DateTime? ServerDateTime;
+    public DateTime? ServerDateTime { get; private set; }
 
     [Resolved] private BackendClient? _backend { get; set; }
     [Resolved] private MainLoopQueue _queue { get; set; } = null!;

@@ -6,7 +6,7 @@ public sealed class GuestPlayerData
     public string guestPlayer_Name { get; private set; } = "Opponent";
     public string? guestPlayer_ProfilePic { get; private set; }
     public int guestPlayer_TotalCoins;
-    public int? guestPlayer_teamPicture;
+    public readonly int? guestPlayer_teamPicture;
     public int plusOne;
     public int boomerang;
     public int out_Notout;

@@ -23,7 +23,7 @@ public sealed partial class Player : Behaviour
     public readonly List<LifeSprite> layersSprite = [new(), new(), new()];
 
     public Vector2 startPos;
-    public Vector2 nextPos;
+    public Vector2 nextPos { get; private set; }
 
     /// <summary>Where the piece stands now (the scene position of its object).</summary>
     public Vector2 position { get; internal set; }

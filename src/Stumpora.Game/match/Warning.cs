@@ -18,7 +18,7 @@ public sealed class Warning : Behaviour
 
     /// <summary>The scale of the pop-up's pivot (0 to 1), where it stands and what it names.</summary>
     public float warningPivot { get; private set; }
-    public Vector2 position;
+    public Vector2 position { get; private set; }
     public string kind { get; private set; } = "";
 
     protected override void Start() => StartCoroutine(InTheDangerZone());

@@ -20,10 +20,10 @@ public sealed class tutorialmovescript : Behaviour
     public readonly float speed = 0.45f;
 
     public bool visible { get; private set; }
-    public Vector2 position;
+    public Vector2 position { get; private set; }
 
     /// <summary>Size as a share of the canvas width on each axis (1 spans the canvas).</summary>
-    public Vector2 size;
+    public Vector2 size { get; private set; }
     public float opacity { get; private set; }
 
     private RoutineHandle? _move;

@@ -20,7 +20,7 @@ public sealed partial class UIController
 
     /// <summary>0: small, 1: big; and where the mini-map's centre is while it moves.</summary>
     public float aerialGrow { get; private set; }
-    public Vector2 aerialCentre;
+    public Vector2 aerialCentre { get; private set; }
 
     private int _aerialDirection;
 

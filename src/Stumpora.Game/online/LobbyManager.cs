@@ -28,7 +28,7 @@ public sealed partial class LobbyManager : Behaviour
     public bool playerFound { get; private set; }
     public readonly float duration = 5f;
     public int randomno { get; private set; }
-    public Vector2 targetCoinBoxPos = new(0, 0);
+    public readonly Vector2 targetCoinBoxPos = new(0, 0);
     public readonly float secondsTween = 0.5f;
     public RoutineHandle? countDownTimerRoutine { get; private set; }
 

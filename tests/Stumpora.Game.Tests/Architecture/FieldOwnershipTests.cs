@@ -69,12 +69,12 @@ public sealed class FieldOwnershipTests(ITestOutputHelper output)
     private static bool IsInit(MethodDefinition setter) =>
         setter.ReturnType is RequiredModifierType { ModifierType.FullName: "System.Runtime.CompilerServices.IsExternalInit" };
 
-    /// <summary>Public fields anyone may write: not readonly, not const, not made by the compiler, in a type others can see.</summary>
+    /// <summary>Public fields anyone may write: not readonly, not const, not made by the compiler (an enum's value__), in a type others can see.</summary>
     internal static IEnumerable<string> PublicMutableFields() =>
         from type in GameAssembly.Instance.Types
         where !GameAssembly.IsCompilerMade(type) && IsVisible(type)
         from field in type.Fields
-        where field.IsPublic && !field.IsInitOnly && !field.IsLiteral && !GameAssembly.IsCompilerMade(field)
+        where field.IsPublic && !field.IsInitOnly && !field.IsLiteral && !field.IsRuntimeSpecialName && !GameAssembly.IsCompilerMade(field)
         select GameAssembly.Describe(field);
 
     private static bool IsVisible(TypeDefinition type)

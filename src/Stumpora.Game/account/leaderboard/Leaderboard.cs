@@ -25,7 +25,7 @@ public sealed partial class Leaderboard : Behaviour
     public Label LoadingText { get; private set; } = null!;
     public ScrollView scrollView { get; private set; } = null!;
     public LeaderboardEntry mySlate { get; private set; } = null!;
-    public Vector2 slateCurrentPos;
+    public Vector2 slateCurrentPos { get; private set; }
 
     /// <summary>The player's 0-based position when the own row is pinned, else -1.</summary>
     public int myRank { get; private set; } = -1;
