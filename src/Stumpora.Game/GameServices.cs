@@ -155,7 +155,7 @@ public static class GameServices
         var data = host.GetService<DataManagerScriptable>();
         data.PlayerData.player_Name = record.PlayerName;
         data.PlayerData.player_TeamPicId = record.PlayerTeam;
-        data.GuestPlayerData.guestPlayer_Name = record.OpponentName;
+        data.GuestPlayerData.NameOpponent(record.OpponentName);
         host.SetService(replay);
         if (record.IsOnline)
         {
