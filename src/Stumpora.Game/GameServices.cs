@@ -153,8 +153,8 @@ public static class GameServices
         settings.SetInt(StoredKeys.Tutorial, 0);
         var host = CreateHost(platform, settings, record.Seed);
         var data = host.GetService<DataManagerScriptable>();
-        data.PlayerData.player_Name = record.PlayerName;
-        data.PlayerData.player_TeamPicId = record.PlayerTeam;
+        data.PlayerData.Rename(record.PlayerName);
+        data.PlayerData.ChooseTeam(record.PlayerTeam);
         data.GuestPlayerData.NameOpponent(record.OpponentName);
         host.SetService(replay);
         if (record.IsOnline)

@@ -19,10 +19,10 @@ public sealed class ReplayPlayback(MatchReplay record)
     public bool Paused { get; set; }
 
     /// <summary>The replay's frame now (the scene's frame count).</summary>
-    public int Frame { get; internal set; }
+    public int Frame { get; private set; }
 
     /// <summary>The balls left at the end of the last frame (what "next ball" waits to change).</summary>
-    public int BallsLeft { get; internal set; } = -1;
+    public int BallsLeft { get; private set; } = -1;
 
     /// <summary>Set once the replay has reached the end of the record.</summary>
     public bool Finished { get; private set; }
@@ -67,9 +67,13 @@ public sealed class ReplayPlayback(MatchReplay record)
         Compare(state, result);
     }
 
+    /// <summary>The replay's scene starts frame <paramref name="frame"/>.</summary>
+    public void BeginFrame(int frame) => Frame = frame;
+
     /// <summary>Called after each frame: a record of a match that was left ends at its last frame; past it nothing is recorded.</summary>
-    public void AfterFrame(MatchState state)
+    public void AfterFrame(MatchState state, int ballsLeft)
     {
+        BallsLeft = ballsLeft;
         if (Finished)
         {
             return;

@@ -10,7 +10,7 @@ namespace Stumpora.Game.MatchEffects;
 /// </summary>
 public sealed class ReplayDriver : Behaviour
 {
-    public bool late;
+    public bool late { get; init; }
 
     private long _startFrame;
     private int _next;
@@ -27,7 +27,7 @@ public sealed class ReplayDriver : Behaviour
         var frame = (int)(Time.FrameCount - _startFrame);
         if (!late)
         {
-            _replay.Frame = frame;
+            _replay.BeginFrame(frame);
         }
         var steps = _replay.Record.Steps;
         while (_next < steps.Count && steps[_next].Frame <= frame)
@@ -47,8 +47,7 @@ public sealed class ReplayDriver : Behaviour
     {
         if (late)
         {
-            _replay.BallsLeft = _score.totalBalls;
-            _replay.AfterFrame(MatchSnapshot.Capture(_game));
+            _replay.AfterFrame(MatchSnapshot.Capture(_game), _score.totalBalls);
         }
     }
 
