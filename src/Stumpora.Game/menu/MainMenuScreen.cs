@@ -47,6 +47,11 @@ public sealed partial class MainMenuScreen : Behaviour
             return (lucky ? new Vector2(270, 760) : new Vector2(270, 520)) + Stage.PortraitOrigin(canvas);
         }
         var grid = IconGrid(canvas).Area;
+        if (lucky && grid.Bottom + 170 > canvas.Y)
+        {
+            // No room under the buttons (a small window): the card sits over the match list, not on a button.
+            return new Vector2(Math.Max(240, LeftX + (CanvasSize.X * ColumnScale(canvas) / 2)), canvas.Y - 90);
+        }
         var x = Math.Clamp(grid.Center.X, 240, canvas.X - 240);
         return new Vector2(x, Math.Min(grid.Bottom + 100, canvas.Y - 80));
     }
@@ -114,7 +119,8 @@ public sealed partial class MainMenuScreen : Behaviour
             var b = new Button(new Rect(18 + (i * 64), 34, 56, 64), null, ButtonStyle.Secondary) { Color = Palette.Panel, Radius = 14 };
             b.Icon = (c, r) =>
             {
-                var size = r.Width * 0.3541822f * 1.5f;
+                // The badge fills the tile, so it keeps its letters in the narrower column of a small window.
+                var size = r.Width * 0.62f;
                 if (_m.Player.player_TeamPicId == team.Teamid)
                 {
                     // The chosen team's badge is ringed in its own shape.
@@ -228,7 +234,8 @@ public sealed partial class MainMenuScreen : Behaviour
             var icon = hub.Add(MenuWidgets.IconButton(new Vector2(x, 920), c1, i1, a1, k1)).Block(canvas => IconAt(canvas, first));
             if (i == 0)
             {
-                _targets[MenuTargets.LuckyRollButton] = icon.Children[0];
+                // The lesson's light rings the button and its caption together.
+                _targets[MenuTargets.LuckyRollButton] = icon;
             }
             var (c2, i2, a2, k2) = row2[i];
             hub.Add(MenuWidgets.IconButton(new Vector2(x, 1030), c2, i2, a2, k2)).Block(canvas => IconAt(canvas, 5 + first));

@@ -36,10 +36,10 @@ public sealed class IntroView : MatchView
         var o = s.Ui.introPanel ? 1f : _fade;
         var age = (float)(Time.Time - _since);
         c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Hex(0x050A18).WithAlpha(0.78f * o));
-        // The design's height in a tall window, the middle of a wide one.
-        var center = Hud.IsLandscape ? c.Size / 2 : new Vector2(c.Size.X / 2, 540 + Stage.PortraitOrigin(c.Size).Y);
+        // The design's height in a tall window, the middle of a wide one; beside a private room's code.
+        var center = IntroLayout.CardCentre(c.Size, s.Ui.PrivateRoomPanel);
         var grow = Paint.BackOut(age * 3);
-        var card = Rect.Centered(center, 480, 420 * grow);
+        var card = Rect.Centered(center, IntroLayout.CardWidth, IntroLayout.CardHeight * grow);
         Paint.Panel(c, card, 28, Palette.PanelLight, Palette.Gold, o);
         var ribbon = Rect.Centered(new Vector2(center.X, card.Y + 4), 300, 56);
         Paint.Panel(c, ribbon, 18, Palette.Danger, Rgba.White.WithAlpha(0.7f), o);
