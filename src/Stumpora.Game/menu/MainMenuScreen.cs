@@ -60,6 +60,7 @@ public sealed partial class MainMenuScreen : Behaviour
     {
         // While an ad plays full screen the menu takes no clicks.
         _layer.enabled = _m.ads is not { IsShowing: true };
+        RefreshLeaderboardRows();
     }
 
     protected override void Draw(ICanvas canvas) => MenuArt.Backdrop(canvas, (float)Time.RealTime);

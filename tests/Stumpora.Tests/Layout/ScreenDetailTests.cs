@@ -10,6 +10,7 @@ using Stumpora.Game.Menu;
 namespace Stumpora.Tests.Layout;
 
 /// <summary>Details players noticed at some window sizes: each checked at all four.</summary>
+[Collection("Store")]
 public class ScreenDetailTests
 {
     [Theory]

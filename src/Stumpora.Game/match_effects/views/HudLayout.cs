@@ -45,7 +45,7 @@ public sealed class HudLayout
         {
             Compact(canvas);
         }
-        SettingsCard = Rect.Centered(canvas / 2, 440, 440);
+        SettingsCard = Rect.Centered(canvas / 2, SettingsLayout.Card.Width, SettingsLayout.Card.Height);
     }
 
     public Vector2 CanvasSize { get; }
