@@ -34,6 +34,9 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     public TextFont Font { get; }
 
+    /// <summary>The face of titles and numbers; without one they are drawn in <see cref="Font"/>.</summary>
+    public TextFont? DisplayFont { get; init; }
+
     /// <summary>The colour the window is cleared to before the scene draws its backdrop.</summary>
     public Rgba BarColor { get; }
 
@@ -115,6 +118,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     {
         ReleasePictures();
         Font.Dispose();
+        DisplayFont?.Dispose();
     }
 
     /// <summary>

@@ -9,6 +9,13 @@ public enum TextAlign
     Right,
 }
 
+/// <summary>Which face a text is drawn in: the body face for reading, the display face for titles and numbers.</summary>
+public enum TextFace
+{
+    Body,
+    Display,
+}
+
 /// <summary>
 /// Everything a scene draws goes through this: the window backend renders it, the headless
 /// backend only measures. Coordinates are logical canvas units unless a camera is active.
@@ -46,6 +53,12 @@ public interface ICanvas
     void Text(string text, Vector2 position, float size, Rgba color, TextAlign align = TextAlign.Left);
 
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>Text in <paramref name="face"/>; a backend with one face draws it in that.</summary>
+    void Text(string text, Vector2 position, float size, Rgba color, TextAlign align, TextFace face) => Text(text, position, size, color, align);
+
+    /// <summary>The size of a text in <paramref name="face"/>.</summary>
+    Vector2 MeasureText(string text, float size, TextFace face) => MeasureText(text, size);
 
     /// <summary>
     /// Draws what <paramref name="paint"/> draws inside <paramref name="bounds"/>, moved by

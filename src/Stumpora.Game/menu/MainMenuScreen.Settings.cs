@@ -66,6 +66,7 @@ public sealed partial class MainMenuScreen
             "STUMPORA", "", "GAME DESIGN", "The Stumpora Team", "", "PROGRAMMING", "The Stumpora Team", "",
             "ART AND ANIMATION", "The Stumpora Team", "", "SOUND", "The Stumpora Team", "",
             "LETTERING", "DejaVu Sans Bold", "under the Bitstream Vera", "and DejaVu fonts licence", "",
+            "League Spartan Bold", "by The League of Moveable Type", "under the SIL Open Font Licence", "",
             "BUILT WITH", "Raylib and .NET", "", "Thanks for playing!",
         };
         credits.Add(new CreditsRoll(new Rect(20, 40, 420, 640), lines, () => _m.creditsPosition, _m.StopRoutineCredits, _m.OnDragEnded).Blocking());

@@ -95,13 +95,13 @@ public sealed partial class MainMenuScreen : Behaviour
         {
             Paint.Panel(c, r, 28, Rgba.Hex(0x0A1128), Palette.Gold);
             Paint.Coin(c, new Vector2(r.X + 26, r.Center.Y), 18);
-            Paint.LabelCentered(c, _m.TotalCoins_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y), 22, Palette.Gold);
+            Paint.Title(c, _m.TotalCoins_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y), 24, Palette.Gold);
         })).Block(canvas => new Vector2(canvas.X - 330, 22));
         hub.Add(MenuWidgets.Painted(new Rect(372, 22, 96, 56), (c, r) =>
         {
             Paint.Panel(c, r, 28, Rgba.Hex(0x0A1128), Palette.Danger);
             MenuArt.Heart(c, new Vector2(r.X + 24, r.Center.Y - 2), 14, Palette.Danger);
-            Paint.LabelCentered(c, _m.TotalLife_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y - 6), 22, Rgba.White);
+            Paint.Title(c, _m.TotalLife_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y - 6), 24, Rgba.White);
             Paint.LabelCentered(c, _m.LivesTimer_T, new Vector2(r.Center.X + 14, r.Bottom - 10), 12, Palette.TextDim);
         })).Block(canvas => new Vector2(canvas.X - 172, 22));
         var settings = new Button(new Rect(476, 20, 56, 60), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 28 };
@@ -173,7 +173,7 @@ public sealed partial class MainMenuScreen : Behaviour
             card.Add(MenuWidgets.Painted(new Rect(0, 0, card.Rect.Width, cardHeight), (c, r) =>
             {
                 var labels = _m.matchSelectiontype[n];
-                Paint.Label(c, MatchTypes.Titles[n % MatchTypes.Titles.Count], new Vector2(r.X + 20, r.Y + 14), 26, Palette.Gold, TextAlign.Left);
+                Paint.Label(c, MatchTypes.Titles[n % MatchTypes.Titles.Count], new Vector2(r.X + 20, r.Y + 14), 28, Palette.Gold, TextAlign.Left, 1f, TextFace.Display);
                 Paint.Label(c, labels.MatchOvers + " Overs", new Vector2(r.Right - 20, r.Y + 18), 20, Rgba.White, TextAlign.Right);
                 Paint.Label(c, "Entry", new Vector2(r.X + 20, r.Y + 54), 16, Palette.TextDim, TextAlign.Left);
                 Paint.Coin(c, new Vector2(r.X + 32, r.Y + 92), 12);

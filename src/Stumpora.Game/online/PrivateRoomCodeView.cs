@@ -38,7 +38,7 @@ public sealed class PrivateRoomCodeView : MatchView
         var panel = Panel(c.Size);
         Paint.Panel(c, panel, 24, Palette.Panel, Palette.Gold);
         Paint.Label(c, "ROOM CODE", new Vector2(panel.Center.X, panel.Y + 8), 15, Palette.TextDim);
-        Paint.Label(c, string.Join(" ", ui.RoomCode.ToCharArray()), new Vector2(panel.Center.X, panel.Y + 24), 40, Palette.Gold);
+        Paint.Label(c, string.Join(" ", ui.RoomCode.ToCharArray()), new Vector2(panel.Center.X, panel.Y + 24), 42, Palette.Gold, TextAlign.Center, 1f, TextFace.Display);
         var dots = new string('.', 1 + ((int)(Time.RealTime * 2) % 3));
         var status = _share is { lastShare.Length: > 0 } s ? s.lastShare : "Waiting for your friend" + dots;
         Paint.Label(c, status, new Vector2(panel.Center.X, panel.Y + 72), 17, Rgba.White);

@@ -31,7 +31,7 @@ public static class Cards
         new(new Rect((cardWidth / 2) - (RibbonWidth / 2), -26, RibbonWidth, 56), (c, r, o) =>
         {
             Paint.Panel(c, r, 20, Palette.GoldDeep, Palette.Gold, o);
-            Paint.LabelCentered(c, title(), r.Center, 26, Rgba.White, o);
+            Paint.Title(c, title(), r.Center, 27, Rgba.White, o);
         });
 
     /// <summary>

@@ -81,7 +81,7 @@ public sealed class ResultView : MatchView
         Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
         if (ui.winCoinTextVisible && won)
         {
-            Paint.LabelCentered(c, "+" + NumberText.Of(ui.playerWinCoin), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
+            Paint.Title(c, "+" + NumberText.Of(ui.playerWinCoin), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 28, Palette.Gold, o);
             if (ui.coinFlying)
             {
                 for (var i = 0; i < 6; i++)
@@ -153,7 +153,7 @@ public sealed class ResultView : MatchView
         DrawBadgeIcon(c, anim, badge - new Vector2(0, 6 * grow), grow, o);
         var banner = Rect.Centered(badge + new Vector2(0, 70 * grow), 250 * grow, 46 * grow);
         Paint.Panel(c, banner, 14 * grow, colour.Darker(0.1f), Rgba.White.WithAlpha(0.7f), o);
-        Paint.LabelCentered(c, word, banner.Center, 28 * grow, Rgba.White, o);
+        Paint.Title(c, word, banner.Center, 30 * grow, Rgba.White, o);
     }
 
     private static void DrawBadgeIcon(ICanvas c, string anim, Vector2 at, float grow, float o)
@@ -186,6 +186,6 @@ public sealed class ResultView : MatchView
         var team = Teams.At(logo);
         Avatars.Face(c, avatar, team, top + new Vector2(0, 28), 26, o);
         Paint.Label(c, name, top + new Vector2(0, 58), 15, Rgba.White, TextAlign.Center, o);
-        Paint.Label(c, NumberText.Of(runs) + "/" + NumberText.Of(wickets), top + new Vector2(0, 78), 28, Palette.Gold, TextAlign.Center, o);
+        Paint.Label(c, NumberText.Of(runs) + "/" + NumberText.Of(wickets), top + new Vector2(0, 78), 30, Palette.Gold, TextAlign.Center, o, TextFace.Display);
     }
 }

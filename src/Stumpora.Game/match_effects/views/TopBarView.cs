@@ -144,8 +144,8 @@ public sealed class TopBarView : MatchView
 
         Paint.Label(c, "W " + score.wicketTextP1, new Vector2(board.X + 52, board.Y + 62), 13, Palette.Danger.Lighter(0.35f));
         Paint.Label(c, "W " + score.wicketTextP2, new Vector2(board.Right - 52, board.Y + 62), 13, Palette.Danger.Lighter(0.35f));
-        Paint.Label(c, score.totalMovesText, new Vector2(mid - 34, board.Y + 64), 15, Rgba.White);
-        Paint.Label(c, score.totalBallsText, new Vector2(mid + 34, board.Y + 64), 15, Palette.Gold);
+        Paint.Label(c, score.totalMovesText, new Vector2(mid - 34, board.Y + 64), 16, Rgba.White, TextAlign.Center, 1f, TextFace.Display);
+        Paint.Label(c, score.totalBallsText, new Vector2(mid + 34, board.Y + 64), 16, Palette.Gold, TextAlign.Center, 1f, TextFace.Display);
 
         // The six ball lamps of the over.
         var lamps = score.TotalBallsImage;
@@ -176,7 +176,7 @@ public sealed class TopBarView : MatchView
             var cell = new Rect(at.X + ((digits.Length - 1 - k) * 26), at.Y, 24, 30);
             c.FillRoundedRect(cell, 6, lit ? Rgba.Hex(0x1E2D5C) : Rgba.Hex(0x161F3D));
             c.FillRect(new Rect(cell.X + 2, cell.Center.Y, cell.Width - 4, 1), Rgba.Black.WithAlpha(0.35f));
-            Paint.Label(c, digits[k], new Vector2(cell.Center.X, cell.Y + 4), 21, lit ? Palette.Gold : Rgba.White);
+            Paint.Label(c, digits[k], new Vector2(cell.Center.X, cell.Y + 4), 22, lit ? Palette.Gold : Rgba.White, TextAlign.Center, 1f, TextFace.Display);
         }
     }
 
@@ -193,6 +193,6 @@ public sealed class TopBarView : MatchView
     private void DrawPrize(ICanvas c, int coins)
     {
         var pill = Hud.PrizePill;
-        Paint.Label(c, NumberText.Of(coins), new Vector2(pill.Right - 14, pill.Y + 6), 17, Palette.Gold, TextAlign.Right);
+        Paint.Label(c, NumberText.Of(coins), new Vector2(pill.Right - 14, pill.Y + 6), 18, Palette.Gold, TextAlign.Right, 1f, TextFace.Display);
     }
 }
