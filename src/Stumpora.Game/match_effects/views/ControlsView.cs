@@ -59,11 +59,9 @@ public sealed class ControlsView : MatchView
         {
             var age = (float)(Time.Time - dice.RollStartedAt);
             var t = Math.Clamp(age / dice.rollAnimationSeconds, 0, 1);
-            // The face shown while tumbling is only for the eye; the rules choose the real one.
-            var face = 1 + ((int)(age * 14) % 6);
-            var hop = MathF.Abs(MathF.Sin(t * MathF.PI * 3)) * 26 * (1 - t);
-            var angle = age * 11f * (1 - (0.6f * t));
-            DieArt.Tumbling(c, face, o - new Vector2(0, hop + 6), 30, angle);
+            // The faces seen while it tumbles are only for the eye; the rules choose the real one.
+            var face = 1 + (int)(Math.Abs(dice.RollStartedAt * 7) % 6);
+            DieArt.Rolling(c, face, o - new Vector2(0, 6), 32, t);
             return;
         }
         var shown = dice.ShownValue;
