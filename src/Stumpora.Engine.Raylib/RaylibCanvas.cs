@@ -17,6 +17,9 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     private readonly DrawFingerprint _print = new();
     private Stack<PixelRect> _clips = new();
+
+    // The scissor in force in the renderer, or null for none.
+    private PixelRect? _scissor;
     private bool _silent;
     private ViewTransform _base = ViewTransform.Identity;
     private bool _cameraActive;
@@ -110,7 +113,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
         else if (_inFrame)
         {
-            RL.EndScissorMode();
+            SetScissor(null);
         }
     }
 
@@ -135,6 +138,8 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         Size = size;
         _base = new ViewTransform(scale, Vector2.Zero);
         _clips.Clear();
+        // The last frame ended with no scissor in force.
+        _scissor = null;
         _cameraActive = false;
         _inFrame = true;
         Apply(_base);
@@ -143,14 +148,8 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     /// <summary>Ends the frame's transform and any clip or camera a scene left open; returns the frame's fingerprint.</summary>
     internal ulong EndFrame()
     {
-        if (_clips.Count > 0)
-        {
-            _clips.Clear();
-            if (!_silent)
-            {
-                RL.EndScissorMode();
-            }
-        }
+        _clips.Clear();
+        SetScissor(null);
         _cameraActive = false;
         _inFrame = false;
         if (!_silent)
@@ -173,11 +172,28 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
     }
 
+    // A clip of the whole window needs no scissor: every view clips to the canvas, and each
+    // change of scissor ends the batch, so only a change of what is in force is sent.
     private void Scissor(PixelRect clip)
     {
-        if (!_silent)
+        var whole = clip.X <= 0 && clip.Y <= 0 && clip.X + clip.Width >= (int)_window.X && clip.Y + clip.Height >= (int)_window.Y;
+        SetScissor(whole ? null : clip);
+    }
+
+    private void SetScissor(PixelRect? wanted)
+    {
+        if (_silent || wanted == _scissor)
         {
-            RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+            return;
         }
+        if (wanted is { } r)
+        {
+            RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+        _scissor = wanted;
     }
 }

@@ -49,8 +49,9 @@ public sealed class MatchViewsTests
         Assert.Equal(0, ui.winCoinText);
         Assert.Contains(EffectKind.StepBubble, seen);
         Assert.Contains(EffectKind.Glow, seen);
-        // Backdrop, 100 tiles with numbers and the HUD: a frame that drew little lost a view.
-        Assert.True(minCalls > 500, $"a frame drew only {minCalls} shapes");
+        // Backdrop, 100 tiles with numbers and the HUD: a frame that drew little lost a view. (The
+        // stadium and the HUD's still panels are one picture, shown in one call once painted.)
+        Assert.True(minCalls > 450, $"a frame drew only {minCalls} shapes");
     }
 
     [Fact]

@@ -71,6 +71,13 @@ public interface ICanvas
     /// </summary>
     void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default);
 
+    /// <summary>
+    /// A cached picture of the whole canvas that <paramref name="paint"/> covers with opaque
+    /// colour (a scene's backdrop): the window backend copies it without blending, the cheapest
+    /// way to fill every pixel once.
+    /// </summary>
+    void DrawBackdrop(object key, int version, Action<ICanvas> paint) => DrawCached(key, new Rect(0, 0, Size.X, Size.Y), 1, version, paint);
+
     /// <summary>Draws what follows through a 2D camera until <see cref="EndCamera"/>.</summary>
     void BeginCamera(Camera2D camera);
 

@@ -12,20 +12,20 @@ public sealed class BoardView : MatchView
     private readonly BoardGeometry _geo = BoardGeometry.Shared;
     private readonly bool[] _crashBox = new bool[BoardLayout.Boxes];
     private readonly object _tilesPicture = new();
-    private readonly object _markersPicture = new();
     private readonly Action<ICanvas> _paintTiles;
-    private readonly Action<ICanvas> _paintMarkers;
     private int _crashMarkersSeen = -1;
 
     public BoardView()
     {
         DrawOrder = 0;
+        // The crash points change only with the tiles: one picture holds both, so the board's
+        // pixels are filled once a frame; a glow lies over a crash point's badge for its moment.
         _paintTiles = c =>
         {
             DrawBase(c);
             DrawTiles(c);
+            DrawCrashMarkers(c, State.SubBoard);
         };
-        _paintMarkers = c => DrawCrashMarkers(c, State.SubBoard);
     }
 
     /// <summary>Everything the board's still layers cover, with room for the plinth's shadow and the crash badges above the far tiles.</summary>
@@ -50,12 +50,12 @@ public sealed class BoardView : MatchView
         try
         {
             // Tiles and markers only change when a crash point is added: the count is their version.
-            var detail = s.Zoom.Magnification(s.Zoom.MinSize);
+            // Seen at most at the board's fit: the camera never magnifies it further.
+            var detail = Hud.BoardFit;
             var bounds = Bounds;
             c.DrawCached(_tilesPicture, bounds, detail, _crashMarkersSeen, _paintTiles);
             DrawGlows(c, s.Effects);
             DrawStartTiles(c, s);
-            c.DrawCached(_markersPicture, bounds, detail, _crashMarkersSeen, _paintMarkers);
         }
         finally
         {
