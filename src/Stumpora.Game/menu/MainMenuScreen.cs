@@ -63,7 +63,9 @@ public sealed partial class MainMenuScreen : Behaviour
         RefreshLeaderboardRows();
     }
 
-    protected override void Draw(ICanvas canvas) => MenuArt.Backdrop(canvas, (float)Time.RealTime);
+    private readonly MenuBackdrop _backdrop = new();
+
+    protected override void Draw(ICanvas canvas) => _backdrop.Draw(canvas, Time.RealTime);
 
     // The first visit's walk-through holds the gear, and Esc with it.
     private void SettingsByEscape()

@@ -13,6 +13,7 @@ public sealed class LobbyView : Behaviour
 {
     private LobbyManager _lobby = null!;
     private PlayerData _player = null!;
+    private readonly MenuBackdrop _backdrop = new();
 
     public static Rect BackButton => new(24, 40, 64, 64);
 
@@ -42,7 +43,7 @@ public sealed class LobbyView : Behaviour
     {
         var size = c.Size;
         var now = (float)Time.Time;
-        MenuArt.Backdrop(c, now);
+        _backdrop.Draw(c, Time.RealTime);
         // The match is found only once the opponent shows in their slot.
         var searching = _lobby.Phase is "Searching" || _lobby.slot2Searching;
         var title = _lobby.Phase is "NoNetwork" ? "NO CONNECTION" : searching ? "FINDING OPPONENT" : "MATCH FOUND";
