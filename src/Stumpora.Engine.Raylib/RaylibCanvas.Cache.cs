@@ -22,6 +22,7 @@ public sealed partial class RaylibCanvas
     private readonly List<object> _idle = [];
     private Stack<PixelRect> _windowClips = new();
     private bool _painting;
+    private ViewTransform _pictureTransform = ViewTransform.Identity;
     private long _frame;
 
     /// <summary>How many times a cached picture was painted since the window opened.</summary>
@@ -174,7 +175,8 @@ public sealed partial class RaylibCanvas
         _window = new Vector2(picture.Texture.Texture.Width, picture.Texture.Texture.Height);
         try
         {
-            Apply(new ViewTransform(picture.Scale, picture.Origin));
+            _pictureTransform = new ViewTransform(picture.Scale, picture.Origin);
+            Apply(_pictureTransform);
             paint(this);
         }
         finally

@@ -61,17 +61,14 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     public void BeginCamera(Camera2D camera)
     {
-        if (_painting)
-        {
-            throw new InvalidOperationException("A cached picture cannot begin a camera.");
-        }
         if (_cameraActive)
         {
             throw new InvalidOperationException("Cameras do not nest.");
         }
         _cameraActive = true;
         _print.Add(13).Add(camera.Target).Add(camera.Offset).Add(camera.Zoom);
-        Apply(_base.Through(camera));
+        // Inside a picture the camera looks through the picture's own transform.
+        Apply(Under.Through(camera));
     }
 
     public void EndCamera()
@@ -82,8 +79,11 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
         _cameraActive = false;
         _print.Add(14);
-        Apply(_base);
+        Apply(Under);
     }
+
+    // What a camera is applied on: the window's transform, or the picture's being painted.
+    private ViewTransform Under => _painting ? _pictureTransform : _base;
 
     public void PushClip(Rect rect)
     {

@@ -67,7 +67,7 @@ public interface ICanvas
     /// does), so still layers cost one quad a frame. <paramref name="detail"/> is the largest
     /// magnification the picture is seen at (a camera's closest zoom), so it stays sharp there;
     /// drawn without a camera at detail 1, it lands on whole window pixels. Keys are compared by
-    /// reference. <paramref name="paint"/> may clip but neither begins a camera nor draws a cached picture.
+    /// reference. <paramref name="paint"/> may clip and look through a camera (outside one) but draws no cached picture.
     /// </summary>
     void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default);
 

@@ -124,17 +124,16 @@ public sealed class HudLayout
 
     /// <summary>
     /// The match camera as the views draw the board through it. A window has room for the whole
-    /// board, so the board stays whole between the HUD and the controls at every zoom: the camera
-    /// magnifies and pans only as far as the board still fits its region, and the crash points
-    /// and pieces keep the size they are readable at.
+    /// board, so the board stays whole and still between the HUD and the controls at every zoom
+    /// of the match camera (whose size the rules keep): it is never magnified past the size that
+    /// fits its region, where the crash points and pieces are readable, and never slid. A still
+    /// board is also one the stadium's picture can hold.
     /// </summary>
     public Camera2D Camera(Zoom zoom, Vector2 shake = default)
     {
+        ArgumentNullException.ThrowIfNull(zoom);
         var scale = MathF.Min(zoom.Magnification(zoom.size) * BoardFit, BoardFit);
-        // The pan a closer view may take, in board units: what the region leaves around the board.
-        var slack = Vector2.Max(Vector2.Zero, (BoardRegion.Size / scale) - BoardExtent) / 2f;
-        var pan = Vector2.Clamp(zoom.position - Zoom.BoardCentre, -slack, slack);
-        return new(Zoom.BoardCentre + pan, BoardAnchor + shake, scale);
+        return new(Zoom.BoardCentre, BoardAnchor + shake, scale);
     }
 
     /// <summary>The side-1 power button under <paramref name="pointer"/>, if any.</summary>

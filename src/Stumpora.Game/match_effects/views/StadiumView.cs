@@ -22,18 +22,17 @@ public sealed class StadiumView : MatchView
     private readonly Rgba[] _crowdShade = new Rgba[CrowdDots];
 
     private readonly object _backdropPicture = new();
-    private readonly object _boardsPicture = new();
     private readonly Action<ICanvas> _paintBackdrop;
-    private readonly Action<ICanvas> _paintBoards;
     private Arena? _ground;
     private Vector2 _parallax;
+    private bool _boardStill;
+    private Camera2D _camera;
     private float _drop;
 
     public StadiumView()
     {
         DrawOrder = -100;
         _paintBackdrop = PaintBackdrop;
-        _paintBoards = PaintBoards;
     }
 
     protected override void Awake()
@@ -56,31 +55,18 @@ public sealed class StadiumView : MatchView
 
     protected override void DrawView(ICanvas c)
     {
-        var size = c.Size;
+        // The board's camera without its shake: a shaken board draws itself over the picture.
+        _camera = Hud.Camera(State.Zoom);
         // The stands move a little against the camera; to whole units, so a still camera keeps one picture.
-        var pan = BoardCamera.Target - Zoom.BoardCentre;
+        var pan = _camera.Target - Zoom.BoardCentre;
         _parallax = new Vector2(MathF.Round(pan.X * -0.12f), MathF.Round(pan.Y * -0.12f));
         _drop = StandsDrop(Hud);
-        // Everything but the scrolling boards is still: one picture the window's size, painted again
-        // only when the parallax, the ground or the window changes, so a frame fills these pixels once.
-        var version = HashCode.Combine(_parallax, State.Game.matchNo);
+        _boardStill = BoardStill;
+        // Everything is still: one picture the window's size, painted again only when the
+        // ground, a crash point, the board's shake or the window changes, so a frame fills these
+        // pixels once.
+        var version = HashCode.Combine(_parallax, State.Game.matchNo, _boardStill, State.SubBoard.crashPointArray.Count, _camera);
         c.DrawBackdrop(_backdropPicture, version, _paintBackdrop);
-
-        // Advertising boards at the boundary, scrolling: only where the board's space shows them,
-        // since the HUD's panels are in the picture under them.
-        var drop = new Vector2(0, _drop);
-        c.PushClip(Hud.BoardClip);
-        try
-        {
-            for (var k = 0f; k < size.X + 100; k += 600f)
-            {
-                c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, drop + new Vector2(k + ((Now * 18f) % 100f), 0));
-            }
-        }
-        finally
-        {
-            c.PopClip();
-        }
     }
 
     private void PaintBackdrop(ICanvas c)
@@ -112,11 +98,24 @@ public sealed class StadiumView : MatchView
         {
             PaintCrowd(c, drop + new Vector2(k + (parallax.X * 0.5f), 0));
         }
+        // Advertising boards at the boundary. They stand still: the board lies over them, and a
+        // still stadium is one picture.
         c.FillRect(new Rect(0, StandBottom - 18 + drop.Y, size.X, 18), ground.Boards.Darker(0.2f));
+        for (var k = 0f; k < size.X + 100; k += 600f)
+        {
+            PaintBoards(c, drop + new Vector2(k + 40, 0));
+        }
         c.FillRectGradient(new Rect(0, StandBottom + drop.Y, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
         // A faint soft shape under the board.
         var fit = Hud.BoardFit;
         c.FillEllipse(EllipseCentre + parallax, 300 * fit, 190 * fit, Rgba.White.WithAlpha(0.05f));
+        // A still board changes only when a crash point is added.
+        if (_boardStill)
+        {
+            c.PushClip(Hud.BoardClip);
+            BoardView.PaintStill(c, _camera, State.SubBoard);
+            c.PopClip();
+        }
         // The HUD's panels never change either, and the board keeps out from under them.
         TopBarView.PaintStill(c, Hud);
         ControlsView.PaintStill(c, Hud);
@@ -151,14 +150,14 @@ public sealed class StadiumView : MatchView
         }
     }
 
-    private void PaintBoards(ICanvas c)
+    private void PaintBoards(ICanvas c, Vector2 offset)
     {
         var ground = Ground;
         for (var i = 0; i < 6; i++)
         {
-            var x = (i * 100f) - 20;
-            c.FillRoundedRect(new Rect(x, StandBottom - 16, 76, 15), 3, ground.Boards);
-            c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16), 12, ground.BoardsText);
+            var x = (i * 100f) - 20 + offset.X;
+            c.FillRoundedRect(new Rect(x, StandBottom - 16 + offset.Y, 76, 15), 3, ground.Boards);
+            c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16 + offset.Y), 12, ground.BoardsText);
         }
     }
 
