@@ -1,15 +1,20 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.UI;
+using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
 using Stumpora.Game.Match;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
+    [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
+    [Resolved] private SoundManager? _soundManager { get; set; }
+
     public const string MainMenuScene = "MainMenu";
     public const float LeaveSeconds = 2f;
 
@@ -56,7 +61,7 @@ public sealed partial class UIController
     public void OpenSetting()
     {
         // The result screen keeps the gear: its panel is one of the ways out of the match.
-        if (settingPanel.active || Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(TutorialButton.Settings))
+        if (settingPanel.active || _newTutorialManager is { } t && t.IsLocked(TutorialButton.Settings))
         {
             return;
         }
@@ -104,14 +109,14 @@ public sealed partial class UIController
         LoadingPanel = true;
         _game.Network?.LeaveRoom();
         dustParticle = false;
-        EngineAnalytics.CustomEvent(Host, "CloseGame");
+        EngineAnalytics.CustomEvent(_analyticsChannel, "CloseGame");
         StartCoroutine(LeaveAfter());
     }
 
     private IEnumerator LeaveAfter()
     {
         yield return new WaitForSecondsRealtime(LeaveSeconds);
-        Host.LoadScene(Host.Scenes.Contains(MainMenuScene) ? MainMenuScene : MatchScene.Name);
+        Host.LoadScene(Host.Scenes.Contains(MainMenuScene) ? MainMenuScene : SceneNames.Match);
     }
 
     /// <summary>Starts the application again from its first scene.</summary>
@@ -122,5 +127,5 @@ public sealed partial class UIController
         Host.LoadScene(0);
     }
 
-    private SoundManager? Sound => Scene.Find<SoundManager>();
+    private SoundManager? Sound => _soundManager;
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
@@ -13,19 +12,30 @@ namespace Stumpora.Game.Menu;
 /// The "MainMenu" scene's controller: the header, the match types, Play and its checks, the team
 /// choice and every panel of the hub. Its state is plain fields; the screen draws them.
 /// </summary>
-public sealed partial class MainMenuManager : Behaviour
+public sealed partial class MainMenuManager : Behaviour, IMainMenu
 {
-    public const string SceneName = "MainMenu";
+    [Resolved] internal DataManagerServer? DataServer { get; private set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private IPrivateRooms? _privateRooms { get; set; }
+    [Resolved] private IMenuAccount? _menuAccount { get; set; }
+    [Resolved] private Platform.Backend.BackendClient? _backendClient { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+
+    public const string SceneName = SceneNames.MainMenu;
     public const float HeaderRefreshDelay = 0.5f;
     public const float TeamNameSeconds = 2f;
 
-    public DataManager? dataManager;
-    public DataManagerScriptable dataManagerscriptable = null!;
-    public GameDataScriptable gameDataScriptable = null!;
-    public SoundManager? soundManager;
-    public ILobbyConnection? launcher;
+    [Resolved] public DataManager? dataManager;
+    [Resolved] public DataManagerScriptable dataManagerscriptable = null!;
+    [Resolved] public GameDataScriptable gameDataScriptable = null!;
+    [Resolved] public SoundManager? soundManager;
+    [Resolved] public ILobbyConnection? launcher;
+
     public IMenuAccount account = null!;
-    public AdsManager? ads;
+
+    [Resolved] public AdsManager? ads;
 
     public readonly List<MatchSelectionTypes> matchSelectiontype = [];
     public IReadOnlyList<Team> teamImages = Teams.All;
@@ -63,7 +73,8 @@ public sealed partial class MainMenuManager : Behaviour
     /// <summary>Set when Play hands over to the lobby (tests and tools read it).</summary>
     public bool LobbyRequested { get; private set; }
 
-    internal StoredSettings Settings = null!;
+    [Resolved] internal StoredSettings Settings { get; set; } = null!;
+
     internal NetworkReachability Reachability = null!;
 
     public PlayerData Player => dataManagerscriptable.PlayerData;
@@ -77,17 +88,10 @@ public sealed partial class MainMenuManager : Behaviour
 
     protected override void Awake()
     {
-        dataManagerscriptable = Host.GetService<DataManagerScriptable>();
-        gameDataScriptable = Host.GetService<GameDataScriptable>();
-        Settings = Host.GetService<StoredSettings>();
-        Reachability = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
-        launcher = Host.TryGetService<ILobbyConnection>();
-        rooms = Host.TryGetService<IPrivateRooms>() ?? launcher as IPrivateRooms;
-        account = Host.TryGetService<IMenuAccount>()
-            ?? (Host.TryGetService<Platform.Backend.BackendClient>() is not null
-                ? new ServicesMenuAccount(Scene)
-                : new RecordOnlyMenuAccount(dataManagerscriptable));
-        if (Host.TryGetService<Platform.Backend.BackendClient>() is not null)
+        Reachability = _networkReachability ?? new NetworkReachability();
+        rooms = _privateRooms ?? launcher as IPrivateRooms;
+        account = _menuAccount ?? new RecordOnlyMenuAccount(dataManagerscriptable);
+        if (_backendClient is not null)
         {
             sendDisplayName ??= new MenuDisplayName(this).Send;
         }
@@ -99,9 +103,6 @@ public sealed partial class MainMenuManager : Behaviour
 
     protected override void Start()
     {
-        soundManager = Scene.Find<SoundManager>();
-        dataManager = Scene.Find<DataManager>();
-        ads = Scene.Find<AdsManager>();
         launcher?.ForceDisconnect();
         ClearPrivateRoomFlag();
         menuPanel.Open(this);
@@ -122,7 +123,7 @@ public sealed partial class MainMenuManager : Behaviour
         Scheduler.Delay(this, HeaderRefreshDelay, LoadPlayerData);
         soundManager?.PlayMainMenuMusic();
         soundManager?.StopSoundEffect();
-        Analytics.Both(this, "MainMenu");
+        Analytics.Both(_analyticsChannel, _analyticsController, "MainMenu");
         ads?.ShowInterstitialAds();
         ListenForRoomsAndInvitations();
     }
@@ -135,7 +136,7 @@ public sealed partial class MainMenuManager : Behaviour
         }
         LivesTimer_T = account.LivesTimerText(Player);
         UpdateCredits();
-        profilePic = FindObjectOfType<My_FB_Initializer>()?.Picture;
+        profilePic = _fbInitializer?.Picture;
         // The no-internet panel goes by itself once the services answer again.
         if (internetPanel.IsOpen && Reachability.IsReachable)
         {
@@ -177,24 +178,10 @@ public sealed partial class MainMenuManager : Behaviour
     }
 
     /// <summary>The digits of <paramref name="value"/> with a comma before every group of three from the right.</summary>
-    public static string InsertCommas(long value)
-    {
-        if (value < 0)
-        {
-            return "-" + InsertCommas(-value);
-        }
-        var digits = value.ToString(CultureInfo.InvariantCulture);
-        var text = new StringBuilder(digits.Length + (digits.Length / 3));
-        for (var i = 0; i < digits.Length; i++)
-        {
-            if (i > 0 && (digits.Length - i) % 3 == 0)
-            {
-                text.Append(',');
-            }
-            text.Append(digits[i]);
-        }
-        return text.ToString();
-    }
+    public static string InsertCommas(long value) => NumberFormat.InsertCommas(value);
+
+    /// <summary>Whether the store panel is open (the store retries its pending purchases when it opens).</summary>
+    public bool StoreOpen => storePanel.IsOpen;
 
     /// <summary>"0" before the first match; otherwise wins over matches in percent, two decimals, with "%".</summary>
     public static string WinPercentage(int wins, int matches)
@@ -214,7 +201,7 @@ public sealed partial class MainMenuManager : Behaviour
         {
             launcher.isPrivateRoom = false;
         }
-        if (Host.TryGetService<Match.MatchFlags>() is { } flags)
+        if (_matchFlags is { } flags)
         {
             flags.isPrivateRoom = false;
         }

@@ -12,12 +12,15 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class IAPManager : Behaviour, IStoreListener
 {
-    private static IAPManager? _instance;
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private IReceiptIssuer? _receiptIssuer { get; set; }
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private IReceiptCheck? _receiptCheck { get; set; }
 
     private PurchasingService? m_StoreController;
 
-    /// <summary>The long-lived instance, or the one of the current scene.</summary>
-    public static IAPManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    /// <summary>The store manager of one game instance: each host keeps its own, so two games in one process never share purchases.</summary>
+    public static IAPManager? Of(GameHost host) => host.TryGetService<IAPManager>() is { IsDestroyed: false } store ? store : null;
 
     public PurchasingService? Service { get; private set; }
 
@@ -35,11 +38,11 @@ public sealed class IAPManager : Behaviour, IStoreListener
         {
             return;
         }
-        _instance = this;
-        var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
-        Service = new PurchasingService(() => reach.IsReachable, Host.TryGetService<IReceiptIssuer>());
-        Pending = new PendingReceipts(Host.GetService<StoredSettings>(),
-            Host.TryGetService<IReceiptCheck>() ?? new LocalReceiptLedger(), Log);
+        Host.SetService(this);
+        var reach = _networkReachability ?? new NetworkReachability();
+        Service = new PurchasingService(() => reach.IsReachable, _receiptIssuer);
+        Pending = new PendingReceipts(_storedSettings,
+            _receiptCheck ?? new LocalReceiptLedger(), Log);
     }
 
     protected override void Start()

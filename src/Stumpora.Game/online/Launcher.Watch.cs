@@ -1,5 +1,5 @@
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Rooms;
 
 namespace Stumpora.Game.Online;
@@ -19,7 +19,7 @@ public sealed partial class Launcher
 
     public void OnEvent(EventData received) => Channel?.Receive(received);
 
-    public void OnPlayerLeftRoom(Platform.Rooms.Player otherPlayer)
+    public void OnPlayerLeftRoom(Platform.Rooms.RoomPlayer otherPlayer)
     {
         _log.Info("On Player Left Room " + otherPlayer.NickName);
         if (otherPlayer.ActorNumber == OpponentActor || !IsPaired)
@@ -95,13 +95,9 @@ public sealed partial class Launcher
     }
 
     /// <summary>The online match on screen that has no result yet.</summary>
-    private GameManager? RunningMatch()
-    {
-        var scene = _host.CurrentScene;
-        if (scene?.Name != MatchScene.Name || scene.Find<GameManager>() is not { isAI: false } game)
-        {
-            return null;
-        }
-        return scene.Find<UIController>() is { result: null } ? game : null;
-    }
+    private GameManager? RunningMatch() =>
+        Match is { IsDestroyed: false } match && _host.CurrentScene?.Name == SceneNames.Match ? match.RunningGame : null;
+
+    /// <summary>The online match's protocol, which makes itself known when it is added to the match scene.</summary>
+    internal MultiPlayerController? Match { get; set; }
 }

@@ -4,14 +4,18 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
-using Stumpora.Game.Menu;
 
 namespace Stumpora.Game.Online;
 
 /// <summary>The lobby screen: the two profile slots, the search sweep, the coin boxes and the pot.</summary>
 public sealed class LobbyView : Behaviour
 {
-    private LobbyManager _lobby = null!;
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private GameDataScriptable _gameDataScriptable { get; set; } = null!;
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private LobbyManager _lobby { get; set; } = null!;
+
     private PlayerData _player = null!;
     private readonly MenuBackdrop _backdrop = new();
 
@@ -23,8 +27,7 @@ public sealed class LobbyView : Behaviour
 
     protected override void Start()
     {
-        _lobby = Scene.Find<LobbyManager>()!;
-        _player = Host.GetService<DataManagerScriptable>().PlayerData;
+        _player = _dataManagerScriptable.PlayerData;
     }
 
     protected override void Update()
@@ -58,7 +61,7 @@ public sealed class LobbyView : Behaviour
         var pot = at.Pot;
         Paint.Panel(c, pot, 35, Rgba.Hex(0x2A1F05), Palette.Gold, _lobby.coinBarShown ? 1f : 0.5f);
         Paint.Coin(c, new Vector2(pot.X + 40, pot.Center.Y), 22);
-        Paint.Title(c, MainMenuManager.InsertCommas(_lobby.potShown), new Vector2(pot.Center.X + 20, pot.Center.Y), 34, Palette.Gold);
+        Paint.Title(c, NumberFormat.InsertCommas(_lobby.potShown), new Vector2(pot.Center.X + 20, pot.Center.Y), 34, Palette.Gold);
 
         var y = at.Slots;
         Slot(c, new Vector2(at.Slot1X, y), _lobby.slot1Name, _lobby.slot1Picture, false, now);
@@ -80,7 +83,7 @@ public sealed class LobbyView : Behaviour
             var box = Rect.Centered(new Vector2(x, at.Boxes - (40 * slide)), 190, 58);
             Paint.Panel(c, box, 29, Palette.Panel, Palette.PanelStroke, 0.4f + (0.6f * slide));
             Paint.Coin(c, new Vector2(box.X + 32, box.Center.Y), 18);
-            Paint.LabelCentered(c, MainMenuManager.InsertCommas(Math.Max(0, _lobby.boxShown)), new Vector2(box.Center.X + 16, box.Center.Y), 26, Rgba.White);
+            Paint.LabelCentered(c, NumberFormat.InsertCommas(Math.Max(0, _lobby.boxShown)), new Vector2(box.Center.X + 16, box.Center.Y), 26, Rgba.White);
             if (_lobby.coinParticles)
             {
                 for (var i = 0; i < 5; i++)
@@ -94,12 +97,12 @@ public sealed class LobbyView : Behaviour
             }
         }
 
-        var match = Host.GetService<GameDataScriptable>().MatchSelectionType;
-        var no = Math.Clamp(Host.GetService<Engine.Storage.StoredSettings>().GetInt(StoredKeys.MatchNo, 1), 0, match.Count - 1);
+        var match = _gameDataScriptable.MatchSelectionType;
+        var no = Math.Clamp(_storedSettings.GetInt(StoredKeys.MatchNo, 1), 0, match.Count - 1);
         var card = at.Card;
         Paint.Panel(c, card, 22, Palette.Panel, Palette.PanelStroke);
         Paint.Title(c, MatchTypes.Titles[no % MatchTypes.Titles.Count], new Vector2(card.Center.X, card.Y + 30), 28, Palette.Gold);
-        Paint.LabelCentered(c, match[no].MatchOvers + " overs    Prize " + MainMenuManager.InsertCommas(match[no].matchWinCoins), new Vector2(card.Center.X, card.Y + 72), card.Width < 400 ? 19 : 22, Rgba.White);
+        Paint.LabelCentered(c, match[no].MatchOvers + " overs    Prize " + NumberFormat.InsertCommas(match[no].matchWinCoins), new Vector2(card.Center.X, card.Y + 72), card.Width < 400 ? 19 : 22, Rgba.White);
 
         if (_lobby.backButtonShown)
         {
@@ -148,7 +151,7 @@ public sealed class LobbyView : Behaviour
         }
         if (picture < 0)
         {
-            Faces.Draw(c, FindObjectOfType<My_FB_Initializer>()?.Picture, 0, Teams.At(_player.player_TeamPicId), face, 70);
+            Faces.Draw(c, _fbInitializer?.Picture, 0, Teams.At(_player.player_TeamPicId), face, 70);
         }
         else
         {

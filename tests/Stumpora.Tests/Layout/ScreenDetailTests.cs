@@ -2,6 +2,7 @@ using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.Match;

@@ -2,8 +2,7 @@ using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
-using Stumpora.Game.MatchEffects;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Backend;
 
@@ -15,13 +14,36 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class LoginWindow : Behaviour
 {
+    [Resolved] private ServerLogin _serverLogin { get; set; } = null!;
+    [Resolved] private SplashFlag? _splashFlag { get; set; }
+    [Resolved] private IMenuMusic? _menuMusic { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private GameServiceSettings? _gameServiceSettings { get; set; }
+    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+
     public const string WrongInputText = "Wrong e-mail or password";
     public const string MissingInputText = "Enter your e-mail and password";
     public const string GuestFailedText = "Guest login failed. Check your connection and try again.";
     public const string RegistrationFailedText = "Registration failed. Please try again.";
 
-    /// <summary>The splash has ended once in this run (a later visit, after logout, skips it).</summary>
-    public static bool isOneTimeSplash { get; set; }
+    /// <summary>
+    /// The splash has ended once in this run (a later visit, after logout, skips it). Kept by the
+    /// game host, not the process, so a second game in the same process shows its own splash.
+    /// </summary>
+    public bool isOneTimeSplash
+    {
+        get => _splashFlag?.Done == true;
+        set
+        {
+            if (_splashFlag is null)
+            {
+                // Kept by the host, so the login scene's next visit finds it.
+                _splashFlag = new SplashFlag();
+                Host.SetService(_splashFlag);
+            }
+            _splashFlag.Done = value;
+        }
+    }
 
     public string Email = "";
     public string Password = "";
@@ -34,9 +56,10 @@ public sealed partial class LoginWindow : Behaviour
     public RoutineHandle? skipOption;
 
     private RoutineHandle? _videoPoll;
-    private ServerLogin _serverLogin = null!;
-    private StoredSettings _settings = null!;
-    private ServiceReachability? _reachability;
+
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private ServiceReachability? _reachability { get; set; }
+
     private bool _loading;
 
     /// <summary>Whether the splash ran in this scene (the scene flag, so that each game in one process has its own).</summary>
@@ -44,19 +67,16 @@ public sealed partial class LoginWindow : Behaviour
 
     protected override void Awake()
     {
-        _settings = Host.GetService<StoredSettings>();
-        _reachability = Host.GetSystem<ServiceReachability>();
         BuildScreens();
     }
 
     protected override void Start()
     {
-        _serverLogin = FindObjectOfType<ServerLogin>() ?? throw new InvalidOperationException("The login scene has no ServerLogin.");
         _serverLogin.loginWindowManager = this;
         SplashCheck();
     }
 
-    private bool SplashDone => Host.TryGetService<SplashFlag>()?.Done == true;
+    private bool SplashDone => isOneTimeSplash;
 
     private void SplashCheck()
     {
@@ -159,7 +179,7 @@ public sealed partial class LoginWindow : Behaviour
                 termsAndServicesPanel.SetActive(true);
                 SlideIn(termsAndServicesPanel);
             }
-            FindObjectOfType<SoundManager>()?.PlayMainMenuMusic();
+            _menuMusic?.PlayMainMenuMusic();
         }
         StopCoroutine(skipOption);
     }
@@ -177,20 +197,9 @@ public sealed partial class LoginWindow : Behaviour
         SkipVideo();
     }
 
-    private My_FB_Initializer? Fb => FindObjectOfType<My_FB_Initializer>();
+    private My_FB_Initializer? Fb => _fbInitializer;
 
-    private void MarkSplashDone()
-    {
-        isOneTimeSplash = true;
-        if (Host.TryGetService<SplashFlag>() is { } flag)
-        {
-            flag.Done = true;
-        }
-        else
-        {
-            Host.SetService(new SplashFlag { Done = true });
-        }
-    }
+    private void MarkSplashDone() => isOneTimeSplash = true;
 
     /// <summary>Whether the services answer; offline shows the internet panel instead of the login panel.</summary>
     public bool CheckInternet()
@@ -248,7 +257,7 @@ public sealed partial class LoginWindow : Behaviour
         {
             SlideIn(LoginPanel);
         }
-        FindObjectOfType<SoundManager>()?.PlayMainMenuMusic();
+        _menuMusic?.PlayMainMenuMusic();
         if (Fb is { IsLoggedIn: true } fb)
         {
             fb.UserLoggedIn();
@@ -268,7 +277,7 @@ public sealed partial class LoginWindow : Behaviour
         }
     }
 
-    private string Website => (Host.TryGetService<GameServiceSettings>() ?? new GameServiceSettings()).WebsiteAddress.TrimEnd('/');
+    private string Website => (_gameServiceSettings ?? new GameServiceSettings()).WebsiteAddress.TrimEnd('/');
 
     public void LogIn()
     {
@@ -282,7 +291,7 @@ public sealed partial class LoginWindow : Behaviour
         }
         _serverLogin.LoginWithEmail(Email, Password);
         logIn.interactable = false;
-        FindObjectOfType<AnalyticsController>()?.LogCustomEvent("Login");
+        _analyticsController?.LogCustomEvent("Login");
     }
 
     public void GuestLogin()

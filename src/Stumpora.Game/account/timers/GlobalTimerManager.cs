@@ -10,6 +10,8 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class GlobalTimerManager : Behaviour
 {
+    [Resolved] private DataManager? _dataManager { get; set; }
+
     /// <summary>The back-end's date of the last reading, MM/dd/yyyy.</summary>
     public string _currentDate = "";
 
@@ -22,13 +24,15 @@ public sealed class GlobalTimerManager : Behaviour
     /// </summary>
     public string? GlobalTime { get; set; }
 
-    public static GlobalTimerManager? sharedInstance { get; private set; }
+    /// <summary>The first instance of one game's run: each game host keeps its own.</summary>
+    public static GlobalTimerManager? sharedInstance(GameHost host) =>
+        host.TryGetService<GlobalTimerManager>() is { IsDestroyed: false } timer ? timer : null;
 
     protected override void Awake()
     {
         if (KeepFirstInstance())
         {
-            sharedInstance = this;
+            Host.SetService(this);
         }
     }
 
@@ -37,7 +41,7 @@ public sealed class GlobalTimerManager : Behaviour
     {
         yield return null;
         GlobalTime = null;
-        FindObjectOfType<DataManager>()?.GetServerTime();
+        _dataManager?.GetServerTime();
         yield return new WaitUntil(() => GlobalTime is not null);
         var parts = GlobalTime!.Split(' ');
         _currentDate = parts[0];
@@ -45,7 +49,7 @@ public sealed class GlobalTimerManager : Behaviour
     }
 
     /// <summary>The date number of the last reading (month, day and year digits joined).</summary>
-    public int getCurrentDateNow() => ServerClock.DateNumber(_currentDate);
+    public int getCurrentDateNow() => ServerTimeText.DateNumber(_currentDate);
 
     public string getCurrentTimeNow() => _currentTime;
 }

@@ -26,18 +26,15 @@ public abstract class TimerState : Engine.Scenes.Behaviour
     /// <summary>The countdown as shown.</summary>
     public string timerText = "";
 
-    protected Engine.Storage.StoredSettings Settings { get; private set; } = null!;
-
-    protected GlobalTimerManager? Clock => FindObjectOfType<GlobalTimerManager>();
-
-    protected override void Awake() => Settings = Host.GetService<Engine.Storage.StoredSettings>();
+    [Engine.Scenes.Resolved] protected Engine.Storage.StoredSettings Settings { get; private set; } = null!;
+    [Engine.Scenes.Resolved] protected GlobalTimerManager? Clock { get; private set; }
 
     /// <summary>Elapsed time of day since the stored start, from the last clock reading.</summary>
     protected TimeSpan Elapsed(string stored)
     {
-        startTime = ServerClock.TimeOfDay(stored) ?? TimeSpan.Zero;
+        startTime = ServerTimeText.TimeOfDay(stored) ?? TimeSpan.Zero;
         endTime = new TimeSpan(hours, minutes, seconds);
-        var now = ServerClock.TimeOfDay(Clock?.getCurrentTimeNow() ?? "") ?? startTime;
+        var now = ServerTimeText.TimeOfDay(Clock?.getCurrentTimeNow() ?? "") ?? startTime;
         return now - startTime;
     }
 

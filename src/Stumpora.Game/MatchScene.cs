@@ -1,17 +1,26 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Content;
+using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.MatchEffects.Views;
 
-namespace Stumpora.Game.Match;
+namespace Stumpora.Game;
 
 /// <summary>Builds the match scene "Stumpora": its controllers in the order they wake.</summary>
 public static class MatchScene
 {
-    public const string Name = "Stumpora";
+    public const string Name = SceneNames.Match;
 
     public static void Build(Scene scene)
     {
+        // What is added during play, kept for the views that draw it.
+        scene.Dependencies.Cache(new Spawned<Warning>()).Cache(new Spawned<LightEffect>()).Cache(new Spawned<OnPowerAnimComplete>());
         var game = scene.Add(new GameManager());
+        scene.Add(new TurnFlow());
+        scene.Add(new MatchMoves());
+        scene.Add(new MatchEnd());
+        scene.Add(new ComputerChoices());
+        scene.Add(new MatchRelay());
         scene.Add(new boardSub { isAI = game.isAI });
         scene.Add(new BoardManager());
         var p1 = scene.Add(new Player { playerNo = 1 });
@@ -19,7 +28,7 @@ public static class MatchScene
         scene.Add(new PlayerManager { player1 = p1, player2 = p2 });
         scene.Add(new ScoreManager());
         scene.Add(new Dice());
-        scene.Add(new DiceManager { tutorialDiceNumbers = [.. Content.TutorialScript.Faces] });
+        scene.Add(new DiceManager { tutorialDiceNumbers = [.. TutorialScript.Faces] });
         scene.Add(new PowerManager());
         scene.Add(new TimeManager());
         scene.Add(new AIManager());
@@ -41,6 +50,7 @@ public static class MatchScene
     /// <summary>The views and the input of the match: they read the controllers above and draw them.</summary>
     public static void AddViews(Scene scene)
     {
+        scene.Dependencies.Cache(new MatchViewState());
         scene.Add(new Announcements());
         scene.Add(new BoardShake());
         scene.Add(new StadiumView());

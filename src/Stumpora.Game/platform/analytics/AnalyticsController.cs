@@ -1,14 +1,13 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Game.Platform.Analytics;
 
-namespace Stumpora.Game.Online;
+namespace Stumpora.Game.Platform.Analytics;
 
 /// <summary>The analytics service's controller: one per run, named events without parameters.</summary>
 public sealed class AnalyticsController : Behaviour
 {
     public const string Channel = "service";
 
-    private IAnalyticsChannel? _channel;
+    [Resolved] private IAnalyticsChannel? _channel { get; set; }
 
     public bool CollectionEnabled { get; private set; }
 
@@ -16,7 +15,6 @@ public sealed class AnalyticsController : Behaviour
     {
         if (KeepFirstInstance())
         {
-            _channel = Host.TryGetService<IAnalyticsChannel>();
             CollectionEnabled = _channel is not null;
         }
     }
