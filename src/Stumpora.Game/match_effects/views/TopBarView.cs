@@ -9,6 +9,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The top bar: both players with their timer rings, names and badges, the scoreboard with its ball lamps, and the prize.</summary>
 public sealed class TopBarView : MatchView
 {
+    private readonly FacePicture[] _faces = [new(), new()];
+
     public TopBarView() => DrawOrder = 100;
 
     /// <summary>
@@ -96,7 +98,7 @@ public sealed class TopBarView : MatchView
         {
             c.FillRing(at, r + 1, r + 7, 0, 360, ringColour.WithAlpha(0.35f));
         }
-        Faces.Draw(c, s.Ui.PictureOf(side), avatar + side, team, at, r, opacity);
+        _faces[side - 1].Draw(c, s.Ui.PictureOf(side), avatar + side, team, at, r, opacity);
         TeamBadge.Draw(c, team, at + new Vector2(side == 1 ? r * 0.85f : -r * 0.85f, r * 0.7f), 11, opacity);
 
         var nameAt = new Vector2(at.X, at.Y + r + 12);
