@@ -19,19 +19,19 @@ public sealed partial class UIController
     public const float LeaveSeconds = 2f;
 
     /// <summary>The settings panel and its controls, in the match's interface layer.</summary>
-    public Panel settingPanel = null!;
-    public Button settingButton = null!;
-    public Button endGameButton = null!;
-    public Button restartGameButton = null!;
-    public Button closeSettingButton = null!;
-    public Slider bfxSlider = null!;
-    public Slider sfxSlider = null!;
+    public Panel settingPanel { get; private set; } = null!;
+    public Button settingButton { get; private set; } = null!;
+    public Button endGameButton { get; private set; } = null!;
+    public Button restartGameButton { get; private set; } = null!;
+    public Button closeSettingButton { get; private set; } = null!;
+    public Slider bfxSlider { get; private set; } = null!;
+    public Slider sfxSlider { get; private set; } = null!;
 
     /// <summary>Shown while the match is being left.</summary>
-    public bool LoadingPanel;
+    public bool LoadingPanel { get; private set; }
 
     /// <summary>The decorative dust under the board, hidden when the match is left.</summary>
-    public bool dustParticle = true;
+    public bool dustParticle { get; private set; } = true;
 
     private UiLayer? _layer;
 
@@ -49,7 +49,8 @@ public sealed partial class UIController
         BuildResultButtons();
         settingPanel = root.Add(new Panel(new Rect(0, 0, 540, 1110)) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true }.Fill());
         // The same card as the menu's settings: its ribbon, close button and volume rows.
-        var card = Cards.AddCard(settingPanel, "Settings", SettingsLayout.Card.Width, SettingsLayout.Card.Height, null, out closeSettingButton);
+        var card = Cards.AddCard(settingPanel, "Settings", SettingsLayout.Card.Width, SettingsLayout.Card.Height, null, out var close);
+        closeSettingButton = close;
         (bfxSlider, sfxSlider) = Cards.VolumeRows(card, 50);
         var w = SettingsLayout.Card.Width - 80;
         restartGameButton = card.Add(new Button(new Rect(40, 250, w, 60), "Restart match", ButtonStyle.Primary));

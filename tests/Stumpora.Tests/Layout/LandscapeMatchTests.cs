@@ -115,7 +115,7 @@ public class LandscapeMatchTests
         zoom.StopAllCoroutines();
         foreach (var size in new[] { zoom.MaxSize, 4.2f, zoom.MinSize })
         {
-            zoom.size = size;
+            zoom.zoom(zoom.size - size);
             foreach (var far in new[] { new Vector2(50, 50), new Vector2(-50, 50), new Vector2(50, -50), new Vector2(-50, -50), Vector2.Zero })
             {
                 zoom.cameraPosition = far;

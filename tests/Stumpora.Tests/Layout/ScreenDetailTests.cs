@@ -62,7 +62,7 @@ public class ScreenDetailTests
             settings.SetString(StoredKeys.RoomName, "4821370");
         });
         // The creator of the room, waiting in the match for the friend.
-        host.GetService<MatchFlags>().isPrivateRoom = true;
+        host.GetService<MatchFlags>().EnterPrivateRoom();
         host.LoadScene(MatchScene.Name);
         host.RunFor(1);
         var seen = Seen(host).Select(t => t.Text.Text).ToList();
