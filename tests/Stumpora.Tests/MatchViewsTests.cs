@@ -24,6 +24,8 @@ public sealed class MatchViewsTests
     {
         using var host = Start(seed);
         var canvas = (HeadlessCanvas)host.Platform.Canvas;
+        // Recording shows every cached picture's content each frame, so the count is what a frame shows.
+        canvas.RecordTexts = true;
         var scene = host.CurrentScene!;
         var ui = scene.Find<UIController>()!;
         var effects = scene.Find<AnimManager>()!;
@@ -50,9 +52,8 @@ public sealed class MatchViewsTests
         Assert.Equal(0, ui.winCoinText);
         Assert.Contains(EffectKind.StepBubble, seen);
         Assert.Contains(EffectKind.Glow, seen);
-        // Backdrop, 100 tiles with numbers and the HUD: a frame that drew little lost a view. (The
-        // stadium and the HUD's still panels are one picture, shown in one call once painted.)
-        Assert.True(minCalls > 450, $"a frame drew only {minCalls} shapes");
+        // Backdrop, 100 tiles with numbers and the HUD: a frame that drew little lost a view.
+        Assert.True(minCalls > 500, $"a frame drew only {minCalls} shapes");
     }
 
     [Fact]
@@ -73,6 +74,9 @@ public sealed class MatchViewsTests
         ui.OpenSetting();
         host.RunFor(0.5);
         Assert.True(ui.SettingsOpen);
+        canvas.RecordTexts = true;
+        host.RunFrame();
+        canvas.RecordTexts = false;
         Assert.True(canvas.DrawCalls > 500);
         ui.closeSettingPanel();
         host.RunFor(4);

@@ -54,7 +54,7 @@ public sealed partial class MainMenuScreen
         foreach (var row in _shownRows.Take(5))
         {
             var entry = _leaderboardRows.Add(new LeaderboardEntry(420) { Position = new Vector2(0, i++ * (LeaderboardEntry.Height + 8)) });
-            entry.Setup(new LeaderboardData { rank = row.Position, DisplayName = row.Name, score = row.Wins, isYourEntry = row.IsPlayer });
+            entry.Setup(LeaderboardData.Of(row.Position, row.Name, row.Wins, row.IsPlayer));
         }
     }
 
