@@ -32,6 +32,16 @@ public sealed partial class MultiPlayerController
     private string? ApplyOrRefuse(RoomEventChannel.Incoming e)
     {
         var p = e.Payload;
+        if (_localFinal is not null && ChangesState(e.Code))
+        {
+            if (e.Code == MatchEventCode.StateCheck && MatchState.FromWire(p) is { } late)
+            {
+                // Kept for the record of balls; the final agreement decides the board now.
+                BallStates.Add(late);
+                return null;
+            }
+            return "it came after this device's final state";
+        }
         switch (e.Code)
         {
             case MatchEventCode.Move:
@@ -120,6 +130,16 @@ public sealed partial class MultiPlayerController
                 return "its values are missing or out of range";
         }
     }
+
+    /// <summary>
+    /// Events that change the board, runs, wickets, balls or powers. Once this device has sent its
+    /// final state they are not applied: both devices end on one final, and a late power must not
+    /// move one of them off it.
+    /// </summary>
+    private static bool ChangesState(byte code) => code is MatchEventCode.Move or MatchEventCode.CrashPoints or MatchEventCode.Dice
+        or MatchEventCode.Turn or MatchEventCode.Power or MatchEventCode.RewindCard or MatchEventCode.RewindPower
+        or MatchEventCode.Balls or MatchEventCode.FreeHit or MatchEventCode.CenturyReward or MatchEventCode.PowerLimits
+        or MatchEventCode.StateCheck or MatchEventCode.TimerStart;
 
     private string? ApplyMove(object? p)
     {
