@@ -38,6 +38,7 @@ public static class GameServices
         {
             scene.Add(new MultiPlayerController());
             scene.Add(new PictureExchange());
+            scene.Add(new RematchOffer());
         }
         if (scene.Host.Presentation)
         {

@@ -118,6 +118,8 @@ public sealed partial class MultiPlayerController
                 var from = gameManager.playerManager.PieceOf(RemotePlayerNo).position;
                 gameManager.uiController.AddPowerRewindCard(from, 1, granted, 0, state ? 1 : 0);
                 return null;
+            case MatchEventCode.Rematch when Int(p) is { } answer:
+                return Scene.Find<RematchOffer>()?.Receive(answer) ?? "no rematch is offered here";
             case MatchEventCode.StateCheck:
                 if (MatchState.FromWire(p) is not { } theirs)
                 {

@@ -75,7 +75,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             return;
         }
         RunDeferred();
-        while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
+        while (!_handedOver && channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
         {
             _headSince = null;
             Apply(next);

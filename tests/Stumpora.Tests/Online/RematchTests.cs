@@ -1,0 +1,97 @@
+// These tests drive two games frame by frame on the test thread, as two windows would.
+#pragma warning disable xUnit1031
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Game.Menu;
+using Stumpora.Game.Online;
+
+namespace Stumpora.Tests.Online;
+
+[Collection("Store")]
+public sealed class RematchTests
+{
+    [Fact]
+    public void Both_accept_and_a_new_match_starts_in_the_same_room_with_the_stake_taken_and_plays_on()
+    {
+        using var pair = new OnlinePair(autoplay: false);
+        var (one, two) = EndTheMatch(pair);
+        var room = one.Launcher.Client.CurrentRoom!.Name;
+        var before = (One: Wallet(one), Two: Wallet(two));
+        var oldScenes = (one.Host.CurrentScene, two.Host.CurrentScene);
+
+        // Player 2 asks, player 1 sees the offer with the time left and accepts it.
+        PlayerClicks.Click(two.Host, "Rematch");
+        two.Host.RunFrame();
+        Assert.StartsWith("Waiting 0:1", two.Find<UIController>()!.rematchButton.Text);
+        pair.Pump(() => one.Find<UIController>()!.RematchNote == "Your opponent wants a rematch", what: "the offer on player 1's result");
+        PlayerClicks.ClickStartingWith(one.Host, "Accept 0:1");
+
+        pair.Pump(() => one.Host.CurrentScene != oldScenes.Item1 && two.Host.CurrentScene != oldScenes.Item2
+            && one.Find<GameManager>() is { gameStarted: true } && two.Find<GameManager>() is { gameStarted: true }, what: "the new match on both");
+        Assert.Equal((MatchScene.Name, MatchScene.Name), (one.SceneName, two.SceneName));
+        Assert.Equal((room, room), (one.Launcher.Client.CurrentRoom!.Name, two.Launcher.Client.CurrentRoom!.Name));
+        Assert.Equal((1, 2), (one.Network!.LocalPlayerNo, two.Network!.LocalPlayerNo));
+        Assert.Null(one.Result);
+        var stake = one.Settings.GetInt(StoredKeys.Coins);
+        foreach (var (game, was) in new[] { (one, before.One), (two, before.Two) })
+        {
+            Assert.Equal((was.Coins - stake, was.Matches + 1, was.Lives - 1), Wallet(game));
+        }
+
+        // The new match plays on the same events: player 1's first ball reaches player 2 and both agree on it.
+        pair.Pump(() => one.Find<UIController>()!.diceInteractable, what: "player 1's die");
+        ((Engine.Headless.HeadlessPlatform)one.Host.Platform).ScriptedInput.Press(Engine.Platform.Key.Space);
+        pair.Pump(() => one.Network.BallStates.Count == 1 && two.Network.BallStates.Count == 1, what: "the first ball of the rematch");
+        Assert.Equal(one.Network.BallStates, two.Network.BallStates);
+    }
+
+    [Fact]
+    public void The_other_going_home_declines_the_offer_and_both_end_in_the_menu()
+    {
+        using var pair = new OnlinePair(autoplay: false);
+        var (one, two) = EndTheMatch(pair);
+
+        PlayerClicks.Click(one.Host, "Rematch");
+        pair.Pump(() => two.Find<UIController>()!.RematchNote == "Your opponent wants a rematch", what: "the offer on player 2's result");
+        Assert.True(PlayerClicks.IsShown(two.Host, "Home"));
+        PlayerClicks.Click(two.Host, "Home");
+
+        pair.Pump(() => one.Find<UIController>()?.RematchNote == RematchOffer.Declined, what: "the refusal on player 1's result");
+        Assert.False(PlayerClicks.IsShown(one.Host, "Waiting 0:14") || one.Find<UIController>()!.rematchButton.activeInHierarchy);
+        pair.Pump(() => one.SceneName == MainMenuManager.SceneName && two.SceneName == MainMenuManager.SceneName, what: "both menus");
+        Assert.False(one.Launcher.IsPaired);
+    }
+
+    [Fact]
+    public void An_offer_left_unanswered_for_15_s_sends_both_to_the_menu_with_the_reason()
+    {
+        using var pair = new OnlinePair(autoplay: false);
+        var (one, two) = EndTheMatch(pair);
+        var coins = (Wallet(one).Coins, Wallet(two).Coins);
+
+        PlayerClicks.Click(two.Host, "Rematch");
+        var asked = two.Host.Time.RealTime;
+        pair.Pump(() => one.Find<UIController>()!.RematchNote == "Your opponent wants a rematch", what: "the offer on player 1's result");
+        pair.Pump(() => one.Find<UIController>()?.RematchNote == RematchOffer.TimedOut && two.Find<UIController>()?.RematchNote == RematchOffer.TimedOut,
+            realSeconds: 40, what: "the time-out on both results");
+        Assert.InRange(two.Host.Time.RealTime - asked, RematchOffer.AnswerSeconds, RematchOffer.AnswerSeconds + 5);
+        // Nothing to click but Home now: the Rematch button has gone.
+        Assert.False(PlayerClicks.IsShown(one.Host, "Accept 0:00") || one.Find<UIController>()!.rematchButton.activeInHierarchy);
+        pair.Pump(() => one.SceneName == MainMenuManager.SceneName && two.SceneName == MainMenuManager.SceneName, what: "both menus");
+        Assert.Equal(coins, (Wallet(one).Coins, Wallet(two).Coins));
+    }
+
+    /// <summary>Ends a started match at once on player 1's device and waits until both results offer Rematch.</summary>
+    private static (OnlineGame One, OnlineGame Two) EndTheMatch(OnlinePair pair)
+    {
+        pair.StartRandomMatch();
+        var (one, two) = pair.A.Network!.LocalPlayerNo == 1 ? (pair.A, pair.B) : (pair.B, pair.A);
+        pair.Pump(() => one.Find<GameManager>()!.gameStarted && two.Find<GameManager>()!.gameStarted, what: "the start");
+        one.Find<GameManager>()!.GameComplete(0f);
+        pair.Pump(() => PlayerClicks.IsShown(one.Host, "Rematch") && PlayerClicks.IsShown(two.Host, "Rematch"), what: "Rematch on both results");
+        return (one, two);
+    }
+
+    private static (int Coins, int Matches, int Lives) Wallet(OnlineGame g) => (g.Record.player_TotalCoins, g.Record.totalMatches, g.Record.playerLife);
+}
