@@ -36,6 +36,7 @@ public sealed class RematchOffer : Behaviour
     private Launcher _launcher = null!;
     private double? _since;
     private double? _menuAt;
+    private float? _labelSize;
 
     /// <summary>This device asked (or accepted), and the opponent did.</summary>
     public bool Mine { get; private set; }
@@ -166,6 +167,12 @@ public sealed class RematchOffer : Behaviour
         var left = _since is { } since ? Math.Max(0, (int)Math.Ceiling(AnswerSeconds - (Time.RealTime - since))) : 0;
         var clock = "0:" + left.ToString("00", CultureInfo.InvariantCulture);
         var button = _ui.rematchButton;
+        _labelSize ??= button.TextSize;
+        if (Mine || Theirs)
+        {
+            // A word and the clock share the half row: a size smaller, so the label stays inside it.
+            button.TextSize = _labelSize.Value * 0.85f;
+        }
         if (Mine)
         {
             button.Text = "Waiting " + clock;

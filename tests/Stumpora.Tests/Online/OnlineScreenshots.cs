@@ -42,6 +42,49 @@ public sealed class OnlineScreenshots
         Shot(pair, Path.Combine(folder!, $"online-opponent-left-player{seat}.png"));
     }
 
+    /// <summary>The rematch from player 1's device (the window): the opponent's offer, its own wait, a refusal. STUMPORA_ONLINE_SIZE=WxH sets the window.</summary>
+    [SkippableFact]
+    public void The_rematch_offer_the_wait_and_a_refusal()
+    {
+        var folder = Environment.GetEnvironmentVariable("STUMPORA_ONLINE_SHOTS");
+        Skip.If(string.IsNullOrEmpty(folder), "Set STUMPORA_ONLINE_SHOTS to a folder to take the online pictures.");
+        Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
+        var size = (Environment.GetEnvironmentVariable("STUMPORA_ONLINE_SIZE") ?? "1280x720").Split('x').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var name = $"{size[0]}x{size[1]}";
+        Directory.CreateDirectory(folder!);
+        using var pair = new OnlinePair(windowA: new RaylibPlatform(new RaylibOptions { TargetFps = 0, Audio = false, WindowSize = new System.Numerics.Vector2(size[0], size[1]) }), autoplay: false);
+        pair.A.Host.DrawEnabled = false;
+        pair.SignIn();
+        (pair.A.Record.player_Name, pair.B.Record.player_Name) = ("Ann", "Ben");
+        pair.A.Find<Game.Menu.MainMenuManager>()!.PlayGame(1);
+        pair.Pump(() => pair.A.Launcher.Client.InRoom, what: "the first in a room");
+        pair.B.Find<Game.Menu.MainMenuManager>()!.PlayGame(1);
+        pair.Pump(() => pair.A.Network is { LocalPlayerNo: 1 } && pair.B.Network is { LocalPlayerNo: 2 }, what: "both matches online");
+        EndNow(pair);
+
+        PlayerClicks.Click(pair.B.Host, "Rematch");
+        pair.Pump(() => pair.A.Find<UIController>()!.rematchButton.Text?.StartsWith("Accept", StringComparison.Ordinal) == true, what: "the offer");
+        Shot(pair, Path.Combine(folder!, $"rematch-offer-{name}.png"));
+        // The window's device takes no scripted pointer: its button is pressed as a click would.
+        pair.A.Find<UIController>()!.rematchButton.Click();
+        pair.Pump(() => pair.A.Result is null && pair.A.Find<Game.Match.GameManager>() is { gameStarted: true } && pair.B.Find<Game.Match.GameManager>() is { gameStarted: true }, what: "the rematch");
+        EndNow(pair);
+
+        pair.A.Find<UIController>()!.rematchButton.Click();
+        pair.Pump(() => pair.B.Find<UIController>()!.RematchNote.Length > 0, what: "the offer on player 2's device");
+        Shot(pair, Path.Combine(folder!, $"rematch-waiting-{name}.png"));
+        PlayerClicks.Click(pair.B.Host, "Home");
+        pair.Pump(() => pair.A.Find<UIController>()!.RematchNote == Game.Online.RematchOffer.Declined, what: "the refusal");
+        Shot(pair, Path.Combine(folder!, $"rematch-declined-{name}.png"));
+    }
+
+    private static void EndNow(OnlinePair pair)
+    {
+        pair.Pump(() => pair.A.Find<Game.Match.GameManager>()!.gameStarted && pair.B.Find<Game.Match.GameManager>()!.gameStarted, what: "the start");
+        pair.A.Find<Game.Match.GameManager>()!.GameComplete(0f);
+        pair.Pump(() => PlayerClicks.IsShown(pair.A.Host, "Rematch") && PlayerClicks.IsShown(pair.B.Host, "Rematch"), what: "Rematch on both results");
+    }
+
     private static void Shot(OnlinePair pair, string path)
     {
         File.Delete(path);
