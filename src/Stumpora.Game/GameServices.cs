@@ -39,6 +39,7 @@ public static class GameServices
             scene.Add(new MultiPlayerController());
             scene.Add(new PictureExchange());
             scene.Add(new RematchOffer());
+            scene.Add(new OpponentMute());
         }
         if (scene.Host.Presentation)
         {

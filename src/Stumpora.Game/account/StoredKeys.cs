@@ -35,6 +35,9 @@ public static class StoredKeys
     /// </summary>
     public const string PendingReceipts = "PendingReceipts";
 
+    /// <summary>A key the game adds: the players whose chat and emoji this player muted, one "account TAB name" a line.</summary>
+    public const string MutedPlayers = "MutedPlayers";
+
     /// <summary>The install's secret with the social network stand-in (made with the device id).</summary>
     public const string SocialSecret = "SocialSecret";
 

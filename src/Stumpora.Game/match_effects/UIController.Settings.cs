@@ -14,6 +14,9 @@ public sealed partial class UIController
 
     /// <summary>The settings panel and its controls, in the match's interface layer.</summary>
     public Panel settingPanel = null!;
+
+    /// <summary>The card inside the settings panel, which an online match adds its mute control to.</summary>
+    public Panel settingCard = null!;
     public Button settingButton = null!;
     public Button endGameButton = null!;
     public Button restartGameButton = null!;
@@ -42,7 +45,7 @@ public sealed partial class UIController
         settingButton.onClick.AddListener(OpenSetting);
         BuildResultButtons();
         settingPanel = root.Add(new Panel(new Rect(0, 0, 540, 1110)) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true }.Fill());
-        var card = settingPanel.Add(new Panel(SettingsLayout.Card) { Color = Rgba.Hex(0x1B2A55), Radius = 28, Shadow = true, BorderColor = Rgba.Hex(0xE6B33C) }.Centre());
+        var card = settingCard = settingPanel.Add(new Panel(SettingsLayout.Card) { Color = Rgba.Hex(0x1B2A55), Radius = 28, Shadow = true, BorderColor = Rgba.Hex(0xE6B33C) }.Centre());
         card.Add(new Label(new Rect(0, 18, SettingsLayout.Card.Width, 50), "SETTINGS") { Size = 34, Color = Rgba.Hex(0xE6B33C) });
         card.Add(new Label(new Rect(40, 92, 300, 30), "Music") { Size = 22, Align = TextAlign.Left, Color = Rgba.White });
         bfxSlider = card.Add(new Slider(new Rect(40, 126, SettingsLayout.Card.Width - 80, 34)));

@@ -74,7 +74,11 @@ public sealed partial class MultiPlayerController
             case MatchEventCode.Chat when Item(p, 0) is { } chat && Flag(p, 2) is { } emoji
                 && chat >= 0 && chat < (emoji ? ChatContent.EmojiNames.Count : ChatContent.Phrases.Count):
                 playerStatus = "Recieving Chat ";
-                gameManager.RecieveChatMessageFromServer(chat, RemotePlayerNo, emoji);
+                // A muted opponent's item is taken in and acknowledged like any other, and never shown.
+                if (Scene.Find<OpponentMute>() is not { IsMuted: true })
+                {
+                    gameManager.RecieveChatMessageFromServer(chat, RemotePlayerNo, emoji);
+                }
                 return null;
             case MatchEventCode.RewindCard when Int(p) is { } card && card >= 0 && card < RewindCardDeck.Create().Count:
                 gameManager.OpenServerRewindCard(card);

@@ -78,6 +78,36 @@ public sealed class OnlineScreenshots
         Shot(pair, Path.Combine(folder!, $"rematch-declined-{name}.png"));
     }
 
+    /// <summary>The mute control from player 1's device: the chat box with the opponent muted, then the settings with it.</summary>
+    [SkippableFact]
+    public void The_muted_chat_and_the_mute_control_in_the_settings()
+    {
+        var folder = Environment.GetEnvironmentVariable("STUMPORA_ONLINE_SHOTS");
+        Skip.If(string.IsNullOrEmpty(folder), "Set STUMPORA_ONLINE_SHOTS to a folder to take the online pictures.");
+        Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
+        var size = (Environment.GetEnvironmentVariable("STUMPORA_ONLINE_SIZE") ?? "1280x720").Split('x').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var name = $"{size[0]}x{size[1]}";
+        Directory.CreateDirectory(folder!);
+        using var pair = new OnlinePair(windowA: new RaylibPlatform(new RaylibOptions { TargetFps = 0, Audio = false, WindowSize = new System.Numerics.Vector2(size[0], size[1]) }), autoplay: false);
+        pair.A.Host.DrawEnabled = false;
+        pair.SignIn();
+        (pair.A.Record.player_Name, pair.B.Record.player_Name) = ("Ann", "Ben");
+        pair.Play();
+        pair.Pump(() => pair.A.Network is { LocalPlayerNo: > 0 } && pair.B.Network is { LocalPlayerNo: > 0 }, what: "both matches online");
+        pair.Pump(() => pair.A.Find<Game.Match.GameManager>()!.gameStarted && pair.A.Network!.nickNameOpponent == "Ben", what: "the start");
+        var chat = pair.A.Find<ChatManager>()!;
+        chat.chatButton.Click();
+        pair.Pump(() => chat.chatPanel.Scale >= 1f, what: "the chat box open");
+        pair.A.Find<Game.Online.OpponentMute>()!.Toggle();
+        pair.Pump(() => PlayerClicks.IsShown(pair.A.Host, "Unmute Ben"), what: "the opponent muted");
+        Shot(pair, Path.Combine(folder!, $"mute-chat-{name}.png"));
+        chat.CloseChatBox();
+        pair.Pump(() => !chat.chatBoxOpened, what: "the chat box closed");
+        pair.A.Find<UIController>()!.OpenSetting();
+        pair.Pump(() => PlayerClicks.IsShown(pair.A.Host, "Unmute Ben"), what: "the settings with the mute");
+        Shot(pair, Path.Combine(folder!, $"mute-settings-{name}.png"));
+    }
+
     private static void EndNow(OnlinePair pair)
     {
         pair.Pump(() => pair.A.Find<Game.Match.GameManager>()!.gameStarted && pair.B.Find<Game.Match.GameManager>()!.gameStarted, what: "the start");
