@@ -26,6 +26,7 @@ public sealed class RematchOffer : Behaviour
     public const string Declined = "Your opponent declined the rematch";
     public const string TimedOut = "No rematch: time ran out";
     public const string OpponentGone = "No rematch: your opponent has left";
+    public const string RoomGone = "No rematch: the match's room is gone";
     public const string NoCoins = "Not enough coins for a rematch";
     public const string NoLives = "No lives left for a rematch";
     public const string Starting = "Rematch! Starting the new match";
@@ -98,7 +99,7 @@ public sealed class RematchOffer : Behaviour
                 DecideIfBoth();
                 return null;
             case RematchAnswer.No:
-                End(Declined);
+                End(Declined, toMenu: Mine);
                 return null;
             case RematchAnswer.TimedOut:
                 End(TimedOut);
@@ -126,9 +127,10 @@ public sealed class RematchOffer : Behaviour
         {
             return;
         }
-        if (_launcher.IsPaired && !_launcher.OpponentInRoom)
+        if (!_launcher.IsPaired || !_launcher.OpponentInRoom)
         {
-            End(OpponentGone);
+            // Without an offer the player stays on the result: only the button goes, with the reason.
+            End(_launcher.IsPaired ? OpponentGone : RoomGone, toMenu: Mine || Theirs);
             return;
         }
         if (_since is { } since)
@@ -152,7 +154,7 @@ public sealed class RematchOffer : Behaviour
     /// <summary>This device leaves the result for the menu: an open offer is declined, so the opponent hears it at once.</summary>
     public void Leaving()
     {
-        if (!Over && _ui.result is not null && _net.LocalPlayerNo != 0)
+        if (!Over && Theirs && _ui.result is not null)
         {
             Over = true;
             _net.SendRematch(RematchAnswer.No);
@@ -210,12 +212,17 @@ public sealed class RematchOffer : Behaviour
         Host.LoadScene(MatchScene.Name);
     }
 
-    private void End(string why)
+    /// <summary>No rematch: the button goes and the reason shows; with an offer made, the menu follows shortly.</summary>
+    private void End(string why, bool toMenu = true)
     {
         Over = true;
         Note = why;
+        _ui.OnlineRematch = null;
         _ui.rematchButton.SetActive(false);
-        _menuAt = Time.RealTime + MessageSeconds;
+        if (toMenu)
+        {
+            _menuAt = Time.RealTime + MessageSeconds;
+        }
         Log.Info("Rematch: " + why);
     }
 }
