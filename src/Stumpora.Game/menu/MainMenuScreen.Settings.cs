@@ -9,7 +9,7 @@ public sealed partial class MainMenuScreen
 {
     private void BuildSettings()
     {
-        Modal(_m.settingPanel, "Settings", 460, 520, _m.OnSettingPanelClose, out var card);
+        Modal(_m.settingPanel, "Settings", 460, 590, _m.OnSettingPanelClose, out var card);
         card.Add(Text(new Rect(40, 60, 380, 30), () => "Music", 22, Rgba.White));
         var music = card.Add(new Slider(new Rect(60, 100, 340, 40)));
         card.Add(Text(new Rect(40, 160, 380, 30), () => "Effects", 22, Rgba.White));
@@ -29,7 +29,9 @@ public sealed partial class MainMenuScreen
         }));
         card.Add(MenuWidgets.TextButton(new Rect(60, 280, 340, 60), "Privacy Policy", _m.OpenPrivacyPolicy, ButtonStyle.Secondary, 22));
         card.Add(MenuWidgets.TextButton(new Rect(60, 350, 340, 60), "Website", _m.PreorderLink, ButtonStyle.Secondary, 22));
-        card.Add(MenuWidgets.TextButton(new Rect(60, 430, 340, 64), "Log Out", _m.LogOutPanelOpen, ButtonStyle.Danger));
+        card.Add(MenuWidgets.TextButton(new Rect(60, 420, 340, 60), "Muted Players", _m.OpenMutedPanel, ButtonStyle.Secondary, 22));
+        card.Add(MenuWidgets.TextButton(new Rect(60, 500, 340, 64), "Log Out", _m.LogOutPanelOpen, ButtonStyle.Danger));
+        BuildMuted();
 
         Modal(_m.logoutPanel, "Log Out", 420, 280, _m.CloseLogoutPanel, out var logout);
         logout.Add(Text(new Rect(0, 60, 420, 60), () => "Log out of this account?", 22, Rgba.White));

@@ -55,6 +55,33 @@ public sealed class MuteTests
     }
 
     [Fact]
+    public void The_menu_settings_list_the_muted_players_newest_first_and_unmute_them()
+    {
+        using var pair = new OnlinePair(autoplay: false);
+        pair.SignIn();
+        var muted = new MutedPlayers(pair.A.Settings);
+        muted.Mute("acct-ben", "Ben");
+        muted.Mute("acct-cat", "Cat");
+        var host = pair.A.Host;
+
+        // Esc opens the settings, as the gear does; Muted Players opens the list over them.
+        ((HeadlessPlatform)host.Platform).ScriptedInput.Press(Engine.Platform.Key.Escape);
+        pair.Pump(() => PlayerClicks.IsShown(host, "Muted Players"), what: "the settings");
+        PlayerClicks.Click(host, "Muted Players");
+        pair.Pump(() => PlayerClicks.IsShown(host, "Unmute"), what: "the muted players");
+        var menu = pair.A.Find<Game.Menu.MainMenuManager>()!;
+        Assert.True(menu.mutedPanel.IsOpen);
+
+        // The first row is the newest mute: Cat goes, Ben stays until his own Unmute.
+        PlayerClicks.Click(host, "Unmute");
+        Assert.Equal([("acct-ben", "Ben")], new MutedPlayers(pair.A.Settings).All);
+        PlayerClicks.Click(host, "Unmute");
+        host.RunFrame();
+        Assert.Empty(new MutedPlayers(pair.A.Settings).All);
+        Assert.False(PlayerClicks.IsShown(host, "Unmute"));
+    }
+
+    [Fact]
     public void The_muted_list_keeps_accounts_not_names_and_stays_small()
     {
         var settings = Engine.Storage.StoredSettings.InMemory([]);

@@ -106,6 +106,21 @@ public sealed class OnlineScreenshots
         pair.A.Find<UIController>()!.OpenSetting();
         pair.Pump(() => PlayerClicks.IsShown(pair.A.Host, "Unmute Ben"), what: "the settings with the mute");
         Shot(pair, Path.Combine(folder!, $"mute-settings-{name}.png"));
+
+        // In the menu's settings, the list of muted players.
+        pair.A.Find<UIController>()!.EndGame();
+        pair.Pump(() => pair.A.SceneName == Game.Menu.MainMenuManager.SceneName, what: "the menu");
+        // The menu may open with an advert after a match: the player sits it out.
+        var settle = pair.A.Host.Time.RealTime + 1;
+        pair.Pump(() => pair.A.Host.Time.RealTime >= settle, what: "the menu in place");
+        PlayerClicks.SitOutAdvert(pair.A.Host);
+        var menu = pair.A.Find<Game.Menu.MainMenuManager>()!;
+        menu.OnSettingButtonClicked();
+        menu.OpenMutedPanel();
+        pair.Pump(() => PlayerClicks.IsShown(pair.A.Host, "Unmute"), what: "the muted players");
+        var until = pair.A.Host.Time.RealTime + 1;
+        pair.Pump(() => pair.A.Host.Time.RealTime >= until, what: "the panel in place");
+        Shot(pair, Path.Combine(folder!, $"mute-menu-{name}.png"));
     }
 
     private static void EndNow(OnlinePair pair)

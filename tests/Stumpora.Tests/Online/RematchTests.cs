@@ -82,6 +82,22 @@ public sealed class RematchTests
         Assert.Equal(coins, (Wallet(one).Coins, Wallet(two).Coins));
     }
 
+    [Fact]
+    public void An_opponent_gone_before_any_offer_takes_only_the_button_away_and_the_player_leaves_when_they_like()
+    {
+        using var pair = new OnlinePair(autoplay: false);
+        var (one, two) = EndTheMatch(pair);
+
+        PlayerClicks.Click(two.Host, "Home");
+        pair.Pump(() => one.Find<UIController>()!.RematchNote == RematchOffer.OpponentGone, what: "the reason on player 1's result");
+        Assert.False(PlayerClicks.IsShown(one.Host, "Rematch"));
+        var until = one.Host.Time.RealTime + RematchOffer.MessageSeconds + 1;
+        pair.Pump(() => one.Host.Time.RealTime >= until, what: "a while on the result");
+        Assert.Equal(MatchScene.Name, one.SceneName);
+        PlayerClicks.Click(one.Host, "Home");
+        pair.Pump(() => one.SceneName == MainMenuManager.SceneName, what: "player 1's menu");
+    }
+
     /// <summary>Ends a started match at once on player 1's device and waits until both results offer Rematch.</summary>
     private static (OnlineGame One, OnlineGame Two) EndTheMatch(OnlinePair pair)
     {
