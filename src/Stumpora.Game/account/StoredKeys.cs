@@ -33,7 +33,7 @@ public static class StoredKeys
     /// A key the game adds: the store purchases whose receipts the back-end has not answered for yet
     /// (a JSON list), kept until settled so a paid pack is never lost.
     /// </summary>
-    public const string PendingReceipts = "PendingReceipts";
+    public const string PendingReceipts = Platform.Store.PendingReceipts.StoredKey;
 
     /// <summary>A key the game adds: the players whose chat and emoji this player muted, one "account TAB name" a line.</summary>
     public const string MutedPlayers = "MutedPlayers";

@@ -1,5 +1,5 @@
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
+using Stumpora.Game.Content;
 using Stumpora.Game.Platform.Rooms;
 using Stumpora.Protocol;
 
@@ -148,7 +148,7 @@ public sealed partial class Launcher
         {
             // The creator waits in the match scene, where the code is shown.
             _log.Info("In Here " + isPrivateRoom);
-            _host.LoadScene(MatchScene.Name);
+            _host.LoadScene(SceneNames.Match);
         }
     }
 
@@ -205,7 +205,7 @@ public sealed partial class Launcher
         if (isPrivateRoom)
         {
             _log.Info("In Here " + isPrivateRoom);
-            _host.LoadScene(MatchScene.Name);
+            _host.LoadScene(SceneNames.Match);
         }
         else
         {

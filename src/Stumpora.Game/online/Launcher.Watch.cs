@@ -1,3 +1,4 @@
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Rooms;
@@ -19,7 +20,7 @@ public sealed partial class Launcher
 
     public void OnEvent(EventData received) => Channel?.Receive(received);
 
-    public void OnPlayerLeftRoom(Platform.Rooms.Player otherPlayer)
+    public void OnPlayerLeftRoom(Platform.Rooms.RoomPlayer otherPlayer)
     {
         _log.Info("On Player Left Room " + otherPlayer.NickName);
         if (otherPlayer.ActorNumber == OpponentActor || !IsPaired)
@@ -98,7 +99,7 @@ public sealed partial class Launcher
     private GameManager? RunningMatch()
     {
         var scene = _host.CurrentScene;
-        if (scene?.Name != MatchScene.Name || scene.Find<GameManager>() is not { isAI: false } game)
+        if (scene?.Name != SceneNames.Match || scene.Find<GameManager>() is not { isAI: false } game)
         {
             return null;
         }

@@ -8,7 +8,6 @@ using Stumpora.Game.Online;
 
 namespace Stumpora.Tests.Online;
 
-[Collection("Store")]
 public sealed class MuteTests
 {
     [Fact]

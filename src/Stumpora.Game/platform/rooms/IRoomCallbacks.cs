@@ -52,11 +52,11 @@ public interface IRoomCallbacks
     {
     }
 
-    void OnPlayerEnteredRoom(Player newPlayer)
+    void OnPlayerEnteredRoom(RoomPlayer newPlayer)
     {
     }
 
-    void OnPlayerLeftRoom(Player otherPlayer)
+    void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
     }
 
@@ -65,7 +65,7 @@ public interface IRoomCallbacks
     {
     }
 
-    void OnMasterClientSwitched(Player newMasterClient)
+    void OnMasterClientSwitched(RoomPlayer newMasterClient)
     {
     }
 
@@ -73,7 +73,7 @@ public interface IRoomCallbacks
     {
     }
 
-    void OnPlayerPropertiesUpdate(Player target, PropertyTable changed)
+    void OnPlayerPropertiesUpdate(RoomPlayer target, PropertyTable changed)
     {
     }
 

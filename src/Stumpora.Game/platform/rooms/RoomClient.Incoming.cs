@@ -148,9 +148,9 @@ public sealed partial class RoomClient
     private static JsonElement Failure(string message) =>
         JsonSerializer.SerializeToElement(new Dictionary<string, object> { ["code"] = -1, ["message"] = message });
 
-    private Player ReadPlayer(JsonElement p)
+    private RoomPlayer ReadPlayer(JsonElement p)
     {
-        var player = new Player(this, p.GetProperty("actor").GetInt32(), p.GetProperty("nick").GetString() ?? "", isLocal: false)
+        var player = new RoomPlayer(this, p.GetProperty("actor").GetInt32(), p.GetProperty("nick").GetString() ?? "", isLocal: false)
         {
             AccountId = p.TryGetProperty("account", out var account) && account.ValueKind == JsonValueKind.String ? account.GetString()! : "",
         };
