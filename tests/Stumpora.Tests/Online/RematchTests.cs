@@ -98,6 +98,23 @@ public sealed class RematchTests
         pair.Pump(() => one.SceneName == MainMenuManager.SceneName, what: "player 1's menu");
     }
 
+    [Fact]
+    public void A_start_nobody_agreed_to_is_dropped_whoever_sends_it()
+    {
+        using var pair = new OnlinePair(autoplay: false);
+        var (one, two) = EndTheMatch(pair);
+        var scenes = (one.Host.CurrentScene, two.Host.CurrentScene);
+        var dropped = (one.Launcher.Channel!.Dropped, two.Launcher.Channel!.Dropped);
+
+        // Player 2 may not start a rematch at all; player 1 may not start one player 2 never asked for.
+        two.Launcher.Channel.Send(Protocol.MatchEventCode.Rematch, RematchAnswer.Go);
+        one.Launcher.Channel.Send(Protocol.MatchEventCode.Rematch, RematchAnswer.Go);
+        pair.Pump(() => one.Launcher.Channel.Outstanding == 0 && two.Launcher.Channel.Outstanding == 0, what: "both forged starts acknowledged");
+        Assert.Equal((dropped.Item1 + 1, dropped.Item2 + 1), (one.Launcher.Channel.Dropped, two.Launcher.Channel.Dropped));
+        Assert.Equal(scenes, (one.Host.CurrentScene, two.Host.CurrentScene));
+        Assert.True(PlayerClicks.IsShown(one.Host, "Rematch") && PlayerClicks.IsShown(two.Host, "Rematch"));
+    }
+
     /// <summary>Ends a started match at once on player 1's device and waits until both results offer Rematch.</summary>
     private static (OnlineGame One, OnlineGame Two) EndTheMatch(OnlinePair pair)
     {
