@@ -99,6 +99,22 @@ public sealed class RematchTests
     }
 
     [Fact]
+    public void A_player_short_of_coins_cannot_accept_and_both_are_told_why_in_their_own_words()
+    {
+        using var pair = new OnlinePair(autoplay: false);
+        var (one, two) = EndTheMatch(pair);
+        PlayerClicks.Click(one.Host, "Rematch");
+        pair.Pump(() => two.Find<UIController>()!.RematchNote == "Your opponent wants a rematch", what: "the offer on player 2's result");
+
+        two.Record.player_TotalCoins = two.Settings.GetInt(StoredKeys.Coins) - 1;
+        PlayerClicks.ClickStartingWith(two.Host, "Accept");
+        Assert.Equal(RematchOffer.NoCoins, two.Find<UIController>()!.RematchNote);
+        pair.Pump(() => one.Find<UIController>()?.RematchNote == RematchOffer.Declined, what: "the refusal on player 1's result");
+        pair.Pump(() => one.SceneName == MainMenuManager.SceneName && two.SceneName == MainMenuManager.SceneName, what: "both menus");
+        Assert.Equal(two.Settings.GetInt(StoredKeys.Coins) - 1, two.Record.player_TotalCoins);
+    }
+
+    [Fact]
     public void A_start_nobody_agreed_to_is_dropped_whoever_sends_it()
     {
         using var pair = new OnlinePair(autoplay: false);
