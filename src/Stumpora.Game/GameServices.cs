@@ -88,7 +88,7 @@ public static class GameServices
     {
         var client = new Platform.Rooms.RoomClient(settings, host.Log);
         host.AddSystem(client);
-        var launcher = new Launcher(host, client);
+        var launcher = new Launcher(host, client, host.GetService<MatchFlags>(), host.GetService<DataManagerScriptable>(), host.GetService<GameDataScriptable>(), host.GetService<StoredSettings>());
         host.SetService(launcher);
         host.SetService<ILobbyConnection>(launcher);
         host.AddSystem(launcher);

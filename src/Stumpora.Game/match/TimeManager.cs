@@ -22,12 +22,12 @@ public sealed class TimeManager : Behaviour
     /// <summary>The side whose HUD half is lit (1 or 2).</summary>
     public int litSide = 1;
 
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+
     private readonly List<RoutineHandle> _routines = [];
 
     protected override void Start()
     {
-        _game = Scene.Find<GameManager>()!;
         if (_game.isAI)
         {
             _game.startTimer();

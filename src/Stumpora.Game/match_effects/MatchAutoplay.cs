@@ -12,9 +12,10 @@ public sealed class MatchAutoplay : Behaviour
     public float minThink = 0.4f;
     public float maxThink = 1.2f;
 
-    private GameManager _game = null!;
-    private TimeManager _time = null!;
-    private NewTutorialManager? _tutorial;
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private TimeManager _time { get; set; } = null!;
+    [Resolved] private NewTutorialManager? _tutorial { get; set; }
+
     private double _pressAt = double.NaN;
     private bool _windowDecided;
     private double _lessonSeenAt = double.NaN;
@@ -23,13 +24,6 @@ public sealed class MatchAutoplay : Behaviour
     public const double LessonReadSeconds = 1.5;
 
     public int Presses { get; private set; }
-
-    protected override void Start()
-    {
-        _game = Scene.Find<GameManager>()!;
-        _time = Scene.Find<TimeManager>()!;
-        _tutorial = Scene.Find<NewTutorialManager>();
-    }
 
     protected override void Update()
     {

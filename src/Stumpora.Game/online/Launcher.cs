@@ -28,15 +28,15 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     private readonly StoredSettings _settings;
     private readonly Log _log;
 
-    public Launcher(GameHost host, RoomClient client)
+    public Launcher(GameHost host, RoomClient client, MatchFlags flags, DataManagerScriptable data, GameDataScriptable gameData, StoredSettings settings)
     {
         _host = host;
         Client = client;
         _log = host.Log;
-        _flags = host.GetService<MatchFlags>();
-        _data = host.GetService<DataManagerScriptable>();
-        _gameData = host.GetService<GameDataScriptable>();
-        _settings = host.GetService<StoredSettings>();
+        _flags = flags;
+        _data = data;
+        _gameData = gameData;
+        _settings = settings;
         client.AddCallbackTarget(this);
         // The start-up nickname, until the player's name replaces it.
         var stored = _settings.GetString(StoredKeys.UserName);
