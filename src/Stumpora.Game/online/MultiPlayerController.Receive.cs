@@ -75,7 +75,7 @@ public sealed partial class MultiPlayerController
                 && chat >= 0 && chat < (emoji ? ChatContent.EmojiNames.Count : ChatContent.Phrases.Count):
                 playerStatus = "Recieving Chat ";
                 // A muted opponent's item is taken in and acknowledged like any other, and never shown.
-                if (Scene.Find<OpponentMute>() is not { IsMuted: true })
+                if (_mute is not { IsMuted: true })
                 {
                     gameManager.RecieveChatMessageFromServer(chat, RemotePlayerNo, emoji);
                 }
@@ -123,7 +123,7 @@ public sealed partial class MultiPlayerController
                 gameManager.uiController.AddPowerRewindCard(from, 1, granted, 0, state ? 1 : 0);
                 return null;
             case MatchEventCode.Rematch when Int(p) is { } answer:
-                return Scene.Find<RematchOffer>()?.Receive(answer) ?? "no rematch is offered here";
+                return _rematch?.Receive(answer) ?? "no rematch is offered here";
             case MatchEventCode.StateCheck:
                 if (MatchState.FromWire(p) is not { } theirs)
                 {

@@ -87,7 +87,7 @@ public sealed partial class MultiPlayerController
 
     public void LeaveRoom()
     {
-        Scene.Find<RematchOffer>()?.Leaving();
+        _rematch?.Leaving();
         _launcher.LeaveMatchRoom();
     }
 

@@ -16,10 +16,12 @@ public sealed class OpponentMute : Behaviour
     public const float SettingsRowHeight = 70f;
     private const int ShownNameLength = 10;
 
-    private MultiPlayerController _net = null!;
-    private Launcher _launcher = null!;
+    [Resolved] private MultiPlayerController _net { get; set; } = null!;
+    [Resolved] private Launcher _launcher { get; set; } = null!;
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private ChatManager? _chat { get; set; }
+    [Resolved] private UIController? _ui { get; set; }
     private MutedPlayers _muted = null!;
-    private ChatManager? _chat;
     private Button? _chatButton;
     private Button? _settingsButton;
 
@@ -30,16 +32,13 @@ public sealed class OpponentMute : Behaviour
 
     protected override void Start()
     {
-        _net = Scene.Find<MultiPlayerController>()!;
-        _launcher = Host.GetService<Launcher>();
-        _muted = new MutedPlayers(Host.GetService<StoredSettings>());
-        _chat = Scene.Find<ChatManager>();
+        _muted = new MutedPlayers(_settings);
         if (_chat?.chatPanel is { } box)
         {
             _chatButton = box.Add(new Button(new Rect(ChatManager.BoxRect.Width - 168, 6, 154, 32), "Mute", ButtonStyle.Secondary) { TextSize = 15, Radius = 12 });
             _chatButton.onClick.AddListener(Toggle);
         }
-        if (Scene.Find<UIController>()?.settingCard is { } card)
+        if (_ui?.settingCard is { } card)
         {
             // One row more on the card, under the way out of the match.
             card.Rect = card.Rect with { Height = card.Rect.Height + SettingsRowHeight };

@@ -31,10 +31,12 @@ public sealed class RematchOffer : Behaviour
     public const string NoLives = "No lives left for a rematch";
     public const string Starting = "Rematch! Starting the new match";
 
-    private MultiPlayerController _net = null!;
-    private UIController _ui = null!;
-    private GameManager _game = null!;
-    private Launcher _launcher = null!;
+    [Resolved] private MultiPlayerController _net { get; set; } = null!;
+    [Resolved] private UIController _ui { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private Launcher _launcher { get; set; } = null!;
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private DataManager? _dataManager { get; set; }
     private double? _since;
     private double? _menuAt;
     private float? _labelSize;
@@ -56,10 +58,6 @@ public sealed class RematchOffer : Behaviour
 
     protected override void Start()
     {
-        _net = Scene.Find<MultiPlayerController>()!;
-        _ui = Scene.Find<UIController>()!;
-        _game = Scene.Find<GameManager>()!;
-        _launcher = Host.GetService<Launcher>();
         _ui.OnlineRematch = Ask;
     }
 
@@ -162,7 +160,7 @@ public sealed class RematchOffer : Behaviour
     }
 
     /// <summary>The entry coins of the match type being played, as the lobby takes them.</summary>
-    private int Stake => Host.GetService<StoredSettings>().GetInt(StoredKeys.Coins, StoredKeys.CoinsDefault);
+    private int Stake => _settings.GetInt(StoredKeys.Coins, StoredKeys.CoinsDefault);
 
     private void ShowOffer()
     {
@@ -206,7 +204,7 @@ public sealed class RematchOffer : Behaviour
         p.player_TotalCoins -= Math.Min(Stake, p.player_TotalCoins);
         p.totalMatches += 1;
         p.playerLife = Math.Max(0, p.playerLife - 1);
-        Scene.Find<DataManager>()?.SavePlayerData(true);
+        _dataManager?.SavePlayerData(true);
         Log.Info("Rematch: both accepted; a new match in the same room");
         _net.HandOver();
         Host.LoadScene(MatchScene.Name);
