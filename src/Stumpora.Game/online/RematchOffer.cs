@@ -217,6 +217,8 @@ public sealed class RematchOffer : Behaviour
         Note = why;
         _ui.OnlineRematch = null;
         _ui.rematchButton.SetActive(false);
+        // Home takes the whole row again, as after a match with no rematch to offer.
+        _ui.homeButton.Arrange?.Invoke(Host.Platform.Canvas.Size);
         if (toMenu)
         {
             _menuAt = Time.RealTime + MessageSeconds;
