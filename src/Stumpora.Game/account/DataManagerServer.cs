@@ -39,12 +39,16 @@ public sealed partial class DataManagerServer : Behaviour
     /// <summary>Sends the record under "KeyPlayerData"; a failure is only logged (the device copy stays).</summary>
     public void SetPlayerData(string data)
     {
-        Send(b => b.UpdatePlayerDataAsync(new Dictionary<string, string?> { [MyConstants.KEY_PLAYER_DATA] = data }), BackendResult.Fail, result =>
+        InOrder(b => b.UpdatePlayerDataAsync(new Dictionary<string, string?> { [MyConstants.KEY_PLAYER_DATA] = data }), BackendResult.Fail, result =>
         {
             if (!result.Success)
             {
                 Log.Info(result.ErrorMessage);
                 Log.Info(result.ErrorReport);
+                if (result.Status == WalletMismatchStatus && _dataManager is { } manager)
+                {
+                    FetchWallet(manager.SyncWallet);
+                }
             }
         });
     }
@@ -106,7 +110,7 @@ public sealed partial class DataManagerServer : Behaviour
     /// <summary>Posts the leaderboard statistic (total wins).</summary>
     public void PostLeaderboardScore(int score)
     {
-        Send(b => b.UpdatePlayerStatisticsAsync([new BackendStatistic(MyConstants.GLOBAL_LEADERBOARD_SCORE, score)]), BackendResult.Fail, result =>
+        InOrder(b => b.UpdatePlayerStatisticsAsync([new BackendStatistic(MyConstants.GLOBAL_LEADERBOARD_SCORE, score)]), BackendResult.Fail, result =>
         {
             if (result.Success)
             {

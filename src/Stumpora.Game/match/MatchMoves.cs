@@ -210,20 +210,5 @@ public sealed class MatchMoves : Behaviour
     }
 
     /// <summary>The bias rule on counts: mover at m, the other piece at o, candidate s.</summary>
-    public static bool IsRefused(int m, int o, int s, int rewindCardsLeft)
-    {
-        if (m <= 9 && m + s == o)
-        {
-            return true;
-        }
-        if (s == 5 && (m < 10 || rewindCardsLeft == 0))
-        {
-            return true;
-        }
-        if (m >= 11 && o > m + s && o - (m + s) >= 7 && (s <= 3 || s == 5))
-        {
-            return true;
-        }
-        return m >= 11 && o <= m + s && m > o && m - o >= 7 && s >= 4;
-    }
+    public static bool IsRefused(int m, int o, int s, int rewindCardsLeft) => DiceRule.Refusal(m, o, s, rewindCardsLeft) is not null;
 }

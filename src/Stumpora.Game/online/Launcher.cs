@@ -53,6 +53,8 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
 
     public string lastJoinedRoomName = "";
 
+    public string RoomName => lastJoinedRoomName;
+
     /// <summary>
     /// Milliseconds a player's slot is kept after its connection drops, so a device whose socket
     /// broke can come back to its match.

@@ -7,6 +7,7 @@ using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Online;
 
@@ -19,7 +20,6 @@ public sealed partial class LobbyManager : Behaviour
     [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
     [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
     [Resolved] private NetworkReachability? _networkReachability { get; set; }
-    [Resolved] private DataManager? _dataManager { get; set; }
 
     public const string SceneName = SceneNames.LobbyWaiting;
 
@@ -172,17 +172,10 @@ public sealed partial class LobbyManager : Behaviour
     /// <summary>The stake of either path: the pledge if affordable, a match and a life, saved.</summary>
     public void TakeStake()
     {
-        var p = playerDataManager.PlayerData;
-        if (p.player_TotalCoins - coinsPledged >= 0)
-        {
-            p.player_TotalCoins -= coinsPledged;
-        }
-        p.totalMatches += 1;
-        if (p.playerLife > 0)
-        {
-            p.playerLife -= 1;
-        }
-        _dataManager?.SavePlayerData(true);
+        var against = _settings.GetInt(StoredKeys.IsAi) == 1 || launcher is null
+            ? WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N")
+            : WalletBooking.RoomMatch + launcher.RoomName;
+        playerDataManager.PlayerData.Wallet.Change(WalletReason.Stake, new WalletChange(Coins: -coinsPledged, Lives: -1, Matches: 1), against);
     }
 
     /// <summary>

@@ -157,6 +157,8 @@ public sealed partial class MultiPlayerController
         {
             return "a move out of range";
         }
+        // The die's word is checked on the move's own steps, before anything below adjusts them.
+        gameManager.diceManager.Ledger.NoteMove(mover, steps);
         var pm = gameManager.playerManager;
         var target = mover == 1 ? box1 : box2;
         var piece = pm.PieceOf(mover);

@@ -47,8 +47,11 @@ public sealed partial class MultiPlayerController
         return Time.RealTime - _deferredSince >= MaxSettleSeconds;
     }
 
-    /// <summary>The turn, the state and the end are applied only on a settled board, as the sender sent them.</summary>
-    private static bool NeedsQuiet(byte code) => code is MatchEventCode.Turn or MatchEventCode.StateCheck or MatchEventCode.GameComplete;
+    /// <summary>
+    /// The turn, the state and the end are applied only on a settled board, as the sender sent them;
+    /// so is the die, whose face this device checks against the board the roller saw.
+    /// </summary>
+    private static bool NeedsQuiet(byte code) => code is MatchEventCode.Turn or MatchEventCode.StateCheck or MatchEventCode.GameComplete or MatchEventCode.Dice;
 
     /// <summary>No piece walks, no power window or crash is pending, no power flies in: the ball is settled.</summary>
     public bool IsQuiet()

@@ -4,6 +4,7 @@ using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Online;
 
@@ -36,7 +37,6 @@ public sealed class RematchOffer : Behaviour
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private Launcher _launcher { get; set; } = null!;
     [Resolved] private StoredSettings _settings { get; set; } = null!;
-    [Resolved] private DataManager? _dataManager { get; set; }
     private double? _since;
     private double? _menuAt;
     private float? _labelSize;
@@ -200,11 +200,8 @@ public sealed class RematchOffer : Behaviour
     {
         Over = true;
         Note = Starting;
-        var p = _game.PlayerData;
-        p.player_TotalCoins -= Math.Min(Stake, p.player_TotalCoins);
-        p.totalMatches += 1;
-        p.playerLife = Math.Max(0, p.playerLife - 1);
-        _dataManager?.SavePlayerData(true);
+        // The room records each of its matches apart, so the new stake is settled by the new match's record.
+        _game.PlayerData.Wallet.Change(WalletReason.Stake, new WalletChange(Coins: -Stake, Lives: -1, Matches: 1), WalletBooking.RoomMatch + _launcher.RoomName);
         Log.Info("Rematch: both accepted; a new match in the same room");
         _net.HandOver();
         Host.LoadScene(MatchScene.Name);

@@ -106,7 +106,7 @@ public sealed class RematchTests
         PlayerClicks.Click(one.Host, "Rematch");
         pair.Pump(() => two.Find<UIController>()!.RematchNote == "Your opponent wants a rematch", what: "the offer on player 2's result");
 
-        two.Record.player_TotalCoins = two.Settings.GetInt(StoredKeys.Coins) - 1;
+        two.Record.Wallet.Restore(two.Record.Wallet.Balances with { Coins = two.Settings.GetInt(StoredKeys.Coins) - 1 });
         PlayerClicks.ClickStartingWith(two.Host, "Accept");
         Assert.Equal(RematchOffer.NoCoins, two.Find<UIController>()!.RematchNote);
         pair.Pump(() => one.Find<UIController>()?.RematchNote == RematchOffer.Declined, what: "the refusal on player 1's result");
