@@ -44,6 +44,18 @@ public sealed class RematchTests
         ((Engine.Headless.HeadlessPlatform)one.Host.Platform).ScriptedInput.Press(Engine.Platform.Key.Space);
         pair.Pump(() => one.Network.BallStates.Count == 1 && two.Network.BallStates.Count == 1, what: "the first ball of the rematch");
         Assert.Equal(one.Network.BallStates, two.Network.BallStates);
+
+        // The room records the rematch apart from the first match: the back-end books its stake and prize as the devices did.
+        one.Find<GameManager>()!.GameComplete(0f);
+        pair.Pump(() => one.Find<UIController>()!.coinCountDone && two.Find<UIController>()!.coinCountDone, what: "the rematch's results");
+        foreach (var game in new[] { one, two })
+        {
+            var backend = game.Host.GetService<Game.Platform.Backend.BackendClient>();
+            pair.Pump(() => backend.GetWalletAsync().GetAwaiter().GetResult().Value == game.Record.Wallet.Balances, what: "the back-end's wallet");
+            Assert.DoesNotContain(game.Host.Log.Recent, l => l.Text.Contains("refused", StringComparison.Ordinal));
+        }
+        var won = new[] { one, two }.Count(g => g.Result!.playerAnim is "Win" or "Draw");
+        Assert.Equal(before.One.Coins + before.Two.Coins - (2 * stake) + (won * 2 * stake), Wallet(one).Coins + Wallet(two).Coins);
     }
 
     [Fact]
