@@ -12,15 +12,15 @@ public sealed partial class DataManagerServer : Behaviour
     [Resolved] private LoginWindow? _loginWindow { get; set; }
     [Resolved] private GlobalTimerManager? _globalTimerManager { get; set; }
 
-    public Action? CallbackPlayerData;
-    public Action? CallbackGameData;
-    public Action? CallbackGetTime;
+    public Action? CallbackPlayerData { get; private set; }
+    public Action? CallbackGameData { get; private set; }
+    public Action? CallbackGetTime { get; private set; }
 
     public string PLAYER_DATA = MyConstants.NOT_FOUND;
     public string GAME_DATA = MyConstants.NOT_FOUND;
 
     /// <summary>The last clock value the back-end gave (UTC), or null before the first answer.</summary>
-    public DateTime? ServerDateTime;
+    public DateTime? ServerDateTime { get; private set; }
 
     [Resolved] private BackendClient? _backend { get; set; }
     [Resolved] private MainLoopQueue _queue { get; set; } = null!;

@@ -10,7 +10,7 @@ namespace Stumpora.Game.Match;
 public sealed class Dice : Behaviour
 {
     /// <summary>Length of the "Roll" animation; its end reports the value.</summary>
-    public float rollAnimationSeconds = 0.9f;
+    public float rollAnimationSeconds { get; internal set; } = 0.9f;
 
     /// <summary>The face objects, named by their values "1" to "6" in index order.</summary>
     public readonly List<DiceFace> dice_Faces =
@@ -18,10 +18,10 @@ public sealed class Dice : Behaviour
         new("1"), new("2"), new("3"), new("4"), new("5"), new("6"),
     ];
 
-    public int _diceNumber;
+    public int _diceNumber { get; private set; }
 
     /// <summary>Opacity of the rolling die image (1 while it rolls, 0 once a face shows).</summary>
-    public float imageAlpha = 1f;
+    public float imageAlpha { get; private set; } = 1f;
 
     [Resolved] private DiceManager _manager { get; set; } = null!;
     [Resolved] private GameManager _game { get; set; } = null!;

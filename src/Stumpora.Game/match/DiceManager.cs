@@ -8,10 +8,10 @@ public sealed class DiceManager : Behaviour
 {
     [Resolved] public Dice dice = null!;
 
-    public bool rolling;
+    public bool rolling { get; private set; }
 
     /// <summary>Scene data: face indices of the scripted tutorial rolls, in order.</summary>
-    public List<int> tutorialDiceNumbers = [];
+    public List<int> tutorialDiceNumbers { get; init; } = [];
     public int tutorialDiceRollCounts;
 
     [Resolved] private GameManager _game { get; set; } = null!;

@@ -143,12 +143,9 @@ public sealed class MatchEnd : Behaviour
     {
         var p = game.PlayerData;
         var ownRuns = scoreManager.ScoreP1;
-        p.lastscore = ownRuns;
-        if (p.highestscore < ownRuns)
-        {
-            p.highestscore = ownRuns;
-        }
-        p.winaverage = p.totalMatches == 0 ? 0 : 100 * (p.totalWins / p.totalMatches);
+        p.RecordScore(ownRuns);
+        // A share, not a whole-number quotient: wins over matches truncated first is only ever 0 or 100.
+        p.winaverage = p.totalMatches == 0 ? 0 : 100f * p.totalWins / p.totalMatches;
         if (win)
         {
             p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None);

@@ -165,20 +165,12 @@ public sealed class MatchMoves : Behaviour
         var legend = boardManager.legendStepsPosition;
         var index = box >= 101 ? box - 100 : box;
         var target = legend[Math.Clamp(index % BoardLayout.Boxes, 0, legend.Count - 1)];
-        if (playerNo == 1)
-        {
-            uiController.aerialTarget1 = target;
-        }
-        else
-        {
-            uiController.aerialTarget2 = target;
-        }
+        uiController.AimAerialMarker(playerNo, target);
     }
 
     public void PlaceLegendMarkers(Vector2 at)
     {
-        uiController.AerialViewPlayer1 = uiController.aerialTarget1 = at;
-        uiController.AerialViewPlayer2 = uiController.aerialTarget2 = at;
+        uiController.PlaceAerialMarkers(at);
     }
 
     /// <summary>The die showed 5: a rewind card comes in instead of a move.</summary>

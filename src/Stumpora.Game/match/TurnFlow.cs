@@ -200,7 +200,7 @@ public sealed class TurnFlow : Behaviour
             {
                 powerManager.EnablePlayer2PowerButtons();
             }
-            powerManager.player1ButtonsEnabled = false;
+            powerManager.DisablePlayer1PowerButtons();
         }
     }
 }

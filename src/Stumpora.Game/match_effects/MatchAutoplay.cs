@@ -9,8 +9,8 @@ namespace Stumpora.Game.MatchEffects;
 /// </summary>
 public sealed class MatchAutoplay : Behaviour
 {
-    public float minThink = 0.4f;
-    public float maxThink = 1.2f;
+    public readonly float minThink = 0.4f;
+    public readonly float maxThink = 1.2f;
 
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private TimeManager _time { get; set; } = null!;

@@ -9,7 +9,7 @@ namespace Stumpora.Game.MatchEffects;
 public sealed partial class UIController
 {
 
-    public float speedADDParticle = 0.8f;
+    public readonly float speedADDParticle = 0.8f;
 
     /// <summary>The flying power of a card: where it is (0..1 of the canvas), how big, which power, towards which side.</summary>
     public FlyingPower? flyingPower;

@@ -14,7 +14,7 @@ public sealed partial class MainMenuManager
     /// <summary>The face shown (a position in <see cref="LuckyRollFaces.Ids"/>), or -1 for none.</summary>
     public int luckyDiceFaceShown = -1;
 
-    public bool CoinsParticle;
+    public bool CoinsParticle { get; private set; }
     public bool luckyRollCompleteParticle;
 
     /// <summary>When the roll animation started; NaN when it does not run.</summary>

@@ -20,7 +20,7 @@ public sealed class AdsManager : Behaviour
 
     /// <summary>Identifies the game to the primary network; a setting.</summary>
     public string gameId = "stumpora-desktop";
-    public bool testMode = true;
+    public readonly bool testMode = true;
     public string myPlacementId = "rewardedVideo";
     public const string InterstitialPlacement = "video";
 
@@ -28,7 +28,7 @@ public sealed class AdsManager : Behaviour
 
     /// <summary>How many times a full-screen ad was asked for in this run.</summary>
     // Per game, not per process: two games in one process (the tests, two players) each count their own visits.
-    public int interstialAdsCount;
+    public int interstialAdsCount { get; private set; }
 
     public VideoAdNetwork Network { get; private set; } = null!;
 

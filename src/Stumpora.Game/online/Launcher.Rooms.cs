@@ -199,7 +199,7 @@ public sealed partial class Launcher
         Channel = new RoomEventChannel(Client, me, OpponentActor, _log);
         if (Client.CurrentRoom?.GetPlayer(OpponentActor) is { } player && player.NickName.Length > 0)
         {
-            _data.GuestPlayerData.guestPlayer_Name = player.NickName;
+            _data.GuestPlayerData.NameOpponent(player.NickName);
         }
         wasInRoom = true;
         if (isPrivateRoom)

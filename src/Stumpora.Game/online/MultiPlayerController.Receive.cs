@@ -195,7 +195,7 @@ public sealed partial class MultiPlayerController
     private void AssignOpponentName(string name)
     {
         nickNameOpponent = name;
-        _dataManagerScriptable.GuestPlayerData.guestPlayer_Name = name;
+        _dataManagerScriptable.GuestPlayerData.NameOpponent(name);
         Log.Info("Assigning Opponent NickName " + name);
         StartCoroutine(WriteNameLater());
     }
@@ -203,7 +203,7 @@ public sealed partial class MultiPlayerController
     private System.Collections.IEnumerator WriteNameLater()
     {
         yield return new Engine.Routines.WaitForSeconds(0.5);
-        gameManager.uiController.player2Name = nickNameOpponent;
+        gameManager.uiController.NameOpponent(nickNameOpponent);
     }
 
     /// <summary>A whole number, from an integer or its decimal text (the two forms the wire gives).</summary>

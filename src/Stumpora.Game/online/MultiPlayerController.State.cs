@@ -93,21 +93,8 @@ public sealed partial class MultiPlayerController
             var runs = n == 1 ? state.Runs1 : state.Runs2;
             var lives = n == 1 ? state.Lives1 : state.Lives2;
             var powers = n == 1 ? state.Powers1 : state.Powers2;
-            pm.PieceOf(n).health = lives;
-            for (var i = 0; i < pm.PieceOf(n).layersSprite.Count; i++)
-            {
-                pm.PieceOf(n).layersSprite[i].visible = i < lives;
-            }
-            if (side == 1)
-            {
-                s.scoreValueP1 = runs;
-                s._healthP1 = lives;
-            }
-            else
-            {
-                s.scoreValueP2 = runs;
-                s._healthP2 = lives;
-            }
+            pm.PieceOf(n).ShowLives(lives);
+            s.TakeSide(side, runs, lives);
             var c = g.powerManager.Side(side);
             (c.PlusOne, c.Boomerang, c.Shield) = (powers.PlusOne, powers.Boomerang, powers.Shield);
         }
@@ -119,8 +106,7 @@ public sealed partial class MultiPlayerController
         {
             if (piece.currentPlayerPosBox != box)
             {
-                piece.currentPlayerPosBox = box;
-                piece.position = box == 0 ? start : g.boardManager.GetBoxPositionAt(box);
+                piece.PlaceAt(box, box == 0 ? start : g.boardManager.GetBoxPositionAt(box));
             }
         }
     }

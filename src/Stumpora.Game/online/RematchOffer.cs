@@ -53,7 +53,7 @@ public sealed class RematchOffer : Behaviour
     public string Note
     {
         get => _ui.RematchNote;
-        private set => _ui.RematchNote = value;
+        private set => _ui.ShowRematchNote(value);
     }
 
     protected override void Start()

@@ -16,7 +16,7 @@ public class BookingTests
 
         Assert.Equal(4, p.totalWins);
         Assert.Equal(1500, p.player_TotalCoins);
-        Assert.Equal(0, p.winaverage); // 100 * (3 / 7) on whole numbers
+        Assert.Equal(100f * 3 / 7, p.winaverage, 4); // the wins before this match's, over the matches
         Assert.Equal((42, 42), (p.lastscore, p.highestscore));
         var saved = DataManager.Parse(m.Settings.GetString(StoredKeys.PlayerData))!;
         Assert.Equal(4, saved.totalWins_Save);

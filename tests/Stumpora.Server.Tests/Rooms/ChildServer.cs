@@ -47,8 +47,20 @@ internal sealed class ChildServer : IAsyncDisposable
         throw new InvalidOperationException("The server process ended before it was ready");
     }
 
+    /// <summary>Kills the server at once, as a crash would: it leaves its cluster without a word.</summary>
+    public async Task KillAsync()
+    {
+        _process.Kill(entireProcessTree: true);
+        await _process.WaitForExitAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
+        if (_process.HasExited)
+        {
+            _process.Dispose();
+            return;
+        }
         _process.StandardInput.Close();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15));
         try

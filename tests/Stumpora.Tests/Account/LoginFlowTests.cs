@@ -120,7 +120,8 @@ public class LoginFlowTests
     public void With_the_back_end_unreachable_the_device_copy_is_applied_and_the_next_scene_opens()
     {
         using var h = new LoginHarness();
-        var offline = new PlayerData { player_Name = "Offline" };
+        var offline = new PlayerData();
+        offline.Rename("Offline");
         offline.Wallet.Restore(offline.Wallet.Balances with { Coins = 77 });
         var stored = DataManager.Serialize(offline);
         var game = h.StartGame(s => s.SetString(StoredKeys.PlayerData, stored), new Uri("http://127.0.0.1:9/"));

@@ -15,7 +15,8 @@ public sealed class MuteTests
     {
         using var pair = new OnlinePair(autoplay: false);
         pair.SignIn();
-        (pair.A.Record.player_Name, pair.B.Record.player_Name) = ("Ann", "Ben");
+        pair.A.Record.Rename("Ann");
+        pair.B.Record.Rename("Ben");
         pair.Play();
         pair.Pump(() => pair.A.Network is { LocalPlayerNo: > 0 } && pair.B.Network is { LocalPlayerNo: > 0 }, what: "both matches online");
         var (ann, ben) = (pair.A, pair.B);

@@ -29,7 +29,8 @@ public sealed class OnlineDiceScreenshots
         pair.A.Host.DrawEnabled = false;
         pair.ProxyB!.FromClient = new OnlineDiceTests.DiceTamper().Rewrite;
         pair.SignIn();
-        (pair.A.Record.player_Name, pair.B.Record.player_Name) = ("Ann", "Ben");
+        pair.A.Record.Rename("Ann");
+        pair.B.Record.Rename("Ben");
         pair.Play();
         pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 240, what: "both results");
         var ui = pair.A.Find<UIController>()!;

@@ -88,7 +88,8 @@ public sealed class OnlineFeatureScreenshots
         var pair = new OnlinePair(windowA: new RaylibPlatform(new RaylibOptions { TargetFps = 0, Audio = false, WindowSize = new System.Numerics.Vector2(size[0], size[1]) }), autoplay: false);
         pair.A.Host.DrawEnabled = false;
         pair.SignIn();
-        (pair.A.Record.player_Name, pair.B.Record.player_Name) = ("Ann", "Ben");
+        pair.A.Record.Rename("Ann");
+        pair.B.Record.Rename("Ben");
         pair.A.Find<Game.Menu.MainMenuManager>()!.PlayGame(1);
         pair.Pump(() => pair.A.Launcher.Client.InRoom, what: "the first in a room");
         pair.B.Find<Game.Menu.MainMenuManager>()!.PlayGame(1);

@@ -23,7 +23,8 @@ public sealed class OnlineScreenshots
         using var pair = new OnlinePair(windowA: new RaylibPlatform(new RaylibOptions { TargetFps = 0, Audio = false }));
         pair.A.Host.DrawEnabled = false;
         pair.SignIn();
-        (pair.A.Record.player_Name, pair.B.Record.player_Name) = ("Ann", "Ben");
+        pair.A.Record.Rename("Ann");
+        pair.B.Record.Rename("Ben");
         // The first to search makes the room and is player 1.
         var (first, second) = wanted == 1 ? (pair.A, pair.B) : (pair.B, pair.A);
         first.Find<Game.Menu.MainMenuManager>()!.PlayGame(1);
