@@ -20,6 +20,9 @@ public sealed partial class UIController
 
     /// <summary>The settings panel and its controls, in the match's interface layer.</summary>
     public Panel settingPanel { get; private set; } = null!;
+
+    /// <summary>The card inside the settings panel, which an online match adds its mute control to.</summary>
+    public Panel settingCard { get; private set; } = null!;
     public Button settingButton { get; private set; } = null!;
     public Button endGameButton { get; private set; } = null!;
     public Button restartGameButton { get; private set; } = null!;
@@ -49,7 +52,7 @@ public sealed partial class UIController
         BuildResultButtons();
         settingPanel = root.Add(new Panel(new Rect(0, 0, 540, 1110)) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true }.Fill());
         // The same card as the menu's settings: its ribbon, close button and volume rows.
-        var card = Cards.AddCard(settingPanel, "Settings", SettingsLayout.Card.Width, SettingsLayout.Card.Height, null, out var close);
+        var card = settingCard = Cards.AddCard(settingPanel, "Settings", SettingsLayout.Card.Width, SettingsLayout.Card.Height, null, out var close);
         closeSettingButton = close;
         (bfxSlider, sfxSlider) = Cards.VolumeRows(card, 50);
         var w = SettingsLayout.Card.Width - 80;

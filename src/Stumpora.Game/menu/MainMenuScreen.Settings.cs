@@ -10,7 +10,7 @@ public sealed partial class MainMenuScreen
 {
     private void BuildSettings()
     {
-        Modal(_m.settingPanel, "Settings", 460, 500, _m.OnSettingPanelClose, out var card);
+        Modal(_m.settingPanel, "Settings", 460, 580, _m.OnSettingPanelClose, out var card);
         var (music, effects) = Cards.VolumeRows(card, 50);
         music.onValueChanged.AddListener(_m.MusicVolumeChanged);
         effects.onValueChanged.AddListener(_m.EffectsVolumeChanged);
@@ -27,7 +27,9 @@ public sealed partial class MainMenuScreen
         }));
         card.Add(MenuWidgets.TextButton(new Rect(40, 250, 380, 60), "Privacy Policy", _m.OpenPrivacyPolicy, ButtonStyle.Secondary, 22));
         card.Add(MenuWidgets.TextButton(new Rect(40, 324, 380, 60), "Website", _m.PreorderLink, ButtonStyle.Secondary, 22));
-        card.Add(MenuWidgets.TextButton(new Rect(40, 408, 380, 60), "Log Out", _m.LogOutPanelOpen, ButtonStyle.Danger));
+        card.Add(MenuWidgets.TextButton(new Rect(40, 398, 380, 60), "Muted Players", _m.OpenMutedPanel, ButtonStyle.Secondary, 22));
+        card.Add(MenuWidgets.TextButton(new Rect(40, 488, 380, 60), "Log Out", _m.LogOutPanelOpen, ButtonStyle.Danger));
+        BuildMuted();
 
         Modal(_m.logoutPanel, "Log Out", 420, 280, _m.CloseLogoutPanel, out var logout);
         logout.Add(Text(new Rect(0, 60, 420, 60), () => "Log out of this account?", 22, Rgba.White));

@@ -65,6 +65,7 @@ public sealed partial class MainMenuScreen : Behaviour
         // While an ad plays full screen the menu takes no clicks.
         _layer.enabled = _m.ads is not { IsShowing: true };
         RefreshLeaderboardRows();
+        ShowMutedRows();
     }
 
     private readonly MenuBackdrop _backdrop = new();

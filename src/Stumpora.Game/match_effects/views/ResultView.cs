@@ -97,7 +97,12 @@ public sealed class ResultView : MatchView
             Paint.LabelCentered(c, won ? "Prize" : "Better luck next time", new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 17, Palette.TextDim, o);
         }
 
-        if (ui.coinCountDone)
+        if (ui.RematchNote.Length > 0)
+        {
+            // The rematch offer and its outcome take the hint's place: they say what comes next.
+            Paint.LabelCentered(c, ui.RematchNote, new Vector2(center.X, card.Bottom - 24), 17, Palette.Gold, o);
+        }
+        else if (ui.coinCountDone)
         {
             var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
             Paint.LabelCentered(c, "or press Enter", new Vector2(center.X, card.Bottom - 24), 16, Rgba.White, o * blink);
