@@ -44,6 +44,8 @@ public static class GameServices
                 scene.Find<DiceManager>()!.Source = scene.Add(new RoomDice());
             }
             scene.Add(new PictureExchange());
+            scene.Add(new RematchOffer());
+            scene.Add(new OpponentMute());
         }
         if (scene.Host.Presentation)
         {

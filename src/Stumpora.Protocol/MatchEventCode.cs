@@ -27,8 +27,11 @@ public static class MatchEventCode
     /// <summary>The state after a ball, for both devices to compare.</summary>
     public const byte StateCheck = 23;
 
+    /// <summary>A rematch asked, accepted, started or refused on the result screen.</summary>
+    public const byte Rematch = 24;
+
     public const byte Acknowledgement = 100;
 
     /// <summary>Whether a code is one the match exchanges (the rest are ignored).</summary>
-    public static bool IsKnown(byte code) => code is <= StateCheck and not (3 or 11 or 12) || code == Acknowledgement;
+    public static bool IsKnown(byte code) => code is <= Rematch and not (3 or 11 or 12) || code == Acknowledgement;
 }

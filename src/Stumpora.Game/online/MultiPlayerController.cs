@@ -39,6 +39,8 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
     [Resolved] private Engine.Scenes.MainLoopQueue? _loop { get; set; }
     [Resolved] private Account.ReplayStore? _replays { get; set; }
     [Resolved] private NetworkReachability? _reachability { get; set; }
+    [Resolved] private RematchOffer? _rematch { get; set; }
+    [Resolved] private OpponentMute? _mute { get; set; }
 
     /// <summary>This device's player number and the opponent's, fixed by the room; 0 while the room waits for a friend.</summary>
     public int LocalPlayerNo { get; private set; }
@@ -95,7 +97,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             return;
         }
         RunDeferred();
-        while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
+        while (!_handedOver && channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
         {
             _headSince = null;
             gameManager.Recorder?.Add(ReplayStepKind.Event, next.Code, next.Own ? 1 : 0, next.Payload);

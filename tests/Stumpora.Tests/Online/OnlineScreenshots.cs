@@ -42,7 +42,7 @@ public sealed class OnlineScreenshots
         Shot(pair, Path.Combine(folder!, $"online-opponent-left-player{seat}.png"));
     }
 
-    private static void Shot(OnlinePair pair, string path)
+    internal static void Shot(OnlinePair pair, string path)
     {
         File.Delete(path);
         pair.A.Host.DrawEnabled = true;
