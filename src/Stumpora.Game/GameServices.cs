@@ -39,13 +39,14 @@ public static class GameServices
             scene.Add(new MultiPlayerController());
             // The die draws from the room: its source is set before the die's controller starts.
             // A replay has no room: its die shows the recorded faces (drawing from a stream of its own).
+            // A replay has no room either to offer a rematch in or to mute in.
             if (scene.Host.TryGetService<Launcher>() is not null)
             {
                 scene.Find<DiceManager>()!.Source = scene.Add(new RoomDice());
+                scene.Add(new RematchOffer());
+                scene.Add(new OpponentMute());
             }
             scene.Add(new PictureExchange());
-            scene.Add(new RematchOffer());
-            scene.Add(new OpponentMute());
         }
         if (scene.Host.Presentation)
         {
