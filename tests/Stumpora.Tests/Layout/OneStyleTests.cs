@@ -32,7 +32,7 @@ public class OneStyleTests
             PlayerClicks.Click(host, "Close");
             host.RunFor(1);
             // A panel opened over another leaves that one's close button; the rest leave none.
-            if (panel is "logout" or "store-confirm")
+            if (panel is "logout" or "store-confirm" or "muted")
             {
                 PlayerClicks.Click(host, "Close");
                 host.RunFor(1);
