@@ -15,7 +15,8 @@ public sealed partial class GameManager
     public void DiceButton()
     {
         // A press the die would refuse changes nothing, not even a lesson's pause.
-        if (!uiController.diceInteractable || Tutorial is { } t && t.IsLocked(TutorialButton.Dice) || !diceManager.CanRoll)
+        // No ball is played while the match waits for a dropped connection.
+        if (timeManager.held || !uiController.diceInteractable || Tutorial is { } t && t.IsLocked(TutorialButton.Dice) || !diceManager.CanRoll)
         {
             return;
         }

@@ -38,7 +38,7 @@ public sealed class MatchAutoplay : Behaviour
             return;
         }
         DecidePowers();
-        var ready = !_game.gameStop && _game.uiController.diceInteractable && _game.isPlayerTurn
+        var ready = !_game.gameStop && !_time.held && _game.uiController.diceInteractable && _game.isPlayerTurn
             && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;
         if (!ready)
         {

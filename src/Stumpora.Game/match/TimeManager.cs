@@ -22,6 +22,9 @@ public sealed class TimeManager : Behaviour
     /// <summary>The side whose HUD half is lit (1 or 2).</summary>
     public int litSide = 1;
 
+    /// <summary>The rings stand still: an online match waits for a dropped connection.</summary>
+    public bool held;
+
     private GameManager _game = null!;
     private readonly List<RoutineHandle> _routines = [];
 
@@ -89,7 +92,10 @@ public sealed class TimeManager : Behaviour
                 timerFinish();
                 yield break;
             }
-            Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForEachPlayer));
+            if (!held)
+            {
+                Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForEachPlayer));
+            }
             yield return null;
         }
     }
@@ -155,7 +161,10 @@ public sealed class TimeManager : Behaviour
                 _game.PowerTimerFinish();
                 yield break;
             }
-            Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForeachPlayerPower));
+            if (!held)
+            {
+                Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForeachPlayerPower));
+            }
             yield return null;
         }
     }

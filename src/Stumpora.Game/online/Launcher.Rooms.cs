@@ -135,9 +135,7 @@ public sealed partial class Launcher
         wasInRoom = true;
         if (_returning is not null)
         {
-            _log.Info($"Back in room {room.Name} after the connection dropped");
-            _returning = null;
-            Channel?.Resume();
+            Returned(room.Name);
             return;
         }
         if (room.PlayerNumbers.Count > 0)

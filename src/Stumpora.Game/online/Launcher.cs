@@ -30,6 +30,8 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     public Launcher(GameHost host, RoomClient client)
     {
         _host = host;
+        RejoinGraceSeconds = host.TryGetService<Platform.GameServiceSettings>()?.RejoinGraceSeconds ?? new Platform.GameServiceSettings().RejoinGraceSeconds;
+        PlayerTimeToLiveInRoom = (int)Math.Round(RejoinGraceSeconds * 1000);
         Client = client;
         _log = host.Log;
         _flags = host.GetService<MatchFlags>();
@@ -54,9 +56,12 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
 
     /// <summary>
     /// Milliseconds a player's slot is kept after its connection drops, so a device whose socket
-    /// broke can come back to its match.
+    /// broke can come back to its match: the rejoin grace time.
     /// </summary>
-    public int PlayerTimeToLiveInRoom = 10_000;
+    public int PlayerTimeToLiveInRoom;
+
+    /// <summary>Seconds a dropped player has to come back to a running match.</summary>
+    public double RejoinGraceSeconds { get; }
 
     /// <summary>The current flow is a private room (kept in the match flags, which the match reads).</summary>
     public bool isPrivateRoom
@@ -204,5 +209,6 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         Channel = null;
         _opponentLeftAt = null;
         _returning = null;
+        _opponentAwayUntil = null;
     }
 }

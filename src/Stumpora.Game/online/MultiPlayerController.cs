@@ -66,6 +66,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         SendName(gameManager.PlayerData.player_Name);
         StartGame();
         StartCoroutine(WaitForCheckPlayer());
+        Scene.Add(new ReconnectView(_launcher));
     }
 
     protected override void Update()
@@ -74,6 +75,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         {
             return;
         }
+        gameManager.timeManager.held = _launcher.Hold is not null && !gameManager.gameStop;
         RunDeferred();
         while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
         {

@@ -45,6 +45,9 @@ public sealed class FaultyRoomProxy : IDisposable
     /// <summary>Off, frames pass at once (the faults start once the match is under way).</summary>
     public bool Active { get; set; }
 
+    /// <summary>On, new connections are refused (502), as a network that is still down.</summary>
+    public bool Refusing { get; set; }
+
     /// <summary>Cuts every client's socket at once, without a close (the server sees the loss too).</summary>
     public void DropAll()
     {
@@ -63,6 +66,11 @@ public sealed class FaultyRoomProxy : IDisposable
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = 400;
+            return;
+        }
+        if (Refusing)
+        {
+            context.Response.StatusCode = 502;
             return;
         }
         using var up = new ClientWebSocket();

@@ -13,7 +13,7 @@ namespace Stumpora.Tests.Online;
 /// <summary>One copy of the game for online tests: its own home, stored settings, host and clock, signed in as a guest.</summary>
 public sealed class OnlineGame : IDisposable
 {
-    public OnlineGame(HttpClient http, Uri services, ulong seed, bool autoplay = true, Uri? rooms = null, Engine.Platform.IPlatform? platform = null)
+    public OnlineGame(HttpClient http, Uri services, ulong seed, bool autoplay = true, Uri? rooms = null, Engine.Platform.IPlatform? platform = null, double graceSeconds = 30)
     {
         Home = Directory.CreateTempSubdirectory("stumpora-online").FullName;
         Settings = StoredSettings.Open(GamePaths.Under(Home), secretKeys: StoredKeys.Secrets);
@@ -21,7 +21,7 @@ public sealed class OnlineGame : IDisposable
         Settings.SetInt(StoredKeys.StartTutorial, 1);
         Settings.SetInt(StoredKeys.Tutorial, 0);
         Host = GameServices.CreateHost(platform ?? new HeadlessPlatform(), Settings, seed);
-        GameServices.UseServices(Host, new BackendClient(http, services), new SocialNetworkClient(http, new Uri(services, "social/")), rooms: rooms);
+        GameServices.UseServices(Host, new BackendClient(http, services), new SocialNetworkClient(http, new Uri(services, "social/")), new Game.Platform.GameServiceSettings { RejoinGraceSeconds = graceSeconds }, rooms: rooms);
         if (autoplay)
         {
             Host.SceneLoaded += s =>

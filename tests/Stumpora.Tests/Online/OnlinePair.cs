@@ -8,7 +8,7 @@ public sealed class OnlinePair : IDisposable
 {
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null)
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, double graceSeconds = 30)
     {
         if (faults is not null)
         {
@@ -17,8 +17,8 @@ public sealed class OnlinePair : IDisposable
             ProxyA = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 1);
             ProxyB = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 2);
         }
-        A = new OnlineGame(_http, Server.Address, seedA, rooms: ProxyA?.Address, platform: windowA);
-        B = new OnlineGame(_http, Server.Address, seedB, rooms: ProxyB?.Address);
+        A = new OnlineGame(_http, Server.Address, seedA, rooms: ProxyA?.Address, platform: windowA, graceSeconds: graceSeconds);
+        B = new OnlineGame(_http, Server.Address, seedB, rooms: ProxyB?.Address, graceSeconds: graceSeconds);
     }
 
     public FaultyRoomProxy? ProxyA { get; }

@@ -39,7 +39,7 @@ public sealed class ControlsView : MatchView
     {
         var o = Hud.DieCenter;
         var r = HudLayout.DieButtonRadius;
-        var on = s.Ui.diceInteractable && !s.Game.gameStop;
+        var on = s.Ui.diceInteractable && !s.Game.gameStop && !s.Game.timeManager.held;
         if (on)
         {
             var pulse = 0.5f + (0.5f * MathF.Sin(Now * 5));

@@ -60,6 +60,11 @@ public interface IRoomCallbacks
     {
     }
 
+    /// <summary>A player's connection dropped (inactive: its slot waits for it) or came back.</summary>
+    void OnPlayerActivityChanged(Player player, bool active)
+    {
+    }
+
     /// <summary>The room of two is complete: the same notice reaches both players, with each one's fixed player number.</summary>
     void OnPaired(IReadOnlyDictionary<int, int> playerNumbers)
     {

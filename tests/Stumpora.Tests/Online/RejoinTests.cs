@@ -1,0 +1,104 @@
+// These tests drive two games frame by frame on the test thread, as two windows would.
+#pragma warning disable xUnit1031
+using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
+using Stumpora.Game.Online;
+using Stumpora.Protocol;
+
+namespace Stumpora.Tests.Online;
+
+[Collection("Store")]
+public sealed class RejoinTests
+{
+    /// <summary>How long the dropped device's network stays down, in its game's real seconds.</summary>
+    private const double DownSeconds = 4;
+
+    [Theory]
+    [InlineData("move")]
+    [InlineData("card")]
+    [InlineData("power")]
+    public void A_socket_dropped_in_the_middle_of_a_ball_rejoins_and_the_match_ends_as_it_would_have(string moment)
+    {
+        var undisturbed = PlayMatch(null);
+        var dropped = PlayMatch(moment);
+
+        Assert.Equal(undisturbed.States, dropped.States);
+        Assert.Equal(undisturbed.Results, dropped.Results);
+    }
+
+    private static Played PlayMatch(string? dropAt)
+    {
+        using var pair = new OnlinePair(faults: new Faults(0, 0));
+        pair.StartRandomMatch();
+        double? downAt = null;
+        var heldA = new List<string>();
+        var heldB = new List<string>();
+        var ringWhenHeld = (float?)null;
+        pair.EachFrame = () =>
+        {
+            var now = pair.A.Host.Time.RealTime;
+            if (dropAt is not null && downAt is null && pair.A.Result is null && At(pair.A, dropAt))
+            {
+                downAt = now;
+                pair.ProxyA!.Refusing = true;
+                pair.ProxyA.DropAll();
+            }
+            if (downAt is { } at && pair.ProxyA!.Refusing && now >= at + DownSeconds)
+            {
+                pair.ProxyA.Refusing = false;
+            }
+            if (pair.A.Find<ReconnectView>()?.Shown is { } a)
+            {
+                heldA.Add(a);
+            }
+            if (pair.B.Find<ReconnectView>()?.Shown is { } b)
+            {
+                heldB.Add(b);
+                // The opponent's hold freezes this device's rings where they stood.
+                var t = pair.B.Find<TimeManager>()!;
+                var ring = t.playerAvatarTimerP1 + t.playerAvatarTimerP2;
+                if (ringWhenHeld is { } was)
+                {
+                    // A ring may be set anew (a window opening), but none drains while held.
+                    Assert.True(ring == was || Math.Abs(ring - was) >= 0.25f, $"A ring drained from {was} to {ring} while held");
+                    Assert.True(t.held);
+                }
+                ringWhenHeld = ring;
+            }
+            else
+            {
+                ringWhenHeld = null;
+            }
+        };
+        pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 300, what: "both results");
+        pair.EachFrame = null;
+        // No event is lost: everything either device sent is acknowledged.
+        pair.Pump(() => pair.A.Network!.BallStates.Count == pair.B.Network!.BallStates.Count && pair.A.Launcher.Channel!.Outstanding == 0 && pair.B.Launcher.Channel!.Outstanding == 0, what: "the last ball's check and every acknowledgement");
+
+        var (a, b) = (pair.A.Network!, pair.B.Network!);
+        Assert.Equal(a.BallStates, b.BallStates);
+        Assert.Equal((0, 0), (a.StatesHealed, b.StatesHealed));
+        if (dropAt is not null)
+        {
+            Assert.True(downAt is not null, $"The match never reached a {dropAt}.");
+            Assert.Equal(1, pair.A.Launcher.Rejoins);
+            Assert.Contains(heldA, t => t.StartsWith("Reconnecting… 0:", StringComparison.Ordinal));
+            Assert.Contains(heldB, t => t.StartsWith("Opponent reconnecting… 0:", StringComparison.Ordinal));
+            Assert.Null(pair.B.Find<ReconnectView>()!.Shown);
+        }
+        return new Played([.. a.BallStates], (pair.A.Result!.playerAnim, pair.B.Result!.playerAnim));
+    }
+
+    private static bool At(OnlineGame g, string moment)
+    {
+        var pm = g.Find<PlayerManager>()!;
+        return moment switch
+        {
+            "move" => pm.player1.IsMoving || pm.player2.IsMoving,
+            "card" => g.Find<RewindManager>() is { RewindCardImage: true },
+            _ => g.Find<TimeManager>()!.powerRingRunning,
+        };
+    }
+
+    private sealed record Played(List<MatchState> States, (string A, string B) Results);
+}
