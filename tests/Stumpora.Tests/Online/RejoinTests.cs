@@ -26,6 +26,28 @@ public sealed class RejoinTests
         Assert.Equal(undisturbed.Results, dropped.Results);
     }
 
+    [Fact]
+    public void A_device_that_cannot_come_back_within_the_grace_time_loses_and_the_one_who_stayed_wins()
+    {
+        using var pair = new OnlinePair(faults: new Faults(0, 0), graceSeconds: 4);
+        pair.StartRandomMatch();
+        pair.Pump(() => pair.A.Network!.BallStates.Count >= 2, realSeconds: 60, what: "two balls");
+        var coins = pair.B.Record.player_TotalCoins;
+        pair.ProxyA!.Refusing = true;
+        pair.ProxyA.DropAll();
+
+        pair.Pump(() => pair.B.Find<ReconnectView>()!.Shown is not null, what: "the opponent's countdown");
+        Assert.Matches("^Opponent reconnecting… 0:0[34]$", pair.B.Find<ReconnectView>()!.Shown);
+        Assert.Matches("^Reconnecting… 0:0[1-4]$", pair.A.Find<ReconnectView>()!.Shown);
+        pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, what: "both results");
+        Assert.Equal(("Win", "You Won, Opponent Left The Match"), (pair.B.Result!.playerAnim, pair.B.Result.status));
+        Assert.Equal(("Lose", "You Lost, Check Your Connection"), (pair.A.Result!.playerAnim, pair.A.Result.status));
+        Assert.Null(pair.B.Find<ReconnectView>()!.Shown);
+        Assert.True(pair.A.Launcher.ReturnAttempts >= 3, $"{pair.A.Launcher.ReturnAttempts} tries");
+        pair.Pump(() => pair.B.Find<UIController>()!.coinCountDone, what: "the coin count");
+        Assert.Equal(coins + 200, pair.B.Record.player_TotalCoins);
+    }
+
     private static Played PlayMatch(string? dropAt)
     {
         using var pair = new OnlinePair(faults: new Faults(0, 0));
