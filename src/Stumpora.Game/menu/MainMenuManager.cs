@@ -72,7 +72,7 @@ public sealed partial class MainMenuManager : Behaviour
     [
         menuPanel, internetPanel, notEnoughCoinsPanel, notEnoughLifePanel, rewardPanel, profilePanel,
         strengthPanel, storePanel, settingPanel, logoutPanel, creditPanel, supportPanel,
-        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel,
+        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel, returnPanel,
     ];
 
     protected override void Awake()
@@ -125,6 +125,7 @@ public sealed partial class MainMenuManager : Behaviour
         Analytics.Both(this, "MainMenu");
         ads?.ShowInterstitialAds();
         ListenForRoomsAndInvitations();
+        OfferReturn();
     }
 
     protected override void Update()

@@ -79,5 +79,6 @@ public sealed partial class MainMenuScreen
 
         BuildPrivateRoom();
         BuildInvitation();
+        BuildReturn();
     }
 }

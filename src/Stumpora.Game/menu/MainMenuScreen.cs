@@ -55,6 +55,7 @@ public sealed partial class MainMenuScreen : Behaviour
     {
         // While an ad plays full screen the menu takes no clicks.
         _layer.enabled = _m.ads is not { IsShowing: true };
+        UpdateReturnButtons();
     }
 
     protected override void Draw(ICanvas canvas) => MenuArt.Backdrop(canvas, (float)Time.RealTime);

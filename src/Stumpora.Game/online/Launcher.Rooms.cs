@@ -142,6 +142,10 @@ public sealed partial class Launcher
         {
             OnPaired(room.PlayerNumbers);
         }
+        else if (Resuming)
+        {
+            ReturnFailed(MatchOverText);
+        }
         else if (isPrivateRoom && room.PlayerCount == 1)
         {
             // The creator waits in the match scene, where the code is shown.
@@ -153,6 +157,17 @@ public sealed partial class Launcher
     public void OnJoinRoomFailed(short returnCode, string message)
     {
         _log.Info("OnJoinRoomFailed: " + message);
+        if (Resuming)
+        {
+            if (returnCode == AlreadyInRoomCode)
+            {
+                // The room has not yet seen this game's old connection go: ask again shortly.
+                _resumeJoinAt = _host.Time.RealTime + 1;
+                return;
+            }
+            ReturnFailed(MatchOverText);
+            return;
+        }
         if (_returning is { } r && returnCode == AlreadyInRoomCode && _host.Time.RealTime < r.Deadline)
         {
             // The server has not yet seen the old connection go: ask again shortly.
@@ -195,12 +210,19 @@ public sealed partial class Launcher
         LocalPlayerNo = number;
         OpponentActor = opponent;
         Channel = new RoomEventChannel(Client, me, OpponentActor, _log);
+
         if (Client.CurrentRoom?.GetPlayer(OpponentActor) is { } player && player.NickName.Length > 0)
         {
             _data.GuestPlayerData.guestPlayer_Name = player.NickName;
         }
         wasInRoom = true;
-        if (isPrivateRoom)
+        if (Resuming)
+        {
+            // Back in the seat of a match this game was closed in: the match scene asks the opponent for it.
+            Channel.BeginResync();
+            _host.LoadScene(MatchScene.Name);
+        }
+        else if (isPrivateRoom)
         {
             _log.Info("In Here " + isPrivateRoom);
             _host.LoadScene(MatchScene.Name);

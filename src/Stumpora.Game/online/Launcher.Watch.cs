@@ -38,6 +38,10 @@ public sealed partial class Launcher
             {
                 return null;
             }
+            if (_resumeDeadline is { } resume)
+            {
+                return new MatchHold(OpponentAway: false, Math.Max(0, resume - _host.Time.RealTime));
+            }
             if (_returning is { } r)
             {
                 return new MatchHold(OpponentAway: false, Math.Max(0, r.Deadline - _host.Time.RealTime));

@@ -159,6 +159,7 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     public void LeaveMatchRoom()
     {
         ForgetRoom();
+        ForgetReturnableMatch();
         if (Client.InRoom)
         {
             Client.LeaveRoom(forGood: true);
@@ -198,6 +199,7 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         Channel?.Update(time.RealTime);
         WatchOpponent(time.RealTime);
         WatchReturn(time.RealTime);
+        NoteReturnableMatch(time.RealTime);
     }
 
     private double? _computerMatchAt;

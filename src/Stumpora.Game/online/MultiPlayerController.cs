@@ -64,7 +64,18 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         }
         gameManager.AssignPlayersValues(LocalPlayerNo, RemotePlayerNo);
         SendName(gameManager.PlayerData.player_Name);
-        StartGame();
+        if (Channel is { } channel)
+        {
+            ListenForResumes(channel);
+        }
+        if (Channel is { Resyncing: true })
+        {
+            StartCoroutine(AskForTheMatch());
+        }
+        else
+        {
+            StartGame();
+        }
         StartCoroutine(WaitForCheckPlayer());
         Scene.Add(new ReconnectView(_launcher));
     }
@@ -76,10 +87,12 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             return;
         }
         gameManager.timeManager.held = _launcher.Hold is not null && !gameManager.gameStop;
+        UpdateResume(channel);
         RunDeferred();
         while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
         {
             _headSince = null;
+            NoteTurn(next);
             Apply(next);
             channel.Applied(next);
         }

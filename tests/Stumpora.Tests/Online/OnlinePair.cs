@@ -17,6 +17,8 @@ public sealed class OnlinePair : IDisposable
             ProxyA = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 1);
             ProxyB = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 2);
         }
+        _grace = graceSeconds;
+        _seedB = seedB;
         A = new OnlineGame(_http, Server.Address, seedA, rooms: ProxyA?.Address, platform: windowA, graceSeconds: graceSeconds);
         B = new OnlineGame(_http, Server.Address, seedB, rooms: ProxyB?.Address, graceSeconds: graceSeconds);
     }
@@ -29,7 +31,17 @@ public sealed class OnlinePair : IDisposable
 
     public OnlineGame A { get; }
 
-    public OnlineGame B { get; }
+    public OnlineGame B { get; private set; }
+
+    private readonly double _grace;
+    private readonly ulong _seedB;
+
+    /// <summary>B's window closes (its socket goes without a goodbye) and the game starts again on the same install.</summary>
+    public void ReopenB()
+    {
+        B.Close();
+        B = new OnlineGame(_http, Server.Address, _seedB + 1, rooms: ProxyB?.Address, graceSeconds: _grace, home: B.Home);
+    }
 
     /// <summary>Called after each pair of frames (checks that watch the match as it goes).</summary>
     public Action? EachFrame { get; set; }

@@ -1,6 +1,8 @@
 // These tests drive two games frame by frame on the test thread, as two windows would.
 #pragma warning disable xUnit1031
+using Stumpora.Game.Account;
 using Stumpora.Game.Match;
+using Stumpora.Game.Menu;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Online;
 using Stumpora.Protocol;
@@ -46,6 +48,42 @@ public sealed class RejoinTests
         Assert.True(pair.A.Launcher.ReturnAttempts >= 3, $"{pair.A.Launcher.ReturnAttempts} tries");
         pair.Pump(() => pair.B.Find<UIController>()!.coinCountDone, what: "the coin count");
         Assert.Equal(coins + 200, pair.B.Record.player_TotalCoins);
+    }
+
+    [Fact]
+    public void A_game_closed_in_the_middle_of_a_match_returns_to_it_from_the_main_menu_and_both_finish_in_agreement()
+    {
+        using var pair = new OnlinePair();
+        pair.StartRandomMatch();
+        pair.Pump(() => pair.A.Network!.BallStates.Count >= 3, realSeconds: 60, what: "three balls");
+        var coins = pair.B.Record.player_TotalCoins;
+
+        pair.ReopenB();
+        pair.Pump(() => pair.A.Find<ReconnectView>()!.Shown is not null, what: "the opponent's countdown");
+        Assert.StartsWith("Opponent reconnecting… 0:", pair.A.Find<ReconnectView>()!.Shown, StringComparison.Ordinal);
+        pair.Pump(() => pair.B.LoginReady || pair.B.SceneName == MainMenuManager.SceneName, what: "the login or the menu");
+        if (pair.B.SceneName != MainMenuManager.SceneName)
+        {
+            pair.B.TapGuest();
+        }
+        pair.Pump(() => pair.B.Find<MainMenuManager>() is { returnPanel.IsShown: true }, what: "the offer to return");
+        var menu = pair.B.Find<MainMenuManager>()!;
+        Assert.Equal("Your online match is still running.", menu.returnStatus);
+        menu.OnReturnToMatch();
+
+        pair.Pump(() => pair.B.Network is { } n && !pair.B.Launcher.Resuming && pair.B.Find<GameManager>()!.gameStarted, what: "the match taken back");
+        Assert.Null(pair.A.Find<ReconnectView>()!.Shown);
+        Assert.Equal(1, pair.A.Network!.ResumesAnswered);
+        pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 300, what: "both results");
+        pair.Pump(() => pair.A.Launcher.Channel!.Outstanding == 0 && pair.B.Launcher.Channel!.Outstanding == 0, what: "every acknowledgement");
+        Assert.Equal(pair.A.Network!.CaptureState(), pair.B.Network!.CaptureState());
+        Assert.Contains((pair.A.Result!.playerAnim, pair.B.Result!.playerAnim), new[] { ("Win", "Lose"), ("Lose", "Win"), ("Draw", "Draw") });
+        Assert.DoesNotContain(pair.B.Result!.status, new[] { "You Lost, Check Your Connection", "You Won, Opponent Left The Match" });
+        // The stake was paid once, before the window closed; the result books the match once.
+        pair.Pump(() => pair.B.Find<UIController>()!.coinCountDone, what: "the coin count");
+        var won = pair.B.Result.playerAnim is "Win" or "Draw";
+        Assert.Equal(coins + (won ? 200 : 0), pair.B.Record.player_TotalCoins);
+        Assert.Equal("", pair.B.Settings.GetString(StoredKeys.ReturnRoom));
     }
 
     private static Played PlayMatch(string? dropAt)
