@@ -15,7 +15,7 @@ public sealed partial class MainMenuManager
     public bool returnOffered;
 
     /// <summary>A game closed in the middle of an online match finds it still running: the panel offers the way back.</summary>
-    private void OfferReturn()
+    public void OfferReturn()
     {
         if (launcher?.ReturnableMatch is null)
         {

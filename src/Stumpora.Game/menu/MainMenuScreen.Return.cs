@@ -17,6 +17,11 @@ public sealed partial class MainMenuScreen
                 Paint.LabelCentered(c, line, new System.Numerics.Vector2(r.Center.X, y + 14), 24, Rgba.White, o);
                 y += 32;
             }
+            if (_m.returnOffered && _m.launcher?.ReturnSecondsLeft is > 0 and var left)
+            {
+                var s = (int)Math.Ceiling(left);
+                Paint.LabelCentered(c, $"Your opponent waits {s / 60}:{s % 60:00} more", new System.Numerics.Vector2(r.Center.X, y + 24), 20, Palette.TextDim, o);
+            }
         }));
         _returnButtons =
         (

@@ -38,6 +38,9 @@ public interface ILobbyConnection
     /// <summary>The room of an online match this game was closed in and may still return to; null when none.</summary>
     string? ReturnableMatch => null;
 
+    /// <summary>Seconds left to return to it (0: none).</summary>
+    double ReturnSecondsLeft => 0;
+
     /// <summary>Back into that match; <paramref name="failed"/> gets the reason when it is gone.</summary>
     void ReturnToMatch(Action<string> failed) => failed("There is no match to return to.");
 

@@ -19,16 +19,19 @@ public sealed partial class Launcher
     public bool Resuming => _resumeDeadline is not null;
 
     /// <summary>The room of a match this game was closed in and may still return to (within the grace time); null when none.</summary>
-    public string? ReturnableMatch
+    public string? ReturnableMatch => ReturnSecondsLeft > 0 ? _settings.GetString(StoredKeys.ReturnRoom) : null;
+
+    /// <summary>Seconds left to return to that match (0: none to return to).</summary>
+    public double ReturnSecondsLeft
     {
         get
         {
             var room = _settings.GetString(StoredKeys.ReturnRoom);
             if (room.Length == 0 || !double.TryParse(_settings.GetString(StoredKeys.ReturnSeen), System.Globalization.CultureInfo.InvariantCulture, out var seen))
             {
-                return null;
+                return 0;
             }
-            return UnixNow() < seen + RejoinGraceSeconds ? room : null;
+            return Math.Max(0, seen + RejoinGraceSeconds - UnixNow());
         }
     }
 

@@ -29,7 +29,6 @@ public sealed class ReconnectView : MatchView
             return;
         }
         var panel = Panel(Hud);
-        c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Black.WithAlpha(0.35f));
         Paint.Panel(c, panel, 22, Palette.Panel, Palette.Gold);
         Paint.LabelCentered(c, text, new Vector2(panel.Center.X, panel.Y + 40), 26, Rgba.White);
         Paint.LabelCentered(c, "Turn timers paused", new Vector2(panel.Center.X, panel.Y + 80), 17, Palette.TextDim);
