@@ -136,11 +136,13 @@ public sealed partial class Launcher
         if (_returning is not null)
         {
             Returned(room.Name);
+            NoteAbsentOpponent(room);
             return;
         }
         if (room.PlayerNumbers.Count > 0)
         {
             OnPaired(room.PlayerNumbers);
+            NoteAbsentOpponent(room);
         }
         else if (Resuming)
         {
@@ -168,15 +170,23 @@ public sealed partial class Launcher
             ReturnFailed(MatchOverText);
             return;
         }
-        if (_returning is { } r && returnCode == AlreadyInRoomCode && _host.Time.RealTime < r.Deadline)
+        if (_returning is { } r && _host.Time.RealTime < r.Deadline
+            && (returnCode == AlreadyInRoomCode || RoomMayComeBack(returnCode, r.Deadline - RejoinGraceSeconds)))
         {
-            // The server has not yet seen the old connection go: ask again shortly.
-            _returnJoinAt = _host.Time.RealTime + ReturnAttemptSeconds;
+            // The server has not yet seen the old connection go, or the cluster is still making the
+            // room again after its server died: ask again shortly.
+            _returnJoinAt = _host.Time.RealTime + (returnCode == AlreadyInRoomCode ? ReturnAttemptSeconds : MaxReturnBackoffSeconds / 2);
             return;
         }
         if (_returning is not null)
         {
             _returning = null;
+            if (returnCode == NoSuchRoomCode)
+            {
+                // Within the grace time a room holding this game's seat is gone only with its server.
+                CallOffMatch(CalledOffText);
+                return;
+            }
             LoseForConnection();
             return;
         }

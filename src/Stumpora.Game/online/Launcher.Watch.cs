@@ -68,6 +68,15 @@ public sealed partial class Launcher
         _opponentAwayUntil = _host.Time.RealTime + RejoinGraceSeconds;
     }
 
+    /// <summary>A join that finds the opponent's seat waiting (a room made again, a return) starts its countdown.</summary>
+    private void NoteAbsentOpponent(Platform.Rooms.Room room)
+    {
+        if (IsPaired && _opponentAwayUntil is null && room.GetPlayer(OpponentActor) is { IsInactive: true })
+        {
+            _opponentAwayUntil = _host.Time.RealTime + RejoinGraceSeconds;
+        }
+    }
+
     public void OnPlayerLeftRoom(Platform.Rooms.Player otherPlayer)
     {
         _log.Info("On Player Left Room " + otherPlayer.NickName);

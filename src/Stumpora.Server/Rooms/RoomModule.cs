@@ -22,6 +22,7 @@ public static class RoomModule
         builder.Services.TryAddSingleton<SessionEndings>();
         builder.Services.AddSingleton<RoomHub>();
         builder.Services.AddHostedService<KeepAliveSweep>();
+        builder.Services.AddHostedService<RoomHostWatch>();
         builder.Services.TryAddSingleton<IRoomCounters>(_ => new MemoryRoomCounters(TimeProvider.System));
         builder.Services.AddSingleton<AbuseLimits>();
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);

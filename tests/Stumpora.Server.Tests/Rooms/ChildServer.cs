@@ -47,8 +47,20 @@ internal sealed class ChildServer : IAsyncDisposable
         throw new InvalidOperationException("The server process ended before it was ready");
     }
 
+    /// <summary>The process dies at once, as a crashed or cut-off server does: no goodbye to the cluster.</summary>
+    public async Task KillAsync()
+    {
+        _process.Kill(entireProcessTree: true);
+        await _process.WaitForExitAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
+        if (_process.HasExited)
+        {
+            _process.Dispose();
+            return;
+        }
         _process.StandardInput.Close();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(15));
         try

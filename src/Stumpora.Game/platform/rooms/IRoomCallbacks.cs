@@ -86,6 +86,15 @@ public interface IRoomCallbacks
     {
     }
 
+    /// <summary>
+    /// The server that held the room died: <paramref name="restored"/>, the room was made again on a
+    /// living server (same name, numbers and players) and this client is in it still; otherwise the
+    /// room is gone and the client is out of it. The text says which, for the player.
+    /// </summary>
+    void OnRoomLost(bool restored, string message)
+    {
+    }
+
     /// <summary>The server refused a request (a limit, a malformed value); the text says why.</summary>
     void OnServiceError(string operation, string message)
     {

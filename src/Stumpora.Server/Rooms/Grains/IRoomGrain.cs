@@ -17,6 +17,13 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Leaves unless the room is already paired (false then: the match goes on).</summary>
     Task<bool> LeaveUnlessPaired(Guid connectionId);
 
+    /// <summary>
+    /// The server this room lived on died: a member whose own server lives makes it again here from
+    /// the backup its server kept, with the same players, numbers and options; the others' slots wait
+    /// their time-to-live. A room already made again takes the member back into its slot.
+    /// </summary>
+    Task<RoomReply> Restore(RoomBackup backup, RoomMember member);
+
     Task<RoomReply> SetNick(Guid connectionId, string nick);
 
     Task<RoomReply> SetPlayerProperties(Guid connectionId, Dictionary<string, byte[]?> changes);

@@ -1,0 +1,24 @@
+namespace Stumpora.Server.Rooms.Grains;
+
+/// <summary>
+/// What a room's members keep of it, so that a room whose server died can be made again on a living
+/// one under the same name: where it lived, its options, its players and their fixed numbers.
+/// </summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomBackup(
+    [property: Id(0)] string Host,
+    [property: Id(1)] CreateRoomRequest Request,
+    [property: Id(2)] RoomBackupPlayer[] Players,
+    [property: Id(3)] Dictionary<int, int> Seats,
+    [property: Id(4)] int NextActor,
+    [property: Id(5)] int Master,
+    [property: Id(6)] bool Open,
+    [property: Id(7)] bool Visible,
+    [property: Id(8)] Dictionary<string, byte[]> Properties);
+
+/// <summary>A player of a backed-up room.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomBackupPlayer(
+    [property: Id(0)] int Actor,
+    [property: Id(1)] string AccountId,
+    [property: Id(2)] string Nick);
