@@ -8,6 +8,9 @@ public sealed partial class Launcher
     /// <summary>The service's failure code for a room it does not hold.</summary>
     public const short NoSuchRoomCode = 1;
 
+    /// <summary>A join the service could not do just then (a cluster timeout while a server dies): worth another try.</summary>
+    public const short ServiceBusyCode = -1;
+
     public const string CalledOffText = "The server holding your match went down; the match cannot go on.";
 
     private double _noticeUntil;

@@ -171,7 +171,7 @@ public sealed partial class Launcher
             return;
         }
         if (_returning is { } r && _host.Time.RealTime < r.Deadline
-            && (returnCode == AlreadyInRoomCode || RoomMayComeBack(returnCode, r.Deadline - RejoinGraceSeconds)))
+            && (returnCode is AlreadyInRoomCode or ServiceBusyCode || RoomMayComeBack(returnCode, r.Deadline - RejoinGraceSeconds)))
         {
             // The server has not yet seen the old connection go, or the cluster is still making the
             // room again after its server died: ask again shortly.
