@@ -73,7 +73,18 @@ public sealed class ReconnectView : MatchView
         {
             Paint.LabelCentered(c, text, new Vector2(panel.Center.X, panel.Y + 40), 26, Rgba.White);
         }
-        Paint.LabelCentered(c, notice ?? "Turn timers paused", new Vector2(panel.Center.X, text is null ? panel.Center.Y : panel.Y + 80), notice is null ? 17 : 15, Palette.TextDim);
+        if (notice is null)
+        {
+            Paint.LabelCentered(c, "Turn timers paused", new Vector2(panel.Center.X, panel.Y + 80), 17, Palette.TextDim);
+            return;
+        }
+        var lines = TextLayout.Wrap(c, notice, 17, panel.Width - 36).Take(2).ToList();
+        var y = text is null ? panel.Center.Y - ((lines.Count - 1) * 12) : panel.Y + 72;
+        foreach (var line in lines)
+        {
+            Paint.LabelCentered(c, line, new Vector2(panel.Center.X, y), 17, text is null ? Rgba.White : Palette.TextDim);
+            y += 24;
+        }
     }
 
     private void DrawCalledOff(ICanvas c, string why)

@@ -72,6 +72,15 @@ public sealed class OnlineScreenshots
             dropped.Refusing = false;
             pair.Pump(() => pair.A.Find<Game.Online.ReconnectView>()!.Shown is null && pair.B.Find<Game.Online.ReconnectView>()!.Shown is null, what: "both back");
         }
+
+        // The notices of a room whose server died, as the room service sends them: made again, then gone.
+        var room = pair.A.Launcher.lastJoinedRoomName;
+        foreach (var (restored, name, text) in new[] { (true, "room-moved", "The server holding your match went down; the match goes on from another server."), (false, "called-off", Game.Online.Launcher.CalledOffText) })
+        {
+            pair.ProxyA!.Inject($"{{\"ev\":\"roomLost\",\"room\":\"{room}\",\"restored\":{(restored ? "true" : "false")},\"message\":\"{text}\"}}");
+            pair.Pump(() => pair.A.Find<Game.Online.ReconnectView>() is { } v && (restored ? v.Notice : v.CalledOff) is not null, what: name);
+            Shot(pair, Path.Combine(folder!, $"{name}{tag}.png"));
+        }
     }
 
     private static void Shot(OnlinePair pair, string path)

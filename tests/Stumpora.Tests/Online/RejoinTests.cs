@@ -86,6 +86,29 @@ public sealed class RejoinTests
         Assert.Equal("", pair.B.Settings.GetString(StoredKeys.ReturnRoom));
     }
 
+    [Fact]
+    public void A_match_whose_room_cannot_go_on_is_called_off_with_the_stake_returned_and_the_player_goes_back_to_the_menu()
+    {
+        using var pair = new OnlinePair(faults: new Faults(0, 0));
+        pair.StartRandomMatch();
+        pair.Pump(() => pair.B.Network!.BallStates.Count >= 2, realSeconds: 60, what: "two balls");
+        var (coins, matches, lives) = (pair.B.Record.player_TotalCoins, pair.B.Record.totalMatches, pair.B.Record.playerLife);
+        var room = pair.B.Launcher.lastJoinedRoomName;
+
+        // What the room service sends when the server holding the room died and it could not be made again.
+        pair.ProxyB!.Inject($"{{\"ev\":\"roomLost\",\"room\":\"{room}\",\"restored\":false,\"message\":\"{Launcher.CalledOffText}\"}}");
+        pair.Pump(() => pair.B.Find<ReconnectView>()!.CalledOff is not null, what: "the called-off notice");
+        Assert.Equal(Launcher.CalledOffText, pair.B.Find<ReconnectView>()!.CalledOff);
+        Assert.Null(pair.B.Result);
+        Assert.True(pair.B.Find<GameManager>()!.gameStop);
+        // The entry of the cheapest match type (100) goes back, with the match and the life it took.
+        Assert.Equal((coins + 100, matches - 1, Math.Min(5, lives + 1)), (pair.B.Record.player_TotalCoins, pair.B.Record.totalMatches, pair.B.Record.playerLife));
+        Assert.Equal("", pair.B.Settings.GetString(StoredKeys.ReturnRoom));
+
+        ((Engine.Headless.HeadlessPlatform)pair.B.Host.Platform).ScriptedInput.Press(Engine.Platform.Key.Enter);
+        pair.Pump(() => pair.B.SceneName == MainMenuManager.SceneName, what: "the main menu");
+    }
+
     private static Played PlayMatch(string? dropAt)
     {
         using var pair = new OnlinePair(faults: new Faults(0, 0));

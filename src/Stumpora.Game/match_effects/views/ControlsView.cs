@@ -74,7 +74,7 @@ public sealed class ControlsView : MatchView
     {
         var o = Hud.DieCenter;
         var yourTurn = s.Game.isPlayerTurn && !s.Game.gameStop;
-        var pressable = s.Ui.diceInteractable && !s.Game.timeManager.held;
+        var pressable = s.Ui.diceInteractable && !s.Game.timeManager.held && !s.Game.gameStop;
         if (s.Ui.turnArrow && pressable)
         {
             var bob = MathF.Sin(Now * 6) * 6;
