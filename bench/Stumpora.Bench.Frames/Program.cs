@@ -5,7 +5,6 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Bench.Frames;

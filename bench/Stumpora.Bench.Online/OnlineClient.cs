@@ -3,7 +3,6 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Online;
 using Stumpora.Game.Platform.Rooms;

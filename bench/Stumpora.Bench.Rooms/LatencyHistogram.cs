@@ -44,5 +44,22 @@ internal sealed class LatencyHistogram
         return double.NaN;
     }
 
+    /// <summary>"count;bucket:n,bucket:n…" of the buckets that hold samples, to cross a process boundary.</summary>
+    public string ToText() =>
+        Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";" + string.Join(',', _buckets.Select((n, i) => (n, i)).Where(b => b.n > 0).Select(b => $"{b.i}:{b.n}"));
+
+    public static LatencyHistogram Parse(string text)
+    {
+        var h = new LatencyHistogram();
+        var parts = text.Split(';');
+        h.Count = long.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var bucket in parts[1].Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var at = bucket.IndexOf(':', StringComparison.Ordinal);
+            h._buckets[int.Parse(bucket.AsSpan(0, at), System.Globalization.CultureInfo.InvariantCulture)] = long.Parse(bucket.AsSpan(at + 1), System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return h;
+    }
+
     private static double Top(int i) => i < Fine ? i + 1 : i < Fine + Mid ? 2_000 + ((i - Fine + 1) * 10.0) : 200_000 + ((i - Fine - Mid + 1) * 1_000.0);
 }

@@ -3,22 +3,29 @@ using System.Globalization;
 
 namespace Stumpora.Bench.Rooms;
 
-/// <summary>The server's CPU time and the machine's, read from /proc, so the server's cost is measured apart from the generator's.</summary>
+/// <summary>The servers' CPU time and the machine's, read from /proc, so the servers' cost is measured apart from the generators'.</summary>
 internal readonly record struct ProcessProbe(double ServerSeconds, double SelfSeconds, double MachineBusy, double MachineTotal, long Wall)
 {
-    public static ProcessProbe Take(int pid)
+    /// <param name="servers">The server processes.</param>
+    /// <param name="generators">Load processes besides this one.</param>
+    public static ProcessProbe Take(IEnumerable<int> servers, IEnumerable<int> generators)
+    {
+        var cpu = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Take(8)
+            .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var idle = cpu[3] + cpu[4];
+        var self = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds + generators.Sum(CpuSeconds);
+        return new ProcessProbe(servers.Sum(CpuSeconds), self, cpu.Sum() - idle, cpu.Sum(), Stopwatch.GetTimestamp());
+    }
+
+    private static double CpuSeconds(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         // utime + stime, in USER_HZ (100 a second).
-        var server = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
-        var cpu = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Take(8)
-            .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
-        var idle = cpu[3] + cpu[4];
-        return new ProcessProbe(server, Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, cpu.Sum() - idle, cpu.Sum(), Stopwatch.GetTimestamp());
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 
-    /// <summary>"server cpu=…% loadgen cpu=…% machine busy=… of N cores" between two probes.</summary>
+    /// <summary>"server cpu …% generator cpu …% machine busy … of N cores" between two probes (all servers, all generators).</summary>
     public static string Between(ProcessProbe a, ProcessProbe b)
     {
         var wall = Stopwatch.GetElapsedTime(a.Wall, b.Wall).TotalSeconds;

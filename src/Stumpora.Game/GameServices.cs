@@ -78,7 +78,7 @@ public static class GameServices
     {
         var http = backend.BaseAddress;
         var ws = rooms ?? new UriBuilder(new Uri(http, "rooms/ws")) { Scheme = http.Scheme == Uri.UriSchemeHttps ? "wss" : "ws" }.Uri;
-        UseRooms(host, new Platform.Rooms.RoomClientSettings { Server = ws, Ticket = () => backend.SessionTicket, Region = Launcher.Region });
+        UseRooms(host, new Platform.Rooms.RoomClientSettings { Server = ws, Ticket = () => backend.SessionTicket, Region = Launcher.Region, Clock = host.Clock });
     }
 
     /// <summary>Gives the host a room client and the connection controller over it (online play).</summary>

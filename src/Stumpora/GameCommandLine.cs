@@ -67,6 +67,7 @@ internal static class GameCommandLine
             Whole("--seed", "S", "seed of the first match; match i plays seed S+i (default 1)"),
             matchType,
             Whole("--threads", "N", "threads to play on (default: every core)"),
+            new Option<double>("--tick") { HelpName = "SECONDS", Description = "game seconds per simulated frame, above 0 and at most 0.1 (default 1/60, the window's frame)" },
             Text("--report", "FILE.html", "also write the results as an HTML page"),
         };
     }

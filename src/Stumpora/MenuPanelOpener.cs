@@ -1,4 +1,5 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Content;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
 using Stumpora.Game.Platform.Backend;
@@ -17,7 +18,7 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
         ["store-confirm"] = m =>
         {
             m.OnStoreButtonClicked();
-            IAPManager.Instance?.Buy(BuyType.dealPack4);
+            IAPManager.Of(m.Host)?.Buy(BuyType.dealPack4);
         },
         ["settings"] = m => m.OnSettingButtonClicked(),
         ["logout"] = m =>
@@ -68,7 +69,7 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
     {
         var settings = m.Host.GetService<Engine.Storage.StoredSettings>();
         settings.SetString(Game.Account.StoredKeys.ReturnRoom, "5550012");
-        settings.SetString(Game.Account.StoredKeys.ReturnSeen, ((Engine.Timing.WallClock.UtcNow - DateTime.UnixEpoch).TotalSeconds - 5).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        settings.SetString(Game.Account.StoredKeys.ReturnSeen, ((m.Host.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds - 5).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         m.OfferReturn();
     }
 

@@ -84,6 +84,6 @@ public static class PlayCommand
     private static TimeSpan SinceLaunch()
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return WallClock.UtcNow - self.StartTime.ToUniversalTime();
+        return SystemClock.Instance.UtcNow - self.StartTime.ToUniversalTime();
     }
 }

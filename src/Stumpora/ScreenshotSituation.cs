@@ -1,4 +1,5 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 

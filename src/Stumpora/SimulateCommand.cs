@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Storage;
+using Stumpora.Engine.Timing;
 using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
@@ -27,7 +27,8 @@ public static class SimulateCommand
             (ulong)line.Number("seed", 1),
             type == "all" ? null : (int)line.Number("match-type", StoredKeys.MatchNoDefault),
             (int)line.Number("threads", SimulateOptions.DefaultThreads),
-            line.Text("report"));
+            line.Text("report"),
+            line.Decimal("tick", SimulateOptions.DefaultTick));
         Check(options);
         return options;
     }
@@ -47,14 +48,15 @@ public static class SimulateCommand
             SimulationReport.CheckWritable(reportPath);
         }
         var types = options.MatchType is { } one ? [one] : Enumerable.Range(0, MatchTypeCount).ToArray();
-        var run = new SimulationRun(options.Matches, options.Seed, types, options.Threads);
+        var run = new SimulationRun(options.Matches, options.Seed, types, options.Threads, tick: options.Tick);
         var allocatedBefore = GC.GetTotalAllocatedBytes();
-        var clock = Stopwatch.StartNew();
+        var clock = SystemClock.Instance;
+        var started = clock.CurrentTime;
         run.Start();
         SimulationProgress.Follow(run, progress, progressIsTerminal);
-        clock.Stop();
+        var wallSeconds = clock.CurrentTime - started;
         var tallies = run.Tallies();
-        var timing = new SimulationTiming(run.Total, run.Threads, clock.Elapsed.TotalSeconds, GC.GetTotalAllocatedBytes() - allocatedBefore,
+        var timing = new SimulationTiming(run.Total, run.Threads, wallSeconds, GC.GetTotalAllocatedBytes() - allocatedBefore,
             tallies.Sum(t => t.GameMilliseconds) / 1000.0);
         SimulationSummary.Write(output, tallies);
         if (options.ReportPath is { } path)
@@ -83,14 +85,18 @@ public static class SimulateCommand
         {
             throw new CommandLineException($"--threads must be 1 to {SimulateOptions.MaxThreads}.");
         }
+        if (!(options.Tick > 0 && options.Tick <= SimulateOptions.MaxTick))
+        {
+            throw new CommandLineException($"--tick must be above 0 and at most {SimulateOptions.MaxTick.ToString(System.Globalization.CultureInfo.InvariantCulture)} seconds.");
+        }
         if (options.ReportPath is { } path && (path.Length == 0 || Directory.Exists(path)))
         {
             throw new CommandLineException("--report wants the path of an HTML file to write.");
         }
     }
 
-    /// <summary>One whole match on the fixed frame step; the human's seat is played by autoplay.</summary>
-    public static SimulatedMatch PlayOne(ulong seed, int matchType)
+    /// <summary>One whole match, each frame <paramref name="tick"/> game seconds; the human's seat is played by autoplay.</summary>
+    public static SimulatedMatch PlayOne(ulong seed, int matchType, double tick = SimulateOptions.DefaultTick)
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt(StoredKeys.IsAi, 1);
@@ -114,7 +120,7 @@ public static class SimulateCommand
         }
         scene.Add(new MatchAutoplay());
         var ui = scene.Find<UIController>()!;
-        var ended = host.RunUntil(() => ui.result is not null, MaxMatchSeconds);
+        var ended = host.RunUntil(() => ui.result is not null, MaxMatchSeconds, tick);
         var score = scene.Find<ScoreManager>()!;
         var players = scene.Find<PlayerManager>()!;
         var game = scene.Find<GameManager>()!;

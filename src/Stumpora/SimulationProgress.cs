@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Spectre.Console;
+using Stumpora.Engine.Timing;
 
 namespace Stumpora;
 
@@ -50,20 +50,22 @@ public static class SimulationProgress
 
     private static void Lines(SimulationRun run, TextWriter o)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = SystemClock.Instance;
+        var started = clock.CurrentTime;
+        TimeSpan Elapsed() => TimeSpan.FromSeconds(clock.CurrentTime - started);
         var tenth = Math.Max(1, run.Total / 10);
         var nextCount = tenth;
         var nextTime = PlainEvery;
         while (!run.Wait(Poll))
         {
             var done = run.Completed;
-            if (done < nextCount && clock.Elapsed < nextTime)
+            if (done < nextCount && Elapsed() < nextTime)
             {
                 continue;
             }
             nextCount = ((done / tenth) + 1) * tenth;
-            nextTime = clock.Elapsed + PlainEvery;
-            var rate = done / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
+            nextTime = Elapsed() + PlainEvery;
+            var rate = done / Math.Max(1e-9, Elapsed().TotalSeconds);
             var left = rate > 0 ? (run.Total - done) / rate : 0;
             o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulated {done} of {run.Total} matches ({100.0 * done / run.Total:0} %), {rate:0} matches/s, about {left:0} s left"));
             o.Flush();

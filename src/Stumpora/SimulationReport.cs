@@ -62,7 +62,7 @@ public static class SimulationReport
             <meta name="viewport" content="width=device-width, initial-scale=1">
             <style>{Style}</style></head><body>
             <header><h1>Stumpora simulation</h1>
-            <p>{tallies.Sum(t => t.Matches):N0} matches against the computer, seed {options.Seed}, {(tallies.Count == 1 ? "match type " + Esc(SimulationCharts.TypeName(tallies[0].MatchType)) : tallies.Count + " match types, " + options.Matches.ToString("N0", C) + " matches each")}.
+            <p>{tallies.Sum(t => t.Matches):N0} matches against the computer, seed {options.Seed}, {(tallies.Count == 1 ? "match type " + Esc(SimulationCharts.TypeName(tallies[0].MatchType)) : tallies.Count + " match types, " + options.Matches.ToString("N0", C) + " matches each")}, a frame every {options.Tick.ToString("0.####", C)} s of game time.
             The player's seat is played by autoplay, which makes the computer's choices.</p></header>
             """);
         if (tallies.Count > 1)

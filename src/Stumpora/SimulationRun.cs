@@ -14,6 +14,7 @@ public sealed class SimulationRun
     public const int BlockSize = 32;
 
     private readonly long _matches;
+    private readonly double _tick;
     private readonly int _blockSize;
     private readonly ulong _seed;
     private readonly IReadOnlyList<int> _types;
@@ -25,13 +26,14 @@ public sealed class SimulationRun
     private long _completed;
     private ExceptionDispatchInfo? _failure;
 
-    public SimulationRun(long matches, ulong seed, IReadOnlyList<int> types, int threads, int blockSize = BlockSize)
+    public SimulationRun(long matches, ulong seed, IReadOnlyList<int> types, int threads, int blockSize = BlockSize, double tick = SimulateOptions.DefaultTick)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(matches, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(blockSize, 1);
         ArgumentNullException.ThrowIfNull(types);
         _matches = matches;
+        _tick = tick;
         _blockSize = blockSize;
         _seed = seed;
         _types = types;
@@ -122,7 +124,7 @@ public sealed class SimulationRun
                 var end = Math.Min(_matches, first + _blockSize);
                 for (var i = first; i < end; i++)
                 {
-                    tallies[typeAt].Add(SimulateCommand.PlayOne(SeedFor(_seed, i), type));
+                    tallies[typeAt].Add(SimulateCommand.PlayOne(SeedFor(_seed, i), type, _tick));
                     Interlocked.Increment(ref _completed);
                 }
             }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Tests;

@@ -1,5 +1,6 @@
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;

@@ -61,6 +61,23 @@ public class SimulateCommandTests
     }
 
     [Fact]
+    public void A_coarser_tick_plays_the_same_matches_and_ends_every_one()
+    {
+        // The rules follow game time, not frames: the same seed gives the same result at the coarsest tick as at 60 frames a second.
+        var same = 0;
+        const int seeds = 40;
+        for (var seed = 1UL; seed <= seeds; seed++)
+        {
+            var type = (int)(seed % (ulong)MatchTypes.Create().Count);
+            var fine = SimulateCommand.PlayOne(seed, type);
+            var coarse = SimulateCommand.PlayOne(seed, type, SimulateOptions.MaxTick);
+            Assert.True(coarse.Ended, $"seed {seed} did not end at the coarsest tick");
+            same += (fine.Result, fine.Runs1, fine.Runs2, fine.Wickets1, fine.Wickets2) == (coarse.Result, coarse.Runs1, coarse.Runs2, coarse.Wickets1, coarse.Wickets2) ? 1 : 0;
+        }
+        Assert.True(same == seeds, $"only {same} of {seeds} matches played out the same");
+    }
+
+    [Fact]
     public void The_command_prints_the_same_summary_on_one_thread_as_on_several() =>
         Assert.Equal(Summary((2 * SimulationRun.BlockSize) + 5, 1), Summary((2 * SimulationRun.BlockSize) + 5, 4));
 
@@ -131,6 +148,9 @@ public class SimulateCommandTests
     [InlineData("--seed", "x")]
     [InlineData("--threads", "0")]
     [InlineData("--threads", "100000")]
+    [InlineData("--tick", "0")]
+    [InlineData("--tick", "0.2")]
+    [InlineData("--tick", "NaN")]
     public void Bad_options_are_refused_with_a_message(string option, string value) =>
         Assert.Throws<CommandLineException>(() => SimulateCommand.Run(CommandLine.Parse(["simulate", option, value]), TextWriter.Null));
 

@@ -2,6 +2,7 @@ using Stumpora.Engine.Headless;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 

@@ -21,8 +21,9 @@ public sealed class GameHost : IDisposable
     private ulong _sceneLoads;
     private bool _wasMinimized;
 
-    public GameHost(IPlatform platform, SceneCatalog scenes, ulong seed)
+    public GameHost(IPlatform platform, SceneCatalog scenes, ulong seed, IClock? clock = null)
     {
+        Clock = clock ?? SystemClock.Instance;
         Platform = platform;
         Scenes = scenes;
         Seed = seed;
@@ -36,6 +37,9 @@ public sealed class GameHost : IDisposable
     public ulong Seed { get; }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>Real and calendar time outside the frame (stamps, ids, the room service's clock); the rules use <see cref="Time"/>.</summary>
+    public IClock Clock { get; }
 
     public Log Log { get; } = new();
 

@@ -54,11 +54,11 @@ internal static class AtomicFile
     }
 
     /// <summary>
-    /// Moves a file aside under a name with the UTC time, never over an older one; returns the new path.
+    /// Moves a file aside under a name with the UTC time <paramref name="now"/>, never over an older one; returns the new path.
     /// </summary>
-    public static string MoveAside(string path, string label)
+    public static string MoveAside(string path, string label, DateTime now)
     {
-        var stamp = Timing.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = now.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var target = $"{path}.{label}-{stamp}";
         for (var n = 2; File.Exists(target); n++)
         {

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Stumpora.Engine.Timing;
 
 namespace Stumpora.Engine.Storage;
 
@@ -8,7 +9,7 @@ namespace Stumpora.Engine.Storage;
 /// by the owner only (0600 on Unix; on Windows the per-user AppData folder guards it). The key
 /// name is bound in as associated data, so a ciphertext copied to another key does not open.
 /// </summary>
-internal sealed class SecretBox(string keyPath, Action<string> warn)
+internal sealed class SecretBox(string keyPath, Action<string> warn, IClock clock)
 {
     private const int KeySize = 32;
     private const int NonceSize = 12;
@@ -75,7 +76,7 @@ internal sealed class SecretBox(string keyPath, Action<string> warn)
                 return _key = bytes;
             }
             // A broken key opens nothing; keep it for inspection rather than overwrite it.
-            var aside = AtomicFile.MoveAside(keyPath, "broken");
+            var aside = AtomicFile.MoveAside(keyPath, "broken", clock.UtcNow);
             warn($"The secrets key file was damaged and was moved to {Path.GetFileName(aside)}.");
         }
         if (!create)

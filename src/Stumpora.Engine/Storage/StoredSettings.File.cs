@@ -70,7 +70,7 @@ public sealed partial class StoredSettings
     {
         try
         {
-            var aside = AtomicFile.MoveAside(path, "corrupt");
+            var aside = AtomicFile.MoveAside(path, "corrupt", _clock.UtcNow);
             Warn($"Stored settings were unreadable ({reason}); defaults apply and the file was kept as {Path.GetFileName(aside)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

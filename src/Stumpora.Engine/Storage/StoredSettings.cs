@@ -1,3 +1,5 @@
+using Stumpora.Engine.Timing;
+
 namespace Stumpora.Engine.Storage;
 
 /// <summary>
@@ -17,15 +19,17 @@ public sealed partial class StoredSettings
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _secretKeys;
     private readonly Log? _log;
+    private readonly IClock _clock;
 
-    private StoredSettings(string? filePath, IEnumerable<string>? secretKeys, Log? log)
+    private StoredSettings(string? filePath, IEnumerable<string>? secretKeys, Log? log, IClock? clock)
     {
         FilePath = filePath;
         _secretKeys = new HashSet<string>(secretKeys ?? [], StringComparer.Ordinal);
         _log = log;
+        _clock = clock ?? SystemClock.Instance;
         if (filePath is not null)
         {
-            _box = new SecretBox(Path.Combine(Path.GetDirectoryName(filePath)!, KeyFileName), Warn);
+            _box = new SecretBox(Path.Combine(Path.GetDirectoryName(filePath)!, KeyFileName), Warn, _clock);
         }
     }
 
@@ -42,9 +46,10 @@ public sealed partial class StoredSettings
 
     /// <summary>
     /// Opens (or starts) <see cref="FileName"/> in the configuration folder of <paramref name="paths"/>.
-    /// <paramref name="secretKeys"/> are the keys kept encrypted; warnings go to <paramref name="log"/>.
+    /// <paramref name="secretKeys"/> are the keys kept encrypted; warnings go to <paramref name="log"/>;
+    /// a damaged file is kept aside under the time of <paramref name="clock"/> (the system's by default).
     /// </summary>
-    public static StoredSettings Open(GamePaths paths, Log? log = null, IEnumerable<string>? secretKeys = null)
+    public static StoredSettings Open(GamePaths paths, Log? log = null, IEnumerable<string>? secretKeys = null, IClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(paths);
         string path;
@@ -57,14 +62,14 @@ public sealed partial class StoredSettings
             log?.Error($"The configuration folder cannot be used ({e.Message}); stored settings are kept in memory only.");
             return InMemory(secretKeys, log);
         }
-        var settings = new StoredSettings(path, secretKeys, log);
+        var settings = new StoredSettings(path, secretKeys, log, clock);
         settings.Load();
         return settings;
     }
 
     /// <summary>A store that lives in memory only, for simulations and tests.</summary>
     public static StoredSettings InMemory(IEnumerable<string>? secretKeys = null, Log? log = null) =>
-        new(null, secretKeys, log);
+        new(null, secretKeys, log, null);
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, StoredKind.Int, out var v) ? v.Int : defaultValue;

@@ -29,13 +29,9 @@ public sealed partial class DataManager : Behaviour
         dataManager = Host.GetService<DataManagerScriptable>();
         gameData = Host.GetService<GameDataScriptable>();
         _settings = Host.GetService<StoredSettings>();
-        Instance = this;
     }
 
     protected override void Start() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
-
-    /// <summary>The long-lived instance of the running game.</summary>
-    public static DataManager? Instance { get; private set; }
 
     /// <summary>The login scene's back-end calls, while that scene is loaded.</summary>
     public ServerLogin? ServerLogin => FindObjectOfType<ServerLogin>();

@@ -1,3 +1,5 @@
+using Stumpora.Game.Content;
+
 namespace Stumpora.Game.Account;
 
 /// <summary>The shared player data asset: the live record, the opponent and the computer's names. One per run.</summary>

@@ -124,7 +124,7 @@ public sealed partial class DataManagerServer : Behaviour
         CallbackGetTime = callback;
         Send(b => b.GetServerTimeAsync(), BackendResult<BackendServerTime>.Fail, result =>
         {
-            if (result is not { Success: true, Value: { } time } || ServerClock.Parse(time.Time) is not { } when)
+            if (result is not { Success: true, Value: { } time } || ServerTimeText.Parse(time.Time) is not { } when)
             {
                 // The waiting timers keep waiting; they never fall back to the device clock.
                 Log.Info(result.Success ? "Unreadable server time" : result.ErrorMessage);
@@ -135,7 +135,7 @@ public sealed partial class DataManagerServer : Behaviour
             CallbackGetTime?.Invoke();
             if (FindObjectOfType<GlobalTimerManager>() is { } timers)
             {
-                timers.GlobalTime = ServerClock.Format(when);
+                timers.GlobalTime = ServerTimeText.Format(when);
             }
         });
     }

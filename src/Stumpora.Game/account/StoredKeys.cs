@@ -33,7 +33,7 @@ public static class StoredKeys
     /// A key the game adds: the store purchases whose receipts the back-end has not answered for yet
     /// (a JSON list), kept until settled so a paid pack is never lost.
     /// </summary>
-    public const string PendingReceipts = "PendingReceipts";
+    public const string PendingReceipts = Platform.Store.PendingReceipts.StoredKey;
 
     /// <summary>The install's secret with the social network stand-in (made with the device id).</summary>
     public const string SocialSecret = "SocialSecret";

@@ -1,5 +1,3 @@
-using Stumpora.Game.Account;
-
 namespace Stumpora.Game.Content;
 
 /// <summary>Names and portraits the lobby dresses a computer opponent with, by gender.</summary>

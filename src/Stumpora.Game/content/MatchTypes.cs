@@ -1,5 +1,3 @@
-using Stumpora.Game.Account;
-
 namespace Stumpora.Game.Content;
 
 /// <summary>

@@ -5,8 +5,10 @@ public static class PowerNames
 {
     public const string PlusOne = "Plus One";
     public const string Shield = "Shield";
-    public const string Lightning = "Lightning";
+
+    /// <summary>The super power, as the screens name it.</summary>
+    public const string SuperPower = "Lightning";
 
     /// <summary>The three in the HUD's order: plus one, shield, lightning.</summary>
-    public static readonly string[] InOrder = [PlusOne, Shield, Lightning];
+    public static readonly string[] InOrder = [PlusOne, Shield, SuperPower];
 }

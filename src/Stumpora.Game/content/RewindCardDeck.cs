@@ -1,5 +1,3 @@
-using Stumpora.Game.MatchEffects;
-
 namespace Stumpora.Game.Content;
 
 /// <summary>

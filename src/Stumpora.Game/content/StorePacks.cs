@@ -1,5 +1,3 @@
-using Stumpora.Game.Online;
-
 namespace Stumpora.Game.Content;
 
 /// <summary>One pack of the store: what it grants and what the shop shows.</summary>

@@ -2,8 +2,9 @@ using System.Numerics;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
+using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.Match;
 
@@ -123,7 +124,7 @@ public sealed partial class GameManager : Behaviour
         RecordEvent("InGame");
     }
 
-    private SoundManager? Sound => Scene.Find<SoundManager>();
+    private IMatchSounds? Sound => Scene.Find<IMatchSounds>();
 
     private void AssignPlayer()
     {

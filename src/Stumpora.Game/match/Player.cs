@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Content;
 
 namespace Stumpora.Game.Match;
 

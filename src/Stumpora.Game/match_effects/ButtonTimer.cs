@@ -92,11 +92,3 @@ public sealed class ButtonTimer : Behaviour
         buttonTimerText = a.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
-
-/// <summary>The three powers, numbered as they travel to the opponent.</summary>
-public enum Power
-{
-    PlusOne = 1,
-    Shield = 2,
-    SuperPower = 3,
-}

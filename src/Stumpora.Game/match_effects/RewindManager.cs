@@ -156,9 +156,9 @@ public sealed class RewindManager : Behaviour
     public void Cardset()
     {
         var card = rewindCards_[cardNo];
-        // The faces are looks only: a source of their own keeps the match's draws the same on a
-        // device that shows the opponent's card a frame earlier or later.
-        var looks = new Engine.SeededRandom(((ulong)cardNo * 2654435761UL) + (ulong)_cardsShown++);
+        // The faces are looks only. Online a source of their own keeps the match's draws the same on
+        // a device that shows the opponent's card a frame earlier or later.
+        var looks = _game.isAI ? Random : new Engine.SeededRandom(((ulong)cardNo * 2654435761UL) + (ulong)_cardsShown++);
         var happy = looks.Range(0, happyFaces);
         var sad = looks.Range(0, sadFaces);
         story1Visible = card.ismovement;

@@ -1,5 +1,6 @@
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
 using Stumpora.Game.Content.Audio;
 using Stumpora.Game.Match;
 
@@ -9,7 +10,7 @@ namespace Stumpora.Game.MatchEffects;
 /// Music on one player (BG) and effects on another (Effect), at two volumes; one instance for the
 /// whole run. Clips are made by code when there is a device to hear them; without one it is silent.
 /// </summary>
-public sealed partial class SoundManager : Behaviour
+public sealed partial class SoundManager : Behaviour, IMatchSounds, IMenuMusic
 {
     private readonly Dictionary<string, ISound> _clips = [];
     private ISound? _music;

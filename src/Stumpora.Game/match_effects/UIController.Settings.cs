@@ -2,8 +2,9 @@ using System.Collections;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.UI;
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.MatchEffects;
 
@@ -114,7 +115,7 @@ public sealed partial class UIController
     private IEnumerator LeaveAfter()
     {
         yield return new WaitForSecondsRealtime(LeaveSeconds);
-        Host.LoadScene(Host.Scenes.Contains(MainMenuScene) ? MainMenuScene : MatchScene.Name);
+        Host.LoadScene(Host.Scenes.Contains(MainMenuScene) ? MainMenuScene : SceneNames.Match);
     }
 
     /// <summary>Starts the application again from its first scene.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
@@ -13,9 +12,9 @@ namespace Stumpora.Game.Menu;
 /// The "MainMenu" scene's controller: the header, the match types, Play and its checks, the team
 /// choice and every panel of the hub. Its state is plain fields; the screen draws them.
 /// </summary>
-public sealed partial class MainMenuManager : Behaviour
+public sealed partial class MainMenuManager : Behaviour, IMainMenu
 {
-    public const string SceneName = "MainMenu";
+    public const string SceneName = SceneNames.MainMenu;
     public const float HeaderRefreshDelay = 0.5f;
     public const float TeamNameSeconds = 2f;
 
@@ -178,24 +177,10 @@ public sealed partial class MainMenuManager : Behaviour
     }
 
     /// <summary>The digits of <paramref name="value"/> with a comma before every group of three from the right.</summary>
-    public static string InsertCommas(long value)
-    {
-        if (value < 0)
-        {
-            return "-" + InsertCommas(-value);
-        }
-        var digits = value.ToString(CultureInfo.InvariantCulture);
-        var text = new StringBuilder(digits.Length + (digits.Length / 3));
-        for (var i = 0; i < digits.Length; i++)
-        {
-            if (i > 0 && (digits.Length - i) % 3 == 0)
-            {
-                text.Append(',');
-            }
-            text.Append(digits[i]);
-        }
-        return text.ToString();
-    }
+    public static string InsertCommas(long value) => NumberFormat.InsertCommas(value);
+
+    /// <summary>Whether the store panel is open (the store retries its pending purchases when it opens).</summary>
+    public bool StoreOpen => storePanel.IsOpen;
 
     /// <summary>"0" before the first match; otherwise wins over matches in percent, two decimals, with "%".</summary>
     public static string WinPercentage(int wins, int matches)

@@ -2,8 +2,6 @@ using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
-using Stumpora.Game.Content.Art;
-using Stumpora.Game.Menu;
 using Stumpora.Game.Platform.Ads;
 
 namespace Stumpora.Game.Online;
@@ -94,7 +92,7 @@ public sealed class AdsManager : Behaviour
             p.playerLife = 1;
         }
         Scene.Find<DataManager>()?.SavePlayerData(true);
-        Scene.Find<MainMenuManager>()?.LoadPlayerData();
+        Scene.Find<IMainMenu>()?.LoadPlayerData();
     }
 
     protected override void Update()

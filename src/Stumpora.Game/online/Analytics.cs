@@ -1,4 +1,5 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.Online;
 

@@ -12,12 +12,10 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class IAPManager : Behaviour, IStoreListener
 {
-    private static IAPManager? _instance;
-
     private PurchasingService? m_StoreController;
 
-    /// <summary>The long-lived instance, or the one of the current scene.</summary>
-    public static IAPManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    /// <summary>The store manager of one game instance: each host keeps its own, so two games in one process never share purchases.</summary>
+    public static IAPManager? Of(GameHost host) => host.TryGetService<IAPManager>() is { IsDestroyed: false } store ? store : null;
 
     public PurchasingService? Service { get; private set; }
 
@@ -35,7 +33,7 @@ public sealed class IAPManager : Behaviour, IStoreListener
         {
             return;
         }
-        _instance = this;
+        Host.SetService(this);
         var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
         Service = new PurchasingService(() => reach.IsReachable, Host.TryGetService<IReceiptIssuer>());
         Pending = new PendingReceipts(Host.GetService<StoredSettings>(),

@@ -1,6 +1,5 @@
-using Stumpora.Engine.Timing;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
+using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Online;
@@ -85,7 +84,7 @@ public sealed partial class Launcher
         _log.Info("The return to the match failed: " + why);
         var failed = _returnFailed;
         _returnFailed = null;
-        if (_host.CurrentScene?.Name == MatchScene.Name)
+        if (_host.CurrentScene?.Name == SceneNames.Match)
         {
             RunningMatch()?.GameComplete(2, "Lose", "You Lost, Check Your Connection");
         }
@@ -109,7 +108,7 @@ public sealed partial class Launcher
             }
         }
         var scene = _host.CurrentScene;
-        if (scene?.Name != MatchScene.Name || !IsPaired || Resuming)
+        if (scene?.Name != SceneNames.Match || !IsPaired || Resuming)
         {
             return;
         }
@@ -131,5 +130,5 @@ public sealed partial class Launcher
         _settings.Save();
     }
 
-    private static double UnixNow() => (WallClock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    private double UnixNow() => (_host.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
 }

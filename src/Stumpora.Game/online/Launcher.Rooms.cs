@@ -1,5 +1,5 @@
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
+using Stumpora.Game.Content;
 using Stumpora.Game.Platform.Rooms;
 using Stumpora.Protocol;
 
@@ -152,7 +152,7 @@ public sealed partial class Launcher
         {
             // The creator waits in the match scene, where the code is shown.
             _log.Info("In Here " + isPrivateRoom);
-            _host.LoadScene(MatchScene.Name);
+            _host.LoadScene(SceneNames.Match);
         }
     }
 
@@ -230,12 +230,12 @@ public sealed partial class Launcher
         {
             // Back in the seat of a match this game was closed in: the match scene asks the opponent for it.
             Channel.BeginResync();
-            _host.LoadScene(MatchScene.Name);
+            _host.LoadScene(SceneNames.Match);
         }
         else if (isPrivateRoom)
         {
             _log.Info("In Here " + isPrivateRoom);
-            _host.LoadScene(MatchScene.Name);
+            _host.LoadScene(SceneNames.Match);
         }
         else
         {

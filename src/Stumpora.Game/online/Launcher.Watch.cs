@@ -1,3 +1,4 @@
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Rooms;
@@ -52,7 +53,7 @@ public sealed partial class Launcher
 
     public void OnEvent(EventData received) => Channel?.Receive(received);
 
-    public void OnPlayerActivityChanged(Platform.Rooms.Player player, bool active)
+    public void OnPlayerActivityChanged(Platform.Rooms.RoomPlayer player, bool active)
     {
         if (!IsPaired || player.ActorNumber != OpponentActor)
         {
@@ -77,7 +78,7 @@ public sealed partial class Launcher
         }
     }
 
-    public void OnPlayerLeftRoom(Platform.Rooms.Player otherPlayer)
+    public void OnPlayerLeftRoom(Platform.Rooms.RoomPlayer otherPlayer)
     {
         _log.Info("On Player Left Room " + otherPlayer.NickName);
         if (otherPlayer.ActorNumber == OpponentActor || !IsPaired)
@@ -179,7 +180,7 @@ public sealed partial class Launcher
     private GameManager? RunningMatch()
     {
         var scene = _host.CurrentScene;
-        if (scene?.Name != MatchScene.Name || scene.Find<GameManager>() is not { isAI: false } game)
+        if (scene?.Name != SceneNames.Match || scene.Find<GameManager>() is not { isAI: false } game)
         {
             return null;
         }

@@ -3,6 +3,7 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Engine.Timing;
 using Stumpora.Game.Account;
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 using Stumpora.Game.Platform.Rooms;
 
@@ -194,7 +195,7 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         if (_computerMatchAt is { } at && time.RealTime >= at)
         {
             _computerMatchAt = null;
-            _host.LoadScene(MatchScene.Name);
+            _host.LoadScene(SceneNames.Match);
         }
         Channel?.Update(time.RealTime);
         WatchOpponent(time.RealTime);

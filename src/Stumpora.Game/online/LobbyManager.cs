@@ -5,7 +5,7 @@ using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
+using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Online;
@@ -16,7 +16,7 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed partial class LobbyManager : Behaviour
 {
-    public const string SceneName = "LobbyWaiting";
+    public const string SceneName = SceneNames.LobbyWaiting;
 
     public int coinsMatch;
     public int coinsPledged;
@@ -222,13 +222,13 @@ public sealed partial class LobbyManager : Behaviour
             }
             else
             {
-                Host.LoadScene(MatchScene.Name);
+                Host.LoadScene(SceneNames.Match);
             }
         }
         else
         {
             launcher?.CloseRoom();
-            Host.LoadScene(MatchScene.Name);
+            Host.LoadScene(SceneNames.Match);
         }
     }
 
@@ -250,6 +250,6 @@ public sealed partial class LobbyManager : Behaviour
         loadingPanel = true;
         _sound?.StopSoundEffect();
         yield return new WaitForSeconds(2);
-        Host.LoadScene(Menu.MainMenuManager.SceneName);
+        Host.LoadScene(SceneNames.MainMenu);
     }
 }

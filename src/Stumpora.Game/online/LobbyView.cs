@@ -4,7 +4,6 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
-using Stumpora.Game.Menu;
 
 namespace Stumpora.Game.Online;
 
@@ -57,7 +56,7 @@ public sealed class LobbyView : Behaviour
         var pot = at.Pot;
         Paint.Panel(c, pot, 35, Rgba.Hex(0x2A1F05), Palette.Gold, _lobby.coinBarShown ? 1f : 0.5f);
         Paint.Coin(c, new Vector2(pot.X + 40, pot.Center.Y), 22);
-        Paint.LabelCentered(c, MainMenuManager.InsertCommas(_lobby.potShown), new Vector2(pot.Center.X + 20, pot.Center.Y), 32, Palette.Gold);
+        Paint.LabelCentered(c, NumberFormat.InsertCommas(_lobby.potShown), new Vector2(pot.Center.X + 20, pot.Center.Y), 32, Palette.Gold);
 
         var y = at.Slots;
         Slot(c, new Vector2(at.Slot1X, y), _lobby.slot1Name, _lobby.slot1Picture, false, now);
@@ -79,7 +78,7 @@ public sealed class LobbyView : Behaviour
             var box = Rect.Centered(new Vector2(x, at.Boxes - (40 * slide)), 190, 58);
             Paint.Panel(c, box, 29, Palette.Panel, Palette.PanelStroke, 0.4f + (0.6f * slide));
             Paint.Coin(c, new Vector2(box.X + 32, box.Center.Y), 18);
-            Paint.LabelCentered(c, MainMenuManager.InsertCommas(Math.Max(0, _lobby.boxShown)), new Vector2(box.Center.X + 16, box.Center.Y), 26, Rgba.White);
+            Paint.LabelCentered(c, NumberFormat.InsertCommas(Math.Max(0, _lobby.boxShown)), new Vector2(box.Center.X + 16, box.Center.Y), 26, Rgba.White);
             if (_lobby.coinParticles)
             {
                 for (var i = 0; i < 5; i++)
@@ -98,7 +97,7 @@ public sealed class LobbyView : Behaviour
         var card = at.Card;
         Paint.Panel(c, card, 22, Palette.Panel, Palette.PanelStroke);
         Paint.LabelCentered(c, MatchTypes.Titles[no % MatchTypes.Titles.Count], new Vector2(card.Center.X, card.Y + 30), 26, Palette.Gold);
-        Paint.LabelCentered(c, match[no].MatchOvers + " overs    Prize " + MainMenuManager.InsertCommas(match[no].matchWinCoins), new Vector2(card.Center.X, card.Y + 72), card.Width < 400 ? 19 : 22, Rgba.White);
+        Paint.LabelCentered(c, match[no].MatchOvers + " overs    Prize " + NumberFormat.InsertCommas(match[no].matchWinCoins), new Vector2(card.Center.X, card.Y + 72), card.Width < 400 ? 19 : 22, Rgba.White);
 
         if (_lobby.backButtonShown)
         {

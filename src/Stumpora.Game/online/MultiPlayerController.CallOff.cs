@@ -1,5 +1,4 @@
 using Stumpora.Game.Account;
-using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Online;
 
@@ -39,7 +38,7 @@ public sealed partial class MultiPlayerController
     {
         if (CalledOff is not null)
         {
-            Host.LoadScene(UIController.MainMenuScene);
+            Host.LoadScene(Content.SceneNames.MainMenu);
         }
     }
 }

@@ -64,7 +64,7 @@ public sealed partial class MultiPlayerController
             {
                 rejoins = _launcher.Rejoins;
                 // A number of its own, not a draw: the match's random stream stays as it is.
-                _resumeRequest = (int)(Engine.Timing.WallClock.UtcNow.Ticks & 0x3FFF_FFFF) + 1;
+                _resumeRequest = (int)(Host.Clock.UtcNow.Ticks & 0x3FFF_FFFF) + 1;
             }
             channel.RequestResume(_resumeRequest);
             yield return new WaitForSeconds(ResumeAskSeconds);

@@ -1,5 +1,5 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Game.Match;
+using Stumpora.Game.Content;
 
 namespace Stumpora.Game.Online;
 
@@ -43,5 +43,5 @@ public sealed class OfflineConnection(GameHost host) : ILobbyConnection
     {
     }
 
-    public void LeaveRoomAndJoinWithAI() => host.LoadScene(MatchScene.Name);
+    public void LeaveRoomAndJoinWithAI() => host.LoadScene(SceneNames.Match);
 }

@@ -1,7 +1,7 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
-using Stumpora.Game.Menu;
+using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform.Backend;
 using Stumpora.Game.Platform.Store;
 
@@ -15,7 +15,7 @@ namespace Stumpora.Game.Online;
 public sealed class PurchaseScript : Behaviour
 {
     public DataManager? dataManager;
-    public MainMenuManager? mainMenu;
+    public IMainMenu? mainMenu;
     public DataManagerScriptable playerData = null!;
 
     private IAPManager? _iap;
@@ -34,7 +34,7 @@ public sealed class PurchaseScript : Behaviour
     protected override void Start()
     {
         dataManager = Scene.Find<DataManager>();
-        mainMenu = Scene.Find<MainMenuManager>();
+        mainMenu = Scene.Find<IMainMenu>();
         _iap = Scene.Find<IAPManager>();
         _wasReachable = IsReachable;
         if (_iap?.Pending is { } pending)
@@ -48,7 +48,7 @@ public sealed class PurchaseScript : Behaviour
     protected override void Update()
     {
         var reachable = IsReachable;
-        var storeOpen = mainMenu?.storePanel.IsOpen == true;
+        var storeOpen = mainMenu?.StoreOpen == true;
         if ((reachable && !_wasReachable) || (storeOpen && !_storeWasOpen))
         {
             RetryPending();

@@ -37,7 +37,7 @@ public static class BackendModule
         services.AddSingleton(_ => new StoreKeys(store, options.DataDirectory.Length > 0 ? options.DataDirectory : BackendPaths.DataDirectory()));
         services.AddSingleton<ReceiptSigner>();
         services.AddSingleton<ReceiptVerifier>();
-        services.AddSingleton(TimeProvider.System);
+        SystemTime.Register(services);
         services.AddSingleton(_ => OpenDatabase(options));
         services.AddSingleton(_ => new PasswordHasher(options.PasswordIterations));
         services.AddSingleton(options.Limits);

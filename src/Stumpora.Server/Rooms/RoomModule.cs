@@ -23,7 +23,8 @@ public static class RoomModule
         builder.Services.AddSingleton<RoomHub>();
         builder.Services.AddHostedService<KeepAliveSweep>();
         builder.Services.AddHostedService<RoomHostWatch>();
-        builder.Services.TryAddSingleton<IRoomCounters>(_ => new MemoryRoomCounters(TimeProvider.System));
+        SystemTime.Register(builder.Services);
+        builder.Services.TryAddSingleton<IRoomCounters>(sp => new MemoryRoomCounters(sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<AbuseLimits>();
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         // Orleans runs grain activations through Polly, whose telemetry logs two lines per activation

@@ -12,7 +12,10 @@ public sealed class StoredSettingsTests : IDisposable
 
     public void Dispose() => _home.Dispose();
 
-    private StoredSettings Open() => StoredSettings.Open(_home.Paths, _log, Secrets);
+    // The time a damaged file is kept aside under.
+    private readonly ManualClock _clock = new(new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+
+    private StoredSettings Open() => StoredSettings.Open(_home.Paths, _log, Secrets, _clock);
 
     private string SettingsPath => _home.Paths.ConfigFile(StoredSettings.FileName);
 
@@ -101,7 +104,6 @@ public sealed class StoredSettingsTests : IDisposable
     public void A_corrupt_file_gives_defaults_and_is_kept_aside_under_a_utc_name(string content)
     {
         File.WriteAllText(_home.Paths.ConfigFile(StoredSettings.FileName), content);
-        using var _ = WallClock.Override(() => new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
 
         var s = Open();
 
@@ -118,7 +120,6 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void A_second_corrupt_file_in_the_same_second_does_not_replace_the_first()
     {
-        using var _ = WallClock.Override(() => new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
         File.WriteAllText(SettingsPath, "first");
         Open();
         File.WriteAllText(SettingsPath, "second");

@@ -1,3 +1,4 @@
+using Stumpora.Game.Content;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 

@@ -1,6 +1,6 @@
+using Stumpora.Game.Content;
 using Stumpora.Game.Platform.Ads;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
@@ -156,8 +156,8 @@ public sealed class MainMenuTests
         h.Host.RunFor(0.2);
         var p = h.Record;
         var (coins, plus, shield, super) = (p.player_TotalCoins, p.plusOne, p.out_Notout, p.boomerang);
-        var iap = IAPManager.Instance!;
-        new Buybuttonscript(BuyType.dealPack4).BuyButton();
+        var iap = IAPManager.Of(h.Host)!;
+        new Buybuttonscript(BuyType.dealPack4, iap).BuyButton();
         Assert.NotNull(iap.Service!.AwaitingConfirmation);
         iap.Service.Confirm(true);
         h.Host.RunFor(0.2);

@@ -21,9 +21,9 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
 
     public List<EventData> Events { get; } = [];
 
-    public List<Player> Left { get; } = [];
+    public List<RoomPlayer> Left { get; } = [];
 
-    public List<Player> Entered { get; } = [];
+    public List<RoomPlayer> Entered { get; } = [];
 
     public List<string> Errors { get; } = [];
 
@@ -59,13 +59,13 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
 
     public void OnLeftRoom() => Note("LeftRoom");
 
-    public void OnPlayerEnteredRoom(Player newPlayer)
+    public void OnPlayerEnteredRoom(RoomPlayer newPlayer)
     {
         Entered.Add(newPlayer);
         Note("PlayerEntered");
     }
 
-    public void OnPlayerLeftRoom(Player otherPlayer)
+    public void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
         Left.Add(otherPlayer);
         Note("PlayerLeft");
@@ -88,11 +88,11 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
         Note("Paired");
     }
 
-    public void OnMasterClientSwitched(Player newMasterClient) => Note("MasterSwitched:" + newMasterClient.ActorNumber);
+    public void OnMasterClientSwitched(RoomPlayer newMasterClient) => Note("MasterSwitched:" + newMasterClient.ActorNumber);
 
     public void OnRoomPropertiesUpdate(PropertyTable changed) => Note("RoomProps");
 
-    public void OnPlayerPropertiesUpdate(Player target, PropertyTable changed) => Note("PlayerProps:" + target.ActorNumber);
+    public void OnPlayerPropertiesUpdate(RoomPlayer target, PropertyTable changed) => Note("PlayerProps:" + target.ActorNumber);
 
     public void OnEvent(EventData received)
     {

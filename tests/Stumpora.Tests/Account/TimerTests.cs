@@ -1,7 +1,7 @@
 #pragma warning disable xUnit1031 // the game runs frame by frame on the test thread
 using Stumpora.Engine.Storage;
+using Stumpora.Game;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 
 namespace Stumpora.Tests.Account;
 

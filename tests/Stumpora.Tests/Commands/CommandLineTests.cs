@@ -68,7 +68,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         string[] everything =
         [
-            "--server", "simulate", "--matches", "--match-type <K|all>", "--threads", "--report",
+            "--server", "simulate", "--matches", "--match-type <K|all>", "--threads", "--tick", "--report",
             "screenshot", "--scene", "--seconds", "--out", "--seed", "--autoplay", "--width", "--height", "--panel", "--tutorial", "--show",
         ];
         foreach (var name in everything)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Headless;
+using Stumpora.Game;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.MatchEffects.Views;

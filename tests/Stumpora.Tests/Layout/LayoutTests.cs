@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;

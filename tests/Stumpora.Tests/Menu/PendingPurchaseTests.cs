@@ -3,6 +3,7 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
+using Stumpora.Game.Content;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
 using Stumpora.Game.Platform.Backend;
@@ -11,8 +12,6 @@ using Stumpora.Tests.Account;
 
 namespace Stumpora.Tests.Menu;
 
-// The store manager is one per process: store tests run one at a time.
-[Collection("Store")]
 public sealed class PendingPurchaseTests
 {
     private const int Deal4Coins = 150000;

@@ -1,8 +1,9 @@
 // These tests drive the game frame by frame on the test thread, as the window does; waiting on a web answer there is the point.
 #pragma warning disable xUnit1031
 using Stumpora.Engine.Storage;
+using Stumpora.Game;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
+using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Online;
@@ -10,8 +11,6 @@ using Stumpora.Tests.Account;
 
 namespace Stumpora.Tests.Menu;
 
-// The store manager is one per process: store tests run one at a time.
-[Collection("Store")]
 public sealed class WholeRoadTests
 {
     [Fact]

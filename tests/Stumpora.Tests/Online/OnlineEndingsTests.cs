@@ -1,5 +1,6 @@
 // These tests drive two games frame by frame on the test thread, as two windows would.
 #pragma warning disable xUnit1031
+using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.Online;
@@ -7,7 +8,6 @@ using Stumpora.Protocol;
 
 namespace Stumpora.Tests.Online;
 
-[Collection("Store")]
 public sealed class OnlineEndingsTests
 {
     [Fact]

@@ -10,7 +10,6 @@ namespace Stumpora.Tests.Online;
 /// under a display (xvfb-run) the window shows player 1's device, or player 2's with
 /// STUMPORA_ONLINE_SEAT=2. Fails when a moment it should picture never came.
 /// </summary>
-[Collection("Store")]
 public sealed class OnlineScreenshots
 {
     [SkippableFact]

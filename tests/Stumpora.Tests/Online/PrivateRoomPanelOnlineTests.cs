@@ -1,13 +1,12 @@
 // These tests drive two games frame by frame on the test thread, as two windows would.
 #pragma warning disable xUnit1031
+using Stumpora.Game;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;
 
 namespace Stumpora.Tests.Online;
 
-[Collection("Store")]
 public sealed class PrivateRoomPanelOnlineTests
 {
     [Fact]

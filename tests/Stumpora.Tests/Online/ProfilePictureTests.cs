@@ -2,8 +2,8 @@
 #pragma warning disable xUnit1031
 using System.Net;
 using System.Net.Http.Headers;
+using Stumpora.Game;
 using Stumpora.Game.Account;
-using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Platform.Pictures;

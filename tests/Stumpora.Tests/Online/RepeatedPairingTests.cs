@@ -4,7 +4,6 @@ using Stumpora.Game.Match;
 
 namespace Stumpora.Tests.Online;
 
-[Collection("Store")]
 public sealed class RepeatedPairingTests
 {
     [Fact]

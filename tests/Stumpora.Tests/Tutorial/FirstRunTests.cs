@@ -4,6 +4,7 @@ using Stumpora.Engine.Headless;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
+using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Headless;
+using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects.Views;

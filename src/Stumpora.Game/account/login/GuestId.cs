@@ -10,8 +10,8 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public static class GuestId
 {
-    public static string Create() =>
-        WallClock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+    public static string Create(IClock clock) =>
+        clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     /// <summary>"Guest" and the first four characters of the id.</summary>
     public static string GuestName(string customId) => "Guest" + customId[..Math.Min(4, customId.Length)];

@@ -1,12 +1,12 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Game.Match;
+using Stumpora.Game.Content;
 
 namespace Stumpora.Game.Account;
 
 /// <summary>The "LogIn" scene: the login screen and its back-end calls.</summary>
 public static class LoginScene
 {
-    public const string Name = "LogIn";
+    public const string Name = SceneNames.LogIn;
     public const string MainMenuName = "MainMenu";
 
     public static void Build(Scene scene)
@@ -25,6 +25,6 @@ public static class LoginScene
                 return MainMenuName;
             }
         }
-        return MatchScene.Name;
+        return SceneNames.Match;
     }
 }

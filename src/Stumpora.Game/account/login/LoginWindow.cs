@@ -2,8 +2,7 @@ using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
-using Stumpora.Game.MatchEffects;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Backend;
 
@@ -20,8 +19,25 @@ public sealed partial class LoginWindow : Behaviour
     public const string GuestFailedText = "Guest login failed. Check your connection and try again.";
     public const string RegistrationFailedText = "Registration failed. Please try again.";
 
-    /// <summary>The splash has ended once in this run (a later visit, after logout, skips it).</summary>
-    public static bool isOneTimeSplash { get; set; }
+    /// <summary>
+    /// The splash has ended once in this run (a later visit, after logout, skips it). Kept by the
+    /// game host, not the process, so a second game in the same process shows its own splash.
+    /// </summary>
+    public bool isOneTimeSplash
+    {
+        get => Host.TryGetService<SplashFlag>()?.Done == true;
+        set
+        {
+            if (Host.TryGetService<SplashFlag>() is { } flag)
+            {
+                flag.Done = value;
+            }
+            else
+            {
+                Host.SetService(new SplashFlag { Done = value });
+            }
+        }
+    }
 
     public string Email = "";
     public string Password = "";
@@ -56,7 +72,7 @@ public sealed partial class LoginWindow : Behaviour
         SplashCheck();
     }
 
-    private bool SplashDone => Host.TryGetService<SplashFlag>()?.Done == true;
+    private bool SplashDone => isOneTimeSplash;
 
     private void SplashCheck()
     {
@@ -159,7 +175,7 @@ public sealed partial class LoginWindow : Behaviour
                 termsAndServicesPanel.SetActive(true);
                 SlideIn(termsAndServicesPanel);
             }
-            FindObjectOfType<SoundManager>()?.PlayMainMenuMusic();
+            FindObjectOfType<IMenuMusic>()?.PlayMainMenuMusic();
         }
         StopCoroutine(skipOption);
     }
@@ -179,18 +195,7 @@ public sealed partial class LoginWindow : Behaviour
 
     private My_FB_Initializer? Fb => FindObjectOfType<My_FB_Initializer>();
 
-    private void MarkSplashDone()
-    {
-        isOneTimeSplash = true;
-        if (Host.TryGetService<SplashFlag>() is { } flag)
-        {
-            flag.Done = true;
-        }
-        else
-        {
-            Host.SetService(new SplashFlag { Done = true });
-        }
-    }
+    private void MarkSplashDone() => isOneTimeSplash = true;
 
     /// <summary>Whether the services answer; offline shows the internet panel instead of the login panel.</summary>
     public bool CheckInternet()
@@ -248,7 +253,7 @@ public sealed partial class LoginWindow : Behaviour
         {
             SlideIn(LoginPanel);
         }
-        FindObjectOfType<SoundManager>()?.PlayMainMenuMusic();
+        FindObjectOfType<IMenuMusic>()?.PlayMainMenuMusic();
         if (Fb is { IsLoggedIn: true } fb)
         {
             fb.UserLoggedIn();

@@ -10,7 +10,7 @@ public sealed partial class ServerLogin
         var stored = _settings.GetString(StoredKeys.CustomID, StoredKeys.CustomIDNone);
         if (stored == StoredKeys.CustomIDNone)
         {
-            stored = GuestId.Create();
+            stored = GuestId.Create(Host.Clock);
             _settings.SetString(StoredKeys.CustomID, stored);
             _settings.Save();
         }

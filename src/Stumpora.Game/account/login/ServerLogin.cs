@@ -1,6 +1,6 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
-using Stumpora.Game.Online;
+using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform.Backend;
 
 namespace Stumpora.Game.Account;

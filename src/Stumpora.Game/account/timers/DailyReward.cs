@@ -56,7 +56,7 @@ public sealed class DailyReward : TimerState
             configTimerSettings();
             return;
         }
-        var order = ServerClock.CompareDates(Settings.GetInt(StoredKeys.Date), today);
+        var order = ServerTimeText.CompareDates(Settings.GetInt(StoredKeys.Date), today);
         if (order < 0)
         {
             timerComplete = true;

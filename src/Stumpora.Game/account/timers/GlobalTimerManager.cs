@@ -22,13 +22,15 @@ public sealed class GlobalTimerManager : Behaviour
     /// </summary>
     public string? GlobalTime { get; set; }
 
-    public static GlobalTimerManager? sharedInstance { get; private set; }
+    /// <summary>The first instance of one game's run: each game host keeps its own.</summary>
+    public static GlobalTimerManager? sharedInstance(GameHost host) =>
+        host.TryGetService<GlobalTimerManager>() is { IsDestroyed: false } timer ? timer : null;
 
     protected override void Awake()
     {
         if (KeepFirstInstance())
         {
-            sharedInstance = this;
+            Host.SetService(this);
         }
     }
 
@@ -45,7 +47,7 @@ public sealed class GlobalTimerManager : Behaviour
     }
 
     /// <summary>The date number of the last reading (month, day and year digits joined).</summary>
-    public int getCurrentDateNow() => ServerClock.DateNumber(_currentDate);
+    public int getCurrentDateNow() => ServerTimeText.DateNumber(_currentDate);
 
     public string getCurrentTimeNow() => _currentTime;
 }

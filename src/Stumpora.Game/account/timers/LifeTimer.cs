@@ -66,7 +66,7 @@ public sealed class LifeTimer : TimerState
             StartCoroutine(configTimerSettings());
             return;
         }
-        var order = ServerClock.CompareDates(Settings.GetInt(Account.StoredKeys.DateLife), today);
+        var order = ServerTimeText.CompareDates(Settings.GetInt(Account.StoredKeys.DateLife), today);
         if (order < 0)
         {
             // A new back-end day: lives are full whatever the time of day.

@@ -35,9 +35,9 @@ public abstract class TimerState : Engine.Scenes.Behaviour
     /// <summary>Elapsed time of day since the stored start, from the last clock reading.</summary>
     protected TimeSpan Elapsed(string stored)
     {
-        startTime = ServerClock.TimeOfDay(stored) ?? TimeSpan.Zero;
+        startTime = ServerTimeText.TimeOfDay(stored) ?? TimeSpan.Zero;
         endTime = new TimeSpan(hours, minutes, seconds);
-        var now = ServerClock.TimeOfDay(Clock?.getCurrentTimeNow() ?? "") ?? startTime;
+        var now = ServerTimeText.TimeOfDay(Clock?.getCurrentTimeNow() ?? "") ?? startTime;
         return now - startTime;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stumpora.Game.Match;
 
 namespace Stumpora.Game.Content.Art;
 

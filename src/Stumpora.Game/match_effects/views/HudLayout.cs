@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects.Views;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
-using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects.Views;
 

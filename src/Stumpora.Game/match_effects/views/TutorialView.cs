@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Platform;
@@ -18,7 +19,7 @@ public sealed class TutorialView : Behaviour
     private static readonly Vector2 NextSize = new(130, 52);
     private static readonly Vector2 CloseSize = new(130, 48);
 
-    private static readonly Dictionary<TutorialPanel, (string Title, string Text, float Y)> Lessons = new()
+    private static readonly FrozenDictionary<TutorialPanel, (string Title, string Text, float Y)> Lessons = new Dictionary<TutorialPanel, (string Title, string Text, float Y)>
     {
         [TutorialPanel.Overs] = ("Overs", "Each roll is a ball. The match lasts its overs: six balls to an over. Watch the lamps count down the balls of this over.", 300),
         [TutorialPanel.TurnTimer] = ("Turn timer", "The ring round your picture drains while it is your turn. Roll before it runs out, or the turn passes.", 300),
@@ -30,8 +31,8 @@ public sealed class TutorialView : Behaviour
         [TutorialPanel.FreeHit] = ("Free hit", "A free hit means you roll again. Only run-outs count on a free hit. Tap the die!", 800),
         [TutorialPanel.PlusOne] = (PowerNames.PlusOne, "Move one box further: here it lands you on your rival and knocks a wicket off. Tap +1!", 800),
         [TutorialPanel.Shield] = (PowerNames.Shield, "The shield keeps your piece safe from crash points, knock-outs and lightning for a while. Tap it!", 800),
-        [TutorialPanel.CrossKill] = (PowerNames.Lightning, "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
-    };
+        [TutorialPanel.CrossKill] = (PowerNames.SuperPower, "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
+    }.ToFrozenDictionary();
 
     private NewTutorialManager? _tutorial;
 

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Stumpora.Game.Platform.Ads;
 
 /// <summary>
@@ -9,7 +11,7 @@ public sealed class VideoAdNetwork(Func<bool> online)
     public const float ClipSeconds = 6f;
     public const float SkipAfterSeconds = 3f;
 
-    private static readonly HashSet<string> KnownPlacements = ["video", "rewardedVideo"];
+    private static readonly FrozenSet<string> KnownPlacements = new[] { "video", "rewardedVideo" }.ToFrozenSet();
 
     private readonly List<(string Placement, ShowResult Result)> _pending = [];
 

@@ -13,15 +13,17 @@ public sealed class JsonLinesAnalytics : IAnalyticsChannel, IDisposable
     private readonly BlockingCollection<string> _lines = new(boundedCapacity: 4096);
     private readonly Thread _writer;
     private readonly string _path;
+    private readonly IClock _clock;
     private readonly object _progress = new();
     private long _queued;
     private long _handled;
     private int _dropped;
     private int _written;
 
-    public JsonLinesAnalytics(string path)
+    public JsonLinesAnalytics(string path, IClock? clock = null)
     {
         _path = path;
+        _clock = clock ?? SystemClock.Instance;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics" };
         _writer.Start();
     }
@@ -32,7 +34,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsChannel, IDisposable
 
     public void Record(string channel, string eventName, IReadOnlyDictionary<string, string>? parameters)
     {
-        var line = JsonSerializer.Serialize(new AnalyticsLine(WallClock.UtcNow.ToString("O"), channel, eventName, parameters));
+        var line = JsonSerializer.Serialize(new AnalyticsLine(_clock.UtcNow.ToString("O"), channel, eventName, parameters));
         if (_lines.TryAdd(line))
         {
             Interlocked.Increment(ref _queued);

@@ -52,16 +52,16 @@ public interface IRoomCallbacks
     {
     }
 
-    void OnPlayerEnteredRoom(Player newPlayer)
+    void OnPlayerEnteredRoom(RoomPlayer newPlayer)
     {
     }
 
-    void OnPlayerLeftRoom(Player otherPlayer)
+    void OnPlayerLeftRoom(RoomPlayer otherPlayer)
     {
     }
 
     /// <summary>A player's connection dropped (inactive: its slot waits for it) or came back.</summary>
-    void OnPlayerActivityChanged(Player player, bool active)
+    void OnPlayerActivityChanged(RoomPlayer player, bool active)
     {
     }
 
@@ -70,7 +70,7 @@ public interface IRoomCallbacks
     {
     }
 
-    void OnMasterClientSwitched(Player newMasterClient)
+    void OnMasterClientSwitched(RoomPlayer newMasterClient)
     {
     }
 
@@ -78,7 +78,7 @@ public interface IRoomCallbacks
     {
     }
 
-    void OnPlayerPropertiesUpdate(Player target, PropertyTable changed)
+    void OnPlayerPropertiesUpdate(RoomPlayer target, PropertyTable changed)
     {
     }
 

@@ -29,7 +29,7 @@ public sealed class Room
     public IReadOnlyDictionary<int, int> PlayerNumbers { get; internal set; } = new Dictionary<int, int>();
 
     /// <summary>By actor number; inactive players included, since they keep their place.</summary>
-    public Dictionary<int, Player> Players { get; } = [];
+    public Dictionary<int, RoomPlayer> Players { get; } = [];
 
     public int PlayerCount => Players.Count;
 
@@ -57,7 +57,7 @@ public sealed class Room
     /// <summary>Sets (null: removes) room properties for everyone in the room.</summary>
     public bool SetCustomProperties(PropertyTable changes) => _client.SetRoomProperties(changes);
 
-    public Player? GetPlayer(int actorNumber) => Players.GetValueOrDefault(actorNumber);
+    public RoomPlayer? GetPlayer(int actorNumber) => Players.GetValueOrDefault(actorNumber);
 
     internal void ApplyFlags(bool open, bool visible)
     {

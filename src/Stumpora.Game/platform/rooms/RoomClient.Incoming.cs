@@ -169,9 +169,9 @@ public sealed partial class RoomClient
     private static JsonElement Failure(string message) =>
         JsonSerializer.SerializeToElement(new Dictionary<string, object> { ["code"] = -1, ["message"] = message });
 
-    private Player ReadPlayer(JsonElement p)
+    private RoomPlayer ReadPlayer(JsonElement p)
     {
-        var player = new Player(this, p.GetProperty("actor").GetInt32(), p.GetProperty("nick").GetString() ?? "", isLocal: false);
+        var player = new RoomPlayer(this, p.GetProperty("actor").GetInt32(), p.GetProperty("nick").GetString() ?? "", isLocal: false);
         PropertyTables.Merge(player.CustomProperties, PropertyTables.Read(p.GetProperty("props")));
         return player;
     }

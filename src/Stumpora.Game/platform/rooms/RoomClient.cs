@@ -19,7 +19,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
     private readonly Log _log;
     private readonly ConcurrentQueue<Incoming> _incoming = new();
     private readonly List<IRoomCallbacks> _targets = [];
-    private readonly ServerClock _clock = new();
+    private readonly RoomServiceClock _clock;
     private RoomSocket? _socket;
     private string _nickName = "";
     private double _nextClockSync;
@@ -28,7 +28,8 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
     {
         _settings = settings;
         _log = log;
-        LocalPlayer = new Player(this, 0, "", isLocal: true);
+        _clock = new RoomServiceClock(settings.Clock);
+        LocalPlayer = new RoomPlayer(this, 0, "", isLocal: true);
     }
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
@@ -51,7 +52,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
     public string? DisconnectMessage { get; private set; }
 
     /// <summary>The local player: its actor number is set while in a room, 0 outside one.</summary>
-    public Player LocalPlayer { get; private set; }
+    public RoomPlayer LocalPlayer { get; private set; }
 
     public bool IsMasterClient => CurrentRoom is { } room && room.MasterClientId == LocalPlayer.ActorNumber;
 
@@ -101,7 +102,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
             return false;
         }
         State = ClientState.Connecting;
-        LocalPlayer = new Player(this, 0, _nickName, isLocal: true);
+        LocalPlayer = new RoomPlayer(this, 0, _nickName, isLocal: true);
         _clock.Reset();
         var socket = new RoomSocket(_settings.Server, ticket, _incoming.Enqueue);
         _socket = socket;
@@ -144,7 +145,7 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
                 Handle(item);
             }
         }
-        if (IsConnectedAndReady && ServerClock.LocalSeconds() >= _nextClockSync)
+        if (IsConnectedAndReady && _clock.LocalSeconds() >= _nextClockSync)
         {
             SyncClock();
         }
@@ -159,8 +160,8 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
 
     private void SyncClock()
     {
-        _nextClockSync = ServerClock.LocalSeconds() + _settings.ClockSyncSeconds;
-        Send("time", w => w.WriteNumber("t", ServerClock.LocalSeconds()));
+        _nextClockSync = _clock.LocalSeconds() + _settings.ClockSyncSeconds;
+        Send("time", w => w.WriteNumber("t", _clock.LocalSeconds()));
     }
 
     private void Fire(Action<IRoomCallbacks> call)

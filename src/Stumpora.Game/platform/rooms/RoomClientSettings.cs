@@ -1,3 +1,5 @@
+using Stumpora.Engine.Timing;
+
 namespace Stumpora.Game.Platform.Rooms;
 
 /// <summary>The client's connection settings: where the service is and how to prove who we are.</summary>
@@ -14,4 +16,7 @@ public sealed class RoomClientSettings
 
     /// <summary>How often the client re-measures the server clock while connected, in seconds.</summary>
     public double ClockSyncSeconds { get; init; } = 10;
+
+    /// <summary>The local clock the server's time is measured against.</summary>
+    public IClock Clock { get; init; } = SystemClock.Instance;
 }

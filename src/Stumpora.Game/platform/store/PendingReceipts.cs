@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Stumpora.Engine;
 using Stumpora.Engine.Storage;
-using Stumpora.Game.Account;
 
 namespace Stumpora.Game.Platform.Store;
 
@@ -12,6 +11,9 @@ namespace Stumpora.Game.Platform.Store;
 /// </summary>
 public sealed class PendingReceipts
 {
+    /// <summary>The stored key of the list (a JSON list); the account's key table names it too.</summary>
+    public const string StoredKey = "PendingReceipts";
+
     private readonly StoredSettings _settings;
     private readonly IReceiptCheck _check;
     private readonly Log? _log;
@@ -128,11 +130,11 @@ public sealed class PendingReceipts
     {
         if (_items.Count == 0)
         {
-            _settings.DeleteKey(StoredKeys.PendingReceipts);
+            _settings.DeleteKey(StoredKey);
         }
         else
         {
-            _settings.SetString(StoredKeys.PendingReceipts, JsonSerializer.Serialize(_items));
+            _settings.SetString(StoredKey, JsonSerializer.Serialize(_items));
         }
     }
 
@@ -147,7 +149,7 @@ public sealed class PendingReceipts
 
     private static List<PendingReceipt> Load(StoredSettings settings, Log? log)
     {
-        var text = settings.GetString(StoredKeys.PendingReceipts);
+        var text = settings.GetString(StoredKey);
         if (text.Length == 0)
         {
             return [];

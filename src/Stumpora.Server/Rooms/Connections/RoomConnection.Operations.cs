@@ -44,7 +44,7 @@ internal sealed partial class RoomConnection
     }
 
     /// <summary>The service's clock: seconds since 1970 on this server (servers of a cluster keep their clocks in step).</summary>
-    private static double ServerSeconds() => TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
+    private double ServerSeconds() => _hub.Clock.GetUtcNow().ToUnixTimeMilliseconds() / 1000.0;
 
     private async Task Create(JsonElement root)
     {

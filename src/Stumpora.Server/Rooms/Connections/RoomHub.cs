@@ -12,8 +12,9 @@ internal sealed class RoomHub
     private readonly SessionEndings _endings;
     private int _admitted;
 
-    public RoomHub(IOptions<RoomServiceOptions> options, SessionEndings endings, IHostApplicationLifetime lifetime)
+    public RoomHub(IOptions<RoomServiceOptions> options, SessionEndings endings, IHostApplicationLifetime lifetime, TimeProvider clock)
     {
+        Clock = clock;
         Capacity = ConnectionLimit.Resolve(options.Value);
         _endings = endings;
         endings.Ended += EndSession;
@@ -21,6 +22,9 @@ internal sealed class RoomHub
     }
 
     public int Capacity { get; }
+
+    /// <summary>The server's clock, as every part of the server reads it.</summary>
+    public TimeProvider Clock { get; }
 
     /// <summary>Takes a place for a new connection; false when the process is full.</summary>
     public bool TryAdmit()

@@ -1,4 +1,4 @@
-namespace Stumpora.Game.MatchEffects;
+namespace Stumpora.Game.Match;
 
 /// <summary>How many of each power one side may still use in this match.</summary>
 public sealed class PlayerPowersCount

@@ -1,4 +1,4 @@
-namespace Stumpora.Game.MatchEffects;
+namespace Stumpora.Game.Content;
 
 /// <summary>One rewind card: its story and one effect (a move, a move with a free hit, or a power).</summary>
 public sealed record rewindCards(

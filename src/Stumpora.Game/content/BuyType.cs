@@ -1,4 +1,4 @@
-namespace Stumpora.Game.Online;
+namespace Stumpora.Game.Content;
 
 /// <summary>The thirteen store packs, in catalogue order.</summary>
 public enum BuyType

@@ -1,4 +1,4 @@
-namespace Stumpora.Game.Account;
+namespace Stumpora.Game.Content;
 
 /// <summary>Names and avatar indices from which the lobby dresses a computer opponent.</summary>
 public sealed class RandomAiThings

@@ -1,11 +1,11 @@
 namespace Stumpora.Game.Platform.Rooms;
 
 /// <summary>A player of the current room, as the server last described it.</summary>
-public sealed class Player
+public sealed class RoomPlayer
 {
     private readonly RoomClient _client;
 
-    internal Player(RoomClient client, int actorNumber, string nickName, bool isLocal)
+    internal RoomPlayer(RoomClient client, int actorNumber, string nickName, bool isLocal)
     {
         _client = client;
         ActorNumber = actorNumber;

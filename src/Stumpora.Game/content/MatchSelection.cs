@@ -1,4 +1,4 @@
-namespace Stumpora.Game.Account;
+namespace Stumpora.Game.Content;
 
 /// <summary>One match type: what it costs, what it pays, how long it lasts, which powers it allows.</summary>
 public sealed class MatchSelection

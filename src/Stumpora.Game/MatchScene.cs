@@ -1,13 +1,15 @@
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Content;
+using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.MatchEffects.Views;
 
-namespace Stumpora.Game.Match;
+namespace Stumpora.Game;
 
 /// <summary>Builds the match scene "Stumpora": its controllers in the order they wake.</summary>
 public static class MatchScene
 {
-    public const string Name = "Stumpora";
+    public const string Name = SceneNames.Match;
 
     public static void Build(Scene scene)
     {
@@ -19,7 +21,7 @@ public static class MatchScene
         scene.Add(new PlayerManager { player1 = p1, player2 = p2 });
         scene.Add(new ScoreManager());
         scene.Add(new Dice());
-        scene.Add(new DiceManager { tutorialDiceNumbers = [.. Content.TutorialScript.Faces] });
+        scene.Add(new DiceManager { tutorialDiceNumbers = [.. TutorialScript.Faces] });
         scene.Add(new PowerManager());
         scene.Add(new TimeManager());
         scene.Add(new AIManager());

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
-using Stumpora.Game.Platform.Ads;
+using Stumpora.Game.Content.Art;
 
-namespace Stumpora.Game.Content.Art;
+namespace Stumpora.Game.Platform.Ads;
 
 /// <summary>The stand-in ad clips: a short animated spot for the game's own cup, with skip and progress.</summary>
 public static class AdArt

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Stumpora.Game.Account;
 
 /// <summary>The back-end clock's text form (MM/dd/yyyy HH:mm:ss, 24-hour) and the timers' date number.</summary>
-public static class ServerClock
+public static class ServerTimeText
 {
     public const string Pattern = "MM/dd/yyyy HH:mm:ss";
 

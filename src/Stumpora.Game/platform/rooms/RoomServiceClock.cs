@@ -6,7 +6,7 @@ namespace Stumpora.Game.Platform.Rooms;
 /// The service's clock seen from here: the server's time plus half the round trip of the quickest
 /// exchange so far, which is the sample least spoilt by queueing.
 /// </summary>
-internal sealed class ServerClock
+internal sealed class RoomServiceClock(IClock clock)
 {
     private double _offset;
     private double _bestRoundTrip = double.MaxValue;
@@ -15,7 +15,7 @@ internal sealed class ServerClock
 
     public double Now => LocalSeconds() + _offset;
 
-    public static double LocalSeconds() => (WallClock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+    public double LocalSeconds() => (clock.UtcNow - DateTime.UnixEpoch).TotalSeconds;
 
     /// <summary>A first guess from a one-way message (the round trip is unknown).</summary>
     public void Rough(double serverSeconds)

@@ -1,7 +1,6 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Game.Platform.Analytics;
 
-namespace Stumpora.Game.Online;
+namespace Stumpora.Game.Platform.Analytics;
 
 /// <summary>The engine's analytics channel: a named custom event with optional named parameters.</summary>
 public static class EngineAnalytics

@@ -1,7 +1,7 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Game.MatchEffects;
+using Stumpora.Game.Match;
 
-namespace Stumpora.Game.Match;
+namespace Stumpora.Game.MatchEffects;
 
 /// <summary>
 /// Plays the human's seat as the computer plays its own: presses the die after a short think and,

@@ -1,7 +1,6 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Game.Platform.Analytics;
 
-namespace Stumpora.Game.Online;
+namespace Stumpora.Game.Platform.Analytics;
 
 /// <summary>The analytics service's controller: one per run, named events without parameters.</summary>
 public sealed class AnalyticsController : Behaviour

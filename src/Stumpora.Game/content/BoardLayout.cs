@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stumpora.Game.Match;
+namespace Stumpora.Game.Content;
 
 /// <summary>
 /// The isometric board: 100 boxes in ten rows of ten, each row running the other way from the
