@@ -28,13 +28,13 @@ public static class MatchEventCode
     public const byte StateCheck = 23;
 
     /// <summary>A game that was closed is back in its seat and asks for the match as the opponent holds it (outside the numbering).</summary>
-    public const byte ResumeRequest = 24;
+    public const byte ResumeRequest = 30;
 
     /// <summary>The answer: the opponent's settled match and where both numberings go on from (outside the numbering).</summary>
-    public const byte ResumeState = 25;
+    public const byte ResumeState = 31;
 
     public const byte Acknowledgement = 100;
 
     /// <summary>Whether a code is one the match exchanges (the rest are ignored).</summary>
-    public static bool IsKnown(byte code) => code is <= ResumeState and not (3 or 11 or 12) || code == Acknowledgement;
+    public static bool IsKnown(byte code) => code is <= StateCheck and not (3 or 11 or 12) || code is ResumeRequest or ResumeState || code == Acknowledgement;
 }

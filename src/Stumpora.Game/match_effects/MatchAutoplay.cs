@@ -29,7 +29,12 @@ public sealed class MatchAutoplay : Behaviour
         _game = Scene.Find<GameManager>()!;
         _time = Scene.Find<TimeManager>()!;
         _tutorial = Scene.Find<NewTutorialManager>();
+        // Online the player's thinking is not the match's: how often it starts depends on when the
+        // opponent's events come, and the match's own draws must not shift with that.
+        _choices = _game.isAI ? Random : new Engine.SeededRandom(Random.Seed ^ 0xA070_914AUL);
     }
+
+    private Engine.SeededRandom _choices = null!;
 
     protected override void Update()
     {
@@ -37,8 +42,13 @@ public sealed class MatchAutoplay : Behaviour
         {
             return;
         }
+        if (_time.held)
+        {
+            // The match waits for a dropped connection: the player's think waits with it, drawing nothing new.
+            return;
+        }
         DecidePowers();
-        var ready = !_game.gameStop && !_time.held && _game.uiController.diceInteractable && _game.isPlayerTurn
+        var ready = !_game.gameStop && _game.uiController.diceInteractable && _game.isPlayerTurn
             && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;
         if (!ready)
         {
@@ -48,7 +58,7 @@ public sealed class MatchAutoplay : Behaviour
         if (double.IsNaN(_pressAt))
         {
             // Real time: a player thinks while a lesson holds the match still.
-            _pressAt = Time.RealTime + Random.Range(minThink, maxThink);
+            _pressAt = Time.RealTime + _choices.Range(minThink, maxThink);
             return;
         }
         if (Time.RealTime >= _pressAt)
@@ -106,12 +116,12 @@ public sealed class MatchAutoplay : Behaviour
         var own = _game.playerManager.player1;
         var other = _game.playerManager.player2;
         var counts = powers.player1;
-        if (Random.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
+        if (_choices.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
         {
             powers.PowerButton(Power.PlusOne);
             return;
         }
-        if (Random.Range(0, 2) != 1)
+        if (_choices.Range(0, 2) != 1)
         {
             return;
         }

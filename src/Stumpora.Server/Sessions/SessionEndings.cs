@@ -15,7 +15,19 @@ public sealed class SessionEndings(TimeProvider clock)
     /// <summary>Raised with the session id of <see cref="SessionInfo.SessionId"/>, on the thread that ended it.</summary>
     public event Action<string>? Ended;
 
+    /// <summary>Raised for the endings reported on this process only (a cluster passes them on to the others).</summary>
+    public event Action<string>? ReportedHere;
+
     public void Report(string sessionId)
+    {
+        Note(sessionId);
+        ReportedHere?.Invoke(sessionId);
+    }
+
+    /// <summary>A session that ended on another process of the cluster.</summary>
+    public void ReportedElsewhere(string sessionId) => Note(sessionId);
+
+    private void Note(string sessionId)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var (id, at) in _ended)

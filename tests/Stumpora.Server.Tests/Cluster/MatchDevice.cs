@@ -41,7 +41,7 @@ internal sealed class MatchDevice : IDisposable
     public void Frame(double seconds)
     {
         Host.RunFrame(seconds);
-        foreach (var text in new[] { Launcher.Hold?.Text?.Split('…')[0], Launcher.RoomNotice })
+        foreach (var text in new[] { Launcher.Hold?.Text?.Split('…')[0], Launcher.RoomNotice, Network?.CalledOff })
         {
             if (text is not null && (Shown.Count == 0 || Shown[^1] != text))
             {

@@ -130,6 +130,26 @@ public sealed class ThreeServerClusterTests
         await Pump.Until(() => friend.Client.InRoom && host.Entered.Count == 1, host, friend);
         Assert.Equal(2, friend.Client.CurrentRoom!.PlayerCount);
 
+        // The room service's brakes and logouts are the cluster's: tries at room names spread over
+        // the three count as on one, and a logout through one ends the room connections on another.
+        using var guesser = new TestPlayer(first.Rooms, players[4].SessionTicket!, "Guesser");
+        using var guesser2 = new TestPlayer(second.Rooms, players[4].SessionTicket!, "Guesser");
+        using var guesser3 = new TestPlayer(third.Rooms, players[4].SessionTicket!, "Guesser");
+        TestPlayer[] guessers = [guesser, guesser2, guesser3];
+        await Pump.Connect(guessers);
+        for (var i = 0; i < 20; i++)
+        {
+            var g = guessers[i % 3];
+            var failed = g.Calls.Count(c => c == "JoinRoomFailed");
+            Assert.True(g.Client.JoinRoom("nosuch-" + i));
+            await Pump.Until(() => g.Calls.Count(c => c == "JoinRoomFailed") == failed + 1, guessers);
+        }
+        Assert.True(guesser2.Client.JoinRoom("nosuch-20"));
+        await Pump.Until(() => guesser2.FailMessage?.Contains("try again", StringComparison.OrdinalIgnoreCase) == true, guessers);
+        Assert.True((await players[4].LogoutAsync()).Success);
+        await Pump.Until(() => guessers.All(g => g.Saw("Disconnected:DisconnectByServer")), guessers);
+        Assert.All(guessers, g => Assert.StartsWith("Logged out", g.Client.DisconnectMessage));
+
         await KillingTheRoomsServerTellsBothAndTheMatchCompletes(servers, players[2].SessionTicket!, players[3].SessionTicket!);
     }
 

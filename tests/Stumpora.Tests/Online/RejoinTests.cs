@@ -12,6 +12,9 @@ namespace Stumpora.Tests.Online;
 [Collection("Store")]
 public sealed class RejoinTests
 {
+    /// <summary>The same seeds' match without a drop, played once for every moment.</summary>
+    private static readonly Lazy<Played> Undisturbed = new(() => PlayMatch(null));
+
     /// <summary>How long the dropped device's network stays down, in its game's real seconds.</summary>
     private const double DownSeconds = 4;
 
@@ -21,7 +24,7 @@ public sealed class RejoinTests
     [InlineData("power")]
     public void A_socket_dropped_in_the_middle_of_a_ball_rejoins_and_the_match_ends_as_it_would_have(string moment)
     {
-        var undisturbed = PlayMatch(null);
+        var undisturbed = Undisturbed.Value;
         var dropped = PlayMatch(moment);
 
         Assert.Equal(undisturbed.States, dropped.States);

@@ -6,6 +6,8 @@ namespace Stumpora.Server.Rooms.Connections;
 internal sealed partial class RoomConnection
 {
     public const string RoomMovedText = "The server holding your match went down; the match goes on from another server.";
+    private const int RestoreAttempts = 8;
+
     public const string RoomGoneText = "The server holding your room went down; the room cannot go on.";
 
     /// <summary>
@@ -21,15 +23,19 @@ internal sealed partial class RoomConnection
             return;
         }
         var reply = RoomReply.Fail(RoomError.RoomDoesNotExist, RoomGoneText);
-        if (backup.Seats.Count > 0)
+        // Just after a server is declared dead the cluster may still place the room there for a
+        // moment ("silo unavailable"): a few tries, a second apart, get past it.
+        for (var attempt = 1; backup.Seats.Count > 0 && attempt <= RestoreAttempts; attempt++)
         {
             try
             {
                 reply = await Attempt(view.Name, g => g.Restore(backup, Member()));
+                break;
             }
             catch (Exception e)
             {
-                _logger.LogWarning("Room {Room} could not be made again: {Error}", view.Name, e.Message);
+                _logger.LogWarning("Room {Room} could not be made again (try {Attempt}): {Error}", view.Name, attempt, e.Message);
+                await Task.Delay(TimeSpan.FromSeconds(1));
             }
         }
         if (!reply.Ok)
