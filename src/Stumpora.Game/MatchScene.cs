@@ -13,7 +13,14 @@ public static class MatchScene
 
     public static void Build(Scene scene)
     {
+        // What is added during play, kept for the views that draw it.
+        scene.Dependencies.Cache(new Spawned<Warning>()).Cache(new Spawned<LightEffect>()).Cache(new Spawned<OnPowerAnimComplete>());
         var game = scene.Add(new GameManager());
+        scene.Add(new TurnFlow());
+        scene.Add(new MatchMoves());
+        scene.Add(new MatchEnd());
+        scene.Add(new ComputerChoices());
+        scene.Add(new MatchRelay());
         scene.Add(new boardSub { isAI = game.isAI });
         scene.Add(new BoardManager());
         var p1 = scene.Add(new Player { playerNo = 1 });
@@ -43,6 +50,7 @@ public static class MatchScene
     /// <summary>The views and the input of the match: they read the controllers above and draw them.</summary>
     public static void AddViews(Scene scene)
     {
+        scene.Dependencies.Cache(new MatchViewState());
         scene.Add(new Announcements());
         scene.Add(new BoardShake());
         scene.Add(new StadiumView());

@@ -107,9 +107,8 @@ public static class SimulateCommand
         settings.SetInt(StoredKeys.Coins, host.GetService<GameDataScriptable>().MatchSelectionType[matchType].matchTypeCoins);
         host.DrawEnabled = false;
         host.Presentation = false;
-        host.LoadScene(MatchScene.Name);
+        host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), GameServices.AddLongLived);
         var scene = host.CurrentScene!;
-        GameServices.AddLongLived(scene);
         // Ads, the store and the music loop have nothing to do in a headless match against the computer.
         foreach (var b in scene.Behaviours)
         {

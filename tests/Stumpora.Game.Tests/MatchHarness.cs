@@ -19,8 +19,7 @@ internal sealed class MatchHarness : IDisposable
         Settings.SetInt(StoredKeys.Tutorial, tutorial);
         settings?.Invoke(Settings);
         Host = GameServices.CreateHost(Platform, Settings, seed);
-        Host.LoadScene(MatchScene.Name);
-        GameServices.AddLongLived(Host.CurrentScene!);
+        Host.LoadScene(Host.Scenes.IndexOf(MatchScene.Name), GameServices.AddLongLived);
         if (autoplay)
         {
             Host.CurrentScene!.Add(new MatchAutoplay());

@@ -59,9 +59,6 @@ public abstract class Behaviour
 
     public void StopAllCoroutines() => Scheduler.StopAll(this);
 
-    public T? FindObjectOfType<T>()
-        where T : class => Scene.Find<T>();
-
     /// <summary>
     /// Makes this the long-lived instance of its type, unless one already lives: then this
     /// copy removes itself and false comes back.

@@ -219,6 +219,30 @@ public sealed class GameHost : IDisposable
         return null;
     }
 
+    /// <summary>A long-lived controller, then a service (by the type it was given as), then a system.</summary>
+    internal object? Resolve(Type type)
+    {
+        foreach (var b in _persistent)
+        {
+            if (!b.IsDestroyed && type.IsInstanceOfType(b))
+            {
+                return b;
+            }
+        }
+        if (_services.TryGetValue(type, out var service))
+        {
+            return service;
+        }
+        foreach (var system in _systems)
+        {
+            if (type.IsInstanceOfType(system))
+            {
+                return system;
+            }
+        }
+        return null;
+    }
+
     internal T? FindPersistent<T>()
         where T : class
     {
@@ -285,8 +309,25 @@ public sealed class GameHost : IDisposable
             b.MoveTo(scene);
         }
         CurrentScene = scene;
+        // The old scene's controllers are gone: a long-lived one must not hand them out while the new scene is wired.
+        foreach (var b in _persistent)
+        {
+            if (!b.IsDestroyed)
+            {
+                scene.Dependencies.Inject(b, strict: false);
+            }
+        }
         Scenes.BuilderAt(load.Index)(scene);
         load.Extra?.Invoke(scene);
+        scene.CompleteWiring();
+        // A long-lived controller declares the current scene's partners: filled again at each scene start.
+        foreach (var b in _persistent)
+        {
+            if (!b.IsDestroyed)
+            {
+                scene.Dependencies.Inject(b);
+            }
+        }
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -21,7 +21,14 @@ public sealed class Scene
         BuildIndex = buildIndex;
         Random = new SeededRandom(seed);
         Scheduler = new Scheduler(host.Time);
+        Dependencies = new Dependencies(Resolve);
     }
+
+    /// <summary>What the scene's controllers may declare as [Resolved]; the wiring adds to it.</summary>
+    public Dependencies Dependencies { get; }
+
+    /// <summary>True once the scene's wiring has run: a controller added later must find all it needs at once.</summary>
+    public bool IsWired { get; private set; }
 
     public GameHost Host { get; }
 
@@ -53,8 +60,39 @@ public sealed class Scene
         {
             _lateUpdaters.Add(behaviour);
         }
+        // During the wiring a partner may come later; the wiring's end fills (and checks) the rest.
+        Dependencies.Inject(behaviour, strict: IsWired);
         behaviour.Awake();
         return behaviour;
+    }
+
+    /// <summary>The wiring has run: every controller and cached value gets what it declared, before any starts.</summary>
+    internal void CompleteWiring()
+    {
+        IsWired = true;
+        foreach (var value in Dependencies.Cached)
+        {
+            Dependencies.Inject(value);
+        }
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            if (!_behaviours[i].IsDestroyed && !_behaviours[i].IsPersistent)
+            {
+                Dependencies.Inject(_behaviours[i]);
+            }
+        }
+    }
+
+    private object? Resolve(Type type)
+    {
+        foreach (var b in _behaviours)
+        {
+            if (!b.IsDestroyed && !b.IsPersistent && type.IsInstanceOfType(b))
+            {
+                return b;
+            }
+        }
+        return Host.Resolve(type);
     }
 
     /// <summary>The first live controller of type <typeparamref name="T"/>, in this scene or long-lived.</summary>
@@ -70,10 +108,6 @@ public sealed class Scene
         }
         return Host.FindPersistent<T>();
     }
-
-    public IEnumerable<T> FindAll<T>()
-        where T : class =>
-        _behaviours.Where(b => !b.IsDestroyed && !b.IsPersistent).OfType<T>();
 
     internal void Remove(Behaviour behaviour)
     {

@@ -1,7 +1,10 @@
+using Stumpora.Engine.Scenes;
 namespace Stumpora.Game.Account;
 
 public sealed partial class DataManager
 {
+    [Resolved] private LoginWindow? _loginWindow { get; set; }
+
     /// <summary>
     /// Applies the device copy, or (with <paramref name="loadFromServer"/>) whichever of the device
     /// and back-end copies wins; then moves on from the login screen when it is there.
@@ -26,5 +29,5 @@ public sealed partial class DataManager
     /// <summary>Asks the back-end's clock; the answer reaches the timers through GlobalTimerManager.</summary>
     public void GetServerTime() => Server()?.GetServerTime(static () => { });
 
-    private void LoadingStep() => FindObjectOfType<LoginWindow>()?.WaitForLoadingScreen();
+    private void LoadingStep() => _loginWindow?.WaitForLoadingScreen();
 }

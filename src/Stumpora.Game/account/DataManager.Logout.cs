@@ -1,7 +1,11 @@
+using Stumpora.Engine.Scenes;
 namespace Stumpora.Game.Account;
 
 public sealed partial class DataManager
 {
+    [Resolved] private MyConstants _myConstants { get; set; } = null!;
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+
     /// <summary>Logout: ends the session with the back-end, deletes every stored key, leaves the social network and returns to "LogIn".</summary>
     public void LogOut()
     {
@@ -11,11 +15,11 @@ public sealed partial class DataManager
         }
         _settings.DeleteAll();
         _settings.Save();
-        var constants = Host.GetService<MyConstants>();
+        var constants = _myConstants;
         constants.MY_PLAY_FAB_ID = "";
         constants.IS_LOGGED_IN = false;
-        FindObjectOfType<My_FB_Initializer>()?.LogOut();
-        FindObjectOfType<ServerLogin>()?.LogOutEmail();
+        _fbInitializer?.LogOut();
+        _serverLogin?.LogOutEmail();
         Host.LoadScene(LoginScene.Name);
     }
 }

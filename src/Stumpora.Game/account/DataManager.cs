@@ -10,15 +10,18 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class DataManager : Behaviour
 {
+    [Resolved] private DataManagerServer? _dataManagerServer { get; set; }
+    [Resolved] private ServerLogin? _serverLogin { get; set; }
+
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public DataManagerScriptable dataManager = null!;
-    public GameDataScriptable gameData = null!;
+    [Resolved] public DataManagerScriptable dataManager = null!;
+    [Resolved] public GameDataScriptable gameData = null!;
 
     /// <summary>The back-end side; null only in scenes built without it (some tests).</summary>
     public DataManagerServer? DataManagerServer { get; private set; }
 
-    private StoredSettings _settings = null!;
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -26,15 +29,12 @@ public sealed partial class DataManager : Behaviour
         {
             return;
         }
-        dataManager = Host.GetService<DataManagerScriptable>();
-        gameData = Host.GetService<GameDataScriptable>();
-        _settings = Host.GetService<StoredSettings>();
     }
 
-    protected override void Start() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
+    protected override void Start() => DataManagerServer ??= _dataManagerServer;
 
     /// <summary>The login scene's back-end calls, while that scene is loaded.</summary>
-    public ServerLogin? ServerLogin => FindObjectOfType<ServerLogin>();
+    public ServerLogin? ServerLogin => _serverLogin;
 
     /// <summary>Writes the record to the device first, then to the back-end when asked.</summary>
     public void SavePlayerData(bool saveToServer)
@@ -140,5 +140,5 @@ public sealed partial class DataManager : Behaviour
     /// <summary>Posts the total wins to the leaderboard.</summary>
     public void PostLeaderboardScore(int score) => Server()?.PostLeaderboardScore(score);
 
-    private DataManagerServer? Server() => DataManagerServer ??= FindObjectOfType<DataManagerServer>();
+    private DataManagerServer? Server() => DataManagerServer ??= _dataManagerServer;
 }

@@ -9,6 +9,9 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class DataManagerServer : Behaviour
 {
+    [Resolved] private LoginWindow? _loginWindow { get; set; }
+    [Resolved] private GlobalTimerManager? _globalTimerManager { get; set; }
+
     public Action? CallbackPlayerData;
     public Action? CallbackGameData;
     public Action? CallbackGetTime;
@@ -19,8 +22,8 @@ public sealed partial class DataManagerServer : Behaviour
     /// <summary>The last clock value the back-end gave (UTC), or null before the first answer.</summary>
     public DateTime? ServerDateTime;
 
-    private BackendClient? _backend;
-    private MainLoopQueue _queue = null!;
+    [Resolved] private BackendClient? _backend { get; set; }
+    [Resolved] private MainLoopQueue _queue { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -28,8 +31,6 @@ public sealed partial class DataManagerServer : Behaviour
         {
             return;
         }
-        _backend = Host.TryGetService<BackendClient>();
-        _queue = Host.GetService<MainLoopQueue>();
     }
 
     /// <summary>The back-end client of this run, or null when the game plays without services.</summary>
@@ -64,7 +65,7 @@ public sealed partial class DataManagerServer : Behaviour
                 else
                 {
                     // An account that never saved: nothing to apply, go on from the login screen.
-                    FindObjectOfType<LoginWindow>()?.WaitForLoadingScreen();
+                    _loginWindow?.WaitForLoadingScreen();
                 }
                 return;
             }
@@ -133,7 +134,7 @@ public sealed partial class DataManagerServer : Behaviour
             }
             ServerDateTime = when;
             CallbackGetTime?.Invoke();
-            if (FindObjectOfType<GlobalTimerManager>() is { } timers)
+            if (_globalTimerManager is { } timers)
             {
                 timers.GlobalTime = ServerTimeText.Format(when);
             }

@@ -10,9 +10,7 @@ public sealed class AIManager : Behaviour
     public float minWait = 2f;
     public float maxWait = 5f;
 
-    private DiceManager _dice = null!;
-
-    protected override void Start() => _dice = Scene.Find<DiceManager>()!;
+    [Resolved] private DiceManager _dice { get; set; } = null!;
 
     public void PlayHisTurn() => StartCoroutine(WaitForAIToRollDice());
 

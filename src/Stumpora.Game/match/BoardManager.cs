@@ -7,21 +7,22 @@ namespace Stumpora.Game.Match;
 /// <summary>The board's controller: box lookups that wrap at 100, and the crash-point tests.</summary>
 public sealed class BoardManager : Behaviour
 {
+    [Resolved] private PlayerManager _playerManager { get; set; } = null!;
+
     /// <summary>How many crash points the checks consult.</summary>
     public const int CrashPointCount = 6;
 
-    public boardSub boards = null!;
+    [Resolved] public boardSub boards = null!;
+
     public Vector2 player1StartPos = BoardLayout.StartPosition(1);
     public Vector2 player2StartPos = BoardLayout.StartPosition(2);
     public readonly List<Vector2?> stepsPosition = [];
     public readonly List<Vector2> legendStepsPosition = [];
 
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     protected override void Start()
     {
-        _game = Scene.Find<GameManager>()!;
-        boards = Scene.Find<boardSub>()!;
         stepsPosition.Clear();
         stepsPosition.AddRange(boards.stepsTransforms);
         legendStepsPosition.Clear();
@@ -77,7 +78,7 @@ public sealed class BoardManager : Behaviour
     /// <summary>Looks one and two boxes ahead of the piece to move for a crash point; records the first found.</summary>
     public bool checkwarning()
     {
-        var pm = Scene.Find<PlayerManager>()!;
+        var pm = _playerManager;
         var piece = pm._currentPlayer == 1 ? pm.player1 : pm.player2;
         var count = Math.Min(CrashPointCount, boards.crashPointArray.Count);
         for (var ahead = 1; ahead <= 2; ahead++)

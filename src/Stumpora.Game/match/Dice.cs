@@ -23,8 +23,9 @@ public sealed class Dice : Behaviour
     /// <summary>Opacity of the rolling die image (1 while it rolls, 0 once a face shows).</summary>
     public float imageAlpha = 1f;
 
-    private DiceManager _manager = null!;
-    private GameManager _game = null!;
+    [Resolved] private DiceManager _manager { get; set; } = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+
     private RoutineHandle? _animation;
     private RoutineHandle? _faceChoice;
 
@@ -39,12 +40,6 @@ public sealed class Dice : Behaviour
 
     /// <summary>The value shown when a face shows, else 0.</summary>
     public int ShownValue => dice_Faces.FindIndex(f => f.visible) + 1;
-
-    protected override void Start()
-    {
-        _manager = Scene.Find<DiceManager>()!;
-        _game = Scene.Find<GameManager>()!;
-    }
 
     public void RollDice()
     {

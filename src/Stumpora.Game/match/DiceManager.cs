@@ -6,20 +6,15 @@ namespace Stumpora.Game.Match;
 /// <summary>Takes the roll requests, refuses those that cannot happen, and hands the value to the match.</summary>
 public sealed class DiceManager : Behaviour
 {
-    public Dice dice = null!;
+    [Resolved] public Dice dice = null!;
+
     public bool rolling;
 
     /// <summary>Scene data: face indices of the scripted tutorial rolls, in order.</summary>
     public List<int> tutorialDiceNumbers = [];
     public int tutorialDiceRollCounts;
 
-    private GameManager _game = null!;
-
-    protected override void Start()
-    {
-        _game = Scene.Find<GameManager>()!;
-        dice = Scene.Find<Dice>()!;
-    }
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     /// <summary>Whether a roll asked for now would be accepted.</summary>
     public bool CanRoll => !_game.isPlayerBusy && !rolling && !_game.gameStop && !_game.playerManager.CrashPending;

@@ -9,8 +9,9 @@ using Stumpora.Game.Platform.Analytics;
 namespace Stumpora.Game.Match;
 
 /// <summary>
-/// The hub of the match scene: sets the match up, carries every turn from the roll to the
-/// hand-over, grants free hits, ends the match and books the result.
+/// The hub of the match scene: holds the match's state and sets the match up. The turn flow, the
+/// moves, the end of the match, the computer's choices and the online relay are classes of their
+/// own; their operations are reached here too, where the rest of the match calls them.
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
@@ -40,25 +41,40 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The start tiles under the two pieces; they fall away once both have left.</summary>
     public readonly List<StartTile> ExtraTiles = [new(1), new(2)];
 
-    public PlayerManager playerManager = null!;
-    public BoardManager boardManager = null!;
-    public ScoreManager scoreManager = null!;
-    public DiceManager diceManager = null!;
-    public TimeManager timeManager = null!;
-    public UIController uiController = null!;
-    public PowerManager powerManager = null!;
-    public Zoom zoom = null!;
-    public AIManager? aiManager;
+    [Resolved] public PlayerManager playerManager = null!;
+    [Resolved] public BoardManager boardManager = null!;
+    [Resolved] public ScoreManager scoreManager = null!;
+    [Resolved] public DiceManager diceManager = null!;
+    [Resolved] public TimeManager timeManager = null!;
+    [Resolved] public UIController uiController = null!;
+    [Resolved] public PowerManager powerManager = null!;
+    [Resolved] public Zoom zoom = null!;
+    [Resolved] public AIManager? aiManager;
 
     /// <summary>The online event protocol; null against the computer.</summary>
-    public IMatchNetwork? Network;
+    [Resolved] public IMatchNetwork? Network;
+    [Resolved] private TurnFlow turns { get; set; } = null!;
+    [Resolved] private MatchMoves moves { get; set; } = null!;
+    [Resolved] private MatchEnd end { get; set; } = null!;
+    [Resolved] private ComputerChoices computer { get; set; } = null!;
+    [Resolved] private MatchRelay relay { get; set; } = null!;
+    [Resolved] private IMatchSounds? Sound { get; set; }
+    [Resolved] private AnalyticsController? analytics { get; set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private DataManager? dataManager { get; set; }
+    [Resolved] private NewTutorialManager? tutorial { get; set; }
+    [Resolved] private MatchFlags flags { get; set; } = null!;
+    [Resolved] private StoredSettings settings { get; set; } = null!;
+    [Resolved] private DataManagerScriptable _data { get; set; } = null!;
+    [Resolved] private GameDataScriptable _gameData { get; set; } = null!;
 
-    private DataManagerScriptable _data = null!;
-    private GameDataScriptable _gameData = null!;
+    /// <summary>The computer's strikes this match and how many took a life (for the designers' reports).</summary>
+    public int aiStrikeTries;
+    public int aiStrikeHits;
 
-    public MatchFlags Flags { get; private set; } = null!;
+    public MatchFlags Flags => flags;
 
-    public StoredSettings Settings { get; private set; } = null!;
+    public StoredSettings Settings => settings;
 
     public bool gameStop
     {
@@ -80,10 +96,6 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        Flags = Host.GetService<MatchFlags>();
-        Settings = Host.GetService<StoredSettings>();
-        _data = Host.GetService<DataManagerScriptable>();
-        _gameData = Host.GetService<GameDataScriptable>();
         isAI = Settings.GetInt(StoredKeys.IsAi, 0) == 1 && !Flags.isPrivateRoom;
         matchNo = Settings.GetInt(StoredKeys.MatchNo, StoredKeys.MatchNoDefault);
         if (matchNo < 0 || matchNo >= _gameData.MatchSelectionType.Count)
@@ -96,20 +108,7 @@ public sealed partial class GameManager : Behaviour
         Flags.IsFreeHit = false;
     }
 
-    protected override void Start()
-    {
-        playerManager = Scene.Find<PlayerManager>()!;
-        boardManager = Scene.Find<BoardManager>()!;
-        scoreManager = Scene.Find<ScoreManager>()!;
-        diceManager = Scene.Find<DiceManager>()!;
-        timeManager = Scene.Find<TimeManager>()!;
-        uiController = Scene.Find<UIController>()!;
-        powerManager = Scene.Find<PowerManager>()!;
-        zoom = Scene.Find<Zoom>()!;
-        aiManager = Scene.Find<AIManager>();
-        Network ??= Scene.Find<IMatchNetwork>();
-        SetUp();
-    }
+    protected override void Start() => SetUp();
 
     private void SetUp()
     {
@@ -123,8 +122,6 @@ public sealed partial class GameManager : Behaviour
         Flags.IsFreeHit = false;
         RecordEvent("InGame");
     }
-
-    private IMatchSounds? Sound => Scene.Find<IMatchSounds>();
 
     private void AssignPlayer()
     {
@@ -234,49 +231,9 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
-    /// <summary>Play starts: the intro closes and the first turn timer runs.</summary>
-    public void StartTheGame()
-    {
-        uiController.HideIntro();
-        var privateRoom = Flags.isPrivateRoom;
-        gameStop = false;
-        Flags.isPrivateRoom = false;
-        // In the first match the turn timer waits for the lesson's die tap.
-        if ((!isPlayerTurn || isAI) && !TutorialOn)
-        {
-            timeManager.StartGame();
-        }
-        gameStarted = true;
-        Network?.SendName(PlayerData.player_Name);
-        if (!isAI)
-        {
-            Network?.SendTeam(PlayerData.player_TeamPicId);
-        }
-        if (privateRoom)
-        {
-            var stake = coins / 2;
-            var p = PlayerData;
-            if (p.player_TotalCoins - stake >= 0)
-            {
-                p.player_TotalCoins -= stake;
-            }
-            p.totalMatches += 1;
-            if (p.playerLife > 0)
-            {
-                p.playerLife -= 1;
-            }
-            Scene.Find<DataManager>()?.SavePlayerData(true);
-        }
-        if (isAI && isPlayerTurn)
-        {
-            DiceRollInteraction(1);
-            OpenPlayerStuff(!TutorialOn);
-        }
-    }
-
     internal void RecordEvent(string engineName, string? serviceName = null)
     {
-        EngineAnalytics.CustomEvent(Host, engineName);
-        Scene.Find<AnalyticsController>()?.LogCustomEvent(serviceName ?? engineName);
+        EngineAnalytics.CustomEvent(_analyticsChannel, engineName);
+        analytics?.LogCustomEvent(serviceName ?? engineName);
     }
 }

@@ -34,7 +34,8 @@ public sealed partial class NewTutorialManager : Behaviour
     private RoutineHandle? _pendingPause;
     private bool _freeHitExplained;
     private bool _matchOver;
-    private GameManager _game = null!;
+
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     public bool IsActive => _game.Settings.GetInt(StoredKeys.Tutorial, 0) == 1;
 
@@ -50,8 +51,6 @@ public sealed partial class NewTutorialManager : Behaviour
             panels[panel] = Scene.Add(new tutorialfadeinout { panel = panel });
         }
     }
-
-    protected override void Start() => _game = Scene.Find<GameManager>()!;
 
     // The clock belongs to the whole game: a lesson's pause must not follow the player out of the match.
     protected override void OnDestroy() => Resume();

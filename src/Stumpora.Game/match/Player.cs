@@ -28,9 +28,10 @@ public sealed partial class Player : Behaviour
     /// <summary>Where the piece stands now (the scene position of its object).</summary>
     public Vector2 position;
 
-    private PlayerManager? _playerManager;
-    private GameManager _game = null!;
-    private BoardManager _board = null!;
+    [Resolved] private PlayerManager? _playerManager { get; set; }
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private BoardManager _board { get; set; } = null!;
+
     private RoutineHandle? _hop;
 
     public int CurrentPlayerPosBox => currentPlayerPosBox;
@@ -44,13 +45,6 @@ public sealed partial class Player : Behaviour
     protected override void Awake()
     {
         tempDuration = duration;
-    }
-
-    protected override void Start()
-    {
-        _playerManager = Scene.Find<PlayerManager>();
-        _game = Scene.Find<GameManager>()!;
-        _board = Scene.Find<BoardManager>()!;
     }
 
     public bool checkPlayerOnPlayer() =>

@@ -18,15 +18,13 @@ public sealed partial class PlayerManager : Behaviour
     public int localPlayerNo;
     public int remotePlayerNo;
 
-    private GameManager _game = null!;
-    private BoardManager _board = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private BoardManager _board { get; set; } = null!;
 
     public int currentPlayer => _currentPlayer;
 
     protected override void Start()
     {
-        _game = Scene.Find<GameManager>()!;
-        _board = Scene.Find<BoardManager>()!;
         if (_game.isAI)
         {
             AiNo = 2;

@@ -28,7 +28,7 @@ public sealed class ScoreManager : Behaviour
     public string wicketTextP1 = "0";
     public string wicketTextP2 = "0";
 
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     public int ScoreP1 => scoreValueP1;
 
@@ -37,8 +37,6 @@ public sealed class ScoreManager : Behaviour
     public int healthP1 => _healthP1;
 
     public int healthP2 => _healthP2;
-
-    protected override void Awake() => _game = Scene.Find<GameManager>()!;
 
     public void SetDefaultValues(int moves, int lifes, int Score)
     {

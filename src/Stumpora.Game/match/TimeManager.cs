@@ -25,12 +25,12 @@ public sealed class TimeManager : Behaviour
     /// <summary>The rings stand still: an online match waits for a dropped connection.</summary>
     public bool held;
 
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
+
     private readonly List<RoutineHandle> _routines = [];
 
     protected override void Start()
     {
-        _game = Scene.Find<GameManager>()!;
         if (_game.isAI)
         {
             _game.startTimer();

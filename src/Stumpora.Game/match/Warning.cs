@@ -7,6 +7,8 @@ namespace Stumpora.Game.Match;
 /// <summary>The danger-zone pop-up over a crash box just ahead of a piece: it grows, stays 3 s, shrinks and goes.</summary>
 public sealed class Warning : Behaviour
 {
+    [Resolved] private GameManager _gameManager { get; set; } = null!;
+
     public const float StaySeconds = 3f;
 
     /// <summary>The pop-up panels, one per crash kind, in order; those up to the one of this warning's kind show.</summary>
@@ -30,7 +32,7 @@ public sealed class Warning : Behaviour
 
     private IEnumerator WaitForPopUp()
     {
-        var game = Scene.Find<GameManager>()!;
+        var game = _gameManager;
         kind = game.currentcrashpointstate ?? "";
         foreach (var panel in Warningpopups)
         {

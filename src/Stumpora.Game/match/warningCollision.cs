@@ -13,14 +13,9 @@ public sealed class warningCollision : Behaviour
     private readonly Vector2[] _checkedAt = new Vector2[2];
     private readonly int[] _checkedMarkers = [-1, -1];
     private float _checkedReach = float.NaN;
-    private PlayerManager _players = null!;
-    private boardSub _board = null!;
 
-    protected override void Start()
-    {
-        _players = Scene.Find<PlayerManager>()!;
-        _board = Scene.Find<boardSub>()!;
-    }
+    [Resolved] private PlayerManager _players { get; set; } = null!;
+    [Resolved] private boardSub _board { get; set; } = null!;
 
     protected override void Update()
     {

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Game.Match;
@@ -6,6 +7,8 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class AnimManager
 {
+    [Resolved] private SmdManager? _smdManager { get; set; }
+
     public const float FireworksSeconds = 6f;
     public const float MilestoneCameraSize = 0.5f;
 
@@ -21,7 +24,7 @@ public sealed partial class AnimManager
     /// <summary>A piece touched box 50 or 100: the match camera pulls back, the milestone camera closes in, fireworks play.</summary>
     public void reached50_100(string reached, Player piece)
     {
-        Scene.Find<GameManager>()?.ZoomOutFromPlayer();
+        _gameManager?.ZoomOutFromPlayer();
         // Made on first use, so the match camera stays the scene's first camera controller.
         cameraSmd ??= Scene.Add(new Zoom { MinSize = MilestoneCameraSize });
         milestoneCameraVisible = true;
@@ -38,7 +41,7 @@ public sealed partial class AnimManager
         yield return new WaitForSeconds(FireworksSeconds);
         fireworksPlaying = false;
         milestoneCameraVisible = false;
-        Scene.Find<SmdManager>()?.ShowAD();
+        _smdManager?.ShowAD();
         yield return new WaitForSeconds(1);
         FireWorksParent = false;
     }

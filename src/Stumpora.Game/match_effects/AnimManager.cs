@@ -10,6 +10,10 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The match's short-lived effects: glows, crash and "Out" bursts, step bubbles, warnings, milestones.</summary>
 public sealed partial class AnimManager : Behaviour
 {
+    [Resolved] private Spawned<OnPowerAnimComplete> _presentations { get; set; } = null!;
+    [Resolved] private GameManager _gameManager { get; set; } = null!;
+    [Resolved] private RewindManager _rewindManager { get; set; } = null!;
+
     private readonly List<MatchEffect> _effects = [];
 
     public IReadOnlyList<MatchEffect> Effects => _effects;
@@ -69,7 +73,7 @@ public sealed partial class AnimManager : Behaviour
 
     private IEnumerator AppearThenDraw()
     {
-        var game = Scene.Find<GameManager>()!;
+        var game = _gameManager;
         game.PlaySound(SoundCue.CardAppear);
         yield return new WaitForSeconds(CardAppearSeconds);
         rewindCardAnim = false;
@@ -87,7 +91,7 @@ public sealed partial class AnimManager : Behaviour
     {
         yield return new WaitForSeconds(CardAppearOnServerSeconds);
         rewindCardAnim = false;
-        Scene.Find<RewindManager>()!.GetCardFromServer(cardNo);
+        _rewindManager.GetCardFromServer(cardNo);
         hoverCard = true;
     }
 
@@ -106,7 +110,7 @@ public sealed partial class AnimManager : Behaviour
 
     /// <summary>A power's presentation object; its end carries the power on.</summary>
     public void ShowPowerEffect(Power power, Vector2 at, PowerEffectEnd end, string? text = null) =>
-        Scene.Add(new OnPowerAnimComplete { power = power, position = at, end = end, text = text });
+        _presentations.Add(Scene, new OnPowerAnimComplete { power = power, position = at, end = end, text = text });
 
     protected override void Update()
     {

@@ -6,6 +6,8 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The cooldown of one power button: a countdown in whole seconds and a draining overlay.</summary>
 public sealed class ButtonTimer : Behaviour
 {
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+
     public const float TutorialSeconds = 3f;
 
     public Power power;
@@ -37,12 +39,11 @@ public sealed class ButtonTimer : Behaviour
     /// <summary>Whether the button is interactable (its power window is open).</summary>
     public Func<bool> interactable = () => true;
 
-    private MatchFlags _flags = null!;
+    [Resolved] private MatchFlags _flags { get; set; } = null!;
 
     protected override void Awake()
     {
-        _flags = Host.GetService<MatchFlags>();
-        if (Host.GetService<Engine.Storage.StoredSettings>().GetInt(Account.StoredKeys.Tutorial, 0) == 1)
+        if (_storedSettings.GetInt(Account.StoredKeys.Tutorial, 0) == 1)
         {
             duration = TutorialSeconds;
         }

@@ -7,6 +7,8 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>One side's chat bubble: a phrase or an emoji grows in, stays 3 s and shrinks away; one at a time.</summary>
 public sealed class ChatPopUp : Behaviour
 {
+    [Resolved] private SoundManager? _soundManager { get; set; }
+
     public const float StaySeconds = 3f;
     public const float EmojiScale = 1.3f;
 
@@ -28,7 +30,7 @@ public sealed class ChatPopUp : Behaviour
     public void OnSelectChatPreset()
     {
         isBusy = true;
-        Scene.Find<SoundManager>()?.PopUp();
+        _soundManager?.PopUp();
         StartCoroutine(Show(phrase: true, 1f));
     }
 
@@ -37,7 +39,7 @@ public sealed class ChatPopUp : Behaviour
     {
         emojiPic = index + 1;
         isBusy = true;
-        Scene.Find<SoundManager>()?.PopUp();
+        _soundManager?.PopUp();
         StartCoroutine(Show(phrase: false, EmojiScale));
     }
 

@@ -8,6 +8,9 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The super power's lightning strike: beams over its reach, then an unshielded piece in reach loses a life.</summary>
 public sealed class LightEffect : Behaviour
 {
+    [Resolved] private GameManager _gameManager { get; set; } = null!;
+    [Resolved] private AnimManager? _animManager { get; set; }
+
     public const float StrikeDelay = 1f;
     public const float Linger = 2f;
 
@@ -26,7 +29,7 @@ public sealed class LightEffect : Behaviour
 
     protected override void Awake()
     {
-        var game = Scene.Find<GameManager>()!;
+        var game = _gameManager;
         var pm = game.playerManager;
         var strikerIsOne = game.isAI
             ? game.isPlayerTurn
@@ -47,14 +50,14 @@ public sealed class LightEffect : Behaviour
 
     private IEnumerator Strike()
     {
-        var game = Scene.Find<GameManager>()!;
+        var game = _gameManager;
         yield return new WaitForSeconds(StrikeDelay);
         struck = true;
         game.PlaySound(SoundCue.Explosion);
         if (isInRange && !targetPlayer.shieldActive && fromPlayer.currentPlayerPosBox != targetPlayer.currentPlayerPosBox)
         {
             hit = true;
-            Scene.Find<AnimManager>()?.Crash("Out", targetPlayer.position);
+            _animManager?.Crash("Out", targetPlayer.position);
             targetPlayer.decreaseHealth(0);
         }
         if (game.isAI && ReferenceEquals(fromPlayer, game.playerManager.player2))

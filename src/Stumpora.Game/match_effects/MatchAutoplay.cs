@@ -12,9 +12,10 @@ public sealed class MatchAutoplay : Behaviour
     public float minThink = 0.4f;
     public float maxThink = 1.2f;
 
-    private GameManager _game = null!;
-    private TimeManager _time = null!;
-    private NewTutorialManager? _tutorial;
+    [Resolved] private GameManager _game { get; set; } = null!;
+    [Resolved] private TimeManager _time { get; set; } = null!;
+    [Resolved] private NewTutorialManager? _tutorial { get; set; }
+
     private double _pressAt = double.NaN;
     private bool _windowDecided;
     private double _lessonSeenAt = double.NaN;
@@ -24,17 +25,11 @@ public sealed class MatchAutoplay : Behaviour
 
     public int Presses { get; private set; }
 
-    protected override void Start()
-    {
-        _game = Scene.Find<GameManager>()!;
-        _time = Scene.Find<TimeManager>()!;
-        _tutorial = Scene.Find<NewTutorialManager>();
-        // Online the player's thinking is not the match's: how often it starts depends on when the
-        // opponent's events come, and the match's own draws must not shift with that.
-        _choices = _game.isAI ? Random : new Engine.SeededRandom(Random.Seed ^ 0xA070_914AUL);
-    }
+    // Online the player's thinking is not the match's: how often it starts depends on when the
+    // opponent's events come, and the match's own draws must not shift with that.
+    private Engine.SeededRandom? _choiceSource;
 
-    private Engine.SeededRandom _choices = null!;
+    private Engine.SeededRandom _choices => _choiceSource ??= _game.isAI ? Random : new Engine.SeededRandom(Random.Seed ^ 0xA070_914AUL);
 
     protected override void Update()
     {

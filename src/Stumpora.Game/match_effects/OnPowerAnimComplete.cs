@@ -9,6 +9,8 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>A power's presentation object: it plays for a while, then its end carries the power on and it goes.</summary>
 public sealed class OnPowerAnimComplete : Behaviour
 {
+    [Resolved] private GameManager _gameManager { get; set; } = null!;
+
     public Power power;
     public PowerEffectEnd end;
     public Vector2 position;
@@ -26,7 +28,7 @@ public sealed class OnPowerAnimComplete : Behaviour
     private IEnumerator Play()
     {
         yield return new WaitForSeconds(seconds);
-        var game = Scene.Find<GameManager>()!;
+        var game = _gameManager;
         switch (end)
         {
             case PowerEffectEnd.PlusOne:

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 
@@ -5,6 +6,8 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class PowerManager
 {
+    [Resolved] private AnimManager _animManager { get; set; } = null!;
+
     /// <summary>A use by this device's player (else the computer's, or the opponent's replayed).</summary>
     private bool IsOwnUse => _game.isAI ? _game.currentPlayer() == 1 : _game.isPlayerTurn;
 
@@ -129,7 +132,7 @@ public sealed partial class PowerManager
         var side = UserSide;
         CommonSteps(Power.SuperPower, "Boomerang");
         _game.ZoomOutFromPlayer();
-        Scene.Add(new LightEffect());
+        _strikes.Add(Scene, new LightEffect());
         if (!_game.isAI && own)
         {
             _game.Network?.SendPower((int)Power.SuperPower, _game.outOrNotOut ?? "");
@@ -199,5 +202,5 @@ public sealed partial class PowerManager
         return reach.Reaches(TargetPlayer.currentPlayerPosBox);
     }
 
-    private AnimManager Effects => Scene.Find<AnimManager>()!;
+    private AnimManager Effects => _animManager;
 }

@@ -7,6 +7,10 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The powers of both sides: their per-match counts, their buttons, and every use.</summary>
 public sealed partial class PowerManager : Behaviour
 {
+    [Resolved] private Spawned<LightEffect> _strikes { get; set; } = null!;
+    [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+
     public PlayerPowersCount player1 = new();
     public PlayerPowersCount player2 = new();
     public int maxVerticleRangePositive;
@@ -22,7 +26,7 @@ public sealed partial class PowerManager : Behaviour
     /// <summary>Uses per side and power in this match (for the designers' reports).</summary>
     public readonly int[,] uses = new int[3, 4];
 
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -42,8 +46,6 @@ public sealed partial class PowerManager : Behaviour
             }
         }
     }
-
-    protected override void Start() => _game = Scene.Find<GameManager>()!;
 
     public ButtonTimer Timer(int side, Power power) => buttonTimer.First(b => b.side == side && b.power == power);
 
@@ -65,7 +67,7 @@ public sealed partial class PowerManager : Behaviour
             Power.Shield => TutorialButton.Shield,
             _ => TutorialButton.CrossKill,
         };
-        var tutorial = Scene.Find<NewTutorialManager>();
+        var tutorial = _newTutorialManager;
         if (!player1ButtonsEnabled || !Timer(1, power).parentButtonRaycast || tutorial is not null && tutorial.IsLocked(lesson))
         {
             return;
@@ -92,7 +94,7 @@ public sealed partial class PowerManager : Behaviour
     public void EnablePlayer1PowerButtons()
     {
         Log.Info("timerstarts");
-        var settings = Host.GetService<Engine.Storage.StoredSettings>();
+        var settings = _storedSettings;
         player2ButtonsEnabled = false;
         if (settings.GetInt(StoredKeys.Tutorial, 0) != 1)
         {
@@ -100,7 +102,7 @@ public sealed partial class PowerManager : Behaviour
             return;
         }
         // In the first match the buttons open only as lessons, at the scripted boxes.
-        var tutorial = Scene.Find<NewTutorialManager>();
+        var tutorial = _newTutorialManager;
         var count = _game.playerManager.player1.currentPlayerPosBox;
         var face = settings.GetInt(StoredKeys.DiceNumber, 0);
         if (count == 38 && face == 0)

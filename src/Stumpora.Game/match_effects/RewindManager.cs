@@ -10,6 +10,8 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>Draws a rewind card, shows it for 3 s and applies it exactly once.</summary>
 public sealed class RewindManager : Behaviour
 {
+    [Resolved] private AnimManager _animManager { get; set; } = null!;
+
     public const float DisplaySeconds = 3f;
     public const int TutorialFirstCard = 5;
     public const int TutorialSecondCard = 42;
@@ -36,13 +38,11 @@ public sealed class RewindManager : Behaviour
     /// <summary>Cards drawn this match: movement, free hit, plus one, shield (for the designers' reports).</summary>
     public readonly int[] drawnByKind = new int[4];
 
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     public rewindCards Current => rewindCards_[cardNo];
 
     private int _cardsShown;
-
-    protected override void Start() => _game = Scene.Find<GameManager>()!;
 
     /// <summary>Draws on the drawer's device: the lesson's two cards in the tutorial, else at random.</summary>
     public void GetTheCard()
@@ -149,7 +149,7 @@ public sealed class RewindManager : Behaviour
             // A card of no kind has nothing to follow it: give the die back.
             _game.isPlayerBusy = false;
         }
-        Scene.Find<AnimManager>()!.blurImage = false;
+        _animManager.blurImage = false;
     }
 
     /// <summary>Chooses the panel's pictures and face for the card in play.</summary>

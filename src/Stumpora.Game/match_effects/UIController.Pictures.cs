@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content.Art;
 using Stumpora.Game.Platform.Pictures;
@@ -6,6 +7,9 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private ProfilePictures? _profilePictures { get; set; }
+
     /// <summary>The own picture's address from the social login (empty without one); the opponent is sent it (event 8).</summary>
     public string OwnPictureUrl { get; private set; } = "";
 
@@ -27,7 +31,7 @@ public sealed partial class UIController
     /// <summary>Loads the own picture from the social login's address, when the social login is initialised.</summary>
     public void GetPictureFromURL()
     {
-        if (FindObjectOfType<My_FB_Initializer>() is not { IsInitialized: true, url.Length: > 0 } fb)
+        if (_fbInitializer is not { IsInitialized: true, url.Length: > 0 } fb)
         {
             return;
         }
@@ -44,7 +48,7 @@ public sealed partial class UIController
         player2Picture = (PictureDownloader.IsAllowed(opponentUserIDFB, out _) ? Pictures?.Get(opponentUserIDFB) : null) ?? blank;
     }
 
-    private ProfilePictures? Pictures => _pictures ??= Host.TryGetService<ProfilePictures>();
+    private ProfilePictures? Pictures => _pictures ??= _profilePictures;
 
     /// <summary>Pictures still on their way are shown as they arrive.</summary>
     private void UpdatePictures()

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 using System.Numerics;
 using Stumpora.Engine.Routines;
@@ -7,6 +8,8 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
+    [Resolved] private DataManager? _dataManager { get; set; }
+
     public float speedADDParticle = 0.8f;
 
     /// <summary>The flying power of a card: where it is (0..1 of the canvas), how big, which power, towards which side.</summary>
@@ -112,7 +115,7 @@ public sealed partial class UIController
             {
                 p.out_Notout++;
             }
-            Scene.Find<DataManager>()?.SavePlayerData(false);
+            _dataManager?.SavePlayerData(false);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content.Art;
@@ -7,6 +8,9 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
+    [Resolved] private MatchFlags _matchFlags { get; set; } = null!;
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
+
     /// <summary>The code panel of a private match, shown while the creator waits for the friend.</summary>
     public bool PrivateRoomPanel;
 
@@ -17,7 +21,7 @@ public sealed partial class UIController
     public void ShowIntro()
     {
         introPanel = true;
-        if (Host.GetService<MatchFlags>().isPrivateRoom)
+        if (_matchFlags.isPrivateRoom)
         {
             AssignCodePrivateRoom();
             player2Picture ??= Picture.Blank();
@@ -26,7 +30,7 @@ public sealed partial class UIController
 
     public void AssignCodePrivateRoom()
     {
-        RoomCode = Host.GetService<StoredSettings>().GetString(StoredKeys.RoomName);
+        RoomCode = _storedSettings.GetString(StoredKeys.RoomName);
         PrivateRoomPanel = RoomCode.Length > 0;
     }
 }

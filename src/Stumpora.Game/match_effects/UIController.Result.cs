@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Routines;
@@ -7,6 +8,8 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
+    [Resolved] private ChatManager? _chatManager { get; set; }
+
     public const float BadgeSeconds = 3f;
     public const float BadgeScale = 2.5f;
 
@@ -61,7 +64,7 @@ public sealed partial class UIController
         {
             settingButton.Opacity = ResultDimmed;
         }
-        if (Scene.Find<ChatManager>() is { chatButton: not null } chat)
+        if (_chatManager is { chatButton: not null } chat)
         {
             chat.chatButton.SetActive(false);
             chat.chatPanel.SetActive(false);

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Routines;
@@ -10,6 +11,9 @@ namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
+    [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
+    [Resolved] private SoundManager? _soundManager { get; set; }
+
     public const string MainMenuScene = "MainMenu";
     public const float LeaveSeconds = 2f;
 
@@ -60,7 +64,7 @@ public sealed partial class UIController
     public void OpenSetting()
     {
         // The result screen keeps the gear: its panel is one of the ways out of the match.
-        if (settingPanel.active || Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(TutorialButton.Settings))
+        if (settingPanel.active || _newTutorialManager is { } t && t.IsLocked(TutorialButton.Settings))
         {
             return;
         }
@@ -108,7 +112,7 @@ public sealed partial class UIController
         LoadingPanel = true;
         _game.Network?.LeaveRoom();
         dustParticle = false;
-        EngineAnalytics.CustomEvent(Host, "CloseGame");
+        EngineAnalytics.CustomEvent(_analyticsChannel, "CloseGame");
         StartCoroutine(LeaveAfter());
     }
 
@@ -126,5 +130,5 @@ public sealed partial class UIController
         Host.LoadScene(0);
     }
 
-    private SoundManager? Sound => Scene.Find<SoundManager>();
+    private SoundManager? Sound => _soundManager;
 }

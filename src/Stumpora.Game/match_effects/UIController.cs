@@ -11,6 +11,8 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The match HUD's state: intro, players, die button, turn arrow, banners, mini-map and result.</summary>
 public sealed partial class UIController : Behaviour
 {
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+
     public const float IntroSeconds = 1.7f;
 
     public bool introPanel = true;
@@ -44,14 +46,13 @@ public sealed partial class UIController : Behaviour
     /// <summary>The result once the match has ended.</summary>
     public MatchResult? result;
 
-    private GameManager _game = null!;
+    [Resolved] private GameManager _game { get; set; } = null!;
 
     /// <summary>The number of team logos (teams) the HUD knows.</summary>
     public int TeamLogoCount => Teams.All.Count;
 
     protected override void Start()
     {
-        _game = Scene.Find<GameManager>()!;
         ShowIntro();
         BuildSettings();
         if (_game.isAI)
@@ -67,7 +68,7 @@ public sealed partial class UIController : Behaviour
         if (_game.TutorialOn)
         {
             turnArrow = false;
-            Scene.Find<NewTutorialManager>()?.TutorialStart();
+            _newTutorialManager?.TutorialStart();
         }
     }
 
@@ -92,13 +93,13 @@ public sealed partial class UIController : Behaviour
     public void OpenFreehitPanel() => StartCoroutine(Banner(() =>
     {
         freeHitPanel = true;
-        Scene.Find<NewTutorialManager>()?.HoldDieForBanner();
+        _newTutorialManager?.HoldDieForBanner();
     }, () =>
     {
         freeHitPanel = false;
         if (_game.TutorialOn)
         {
-            Scene.Find<NewTutorialManager>()?.FreeHitTutorial();
+            _newTutorialManager?.FreeHitTutorial();
         }
     }, FreeHitBannerSeconds));
 
@@ -132,7 +133,7 @@ public sealed partial class UIController : Behaviour
     {
         opponentEmoji = number;
         opponentEmojiAt = Time.Time;
-        Scene.Find<ChatManager>()?.EmojiClickedServer(number, 2);
+        _chatManager?.EmojiClickedServer(number, 2);
     }
 
     public void SetTeamCounter(int team) => teamCounter = team;

@@ -18,7 +18,7 @@ public sealed class MainMenuAnimComplete : Behaviour
     public const float GlowTarget = 0.8f;
     public const float PrizeSeconds = 3f;
 
-    public MainMenuManager mainmenumanager = null!;
+    [Resolved] public MainMenuManager mainmenumanager = null!;
 
     /// <summary>Glow fade-in rate per second.</summary>
     public int speed = 2;
@@ -29,13 +29,7 @@ public sealed class MainMenuAnimComplete : Behaviour
     /// <summary>The outcome id of the last draw.</summary>
     public string? LastOutcome { get; private set; }
 
-    private StoredSettings _settings = null!;
-
-    protected override void Start()
-    {
-        mainmenumanager ??= Scene.Find<MainMenuManager>()!;
-        _settings = Host.GetService<StoredSettings>();
-    }
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
 
     protected override void Update()
     {

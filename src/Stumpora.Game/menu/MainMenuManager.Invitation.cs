@@ -1,9 +1,12 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 
 namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuManager
 {
+    [Resolved] private JoinOnStart? _joinOnStart { get; set; }
+
     public readonly MenuPanel invitationPanel = new("invitation");
 
     /// <summary>The invitation on show, if any.</summary>
@@ -27,7 +30,7 @@ public sealed partial class MainMenuManager
                 ShowInvitation(pending);
             }
         }
-        if (Host.TryGetService<JoinOnStart>()?.Take() is { } code)
+        if (_joinOnStart?.Take() is { } code)
         {
             JoinFriendsRoom(code);
         }

@@ -51,7 +51,7 @@ public sealed partial class MainMenuManager
         Settings.SetInt(StoredKeys.RollNo, Settings.GetInt(StoredKeys.RollNo) + 1);
         Settings.Save();
         luckyrollAnimatorsStartedAt = Time.Time;
-        Online.Analytics.Both(this, "LuckRoll", "LuckyRoll");
+        Online.Analytics.Both(_analyticsChannel, _analyticsController, "LuckRoll", "LuckyRoll");
         if (TutorialOn)
         {
             mainmenuTutorial?.Invoke("Roll");

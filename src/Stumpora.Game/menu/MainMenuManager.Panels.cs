@@ -116,7 +116,7 @@ public sealed partial class MainMenuManager
         Click();
         storeContentOffset = StoreContentOffset;
         storePanel.Open(this);
-        Analytics.Both(this, "Store Open");
+        Analytics.Both(_analyticsChannel, _analyticsController, "Store Open");
     }
 
     public void OnStorePanelClose() => storePanel.Close(this);

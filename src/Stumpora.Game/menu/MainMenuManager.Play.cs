@@ -59,7 +59,7 @@ public sealed partial class MainMenuManager
         }
 
         var coins = type.matchTypeCoins.ToString(CultureInfo.InvariantCulture);
-        Analytics.Both(this, "GameStart", "GameStart coins" + coins, new Dictionary<string, string> { ["coins"] = coins });
+        Analytics.Both(_analyticsChannel, _analyticsController, "GameStart", "GameStart coins" + coins, new Dictionary<string, string> { ["coins"] = coins });
     }
 
     private void SetStake(int prize)
@@ -126,7 +126,7 @@ public sealed partial class MainMenuManager
     public void ShowRewardedVideo()
     {
         Click();
-        Analytics.Both(this, "RewardVideo");
+        Analytics.Both(_analyticsChannel, _analyticsController, "RewardVideo");
         rewardPanel.Close(this);
         if (ads is null)
         {

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Game.Account;
@@ -7,6 +8,8 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuManager
 {
+    [Resolved] private Match.MatchFlags? _matchFlags { get; set; }
+
     public const double DotsSeconds = 0.5;
     public const string NoRoomService = "Private rooms need the online services.";
 
@@ -218,7 +221,7 @@ public sealed partial class MainMenuManager
         {
             launcher.isPrivateRoom = value;
         }
-        if (Host.TryGetService<Match.MatchFlags>() is { } flags)
+        if (_matchFlags is { } flags)
         {
             flags.isPrivateRoom = value;
         }

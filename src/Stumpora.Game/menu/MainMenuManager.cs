@@ -14,17 +14,28 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed partial class MainMenuManager : Behaviour, IMainMenu
 {
+    [Resolved] internal DataManagerServer? DataServer { get; private set; }
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private IPrivateRooms? _privateRooms { get; set; }
+    [Resolved] private IMenuAccount? _menuAccount { get; set; }
+    [Resolved] private Platform.Backend.BackendClient? _backendClient { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+
     public const string SceneName = SceneNames.MainMenu;
     public const float HeaderRefreshDelay = 0.5f;
     public const float TeamNameSeconds = 2f;
 
-    public DataManager? dataManager;
-    public DataManagerScriptable dataManagerscriptable = null!;
-    public GameDataScriptable gameDataScriptable = null!;
-    public SoundManager? soundManager;
-    public ILobbyConnection? launcher;
+    [Resolved] public DataManager? dataManager;
+    [Resolved] public DataManagerScriptable dataManagerscriptable = null!;
+    [Resolved] public GameDataScriptable gameDataScriptable = null!;
+    [Resolved] public SoundManager? soundManager;
+    [Resolved] public ILobbyConnection? launcher;
+
     public IMenuAccount account = null!;
-    public AdsManager? ads;
+
+    [Resolved] public AdsManager? ads;
 
     public readonly List<MatchSelectionTypes> matchSelectiontype = [];
     public IReadOnlyList<Team> teamImages = Teams.All;
@@ -62,7 +73,8 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
     /// <summary>Set when Play hands over to the lobby (tests and tools read it).</summary>
     public bool LobbyRequested { get; private set; }
 
-    internal StoredSettings Settings = null!;
+    [Resolved] internal StoredSettings Settings { get; set; } = null!;
+
     internal NetworkReachability Reachability = null!;
 
     public PlayerData Player => dataManagerscriptable.PlayerData;
@@ -76,17 +88,10 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
 
     protected override void Awake()
     {
-        dataManagerscriptable = Host.GetService<DataManagerScriptable>();
-        gameDataScriptable = Host.GetService<GameDataScriptable>();
-        Settings = Host.GetService<StoredSettings>();
-        Reachability = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
-        launcher = Host.TryGetService<ILobbyConnection>();
-        rooms = Host.TryGetService<IPrivateRooms>() ?? launcher as IPrivateRooms;
-        account = Host.TryGetService<IMenuAccount>()
-            ?? (Host.TryGetService<Platform.Backend.BackendClient>() is not null
-                ? new ServicesMenuAccount(Scene)
-                : new RecordOnlyMenuAccount(dataManagerscriptable));
-        if (Host.TryGetService<Platform.Backend.BackendClient>() is not null)
+        Reachability = _networkReachability ?? new NetworkReachability();
+        rooms = _privateRooms ?? launcher as IPrivateRooms;
+        account = _menuAccount ?? new RecordOnlyMenuAccount(dataManagerscriptable);
+        if (_backendClient is not null)
         {
             sendDisplayName ??= new MenuDisplayName(this).Send;
         }
@@ -98,9 +103,6 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
 
     protected override void Start()
     {
-        soundManager = Scene.Find<SoundManager>();
-        dataManager = Scene.Find<DataManager>();
-        ads = Scene.Find<AdsManager>();
         launcher?.ForceDisconnect();
         ClearPrivateRoomFlag();
         menuPanel.Open(this);
@@ -121,7 +123,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
         Scheduler.Delay(this, HeaderRefreshDelay, LoadPlayerData);
         soundManager?.PlayMainMenuMusic();
         soundManager?.StopSoundEffect();
-        Analytics.Both(this, "MainMenu");
+        Analytics.Both(_analyticsChannel, _analyticsController, "MainMenu");
         ads?.ShowInterstitialAds();
         ListenForRoomsAndInvitations();
         OfferReturn();
@@ -135,7 +137,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
         }
         LivesTimer_T = account.LivesTimerText(Player);
         UpdateCredits();
-        profilePic = FindObjectOfType<My_FB_Initializer>()?.Picture;
+        profilePic = _fbInitializer?.Picture;
         // The no-internet panel goes by itself once the services answer again.
         if (internetPanel.IsOpen && Reachability.IsReachable)
         {
@@ -200,7 +202,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
         {
             launcher.isPrivateRoom = false;
         }
-        if (Host.TryGetService<Match.MatchFlags>() is { } flags)
+        if (_matchFlags is { } flags)
         {
             flags.isPrivateRoom = false;
         }

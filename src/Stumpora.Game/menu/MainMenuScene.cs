@@ -9,6 +9,11 @@ public static class MainMenuScene
 {
     public static void Build(Scene scene)
     {
+        // With the back-end wired (and no account given to the host), the menu's account is the services'.
+        if (scene.Host.TryGetService<IMenuAccount>() is null && scene.Host.TryGetService<Platform.Backend.BackendClient>() is not null)
+        {
+            scene.Dependencies.Cache(new ServicesMenuAccount());
+        }
         scene.Add(new MainMenuManager());
         scene.Add(new Account.LifeTimer());
         scene.Add(new Account.DailyReward());

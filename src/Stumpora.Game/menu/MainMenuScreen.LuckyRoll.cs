@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.UI;
@@ -8,11 +9,10 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuScreen
 {
-    private MainMenuAnimComplete? _anim;
+    [Resolved] private MainMenuAnimComplete? _anim { get; set; }
 
     private void BuildLuckyRoll()
     {
-        _anim = Scene.Find<MainMenuAnimComplete>();
         Modal(_m.luckyRollPanel, "Lucky Roll", 480, 640, _m.OnLuckyRollPanelClose, out var card);
         card.Add(new UiImage(new Rect(0, 40, 480, 400), (c, r, o) =>
         {

@@ -155,12 +155,12 @@ public sealed partial class MainMenuScreen
                     + (pack.Powers > 0 ? pack.Powers + " of each power" : "");
                 Paint.Label(c, what, new Vector2(r.X + 88, r.Y + 46), 17, Rgba.White, TextAlign.Left, o);
             }));
-            var buy = new Buybuttonscript(pack.Type, IAPManager.Of(Host));
+            var buy = new Buybuttonscript(pack.Type, _iap);
             row.Add(MenuWidgets.TextButton(new Rect(320, 14, 124, 58), pack.Price, buy.BuyButton, size: 22));
         }
 
         // The purchasing service's own confirmation, over the store.
-        var (confirm, box) = MenuWidgets.Modal(CanvasSize, "Confirm Purchase", 440, 420, () => IAPManager.Of(Host)?.Service?.Confirm(false));
+        var (confirm, box) = MenuWidgets.Modal(CanvasSize, "Confirm Purchase", 440, 420, () => _iap?.Service?.Confirm(false));
         Root.Add(confirm);
         box.Add(new UiImage(new Rect(0, 44, 440, 130), (c, r, o) =>
         {
@@ -171,22 +171,22 @@ public sealed partial class MainMenuScreen
             }
         }));
         box.Add(Text(new Rect(0, 184, 440, 40), () => AwaitedPack()?.Title ?? "", 28, Palette.Gold));
-        box.Add(Text(new Rect(0, 232, 440, 40), () => "Buy for " + (IAPManager.Of(Host)?.Service?.AwaitingConfirmation?.Price ?? ""), 22, Rgba.White));
-        box.Add(MenuWidgets.TextButton(new Rect(40, 310, 170, 70), "Buy", () => IAPManager.Of(Host)?.Service?.Confirm(true)));
-        box.Add(MenuWidgets.TextButton(new Rect(230, 310, 170, 70), "Cancel", () => IAPManager.Of(Host)?.Service?.Confirm(false), ButtonStyle.Secondary));
+        box.Add(Text(new Rect(0, 232, 440, 40), () => "Buy for " + (_iap?.Service?.AwaitingConfirmation?.Price ?? ""), 22, Rgba.White));
+        box.Add(MenuWidgets.TextButton(new Rect(40, 310, 170, 70), "Buy", () => _iap?.Service?.Confirm(true)));
+        box.Add(MenuWidgets.TextButton(new Rect(230, 310, 170, 70), "Cancel", () => _iap?.Service?.Confirm(false), ButtonStyle.Secondary));
         confirm.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) => { }));
         _confirm = confirm;
     }
 
     private UiElement? _confirm;
 
-    private StorePack? AwaitedPack() => StorePacks.ByProductId(IAPManager.Of(Host)?.Service?.AwaitingConfirmation?.Id ?? "");
+    private StorePack? AwaitedPack() => StorePacks.ByProductId(_iap?.Service?.AwaitingConfirmation?.Id ?? "");
 
     protected override void LateUpdate()
     {
         if (_confirm is not null)
         {
-            var waiting = IAPManager.Of(Host)?.Service?.AwaitingConfirmation is not null;
+            var waiting = _iap?.Service?.AwaitingConfirmation is not null;
             if (waiting && !_confirm.active)
             {
                 _confirm.SetAsLastSibling();

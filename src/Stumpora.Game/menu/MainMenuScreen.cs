@@ -11,18 +11,22 @@ namespace Stumpora.Game.Menu;
 /// <summary>Draws the main menu from <see cref="MainMenuManager"/>'s state and wires its controls to the manager's operations.</summary>
 public sealed partial class MainMenuScreen : Behaviour
 {
+    [Resolved]
+    private Online.IAPManager? _iap { get; set; }
+
+    [Resolved] private Mainmenututorial? _mainmenututorial { get; set; }
+
     public static readonly Vector2 CanvasSize = new(540, 1110);
 
-    private MainMenuManager _m = null!;
-    private UiLayer _layer = null!;
+    [Resolved] private MainMenuManager _m { get; set; } = null!;
+    [Resolved] private UiLayer _layer { get; set; } = null!;
+
     private UiRoot Root => _layer.Root;
 
     public MainMenuScreen() => DrawOrder = -10;
 
     protected override void Awake()
     {
-        _m = Scene.Find<MainMenuManager>()!;
-        _layer = Scene.Find<UiLayer>()!;
         BuildHub();
         BuildPanels();
         _m.ShowAddress = new AddressPanel(Root, Host.Platform.SetClipboard).Show;
@@ -33,7 +37,7 @@ public sealed partial class MainMenuScreen : Behaviour
 
     protected override void Start()
     {
-        if (Scene.Find<Mainmenututorial>() is { } walk)
+        if (_mainmenututorial is { } walk)
         {
             walk.locate = at => _targets.TryGetValue(at, out var e) ? e.WorldRect.Center : at + Stage.PortraitOrigin(Host.Platform.Canvas.Size);
         }
@@ -63,7 +67,7 @@ public sealed partial class MainMenuScreen : Behaviour
     // The first visit's walk-through holds the gear, and Esc with it.
     private void SettingsByEscape()
     {
-        if (Scene.Find<Mainmenututorial>() is not { blocking: true })
+        if (_mainmenututorial is not { blocking: true })
         {
             _m.OnSettingButtonClicked();
         }

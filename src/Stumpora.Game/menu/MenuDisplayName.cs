@@ -1,4 +1,3 @@
-using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Platform.Backend;
 
@@ -13,11 +12,11 @@ public sealed class MenuDisplayName(MainMenuManager menu)
 {
     public void Send(string name)
     {
-        var server = menu.Scene.Find<DataManagerServer>();
-        var settings = menu.Host.GetService<StoredSettings>();
+        var server = menu.DataServer;
+        var settings = menu.Settings;
         if (server is null)
         {
-            menu.Scene.Find<DataManager>()?.SavePlayerData(false);
+            menu.dataManager?.SavePlayerData(false);
             return;
         }
         server.Send(b => b.UpdateDisplayNameAsync(name), BackendResult<string>.Fail, result =>
@@ -30,7 +29,7 @@ public sealed class MenuDisplayName(MainMenuManager menu)
             {
                 settings.SetString(StoredKeys.PlayerName, accepted);
                 settings.Save();
-                menu.Scene.Find<DataManager>()?.SavePlayerData(true);
+                menu.dataManager?.SavePlayerData(true);
                 menu.Log.Info(accepted + " is your new display name");
                 return;
             }
@@ -39,7 +38,7 @@ public sealed class MenuDisplayName(MainMenuManager menu)
             menu.nameErrorShown = true;
             menu.Player.player_Name = settings.GetString(StoredKeys.PlayerName, StoredKeys.PlayerNameDefault);
             menu.profileName = menu.Player.player_Name;
-            menu.Scene.Find<DataManager>()?.SavePlayerData(false);
+            menu.dataManager?.SavePlayerData(false);
             menu.LoadPlayerData();
         });
     }

@@ -7,11 +7,11 @@ namespace Stumpora.Game.Menu;
 /// The main menu's account services once the back-end is wired: the lives and daily-reward timers
 /// of the menu scene, the leaderboard from the back-end, and the account's own logout.
 /// </summary>
-public sealed class ServicesMenuAccount(Scene scene) : IMenuAccount
+public sealed class ServicesMenuAccount : IMenuAccount
 {
-    private LifeTimer? Lives => scene.Find<LifeTimer>();
-
-    private DailyReward? Daily => scene.Find<DailyReward>();
+    [Resolved] private LifeTimer? Lives { get; set; }
+    [Resolved] private DailyReward? Daily { get; set; }
+    [Resolved] private DataManager? Data { get; set; }
 
     public string LivesTimerText(PlayerData player) =>
         player.playerLife >= LifeTimer.MaxLives ? LifeTimer.FullText : Lives?.timerText is { Length: > 0 } t ? t : "…";
@@ -29,5 +29,5 @@ public sealed class ServicesMenuAccount(Scene scene) : IMenuAccount
         return true;
     }
 
-    public void LogOut() => scene.Find<DataManager>()?.LogOut();
+    public void LogOut() => Data?.LogOut();
 }

@@ -6,6 +6,9 @@ namespace Stumpora.Game.Online;
 /// <summary>The fallback ad network: one interstitial and one rewarded ad kept loaded, shown when the primary fails.</summary>
 public sealed class AdmobAds : Behaviour
 {
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private AdsManager? _adsManager { get; set; }
+
     /// <summary>The fallback network's identifiers; settings.</summary>
     public string appId = "stumpora-fallback-app";
     public string interstitialUnitId = "stumpora-interstitial";
@@ -26,7 +29,7 @@ public sealed class AdmobAds : Behaviour
         {
             return;
         }
-        var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
+        var reach = _networkReachability ?? new NetworkReachability();
         _online = () => reach.IsReachable;
         Log.Info("Fallback ads initialised: " + appId);
         RequestRewardBasedVideo();
@@ -112,7 +115,7 @@ public sealed class AdmobAds : Behaviour
         ad.OnAdClosed += () => Log.Info("HandleRewardedAdClosed event received");
         ad.OnUserEarnedReward += (amount, type) =>
         {
-            Scene.Find<AdsManager>()?.OnRewardedVideoComplete();
+            _adsManager?.OnRewardedVideoComplete();
             Log.Info("HandleRewardedAdRewarded event received for " + amount + " " + type);
         };
         rewardBasedVideo = ad;

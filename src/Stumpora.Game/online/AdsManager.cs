@@ -12,6 +12,10 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
+    [Resolved] private IMainMenu? _mainMenu { get; set; }
+
     public const int RewardCoins = 50;
 
     /// <summary>Identifies the game to the primary network; a setting.</summary>
@@ -20,7 +24,7 @@ public sealed class AdsManager : Behaviour
     public string myPlacementId = "rewardedVideo";
     public const string InterstitialPlacement = "video";
 
-    public DataManagerScriptable playerDataScriptable = null!;
+    [Resolved] public DataManagerScriptable playerDataScriptable = null!;
 
     /// <summary>How many times a full-screen ad was asked for in this run.</summary>
     // Per game, not per process: two games in one process (the tests, two players) each count their own visits.
@@ -28,7 +32,7 @@ public sealed class AdsManager : Behaviour
 
     public VideoAdNetwork Network { get; private set; } = null!;
 
-    private AdmobAds? _fallback;
+    [Resolved] private AdmobAds? _fallback { get; set; }
 
     /// <summary>The clip on screen from either network.</summary>
     public AdClip? Showing => Network.Showing ?? _fallback?.Showing;
@@ -43,14 +47,11 @@ public sealed class AdsManager : Behaviour
         }
         interstialAdsCount = 0;
         DrawOrder = 5000;
-        playerDataScriptable = Host.GetService<DataManagerScriptable>();
-        var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
+        var reach = _networkReachability ?? new NetworkReachability();
         Network = new VideoAdNetwork(() => reach.IsReachable);
         Network.OnUnityAdsDidFinish += OnUnityAdsDidFinish;
         Network.Initialize(gameId, testMode);
     }
-
-    protected override void Start() => _fallback = Scene.Find<AdmobAds>();
 
     public void ShowInterstitialAds()
     {
@@ -91,8 +92,8 @@ public sealed class AdsManager : Behaviour
         {
             p.playerLife = 1;
         }
-        Scene.Find<DataManager>()?.SavePlayerData(true);
-        Scene.Find<IMainMenu>()?.LoadPlayerData();
+        _dataManager?.SavePlayerData(true);
+        _mainMenu?.LoadPlayerData();
     }
 
     protected override void Update()

@@ -10,6 +10,8 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class FirebaseNotificationController : Behaviour
 {
+    [Resolved] private DataManager? _dataManager { get; set; }
+
     public const string RoomIdKey = "RoomID";
     public const string SenderKey = "SenderFacebookAccessToken";
 
@@ -19,8 +21,9 @@ public sealed class FirebaseNotificationController : Behaviour
     /// <summary>Seconds to wait after a failed poll before the next one.</summary>
     public double RetrySeconds = 5;
 
-    private BackendClient? _backend;
-    private MainLoopQueue _queue = null!;
+    [Resolved] private BackendClient? _backend { get; set; }
+    [Resolved] private MainLoopQueue _queue { get; set; } = null!;
+
     private CancellationTokenSource? _poll;
     private double _nextPoll;
 
@@ -30,8 +33,6 @@ public sealed class FirebaseNotificationController : Behaviour
         {
             return;
         }
-        _backend = Host.TryGetService<BackendClient>();
-        _queue = Host.GetService<MainLoopQueue>();
         Log.Info("Message initialized");
     }
 
@@ -72,7 +73,7 @@ public sealed class FirebaseNotificationController : Behaviour
         var sender = message.Data.GetValueOrDefault(SenderKey) ?? "";
         var room = message.Data.GetValueOrDefault(RoomIdKey) ?? "";
         Log.Info("RoomID: " + room);
-        FindObjectOfType<DataManager>()?.MatchRequestRecieved(sender, room, message.From);
+        _dataManager?.MatchRequestRecieved(sender, room, message.From);
     }
 
     protected override void OnDestroy()

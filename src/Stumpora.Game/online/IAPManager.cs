@@ -12,6 +12,11 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class IAPManager : Behaviour, IStoreListener
 {
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private IReceiptIssuer? _receiptIssuer { get; set; }
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private IReceiptCheck? _receiptCheck { get; set; }
+
     private PurchasingService? m_StoreController;
 
     /// <summary>The store manager of one game instance: each host keeps its own, so two games in one process never share purchases.</summary>
@@ -34,10 +39,10 @@ public sealed class IAPManager : Behaviour, IStoreListener
             return;
         }
         Host.SetService(this);
-        var reach = Host.TryGetService<NetworkReachability>() ?? new NetworkReachability();
-        Service = new PurchasingService(() => reach.IsReachable, Host.TryGetService<IReceiptIssuer>());
-        Pending = new PendingReceipts(Host.GetService<StoredSettings>(),
-            Host.TryGetService<IReceiptCheck>() ?? new LocalReceiptLedger(), Log);
+        var reach = _networkReachability ?? new NetworkReachability();
+        Service = new PurchasingService(() => reach.IsReachable, _receiptIssuer);
+        Pending = new PendingReceipts(_storedSettings,
+            _receiptCheck ?? new LocalReceiptLedger(), Log);
     }
 
     protected override void Start()

@@ -1,6 +1,5 @@
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
-using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Online;
 
@@ -112,7 +111,7 @@ public sealed partial class Launcher
         {
             return;
         }
-        if (scene.Find<UIController>() is { result: not null })
+        if (Match is { IsDestroyed: false, HasResult: true })
         {
             if (_settings.GetString(StoredKeys.ReturnRoom).Length > 0)
             {

@@ -48,7 +48,10 @@ public sealed partial class Launcher
         _returning = null;
         _resumeDeadline = null;
         ForgetReturnableMatch();
-        _host.CurrentScene?.Find<MultiPlayerController>()?.CallOff(why);
+        if (Match is { IsDestroyed: false } match)
+        {
+            match.CallOff(why);
+        }
         ForgetRoom();
     }
 

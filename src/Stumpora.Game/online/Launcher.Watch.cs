@@ -1,6 +1,5 @@
 using Stumpora.Game.Content;
 using Stumpora.Game.Match;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Rooms;
 
 namespace Stumpora.Game.Online;
@@ -177,15 +176,11 @@ public sealed partial class Launcher
     }
 
     /// <summary>The online match on screen that has no result yet.</summary>
-    private GameManager? RunningMatch()
-    {
-        var scene = _host.CurrentScene;
-        if (scene?.Name != SceneNames.Match || scene.Find<GameManager>() is not { isAI: false } game)
-        {
-            return null;
-        }
-        return scene.Find<UIController>() is { result: null } ? game : null;
-    }
+    private GameManager? RunningMatch() =>
+        Match is { IsDestroyed: false } match && _host.CurrentScene?.Name == SceneNames.Match ? match.RunningGame : null;
+
+    /// <summary>The online match's protocol, which makes itself known when it is added to the match scene.</summary>
+    internal MultiPlayerController? Match { get; set; }
 
     private sealed record Returning(double Deadline, double NextAttempt, double Backoff);
 }

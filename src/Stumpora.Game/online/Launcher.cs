@@ -28,17 +28,17 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     private readonly StoredSettings _settings;
     private readonly Log _log;
 
-    public Launcher(GameHost host, RoomClient client)
+    public Launcher(GameHost host, RoomClient client, MatchFlags flags, DataManagerScriptable data, GameDataScriptable gameData, StoredSettings settings, double rejoinGraceSeconds = 30)
     {
         _host = host;
-        RejoinGraceSeconds = host.TryGetService<Platform.GameServiceSettings>()?.RejoinGraceSeconds ?? new Platform.GameServiceSettings().RejoinGraceSeconds;
+        RejoinGraceSeconds = rejoinGraceSeconds;
         PlayerTimeToLiveInRoom = (int)Math.Round(RejoinGraceSeconds * 1000);
         Client = client;
         _log = host.Log;
-        _flags = host.GetService<MatchFlags>();
-        _data = host.GetService<DataManagerScriptable>();
-        _gameData = host.GetService<GameDataScriptable>();
-        _settings = host.GetService<StoredSettings>();
+        _flags = flags;
+        _data = data;
+        _gameData = gameData;
+        _settings = settings;
         client.AddCallbackTarget(this);
         // The start-up nickname, until the player's name replaces it.
         var stored = _settings.GetString(StoredKeys.UserName);

@@ -16,6 +16,11 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed partial class LobbyManager : Behaviour
 {
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private NetworkReachability? _networkReachability { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
+
     public const string SceneName = SceneNames.LobbyWaiting;
 
     public int coinsMatch;
@@ -26,8 +31,9 @@ public sealed partial class LobbyManager : Behaviour
     public Vector2 targetCoinBoxPos = new(0, 0);
     public float secondsTween = 0.5f;
     public RoutineHandle? countDownTimerRoutine;
-    public ILobbyConnection? launcher;
-    public DataManagerScriptable playerDataManager = null!;
+
+    [Resolved] public ILobbyConnection? launcher;
+    [Resolved] public DataManagerScriptable playerDataManager = null!;
 
     /// <summary>What the screen shows: the two slots, the boxes, the pot and the effects.</summary>
     public string slot1Name = "";
@@ -50,19 +56,11 @@ public sealed partial class LobbyManager : Behaviour
 
     public string Phase { get; private set; } = "Searching";
 
-    private StoredSettings _settings = null!;
-    private SoundManager? _sound;
-
-    protected override void Awake()
-    {
-        _settings = Host.GetService<StoredSettings>();
-        playerDataManager = Host.GetService<DataManagerScriptable>();
-        launcher = Host.TryGetService<ILobbyConnection>();
-    }
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private SoundManager? _sound { get; set; }
 
     protected override void Start()
     {
-        _sound = Scene.Find<SoundManager>();
         _settings.SetInt(StoredKeys.IsAi, 0);
         _settings.Save();
         if (launcher is not null)
@@ -75,7 +73,7 @@ public sealed partial class LobbyManager : Behaviour
         glowShown = false;
         _sound?.profileSearchingEffect();
         countDownTimerRoutine = StartCoroutine(CountDown());
-        Analytics.Both(this, "LobbyArea");
+        Analytics.Both(_analyticsChannel, _analyticsController, "LobbyArea");
         launcher?.SetNickName(playerDataManager.PlayerData.player_Name);
         slot1Name = playerDataManager.PlayerData.player_Name;
     }
@@ -96,7 +94,7 @@ public sealed partial class LobbyManager : Behaviour
         if (!playerFound)
         {
             StartCoroutine(FailureRoutine());
-            Analytics.Both(this, "PlayerNotFound");
+            Analytics.Both(_analyticsChannel, _analyticsController, "PlayerNotFound");
         }
     }
 
@@ -110,7 +108,7 @@ public sealed partial class LobbyManager : Behaviour
         playerFound = true;
         IsMasterClient = launcher?.IsMasterClient() ?? true;
         StartCoroutine(SuccessRoutine());
-        Analytics.Both(this, "PlayerFound");
+        Analytics.Both(_analyticsChannel, _analyticsController, "PlayerFound");
     }
 
     private IEnumerator SuccessRoutine()
@@ -140,7 +138,7 @@ public sealed partial class LobbyManager : Behaviour
 
     private IEnumerator FailureRoutine()
     {
-        if (Host.TryGetService<NetworkReachability>() is { IsReachable: false })
+        if (_networkReachability is { IsReachable: false })
         {
             Log.Info("check your network connection");
             Phase = "NoNetwork";
@@ -184,7 +182,7 @@ public sealed partial class LobbyManager : Behaviour
         {
             p.playerLife -= 1;
         }
-        Scene.Find<DataManager>()?.SavePlayerData(true);
+        _dataManager?.SavePlayerData(true);
     }
 
     /// <summary>

@@ -10,7 +10,12 @@ namespace Stumpora.Game.Online;
 /// <summary>The lobby screen: the two profile slots, the search sweep, the coin boxes and the pot.</summary>
 public sealed class LobbyView : Behaviour
 {
-    private LobbyManager _lobby = null!;
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private GameDataScriptable _gameDataScriptable { get; set; } = null!;
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private LobbyManager _lobby { get; set; } = null!;
+
     private PlayerData _player = null!;
 
     public static Rect BackButton => new(24, 40, 64, 64);
@@ -21,8 +26,7 @@ public sealed class LobbyView : Behaviour
 
     protected override void Start()
     {
-        _lobby = Scene.Find<LobbyManager>()!;
-        _player = Host.GetService<DataManagerScriptable>().PlayerData;
+        _player = _dataManagerScriptable.PlayerData;
     }
 
     protected override void Update()
@@ -92,8 +96,8 @@ public sealed class LobbyView : Behaviour
             }
         }
 
-        var match = Host.GetService<GameDataScriptable>().MatchSelectionType;
-        var no = Math.Clamp(Host.GetService<Engine.Storage.StoredSettings>().GetInt(StoredKeys.MatchNo, 1), 0, match.Count - 1);
+        var match = _gameDataScriptable.MatchSelectionType;
+        var no = Math.Clamp(_storedSettings.GetInt(StoredKeys.MatchNo, 1), 0, match.Count - 1);
         var card = at.Card;
         Paint.Panel(c, card, 22, Palette.Panel, Palette.PanelStroke);
         Paint.LabelCentered(c, MatchTypes.Titles[no % MatchTypes.Titles.Count], new Vector2(card.Center.X, card.Y + 30), 26, Palette.Gold);
@@ -146,7 +150,7 @@ public sealed class LobbyView : Behaviour
         }
         if (picture < 0)
         {
-            Faces.Draw(c, FindObjectOfType<My_FB_Initializer>()?.Picture, 0, Teams.At(_player.player_TeamPicId), face, 70);
+            Faces.Draw(c, _fbInitializer?.Picture, 0, Teams.At(_player.player_TeamPicId), face, 70);
         }
         else
         {

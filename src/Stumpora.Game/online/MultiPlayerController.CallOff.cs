@@ -1,9 +1,12 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 
 namespace Stumpora.Game.Online;
 
 public sealed partial class MultiPlayerController
 {
+    [Resolved] private DataManager? _dataManager { get; set; }
+
     /// <summary>Why the match was called off (no result, stake returned); null while it is not.</summary>
     public string? CalledOff { get; private set; }
 
@@ -29,7 +32,7 @@ public sealed partial class MultiPlayerController
         p.player_TotalCoins += Refunded;
         p.totalMatches = Math.Max(0, p.totalMatches - 1);
         p.playerLife = Math.Min(LifeTimer.MaxLives, p.playerLife + 1);
-        Scene.Find<DataManager>()?.SavePlayerData(true);
+        _dataManager?.SavePlayerData(true);
         Log.Info($"The match was called off ({why}); {Refunded} coins returned");
     }
 

@@ -167,7 +167,7 @@ public sealed partial class MultiPlayerController
     private void AssignOpponentName(string name)
     {
         nickNameOpponent = name;
-        Host.GetService<Account.DataManagerScriptable>().GuestPlayerData.guestPlayer_Name = name;
+        _dataManagerScriptable.GuestPlayerData.guestPlayer_Name = name;
         Log.Info("Assigning Opponent NickName " + name);
         StartCoroutine(WriteNameLater());
     }

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Protocol;
 
@@ -5,6 +6,8 @@ namespace Stumpora.Game.Online;
 
 public sealed partial class MultiPlayerController
 {
+    [Resolved] private RewindManager? _rewindManager { get; set; }
+
     /// <summary>How long a device waits for the opponent's final state before deciding alone.</summary>
     public const double FinalStateWaitSeconds = 15;
 
@@ -52,7 +55,7 @@ public sealed partial class MultiPlayerController
         return !pm.player1.IsMoving && !pm.player2.IsMoving && !pm.CrashPending
             && pm.player1.PendingHealthLoss == 0 && pm.player2.PendingHealthLoss == 0
             && !g.timeManager.powerRingRunning && g.uiController.flyingPower is null
-            && Scene.Find<RewindManager>() is not { RewindCardImage: true };
+            && _rewindManager is not { RewindCardImage: true };
     }
 
     /// <summary>The state both devices must agree on, by player number.</summary>
@@ -128,7 +131,7 @@ public sealed partial class MultiPlayerController
         }
         StatesHealed++;
         Log.Warning($"The devices disagreed after the {when} ({difference}); this device takes the other's state");
-        Analytics.Both(this, "StateHealed", null, new Dictionary<string, string> { ["when"] = when, ["difference"] = difference });
+        Analytics.Both(_analyticsChannel, _analyticsController, "StateHealed", null, new Dictionary<string, string> { ["when"] = when, ["difference"] = difference });
         ApplyState(theirs);
         return null;
     }

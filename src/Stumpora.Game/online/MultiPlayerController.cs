@@ -16,9 +16,16 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 {
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private PlayerManager _playerManager { get; set; } = null!;
+    [Resolved] private UIController? _uiController { get; set; }
+
     public const float ReachabilityCheckSeconds = 2f;
 
-    public GameManager gameManager = null!;
+    [Resolved] public GameManager gameManager = null!;
+
     public bool isReachable = true;
     public string nickNameOpponent = "";
     public string opponentUserIDFB = "";
@@ -26,8 +33,8 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
     /// <summary>The diagnostic status line.</summary>
     public string playerStatus = "";
 
-    private Launcher _launcher = null!;
-    private NetworkReachability? _reachability;
+    [Resolved] private Launcher _launcher { get; set; } = null!;
+    [Resolved] private NetworkReachability? _reachability { get; set; }
 
     /// <summary>This device's player number and the opponent's, fixed by the room; 0 while the room waits for a friend.</summary>
     public int LocalPlayerNo { get; private set; }
@@ -41,22 +48,26 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     private RoomEventChannel? Channel => _launcher.IsPaired ? _launcher.Channel : null;
 
+    /// <summary>This online match, while it has no result yet.</summary>
+    /// <summary>The match on this scene has its result.</summary>
+    internal bool HasResult => _uiController is { result: not null };
+
+    internal GameManager? RunningGame => gameManager is { isAI: false } game && _uiController is { result: null } ? game : null;
+
     protected override void Awake()
     {
-        _launcher = Host.GetService<Launcher>();
-        _reachability = Host.TryGetService<NetworkReachability>();
+        _launcher.Match = this;
         LocalPlayerNo = _launcher.LocalPlayerNo;
-        nickNameOpponent = Host.GetService<DataManagerScriptable>().GuestPlayerData.guestPlayer_Name;
+        nickNameOpponent = _dataManagerScriptable.GuestPlayerData.guestPlayer_Name;
         if (LocalPlayerNo != 0)
         {
             // Before the match controller sets the pieces up, so it already knows which piece is whose.
-            Scene.Find<PlayerManager>()!.AssignPlayers(LocalPlayerNo, RemotePlayerNo);
+            _playerManager.AssignPlayers(LocalPlayerNo, RemotePlayerNo);
         }
     }
 
     protected override void Start()
     {
-        gameManager = Scene.Find<GameManager>()!;
         if (LocalPlayerNo == 0)
         {
             Log.Info("Private room: waiting for the friend to join");
@@ -77,7 +88,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             StartGame();
         }
         StartCoroutine(WaitForCheckPlayer());
-        Scene.Add(new ReconnectView(_launcher));
+        Scene.Add(new ReconnectView(_launcher, this));
     }
 
     protected override void Update()
@@ -137,7 +148,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             {
                 continue;
             }
-            if (LocalPlayerNo is 1 or 2 && Scene.Find<UIController>() is { result: null })
+            if (LocalPlayerNo is 1 or 2 && _uiController is { result: null })
             {
                 gameManager.GameComplete(2, "Lose", "You Lost, Check Your Connection");
                 // Should the room still answer, the opponent learns at once that the match is over for us.

@@ -9,15 +9,14 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class PictureExchange : Behaviour
 {
-    private UIController? _ui;
-    private MultiPlayerController? _network;
+    [Resolved] private UIController? _ui { get; set; }
+    [Resolved] private MultiPlayerController? _network { get; set; }
+
     private string _shownOpponent = "";
     private bool _sent;
 
     protected override void Start()
     {
-        _ui = Scene.Find<UIController>();
-        _network = Scene.Find<MultiPlayerController>();
         if (_ui is null || _network is null)
         {
             return;

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content.Art;
@@ -8,7 +9,7 @@ namespace Stumpora.Game.Online;
 /// <summary>The code panel of a private match under the intro: the room code, the wait for the friend and the share button.</summary>
 public sealed class PrivateRoomCodeView : MatchView
 {
-    private ShareScript? _share;
+    [Resolved] private ShareScript? _share { get; set; }
 
     public PrivateRoomCodeView() => DrawOrder = 310;
 
@@ -16,8 +17,6 @@ public sealed class PrivateRoomCodeView : MatchView
     public static Rect ShareButton(Vector2 size) => Rect.Centered(new Vector2(size.X / 2, Panel(size).Bottom - 44), 220, 56);
 
     public static Rect Panel(Vector2 size) => Rect.Centered(new Vector2(size.X / 2, Math.Min(size.Y - 110, 850)), 440, 200);
-
-    protected override void Start() => _share = Scene.Find<ShareScript>();
 
     protected override void Update()
     {

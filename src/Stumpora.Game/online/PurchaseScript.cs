@@ -14,28 +14,19 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class PurchaseScript : Behaviour
 {
-    public DataManager? dataManager;
-    public IMainMenu? mainMenu;
-    public DataManagerScriptable playerData = null!;
+    [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
+    [Resolved] public DataManager? dataManager;
+    [Resolved] public IMainMenu? mainMenu;
+    [Resolved] public DataManagerScriptable playerData = null!;
+    [Resolved] private IAPManager? _iap { get; set; }
+    [Resolved] private NetworkReachability? _network { get; set; }
+    [Resolved] private ServiceReachability? _services { get; set; }
 
-    private IAPManager? _iap;
-    private NetworkReachability? _network;
-    private ServiceReachability? _services;
     private bool _wasReachable;
     private bool _storeWasOpen;
 
-    protected override void Awake()
-    {
-        playerData = Host.GetService<DataManagerScriptable>();
-        _network = Host.TryGetService<NetworkReachability>();
-        _services = Host.TryGetService<ServiceReachability>();
-    }
-
     protected override void Start()
     {
-        dataManager = Scene.Find<DataManager>();
-        mainMenu = Scene.Find<IMainMenu>();
-        _iap = Scene.Find<IAPManager>();
         _wasReachable = IsReachable;
         if (_iap?.Pending is { } pending)
         {
@@ -101,6 +92,6 @@ public sealed class PurchaseScript : Behaviour
         p.out_Notout += pack.Powers;
         dataManager?.SavePlayerData(true);
         mainMenu?.LoadPlayerData();
-        EngineAnalytics.CustomEvent(Host, "InApp", new Dictionary<string, string> { ["InAppType"] = pack.Type.ToString() });
+        EngineAnalytics.CustomEvent(_analyticsChannel, "InApp", new Dictionary<string, string> { ["InAppType"] = pack.Type.ToString() });
     }
 }

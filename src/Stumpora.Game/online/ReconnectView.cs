@@ -15,11 +15,12 @@ namespace Stumpora.Game.Online;
 public sealed class ReconnectView : MatchView
 {
     private readonly Launcher _launcher;
-    private MultiPlayerController? _network;
+    private readonly MultiPlayerController _network;
 
-    public ReconnectView(Launcher launcher)
+    public ReconnectView(Launcher launcher, MultiPlayerController network)
     {
         _launcher = launcher;
+        _network = network;
         DrawOrder = 290;
     }
 
@@ -30,7 +31,7 @@ public sealed class ReconnectView : MatchView
     public string? Notice => State.Game.gameStop ? null : _launcher.RoomNotice;
 
     /// <summary>Why the match was called off, while that panel shows.</summary>
-    public string? CalledOff => _network?.CalledOff;
+    public string? CalledOff => _network.CalledOff;
 
     public static Rect Panel(HudLayout hud) => Rect.Centered(new Vector2(hud.BoardRegion.Center.X, hud.BoardRegion.Y + (hud.BoardRegion.Height * 0.35f)), 420, 110);
 
@@ -38,8 +39,6 @@ public sealed class ReconnectView : MatchView
 
     /// <summary>The called-off panel's button back to the menu.</summary>
     public static Rect MenuButton(HudLayout hud) => Rect.Centered(new Vector2(CallOffPanel(hud).Center.X, CallOffPanel(hud).Bottom - 50), 220, 60);
-
-    protected override void Start() => _network = Scene.Find<MultiPlayerController>();
 
     protected override void Update()
     {
@@ -50,7 +49,7 @@ public sealed class ReconnectView : MatchView
         var input = Input;
         if (input.KeyPressed(Key.Enter) || (input.PointerPressed && MenuButton(Hud).Contains(input.PointerPosition)))
         {
-            _network!.LeaveCalledOffMatch();
+            _network.LeaveCalledOffMatch();
         }
     }
 
@@ -99,7 +98,7 @@ public sealed class ReconnectView : MatchView
             Paint.LabelCentered(c, line, new Vector2(panel.Center.X, y), 19, Rgba.White);
             y += 26;
         }
-        var refund = _network?.Refunded ?? 0;
+        var refund = _network.Refunded;
         Paint.LabelCentered(c, $"Your entry of {refund} coins is returned.", new Vector2(panel.Center.X, y + 12), 18, Palette.TextDim);
         var button = MenuButton(hud);
         Paint.Panel(c, button, 28, Palette.Gold, Palette.GoldDeep);

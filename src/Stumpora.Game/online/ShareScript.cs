@@ -11,6 +11,9 @@ namespace Stumpora.Game.Online;
 /// </summary>
 public sealed class ShareScript : Behaviour
 {
+    [Resolved] private GameServiceSettings? _gameServiceSettings { get; set; }
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
+
     public const string Subject = "I challenge you in a private match";
     public const string TextPlaceholder = "{text}";
 
@@ -27,7 +30,7 @@ public sealed class ShareScript : Behaviour
 
     protected override void Awake()
     {
-        var settings = Host.TryGetService<GameServiceSettings>() ?? new GameServiceSettings();
+        var settings = _gameServiceSettings ?? new GameServiceSettings();
         packageName = settings.MessengerAddress;
         storePageAddress = settings.StorePageAddress;
     }
@@ -52,7 +55,7 @@ public sealed class ShareScript : Behaviour
             return;
         }
         isProcessing = true;
-        var message = Message(Host.GetService<StoredSettings>().GetString(StoredKeys.RoomName));
+        var message = Message(_storedSettings.GetString(StoredKeys.RoomName));
         Host.Platform.SetClipboard(message);
         lastShare = "Code copied";
         if (CheckIfAppInstalled())

@@ -21,8 +21,7 @@ public class AnalyticsTests
                 var settings = StoredSettings.InMemory();
                 settings.SetInt(StoredKeys.IsAi, 1);
                 using var host = GameServices.CreateHost(new HeadlessPlatform(), settings, 5, sink);
-                host.LoadScene(MatchScene.Name);
-                GameServices.AddLongLived(host.CurrentScene!);
+                host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), GameServices.AddLongLived);
                 host.RunFrame();
                 var game = host.CurrentScene!.Find<GameManager>()!;
                 game.GameComplete(0);

@@ -10,6 +10,10 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class LeadeboardController : Behaviour
 {
+    [Resolved] private MyConstants _myConstants { get; set; } = null!;
+    [Resolved] private BackendClient? _backendClient { get; set; }
+    [Resolved] private MainLoopQueue _mainLoopQueue { get; set; } = null!;
+
     public const int TopCount = 20;
 
     public LeaderboardDisplay LeaderboardDisplay = new();
@@ -34,12 +38,12 @@ public sealed class LeadeboardController : Behaviour
     /// <summary>Back-end requests sent since this controller was made.</summary>
     public int RequestsSent { get; private set; }
 
-    protected override void Start() => myPlayFabID = Host.GetService<MyConstants>().MY_PLAY_FAB_ID;
+    protected override void Start() => myPlayFabID = _myConstants.MY_PLAY_FAB_ID;
 
     /// <summary>Starts a new fetch (the panel calls it when it opens and on retry); an answer to an earlier one is dropped.</summary>
     public void GetLeaderboard()
     {
-        myPlayFabID = Host.GetService<MyConstants>().MY_PLAY_FAB_ID;
+        myPlayFabID = _myConstants.MY_PLAY_FAB_ID;
         LeaderboardData = [];
         canShowLeaderboard = false;
         yourEntryFound = false;
@@ -101,14 +105,14 @@ public sealed class LeadeboardController : Behaviour
 
     private void Send(int fetch, Func<BackendClient, Task<BackendResult<List<BackendLeaderboardEntry>>>> call, Action<List<BackendLeaderboardEntry>> done)
     {
-        var backend = Host.TryGetService<BackendClient>();
+        var backend = _backendClient;
         if (backend is null)
         {
             Fail(fetch, "Cannot reach the server", "Network: no back-end is configured for this run.");
             return;
         }
         RequestsSent++;
-        Host.GetService<MainLoopQueue>().Continue(call(backend), task =>
+        _mainLoopQueue.Continue(call(backend), task =>
         {
             if (IsDestroyed || fetch != _fetch)
             {

@@ -13,6 +13,8 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class Leaderboard : Behaviour
 {
+    [Resolved] private UiLayer? _uiLayer { get; set; }
+
     public const string LoadingMessage = "Loading the leaderboard...";
     public const string EmptyMessage = "No wins on the board yet.\nWin a match to be the first!";
     public const string FailedMessage = "Couldn't load the leaderboard.";
@@ -61,7 +63,7 @@ public sealed partial class Leaderboard : Behaviour
 
     protected override void Awake()
     {
-        var layer = Scene.Find<UiLayer>();
+        var layer = _uiLayer;
         if (layer is null)
         {
             _ownLayer = layer = Scene.Add(new UiLayer());

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 using Stumpora.Engine.Routines;
 
@@ -5,12 +6,15 @@ namespace Stumpora.Game.Account;
 
 public sealed partial class LoginWindow
 {
+    [Resolved] private DataManager? _dataManager { get; set; }
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+
     /// <summary>Any successful sign-in: load the record (device and back-end copies) and ask the back-end's clock.</summary>
     public void OnLoginSuccess()
     {
         OpenLoadingScreen();
         PlayerInitialPic();
-        var data = FindObjectOfType<DataManager>();
+        var data = _dataManager;
         data?.LoadPlayerData(true);
         data?.GetServerTime();
     }
@@ -22,7 +26,7 @@ public sealed partial class LoginWindow
     {
         OnLoginSuccess();
         _serverLogin.SaveDisplayNameUser(UserName);
-        Host.GetService<DataManagerScriptable>().PlayerData.player_Name = UserName;
+        _dataManagerScriptable.PlayerData.player_Name = UserName;
         PlayerSetInitialInfoOnSignup();
     }
 
@@ -91,7 +95,7 @@ public sealed partial class LoginWindow
     public void PlayerSetInitialInfoOnSignup()
     {
         Log.Info("setting up data");
-        var p = Host.GetService<DataManagerScriptable>().PlayerData;
+        var p = _dataManagerScriptable.PlayerData;
         p.player_TotalCoins = 200;
         p.player_TeamPicId = 0;
         p.playerLife = 5;
@@ -105,20 +109,20 @@ public sealed partial class LoginWindow
         p.plusOne = 5;
         p.out_Notout = 5;
         PlayerInitialPic();
-        FindObjectOfType<DataManager>()?.SavePlayerData(true);
+        _dataManager?.SavePlayerData(true);
     }
 
     /// <summary>Gives the record the default picture when it has none.</summary>
     public void PlayerInitialPic()
     {
-        var p = Host.GetService<DataManagerScriptable>().PlayerData;
+        var p = _dataManagerScriptable.PlayerData;
         p.player_ProfilePic ??= profilePicInitial;
     }
 
     public void OnFacebookSuccess()
     {
         Log.Info("SuccessFacebook");
-        FindObjectOfType<DataManager>()?.LoadPlayerData(true);
+        _dataManager?.LoadPlayerData(true);
         OpenLoadingScreen();
     }
 

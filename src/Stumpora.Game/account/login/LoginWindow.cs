@@ -14,6 +14,13 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed partial class LoginWindow : Behaviour
 {
+    [Resolved] private ServerLogin _serverLogin { get; set; } = null!;
+    [Resolved] private SplashFlag? _splashFlag { get; set; }
+    [Resolved] private IMenuMusic? _menuMusic { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private GameServiceSettings? _gameServiceSettings { get; set; }
+    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+
     public const string WrongInputText = "Wrong e-mail or password";
     public const string MissingInputText = "Enter your e-mail and password";
     public const string GuestFailedText = "Guest login failed. Check your connection and try again.";
@@ -25,17 +32,16 @@ public sealed partial class LoginWindow : Behaviour
     /// </summary>
     public bool isOneTimeSplash
     {
-        get => Host.TryGetService<SplashFlag>()?.Done == true;
+        get => _splashFlag?.Done == true;
         set
         {
-            if (Host.TryGetService<SplashFlag>() is { } flag)
+            if (_splashFlag is null)
             {
-                flag.Done = value;
+                // Kept by the host, so the login scene's next visit finds it.
+                _splashFlag = new SplashFlag();
+                Host.SetService(_splashFlag);
             }
-            else
-            {
-                Host.SetService(new SplashFlag { Done = value });
-            }
+            _splashFlag.Done = value;
         }
     }
 
@@ -50,9 +56,10 @@ public sealed partial class LoginWindow : Behaviour
     public RoutineHandle? skipOption;
 
     private RoutineHandle? _videoPoll;
-    private ServerLogin _serverLogin = null!;
-    private StoredSettings _settings = null!;
-    private ServiceReachability? _reachability;
+
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private ServiceReachability? _reachability { get; set; }
+
     private bool _loading;
 
     /// <summary>Whether the splash ran in this scene (the scene flag, so that each game in one process has its own).</summary>
@@ -60,14 +67,11 @@ public sealed partial class LoginWindow : Behaviour
 
     protected override void Awake()
     {
-        _settings = Host.GetService<StoredSettings>();
-        _reachability = Host.GetSystem<ServiceReachability>();
         BuildScreens();
     }
 
     protected override void Start()
     {
-        _serverLogin = FindObjectOfType<ServerLogin>() ?? throw new InvalidOperationException("The login scene has no ServerLogin.");
         _serverLogin.loginWindowManager = this;
         SplashCheck();
     }
@@ -175,7 +179,7 @@ public sealed partial class LoginWindow : Behaviour
                 termsAndServicesPanel.SetActive(true);
                 SlideIn(termsAndServicesPanel);
             }
-            FindObjectOfType<IMenuMusic>()?.PlayMainMenuMusic();
+            _menuMusic?.PlayMainMenuMusic();
         }
         StopCoroutine(skipOption);
     }
@@ -193,7 +197,7 @@ public sealed partial class LoginWindow : Behaviour
         SkipVideo();
     }
 
-    private My_FB_Initializer? Fb => FindObjectOfType<My_FB_Initializer>();
+    private My_FB_Initializer? Fb => _fbInitializer;
 
     private void MarkSplashDone() => isOneTimeSplash = true;
 
@@ -253,7 +257,7 @@ public sealed partial class LoginWindow : Behaviour
         {
             SlideIn(LoginPanel);
         }
-        FindObjectOfType<IMenuMusic>()?.PlayMainMenuMusic();
+        _menuMusic?.PlayMainMenuMusic();
         if (Fb is { IsLoggedIn: true } fb)
         {
             fb.UserLoggedIn();
@@ -273,7 +277,7 @@ public sealed partial class LoginWindow : Behaviour
         }
     }
 
-    private string Website => (Host.TryGetService<GameServiceSettings>() ?? new GameServiceSettings()).WebsiteAddress.TrimEnd('/');
+    private string Website => (_gameServiceSettings ?? new GameServiceSettings()).WebsiteAddress.TrimEnd('/');
 
     public void LogIn()
     {
@@ -287,7 +291,7 @@ public sealed partial class LoginWindow : Behaviour
         }
         _serverLogin.LoginWithEmail(Email, Password);
         logIn.interactable = false;
-        FindObjectOfType<AnalyticsController>()?.LogCustomEvent("Login");
+        _analyticsController?.LogCustomEvent("Login");
     }
 
     public void GuestLogin()

@@ -5,18 +5,22 @@ namespace Stumpora.Game.Account;
 /// <summary>A second social control: signs in with friends' permission too and asks the first name; no back-end login follows.</summary>
 public sealed class LoginWithFacebookController : Behaviour
 {
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+    [Resolved] private MainLoopQueue _mainLoopQueue { get; set; } = null!;
+    [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
+
     public static readonly string[] Permissions = ["public_profile", "email", "user_friends"];
 
     public void Login()
     {
-        var fb = FindObjectOfType<My_FB_Initializer>();
+        var fb = _fbInitializer;
         if (fb?.Network is not { } network || network.IsLoggedIn)
         {
             return;
         }
-        var queue = Host.GetService<MainLoopQueue>();
-        var name = "player-" + Host.GetService<Engine.Storage.StoredSettings>().GetString(StoredKeys.DeviceId);
-        var secret = Host.GetService<Engine.Storage.StoredSettings>().GetString(StoredKeys.SocialSecret);
+        var queue = _mainLoopQueue;
+        var name = "player-" + _storedSettings.GetString(StoredKeys.DeviceId);
+        var secret = _storedSettings.GetString(StoredKeys.SocialSecret);
         if (secret.Length == 0)
         {
             Log.Info("auth call back fb is not logged in call login fb again");

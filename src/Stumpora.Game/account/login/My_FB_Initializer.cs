@@ -13,6 +13,10 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class My_FB_Initializer : Behaviour
 {
+    [Resolved] private LoginWindow? _loginWindow { get; set; }
+    [Resolved] private ServerLogin? _serverLogin { get; set; }
+    [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
+
     public static readonly string[] ReadPermissions = ["public_profile", "email"];
 
     public string fbAccessToken = "";
@@ -23,9 +27,9 @@ public sealed class My_FB_Initializer : Behaviour
     public string Name = "";
     public string url = "";
 
-    private SocialNetworkClient? _network;
-    private MainLoopQueue _queue = null!;
-    private ProfilePictures? _pictures;
+    [Resolved] private SocialNetworkClient? _network { get; set; }
+    [Resolved] private MainLoopQueue _queue { get; set; } = null!;
+    [Resolved] private ProfilePictures? _pictures { get; set; }
 
     /// <summary>Set once <see cref="Initialize"/> ran with a network to talk to.</summary>
     public bool IsInitialized { get; private set; }
@@ -40,9 +44,6 @@ public sealed class My_FB_Initializer : Behaviour
         {
             return;
         }
-        _network = Host.TryGetService<SocialNetworkClient>();
-        _queue = Host.GetService<MainLoopQueue>();
-        _pictures = Host.TryGetService<ProfilePictures>();
     }
 
     protected override void Start() => Initialize();
@@ -92,7 +93,7 @@ public sealed class My_FB_Initializer : Behaviour
             else
             {
                 Log.Info("auth call back fb is not logged in call login fb again");
-                FindObjectOfType<LoginWindow>()?.OnLoginFail(null);
+                _loginWindow?.OnLoginFail(null);
             }
         });
     }
@@ -108,7 +109,7 @@ public sealed class My_FB_Initializer : Behaviour
         url = _network.PictureUrl(login.UserId);
         QueryPicture(3);
         QueryName(3);
-        FindObjectOfType<ServerLogin>()?.OnFacebookLogin(fbAccessToken);
+        _serverLogin?.OnFacebookLogin(fbAccessToken);
     }
 
     /// <summary>Ends the network session.</summary>
@@ -151,7 +152,7 @@ public sealed class My_FB_Initializer : Behaviour
     /// <summary>This install's network identity: its device id and a random secret kept encrypted.</summary>
     private (string Name, string Secret) Identity()
     {
-        var settings = Host.GetService<StoredSettings>();
+        var settings = _storedSettings;
         var device = settings.GetString(StoredKeys.DeviceId);
         if (device.Length == 0)
         {

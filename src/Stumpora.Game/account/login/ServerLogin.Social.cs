@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Platform;
 using Stumpora.Game.Platform.Backend;
 
@@ -5,17 +6,20 @@ namespace Stumpora.Game.Account;
 
 public sealed partial class ServerLogin
 {
+    [Resolved] private GameServiceSettings? _gameServiceSettings { get; set; }
+    [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
+
     /// <summary>The back-end's title id (a setting); sent with a social sign-in.</summary>
-    public string TitleId => Host.TryGetService<GameServiceSettings>()?.TitleId ?? GameServiceSettings.DefaultTitleId;
+    public string TitleId => _gameServiceSettings?.TitleId ?? GameServiceSettings.DefaultTitleId;
 
-    public bool FBIntialized() => FindObjectOfType<My_FB_Initializer>()?.IsInitialized ?? false;
+    public bool FBIntialized() => _fbInitializer?.IsInitialized ?? false;
 
-    public string GetAvatarUrl() => FindObjectOfType<My_FB_Initializer>()?.url ?? "";
+    public string GetAvatarUrl() => _fbInitializer?.url ?? "";
 
     /// <summary>Back-end sign-in with the network's access token, which the server checks with the network.</summary>
     public void OnFacebookLogin(string accessToken)
     {
-        var fb = FindObjectOfType<My_FB_Initializer>();
+        var fb = _fbInitializer;
         if (fb is not { IsInitialized: true, IsLoggedIn: true })
         {
             return;

@@ -8,6 +8,11 @@ namespace Stumpora.Game.Account;
 /// <summary>The login scene's back-end calls: e-mail, guest, device and social sign-in, registration, display name and avatar.</summary>
 public sealed partial class ServerLogin : Behaviour
 {
+    [Resolved] private DataManagerServer? _dataManagerServer { get; set; }
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+    [Resolved] private AnalyticsController? _analyticsController { get; set; }
+    [Resolved] private DataManager? _dataManager { get; set; }
+
     public string CustomID = StoredKeys.CustomIDNone;
     public string Email = "";
     public string Password = "";
@@ -15,30 +20,18 @@ public sealed partial class ServerLogin : Behaviour
     /// <summary>The account id of the last e-mail sign-in.</summary>
     public string PlayFabID = "";
 
-    public LoginWindow? loginWindowManager;
+    [Resolved] public LoginWindow? loginWindowManager;
 
     /// <summary>Kept for callers that pass a completion; nothing invokes it.</summary>
     public Action? CallbackLogin;
 
-    private StoredSettings _settings = null!;
-    private MyConstants _constants = null!;
-    private DataManagerServer? _server;
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
+    [Resolved] private MyConstants _constants { get; set; } = null!;
+    [Resolved] private DataManagerServer? _server { get; set; }
 
-    protected override void Awake()
-    {
-        _settings = Host.GetService<StoredSettings>();
-        _constants = Host.GetService<MyConstants>();
-    }
+    private DataManagerServer Server => _server ??= _dataManagerServer ?? throw new InvalidOperationException("No DataManagerServer in the scene.");
 
-    protected override void Start()
-    {
-        loginWindowManager ??= FindObjectOfType<LoginWindow>();
-        _server = FindObjectOfType<DataManagerServer>();
-    }
-
-    private DataManagerServer Server => _server ??= FindObjectOfType<DataManagerServer>() ?? throw new InvalidOperationException("No DataManagerServer in the scene.");
-
-    private PlayerData Player => Host.GetService<DataManagerScriptable>().PlayerData;
+    private PlayerData Player => _dataManagerScriptable.PlayerData;
 
     public void Login(Action callbackLogin) => CallbackLogin = callbackLogin;
 
@@ -110,7 +103,7 @@ public sealed partial class ServerLogin : Behaviour
             SaveDisplayNameUser(UserName);
             Player.player_Name = UserName;
             loginWindowManager?.PlayerSetInitialInfoOnSignup();
-            FindObjectOfType<AnalyticsController>()?.LogCustomEvent("SignUp");
+            _analyticsController?.LogCustomEvent("SignUp");
         });
     }
 
@@ -124,7 +117,7 @@ public sealed partial class ServerLogin : Behaviour
             {
                 if (menu)
                 {
-                    FindObjectOfType<DataManager>()?.SavePlayerData(true);
+                    _dataManager?.SavePlayerData(true);
                 }
                 _settings.SetString(StoredKeys.PlayerName, accepted);
                 _settings.Save();
@@ -136,7 +129,7 @@ public sealed partial class ServerLogin : Behaviour
             {
                 DisplayNameFailed?.Invoke(result.ErrorMessage);
                 Player.player_Name = _settings.GetString(StoredKeys.PlayerName, StoredKeys.PlayerNameDefault);
-                FindObjectOfType<DataManager>()?.SavePlayerData(false);
+                _dataManager?.SavePlayerData(false);
             }
         });
     }

@@ -10,6 +10,8 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class GlobalTimerManager : Behaviour
 {
+    [Resolved] private DataManager? _dataManager { get; set; }
+
     /// <summary>The back-end's date of the last reading, MM/dd/yyyy.</summary>
     public string _currentDate = "";
 
@@ -39,7 +41,7 @@ public sealed class GlobalTimerManager : Behaviour
     {
         yield return null;
         GlobalTime = null;
-        FindObjectOfType<DataManager>()?.GetServerTime();
+        _dataManager?.GetServerTime();
         yield return new WaitUntil(() => GlobalTime is not null);
         var parts = GlobalTime!.Split(' ');
         _currentDate = parts[0];

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Collections;
 
 namespace Stumpora.Game.Account;
@@ -8,10 +9,12 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class LifeTimer : TimerState
 {
+    [Resolved] private DataManagerScriptable _dataManagerScriptable { get; set; } = null!;
+
     public const int MaxLives = 5;
     public const string FullText = "Full";
 
-    private DataManager? _data;
+    [Resolved] private DataManager? _data { get; set; }
 
     public LifeTimer()
     {
@@ -21,13 +24,12 @@ public sealed class LifeTimer : TimerState
     /// <summary>Called after lives or the display change, so the menu header can refresh.</summary>
     public Action? onHeaderChanged;
 
-    private PlayerData Player => Host.GetService<DataManagerScriptable>().PlayerData;
+    private PlayerData Player => _dataManagerScriptable.PlayerData;
 
     private string Stored => Settings.GetString(Account.StoredKeys.TimerLife);
 
     protected override void Start()
     {
-        _data = FindObjectOfType<DataManager>();
         ButtonAvailableCheck();
     }
 

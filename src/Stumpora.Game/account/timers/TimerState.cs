@@ -26,11 +26,8 @@ public abstract class TimerState : Engine.Scenes.Behaviour
     /// <summary>The countdown as shown.</summary>
     public string timerText = "";
 
-    protected Engine.Storage.StoredSettings Settings { get; private set; } = null!;
-
-    protected GlobalTimerManager? Clock => FindObjectOfType<GlobalTimerManager>();
-
-    protected override void Awake() => Settings = Host.GetService<Engine.Storage.StoredSettings>();
+    [Engine.Scenes.Resolved] protected Engine.Storage.StoredSettings Settings { get; private set; } = null!;
+    [Engine.Scenes.Resolved] protected GlobalTimerManager? Clock { get; private set; }
 
     /// <summary>Elapsed time of day since the stored start, from the last clock reading.</summary>
     protected TimeSpan Elapsed(string stored)

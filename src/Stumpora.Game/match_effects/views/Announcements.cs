@@ -11,8 +11,10 @@ public sealed class Announcements : Behaviour
 {
     // Most a match raises at once is three (a free hit, a milestone, the opponent's banner): a few slots, never grown.
     private readonly Queue<Announcement> _waiting = new(8);
-    private UIController? _ui;
-    private AnimManager? _effects;
+
+    [Resolved] private UIController? _ui { get; set; }
+    [Resolved] private AnimManager? _effects { get; set; }
+
     private bool _freeHit;
     private bool _opponent;
     private bool _crash;
@@ -38,8 +40,6 @@ public sealed class Announcements : Behaviour
 
     protected override void Update()
     {
-        _ui ??= Scene.Find<UIController>();
-        _effects ??= Scene.Find<AnimManager>();
         if (_ui is { } ui)
         {
             if (Rose(ui.freeHitPanel, ref _freeHit))

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content;
@@ -10,14 +11,14 @@ public sealed class BannersView : MatchView
 {
     private const float BannerY = 330f;
     private static readonly Rgba[] FireworkColours = [Palette.Gold, Rgba.Hex(0xFF5252), Rgba.Hex(0x40C4FF), Rgba.Hex(0x69F0AE), Rgba.Hex(0xE040FB)];
-    private Announcements? _announcements;
+
+    [Resolved] private Announcements? _announcements { get; set; }
 
     public BannersView() => DrawOrder = 200;
 
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        _announcements ??= Scene.Find<Announcements>();
         if (_announcements?.Current is { } a)
         {
             var age = _announcements.Age;

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content.Art;
@@ -7,11 +8,13 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The two chat bubbles beside the players' pictures: a phrase or an emoji, growing in and shrinking away.</summary>
 public sealed class ChatView : MatchView
 {
+    [Resolved] private ChatManager? _chatManager { get; set; }
+
     public ChatView() => DrawOrder = 240;
 
     protected override void DrawView(ICanvas c)
     {
-        if (Scene.Find<ChatManager>() is not { } chat)
+        if (_chatManager is not { } chat)
         {
             return;
         }

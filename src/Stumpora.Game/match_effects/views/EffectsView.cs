@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content;
@@ -8,6 +9,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The effects that sit on the board: step bubbles, crash and "Out" bursts, and the danger-zone warnings.</summary>
 public sealed class EffectsView : MatchView
 {
+    [Resolved] private Spawned<Match.Warning> _warnings { get; set; } = null!;
+
     public EffectsView() => DrawOrder = 20;
 
     protected override Rect Clip(ICanvas canvas) => Hud.BoardClip;
@@ -32,7 +35,7 @@ public sealed class EffectsView : MatchView
                     break;
             }
         }
-        foreach (var w in Scene.FindAll<Match.Warning>())
+        foreach (var w in _warnings)
         {
             if (!w.IsDestroyed && w.warningPivot > 0)
             {

@@ -10,7 +10,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// </summary>
 public sealed class MatchInput : Behaviour
 {
-    private MatchViewState? _state;
+    [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
+    [Resolved] private MatchViewState _state { get; set; } = null!;
 
     /// <summary>One wheel notch or key press, as the pinch increment it stands for.</summary>
     public const float ZoomStep = 0.35f;
@@ -18,7 +19,7 @@ public sealed class MatchInput : Behaviour
     protected override void Update()
     {
         var input = Input;
-        var s = _state ??= new MatchViewState(Scene);
+        var s = _state;
         var hud = HudLayout.For(Host.Platform.Canvas.Size);
         var pressed = input.KeyPressed(Key.Space)
             || (input.PointerPressed && hud.OnDieButton(input.PointerPosition));
@@ -77,7 +78,7 @@ public sealed class MatchInput : Behaviour
             }
         }
         // The mini-map grows over the board on a click, and a click anywhere shrinks it again.
-        var tutorialLock = Scene.Find<NewTutorialManager>() is { } t && t.IsLocked(TutorialButton.MiniMap);
+        var tutorialLock = _newTutorialManager is { } t && t.IsLocked(TutorialButton.MiniMap);
         if (input.PointerPressed && !tutorialLock && (s.Ui.ispopupbig || s.Ui.AerialRect.Contains(input.PointerPosition)))
         {
             s.Ui.AerialviewCall();

@@ -6,10 +6,9 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>A view of the match: reads the controllers' state and draws it, never changes the rules.</summary>
 public abstract class MatchView : Behaviour
 {
-    private MatchViewState? _state;
 
     /// <summary>The controllers, found on first use (views may draw before their own Start).</summary>
-    protected MatchViewState State => _state ??= new MatchViewState(Scene);
+    [Resolved] protected MatchViewState State { get; private set; } = null!;
 
     /// <summary>Draws the view clipped to the canvas, so nothing spills into the window's letterbox bars.</summary>
     protected sealed override void Draw(ICanvas canvas)

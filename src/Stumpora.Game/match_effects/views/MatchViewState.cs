@@ -1,51 +1,23 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
-/// <summary>The match's controllers as the views read them, found once when the views start.</summary>
+/// <summary>The match's controllers as the views read them, filled when the scene is wired.</summary>
 public sealed class MatchViewState
 {
-    public MatchViewState(Engine.Scenes.Scene scene)
-    {
-        Game = scene.Find<GameManager>()!;
-        Board = scene.Find<BoardManager>()!;
-        Players = scene.Find<PlayerManager>()!;
-        Score = scene.Find<ScoreManager>()!;
-        Dice = scene.Find<Dice>()!;
-        DiceManager = scene.Find<DiceManager>()!;
-        Timer = scene.Find<TimeManager>()!;
-        Ui = scene.Find<UIController>()!;
-        Effects = scene.Find<AnimManager>()!;
-        Zoom = scene.Find<Zoom>()!;
-        Powers = scene.Find<PowerManager>()!;
-        SubBoard = scene.Find<boardSub>()!;
-        Shake = scene.Find<BoardShake>();
-    }
-
     /// <summary>The board's shake, when the views have one.</summary>
-    public BoardShake? Shake { get; }
-
-    public GameManager Game { get; }
-
-    public BoardManager Board { get; }
-
-    public boardSub SubBoard { get; }
-
-    public PlayerManager Players { get; }
-
-    public ScoreManager Score { get; }
-
-    public Dice Dice { get; }
-
-    public DiceManager DiceManager { get; }
-
-    public TimeManager Timer { get; }
-
-    public UIController Ui { get; }
-
-    public AnimManager Effects { get; }
-
-    public Zoom Zoom { get; }
-
-    public PowerManager Powers { get; }
+    [Resolved] public BoardShake? Shake { get; private set; }
+    [Resolved] public GameManager Game { get; private set; } = null!;
+    [Resolved] public BoardManager Board { get; private set; } = null!;
+    [Resolved] public boardSub SubBoard { get; private set; } = null!;
+    [Resolved] public PlayerManager Players { get; private set; } = null!;
+    [Resolved] public ScoreManager Score { get; private set; } = null!;
+    [Resolved] public Dice Dice { get; private set; } = null!;
+    [Resolved] public DiceManager DiceManager { get; private set; } = null!;
+    [Resolved] public TimeManager Timer { get; private set; } = null!;
+    [Resolved] public UIController Ui { get; private set; } = null!;
+    [Resolved] public AnimManager Effects { get; private set; } = null!;
+    [Resolved] public Zoom Zoom { get; private set; } = null!;
+    [Resolved] public PowerManager Powers { get; private set; } = null!;
 }

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content;
@@ -9,6 +10,9 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The powers on the board: the lightning strike over its reach, and the plus-one, shield and boomerang presentations.</summary>
 public sealed class PowerFxView : MatchView
 {
+    [Resolved] private Spawned<LightEffect> _strikes { get; set; } = null!;
+    [Resolved] private Spawned<OnPowerAnimComplete> _presentations { get; set; } = null!;
+
     private static readonly Rgba Bolt = Rgba.Hex(0xB3E5FF);
     private static readonly Rgba BoltCore = Rgba.Hex(0xFFFFFF);
 
@@ -20,14 +24,14 @@ public sealed class PowerFxView : MatchView
     protected override void DrawView(ICanvas c)
     {
         var camera = BoardCamera;
-        foreach (var strike in Scene.FindAll<LightEffect>())
+        foreach (var strike in _strikes)
         {
             if (!strike.IsDestroyed)
             {
                 Strike(c, camera, strike);
             }
         }
-        foreach (var fx in Scene.FindAll<OnPowerAnimComplete>())
+        foreach (var fx in _presentations)
         {
             if (!fx.IsDestroyed)
             {

@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content;
@@ -8,6 +9,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The rewind card: it flips in over a darkened board, then shows its story, a face, and the power or free-hit badge it grants.</summary>
 public sealed class RewindCardView : MatchView
 {
+    [Resolved] private RewindManager? _rewindManager { get; set; }
+
     private static readonly Rect Card = new(70, 300, 400, 520);
 
     // The card in the middle of the board's region in a wide window, at its design place in a tall one.
@@ -20,7 +23,7 @@ public sealed class RewindCardView : MatchView
 
     protected override void Update()
     {
-        var open = Scene.Find<RewindManager>()?.RewindCardImage ?? false;
+        var open = _rewindManager?.RewindCardImage ?? false;
         if (!open)
         {
             _openSince = double.NaN;
@@ -33,7 +36,7 @@ public sealed class RewindCardView : MatchView
 
     protected override void DrawView(ICanvas c)
     {
-        var rewind = Scene.Find<RewindManager>();
+        var rewind = _rewindManager;
         var anim = State.Effects;
         if (rewind is null)
         {

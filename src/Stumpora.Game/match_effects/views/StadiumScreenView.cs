@@ -1,3 +1,4 @@
+using Stumpora.Engine.Scenes;
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Game.Content;
@@ -8,7 +9,8 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The big screen in the stands: the advert loop, the milestone clips, or the milestone camera live.</summary>
 public sealed class StadiumScreenView : MatchView
 {
-    private Announcements? _announcements;
+    [Resolved] private SmdManager? _smdManager { get; set; }
+    [Resolved] private Announcements? _announcements { get; set; }
 
     private Rect Screen => Hud.StadiumScreen;
 
@@ -17,7 +19,7 @@ public sealed class StadiumScreenView : MatchView
 
     protected override void DrawView(ICanvas c)
     {
-        if (Scene.Find<SmdManager>() is not { } smd || Screen.Width <= 0)
+        if (_smdManager is not { } smd || Screen.Width <= 0)
         {
             return;
         }
@@ -31,7 +33,6 @@ public sealed class StadiumScreenView : MatchView
             c.FillRect(Screen, Rgba.Hex(0x060B1A));
             var t = (float)smd.ClipTime;
             var anim = State.Effects;
-            _announcements ??= Scene.Find<Announcements>();
             // The milestone clip belongs to the milestone's announcement: it plays when that comes on, not under another banner.
             if (_announcements?.Current is { Kind: AnnouncementKind.Milestone } milestone)
             {

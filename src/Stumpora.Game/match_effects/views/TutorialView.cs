@@ -34,11 +34,10 @@ public sealed class TutorialView : Behaviour
         [TutorialPanel.CrossKill] = (PowerNames.SuperPower, "Strike your rival up to three boxes along your row, or one or two rows up or down. Tap it!", 800),
     }.ToFrozenDictionary();
 
-    private NewTutorialManager? _tutorial;
+    [Resolved] private NewTutorialManager? _tutorial { get; set; }
 
     protected override void Start()
     {
-        _tutorial = Scene.Find<NewTutorialManager>();
         // Above the interface layer too: the lesson darkens every control but the one it explains.
         DrawOrder = 1100;
         if (_tutorial is not null)

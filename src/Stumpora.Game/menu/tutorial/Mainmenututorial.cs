@@ -38,7 +38,7 @@ public sealed class Mainmenututorial : Behaviour
 
     public readonly List<string> steps = [];
 
-    private MainMenuManager _menu = null!;
+    [Resolved] private MainMenuManager _menu { get; set; } = null!;
 
     protected override void Awake()
     {
@@ -51,7 +51,6 @@ public sealed class Mainmenututorial : Behaviour
 
     protected override void Start()
     {
-        _menu = Scene.Find<MainMenuManager>()!;
         _menu.mainmenuTutorial = OnMenuStep;
         if (_menu.TutorialOn)
         {

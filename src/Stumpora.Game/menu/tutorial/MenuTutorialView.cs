@@ -13,8 +13,10 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed class MenuTutorialView : Behaviour
 {
-    private Mainmenututorial _tutorial = null!;
-    private TutorialManager _viewer = null!;
+    [Resolved] private UiLayer _uiLayer { get; set; } = null!;
+    [Resolved] private Mainmenututorial _tutorial { get; set; } = null!;
+    [Resolved] private TutorialManager _viewer { get; set; } = null!;
+
     private UiElement _viewerRoot = null!;
     private Button _next = null!;
     private Button _back = null!;
@@ -23,9 +25,7 @@ public sealed class MenuTutorialView : Behaviour
 
     protected override void Start()
     {
-        _tutorial = Scene.Find<Mainmenututorial>()!;
-        _viewer = Scene.Find<TutorialManager>()!;
-        var root = Scene.Find<UiLayer>()!.Root;
+        var root = _uiLayer.Root;
         var size = Stage.Portrait;
         var howTo = new Button(Rect.Centered(MenuTargets.HowToPlayButton, 36, 36), "?", ButtonStyle.Secondary) { Radius = 18, TextSize = 20 };
         howTo.onClick.AddListener(_viewer.OpenTutorial);

@@ -7,7 +7,7 @@ public sealed class AnalyticsController : Behaviour
 {
     public const string Channel = "service";
 
-    private IAnalyticsChannel? _channel;
+    [Resolved] private IAnalyticsChannel? _channel { get; set; }
 
     public bool CollectionEnabled { get; private set; }
 
@@ -15,7 +15,6 @@ public sealed class AnalyticsController : Behaviour
     {
         if (KeepFirstInstance())
         {
-            _channel = Host.TryGetService<IAnalyticsChannel>();
             CollectionEnabled = _channel is not null;
         }
     }

@@ -1,5 +1,3 @@
-using Stumpora.Engine.Scenes;
-
 namespace Stumpora.Game.Platform.Analytics;
 
 /// <summary>The engine's analytics channel: a named custom event with optional named parameters.</summary>
@@ -7,6 +5,7 @@ public static class EngineAnalytics
 {
     public const string Channel = "engine";
 
-    public static void CustomEvent(GameHost host, string eventName, IReadOnlyDictionary<string, string>? parameters = null) =>
-        host.TryGetService<IAnalyticsChannel>()?.Record(Channel, eventName, parameters);
+    /// <summary>Records the event; without a channel (nothing recorded in this run) it is dropped.</summary>
+    public static void CustomEvent(IAnalyticsChannel? channel, string eventName, IReadOnlyDictionary<string, string>? parameters = null) =>
+        channel?.Record(Channel, eventName, parameters);
 }

@@ -1,20 +1,40 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Account;
+using Stumpora.Game.MatchEffects;
+
 namespace Stumpora.Game.Match;
 
-public sealed partial class GameManager
+/// <summary>The computer's choices of powers in its power window (its rolls are the AIManager's).</summary>
+public sealed class ComputerChoices : Behaviour
 {
     public const int ComputerStrikeCoins = 20000;
     public const int EmojiCount = 14;
 
-    /// <summary>The computer's strikes this match and how many took a life (for the designers' reports).</summary>
-    public int aiStrikeTries;
-    public int aiStrikeHits;
+    [Resolved] private GameManager game { get; set; } = null!;
+    [Resolved] private PlayerManager playerManager { get; set; } = null!;
+    [Resolved] private BoardManager boardManager { get; set; } = null!;
+    [Resolved] private PowerManager powerManager { get; set; } = null!;
+    [Resolved] private UIController uiController { get; set; } = null!;
+
+    /// <summary>First running frame of a power window: outside the tutorial, the computer decides on its powers.</summary>
+    public void PowerWindowFirstFrame()
+    {
+        if (!game.isAI || game.Settings.GetInt(StoredKeys.Tutorial, 0) != 0)
+        {
+            return;
+        }
+        if (!PlusOneUseByAi())
+        {
+            BoomerangandOutNotoutUsebyAi();
+        }
+    }
 
     /// <summary>The computer may push its piece one box onto the human's; true when it tried.</summary>
     public bool PlusOneUseByAi()
     {
         var r = Random.Range(0, 2);
         var pm = playerManager;
-        if (!(currentPlayer() == 2 && r == 1 && pm.player2.currentPlayerPosBox + 1 == pm.player1.currentPlayerPosBox))
+        if (!(game.currentPlayer() == 2 && r == 1 && pm.player2.currentPlayerPosBox + 1 == pm.player1.currentPlayerPosBox))
         {
             return false;
         }
@@ -27,16 +47,15 @@ public sealed partial class GameManager
     public void BoomerangandOutNotoutUsebyAi()
     {
         var r = Random.Range(0, 2);
-        if (currentPlayer() != 2 || r != 1)
+        if (game.currentPlayer() != 2 || r != 1)
         {
             return;
         }
-        var pm = playerManager;
-        var computer = pm.player2;
-        var human = pm.player1;
+        var computer = playerManager.player2;
+        var human = playerManager.player1;
         var powers = powerManager.player2;
         var onCrash = boardManager.checkCrash(computer.position);
-        if (onCrash && human.health == 1 && coins > ComputerStrikeCoins)
+        if (onCrash && human.health == 1 && game.coins > ComputerStrikeCoins)
         {
             if (powers.Boomerang >= 1)
             {

@@ -1,27 +1,39 @@
 using System.Collections;
 using Stumpora.Engine.Routines;
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
+using Stumpora.Game.MatchEffects;
+using static Stumpora.Game.Match.GameManager;
 
 namespace Stumpora.Game.Match;
 
-public sealed partial class GameManager
+/// <summary>The end of a match: the result decided from one final state, shown, booked into the record; leaving for the background loses.</summary>
+public sealed class MatchEnd : Behaviour
 {
-    public const float BackgroundLossSeconds = 2f;
+    [Resolved] private GameManager game { get; set; } = null!;
+    [Resolved] private PlayerManager playerManager { get; set; } = null!;
+    [Resolved] private ScoreManager scoreManager { get; set; } = null!;
+    [Resolved] private TimeManager timeManager { get; set; } = null!;
+    [Resolved] private UIController uiController { get; set; } = null!;
+    [Resolved] private MatchMoves moves { get; set; } = null!;
+    [Resolved] private DataManager? dataManager { get; set; }
+    [Resolved] private NewTutorialManager? tutorial { get; set; }
+    [Resolved] private IMatchNetwork? network { get; set; }
 
     /// <summary>The match ends: the result is decided <paramref name="delay"/> seconds later.</summary>
     public void GameComplete(float delay)
     {
-        gameStop = true;
+        game.gameStop = true;
         timeManager.StopTimer();
-        Tutorial?.MatchEnded();
+        tutorial?.MatchEnded();
         StartCoroutine(GameCompleteRoutine(delay));
     }
 
     private IEnumerator GameCompleteRoutine(float delay)
     {
-        gameStop = true;
+        game.gameStop = true;
         yield return new WaitForSeconds(delay);
-        if (!isAI && Network is { } net)
+        if (!game.isAI && network is { } net)
         {
             // Online both devices decide from one final state, so the results mirror each other.
             net.SendGameComplete();
@@ -30,7 +42,7 @@ public sealed partial class GameManager
                 yield return null;
             }
         }
-        ZoomOutFromPlayer();
+        game.ZoomOutFromPlayer();
         checkWhoWon();
     }
 
@@ -38,52 +50,42 @@ public sealed partial class GameManager
     public void GameComplete(int player, string playerAnim, string status)
     {
         uiController.GameComplete(player, playerAnim, status);
-        gameStop = true;
-        Tutorial?.MatchEnded();
+        game.gameStop = true;
+        tutorial?.MatchEnded();
     }
 
     /// <summary>Decides the result on this device from the lives and runs it sees.</summary>
     public void checkWhoWon()
     {
-        var own = SidePiece(1)!;
-        var other = SidePiece(2)!;
-        var outcome = Decide(isAI, playerManager.localPlayerNo, own.health, other.health, scoreManager.ScoreP1, scoreManager.ScoreP2);
+        var own = moves.SidePiece(1)!;
+        var other = moves.SidePiece(2)!;
+        var outcome = Decide(game.isAI, playerManager.localPlayerNo, own.health, other.health, scoreManager.ScoreP1, scoreManager.ScoreP2);
         if (outcome.Status is { } status)
         {
-            StatusLine = status;
+            game.StatusLine = status;
         }
         GameComplete(outcome.Player, outcome.Anim, outcome.Text);
         switch (outcome.Kind)
         {
             case OutcomeKind.Win:
-                RecordEvent("CompleteWon");
-                PlaySound(SoundCue.Win);
+                game.RecordEvent("CompleteWon");
+                game.PlaySound(SoundCue.Win);
                 break;
             case OutcomeKind.LossOnLivesAfterEqualRuns:
-                RecordEvent("CompleteLose", "CompleteLost");
-                PlaySound(SoundCue.Lose);
+                game.RecordEvent("CompleteLose", "CompleteLost");
+                game.PlaySound(SoundCue.Lose);
                 break;
             case OutcomeKind.Loss:
-                RecordEvent("CompleteLose");
-                PlaySound(SoundCue.Lose);
+                game.RecordEvent("CompleteLose");
+                game.PlaySound(SoundCue.Lose);
                 break;
             default:
-                RecordEvent("Draw");
-                PlaySound(SoundCue.Win);
+                game.RecordEvent("Draw");
+                game.PlaySound(SoundCue.Win);
                 break;
         }
-        OpenPlayerStuff(false);
+        game.OpenPlayerStuff(false);
     }
-
-    public enum OutcomeKind
-    {
-        Win,
-        Loss,
-        LossOnLivesAfterEqualRuns,
-        Draw,
-    }
-
-    public readonly record struct Outcome(OutcomeKind Kind, int Player, string Anim, string Text, string? Status = null);
 
     /// <summary>The result rules, on the numbers this device sees.</summary>
     public static Outcome Decide(bool againstComputer, int localPlayerNo, int ownLives, int otherLives, int ownRuns, int otherRuns)
@@ -136,7 +138,7 @@ public sealed partial class GameManager
     /// <summary>Books the result into the player record (a draw counts as a win) and saves it.</summary>
     public void AssignValuesPlayerData(bool win)
     {
-        var p = PlayerData;
+        var p = game.PlayerData;
         var ownRuns = scoreManager.ScoreP1;
         p.lastscore = ownRuns;
         if (p.highestscore < ownRuns)
@@ -144,14 +146,13 @@ public sealed partial class GameManager
             p.highestscore = ownRuns;
         }
         p.winaverage = p.totalMatches == 0 ? 0 : 100 * (p.totalWins / p.totalMatches);
-        var data = Scene.Find<DataManager>();
         if (win)
         {
             p.totalWins += 1;
-            p.player_TotalCoins += coins;
-            data?.PostLeaderboardScore(p.totalWins);
+            p.player_TotalCoins += game.coins;
+            dataManager?.PostLeaderboardScore(p.totalWins);
         }
-        data?.SavePlayerData(true);
+        dataManager?.SavePlayerData(true);
     }
 
     /// <summary>The window was minimised: a started match is lost 2 s of play after it comes back.</summary>
@@ -159,14 +160,14 @@ public sealed partial class GameManager
     {
         if (paused)
         {
-            playerReturn = StartCoroutine(PlayerReturnRoutine());
+            game.playerReturn = StartCoroutine(PlayerReturnRoutine());
         }
     }
 
     private IEnumerator PlayerReturnRoutine()
     {
         yield return new WaitForSeconds(BackgroundLossSeconds);
-        if (isAI || gameStarted)
+        if (game.isAI || game.gameStarted)
         {
             GameComplete(2, "Lose", "You Lost, Because You Left The Match");
         }

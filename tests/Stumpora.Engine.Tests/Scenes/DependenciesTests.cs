@@ -1,0 +1,141 @@
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Scenes;
+
+namespace Stumpora.Engine.Tests.Scenes;
+
+public sealed class DependenciesTests
+{
+    private sealed class Board : Behaviour
+    {
+    }
+
+    private sealed class Clock
+    {
+    }
+
+    private sealed class Referee : Behaviour
+    {
+        [Resolved]
+        public Board Board { get; private set; } = null!;
+
+        [Resolved]
+        public Clock? Clock { get; private set; }
+
+        public Board? BoardAtAwake { get; private set; }
+
+        public Board? BoardAtStart { get; private set; }
+
+        protected internal override void Awake() => BoardAtAwake = Board;
+
+        protected internal override void Start() => BoardAtStart = Board;
+    }
+
+    private sealed class Keeper : Behaviour
+    {
+        [Resolved]
+        public Board? Board { get; private set; }
+
+        protected internal override void Awake() => KeepFirstInstance();
+    }
+
+    private sealed class Peeker(Keeper keeper) : Behaviour
+    {
+        public Board? Seen { get; private set; } = new();
+
+        protected internal override void Awake() => Seen = keeper.Board;
+    }
+
+    private static GameHost Host(Action<Scene> first, Action<Scene>? second = null) =>
+        new(new HeadlessPlatform(), new SceneCatalog().Register("A", first).Register("B", second ?? (_ => { })), 1);
+
+    [Fact]
+    public void A_partner_added_later_in_the_wiring_is_there_before_any_controller_starts()
+    {
+        using var host = Host(scene =>
+        {
+            scene.Add(new Referee());
+            scene.Add(new Board());
+        });
+        host.LoadScene("A");
+        var referee = host.CurrentScene!.Find<Referee>()!;
+        Assert.Null(referee.BoardAtAwake);
+        host.RunFrame();
+        Assert.Same(host.CurrentScene.Find<Board>(), referee.BoardAtStart);
+        Assert.Null(referee.Clock);
+    }
+
+    [Fact]
+    public void Services_and_cached_values_fill_members_and_a_cached_fake_stands_in_for_a_controller()
+    {
+        var fakeBoard = new Board();
+        using var host = Host(scene =>
+        {
+            scene.Add(new Board());
+            scene.Dependencies.Cache(fakeBoard);
+            scene.Add(new Referee());
+        });
+        var clock = new Clock();
+        host.SetService(clock);
+        host.LoadScene("A");
+        var referee = host.CurrentScene!.Find<Referee>()!;
+        Assert.Same(fakeBoard, referee.Board);
+        Assert.Same(clock, referee.Clock);
+    }
+
+    [Fact]
+    public void A_missing_required_partner_stops_the_scene_with_what_to_do()
+    {
+        using var host = Host(scene => scene.Add(new Referee()));
+        var error = Assert.Throws<InvalidOperationException>(() => host.LoadScene("A"));
+        Assert.Contains("Referee.Board needs a Board", error.Message);
+        Assert.Contains("wiring", error.Message);
+
+        // Added after the wiring, a controller must find everything at once.
+        using var later = Host(_ => { });
+        later.LoadScene("A");
+        Assert.Throws<InvalidOperationException>(() => later.CurrentScene!.Add(new Referee()));
+    }
+
+    [Fact]
+    public void A_long_lived_controller_gets_the_partners_of_each_new_scene()
+    {
+        using var host = Host(scene =>
+        {
+            scene.Add(new Keeper());
+            scene.Add(new Board());
+        });
+        host.LoadScene("A");
+        var keeper = host.CurrentScene!.Find<Keeper>()!;
+        Assert.Same(host.CurrentScene.Find<Board>(), keeper.Board);
+        host.LoadScene("B");
+        Assert.Null(keeper.Board);
+    }
+
+    [Fact]
+    public void While_the_next_scene_is_wired_a_long_lived_controller_hands_out_none_of_the_old_scene()
+    {
+        Peeker? peeker = null;
+        Keeper? keeper = null;
+        using var host = Host(
+            scene =>
+            {
+                keeper = scene.Add(new Keeper());
+                scene.Add(new Board());
+            },
+            scene => peeker = scene.Add(new Peeker(keeper!)));
+        host.LoadScene("A");
+        Assert.NotNull(keeper!.Board);
+        host.LoadScene("B");
+        Assert.Null(peeker!.Seen);
+    }
+
+    [Fact]
+    public void A_test_hands_a_controller_fakes_without_a_scene()
+    {
+        var board = new Board();
+        var referee = new Referee();
+        new Dependencies().Cache(board).Inject(referee);
+        Assert.Same(board, referee.Board);
+        Assert.Throws<InvalidOperationException>(() => new Dependencies().Inject(new Referee()));
+    }
+}

@@ -1,0 +1,151 @@
+using Stumpora.Engine.Headless;
+using Stumpora.Engine.Scenes;
+using Stumpora.Engine.Storage;
+using Stumpora.Game.Account;
+using Stumpora.Game.Match;
+
+namespace Stumpora.Game.Tests.Match;
+
+/// <summary>The online relay against a recording network handed to the match in its wiring (no room service).</summary>
+public sealed class MatchRelayTests : IDisposable
+{
+    private readonly RecordingNetwork _net = new();
+    private readonly GameHost _host;
+
+    public MatchRelayTests()
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(StoredKeys.IsAi, 0);
+        settings.SetInt(StoredKeys.MatchNo, 1);
+        settings.SetInt(StoredKeys.Tutorial, 0);
+        _host = GameServices.CreateHost(new HeadlessPlatform(), settings, 7);
+        _host.LoadScene(_host.Scenes.IndexOf(MatchScene.Name), scene => scene.Dependencies.Cache(_net));
+        _host.RunFrame();
+        Game.AssignPlayersValues(1, 2);
+    }
+
+    private GameManager Game => _host.CurrentScene!.Find<GameManager>()!;
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_settled_roll_goes_to_the_room_and_the_piece_waits_for_it_to_come_back()
+    {
+        Assert.Same(_net, Game.Network);
+        var before = Game.playerManager.player1.currentPlayerPosBox;
+        Game.isPlayerTurn = true;
+        Game.diceRollComplete(4);
+        _host.RunFor(1);
+
+        Assert.Equal([(4, 1, before + 4, Game.playerManager.player2.currentPlayerPosBox)], _net.Moves);
+        Assert.True(Game.isPlayerBusy);
+        Assert.Equal(before, Game.playerManager.player1.currentPlayerPosBox);
+
+        // The echo of that move moves the piece; a second echo of the same position changes nothing.
+        Game.OnMoveEvent(4, 1, before + 4, Game.playerManager.player2.currentPlayerPosBox);
+        Assert.True(_host.RunUntil(() => Game.playerManager.player1.currentPlayerPosBox == before + 4, 10));
+    }
+
+    [Fact]
+    public void Off_turn_nothing_is_sent_and_chat_counts_what_went_out()
+    {
+        Game.isPlayerTurn = false;
+        Game.diceRollComplete(3);
+        Assert.Empty(_net.Moves);
+
+        Game.SendChatMessageToServer(2, 1, isEmoji: true);
+        Assert.Equal(1, Game.chatSent);
+        Assert.Equal([(2, 1, true)], _net.Chats);
+    }
+
+    private sealed class RecordingNetwork : IMatchNetwork
+    {
+        public List<(int Steps, int PlayerNo, int P1, int P2)> Moves { get; } = [];
+
+        public List<(int Chat, int PlayerNo, bool Emoji)> Chats { get; } = [];
+
+        public bool IsMasterClient => true;
+
+        public bool ResultAgreed => true;
+
+        public void SendMove(int steps, int playerNo, int player1Pos, int player2Pos) => Moves.Add((steps, playerNo, player1Pos, player2Pos));
+
+        public void SendChat(int chat, int playerNo, bool isEmoji) => Chats.Add((chat, playerNo, isEmoji));
+
+        public void SendOver(int remainingBalls)
+        {
+        }
+
+        public void SendDice(int faceIndex)
+        {
+        }
+
+        public void SendTurn(int turnNo)
+        {
+        }
+
+        public void SendFreeHit()
+        {
+        }
+
+        public void SendTeam(int teamNo)
+        {
+        }
+
+        public void SendPowerLimits(int plusOne, int boomerang, int shield)
+        {
+        }
+
+        public void SendBoardState(string player1Pos, string player2Pos, string playerTurn)
+        {
+        }
+
+        public void SendCrashPoints(IReadOnlyList<int> crashPosSteps)
+        {
+        }
+
+        public void SendTimerStart()
+        {
+        }
+
+        public void SendTimerStop()
+        {
+        }
+
+        public void SendName(string name)
+        {
+        }
+
+        public void SendRewindCard(int cardNo)
+        {
+        }
+
+        public void SendRewindPower(string power, bool cardState)
+        {
+        }
+
+        public void SendPower(int powerNo, string outOrNotOut)
+        {
+        }
+
+        public void SetScore(int runs)
+        {
+        }
+
+        public int? GetScorePlayer() => null;
+
+        public int? GetScoreRemote() => null;
+
+        public void SendCenturyReward(string power)
+        {
+        }
+
+        public void SendGameComplete()
+        {
+        }
+
+        public void LeaveRoom()
+        {
+        }
+    }
+}
