@@ -8,7 +8,7 @@ public sealed class MatchRecordTests
     private static readonly MatchState Sample = new(12, 40, 12, 40, 3, 1, 7, new PowerCounts(1, 0, 2), new PowerCounts(0, 1, 1));
 
     /// <summary>Through the wire and back, as the room relays it.</summary>
-    private static object? Travel(object? value)
+    internal static object? Travel(object? value)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(buffer))

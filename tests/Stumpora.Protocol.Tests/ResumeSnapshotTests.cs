@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Text.Json;
-
 namespace Stumpora.Protocol.Tests;
 
 public sealed class ResumeSnapshotTests
@@ -9,15 +6,7 @@ public sealed class ResumeSnapshotTests
 
     private static readonly ResumeSnapshot Sample = new(77, 41, 38, State, [4, 17, 33, 52, 68, 91], 2, true);
 
-    private static object? Travel(object? value)
-    {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            WireValues.Write(w, value);
-        }
-        return WireValues.Read(JsonDocument.Parse(buffer.WrittenMemory).RootElement);
-    }
+    private static object? Travel(object? value) => MatchRecordTests.Travel(value);
 
     [Fact]
     public void A_snapshot_survives_the_wire_unchanged()

@@ -88,7 +88,10 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             StartGame();
         }
         StartCoroutine(WaitForCheckPlayer());
-        Scene.Add(new ReconnectView(_launcher, this));
+        if (Host.Presentation)
+        {
+            Scene.Add(new ReconnectView(_launcher, this));
+        }
     }
 
     protected override void Update()

@@ -115,7 +115,13 @@ public sealed class RejoinTests
     private static Played PlayMatch(string? dropAt)
     {
         using var pair = new OnlinePair(faults: new Faults(0, 0));
-        pair.StartRandomMatch();
+        // A searches first and makes the room, so A is player 1 in every run: the same seeds, the same seats.
+        pair.SignIn();
+        pair.A.Find<MainMenuManager>()!.PlayGame(1);
+        pair.Pump(() => pair.A.Launcher.Client.InRoom, what: "A's room");
+        pair.B.Find<MainMenuManager>()!.PlayGame(1);
+        pair.Pump(() => pair.A.Network is { LocalPlayerNo: > 0 } && pair.B.Network is { LocalPlayerNo: > 0 }, what: "both matches online");
+        Assert.Equal(1, pair.A.Network!.LocalPlayerNo);
         double? downAt = null;
         var heldA = new List<string>();
         var heldB = new List<string>();
@@ -163,7 +169,8 @@ public sealed class RejoinTests
 
         var (a, b) = (pair.A.Network!, pair.B.Network!);
         Assert.Equal(a.BallStates, b.BallStates);
-        Assert.Equal((0, 0), (a.StatesHealed, b.StatesHealed));
+        var heals = string.Join("\n", pair.A.Host.Log.Recent.Concat(pair.B.Host.Log.Recent).Where(l => l.Text.StartsWith("The devices disagreed", StringComparison.Ordinal)).Select(l => l.Text));
+        Assert.True((a.StatesHealed, b.StatesHealed) == (0, 0), heals);
         if (dropAt is not null)
         {
             Assert.True(downAt is not null, $"The match never reached a {dropAt}.");
