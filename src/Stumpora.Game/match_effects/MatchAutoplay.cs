@@ -9,8 +9,8 @@ namespace Stumpora.Game.MatchEffects;
 /// </summary>
 public sealed class MatchAutoplay : Behaviour
 {
-    public float minThink = 0.4f;
-    public float maxThink = 1.2f;
+    public readonly float minThink = 0.4f;
+    public readonly float maxThink = 1.2f;
 
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private TimeManager _time { get; set; } = null!;
@@ -24,12 +24,6 @@ public sealed class MatchAutoplay : Behaviour
     public const double LessonReadSeconds = 1.5;
 
     public int Presses { get; private set; }
-
-    // Online the player's thinking is not the match's: how often it starts depends on when the
-    // opponent's events come, and the match's own draws must not shift with that.
-    private Engine.SeededRandom? _choiceSource;
-
-    private Engine.SeededRandom _choices => _choiceSource ??= _game.isAI ? Random : new Engine.SeededRandom(Random.Seed ^ 0xA070_914AUL);
 
     protected override void Update()
     {
@@ -53,7 +47,7 @@ public sealed class MatchAutoplay : Behaviour
         if (double.IsNaN(_pressAt))
         {
             // Real time: a player thinks while a lesson holds the match still.
-            _pressAt = Time.RealTime + _choices.Range(minThink, maxThink);
+            _pressAt = Time.RealTime + Random.Range(minThink, maxThink);
             return;
         }
         if (Time.RealTime >= _pressAt)
@@ -111,12 +105,12 @@ public sealed class MatchAutoplay : Behaviour
         var own = _game.playerManager.player1;
         var other = _game.playerManager.player2;
         var counts = powers.player1;
-        if (_choices.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
+        if (Random.Range(0, 2) == 1 && own.currentPlayerPosBox + 1 == other.currentPlayerPosBox && counts.PlusOne > 0)
         {
             powers.PowerButton(Power.PlusOne);
             return;
         }
-        if (_choices.Range(0, 2) != 1)
+        if (Random.Range(0, 2) != 1)
         {
             return;
         }
