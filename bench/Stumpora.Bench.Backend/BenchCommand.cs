@@ -13,7 +13,7 @@ namespace Stumpora.Bench.Backend;
 public static class BenchCommand
 {
     internal const string Record =
-        """{"player_Name_Save":"Bench Player","player_ProfilePic_Save":{"instanceID":0},"player_TotalCoins_Save":1250,"player_teamPicture_Save":{"instanceID":0},"totalWins_Save":31,"totalMatches_Save":57,"tournamentswon_Save":0,"winaverage_Save":54.38596,"lastscore_Saveve":0,"playerlife_Save":4,"playerTeamPicID_Save":3,"highestscore_Save":88,"plusOne_Save":5,"boomerang_Save":2,"out_Notout_Save":7,"dataVersion":2}""";
+        """{"player_Name_Save":"Bench Player","player_ProfilePic_Save":{"instanceID":0},"player_TotalCoins_Save":200,"player_teamPicture_Save":{"instanceID":0},"totalWins_Save":0,"totalMatches_Save":0,"tournamentswon_Save":0,"winaverage_Save":54.38596,"lastscore_Saveve":0,"playerlife_Save":5,"playerTeamPicID_Save":3,"highestscore_Save":88,"plusOne_Save":5,"boomerang_Save":5,"out_Notout_Save":5,"dataVersion":2}""";
 
     public static async Task<int> RunAsync(string[] args)
     {

@@ -28,7 +28,8 @@ public static class RemoteBench
                 return 1;
             }
             tickets[i] = (await login.Content.ReadFromJsonAsync<Dictionary<string, object>>())!["sessionTicket"].ToString()!;
-            var wins = Encoding.UTF8.GetBytes($$"""{"statistics":[{"statisticName":"{{Seeder.Statistic}}","value":{{i % 97}}}]}""");
+            // A bench worker has booked no wins, so 0 is the only score the back-end takes from it.
+            var wins = Encoding.UTF8.GetBytes($$"""{"statistics":[{"statisticName":"{{Seeder.Statistic}}","value":0}]}""");
             if (!await BenchCommand.Send(http, new Uri(homes[i], "api/statistics").ToString(), tickets[i], wins))
             {
                 Console.Error.WriteLine($"worker {i} could not post its statistic on {homes[i]}");

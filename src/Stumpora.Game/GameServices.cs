@@ -37,6 +37,8 @@ public static class GameServices
         if (scene.Host.TryGetService<Launcher>() is not null && scene.Find<GameManager>() is { isAI: false })
         {
             scene.Add(new MultiPlayerController());
+            // The die draws from the room: its source is set before the die's controller starts.
+            scene.Find<DiceManager>()!.Source = scene.Add(new RoomDice());
             scene.Add(new PictureExchange());
         }
         if (scene.Host.Presentation)

@@ -68,6 +68,7 @@ public static class MatchScene
         scene.Add(new FlyingPowerView());
         scene.Add(new IntroView());
         scene.Add(new ResultView());
+        scene.Add(new DiceDetailsPanel());
         scene.Add(new MatchInput());
         scene.Add(new TutorialView());
     }

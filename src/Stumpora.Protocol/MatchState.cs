@@ -30,6 +30,27 @@ public sealed record MatchState(int Box1, int Box2, int Runs1, int Runs2, int Li
         return new MatchState(v[0], v[1], v[2], v[3], v[4], v[5], v[6], new PowerCounts(v[7], v[8], v[9]), new PowerCounts(v[10], v[11], v[12]));
     }
 
+    /// <summary>
+    /// The player numbers that won: a piece without lives loses (player 1's first), then the runs,
+    /// then the lives; a draw names both, as a draw counts as a win.
+    /// </summary>
+    public int[] Winners()
+    {
+        if (Lives1 <= 0)
+        {
+            return [2];
+        }
+        if (Lives2 <= 0)
+        {
+            return [1];
+        }
+        if (Runs1 != Runs2)
+        {
+            return [Runs1 > Runs2 ? 1 : 2];
+        }
+        return Lives1 == Lives2 ? [1, 2] : [Lives1 > Lives2 ? 1 : 2];
+    }
+
     /// <summary>The fields that differ, for the record of a healed match ("" when none).</summary>
     public string Difference(MatchState other)
     {

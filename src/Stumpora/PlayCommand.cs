@@ -49,6 +49,8 @@ public static class PlayCommand
             {
                 host.SetService(new Game.Menu.JoinOnStart(joinCode));
             }
+            // A player's matches against the computer get seeds nobody can foresee; --seed replays a run.
+            host.SetService(new Game.Match.DiceSeeds(cryptographic: !options.Has("seed")));
             host.RunFrame(GameHost.FrameStep);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame shown {SinceLaunch().TotalMilliseconds:0} ms after launch"));
             var announced = !services.IsEmbedded;

@@ -100,7 +100,7 @@ public static class ScreenshotCommand
         if (privateRoom is not null)
         {
             // The creator of a private room, waiting in the match for the friend.
-            host.GetService<MatchFlags>().isPrivateRoom = true;
+            host.GetService<MatchFlags>().EnterPrivateRoom();
             host.LoadScene(MatchScene.Name);
         }
         if (panel is { Panel: ScreenshotPanels.MenuPanel } && options.Has("social"))

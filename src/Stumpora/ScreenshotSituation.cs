@@ -15,7 +15,7 @@ internal static class ScreenshotSituation
 
     public static readonly string[] Names =
     [
-        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result",
+        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result", "dice",
         .. Enum.GetNames<TutorialPanel>().Select(n => "lesson-" + n.ToLowerInvariant()),
     ];
 
@@ -65,6 +65,16 @@ internal static class ScreenshotSituation
             case "result":
                 // The result screen itself, past its badge: a result decided under a stopped clock never gets there.
                 return Wait(host, ui, () => ui.gameCompletePanel);
+            case "dice":
+                // The result's dice line, clicked as a player would once the check has an answer.
+                var details = scene.Find<DiceDetailsPanel>()!;
+                var dice = scene.Find<DiceManager>()!;
+                Wait(host, ui, () => ui.gameCompletePanel && details.diceButton.active && dice.Verdict.Check != DiceCheck.Waiting);
+                if (details.diceButton.active)
+                {
+                    details.diceButton.Click();
+                }
+                return details.IsOpen;
             default:
                 throw new CommandLineException($"--show takes one of: {string.Join(", ", Names)}.");
         }

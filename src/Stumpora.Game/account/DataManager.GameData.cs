@@ -68,14 +68,9 @@ public sealed partial class DataManager
         var types = gameData.MatchSelectionType;
         for (var i = 0; i < Math.Min(types.Count, gameDataSave.Count); i++)
         {
-            var (m, s) = (types[i], gameDataSave[i]);
-            m.matchTypeid = s.matchTypeid_save;
-            m.matchTypeCoins = s.matchTypeCoins_save;
-            m.matchWinCoins = s.matchWinCoins_save;
-            m.MatchOvers = s.MatchOvers_save;
-            m.plusOne_Limit = s.plusOne_Limit_save;
-            m.shield_Limit = s.shield_Limit_save;
-            m.superPower_Limit = s.superPower_Limit_save;
+            var s = gameDataSave[i];
+            types[i].Restore(s.matchTypeid_save, s.matchTypeCoins_save, s.matchWinCoins_save, s.MatchOvers_save,
+                s.plusOne_Limit_save, s.shield_Limit_save, s.superPower_Limit_save);
         }
     }
 }

@@ -22,6 +22,8 @@ public sealed partial class DataManager
         {
             var chosen = server.PLAYER_DATA != MyConstants.NOT_FOUND ? CompareData(dataFromLocal, server.PLAYER_DATA) : dataFromLocal;
             ApplyLocal(chosen);
+            // Whichever copy won, the balances are the ones the back-end's wallet booked.
+            SettleWallet(server);
             LoadingStep();
         });
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Account;
 
@@ -23,6 +24,9 @@ public sealed partial class DataManager : Behaviour
 
     [Resolved] private StoredSettings _settings { get; set; } = null!;
 
+    // Only the instance that stays books the wallet's changes; a copy that removed itself does not.
+    private bool _booking;
+
     protected override void Awake()
     {
         if (!KeepFirstInstance())
@@ -31,7 +35,23 @@ public sealed partial class DataManager : Behaviour
         }
     }
 
-    protected override void Start() => DataManagerServer ??= _dataManagerServer;
+    protected override void OnDestroy()
+    {
+        if (_booking)
+        {
+            dataManager.PlayerData.Wallet.Booked -= OnWalletBooked;
+        }
+    }
+
+    protected override void Start()
+    {
+        DataManagerServer ??= _dataManagerServer;
+        if (!_booking)
+        {
+            dataManager.PlayerData.Wallet.Booked += OnWalletBooked;
+            _booking = true;
+        }
+    }
 
     /// <summary>The login scene's back-end calls, while that scene is loaded.</summary>
     public ServerLogin? ServerLogin => _serverLogin;
@@ -124,17 +144,11 @@ public sealed partial class DataManager : Behaviour
     {
         var p = dataManager.PlayerData;
         p.player_Name = s.player_Name_Save;
-        p.player_TotalCoins = s.player_TotalCoins_Save;
-        p.totalWins = s.totalWins_Save;
-        p.totalMatches = s.totalMatches_Save;
+        p.Wallet.Restore(new WalletBalances(s.player_TotalCoins_Save, s.playerlife_Save, s.plusOne_Save, s.boomerang_Save, s.out_Notout_Save, s.totalWins_Save, s.totalMatches_Save));
         p.tournamentswon = s.tournamentswon_Save;
         p.winaverage = s.winaverage_Save;
-        p.playerLife = s.playerlife_Save;
         p.player_TeamPicId = s.playerTeamPicID_Save;
         p.highestscore = s.highestscore_Save;
-        p.plusOne = s.plusOne_Save;
-        p.boomerang = s.boomerang_Save;
-        p.out_Notout = s.out_Notout_Save;
     }
 
     /// <summary>Posts the total wins to the leaderboard.</summary>

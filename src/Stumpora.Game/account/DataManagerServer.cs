@@ -12,15 +12,15 @@ public sealed partial class DataManagerServer : Behaviour
     [Resolved] private LoginWindow? _loginWindow { get; set; }
     [Resolved] private GlobalTimerManager? _globalTimerManager { get; set; }
 
-    public Action? CallbackPlayerData;
-    public Action? CallbackGameData;
-    public Action? CallbackGetTime;
+    public Action? CallbackPlayerData { get; private set; }
+    public Action? CallbackGameData { get; private set; }
+    public Action? CallbackGetTime { get; private set; }
 
     public string PLAYER_DATA = MyConstants.NOT_FOUND;
     public string GAME_DATA = MyConstants.NOT_FOUND;
 
     /// <summary>The last clock value the back-end gave (UTC), or null before the first answer.</summary>
-    public DateTime? ServerDateTime;
+    public DateTime? ServerDateTime { get; private set; }
 
     [Resolved] private BackendClient? _backend { get; set; }
     [Resolved] private MainLoopQueue _queue { get; set; } = null!;
@@ -39,12 +39,16 @@ public sealed partial class DataManagerServer : Behaviour
     /// <summary>Sends the record under "KeyPlayerData"; a failure is only logged (the device copy stays).</summary>
     public void SetPlayerData(string data)
     {
-        Send(b => b.UpdatePlayerDataAsync(new Dictionary<string, string?> { [MyConstants.KEY_PLAYER_DATA] = data }), BackendResult.Fail, result =>
+        InOrder(b => b.UpdatePlayerDataAsync(new Dictionary<string, string?> { [MyConstants.KEY_PLAYER_DATA] = data }), BackendResult.Fail, result =>
         {
             if (!result.Success)
             {
                 Log.Info(result.ErrorMessage);
                 Log.Info(result.ErrorReport);
+                if (result.Status == WalletMismatchStatus && _dataManager is { } manager)
+                {
+                    FetchWallet(manager.SyncWallet);
+                }
             }
         });
     }
@@ -106,7 +110,7 @@ public sealed partial class DataManagerServer : Behaviour
     /// <summary>Posts the leaderboard statistic (total wins).</summary>
     public void PostLeaderboardScore(int score)
     {
-        Send(b => b.UpdatePlayerStatisticsAsync([new BackendStatistic(MyConstants.GLOBAL_LEADERBOARD_SCORE, score)]), BackendResult.Fail, result =>
+        InOrder(b => b.UpdatePlayerStatisticsAsync([new BackendStatistic(MyConstants.GLOBAL_LEADERBOARD_SCORE, score)]), BackendResult.Fail, result =>
         {
             if (result.Success)
             {

@@ -35,6 +35,9 @@ public static class StoredKeys
     /// </summary>
     public const string PendingReceipts = Platform.Store.PendingReceipts.StoredKey;
 
+    /// <summary>A key the game adds: the wallet bookings the back-end has not answered yet (a JSON list).</summary>
+    public const string PendingBookings = "WalletPending";
+
     /// <summary>The install's secret with the social network stand-in (made with the device id).</summary>
     public const string SocialSecret = "SocialSecret";
 

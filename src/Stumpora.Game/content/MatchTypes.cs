@@ -36,14 +36,10 @@ public static class MatchTypes
         }
     }
 
-    private static MatchSelection Type(string id, int entry, int overs, int plusOne, int shield, int super) => new()
+    private static MatchSelection Type(string id, int entry, int overs, int plusOne, int shield, int super)
     {
-        matchTypeid = id,
-        matchTypeCoins = entry,
-        matchWinCoins = entry * 2,
-        MatchOvers = overs,
-        plusOne_Limit = plusOne,
-        shield_Limit = shield,
-        superPower_Limit = super,
-    };
+        var type = new MatchSelection();
+        type.Restore(id, entry, entry * 2, overs, plusOne, shield, super);
+        return type;
+    }
 }

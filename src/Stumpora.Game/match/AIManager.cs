@@ -7,8 +7,8 @@ namespace Stumpora.Game.Match;
 /// <summary>The computer's seat: it rolls after a short random wait when its turn comes.</summary>
 public sealed class AIManager : Behaviour
 {
-    public float minWait = 2f;
-    public float maxWait = 5f;
+    public float minWait { get; internal set; } = 2f;
+    public float maxWait { get; internal set; } = 5f;
 
     [Resolved] private DiceManager _dice { get; set; } = null!;
 

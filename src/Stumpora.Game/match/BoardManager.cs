@@ -14,8 +14,8 @@ public sealed class BoardManager : Behaviour
 
     [Resolved] public boardSub boards = null!;
 
-    public Vector2 player1StartPos = BoardLayout.StartPosition(1);
-    public Vector2 player2StartPos = BoardLayout.StartPosition(2);
+    public readonly Vector2 player1StartPos = BoardLayout.StartPosition(1);
+    public readonly Vector2 player2StartPos = BoardLayout.StartPosition(2);
     public readonly List<Vector2?> stepsPosition = [];
     public readonly List<Vector2> legendStepsPosition = [];
 

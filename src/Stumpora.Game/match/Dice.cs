@@ -10,7 +10,7 @@ namespace Stumpora.Game.Match;
 public sealed class Dice : Behaviour
 {
     /// <summary>Length of the "Roll" animation; its end reports the value.</summary>
-    public float rollAnimationSeconds = 0.9f;
+    public float rollAnimationSeconds { get; internal set; } = 0.9f;
 
     /// <summary>The face objects, named by their values "1" to "6" in index order.</summary>
     public readonly List<DiceFace> dice_Faces =
@@ -18,10 +18,10 @@ public sealed class Dice : Behaviour
         new("1"), new("2"), new("3"), new("4"), new("5"), new("6"),
     ];
 
-    public int _diceNumber;
+    public int _diceNumber { get; private set; }
 
     /// <summary>Opacity of the rolling die image (1 while it rolls, 0 once a face shows).</summary>
-    public float imageAlpha = 1f;
+    public float imageAlpha { get; private set; } = 1f;
 
     [Resolved] private DiceManager _manager { get; set; } = null!;
     [Resolved] private GameManager _game { get; set; } = null!;
@@ -29,7 +29,7 @@ public sealed class Dice : Behaviour
     private RoutineHandle? _animation;
     private RoutineHandle? _faceChoice;
 
-    // The face being tested by the choice; the choice is settled once it stands.
+    // The face chosen for the roll in progress; the choice is settled once its draws have come.
     private int _candidate;
     private bool _faceSettled = true;
 
@@ -70,22 +70,56 @@ public sealed class Dice : Behaviour
         _manager.playDiceSound();
     }
 
+    /// <summary>While a roll waits for its draws from the room, it asks again this often.</summary>
+    public const double AskAgainSeconds = 2;
+
+    // The roll being chosen: its player and which of that player's rolls it is.
+    private (int Player, int N) _roll;
+
     private IEnumerator FaceChangingCheck()
     {
-        _candidate = Random.Range(0, dice_Faces.Count);
-        while (_game.playerCrashCheckProbablity(_candidate + 1))
+        if (_manager.ScriptedFace is { } scripted)
         {
-            _candidate = Redraw();
+            // The lesson's face is read at the report; the roll draws nothing.
+            _candidate = scripted;
+            _manager.Ledger.Record(new DiceRoll(_game.currentPlayer(), -1, 0, 0, 0, scripted, Scripted: true));
+            SettleFace();
+            yield break;
+        }
+        var player = _game.currentPlayer() == 2 ? 2 : 1;
+        _roll = (player, _manager.Ledger.TakeRoll(player));
+        _manager.Source?.Request(_roll.Player, _roll.N);
+        var askedAt = Time.RealTime;
+        while (!TryChooseFace())
+        {
+            if (Time.RealTime - askedAt >= AskAgainSeconds)
+            {
+                _manager.Source?.Request(_roll.Player, _roll.N);
+                askedAt = Time.RealTime;
+            }
             yield return null;
         }
-        SettleFace();
     }
 
-    // A redraw never gives the six: index 5 becomes 4.
-    private int Redraw()
+    /// <summary>Chooses the face from the roll's draws once its key is here; false while it is not.</summary>
+    private bool TryChooseFace()
     {
-        var i = Random.Range(0, dice_Faces.Count);
-        return i == 5 ? 4 : i;
+        if (_faceSettled)
+        {
+            return true;
+        }
+        if (_manager.Ledger.KeyOf(_roll.Player, _roll.N) is not { } key)
+        {
+            return false;
+        }
+        var mover = _roll.Player;
+        var m = _game.playerManager.PieceOf(mover).currentPlayerPosBox;
+        var o = _game.playerManager.PieceOf(3 - mover).currentPlayerPosBox;
+        var left = _game.RewindCardLimit;
+        _candidate = DiceChoice.Choose(key, m, o, left).Face;
+        _manager.Ledger.Record(new DiceRoll(mover, _roll.N, m, o, left, _candidate));
+        SettleFace();
+        return true;
     }
 
     private void SettleFace()
@@ -98,24 +132,6 @@ public sealed class Dice : Behaviour
         }
     }
 
-    /// <summary>
-    /// The roll ends before the choice has found a face that stands (a long run of refusals):
-    /// the remaining redraws happen now, so the report never reads the previous roll's face.
-    /// </summary>
-    private void FinishFaceChoice()
-    {
-        if (_faceSettled)
-        {
-            return;
-        }
-        StopCoroutine(_faceChoice);
-        while (_game.playerCrashCheckProbablity(_candidate + 1))
-        {
-            _candidate = Redraw();
-        }
-        SettleFace();
-    }
-
     private void PlayRollAnimation()
     {
         StopCoroutine(_animation);
@@ -126,6 +142,11 @@ public sealed class Dice : Behaviour
     private IEnumerator RollAnimation()
     {
         yield return new WaitForSeconds(rollAnimationSeconds);
+        // Online the draws come from the room: the die rolls on until they are here.
+        while (!_faceSettled && !TryChooseFace())
+        {
+            yield return null;
+        }
         RollStartedAt = double.NaN;
         diceRollComplete();
     }
@@ -145,7 +166,10 @@ public sealed class Dice : Behaviour
         }
         else
         {
-            FinishFaceChoice();
+            if (!TryChooseFace())
+            {
+                return; // the draws are not here yet; the roll reports when they are
+            }
             index = _diceNumber;
         }
         var value = int.Parse(dice_Faces[index].name, CultureInfo.InvariantCulture);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Game.Account;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Match;
 
@@ -40,20 +41,13 @@ public sealed partial class GameManager
     /// <summary>Lowers a stored power inventory (never below 0) and saves the record on the device.</summary>
     public void SavePower(string power, int totalPower)
     {
-        var p = PlayerData;
-        switch (power)
+        var spent = power switch
         {
-            case "PlusOne":
-                p.plusOne = Math.Max(0, p.plusOne - totalPower);
-                break;
-            case "Boomerang":
-                p.boomerang = Math.Max(0, p.boomerang - totalPower);
-                break;
-            default:
-                p.out_Notout = Math.Max(0, p.out_Notout - totalPower);
-                break;
-        }
-        dataManager?.SavePlayerData(false);
+            "PlusOne" => new WalletChange(PlusOne: -totalPower),
+            "Boomerang" => new WalletChange(Boomerang: -totalPower),
+            _ => new WalletChange(Shield: -totalPower),
+        };
+        PlayerData.Wallet.Change(WalletReason.PowerUse, spent, PlayerData.Wallet.CurrentMatch, RecordSave.Device);
     }
 
     // Turn flow.

@@ -17,24 +17,24 @@ public sealed partial class GameManager : Behaviour
 {
     public const float CameraAspect = 0.4864865f;
 
-    public bool isAI;
-    public bool isPlayerTurn;
-    public bool isPlayerBusy;
+    public bool isAI { get; private set; }
+    public bool isPlayerTurn { get; internal set; }
+    public bool isPlayerBusy { get; internal set; }
     public bool hasFreeHit;
-    public bool ispowertimer = true;
+    public bool ispowertimer { get; internal set; } = true;
     public bool gameStarted;
-    public int matchNo;
-    public int totalMoves;
-    public int life = 3;
-    public int score;
-    public int coins;
+    public int matchNo { get; private set; }
+    public int totalMoves { get; private set; }
+    public readonly int life = 3;
+    public readonly int score;
+    public int coins { get; private set; }
     public int RewindCardLimit = 5;
-    public int cardNo;
+    public readonly int cardNo;
     public string? currentcrashpointstate;
     public Vector2? currentcrashpointtransform;
-    public bool isusingboomerang;
-    public bool isusingoutnot;
-    public string? outOrNotOut;
+    public bool isusingboomerang { get; internal set; }
+    public bool isusingoutnot { get; internal set; }
+    public string? outOrNotOut { get; internal set; }
     public bool isDroped;
     public Engine.Routines.RoutineHandle? playerReturn;
 
@@ -69,8 +69,32 @@ public sealed partial class GameManager : Behaviour
     [Resolved] private GameDataScriptable _gameData { get; set; } = null!;
 
     /// <summary>The computer's strikes this match and how many took a life (for the designers' reports).</summary>
-    public int aiStrikeTries;
-    public int aiStrikeHits;
+    public int aiStrikeTries { get; private set; }
+    public int aiStrikeHits { get; private set; }
+
+    public void CountComputerStrike(bool hit)
+    {
+        aiStrikeTries++;
+        aiStrikeHits += hit ? 1 : 0;
+    }
+
+    /// <summary>Online: whether this device rolls next.</summary>
+    public void HandTurn(bool toThisDevice) => isPlayerTurn = toThisDevice;
+
+    /// <summary>Gives the die back: the player may roll again.</summary>
+    public void ReleasePlayer() => isPlayerBusy = false;
+
+    /// <summary>A power is being used: its window's timer stops.</summary>
+    public void StopPowerTimer() => ispowertimer = false;
+
+    public void StartBoomerang() => isusingboomerang = true;
+
+    /// <summary>The shield's call ("Out" or "NotOut"): anything but "Out" saves the piece.</summary>
+    public void CallOutOrNotOut(string? call)
+    {
+        outOrNotOut = call;
+        isusingoutnot = call != "Out";
+    }
 
     public MatchFlags Flags => flags;
 
@@ -199,15 +223,15 @@ public sealed partial class GameManager : Behaviour
             while (aiTeam == teamNo && logos > 1);
             SetTeam(playerManager.player1, teamNo);
             SetTeam(playerManager.player2, aiTeam);
-            uiController.teamLogo1 = teamNo;
-            uiController.teamLogo2 = aiTeam;
+            uiController.ShowTeamLogo(1, teamNo);
+            uiController.ShowTeamLogo(2, aiTeam);
             return;
         }
         var local = playerManager.localPlayerNo == 2 ? playerManager.player2 : playerManager.player1;
         var remote = ReferenceEquals(local, playerManager.player1) ? playerManager.player2 : playerManager.player1;
         if (playerNo == 1)
         {
-            uiController.teamLogo1 = teamNo;
+            uiController.ShowTeamLogo(1, teamNo);
             SetTeam(local, teamNo);
         }
         else
@@ -216,7 +240,7 @@ public sealed partial class GameManager : Behaviour
             {
                 teamNo = Random.Range(0, logos);
             }
-            uiController.teamLogo2 = teamNo;
+            uiController.ShowTeamLogo(2, teamNo);
             SetTeam(remote, teamNo);
         }
     }

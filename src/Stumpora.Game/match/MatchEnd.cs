@@ -3,6 +3,7 @@ using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Protocol.Wallet;
 using static Stumpora.Game.Match.GameManager;
 
 namespace Stumpora.Game.Match;
@@ -16,6 +17,7 @@ public sealed class MatchEnd : Behaviour
     [Resolved] private TimeManager timeManager { get; set; } = null!;
     [Resolved] private UIController uiController { get; set; } = null!;
     [Resolved] private MatchMoves moves { get; set; } = null!;
+    [Resolved] private DiceManager diceManager { get; set; } = null!;
     [Resolved] private DataManager? dataManager { get; set; }
     [Resolved] private NewTutorialManager? tutorial { get; set; }
     [Resolved] private IMatchNetwork? network { get; set; }
@@ -51,6 +53,7 @@ public sealed class MatchEnd : Behaviour
     {
         uiController.GameComplete(player, playerAnim, status);
         game.gameStop = true;
+        diceManager.EndOfMatch();
         tutorial?.MatchEnded();
     }
 
@@ -140,16 +143,12 @@ public sealed class MatchEnd : Behaviour
     {
         var p = game.PlayerData;
         var ownRuns = scoreManager.ScoreP1;
-        p.lastscore = ownRuns;
-        if (p.highestscore < ownRuns)
-        {
-            p.highestscore = ownRuns;
-        }
-        p.winaverage = p.totalMatches == 0 ? 0 : 100 * (p.totalWins / p.totalMatches);
+        p.RecordScore(ownRuns);
+        // A share, not a whole-number quotient: wins over matches truncated first is only ever 0 or 100.
+        p.winaverage = p.totalMatches == 0 ? 0 : 100f * p.totalWins / p.totalMatches;
         if (win)
         {
-            p.totalWins += 1;
-            p.player_TotalCoins += game.coins;
+            p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None);
             dataManager?.PostLeaderboardScore(p.totalWins);
         }
         dataManager?.SavePlayerData(true);

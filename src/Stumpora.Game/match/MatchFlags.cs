@@ -13,8 +13,15 @@ public sealed class MatchFlags
     public bool IsFreeHit;
 
     /// <summary>Powers may open: set once six balls have been bowled.</summary>
-    public bool OpenButtonTimer;
+    public bool OpenButtonTimer { get; internal set; }
 
     /// <summary>The coming match is in a private room (set by the connection controller).</summary>
-    public bool isPrivateRoom;
+    public bool isPrivateRoom { get; internal set; }
+
+    /// <summary>A new match: powers stay shut until six balls have been bowled.</summary>
+    public void ClosePowers() => OpenButtonTimer = false;
+
+    public void EnterPrivateRoom() => isPrivateRoom = true;
+
+    public void LeavePrivateRoom() => isPrivateRoom = false;
 }

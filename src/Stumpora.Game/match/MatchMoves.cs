@@ -165,20 +165,12 @@ public sealed class MatchMoves : Behaviour
         var legend = boardManager.legendStepsPosition;
         var index = box >= 101 ? box - 100 : box;
         var target = legend[Math.Clamp(index % BoardLayout.Boxes, 0, legend.Count - 1)];
-        if (playerNo == 1)
-        {
-            uiController.aerialTarget1 = target;
-        }
-        else
-        {
-            uiController.aerialTarget2 = target;
-        }
+        uiController.AimAerialMarker(playerNo, target);
     }
 
     public void PlaceLegendMarkers(Vector2 at)
     {
-        uiController.AerialViewPlayer1 = uiController.aerialTarget1 = at;
-        uiController.AerialViewPlayer2 = uiController.aerialTarget2 = at;
+        uiController.PlaceAerialMarkers(at);
     }
 
     /// <summary>The die showed 5: a rewind card comes in instead of a move.</summary>
@@ -210,20 +202,5 @@ public sealed class MatchMoves : Behaviour
     }
 
     /// <summary>The bias rule on counts: mover at m, the other piece at o, candidate s.</summary>
-    public static bool IsRefused(int m, int o, int s, int rewindCardsLeft)
-    {
-        if (m <= 9 && m + s == o)
-        {
-            return true;
-        }
-        if (s == 5 && (m < 10 || rewindCardsLeft == 0))
-        {
-            return true;
-        }
-        if (m >= 11 && o > m + s && o - (m + s) >= 7 && (s <= 3 || s == 5))
-        {
-            return true;
-        }
-        return m >= 11 && o <= m + s && m > o && m - o >= 7 && s >= 4;
-    }
+    public static bool IsRefused(int m, int o, int s, int rewindCardsLeft) => DiceRule.Refusal(m, o, s, rewindCardsLeft) is not null;
 }

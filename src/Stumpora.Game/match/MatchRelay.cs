@@ -16,7 +16,7 @@ public sealed class MatchRelay : Behaviour
     [Resolved] private IMatchNetwork? network { get; set; }
 
     /// <summary>Chat items sent by this device in this match.</summary>
-    public int chatSent;
+    public int chatSent { get; private set; }
 
     /// <summary>This device's move goes to the room; the piece moves when the room sends it back.</summary>
     public void SendMoveAndOver(int steps, int playerNo)

@@ -15,17 +15,24 @@ public sealed partial class NewTutorialManager : Behaviour
 {
     public const float StepDelay = 2f;
 
-    public tutorialmovescript startingPanel = null!;
+    public tutorialmovescript startingPanel { get; private set; } = null!;
     public readonly Dictionary<TutorialPanel, tutorialfadeinout> panels = [];
     public readonly HashSet<TutorialButton> lockedButtons = [];
-    public bool nextbutton;
-    public int tutorialnumber;
+    public bool nextbutton { get; private set; }
+    public int tutorialnumber { get; private set; }
 
     /// <summary>Where the HUD parts the highlight visits are, on the canvas (the HUD's layout fills this in).</summary>
-    public Func<TutorialTarget, Vector2> targetPosition = DefaultTarget;
+    public Func<TutorialTarget, Vector2> targetPosition { get; private set; } = DefaultTarget;
 
     /// <summary>The highlight's size for a part (a share of the design's width), given the step's own; the views fit it to the part as drawn.</summary>
-    public Func<TutorialTarget, Vector2, Vector2> targetSize = (_, share) => share;
+    public Func<TutorialTarget, Vector2, Vector2> targetSize { get; private set; } = (_, share) => share;
+
+    /// <summary>The HUD tells where its parts stand and how big they are drawn, for the highlight to find them.</summary>
+    public void LocateTargets(Func<TutorialTarget, Vector2> position, Func<TutorialTarget, Vector2, Vector2> size)
+    {
+        targetPosition = position;
+        targetSize = size;
+    }
 
     /// <summary>The lessons shown so far, in order (for the player's progress and for tests).</summary>
     public readonly List<TutorialPanel> shown = [];
@@ -144,7 +151,7 @@ public sealed partial class NewTutorialManager : Behaviour
         yield return new WaitForSecondsRealtime(StepDelay);
         Show(panel);
         lockedButtons.Remove(button);
-        _game.powerManager.player1ButtonsEnabled = true;
+        _game.powerManager.OpenLessonPowerButtons();
     }
 
     /// <summary>The close button of a power lesson: the explanations go and the match runs again.</summary>

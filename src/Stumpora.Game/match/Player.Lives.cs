@@ -7,21 +7,21 @@ namespace Stumpora.Game.Match;
 public sealed partial class Player
 {
     public Vector2 offsetHeight = new(0, 40f);
-    public float speedOfRemoving = 60f;
-    public float speedOfAlphaDrop = 1.6f;
+    public readonly float speedOfRemoving = 60f;
+    public readonly float speedOfAlphaDrop = 1.6f;
 
     /// <summary>Shield lifetime in seconds of play, what is left of it, and its grow/shrink time.</summary>
-    public float duration = 20f;
-    public float tempDuration;
-    public float shieldOpenDuration = 0.35f;
-    public bool shieldActive;
+    public readonly float duration = 20f;
+    public float tempDuration { get; private set; }
+    public readonly float shieldOpenDuration = 0.35f;
+    public bool shieldActive { get; private set; }
 
     /// <summary>Shield size, 0 (hidden) to 1 (full), for drawing.</summary>
-    public float shieldScale;
+    public float shieldScale { get; private set; }
 
     /// <summary>A lost life's splash: where it plays and when it started (game time), for drawing.</summary>
-    public int splashLife = -1;
-    public double splashTime = double.NegativeInfinity;
+    public int splashLife { get; private set; } = -1;
+    public double splashTime { get; private set; } = double.NegativeInfinity;
 
     private RoutineHandle? _shieldRoutine;
 

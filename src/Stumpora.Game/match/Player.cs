@@ -9,24 +9,24 @@ namespace Stumpora.Game.Match;
 /// <summary>One piece: its box count, lives, shield, and the hop from box to box.</summary>
 public sealed partial class Player : Behaviour
 {
-    public int playerNo;
-    public int currentPlayerPosBox;
-    public int health = 3;
+    public int playerNo { get; init; }
+    public int currentPlayerPosBox { get; internal set; }
+    public int health { get; internal set; } = 3;
     public int teamNo;
-    public float speed = 150f;
-    public float arcHeight = 16f;
-    public bool checkIfUpdatingByServer;
-    public bool isCentury;
-    public bool isfreehit;
+    public readonly float speed = 150f;
+    public readonly float arcHeight = 16f;
+    public bool checkIfUpdatingByServer { get; private set; }
+    public bool isCentury { get; private set; }
+    public bool isfreehit { get; internal set; }
 
     /// <summary>The life stack: entry k stands for life k + 1 (its sprite is the team's counter).</summary>
     public readonly List<LifeSprite> layersSprite = [new(), new(), new()];
 
     public Vector2 startPos;
-    public Vector2 nextPos;
+    public Vector2 nextPos { get; private set; }
 
     /// <summary>Where the piece stands now (the scene position of its object).</summary>
-    public Vector2 position;
+    public Vector2 position { get; internal set; }
 
     [Resolved] private PlayerManager? _playerManager { get; set; }
     [Resolved] private GameManager _game { get; set; } = null!;
@@ -35,6 +35,26 @@ public sealed partial class Player : Behaviour
     private RoutineHandle? _hop;
 
     public int CurrentPlayerPosBox => currentPlayerPosBox;
+
+    /// <summary>A rewind card gives this piece a free hit on its next roll.</summary>
+    public void GrantFreeHit() => isfreehit = true;
+
+    /// <summary>Stands the piece on <paramref name="box"/> at once, without a hop (the mover's device said so).</summary>
+    public void PlaceAt(int box, Vector2 at)
+    {
+        currentPlayerPosBox = box;
+        position = at;
+    }
+
+    /// <summary>Takes a count of lives from outside; the life stack shows as many.</summary>
+    public void ShowLives(int lives)
+    {
+        health = lives;
+        for (var i = 0; i < layersSprite.Count; i++)
+        {
+            layersSprite[i].visible = i < lives;
+        }
+    }
 
     /// <summary>True while the hop routine runs.</summary>
     public bool IsMoving => _hop is { IsRunning: true };

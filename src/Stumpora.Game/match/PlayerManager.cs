@@ -9,14 +9,14 @@ public sealed partial class PlayerManager : Behaviour
     public const float ZoomOnMove = 4.2f;
     public const float ZoomOnline = 3.2f;
 
-    public Player player1 = null!;
-    public Player player2 = null!;
-    public int _currentPlayer = 1;
+    public Player player1 { get; init; } = null!;
+    public Player player2 { get; init; } = null!;
+    public int _currentPlayer { get; private set; } = 1;
     public int tempCurrentPlayer = 1;
-    public int steps;
-    public int AiNo;
-    public int localPlayerNo;
-    public int remotePlayerNo;
+    public int steps { get; private set; }
+    public int AiNo { get; private set; }
+    public int localPlayerNo { get; private set; }
+    public int remotePlayerNo { get; private set; }
 
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private BoardManager _board { get; set; } = null!;
@@ -32,11 +32,6 @@ public sealed partial class PlayerManager : Behaviour
         }
         player1.position = _board.player1StartPos;
         player2.position = _board.player2StartPos;
-        if (_game.isAI)
-        {
-            player1.playerNo = 1;
-            player2.playerNo = 2;
-        }
         _game.PlaceLegendMarkers(_board.InitialLegendPositionPlayers());
     }
 
@@ -45,8 +40,6 @@ public sealed partial class PlayerManager : Behaviour
     {
         localPlayerNo = localPlayer;
         remotePlayerNo = remotePlayer;
-        player1.playerNo = 1;
-        player2.playerNo = 2;
     }
 
     /// <summary>The piece that moved last: the one settling examines.</summary>

@@ -11,22 +11,22 @@ public sealed class ScoreManager : Behaviour
     public const int Lamps = 6;
     public const int DigitsPerSide = 3;
 
-    public int overs;
+    public int overs { get; private set; }
     public int totalBalls;
-    public int _totalMoves;
-    public int scoreValueP1;
-    public int scoreValueP2;
-    public int _healthP1 = 3;
-    public int _healthP2 = 3;
+    public int _totalMoves { get; private set; }
+    public int scoreValueP1 { get; private set; }
+    public int scoreValueP2 { get; private set; }
+    public int _healthP1 { get; private set; } = 3;
+    public int _healthP2 { get; private set; } = 3;
 
     /// <summary>The HUD texts and lamps, as the scoreboard shows them.</summary>
-    public string totalMovesText = "0";
-    public string totalBallsText = "0";
+    public string totalMovesText { get; private set; } = "0";
+    public string totalBallsText { get; private set; } = "0";
     public readonly bool[] TotalBallsImage = new bool[Lamps];
     public readonly string[] scoreTextP1 = ["0", "0", "0"];
     public readonly string[] scoreTextP2 = ["0", "0", "0"];
-    public string wicketTextP1 = "0";
-    public string wicketTextP2 = "0";
+    public string wicketTextP1 { get; private set; } = "0";
+    public string wicketTextP2 { get; private set; } = "0";
 
     [Resolved] private GameManager _game { get; set; } = null!;
 
@@ -37,6 +37,19 @@ public sealed class ScoreManager : Behaviour
     public int healthP1 => _healthP1;
 
     public int healthP2 => _healthP2;
+
+    /// <summary>Takes one side's runs and lives as the mover's device counts them.</summary>
+    public void TakeSide(int side, int runs, int lives)
+    {
+        if (side == 1)
+        {
+            (scoreValueP1, _healthP1) = (runs, lives);
+        }
+        else
+        {
+            (scoreValueP2, _healthP2) = (runs, lives);
+        }
+    }
 
     public void SetDefaultValues(int moves, int lifes, int Score)
     {

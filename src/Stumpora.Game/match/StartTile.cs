@@ -3,9 +3,9 @@ namespace Stumpora.Game.Match;
 /// <summary>A start tile under a waiting piece; once dropped it falls and is gone after <see cref="delay"/>.</summary>
 public sealed class StartTile(int playerNo)
 {
-    public int playerNo = playerNo;
-    public float delay = 1.5f;
-    public double droppedAt = double.NaN;
+    public readonly int playerNo = playerNo;
+    public readonly float delay = 1.5f;
+    public double droppedAt { get; private set; } = double.NaN;
 
     public bool IsDropped => !double.IsNaN(droppedAt);
 

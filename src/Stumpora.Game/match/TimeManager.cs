@@ -7,20 +7,20 @@ namespace Stumpora.Game.Match;
 /// <summary>The turn timer and the power window, and whose half of the HUD is lit.</summary>
 public sealed class TimeManager : Behaviour
 {
-    public float secondsForEachPlayer = 12f;
-    public float secondsForeachPlayerPower = 6f;
-    public float strengthTimerStartFloat = 0.5f;
+    public readonly float secondsForEachPlayer = 12f;
+    public readonly float secondsForeachPlayerPower = 6f;
+    public readonly float strengthTimerStartFloat = 0.5f;
 
     /// <summary>Fill (1 full, 0 empty) of the timer rings of side 1 and side 2.</summary>
-    public float playerAvatarTimerP1 = 1f;
-    public float playerAvatarTimerP2 = 1f;
+    public float playerAvatarTimerP1 { get; private set; } = 1f;
+    public float playerAvatarTimerP2 { get; private set; } = 1f;
 
     /// <summary>Which side the draining ring belongs to (0: none), and whether it is the power ring.</summary>
-    public int tempPlayerImage;
-    public bool powerRingRunning;
+    public int tempPlayerImage { get; private set; }
+    public bool powerRingRunning { get; private set; }
 
     /// <summary>The side whose HUD half is lit (1 or 2).</summary>
-    public int litSide = 1;
+    public int litSide { get; private set; } = 1;
 
     /// <summary>The rings stand still: an online match waits for a dropped connection.</summary>
     public bool held;

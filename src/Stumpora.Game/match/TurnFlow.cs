@@ -3,6 +3,7 @@ using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Match;
 
@@ -21,7 +22,6 @@ public sealed class TurnFlow : Behaviour
     [Resolved] private UIController uiController { get; set; } = null!;
     [Resolved] private PowerManager powerManager { get; set; } = null!;
     [Resolved] private NewTutorialManager? tutorial { get; set; }
-    [Resolved] private DataManager? dataManager { get; set; }
 
     /// <summary>Play starts: the intro closes and the first turn timer runs.</summary>
     public void StartTheGame()
@@ -45,17 +45,8 @@ public sealed class TurnFlow : Behaviour
         }
         if (privateRoom)
         {
-            var stake = game.coins / 2;
-            if (p.player_TotalCoins - stake >= 0)
-            {
-                p.player_TotalCoins -= stake;
-            }
-            p.totalMatches += 1;
-            if (p.playerLife > 0)
-            {
-                p.playerLife -= 1;
-            }
-            dataManager?.SavePlayerData(true);
+            var room = WalletBooking.RoomMatch + game.Settings.GetString(StoredKeys.RoomName);
+            p.Wallet.Change(WalletReason.Stake, new WalletChange(Coins: -(game.coins / 2), Lives: -1, Matches: 1), room);
         }
         if (game.isAI && game.isPlayerTurn)
         {
@@ -210,7 +201,7 @@ public sealed class TurnFlow : Behaviour
             {
                 powerManager.EnablePlayer2PowerButtons();
             }
-            powerManager.player1ButtonsEnabled = false;
+            powerManager.DisablePlayer1PowerButtons();
         }
     }
 }

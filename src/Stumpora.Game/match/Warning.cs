@@ -12,14 +12,14 @@ public sealed class Warning : Behaviour
     public const float StaySeconds = 3f;
 
     /// <summary>The pop-up panels, one per crash kind, in order; those up to the one of this warning's kind show.</summary>
-    public List<string> Warningpopups = [.. Content.CrashKinds.Pictures];
+    public readonly List<string> Warningpopups = [.. Content.CrashKinds.Pictures];
     public readonly List<string> shownPopups = [];
-    public float speedOfPopUp = 4f;
+    public readonly float speedOfPopUp = 4f;
 
     /// <summary>The scale of the pop-up's pivot (0 to 1), where it stands and what it names.</summary>
-    public float warningPivot;
-    public Vector2 position;
-    public string kind = "";
+    public float warningPivot { get; private set; }
+    public Vector2 position { get; private set; }
+    public string kind { get; private set; } = "";
 
     protected override void Start() => StartCoroutine(InTheDangerZone());
 

@@ -10,13 +10,13 @@ public sealed class boardSub : Behaviour
     public const float LegendMarkerScale = 0.4679416f;
 
     /// <summary>Scene data: box indices of the crash points, in order.</summary>
-    public List<int> crashPointPredefinedPos = [.. CrashKinds.PredefinedBoxes];
+    public readonly List<int> crashPointPredefinedPos = [.. CrashKinds.PredefinedBoxes];
 
     /// <summary>Scene data: crash pictures (their names are the kinds) on the board and on the mini-map.</summary>
-    public List<string> crashSprites = [.. CrashKinds.Pictures];
-    public List<string> legendCrashSprites = [.. CrashKinds.Pictures];
+    public List<string> crashSprites { get; internal set; } = [.. CrashKinds.Pictures];
+    public List<string> legendCrashSprites { get; internal set; } = [.. CrashKinds.Pictures];
 
-    public int randomvalue;
+    public int randomvalue { get; internal set; }
 
     public readonly List<Vector2?> stepsTransforms = [];
     public readonly List<Vector2> legndStepsTransform = [];
@@ -25,9 +25,9 @@ public sealed class boardSub : Behaviour
     public readonly List<int> crashPosAsStepsOnBoard = [];
 
     /// <summary>Scene data: the board's boxes in child order (a missing child leaves its slot empty).</summary>
-    public Func<int, Vector2?> boxSource = i => BoardLayout.BoxCenter(i);
+    public readonly Func<int, Vector2?> boxSource = i => BoardLayout.BoxCenter(i);
 
-    public bool isAI;
+    public bool isAI { get; init; }
 
     public bool IsAwake { get; private set; }
 

@@ -12,10 +12,10 @@ public sealed class tutorialfadeinout : Behaviour
     public const float SlideSeconds = 0.35f;
 
     public TutorialPanel panel;
-    public bool visible;
+    public bool visible { get; private set; }
 
     /// <summary>0 off-screen, 1 in place.</summary>
-    public float slide;
+    public float slide { get; private set; }
 
     private RoutineHandle? _routine;
 

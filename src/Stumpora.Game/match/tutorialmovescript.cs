@@ -17,14 +17,14 @@ public sealed class tutorialmovescript : Behaviour
     public const float Shown = 0.85f;
 
     /// <summary>Seconds for each move, grow and fade.</summary>
-    public float speed = 0.45f;
+    public readonly float speed = 0.45f;
 
-    public bool visible;
-    public Vector2 position;
+    public bool visible { get; private set; }
+    public Vector2 position { get; private set; }
 
     /// <summary>Size as a share of the canvas width on each axis (1 spans the canvas).</summary>
-    public Vector2 size;
-    public float opacity;
+    public Vector2 size { get; private set; }
+    public float opacity { get; private set; }
 
     private RoutineHandle? _move;
 

@@ -6,7 +6,7 @@ namespace Stumpora.Game.Match;
 /// <summary>Trigger areas around the crash boxes that note a piece passing through the danger zone.</summary>
 public sealed class warningCollision : Behaviour
 {
-    public float radius = 14f;
+    public readonly float radius = 14f;
 
     // Per piece (0, 1): which markers it is inside, and where it stood among how many markers when last checked.
     private readonly bool[][] _inside = [[], []];

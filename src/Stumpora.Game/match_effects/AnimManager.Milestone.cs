@@ -13,12 +13,12 @@ public sealed partial class AnimManager
     public const float MilestoneCameraSize = 0.5f;
 
     /// <summary>The fireworks holder is shown; the fireworks play.</summary>
-    public bool FireWorksParent;
-    public bool fireworksPlaying;
+    public bool FireWorksParent { get; private set; }
+    public bool fireworksPlaying { get; private set; }
 
     /// <summary>The milestone camera (its own zoom controller) and whether it is shown.</summary>
     public Zoom? cameraSmd;
-    public bool milestoneCameraVisible;
+    public bool milestoneCameraVisible { get; private set; }
     public Player? milestonePiece;
 
     /// <summary>A piece touched box 50 or 100: the match camera pulls back, the milestone camera closes in, fireworks play.</summary>

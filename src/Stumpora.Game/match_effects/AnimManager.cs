@@ -20,7 +20,7 @@ public sealed partial class AnimManager : Behaviour
 
     /// <summary>The last milestone reached ("50" or "100") and when, for the stadium screen.</summary>
     public string? milestone;
-    public double milestoneAt = double.NegativeInfinity;
+    public double milestoneAt { get; private set; } = double.NegativeInfinity;
 
     public void Glow(int playerNo, Vector2 at) => Add(EffectKind.Glow, at, 0.8f, playerNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
@@ -41,13 +41,13 @@ public sealed partial class AnimManager : Behaviour
     public const float CardAppearOnServerSeconds = 0.8f;
 
     /// <summary>The rewind card's entrance, the card stack on the table, and the background blur.</summary>
-    public bool rewindCardAnim;
-    public bool hoverCard = true;
+    public bool rewindCardAnim { get; private set; }
+    public bool hoverCard { get; private set; } = true;
     public bool blurImage;
-    public float blurSize;
-    public float maxBlur = 3f;
-    public int tutorialrewindnumber;
-    public double cardAppearAt = double.NegativeInfinity;
+    public float blurSize { get; private set; }
+    public readonly float maxBlur = 3f;
+    public int tutorialrewindnumber { get; private set; }
+    public double cardAppearAt { get; private set; } = double.NegativeInfinity;
 
     /// <summary>The drawer's die showed 5: the card comes in, then it is drawn.</summary>
     public void PlayRewindCardAppearAnim()

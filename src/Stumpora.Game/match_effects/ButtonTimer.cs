@@ -14,24 +14,24 @@ public sealed class ButtonTimer : Behaviour
     public int side;
 
     /// <summary>Cooldown length in seconds (scene data); counts down while a cooldown runs.</summary>
-    public float duration = 8f;
-    public float imageDuration;
+    public float duration { get; private set; } = 8f;
+    public float imageDuration { get; internal set; }
 
     /// <summary>The countdown text, and whether it shows.</summary>
-    public string buttonTimerText = "";
-    public bool timerTextVisible;
+    public string buttonTimerText { get; private set; } = "";
+    public bool timerTextVisible { get; private set; }
 
     /// <summary>Fill of the cooldown overlay (1 full, 0 gone), and whether it shows.</summary>
-    public float powerImage;
-    public bool powerImageVisible;
+    public float powerImage { get; private set; }
+    public bool powerImageVisible { get; private set; }
 
     /// <summary>The button takes clicks only while this is set.</summary>
-    public bool parentButtonRaycast = true;
+    public bool parentButtonRaycast { get; private set; } = true;
 
     /// <summary>The button's icon (its first child) is shown.</summary>
-    public bool firstChildVisible = true;
+    public bool firstChildVisible { get; private set; } = true;
 
-    public bool CoolDownTime;
+    public bool CoolDownTime { get; private set; }
 
     /// <summary>The count text of this button's power, as the HUD shows it.</summary>
     public Func<string> powerValue = () => "0";
@@ -48,7 +48,7 @@ public sealed class ButtonTimer : Behaviour
             duration = TutorialSeconds;
         }
         imageDuration = duration;
-        _flags.OpenButtonTimer = false;
+        _flags.ClosePowers();
     }
 
     public void StartTimer()

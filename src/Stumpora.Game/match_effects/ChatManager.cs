@@ -19,15 +19,15 @@ public sealed class ChatManager : Behaviour
 
     public readonly List<Presets> chatPresets = [.. ChatContent.Phrases.Select(p => new Presets(p))];
     public readonly List<Emojis> emojis = [.. ChatContent.EmojiNames.Select((n, i) => new Emojis(i, n))];
-    public float speedChatPanelAppear = 4f;
-    public bool chatBoxOpened;
-    public int playerNo = 1;
-    public ChatPopUp chatPopUpPlayer1 = null!;
-    public ChatPopUp chatPopUpPlayer2 = null!;
+    public readonly float speedChatPanelAppear = 4f;
+    public bool chatBoxOpened { get; private set; }
+    public int playerNo { get; private set; } = 1;
+    public ChatPopUp chatPopUpPlayer1 { get; private set; } = null!;
+    public ChatPopUp chatPopUpPlayer2 { get; private set; } = null!;
 
     /// <summary>The chat box and the button that opens it.</summary>
-    public Panel chatPanel = null!;
-    public Button chatButton = null!;
+    public Panel chatPanel { get; private set; } = null!;
+    public Button chatButton { get; private set; } = null!;
 
     [Resolved] private GameManager _game { get; set; } = null!;
 

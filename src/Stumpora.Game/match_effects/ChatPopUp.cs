@@ -14,18 +14,18 @@ public sealed class ChatPopUp : Behaviour
 
     public int side;
     public string textToApear = "";
-    public int emojiPic;
+    public int emojiPic { get; private set; }
     public string textBubble = "";
-    public bool visible;
-    public bool chatBubble;
-    public bool emojiBubble;
-    public float speedToAnimateBubble = 5f;
+    public bool visible { get; private set; }
+    public bool chatBubble { get; private set; }
+    public bool emojiBubble { get; private set; }
+    public readonly float speedToAnimateBubble = 5f;
 
     /// <summary>The bubble's current scale (0 hidden, 1 a phrase, 1.3 an emoji).</summary>
-    public float scale;
+    public float scale { get; private set; }
 
     /// <summary>A bubble is showing; new items for this side are dropped.</summary>
-    public bool isBusy;
+    public bool isBusy { get; private set; }
 
     public void OnSelectChatPreset()
     {

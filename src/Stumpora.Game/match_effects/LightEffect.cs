@@ -14,16 +14,16 @@ public sealed class LightEffect : Behaviour
     public const float StrikeDelay = 1f;
     public const float Linger = 2f;
 
-    public bool isInRange;
-    public Player fromPlayer = null!;
-    public Player targetPlayer = null!;
-    public int maxVerticleRangePositive;
-    public int maxVerticleRangeNegative;
+    public bool isInRange { get; private set; }
+    public Player fromPlayer { get; private set; } = null!;
+    public Player targetPlayer { get; private set; } = null!;
+    public int maxVerticleRangePositive { get; private set; }
+    public int maxVerticleRangeNegative { get; private set; }
     public SuperPowerReach reach;
 
     /// <summary>Whether the strike has landed (and on whom), for drawing.</summary>
-    public bool struck;
-    public bool hit;
+    public bool struck { get; private set; }
+    public bool hit { get; private set; }
 
     public double StartedAt { get; private set; }
 
@@ -62,8 +62,7 @@ public sealed class LightEffect : Behaviour
         }
         if (game.isAI && ReferenceEquals(fromPlayer, game.playerManager.player2))
         {
-            game.aiStrikeTries++;
-            game.aiStrikeHits += hit ? 1 : 0;
+            game.CountComputerStrike(hit);
         }
         yield return new WaitForSeconds(Linger);
         game.PowerTimerFinish();

@@ -15,7 +15,7 @@ public sealed class OnPowerAnimComplete : Behaviour
     public PowerEffectEnd end;
     public Vector2 position;
     public string? text;
-    public float seconds = 1.1f;
+    public readonly float seconds = 1.1f;
 
     public double StartedAt { get; private set; }
 
@@ -52,7 +52,7 @@ public sealed class OnPowerAnimComplete : Behaviour
 
     public static void OnBoomerangPowerComplete(GameManager game)
     {
-        game.isusingboomerang = true;
+        game.StartBoomerang();
         game.PowerTimerFinish();
     }
 }

@@ -68,7 +68,7 @@ public sealed partial class PowerManager
         {
             DisablePlayer2PowerButtons();
         }
-        _game.ispowertimer = false;
+        _game.StopPowerTimer();
     }
 
     /// <summary>The piece of the player who uses a power.</summary>
@@ -162,12 +162,11 @@ public sealed partial class PowerManager
         var mirrored = !_game.isAI && !own;
         if (mirrored)
         {
-            _game.isusingoutnot = _game.outOrNotOut != "Out";
+            _game.CallOutOrNotOut(_game.outOrNotOut);
         }
         else
         {
-            _game.outOrNotOut = r == 1 ? "Out" : "NotOut";
-            _game.isusingoutnot = r != 1;
+            _game.CallOutOrNotOut(r == 1 ? "Out" : "NotOut");
         }
         if (own && (!_game.isAI || _game.Settings.GetInt(StoredKeys.Tutorial, 1) == 0))
         {
@@ -183,7 +182,7 @@ public sealed partial class PowerManager
         {
             DisablePlayer2PowerButtons();
         }
-        _game.ispowertimer = false;
+        _game.StopPowerTimer();
         _game.ZoomOutFromPlayer();
         Effects.ShowPowerEffect(Power.Shield, _game.getDefaultZeroPositionOfBoard(), PowerEffectEnd.OutNotout, _game.outOrNotOut);
         _game.PlaySound(SoundCue.SuperPower);

@@ -11,14 +11,14 @@ public sealed partial class PowerManager : Behaviour
     [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
     [Resolved] private Engine.Storage.StoredSettings _storedSettings { get; set; } = null!;
 
-    public PlayerPowersCount player1 = new();
-    public PlayerPowersCount player2 = new();
-    public int maxVerticleRangePositive;
-    public int maxVerticleRangeNegative;
+    public readonly PlayerPowersCount player1 = new();
+    public readonly PlayerPowersCount player2 = new();
+    public int maxVerticleRangePositive { get; private set; }
+    public int maxVerticleRangeNegative { get; private set; }
 
     /// <summary>Whether side 1's and side 2's power buttons are interactable, with their highlights.</summary>
-    public bool player1ButtonsEnabled;
-    public bool player2ButtonsEnabled;
+    public bool player1ButtonsEnabled { get; internal set; }
+    public bool player2ButtonsEnabled { get; private set; }
 
     /// <summary>The cooldowns: side 1 plus one, super power, shield; then side 2 the same.</summary>
     public readonly List<ButtonTimer> buttonTimer = [];
@@ -124,6 +124,9 @@ public sealed partial class PowerManager : Behaviour
         player2ButtonsEnabled = true;
         player1ButtonsEnabled = false;
     }
+
+    /// <summary>A lesson of the first match opens the player's buttons.</summary>
+    public void OpenLessonPowerButtons() => player1ButtonsEnabled = true;
 
     public void DisablePlayer1PowerButtons() => player1ButtonsEnabled = false;
 

@@ -16,24 +16,24 @@ public sealed class RewindManager : Behaviour
     public const int TutorialFirstCard = 5;
     public const int TutorialSecondCard = 42;
 
-    public List<rewindCards> rewindCards_ = [.. RewindCardDeck.Create()];
-    public int tutorialrewindnumber;
-    public int cardNo;
-    public bool cardCompleteOnce;
+    public List<rewindCards> rewindCards_ { get; internal set; } = [.. RewindCardDeck.Create()];
+    public int tutorialrewindnumber { get; private set; }
+    public int cardNo { get; private set; }
+    public bool cardCompleteOnce { get; internal set; }
     public RoutineHandle? cardRoutine;
 
     /// <summary>The card panel as shown: open, its lines, face and pictures.</summary>
-    public bool RewindCardImage;
-    public string story1 = "";
-    public string story2 = "";
-    public string reactionText = "";
-    public bool story1Visible;
-    public bool powerImageVisible;
-    public bool freeHitBadge;
-    public bool happyFace;
-    public int faceIndex;
-    public int happyFaces = 4;
-    public int sadFaces = 4;
+    public bool RewindCardImage { get; private set; }
+    public string story1 { get; private set; } = "";
+    public string story2 { get; private set; } = "";
+    public string reactionText { get; private set; } = "";
+    public bool story1Visible { get; private set; }
+    public bool powerImageVisible { get; private set; }
+    public bool freeHitBadge { get; private set; }
+    public bool happyFace { get; private set; }
+    public int faceIndex { get; private set; }
+    public readonly int happyFaces = 4;
+    public readonly int sadFaces = 4;
 
     /// <summary>Cards drawn this match: movement, free hit, plus one, shield (for the designers' reports).</summary>
     public readonly int[] drawnByKind = new int[4];
@@ -130,7 +130,7 @@ public sealed class RewindManager : Behaviour
             }
             if (card.isfreehit)
             {
-                pm.PieceOf(moved).isfreehit = true;
+                pm.PieceOf(moved).GrantFreeHit();
             }
             if (drawerDevice)
             {
@@ -147,7 +147,7 @@ public sealed class RewindManager : Behaviour
         else
         {
             // A card of no kind has nothing to follow it: give the die back.
-            _game.isPlayerBusy = false;
+            _game.ReleasePlayer();
         }
         _animManager.blurImage = false;
     }

@@ -18,12 +18,12 @@ public sealed class SmdManager : Behaviour
     public const double LoopSeconds = 20;
 
     /// <summary>The clip the video player holds, and when it started (real time).</summary>
-    public string vp = adVideo;
-    public double clipStartedAt;
+    public string vp { get; private set; } = adVideo;
+    public double clipStartedAt { get; private set; }
 
     /// <summary>The screen shows the video output ("AD") or the milestone camera ("player").</summary>
-    public bool showingPlayer;
-    public bool isrunning;
+    public bool showingPlayer { get; private set; }
+    public bool isrunning { get; private set; }
     public RoutineHandle? stoppreordervideo;
 
     protected override void Start() => PreOrder();

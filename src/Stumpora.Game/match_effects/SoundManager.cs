@@ -18,8 +18,8 @@ public sealed partial class SoundManager : Behaviour, IMatchSounds, IMenuMusic
     private bool _effectLoop;
 
     /// <summary>Volumes of the music player and the effect player (0..1).</summary>
-    public float BG = 0.5f;
-    public float Effect = 0.8f;
+    public float BG { get; private set; } = 0.5f;
+    public float Effect { get; private set; } = 0.8f;
 
     /// <summary>The clip asked for last, heard or not (tests and the silent machine).</summary>
     public string? LastClip { get; private set; }

@@ -12,15 +12,15 @@ public sealed partial class UIController
     public Rect AerialViewBigBoard => Views.HudLayout.For(Host.Platform.Canvas.Size).MiniMapBig;
 
     /// <summary>Scale units and canvas units per second of the grow and the shrink.</summary>
-    public float speedofscaling = 4f;
-    public float speedofmoving = 1400f;
+    public readonly float speedofscaling = 4f;
+    public readonly float speedofmoving = 1400f;
 
-    public bool ispopupbig;
-    public bool boardButtonInteractable = true;
+    public bool ispopupbig { get; private set; }
+    public bool boardButtonInteractable { get; private set; } = true;
 
     /// <summary>0: small, 1: big; and where the mini-map's centre is while it moves.</summary>
-    public float aerialGrow;
-    public Vector2 aerialCentre;
+    public float aerialGrow { get; private set; }
+    public Vector2 aerialCentre { get; private set; }
 
     private int _aerialDirection;
 

@@ -14,7 +14,7 @@ public sealed partial class UIController
     public string OwnPictureUrl { get; private set; } = "";
 
     /// <summary>The address of the opponent's picture, as received.</summary>
-    public string opponentUserIDFB = "";
+    public string opponentUserIDFB { get; private set; } = "";
 
     /// <summary>Side 1's and side 2's downloaded pictures, once they arrived; the drawn avatars until then.</summary>
     public Picture? player1Picture;

@@ -1,16 +1,15 @@
-using Stumpora.Engine.Scenes;
 using System.Collections;
 using System.Numerics;
 using Stumpora.Engine.Routines;
 using Stumpora.Game.Account;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.MatchEffects;
 
 public sealed partial class UIController
 {
-    [Resolved] private DataManager? _dataManager { get; set; }
 
-    public float speedADDParticle = 0.8f;
+    public readonly float speedADDParticle = 0.8f;
 
     /// <summary>The flying power of a card: where it is (0..1 of the canvas), how big, which power, towards which side.</summary>
     public FlyingPower? flyingPower;
@@ -106,16 +105,8 @@ public sealed partial class UIController
         }
         if (side == 1 && drawerDevice)
         {
-            var p = _game.PlayerData;
-            if (power == 0)
-            {
-                p.plusOne++;
-            }
-            else
-            {
-                p.out_Notout++;
-            }
-            _dataManager?.SavePlayerData(false);
+            var wallet = _game.PlayerData.Wallet;
+            wallet.Change(WalletReason.CenturyReward, power == 0 ? new WalletChange(PlusOne: 1) : new WalletChange(Shield: 1), wallet.CurrentMatch, RecordSave.Device);
         }
     }
 }

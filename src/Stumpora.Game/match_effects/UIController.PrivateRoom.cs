@@ -12,10 +12,10 @@ public sealed partial class UIController
     [Resolved] private StoredSettings _storedSettings { get; set; } = null!;
 
     /// <summary>The code panel of a private match, shown while the creator waits for the friend.</summary>
-    public bool PrivateRoomPanel;
+    public bool PrivateRoomPanel { get; private set; }
 
     /// <summary>The room code on the code panel (the stored "RoomName").</summary>
-    public string RoomCode = "";
+    public string RoomCode { get; private set; } = "";
 
     /// <summary>The intro, and in a private match the code panel with the opponent's picture blank until one arrives.</summary>
     public void ShowIntro()

@@ -13,30 +13,30 @@ public sealed partial class UIController
     public const float BadgeSeconds = 3f;
     public const float BadgeScale = 2.5f;
 
-    public float durationOfWinLoseImage = 0.6f;
+    public readonly float durationOfWinLoseImage = 0.6f;
 
     /// <summary>The win, lose or draw badge and its scale.</summary>
-    public bool GameStatusWinOrLose;
-    public float badgeScale = 1f;
+    public bool GameStatusWinOrLose { get; private set; }
+    public float badgeScale { get; private set; } = 1f;
 
     /// <summary>The filled result panel is shown; the coin text and the count.</summary>
-    public bool gameCompletePanel;
-    public bool winCoinTextVisible;
-    public int playerWinCoin;
-    public int winCoinText;
-    public bool coinFlying;
-    public bool coinCountDone;
+    public bool gameCompletePanel { get; private set; }
+    public bool winCoinTextVisible { get; private set; }
+    public int playerWinCoin { get; private set; }
+    public int winCoinText { get; private set; }
+    public bool coinFlying { get; private set; }
+    public bool coinCountDone { get; private set; }
 
     /// <summary>The result panel's texts as filled when it opens.</summary>
-    public string oversTextComplete = "";
-    public string p1StateHealthText = "";
-    public string p2StateHealthText = "";
-    public int p1StateScore;
-    public int p2StateScore;
+    public string oversTextComplete { get; private set; } = "";
+    public string p1StateHealthText { get; private set; } = "";
+    public string p2StateHealthText { get; private set; } = "";
+    public int p1StateScore { get; private set; }
+    public int p2StateScore { get; private set; }
 
     /// <summary>The result's buttons: Home, and Rematch when an online match offers one.</summary>
-    public Button homeButton = null!;
-    public Button rematchButton = null!;
+    public Button homeButton { get; private set; } = null!;
+    public Button rematchButton { get; private set; } = null!;
 
     /// <summary>
     /// Set by an online match to offer a rematch from the result screen; while it is null (every

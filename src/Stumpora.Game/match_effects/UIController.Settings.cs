@@ -18,19 +18,19 @@ public sealed partial class UIController
     public const float LeaveSeconds = 2f;
 
     /// <summary>The settings panel and its controls, in the match's interface layer.</summary>
-    public Panel settingPanel = null!;
-    public Button settingButton = null!;
-    public Button endGameButton = null!;
-    public Button restartGameButton = null!;
-    public Button closeSettingButton = null!;
-    public Slider bfxSlider = null!;
-    public Slider sfxSlider = null!;
+    public Panel settingPanel { get; private set; } = null!;
+    public Button settingButton { get; private set; } = null!;
+    public Button endGameButton { get; private set; } = null!;
+    public Button restartGameButton { get; private set; } = null!;
+    public Button closeSettingButton { get; private set; } = null!;
+    public Slider bfxSlider { get; private set; } = null!;
+    public Slider sfxSlider { get; private set; } = null!;
 
     /// <summary>Shown while the match is being left.</summary>
-    public bool LoadingPanel;
+    public bool LoadingPanel { get; private set; }
 
     /// <summary>The decorative dust under the board, hidden when the match is left.</summary>
-    public bool dustParticle = true;
+    public bool dustParticle { get; private set; } = true;
 
     private UiLayer? _layer;
 

@@ -15,33 +15,68 @@ public sealed partial class UIController : Behaviour
 
     public const float IntroSeconds = 1.7f;
 
-    public bool introPanel = true;
-    public bool diceInteractable;
-    public bool turnArrow;
-    public bool freeHitPanel;
-    public bool freeHitOpponentPanel;
-    public bool crashPanel;
-    public string crashKind = "";
+    public bool introPanel { get; private set; } = true;
+    public bool diceInteractable { get; private set; }
+    public bool turnArrow { get; private set; }
+    public bool freeHitPanel { get; private set; }
+    public bool freeHitOpponentPanel { get; private set; }
+    public bool crashPanel { get; private set; }
+    public string crashKind { get; private set; } = "";
 
-    public string player1Name = "";
-    public string player2Name = "";
-    public int player1Avatar;
-    public int player2Avatar;
-    public int teamLogo1;
-    public int teamLogo2;
-    public int teamCounter;
-    public int prizeCoins;
+    public string player1Name { get; private set; } = "";
+    public string player2Name { get; private set; } = "";
+    public int player1Avatar { get; private set; }
+    public int player2Avatar { get; private set; }
+    public int teamLogo1 { get; private set; }
+    public int teamLogo2 { get; private set; }
+    public int teamCounter { get; private set; }
+    public int prizeCoins { get; private set; }
 
     /// <summary>Mini-map markers, as fractions of the mini-map.</summary>
-    public Vector2 AerialViewPlayer1;
-    public Vector2 AerialViewPlayer2;
-    public Vector2 aerialTarget1;
-    public Vector2 aerialTarget2;
-    public float aerialSpeed = 200f / 300f;
+    public Vector2 AerialViewPlayer1 { get; private set; }
+    public Vector2 AerialViewPlayer2 { get; private set; }
+    public Vector2 aerialTarget1 { get; private set; }
+    public Vector2 aerialTarget2 { get; private set; }
+    public readonly float aerialSpeed = 200f / 300f;
+
+    public void NameOpponent(string name) => player2Name = name;
+
+    /// <summary>The badge shown for a side (1 or 2).</summary>
+    public void ShowTeamLogo(int side, int team)
+    {
+        if (side == 1)
+        {
+            teamLogo1 = team;
+        }
+        else
+        {
+            teamLogo2 = team;
+        }
+    }
+
+    /// <summary>A mini-map marker starts gliding towards <paramref name="target"/>.</summary>
+    public void AimAerialMarker(int playerNo, Vector2 target)
+    {
+        if (playerNo == 1)
+        {
+            aerialTarget1 = target;
+        }
+        else
+        {
+            aerialTarget2 = target;
+        }
+    }
+
+    /// <summary>Both mini-map markers stand at <paramref name="at"/>, with nowhere to glide.</summary>
+    public void PlaceAerialMarkers(Vector2 at)
+    {
+        AerialViewPlayer1 = aerialTarget1 = at;
+        AerialViewPlayer2 = aerialTarget2 = at;
+    }
 
     /// <summary>The opponent's last emoji (index) and when it was sent, for its bubble.</summary>
-    public int opponentEmoji = -1;
-    public double opponentEmojiAt = double.NegativeInfinity;
+    public int opponentEmoji { get; private set; } = -1;
+    public double opponentEmojiAt { get; private set; } = double.NegativeInfinity;
 
     /// <summary>The result once the match has ended.</summary>
     public MatchResult? result;
@@ -112,8 +147,8 @@ public sealed partial class UIController : Behaviour
     }
 
     public const float FreeHitOpponentScale = 1.5f;
-    public float speedFreeHitOpponent = 6f;
-    public float freeHitOpponentScale;
+    public readonly float speedFreeHitOpponent = 6f;
+    public float freeHitOpponentScale { get; private set; }
 
     private IEnumerator FreeHitOpponentBanner()
     {

@@ -19,19 +19,19 @@ public sealed class Zoom : Behaviour
 
     public static readonly Vector2 BoardCentre = BoardLayout.CellCenter(4.5f, 4.5f);
 
-    public float MaxSize = 6.32f;
+    public readonly float MaxSize = 6.32f;
     public float MinSize = 3.2f;
-    public float cameraLerpSpeed = 5f;
-    public float lerpZoomSpeed = 4f;
+    public readonly float cameraLerpSpeed = 5f;
+    public readonly float lerpZoomSpeed = 4f;
 
     /// <summary>The camera's orthographic size.</summary>
-    public float size = 6.32f;
+    public float size { get; internal set; } = 6.32f;
 
     /// <summary>The camera's position relative to the board's centre, in camera units.</summary>
     public Vector2 cameraPosition;
 
-    public bool isFollowPlayer;
-    public bool isZooming;
+    public bool isFollowPlayer { get; internal set; }
+    public bool isZooming { get; private set; }
 
     /// <summary>The followed object's board position.</summary>
     public Func<Vector2>? player;

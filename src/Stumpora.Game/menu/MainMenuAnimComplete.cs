@@ -21,10 +21,10 @@ public sealed class MainMenuAnimComplete : Behaviour
     [Resolved] public MainMenuManager mainmenumanager = null!;
 
     /// <summary>Glow fade-in rate per second.</summary>
-    public int speed = 2;
+    public readonly int speed = 2;
 
-    public bool GlowShown;
-    public float GlowOpacity;
+    public bool GlowShown { get; private set; }
+    public float GlowOpacity { get; private set; }
 
     /// <summary>The outcome id of the last draw.</summary>
     public string? LastOutcome { get; private set; }

@@ -7,13 +7,13 @@ public sealed partial class MainMenuManager
     public const float CreditsSpeed = 2f;
 
     /// <summary>Units the credits move up per frame (0 on the first frame).</summary>
-    public float contentmove;
+    public float contentmove { get; private set; }
 
     /// <summary>True while the scroll is held (a drag, or the panel closed).</summary>
-    public bool iscontentmove = true;
+    public bool iscontentmove { get; private set; } = true;
 
     /// <summary>The credits content's vertical position.</summary>
-    public float creditsPosition;
+    public float creditsPosition { get; private set; }
 
     private bool _creditsRunning;
 

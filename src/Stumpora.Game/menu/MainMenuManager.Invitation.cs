@@ -12,8 +12,8 @@ public sealed partial class MainMenuManager
     /// <summary>The invitation on show, if any.</summary>
     public MatchRequest? invitation;
 
-    public string invitationFrom = "";
-    public string invitationStake = "";
+    public string invitationFrom { get; private set; } = "";
+    public string invitationStake { get; private set; } = "";
 
     private void ListenForRoomsAndInvitations()
     {

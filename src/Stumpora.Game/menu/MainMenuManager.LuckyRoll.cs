@@ -1,5 +1,6 @@
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Menu;
 
@@ -13,7 +14,7 @@ public sealed partial class MainMenuManager
     /// <summary>The face shown (a position in <see cref="LuckyRollFaces.Ids"/>), or -1 for none.</summary>
     public int luckyDiceFaceShown = -1;
 
-    public bool CoinsParticle;
+    public bool CoinsParticle { get; private set; }
     public bool luckyRollCompleteParticle;
 
     /// <summary>When the roll animation started; NaN when it does not run.</summary>
@@ -78,11 +79,7 @@ public sealed partial class MainMenuManager
         var prize = Prize(rollnumber);
         if (prize is { } p && (p.Coins | p.PlusOne | p.Shield | p.Super) != 0)
         {
-            Player.player_TotalCoins += p.Coins;
-            Player.plusOne += p.PlusOne;
-            Player.out_Notout += p.Shield;
-            Player.boomerang += p.Super;
-            dataManager?.SavePlayerData(true);
+            Player.Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: p.Coins, PlusOne: p.PlusOne, Boomerang: p.Super, Shield: p.Shield), rollnumber);
         }
         if (rollnumber == "5")
         {
@@ -94,25 +91,6 @@ public sealed partial class MainMenuManager
     /// <summary>What one lucky-roll outcome grants.</summary>
     public readonly record struct LuckyPrize(int Coins, int PlusOne, int Shield, int Super);
 
-    public static LuckyPrize? Prize(string id) => id switch
-    {
-        "1" => new(100, 0, 0, 0),
-        "2" => new(250, 0, 0, 0),
-        "3" => new(500, 0, 0, 0),
-        "4" => new(750, 0, 0, 0),
-        "5" => new(0, 0, 0, 0),
-        "6" => new(1500, 0, 0, 0),
-        "7" => new(2500, 0, 0, 0),
-        "8" => new(5000, 0, 0, 0),
-        "9" => new(0, 1, 0, 0),
-        "10" => new(0, 0, 1, 0),
-        "11" => new(0, 0, 0, 1),
-        "12" => new(0, 1, 1, 1),
-        "13" => new(0, 1, 0, 1),
-        "14" => new(0, 1, 1, 0),
-        "15" => new(100, 0, 1, 0),
-        "16" => new(500, 0, 0, 1),
-        "17" => new(1000, 1, 0, 0),
-        _ => null,
-    };
+    public static LuckyPrize? Prize(string id) =>
+        LuckyRollPrizes.Of(id) is { } c ? new(c.Coins, c.PlusOne, c.Shield, c.Boomerang) : null;
 }

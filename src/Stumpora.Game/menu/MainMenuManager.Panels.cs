@@ -9,30 +9,30 @@ public sealed partial class MainMenuManager
     public const float StoreContentOffset = -302f;
 
     /// <summary>The product website; a setting of the run.</summary>
-    public string websiteAddress = "https://stumpora.example.org";
+    public readonly string websiteAddress = "https://stumpora.example.org";
 
     public string profileName = "";
-    public string profileCoins = "";
-    public string plusoneText = "";
-    public string shieldText = "";
-    public string superPower = "";
-    public string profileWins = "";
-    public string profileMatches = "";
-    public string profileTournaments = "";
-    public string profileLastScore = "";
-    public string profileHighestScore = "";
-    public string profileWinPercentage = "";
+    public string profileCoins { get; private set; } = "";
+    public string plusoneText { get; private set; } = "";
+    public string shieldText { get; private set; } = "";
+    public string superPower { get; private set; } = "";
+    public string profileWins { get; private set; } = "";
+    public string profileMatches { get; private set; } = "";
+    public string profileTournaments { get; private set; } = "";
+    public string profileLastScore { get; private set; } = "";
+    public string profileHighestScore { get; private set; } = "";
+    public string profileWinPercentage { get; private set; } = "";
     public bool nameErrorShown;
     public string nameErrorText = "";
 
-    public string plusOneT = "";
-    public string shieldT = "";
-    public string superPowerT = "";
+    public string plusOneT { get; private set; } = "";
+    public string shieldT { get; private set; } = "";
+    public string superPowerT { get; private set; } = "";
 
-    public float storeContentOffset;
-    public float musicVolume;
-    public float effectsVolume;
-    public IReadOnlyList<MenuLeaderboardRow> leaderboardRows = [];
+    public float storeContentOffset { get; private set; }
+    public float musicVolume { get; private set; }
+    public float effectsVolume { get; private set; }
+    public IReadOnlyList<MenuLeaderboardRow> leaderboardRows { get; private set; } = [];
     public string? notice;
 
     /// <summary>Sends a changed display name to the back-end (wired when the run has one).</summary>
@@ -47,8 +47,7 @@ public sealed partial class MainMenuManager
         }
         Click();
         var team = teamImages[value];
-        Player.player_TeamPicId = team.Teamid;
-        Player.player_teamPicture = team.Teamid;
+        Player.ChooseTeam(team.Teamid);
         dataManager?.SavePlayerData(true);
         teamNameShown = team.Name;
         teamNameUntil = Time.Time + TeamNameSeconds;
@@ -85,7 +84,7 @@ public sealed partial class MainMenuManager
     public void NameChange(string value)
     {
         var name = value.Trim();
-        Player.player_Name = name;
+        Player.Rename(name);
         nameErrorShown = false;
         // The record reaches the back-end only once the name is accepted there.
         if (sendDisplayName is null)

@@ -9,11 +9,11 @@ public sealed partial class MainMenuManager
     public const string LobbySceneName = "LobbyWaiting";
     public const int VideoRewardCoins = 50;
 
-    public string TitleReward = "";
-    public string rewardSummary = "";
+    public string TitleReward { get; private set; } = "";
+    public string rewardSummary { get; private set; } = "";
 
     /// <summary>"heart" or "coin": the reward panel's picture.</summary>
-    public string rewardPicture = "coin";
+    public string rewardPicture { get; private set; } = "coin";
 
     /// <summary>Starts a match of match type <paramref name="matchNo"/> (1-based) after the checks.</summary>
     public void PlayGame(int matchNo)

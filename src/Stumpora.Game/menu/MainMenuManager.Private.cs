@@ -18,20 +18,20 @@ public sealed partial class MainMenuManager
     public readonly MenuPanel loadingPrivatePanel = new("loadingPrivate");
 
     /// <summary>The match type of a room to be created, 0 to 5.</summary>
-    public int BetNo;
+    public int BetNo { get; private set; }
 
     /// <summary>The stake of a room to be created: the entry coins of <see cref="BetNo"/>.</summary>
-    public int privateCoins = 100;
+    public int privateCoins { get; private set; } = 100;
 
     /// <summary>The code typed in the code field; empty like the field, so Join with nothing typed joins no room.</summary>
-    public string privateRoomName = "";
+    public string privateRoomName { get; private set; } = "";
 
-    public string privateStakeText = "100";
-    public string privatePrizeText = "200";
-    public string loadingDotsText = "";
+    public string privateStakeText { get; private set; } = "100";
+    public string privatePrizeText { get; private set; } = "200";
+    public string loadingDotsText { get; private set; } = "";
 
     /// <summary>The warning label; empty while hidden.</summary>
-    public string privateWarning = "";
+    public string privateWarning { get; private set; } = "";
 
     /// <summary>The room service's private rooms, when the run has one.</summary>
     public IPrivateRooms? rooms;
@@ -223,7 +223,14 @@ public sealed partial class MainMenuManager
         }
         if (_matchFlags is { } flags)
         {
-            flags.isPrivateRoom = value;
+            if (value)
+            {
+                flags.EnterPrivateRoom();
+            }
+            else
+            {
+                flags.LeavePrivateRoom();
+            }
         }
     }
 

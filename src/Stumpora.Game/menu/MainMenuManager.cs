@@ -33,25 +33,25 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
     [Resolved] public SoundManager? soundManager;
     [Resolved] public ILobbyConnection? launcher;
 
-    public IMenuAccount account = null!;
+    public IMenuAccount account { get; private set; } = null!;
 
     [Resolved] public AdsManager? ads;
 
     public readonly List<MatchSelectionTypes> matchSelectiontype = [];
-    public IReadOnlyList<Team> teamImages = Teams.All;
+    public readonly IReadOnlyList<Team> teamImages = Teams.All;
 
-    public string PlayerName_Mainmenu_T = "";
-    public string TotalCoins_Mainmenu_T = "";
-    public string TotalLife_Mainmenu_T = "";
-    public string LivesTimer_T = "";
-    public string playerNameFront = "";
+    public string PlayerName_Mainmenu_T { get; private set; } = "";
+    public string TotalCoins_Mainmenu_T { get; private set; } = "";
+    public string TotalLife_Mainmenu_T { get; private set; } = "";
+    public string LivesTimer_T { get; private set; } = "";
+    public string playerNameFront { get; private set; } = "";
 
     /// <summary>The picture from the social login on the profile button and the profile screen; the drawn face without one.</summary>
     public Content.Art.Picture? profilePic;
 
     /// <summary>The team name shown after a choice, until <see cref="teamNameUntil"/>.</summary>
     public string? teamNameShown;
-    public double teamNameUntil;
+    public double teamNameUntil { get; private set; }
 
     public readonly MenuPanel menuPanel = new("menu");
     public readonly MenuPanel internetPanel = new("internet");
@@ -204,7 +204,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
         }
         if (_matchFlags is { } flags)
         {
-            flags.isPrivateRoom = false;
+            flags.LeavePrivateRoom();
         }
     }
 

@@ -36,7 +36,7 @@ public sealed class MenuDisplayName(MainMenuManager menu)
             menu.Log.Info(result.ErrorReport);
             menu.nameErrorText = result.ErrorMessage;
             menu.nameErrorShown = true;
-            menu.Player.player_Name = settings.GetString(StoredKeys.PlayerName, StoredKeys.PlayerNameDefault);
+            menu.Player.Rename(settings.GetString(StoredKeys.PlayerName, StoredKeys.PlayerNameDefault));
             menu.profileName = menu.Player.player_Name;
             menu.dataManager?.SavePlayerData(false);
             menu.LoadPlayerData();

@@ -3,6 +3,7 @@ using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Platform.Ads;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Online;
 
@@ -13,14 +14,13 @@ namespace Stumpora.Game.Online;
 public sealed class AdsManager : Behaviour
 {
     [Resolved] private NetworkReachability? _networkReachability { get; set; }
-    [Resolved] private DataManager? _dataManager { get; set; }
     [Resolved] private IMainMenu? _mainMenu { get; set; }
 
     public const int RewardCoins = 50;
 
     /// <summary>Identifies the game to the primary network; a setting.</summary>
     public string gameId = "stumpora-desktop";
-    public bool testMode = true;
+    public readonly bool testMode = true;
     public string myPlacementId = "rewardedVideo";
     public const string InterstitialPlacement = "video";
 
@@ -28,7 +28,7 @@ public sealed class AdsManager : Behaviour
 
     /// <summary>How many times a full-screen ad was asked for in this run.</summary>
     // Per game, not per process: two games in one process (the tests, two players) each count their own visits.
-    public int interstialAdsCount;
+    public int interstialAdsCount { get; private set; }
 
     public VideoAdNetwork Network { get; private set; } = null!;
 
@@ -84,15 +84,7 @@ public sealed class AdsManager : Behaviour
     public void OnRewardedVideoComplete()
     {
         var p = playerDataScriptable.PlayerData;
-        if (p.playerLife >= 1)
-        {
-            p.player_TotalCoins += RewardCoins;
-        }
-        else
-        {
-            p.playerLife = 1;
-        }
-        _dataManager?.SavePlayerData(true);
+        p.Wallet.Change(WalletReason.Reward, p.playerLife >= 1 ? new WalletChange(Coins: RewardCoins) : new WalletChange(Lives: 1 - p.playerLife));
         _mainMenu?.LoadPlayerData();
     }
 

@@ -16,10 +16,10 @@ public sealed class FirebaseNotificationController : Behaviour
     public const string SenderKey = "SenderFacebookAccessToken";
 
     /// <summary>Seconds the services may hold one poll (below the client's request time-out).</summary>
-    public int WaitSeconds = 8;
+    public readonly int WaitSeconds = 8;
 
     /// <summary>Seconds to wait after a failed poll before the next one.</summary>
-    public double RetrySeconds = 5;
+    public readonly double RetrySeconds = 5;
 
     [Resolved] private BackendClient? _backend { get; set; }
     [Resolved] private MainLoopQueue _queue { get; set; } = null!;

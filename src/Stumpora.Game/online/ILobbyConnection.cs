@@ -9,6 +9,9 @@ public interface ILobbyConnection
     /// <summary>The stake key: the chosen match type's prize coins as decimal text.</summary>
     string coinLimits { get; set; }
 
+    /// <summary>The room of the coming match (empty when there is none): what its stake is booked for.</summary>
+    string RoomName => "";
+
     /// <summary>Whether the current match comes from a private room.</summary>
     bool isPrivateRoom { get; set; }
 

@@ -223,7 +223,7 @@ public sealed partial class Launcher
 
         if (Client.CurrentRoom?.GetPlayer(OpponentActor) is { } player && player.NickName.Length > 0)
         {
-            _data.GuestPlayerData.guestPlayer_Name = player.NickName;
+            _data.GuestPlayerData.NameOpponent(player.NickName);
         }
         wasInRoom = true;
         if (Resuming)

@@ -48,18 +48,20 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     /// <summary>The stake key: the match type's prize coins as decimal text (random and private rooms alike).</summary>
     public string coinLimits { get; set; } = "50";
 
-    public byte maxPlayerPerRoom = 2;
+    public readonly byte maxPlayerPerRoom = 2;
 
     /// <summary>Set once in a room; the next lobby join goes back to the last room by name.</summary>
-    public bool wasInRoom;
+    public bool wasInRoom { get; private set; }
 
-    public string lastJoinedRoomName = "";
+    public string lastJoinedRoomName { get; private set; } = "";
+
+    public string RoomName => lastJoinedRoomName;
 
     /// <summary>
     /// Milliseconds a player's slot is kept after its connection drops, so a device whose socket
     /// broke can come back to its match: the rejoin grace time.
     /// </summary>
-    public int PlayerTimeToLiveInRoom;
+    public readonly int PlayerTimeToLiveInRoom;
 
     /// <summary>Seconds a dropped player has to come back to a running match.</summary>
     public double RejoinGraceSeconds { get; }
@@ -68,7 +70,17 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     public bool isPrivateRoom
     {
         get => _flags.isPrivateRoom;
-        set => _flags.isPrivateRoom = value;
+        set
+        {
+            if (value)
+            {
+                _flags.EnterPrivateRoom();
+            }
+            else
+            {
+                _flags.LeavePrivateRoom();
+            }
+        }
     }
 
     public RoomClient Client { get; }

@@ -28,8 +28,7 @@ public sealed partial class LobbyManager
         if (images.Count > 0)
         {
             var picture = images[Random.Range(0, images.Count)];
-            playerDataManager.GuestPlayerData.avatarIndex = picture;
-            playerDataManager.GuestPlayerData.guestPlayer_ProfilePic = "portrait:" + picture.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            playerDataManager.GuestPlayerData.DressOpponent(picture, "portrait:" + picture.ToString(System.Globalization.CultureInfo.InvariantCulture));
             slot2Picture = picture;
         }
     }
@@ -43,7 +42,7 @@ public sealed partial class LobbyManager
         if (names.Count > 0)
         {
             var name = names[Random.Range(0, names.Count)];
-            playerDataManager.GuestPlayerData.guestPlayer_Name = name;
+            playerDataManager.GuestPlayerData.NameOpponent(name);
             slot2Name = name;
         }
     }

@@ -7,6 +7,7 @@ using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Online;
 
@@ -19,18 +20,17 @@ public sealed partial class LobbyManager : Behaviour
     [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
     [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
     [Resolved] private NetworkReachability? _networkReachability { get; set; }
-    [Resolved] private DataManager? _dataManager { get; set; }
 
     public const string SceneName = SceneNames.LobbyWaiting;
 
-    public int coinsMatch;
-    public int coinsPledged;
-    public bool playerFound;
-    public float duration = 5f;
-    public int randomno;
-    public Vector2 targetCoinBoxPos = new(0, 0);
-    public float secondsTween = 0.5f;
-    public RoutineHandle? countDownTimerRoutine;
+    public int coinsMatch { get; private set; }
+    public int coinsPledged { get; private set; }
+    public bool playerFound { get; private set; }
+    public readonly float duration = 5f;
+    public int randomno { get; private set; }
+    public readonly Vector2 targetCoinBoxPos = new(0, 0);
+    public readonly float secondsTween = 0.5f;
+    public RoutineHandle? countDownTimerRoutine { get; private set; }
 
     [Resolved] public ILobbyConnection? launcher;
     [Resolved] public DataManagerScriptable playerDataManager = null!;
@@ -38,18 +38,18 @@ public sealed partial class LobbyManager : Behaviour
     /// <summary>What the screen shows: the two slots, the boxes, the pot and the effects.</summary>
     public string slot1Name = "";
     public string slot2Name = "";
-    public int slot1Picture = -1;
-    public int slot2Picture = -1;
-    public bool slot2Searching = true;
-    public bool glowShown;
-    public bool coinBarShown;
-    public float coinBoxSlide;
-    public bool coinParticles;
-    public bool backButtonShown = true;
-    public float backButtonX;
-    public bool loadingPanel;
-    public int potShown;
-    public int boxShown;
+    public int slot1Picture { get; private set; } = -1;
+    public int slot2Picture { get; private set; } = -1;
+    public bool slot2Searching { get; private set; } = true;
+    public bool glowShown { get; private set; }
+    public bool coinBarShown { get; private set; }
+    public float coinBoxSlide { get; private set; }
+    public bool coinParticles { get; private set; }
+    public bool backButtonShown { get; private set; } = true;
+    public float backButtonX { get; private set; }
+    public bool loadingPanel { get; private set; }
+    public int potShown { get; private set; }
+    public int boxShown { get; private set; }
 
     /// <summary>Frames the coin counter ran (tests and tools).</summary>
     public int CounterFrames { get; private set; }
@@ -172,17 +172,10 @@ public sealed partial class LobbyManager : Behaviour
     /// <summary>The stake of either path: the pledge if affordable, a match and a life, saved.</summary>
     public void TakeStake()
     {
-        var p = playerDataManager.PlayerData;
-        if (p.player_TotalCoins - coinsPledged >= 0)
-        {
-            p.player_TotalCoins -= coinsPledged;
-        }
-        p.totalMatches += 1;
-        if (p.playerLife > 0)
-        {
-            p.playerLife -= 1;
-        }
-        _dataManager?.SavePlayerData(true);
+        var against = _settings.GetInt(StoredKeys.IsAi) == 1 || launcher is null
+            ? WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N")
+            : WalletBooking.RoomMatch + launcher.RoomName;
+        playerDataManager.PlayerData.Wallet.Change(WalletReason.Stake, new WalletChange(Coins: -coinsPledged, Lives: -1, Matches: 1), against);
     }
 
     /// <summary>

@@ -1,12 +1,9 @@
-using Stumpora.Engine.Scenes;
-using Stumpora.Game.Account;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Online;
 
 public sealed partial class MultiPlayerController
 {
-    [Resolved] private DataManager? _dataManager { get; set; }
-
     /// <summary>Why the match was called off (no result, stake returned); null while it is not.</summary>
     public string? CalledOff { get; private set; }
 
@@ -27,12 +24,14 @@ public sealed partial class MultiPlayerController
         CalledOff = why;
         gameManager.gameStop = true;
         gameManager.timeManager.StopTimer();
-        var p = gameManager.PlayerData;
-        Refunded = gameManager.coins / 2;
-        p.player_TotalCoins += Refunded;
-        p.totalMatches = Math.Max(0, p.totalMatches - 1);
-        p.playerLife = Math.Min(LifeTimer.MaxLives, p.playerLife + 1);
-        _dataManager?.SavePlayerData(true);
+        // Exactly what the stake took goes back; the back-end checks it against its record of the stake.
+        var wallet = gameManager.PlayerData.Wallet;
+        if (wallet.LastStake is { } stake && stake.Reference == wallet.CurrentMatch)
+        {
+            var taken = stake.Change;
+            wallet.Change(WalletReason.Refund, new WalletChange(Coins: -taken.Coins, Lives: -taken.Lives, Matches: -taken.Matches), stake.Reference);
+            Refunded = -taken.Coins;
+        }
         Log.Info($"The match was called off ({why}); {Refunded} coins returned");
     }
 

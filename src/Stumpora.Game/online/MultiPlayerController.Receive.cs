@@ -131,6 +131,8 @@ public sealed partial class MultiPlayerController
         {
             return "a move out of range";
         }
+        // The die's word is checked on the move's own steps, before anything below adjusts them.
+        gameManager.diceManager.Ledger.NoteMove(mover, steps);
         var pm = gameManager.playerManager;
         var target = mover == 1 ? box1 : box2;
         var piece = pm.PieceOf(mover);
@@ -167,7 +169,7 @@ public sealed partial class MultiPlayerController
     private void AssignOpponentName(string name)
     {
         nickNameOpponent = name;
-        _dataManagerScriptable.GuestPlayerData.guestPlayer_Name = name;
+        _dataManagerScriptable.GuestPlayerData.NameOpponent(name);
         Log.Info("Assigning Opponent NickName " + name);
         StartCoroutine(WriteNameLater());
     }
@@ -175,7 +177,7 @@ public sealed partial class MultiPlayerController
     private System.Collections.IEnumerator WriteNameLater()
     {
         yield return new Engine.Routines.WaitForSeconds(0.5);
-        gameManager.uiController.player2Name = nickNameOpponent;
+        gameManager.uiController.NameOpponent(nickNameOpponent);
     }
 
     /// <summary>A whole number, from an integer or its decimal text (the two forms the wire gives).</summary>

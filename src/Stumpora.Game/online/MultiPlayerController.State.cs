@@ -44,8 +44,11 @@ public sealed partial class MultiPlayerController
         return Time.RealTime - _deferredSince >= MaxSettleSeconds;
     }
 
-    /// <summary>The turn, the state and the end are applied only on a settled board, as the sender sent them.</summary>
-    private static bool NeedsQuiet(byte code) => code is MatchEventCode.Turn or MatchEventCode.StateCheck or MatchEventCode.GameComplete;
+    /// <summary>
+    /// The turn, the state and the end are applied only on a settled board, as the sender sent them;
+    /// so is the die, whose face this device checks against the board the roller saw.
+    /// </summary>
+    private static bool NeedsQuiet(byte code) => code is MatchEventCode.Turn or MatchEventCode.StateCheck or MatchEventCode.GameComplete or MatchEventCode.Dice;
 
     /// <summary>No piece walks, no power window or crash is pending, no power flies in: the ball is settled.</summary>
     public bool IsQuiet()
@@ -87,21 +90,8 @@ public sealed partial class MultiPlayerController
             var runs = n == 1 ? state.Runs1 : state.Runs2;
             var lives = n == 1 ? state.Lives1 : state.Lives2;
             var powers = n == 1 ? state.Powers1 : state.Powers2;
-            pm.PieceOf(n).health = lives;
-            for (var i = 0; i < pm.PieceOf(n).layersSprite.Count; i++)
-            {
-                pm.PieceOf(n).layersSprite[i].visible = i < lives;
-            }
-            if (side == 1)
-            {
-                s.scoreValueP1 = runs;
-                s._healthP1 = lives;
-            }
-            else
-            {
-                s.scoreValueP2 = runs;
-                s._healthP2 = lives;
-            }
+            pm.PieceOf(n).ShowLives(lives);
+            s.TakeSide(side, runs, lives);
             var c = g.powerManager.Side(side);
             (c.PlusOne, c.Boomerang, c.Shield) = (powers.PlusOne, powers.Boomerang, powers.Shield);
         }
@@ -113,8 +103,7 @@ public sealed partial class MultiPlayerController
         {
             if (piece.currentPlayerPosBox != box)
             {
-                piece.currentPlayerPosBox = box;
-                piece.position = box == 0 ? start : g.boardManager.GetBoxPositionAt(box);
+                piece.PlaceAt(box, box == 0 ? start : g.boardManager.GetBoxPositionAt(box));
             }
         }
     }

@@ -26,12 +26,12 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     [Resolved] public GameManager gameManager = null!;
 
-    public bool isReachable = true;
-    public string nickNameOpponent = "";
-    public string opponentUserIDFB = "";
+    public bool isReachable { get; private set; } = true;
+    public string nickNameOpponent { get; private set; } = "";
+    public string opponentUserIDFB { get; private set; } = "";
 
     /// <summary>The diagnostic status line.</summary>
-    public string playerStatus = "";
+    public string playerStatus { get; private set; } = "";
 
     [Resolved] private Launcher _launcher { get; set; } = null!;
     [Resolved] private NetworkReachability? _reachability { get; set; }
@@ -118,10 +118,10 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         gameManager.CheckTurn(1);
         if (LocalPlayerNo == 1)
         {
-            gameManager.isPlayerTurn = false;
+            gameManager.HandTurn(false);
             return;
         }
-        gameManager.isPlayerTurn = true;
+        gameManager.HandTurn(true);
         gameManager.SetCrashPoints();
         var crashPoints = gameManager.GetCrashPointsAsSteps().ToArray();
         // This device places its own markers now; the opponent places them from the event.

@@ -4,6 +4,7 @@ using Stumpora.Game.Content;
 using Stumpora.Game.Platform.Analytics;
 using Stumpora.Game.Platform.Backend;
 using Stumpora.Game.Platform.Store;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Online;
 
@@ -73,12 +74,15 @@ public sealed class PurchaseScript : Behaviour
         {
             return false;
         }
-        InappSccess(StorePacks.GrantNumber(pack.Type));
+        InappSccess(StorePacks.GrantNumber(pack.Type), receipt.TransactionId);
         return true;
     }
 
-    /// <summary>Applies the pack with grant number <paramref name="type"/> (1 to 13); any other number does nothing.</summary>
-    public void InappSccess(int type)
+    /// <summary>
+    /// Applies the pack with grant number <paramref name="type"/> (1 to 13); any other number does nothing.
+    /// The back-end books it only for the redeemed <paramref name="transactionId"/>.
+    /// </summary>
+    public void InappSccess(int type, string? transactionId = null)
     {
         if (type < 1 || type > StorePacks.All.Count)
         {
@@ -86,11 +90,7 @@ public sealed class PurchaseScript : Behaviour
         }
         var pack = StorePacks.All[type - 1];
         var p = playerData.PlayerData;
-        p.player_TotalCoins += pack.Coins;
-        p.plusOne += pack.Powers;
-        p.boomerang += pack.Powers;
-        p.out_Notout += pack.Powers;
-        dataManager?.SavePlayerData(true);
+        p.Wallet.Change(WalletReason.Purchase, new WalletChange(Coins: pack.Coins, PlusOne: pack.Powers, Boomerang: pack.Powers, Shield: pack.Powers), transactionId);
         mainMenu?.LoadPlayerData();
         EngineAnalytics.CustomEvent(_analyticsChannel, "InApp", new Dictionary<string, string> { ["InAppType"] = pack.Type.ToString() });
     }

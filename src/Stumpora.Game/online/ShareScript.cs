@@ -18,15 +18,15 @@ public sealed class ShareScript : Behaviour
     public const string TextPlaceholder = "{text}";
 
     /// <summary>The messenger's address with "{text}" for the message; empty when none is set.</summary>
-    public string packageName = "";
+    public string packageName { get; private set; } = "";
 
-    public string storePageAddress = "";
+    public string storePageAddress { get; private set; } = "";
 
     /// <summary>A share is under way (until the next frame, when the handler has been started).</summary>
-    public bool isProcessing;
+    public bool isProcessing { get; private set; }
 
     /// <summary>What the last share did, for the code panel to say.</summary>
-    public string lastShare = "";
+    public string lastShare { get; private set; } = "";
 
     protected override void Awake()
     {

@@ -11,6 +11,7 @@ using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Backend.Social;
 using Stumpora.Server.Backend.Storage;
 using Stumpora.Server.Backend.Store;
+using Stumpora.Server.Backend.Wallet;
 using Stumpora.Server.Backend.Wire;
 using Stumpora.Server.Sessions;
 
@@ -66,6 +67,10 @@ public static class BackendModule
         services.AddSingleton<AnalyticsStore>();
         services.AddSingleton<SocialStore>();
         services.AddSingleton<ReceiptStore>();
+        services.AddSingleton(options.Wallet);
+        services.AddSingleton<WalletStore>();
+        services.AddSingleton<MatchRecords>();
+        services.AddSingleton<IMatchRecords>(sp => sp.GetRequiredService<MatchRecords>());
         return builder;
     }
 
@@ -106,6 +111,7 @@ public static class BackendModule
         FunctionEndpoints.Map(api);
         PushEndpoints.Map(api);
         PurchaseEndpoints.Map(api);
+        WalletEndpoints.Map(api);
         SocialEndpoints.Map(app.MapGroup("/social").WithTags("Social network"));
         if (app.Services.GetRequiredService<StoreOptions>().Enabled)
         {

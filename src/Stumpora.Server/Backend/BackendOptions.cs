@@ -17,6 +17,9 @@ public sealed class BackendOptions
 
     public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromHours(24);
 
+    /// <summary>The wallet's brakes (section "Backend:Wallet").</summary>
+    public Wallet.WalletOptions Wallet { get; set; } = new();
+
     /// <summary>The rate limits (section "Backend:Limits").</summary>
     public RateLimitOptions Limits { get; set; } = new();
 

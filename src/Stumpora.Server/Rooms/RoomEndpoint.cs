@@ -70,7 +70,7 @@ internal static class RoomEndpoint
             abuse,
             services.GetRequiredService<TypedValues>(),
             services.GetRequiredService<ILoggerFactory>().CreateLogger<RoomConnection>());
-        var counted = await abuse.TryOpenSocket(session.AccountId);
+        var counted = await abuse.TryOpenSocket(session.AccountId, connection.Id);
         if (!counted)
         {
             // Opened only to say why: the client reads the reason in the close.
@@ -84,7 +84,7 @@ internal static class RoomEndpoint
         {
             if (counted)
             {
-                await abuse.CloseSocket(session.AccountId);
+                await abuse.CloseSocket(session.AccountId, connection.Id);
             }
         }
         if (socket.State == WebSocketState.Aborted && connection.CloseReason is { } close)

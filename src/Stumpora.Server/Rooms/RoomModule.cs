@@ -24,8 +24,7 @@ public static class RoomModule
         builder.Services.AddHostedService<KeepAliveSweep>();
         builder.Services.AddHostedService<RoomHostWatch>();
         SystemTime.Register(builder.Services);
-        builder.Services.TryAddSingleton<IRoomCounters>(sp => new MemoryRoomCounters(sp.GetRequiredService<TimeProvider>()));
-        builder.Services.AddSingleton<AbuseLimits>();
+        RoomCounters.Add(builder.Services, options);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         // Orleans runs grain activations through Polly, whose telemetry logs two lines per activation
         // at information level; its retries and failures still come through as warnings.

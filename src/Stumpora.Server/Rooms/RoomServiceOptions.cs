@@ -78,6 +78,12 @@ public sealed class RoomServiceOptions
     /// <summary>The window of the name tries: it starts with the first try and lapses after this many seconds.</summary>
     public int NameTryWindowSeconds { get; set; } = 600;
 
+    /// <summary>
+    /// In a cluster on Redis: how long a connection's place counts for its account unless its process
+    /// renews it (a quarter of this apart), so the places of a process that died lapse after this.
+    /// </summary>
+    public int SocketLeaseSeconds { get; set; } = 30;
+
     public int KeepAliveSeconds { get; set; } = 2;
 
     public int KeepAliveTimeoutSeconds { get; set; } = 4;

@@ -9,37 +9,45 @@ namespace Stumpora.Server.Sessions;
 /// </summary>
 public sealed class SessionEndings(TimeProvider clock)
 {
-    private static readonly TimeSpan Remember = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan RememberFor = TimeSpan.FromMinutes(2);
     private readonly ConcurrentDictionary<string, long> _ended = new(StringComparer.Ordinal);
 
-    /// <summary>Raised with the session id of <see cref="SessionInfo.SessionId"/>, on the thread that ended it.</summary>
+    /// <summary>Raised with the session id of <see cref="SessionInfo.SessionId"/>, on the thread that ended it (or that learnt of it).</summary>
     public event Action<string>? Ended;
 
-    /// <summary>Raised for the endings reported on this process only (a cluster passes them on to the others).</summary>
-    public event Action<string>? ReportedHere;
+    /// <summary>Raised only for the endings this process took (a logout here), so they can be told to the other processes.</summary>
+    public event Action<string>? EndedHere;
 
     public void Report(string sessionId)
     {
-        Note(sessionId);
-        ReportedHere?.Invoke(sessionId);
+        Remember(sessionId);
+        Ended?.Invoke(sessionId);
+        EndedHere?.Invoke(sessionId);
     }
 
-    /// <summary>A session that ended on another process of the cluster.</summary>
-    public void ReportedElsewhere(string sessionId) => Note(sessionId);
+    /// <summary>A session another process of the cluster ended: it ends here too, and is not told on again.</summary>
+    public void Learn(string sessionId)
+    {
+        if (sessionId.Length == 0)
+        {
+            return;
+        }
+        Remember(sessionId);
+        Ended?.Invoke(sessionId);
+    }
 
-    private void Note(string sessionId)
+    public bool HasEnded(string sessionId) => sessionId.Length > 0 && _ended.ContainsKey(sessionId);
+
+    private void Remember(string sessionId)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var (id, at) in _ended)
         {
-            if (at < now - (long)Remember.TotalMilliseconds)
+            if (at < now - (long)RememberFor.TotalMilliseconds)
             {
                 _ended.TryRemove(id, out _);
             }
         }
         _ended[sessionId] = now;
-        Ended?.Invoke(sessionId);
     }
-
-    public bool HasEnded(string sessionId) => sessionId.Length > 0 && _ended.ContainsKey(sessionId);
 }

@@ -9,13 +9,14 @@ public class BookingTests
     {
         using var m = new MatchHarness(settings: s => s.SetInt(StoredKeys.Coins, 250));
         var p = m.Record;
-        (p.totalWins, p.totalMatches, p.player_TotalCoins, p.highestscore) = (3, 7, 1000, 10);
+        p.Wallet.Restore(p.Wallet.Balances with { Wins = 3, Matches = 7, Coins = 1000 });
+        p.highestscore = 10;
         m.Score.AddScore(1, 42);
         m.Game.GameComplete(1, "Draw", "Match Draw");
 
         Assert.Equal(4, p.totalWins);
         Assert.Equal(1500, p.player_TotalCoins);
-        Assert.Equal(0, p.winaverage); // 100 * (3 / 7) on whole numbers
+        Assert.Equal(100f * 3 / 7, p.winaverage, 4); // the wins before this match's, over the matches
         Assert.Equal((42, 42), (p.lastscore, p.highestscore));
         var saved = DataManager.Parse(m.Settings.GetString(StoredKeys.PlayerData))!;
         Assert.Equal(4, saved.totalWins_Save);
@@ -27,7 +28,8 @@ public class BookingTests
     {
         using var m = new MatchHarness();
         var p = m.Record;
-        (p.totalWins, p.totalMatches, p.player_TotalCoins, p.highestscore) = (4, 4, 300, 99);
+        p.Wallet.Restore(p.Wallet.Balances with { Wins = 4, Matches = 4, Coins = 300 });
+        p.highestscore = 99;
         m.Score.AddScore(1, 12);
         m.Game.GameComplete(2, "Lose", "Lost by 3 Runs");
         Assert.Equal((4, 300, 100f, 12, 99), (p.totalWins, p.player_TotalCoins, p.winaverage, p.lastscore, p.highestscore));
@@ -36,7 +38,8 @@ public class BookingTests
     [Fact]
     public void Saved_records_carry_version_2_and_the_back_end_copy_wins_unless_older()
     {
-        var record = new PlayerData { player_Name = "Asha", player_TotalCoins = 777, lastscore = 55 };
+        var record = new PlayerData { player_Name = "Asha", lastscore = 55 };
+        record.Wallet.Restore(record.Wallet.Balances with { Coins = 777 });
         var text = DataManager.Serialize(record);
         Assert.Contains("\"player_Name_Save\":\"Asha\"", text);
         Assert.Contains("\"player_ProfilePic_Save\":{\"instanceID\":0}", text);
@@ -60,7 +63,7 @@ public class BookingTests
     public void A_corrupt_stored_record_keeps_the_live_values_and_is_kept_aside()
     {
         using var m = new MatchHarness(settings: s => s.SetString(StoredKeys.PlayerData, "{\"player_Name_Save\": tru"));
-        m.Record.player_TotalCoins = 321;
+        m.Record.Wallet.Restore(m.Record.Wallet.Balances with { Coins = 321 });
         var data = m.Scene.Find<DataManager>()!;
         data.LoadPlayerData();
         Assert.Equal(321, m.Record.player_TotalCoins);

@@ -175,6 +175,15 @@ internal sealed class GameAssembly
         where ins.OpCode.Code is Code.Stfld or Code.Stsfld
         select (m, (FieldReference)ins.Operand);
 
+    /// <summary>Every call of a property setter in a method of the game, with the method that makes it.</summary>
+    public IEnumerable<(MethodDefinition Writer, MethodReference Setter)> SetterCalls() =>
+        from t in Types
+        from m in t.Methods
+        where m.HasBody
+        from ins in m.Body.Instructions
+        where ins.OpCode.Code is Code.Call or Code.Callvirt && ins.Operand is MethodReference { Name: var name } && name.StartsWith("set_", StringComparison.Ordinal)
+        select (m, (MethodReference)ins.Operand);
+
     /// <summary>A member's name as a reader knows it: the property for an auto-property's hidden field.</summary>
     public static string Describe(FieldDefinition field)
     {

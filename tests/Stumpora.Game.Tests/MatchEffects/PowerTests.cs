@@ -77,7 +77,7 @@ public class PowerTests
     public void A_shield_on_a_crash_point_saves_the_life_and_spends_the_stored_shield()
     {
         using var m = new MatchHarness(tutorial: 0, matchNo: 2);
-        m.Record.out_Notout = 4;
+        m.Record.Wallet.Restore(m.Record.Wallet.Balances with { Shield = 4 });
         Assert.True(m.RunUntil(() => m.Ui.diceInteractable, 5));
         m.Scene.Find<AIManager>()!.enabled = false;
         m.Game.Flags.OpenButtonTimer = true;
@@ -146,7 +146,7 @@ public class PowerTests
         using var m = new MatchHarness(tutorial: 1, matchNo: 5);
         var powers = m.Scene.Find<PowerManager>()!;
         Assert.Equal((1, 1, 1), (powers.player1.PlusOne, powers.player1.Shield, powers.player1.Boomerang));
-        m.Record.boomerang = 2;
+        m.Record.Wallet.Restore(m.Record.Wallet.Balances with { Boomerang = 2 });
         m.Game.SavePower("Boomerang", 5);
         Assert.Equal(0, m.Record.boomerang);
     }

@@ -67,8 +67,8 @@ public sealed class MainMenuTests
         using (var first = new MenuHarness(settings: s => s.DeleteKey(StoredKeys.StartTutorial)))
         {
             Assert.True(first.Menu.TutorialOn);
-            first.Record.player_TotalCoins = 0;
-            first.Record.playerLife = 0;
+            first.Record.Wallet.Restore(first.Record.Wallet.Balances with { Coins = 0 });
+            first.Record.Wallet.Restore(first.Record.Wallet.Balances with { Lives = 0 });
             var menu = first.Menu;
             menu.PlayGame(1);
             Assert.True(menu.LobbyRequested);
@@ -76,21 +76,21 @@ public sealed class MainMenuTests
 
         using var h = new MenuHarness();
         Assert.False(h.Menu.TutorialOn);
-        h.Record.playerLife = 0;
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Lives = 0 });
         h.Menu.PlayGame(1);
         Assert.True(h.Menu.notEnoughLifePanel.IsOpen);
         Assert.False(h.Menu.LobbyRequested);
 
-        h.Record.playerLife = 3;
-        h.Record.player_TotalCoins = 50;
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Lives = 3 });
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Coins = 50 });
         h.Menu.PlayGame(1);
         Assert.True(h.Menu.notEnoughCoinsPanel.IsOpen);
 
         h.Menu.CloseNotEnoughCoins();
         h.Menu.CloseNotEnoughLife();
         h.Host.RunFor(1);
-        h.Record.player_TotalCoins = 0;
-        h.Record.playerLife = 0;
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Coins = 0 });
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Lives = 0 });
         h.Events.Recorded.Clear();
         h.Menu.PlayGame(2);
         Assert.DoesNotContain(h.Menu.Panels, p => p.IsOpen && p != h.Menu.menuPanel);
@@ -115,7 +115,7 @@ public sealed class MainMenuTests
     public void The_video_reward_is_a_life_when_out_of_lives_else_fifty_coins(int lives, int livesAfter, int coinsGained)
     {
         using var h = new MenuHarness();
-        h.Record.playerLife = lives;
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Lives = lives });
         var coins = h.Record.player_TotalCoins;
         h.Menu.OnRewardedVideoButtonCilcked();
         Assert.Equal(lives == 0 ? "Free Lifes" : "Free Coins", h.Menu.TitleReward);

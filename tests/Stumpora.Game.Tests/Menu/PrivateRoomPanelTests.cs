@@ -15,8 +15,8 @@ public sealed class PrivateRoomPanelTests
     {
         var rooms = new FakePrivateRooms();
         var h = new MenuHarness(services: host => host.SetService<IPrivateRooms>(rooms));
-        h.Record.player_TotalCoins = coins;
-        h.Record.playerLife = lives;
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Coins = coins });
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Lives = lives });
         Click(h.Host, "Private");
         return (h, rooms);
     }
@@ -137,7 +137,7 @@ public sealed class PrivateRoomPanelTests
             host.SetService<IPrivateRooms>(rooms);
             host.SetService(new JoinOnStart("7000021"));
             var record = host.GetService<DataManagerScriptable>().PlayerData;
-            (record.player_TotalCoins, record.playerLife) = (1000, 2);
+            record.Wallet.Restore(record.Wallet.Balances with { Coins = 1000, Lives = 2 });
         });
         Assert.True(h.Menu.privatePanel.IsShown && h.Menu.loadingPrivatePanel.IsShown);
         Assert.Empty(rooms.Joined);
@@ -161,7 +161,7 @@ public sealed class PrivateRoomPanelTests
             host.SetService<IPrivateRooms>(rooms);
             host.SetService(new NetworkReachability(() => online));
         });
-        (h.Record.player_TotalCoins, h.Record.playerLife) = (1000, 5);
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Coins = 1000, Lives = 5 });
         Click(h.Host, "Private");
         rooms.Reach();
         Click(h.Host, "Create Room");

@@ -36,7 +36,7 @@ public sealed class BadInputTests
         Assert.True((await ann.UpdateAvatarUrlAsync(Avatar)).Success);
         Assert.True((await ann.UpdateDisplayNameAsync("Ann")).Success);
         Assert.True((await ann.UpdatePlayerDataAsync(new Dictionary<string, string?> { ["KeyPlayerData"] = "{\"dataVersion\":2}" })).Success);
-        Assert.True((await ann.UpdatePlayerStatisticsAsync([new BackendStatistic("Global Leaderboard Score", 7)])).Success);
+        Assert.True((await server.ScoreAsync(ann, 7)).Success);
         Assert.True((await ann.PostToFunctionAsync("setPlayerChoice", """{"UserID":"u","City":"Pune","SelectedTeam":"3"}""")).Success);
         var before = await StateOf(server, ann);
         var logged = server.Logs.Entries.Count;

@@ -7,7 +7,7 @@ public sealed class DataTests
 {
     // A record as the game saves it: dataVersion 2, the two empty picture references.
     private const string Record =
-        """{"player_Name_Save":"Ann","player_ProfilePic_Save":{"instanceID":0},"player_TotalCoins_Save":200,"player_teamPicture_Save":{"instanceID":0},"totalWins_Save":3,"totalMatches_Save":5,"tournamentswon_Save":0,"winaverage_Save":60.0,"lastscore_Saveve":0,"playerlife_Save":5,"playerTeamPicID_Save":0,"highestscore_Save":41,"plusOne_Save":5,"boomerang_Save":5,"out_Notout_Save":5,"dataVersion":2}""";
+        """{"player_Name_Save":"Ann","player_ProfilePic_Save":{"instanceID":0},"player_TotalCoins_Save":200,"player_teamPicture_Save":{"instanceID":0},"totalWins_Save":0,"totalMatches_Save":0,"tournamentswon_Save":0,"winaverage_Save":60.0,"lastscore_Saveve":0,"playerlife_Save":5,"playerTeamPicID_Save":0,"highestscore_Save":41,"plusOne_Save":5,"boomerang_Save":5,"out_Notout_Save":5,"dataVersion":2}""";
 
     [Theory, SqliteStore, PostgresStore]
     public async Task The_record_comes_back_as_saved_and_only_to_its_owner(string store)

@@ -20,7 +20,7 @@ public sealed class LeaderboardTests
                 await player.UpdateDisplayNameAsync($"Player {i:00}");
                 await player.UpdateAvatarUrlAsync($"http://127.0.0.1/a/{i}.png");
                 // Wins 0..24, with 10 and 11 tied at 10.
-                Assert.True((await player.UpdatePlayerStatisticsAsync([new BackendStatistic(Score, i == 11 ? 10 : i)])).Success);
+                Assert.True((await server.ScoreAsync(player, i == 11 ? 10 : i)).Success);
                 players.Add(player);
             }
             var top = (await players[0].GetLeaderboardAsync(Score, 0, 20)).Value!;
@@ -40,7 +40,7 @@ public sealed class LeaderboardTests
             Assert.Equal(players[12].AccountId, around[2].AccountId);
 
             // A win moves the player up at once; a player who never posted comes last with 0.
-            Assert.True((await players[2].UpdatePlayerStatisticsAsync([new BackendStatistic(Score, 100)])).Success);
+            Assert.True((await server.ScoreAsync(players[2], 100)).Success);
             Assert.Equal(0, (await players[2].GetLeaderboardAroundPlayerAsync(Score, 1)).Value![0].Position);
             var newcomer = await server.GuestAsync();
             var last = Assert.Single((await newcomer.GetLeaderboardAroundPlayerAsync(Score, 1)).Value!);

@@ -56,6 +56,10 @@ public sealed class NameTests
             {
                 await Sql.ExecuteAsync(c, t, "DROP INDEX accounts_name_skeleton");
                 await Sql.ExecuteAsync(c, t, "ALTER TABLE accounts DROP COLUMN username_key");
+                foreach (var table in new[] { "wallets", "wallet_bookings", "match_records" })
+                {
+                    await Sql.ExecuteAsync(c, t, "DROP TABLE " + table);
+                }
                 await Sql.ExecuteAsync(c, t, "DELETE FROM schema_version WHERE version > 2");
                 foreach (var (id, email, name, at) in new[] { ("old1", "old1@example.com", "Kate", 1L), ("old2", "old2@example.com", "kate", 2L) })
                 {

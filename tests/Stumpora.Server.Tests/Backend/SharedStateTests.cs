@@ -36,7 +36,7 @@ public sealed class SharedStateTests
             var server = i % 2 == 0 ? first : second;
             var player = await server.GuestAsync();
             // Wins 0..7 with 3 and 4 tied, posted half on each server.
-            Assert.True((await player.UpdatePlayerStatisticsAsync([new BackendStatistic(Score, i == 4 ? 3 : i)])).Success);
+            Assert.True((await server.ScoreAsync(player, i == 4 ? 3 : i)).Success);
             players.Add(player);
         }
         var fromFirst = await Board(first);
@@ -48,7 +48,7 @@ public sealed class SharedStateTests
         // A Redis that comes back empty: the first read loads the board from the table again.
         await RedisKeys.DeleteAsync(StoreKinds.RedisConnection!, Prefix(first));
         Assert.Equal(fromFirst, await Board(second));
-        Assert.True((await players[0].UpdatePlayerStatisticsAsync([new BackendStatistic(Score, 50)])).Success);
+        Assert.True((await first.ScoreAsync(players[0], 50)).Success);
         Assert.Equal(players[0].AccountId, (await Board(second))[0].Account);
         Assert.Equal(0, (await (await second.GuestAsync()).GetLeaderboardAroundPlayerAsync(Score, 1, players[0].AccountId)).Value![0].Position);
     }
@@ -73,7 +73,7 @@ public sealed class SharedStateTests
     {
         await using var server = await TestBackend.StartAsync(store);
         var player = await server.GuestAsync();
-        Assert.True((await player.UpdatePlayerStatisticsAsync([new BackendStatistic(Score, 5)])).Success);
+        Assert.True((await server.ScoreAsync(player, 5)).Success);
         Assert.Equal(5, (await Board(server))[0].Value);
 
         // Redis refuses the next rank write (a key of the wrong kind stands where the versions go).
@@ -81,7 +81,7 @@ public sealed class SharedStateTests
         await using var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(StoreKinds.RedisConnection!);
         await redis.GetDatabase().KeyDeleteAsync(versions);
         await redis.GetDatabase().StringSetAsync(versions, "in the way");
-        Assert.True((await player.UpdatePlayerStatisticsAsync([new BackendStatistic(Score, 9)])).Success);
+        Assert.True((await server.ScoreAsync(player, 9)).Success);
         Assert.Contains(server.Logs.Entries, e => e.Level == Microsoft.Extensions.Logging.LogLevel.Error && e.Message.Contains("did not reach Redis", StringComparison.Ordinal));
 
         await redis.GetDatabase().KeyDeleteAsync(versions);

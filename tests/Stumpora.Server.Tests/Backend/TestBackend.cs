@@ -4,6 +4,8 @@ using Microsoft.Extensions.Logging;
 using System.Net.Http.Json;
 using Npgsql;
 using Stumpora.Game.Platform.Backend;
+using Stumpora.Protocol.Wallet;
+using Stumpora.Server.Backend.Wallet;
 
 namespace Stumpora.Server.Tests.Backend;
 
@@ -104,7 +106,9 @@ public sealed class TestBackend : IAsyncDisposable
     {
         string[] args = ["--urls", "http://127.0.0.1:0", "--db", database, "--data-dir", folder, "--Backend:PasswordIterations", "1000",
             // Tests make many guests from one address; the tests of that limit set their own.
-            "--Backend:Limits:GuestAccountsPerAddress:Ceiling", "10000", .. settings];
+            "--Backend:Limits:GuestAccountsPerAddress:Ceiling", "10000",
+            // Tests book a match's stake and prize back to back; the test of that wait sets its own.
+            "--Backend:Wallet:MinComputerMatch", "00:00:00", .. settings];
         var logs = new LogLines();
         var app = StumporaServer.Build(args, builder =>
         {
@@ -119,6 +123,13 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     public BackendClient Client() => new(Http, Address);
+
+    /// <summary>Gives the player <paramref name="wins"/> wins as an operator would, then posts the score as the game does.</summary>
+    public async Task<BackendResult> ScoreAsync(BackendClient player, int wins)
+    {
+        await Services.GetRequiredService<WalletStore>().SetBalancesAsync(player.AccountId!, WalletBalances.NewAccount with { Wins = wins });
+        return await player.UpdatePlayerStatisticsAsync([new BackendStatistic(WalletStore.LeaderboardStatistic, wins)]);
+    }
 
     /// <summary>A signed-in guest with a fresh custom id.</summary>
     public async Task<BackendClient> GuestAsync()

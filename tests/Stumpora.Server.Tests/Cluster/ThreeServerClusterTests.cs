@@ -29,6 +29,8 @@ public sealed class ThreeServerClusterTests
             ["Backend__Redis"] = redis,
             ["Backend__RedisPrefix"] = prefix,
             ["Backend__PasswordIterations"] = "1000",
+            // The test books its matches against the computer back to back.
+            ["Backend__Wallet__MinComputerMatch"] = "00:00:00",
             ["Rooms__Clustering"] = "redis",
             ["Rooms__RedisConnection"] = redis,
             ["Rooms__ClusterId"] = "test-" + Guid.NewGuid().ToString("N"),
@@ -78,22 +80,23 @@ public sealed class ThreeServerClusterTests
         var signedIn = await onSecond.LoginWithEmailAsync("ann@example.com", "secret-1");
         Assert.True(signedIn.Success, signedIn.ErrorReport);
         Assert.Equal(made.Value!.AccountId, signedIn.Value!.AccountId);
-        Assert.True((await onSecond.UpdatePlayerDataAsync(new Dictionary<string, string?> { ["KeyPlayerData"] = "{\"totalWins_Save\":4,\"dataVersion\":2}" })).Success);
+        Assert.True((await onSecond.UpdatePlayerDataAsync(new Dictionary<string, string?> { ["KeyPlayerData"] = "{\"player_Name_Save\":\"Ann\",\"dataVersion\":2}" })).Success);
         var onThird = Client(third);
         Assert.True((await onThird.LoginWithEmailAsync("ann@example.com", "secret-1")).Success);
-        Assert.Equal("{\"totalWins_Save\":4,\"dataVersion\":2}", (await onThird.GetPlayerDataAsync()).Value!["KeyPlayerData"]);
+        Assert.Equal("{\"player_Name_Save\":\"Ann\",\"dataVersion\":2}", (await onThird.GetPlayerDataAsync()).Value!["KeyPlayerData"]);
         using (var request = new HttpRequestMessage(HttpMethod.Get, "api/player-data"))
         {
             request.Headers.Authorization = new("Bearer", onSecond.SessionTicket);
             Assert.Equal(HttpStatusCode.OK, (await third.Http.SendAsync(request)).StatusCode);
         }
 
-        // Wins posted through all three; every process reads the same board.
+        // Wins booked and posted through all three; every process reads the same board.
         var players = new List<BackendClient>();
         for (var i = 0; i < 9; i++)
         {
             var player = Client(servers[i % 3]);
             Assert.True((await player.LoginWithCustomIdAsync(Guid.NewGuid().ToString("N"), true)).Success);
+            await WalletPlays.WinComputerMatchesAsync(player, (i * 7) % 5);
             Assert.True((await player.UpdatePlayerStatisticsAsync([new BackendStatistic(Score, (i * 7) % 5)])).Success);
             players.Add(player);
         }

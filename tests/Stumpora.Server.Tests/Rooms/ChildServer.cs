@@ -47,7 +47,7 @@ internal sealed class ChildServer : IAsyncDisposable
         throw new InvalidOperationException("The server process ended before it was ready");
     }
 
-    /// <summary>The process dies at once, as a crashed or cut-off server does: no goodbye to the cluster.</summary>
+    /// <summary>Kills the server at once, as a crash would: it leaves its cluster without a word.</summary>
     public async Task KillAsync()
     {
         _process.Kill(entireProcessTree: true);

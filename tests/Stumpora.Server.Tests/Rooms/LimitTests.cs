@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.WebSockets;
 using Microsoft.Extensions.DependencyInjection;
+using Stumpora.Server.Backend.Security;
 using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Tests.Backend;
 
@@ -20,7 +21,7 @@ public sealed class LimitTests
         var held = new List<RawSocket>();
         for (var i = 0; i < 4; i++)
         {
-            held.Add(await Hello(await RawSocket.ConnectAsync(server.Rooms, ticket)));
+            held.Add(await (await RawSocket.ConnectAsync(server.Rooms, ticket)).HelloAsync());
         }
         using (var fifth = await RawSocket.ConnectAsync(server.Rooms, ticket))
         {
@@ -36,7 +37,7 @@ public sealed class LimitTests
             Assert.StartsWith("Too many connections for this account (at most 4)", game.Client.DisconnectMessage);
         }
         // Another account is not hurt.
-        using (var honest = await Hello(await RawSocket.ConnectAsync(server, "Honest")))
+        using (var honest = await (await RawSocket.ConnectAsync(server, "Honest")).HelloAsync())
         {
             Assert.Equal(WebSocketState.Open, honest.Socket.State);
         }
@@ -66,7 +67,7 @@ public sealed class LimitTests
     public async Task Guessing_codes_from_one_account_is_refused_after_twenty_tries_over_all_its_sockets_until_the_window_lapses()
     {
         var clock = new ManualTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000));
-        await using var server = await TestServer.StartAsync(b => b.Services.AddSingleton<IRoomCounters>(new MemoryRoomCounters(clock)));
+        await using var server = await TestServer.StartAsync(b => b.Services.AddSingleton(new NameTryCounter(new MemoryRateCounter(clock), clock)));
         var attackerTicket = server.Tickets.Mint("guesser", "Guesser");
         using var first = await RawSocket.ConnectAsync(server.Rooms, attackerTicket);
         using var second = await RawSocket.ConnectAsync(server.Rooms, attackerTicket);
@@ -76,10 +77,10 @@ public sealed class LimitTests
 
         for (var i = 0; i < 20; i++)
         {
-            Assert.Equal(1, (await Join(i % 2 == 0 ? first : second, $"{1000000 + i}")).Code);
+            Assert.Equal(1, (await (i % 2 == 0 ? first : second).JoinByNameAsync($"{1000000 + i}")).Code);
         }
         // The right code too is refused now, and so is a create that would tell the name is taken.
-        var refused = await Join(first, "1234565");
+        var refused = await first.JoinByNameAsync("1234565");
         Assert.Equal(LimitExceeded, refused.Code);
         Assert.Contains("Too many tries at room names from this account; try again in 10 min", refused.Message);
         await second.SendAsync("""{"op":"create","name":"1234565"}""");
@@ -88,13 +89,13 @@ public sealed class LimitTests
 
         // Another account on the same address joins as it likes.
         using var honest = await RawSocket.ConnectAsync(server, "Honest");
-        Assert.Equal(1, (await Join(honest, "7654321")).Code);
-        Assert.Equal("joined", (await Join(honest, "1234565")).Ev);
+        Assert.Equal(1, (await honest.JoinByNameAsync("7654321")).Code);
+        Assert.Equal("joined", (await honest.JoinByNameAsync("1234565")).Ev);
 
         clock.Advance(TimeSpan.FromMinutes(9));
-        Assert.Contains("try again in 1 min", (await Join(first, "1000099")).Message);
+        Assert.Contains("try again in 1 min", (await first.JoinByNameAsync("1000099")).Message);
         clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal(1, (await Join(first, "1000099")).Code);
+        Assert.Equal(1, (await first.JoinByNameAsync("1000099")).Code);
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public sealed class LimitTests
     {
         var clock = new ManualTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000));
         await using var server = await TestServer.StartAsync(
-            b => b.Services.AddSingleton<IRoomCounters>(new MemoryRoomCounters(clock)),
+            b => b.Services.AddSingleton(new NameTryCounter(new MemoryRateCounter(clock), clock)),
             "--Rooms:NameTriesPerAddress", "30");
         // The friend who made the room is elsewhere; its named create is a try there.
         using var host = await RawSocket.ConnectAsync(server.Rooms, server.NewTicket("Host"), OtherAddress);
@@ -115,21 +116,85 @@ public sealed class LimitTests
             using var guesser = await RawSocket.ConnectAsync(server, "Guesser" + account);
             for (var i = 0; i < 3; i++)
             {
-                Assert.Equal(1, (await Join(guesser, $"{2000000 + (account * 10) + i}")).Code);
+                Assert.Equal(1, (await guesser.JoinByNameAsync($"{2000000 + (account * 10) + i}")).Code);
             }
         }
         using var fresh = await RawSocket.ConnectAsync(server, "Fresh");
-        var refused = await Join(fresh, "5555553");
+        var refused = await fresh.JoinByNameAsync("5555553");
         Assert.Equal(LimitExceeded, refused.Code);
         Assert.Contains("from this network", refused.Message);
 
         // A player on another address finds the room, and is told plainly when a code is wrong.
         using var elsewhere = await RawSocket.ConnectAsync(server.Rooms, server.NewTicket("Elsewhere"), OtherAddress);
-        Assert.Equal(1, (await Join(elsewhere, "5555554")).Code);
-        Assert.Equal("joined", (await Join(elsewhere, "5555553")).Ev);
+        Assert.Equal(1, (await elsewhere.JoinByNameAsync("5555554")).Code);
+        Assert.Equal("joined", (await elsewhere.JoinByNameAsync("5555553")).Ev);
 
         clock.Advance(TimeSpan.FromMinutes(10));
-        Assert.Equal(1, (await Join(fresh, "5555552")).Code);
+        Assert.Equal(1, (await fresh.JoinByNameAsync("5555552")).Code);
+    }
+
+    [Fact]
+    public async Task Guesses_sent_at_once_over_four_sockets_get_twenty_answers_and_no_more()
+    {
+        await using var server = await TestServer.StartAsync();
+        var ticket = server.Tickets.Mint("burst", "Burst");
+        var sockets = new List<RawSocket>();
+        for (var i = 0; i < 4; i++)
+        {
+            sockets.Add(await (await RawSocket.ConnectAsync(server.Rooms, ticket)).HelloAsync());
+        }
+        // Every socket sends its ten guesses before reading an answer, so the tries of the four overlap.
+        foreach (var (socket, n) in sockets.Select((s, n) => (s, n)))
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                await socket.SendAsync($$"""{"op":"join","name":"{{6000000 + (n * 100) + i}}"}""");
+            }
+        }
+        var codes = await Task.WhenAll(sockets.Select(async socket =>
+        {
+            var mine = new List<int>();
+            for (var i = 0; i < 10; i++)
+            {
+                mine.Add((await socket.Expect("joinFailed")).GetProperty("code").GetInt32());
+            }
+            return mine;
+        }));
+        Assert.Equal(20, codes.Sum(c => c.Count(code => code == 1)));
+        Assert.Equal(20, codes.Sum(c => c.Count(code => code == LimitExceeded)));
+        sockets.ForEach(s => s.Dispose());
+    }
+
+    [Fact]
+    public async Task A_neighbour_refused_for_its_networks_guesses_keeps_its_own_tries_for_when_the_network_is_let_go()
+    {
+        var clock = new ManualTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000));
+        await using var server = await TestServer.StartAsync(
+            b => b.Services.AddSingleton(new NameTryCounter(new MemoryRateCounter(clock), clock)),
+            "--Rooms:NameTriesPerAccount", "3", "--Rooms:NameTriesPerAddress", "10");
+        for (var account = 0; account < 5; account++)
+        {
+            using var guesser = await RawSocket.ConnectAsync(server, "Guesser" + account);
+            for (var i = 0; i < 2; i++)
+            {
+                Assert.Equal(1, (await guesser.JoinByNameAsync($"{7000000 + (account * 10) + i}")).Code);
+            }
+        }
+        clock.Advance(TimeSpan.FromMinutes(5));
+        using var neighbour = await RawSocket.ConnectAsync(server, "Neighbour");
+        for (var i = 0; i < 5; i++)
+        {
+            var refused = await neighbour.JoinByNameAsync($"{7100000 + i}");
+            Assert.Equal(LimitExceeded, refused.Code);
+            Assert.Contains("from this network; try again in 5 min", refused.Message);
+        }
+        // The network's window lapses; the neighbour's refused tries did not use up its own three.
+        clock.Advance(TimeSpan.FromMinutes(5));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(1, (await neighbour.JoinByNameAsync($"{7200000 + i}")).Code);
+        }
+        Assert.Contains("from this account", (await neighbour.JoinByNameAsync("7200009")).Message);
     }
 
     [Fact]
@@ -146,32 +211,5 @@ public sealed class LimitTests
         }
         Assert.StartsWith("Too many tries at room names", player.FailMessage);
         Assert.True(player.Client.IsConnectedAndReady);
-    }
-
-    private static async Task<RawSocket> Hello(RawSocket socket)
-    {
-        await socket.SendAsync("""{"op":"hello"}""");
-        await socket.Expect("welcome");
-        return socket;
-    }
-
-    private static async Task<(string Ev, int Code, string Message)> Join(RawSocket socket, string name)
-    {
-        await socket.SendAsync($$"""{"op":"join","name":"{{name}}"}""");
-        while (true)
-        {
-            var frame = await socket.ReceiveAsync() ?? throw new InvalidOperationException("Closed while joining " + name);
-            var ev = frame.GetProperty("ev").GetString()!;
-            if (ev == "joinFailed")
-            {
-                return (ev, frame.GetProperty("code").GetInt32(), frame.GetProperty("message").GetString()!);
-            }
-            if (ev == "joined")
-            {
-                await socket.SendAsync("""{"op":"leave"}""");
-                await socket.Expect("left");
-                return (ev, 0, "");
-            }
-        }
     }
 }

@@ -118,5 +118,34 @@ internal sealed class RawSocket : IDisposable
         }
     }
 
+    /// <summary>Says hello and reads the welcome: the server has let the socket in.</summary>
+    public async Task<RawSocket> HelloAsync()
+    {
+        await SendAsync("""{"op":"hello"}""");
+        await Expect("welcome");
+        return this;
+    }
+
+    /// <summary>Joins a room by name: the failure's code and message, or "joined" (and then leaves it again).</summary>
+    public async Task<(string Ev, int Code, string Message)> JoinByNameAsync(string name)
+    {
+        await SendAsync($$"""{"op":"join","name":"{{name}}"}""");
+        while (true)
+        {
+            var frame = await ReceiveAsync() ?? throw new InvalidOperationException("Closed while joining " + name);
+            var ev = frame.GetProperty("ev").GetString()!;
+            if (ev == "joinFailed")
+            {
+                return (ev, frame.GetProperty("code").GetInt32(), frame.GetProperty("message").GetString()!);
+            }
+            if (ev == "joined")
+            {
+                await SendAsync("""{"op":"leave"}""");
+                await Expect("left");
+                return (ev, 0, "");
+            }
+        }
+    }
+
     public void Dispose() => _socket.Dispose();
 }

@@ -102,6 +102,14 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
 
     public void OnServiceError(string operation, string message) => Errors.Add(operation + ": " + message);
 
+    public List<Stumpora.Protocol.DiceKey> DiceKeys { get; } = [];
+
+    public List<(int Stream, byte[] Seed)> DiceSeeds { get; } = [];
+
+    public void OnDiceDraw(Stumpora.Protocol.DiceKey key) => DiceKeys.Add(key);
+
+    public void OnDiceSeed(int stream, byte[] seed) => DiceSeeds.Add((stream, seed));
+
     public void Dispose() => Client.Dispose();
 
     public override string ToString() => $"{Client.NickName} [{Client.State}] calls: {string.Join(", ", Calls)}; errors: {string.Join(" | ", Errors)}";

@@ -21,6 +21,7 @@ public class LeaderboardTests
         }
         if (wins is { } w)
         {
+            h.Vouch(login.Value!.AccountId, Stumpora.Protocol.Wallet.WalletBalances.NewAccount with { Wins = w });
             Assert.True(client.UpdatePlayerStatisticsAsync([new BackendStatistic(MyConstants.GLOBAL_LEADERBOARD_SCORE, w)]).GetAwaiter().GetResult().Success);
         }
         return login.Value!.AccountId;

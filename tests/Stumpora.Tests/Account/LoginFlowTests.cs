@@ -4,6 +4,7 @@ using System.Text;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Menu;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Tests.Account;
 
@@ -35,20 +36,20 @@ public class LoginFlowTests
         var settings = game.GetService<StoredSettings>();
         Assert.Equal(1, settings.GetInt(StoredKeys.Terms));
         Assert.Equal(StoredKeys.CustomIDNone, settings.GetString(StoredKeys.CustomID, StoredKeys.CustomIDNone));
-        record.player_TotalCoins = 345;
+        record.Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: 100), "1");
         game.CurrentScene!.Find<DataManager>()!.SavePlayerData(true);
         var check = h.NewClient();
         Assert.True(check.LoginWithEmailAsync("asha@example.com", Password).GetAwaiter().GetResult().Success);
         LoginHarness.Pump(game, () =>
             check.GetPlayerDataAsync().GetAwaiter().GetResult().Value?.GetValueOrDefault(MyConstants.KEY_PLAYER_DATA) is { } saved
-            && DataManager.Parse(saved) is { player_TotalCoins_Save: 345, dataVersion: 2 });
+            && DataManager.Parse(saved) is { player_TotalCoins_Save: 300, dataVersion: 2 });
         h.Stop(game);
 
         var again = h.StartGame();
         var second = again.CurrentScene!.Find<LoginWindow>()!;
         LoginHarness.Pump(again, () => again.CurrentScene!.Name == MainMenuManager.SceneName);
         Assert.False(second.termsAndServicesPanel.active);
-        Assert.Equal(("Asha Rao", 345), (LoginHarness.Record(again).player_Name, LoginHarness.Record(again).player_TotalCoins));
+        Assert.Equal(("Asha Rao", 300), (LoginHarness.Record(again).player_Name, LoginHarness.Record(again).player_TotalCoins));
         h.Stop(again);
 
         // The password kept for automatic login is nowhere under the home in the clear.
@@ -89,22 +90,22 @@ public class LoginFlowTests
         Assert.Equal(("Guest" + customId[..4], 200), (record.player_Name, record.player_TotalCoins));
 
         var data = game.CurrentScene!.Find<DataManager>()!;
-        record.player_TotalCoins = 999;
+        record.Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: 750), "4");
         data.SavePlayerData(true);
         var check = h.NewClient();
         Assert.True(check.LoginWithCustomIdAsync(customId, false).GetAwaiter().GetResult().Success);
         LoginHarness.Pump(game, () =>
             check.GetPlayerDataAsync().GetAwaiter().GetResult().Value?.GetValueOrDefault(MyConstants.KEY_PLAYER_DATA) is { } saved
-            && DataManager.Parse(saved) is { player_TotalCoins_Save: 999 });
+            && DataManager.Parse(saved) is { player_TotalCoins_Save: 950 });
         // A newer device copy (also version 2) loses to the back-end's.
-        record.player_TotalCoins = 5;
+        record.Wallet.Restore(record.Wallet.Balances with { Coins = 5 });
         data.SavePlayerData(false);
         h.Stop(game);
 
         var again = h.StartGame();
         LoginHarness.Pump(again, () => again.CurrentScene!.Name == MainMenuManager.SceneName);
         Assert.Equal(account, again.GetService<MyConstants>().MY_PLAY_FAB_ID);
-        Assert.Equal(999, LoginHarness.Record(again).player_TotalCoins);
+        Assert.Equal(950, LoginHarness.Record(again).player_TotalCoins);
 
         // Logout deletes every stored key and shows the login screen without the splash.
         again.CurrentScene!.Find<DataManager>()!.LogOut();
@@ -119,7 +120,10 @@ public class LoginFlowTests
     public void With_the_back_end_unreachable_the_device_copy_is_applied_and_the_next_scene_opens()
     {
         using var h = new LoginHarness();
-        var stored = DataManager.Serialize(new PlayerData { player_Name = "Offline", player_TotalCoins = 77 });
+        var offline = new PlayerData();
+        offline.Rename("Offline");
+        offline.Wallet.Restore(offline.Wallet.Balances with { Coins = 77 });
+        var stored = DataManager.Serialize(offline);
         var game = h.StartGame(s => s.SetString(StoredKeys.PlayerData, stored), new Uri("http://127.0.0.1:9/"));
         game.CurrentScene!.Find<DataManager>()!.LoadPlayerData(true);
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName);

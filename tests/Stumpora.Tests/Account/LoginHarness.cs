@@ -30,7 +30,8 @@ public sealed class LoginHarness : IDisposable
         _http = new HttpClient(Network) { Timeout = TimeSpan.FromSeconds(10) };
         Home = Directory.CreateTempSubdirectory("stumpora-login").FullName;
         Paths = GamePaths.Under(Home);
-        _app = StumporaServer.Build(["--urls", "http://127.0.0.1:0", "--db", "sqlite:" + Path.Combine(Paths.DataDirectory, "backend.db")], b =>
+        // Headless matches end in moments of real time: the back-end's shortest computer match is not theirs to meet.
+        _app = StumporaServer.Build(["--urls", "http://127.0.0.1:0", "--db", "sqlite:" + Path.Combine(Paths.DataDirectory, "backend.db"), "--Backend:Wallet:MinComputerMatch", "00:00:00"], b =>
         {
             if (clock is not null)
             {
@@ -52,6 +53,10 @@ public sealed class LoginHarness : IDisposable
     public Uri Address { get; }
 
     public BackendClient NewClient(Uri? address = null) => new(_http, address ?? Address);
+
+    /// <summary>Sets an account's balances on the back-end as an operator would (the game may only book changes).</summary>
+    public void Vouch(string accountId, Stumpora.Protocol.Wallet.WalletBalances balances) =>
+        _app.Services.GetRequiredService<Stumpora.Server.Backend.Wallet.WalletStore>().SetBalancesAsync(accountId, balances).GetAwaiter().GetResult();
 
     /// <summary>A game started at "LogIn" with its settings on disk under the home, as a player's would be.</summary>
     public GameHost StartGame(Action<StoredSettings>? preset = null, Uri? address = null, string scene = LoginScene.Name)

@@ -21,8 +21,11 @@ public class TimerTests
             s.SetString(StoredKeys.TimerLife, start);
             s.SetInt(StoredKeys.DateLife, startDate);
         }, scene: MatchScene.Name);
-        Assert.True(game.GetService<Game.Platform.Backend.BackendClient>().LoginWithCustomIdAsync("timer-test-guest-0123456789abcdef", true).GetAwaiter().GetResult().Success);
-        LoginHarness.Record(game).playerLife = lives;
+        var backend = game.GetService<Game.Platform.Backend.BackendClient>();
+        Assert.True(backend.LoginWithCustomIdAsync("timer-test-guest-0123456789abcdef", true).GetAwaiter().GetResult().Success);
+        var balances = Stumpora.Protocol.Wallet.WalletBalances.NewAccount with { Lives = lives };
+        h.Vouch(backend.AccountId!, balances);
+        LoginHarness.Record(game).Wallet.Restore(balances);
         var timer = game.CurrentScene!.Add(new LifeTimer());
         LoginHarness.Pump(game, () => expected == 5 ? timer.timerText == LifeTimer.FullText : timer.timerIsReady && timer.timerText.Length > 0);
         Assert.Equal(expected, LoginHarness.Record(game).playerLife);

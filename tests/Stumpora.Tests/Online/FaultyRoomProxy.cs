@@ -49,6 +49,12 @@ public sealed class FaultyRoomProxy : IDisposable
     /// <summary>On, new connections are refused (502), as a network that is still down.</summary>
     public bool Refusing { get; set; }
 
+    /// <summary>Rewrites each frame a client sends (a modified client); null passes them as they are.</summary>
+    public Func<string, string>? FromClient { get; set; }
+
+    /// <summary>Rewrites each frame the server sends to the client (a forged answer); null passes them as they are.</summary>
+    public Func<string, string>? ToClient { get; set; }
+
     /// <summary>Cuts every client's socket at once, without a close (the server sees the loss too).</summary>
     public void DropAll()
     {
@@ -90,7 +96,7 @@ public sealed class FaultyRoomProxy : IDisposable
         {
             _clients.Add(down);
         }
-        await Task.WhenAny(Pump(down, up), Pump(up, down));
+        await Task.WhenAny(Pump(down, up, () => FromClient), Pump(up, down, () => ToClient));
         // One side went: so does the other, as a broken connection would.
         down.Abort();
         up.Abort();
@@ -108,7 +114,7 @@ public sealed class FaultyRoomProxy : IDisposable
         }
     }
 
-    private async Task Pump(WebSocket from, WebSocket to)
+    private async Task Pump(WebSocket from, WebSocket to, Func<Func<string, string>?> rewrite)
     {
         var queue = Channel.CreateUnbounded<(byte[] Frame, double At)>();
         lock (_lock)
@@ -138,6 +144,10 @@ public sealed class FaultyRoomProxy : IDisposable
                 }
                 while (!result.EndOfMessage);
                 var frame = message.ToArray();
+                if (rewrite() is { } change)
+                {
+                    frame = System.Text.Encoding.UTF8.GetBytes(change(System.Text.Encoding.UTF8.GetString(frame)));
+                }
                 double delay, duplicate;
                 lock (_lock)
                 {

@@ -22,8 +22,8 @@ public sealed class InvitationTests
         game.RunFrame();
         SignIn(services, game.GetService<BackendClient>(), "bob", out var bobToken);
         var menu = game.CurrentScene!.Find<MainMenuManager>()!;
-        menu.Player.player_TotalCoins = 10_000;
-        menu.Player.playerLife = 3;
+        menu.Player.Wallet.Restore(menu.Player.Wallet.Balances with { Coins = 10_000 });
+        menu.Player.Wallet.Restore(menu.Player.Wallet.Balances with { Lives = 3 });
 
         Post(ann, annToken.AccessToken, bobToken.UserId, "5550011");
         LoginHarness.Pump(game, () => menu.invitationPanel.IsShown);

@@ -88,7 +88,7 @@ public sealed class OnlineEndingsTests
     {
         using var pair = new OnlinePair();
         pair.SignIn();
-        pair.B.Record.player_TotalCoins = 100_000;
+        pair.B.Record.Wallet.Restore(pair.B.Record.Wallet.Balances with { Coins = 100_000 });
         pair.Play(typeA: 1, typeB: 2);
         pair.Pump(() => pair.A.SceneName == MatchScene.Name && pair.B.SceneName == MatchScene.Name, what: "both matches");
         Assert.Equal((1, 1), (pair.A.Settings.GetInt(StoredKeys.IsAi), pair.B.Settings.GetInt(StoredKeys.IsAi)));

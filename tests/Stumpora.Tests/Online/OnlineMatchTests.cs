@@ -40,6 +40,13 @@ public sealed class OnlineMatchTests
             var won = anim is "Win" or "Draw";
             var r = game.Record;
             Assert.Equal((was.Coins - 100 + (won ? 200 : 0), was.Matches + 1, was.Wins + (won ? 1 : 0)), (r.player_TotalCoins, r.totalMatches, r.totalWins));
+
+            // The back-end booked the same from the room's record of the match: nothing refused, nothing to heal.
+            var backend = game.Host.GetService<Game.Platform.Backend.BackendClient>();
+            pair.Pump(() => backend.GetWalletAsync().GetAwaiter().GetResult().Value == r.Wallet.Balances
+                && backend.GetPlayerStatisticsAsync().GetAwaiter().GetResult().Value?.SingleOrDefault()?.Value is var score && (score ?? 0) == r.totalWins, what: "the back-end's wallet and score");
+            Assert.Equal(was.Coins - 100 + (won ? 200 : 0), r.player_TotalCoins);
+            Assert.DoesNotContain(game.Host.Log.Recent, l => l.Text.Contains("refused", StringComparison.Ordinal));
         }
     }
 

@@ -23,7 +23,8 @@ public sealed class OnlineScreenshots
         using var pair = new OnlinePair(windowA: new RaylibPlatform(new RaylibOptions { TargetFps = 0, Audio = false }));
         pair.A.Host.DrawEnabled = false;
         pair.SignIn();
-        (pair.A.Record.player_Name, pair.B.Record.player_Name) = ("Ann", "Ben");
+        pair.A.Record.Rename("Ann");
+        pair.B.Record.Rename("Ben");
         // The first to search makes the room and is player 1.
         var (first, second) = wanted == 1 ? (pair.A, pair.B) : (pair.B, pair.A);
         first.Find<Game.Menu.MainMenuManager>()!.PlayGame(1);
@@ -56,7 +57,8 @@ public sealed class OnlineScreenshots
         using var pair = new OnlinePair(faults: new Faults(0, 0), windowA: new RaylibPlatform(new RaylibOptions { TargetFps = 0, Audio = false, WindowSize = size }));
         pair.A.Host.DrawEnabled = false;
         pair.SignIn();
-        (pair.A.Record.player_Name, pair.B.Record.player_Name) = ("Ann", "Ben");
+        pair.A.Record.Rename("Ann");
+        pair.B.Record.Rename("Ben");
         pair.Play();
         pair.Pump(() => pair.A.Network is { LocalPlayerNo: > 0 } && pair.B.Network is { LocalPlayerNo: > 0 }, what: "both matches online");
         pair.Pump(() => pair.A.Network!.BallStates.Count >= 3, realSeconds: 120, what: "three balls");

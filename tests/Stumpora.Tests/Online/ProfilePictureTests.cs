@@ -25,7 +25,7 @@ public sealed class ProfilePictureTests
 
         // The same picture heads the match; an opponent's address (event 8) is checked before it is fetched.
         var game = menu.Host;
-        (menu.Player.player_TotalCoins, menu.Player.playerLife) = (1000, 5);
+        menu.Player.Wallet.Restore(menu.Player.Wallet.Balances with { Coins = 1000, Lives = 5 });
         menu.PlayGame(1);
         LoginHarness.Pump(game, () => game.CurrentScene!.Name == MatchScene.Name);
         game.RunFrame();

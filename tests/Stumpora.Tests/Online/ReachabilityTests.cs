@@ -17,8 +17,8 @@ public sealed class ReachabilityTests
         var game = services.StartGame(MainMenuManager.SceneName, s => s.SetInt(StoredKeys.StartTutorial, 1));
         game.RunFrame();
         var menu = game.CurrentScene!.Find<MainMenuManager>()!;
-        menu.Player.player_TotalCoins = 1000;
-        menu.Player.playerLife = 5;
+        menu.Player.Wallet.Restore(menu.Player.Wallet.Balances with { Coins = 1000 });
+        menu.Player.Wallet.Restore(menu.Player.Wallet.Balances with { Lives = 5 });
         var reach = game.GetService<NetworkReachability>();
         LoginHarness.Pump(game, () => game.GetService<ServiceReachability>().HasAnswered);
         Assert.True(reach.IsReachable);
@@ -56,7 +56,7 @@ public sealed class ReachabilityTests
         var game = services.StartGame(MainMenuManager.SceneName, s => s.SetInt(StoredKeys.StartTutorial, 1));
         game.RunFrame();
         var menu = game.CurrentScene!.Find<MainMenuManager>()!;
-        (menu.Player.player_TotalCoins, menu.Player.playerLife) = (1000, 5);
+        menu.Player.Wallet.Restore(menu.Player.Wallet.Balances with { Coins = 1000, Lives = 5 });
         LoginHarness.Pump(game, () => game.GetService<ServiceReachability>().HasAnswered);
         menu.PlayGame(1);
         Assert.True(game.RunUntil(() => game.CurrentScene!.Name == LobbyManager.SceneName, 2));

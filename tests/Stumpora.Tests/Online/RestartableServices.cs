@@ -43,7 +43,7 @@ public sealed class RestartableServices : IDisposable
 
     public void Start()
     {
-        _app = StumporaServer.Build(["--urls", Address.AbsoluteUri.TrimEnd('/'), "--db", "sqlite:" + _db]);
+        _app = StumporaServer.Build(["--urls", Address.AbsoluteUri.TrimEnd('/'), "--db", "sqlite:" + _db, "--Backend:Wallet:MinComputerMatch", "00:00:00"]);
         _app.StartAsync().GetAwaiter().GetResult();
     }
 

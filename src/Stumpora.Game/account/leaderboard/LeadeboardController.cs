@@ -16,14 +16,14 @@ public sealed class LeadeboardController : Behaviour
 
     public const int TopCount = 20;
 
-    public LeaderboardDisplay LeaderboardDisplay = new();
+    public readonly LeaderboardDisplay LeaderboardDisplay = new();
 
     /// <summary>The rows of the last answer (the top list; the own row outside it is not among them).</summary>
-    public List<LeaderboardData> LeaderboardData = [];
+    public List<LeaderboardData> LeaderboardData { get; private set; } = [];
 
-    public bool canShowLeaderboard;
-    public bool yourEntryFound;
-    public string myPlayFabID = "";
+    public bool canShowLeaderboard { get; private set; }
+    public bool yourEntryFound { get; private set; }
+    public string myPlayFabID { get; private set; } = "";
 
     private int _fetch;
 

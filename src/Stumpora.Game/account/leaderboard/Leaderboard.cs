@@ -22,15 +22,15 @@ public sealed partial class Leaderboard : Behaviour
     public const float CardWidth = 500;
     public const float ListHeight = 700;
 
-    public Label LoadingText = null!;
-    public ScrollView scrollView = null!;
-    public LeaderboardEntry mySlate = null!;
-    public Vector2 slateCurrentPos;
+    public Label LoadingText { get; private set; } = null!;
+    public ScrollView scrollView { get; private set; } = null!;
+    public LeaderboardEntry mySlate { get; private set; } = null!;
+    public Vector2 slateCurrentPos { get; private set; }
 
     /// <summary>The player's 0-based position when the own row is pinned, else -1.</summary>
-    public int myRank = -1;
+    public int myRank { get; private set; } = -1;
 
-    public UiElement content = null!;
+    public UiElement content { get; private set; } = null!;
 
     private Action? _onClosed;
     private UiLayer? _ownLayer;

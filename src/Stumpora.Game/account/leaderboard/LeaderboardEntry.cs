@@ -14,12 +14,12 @@ public sealed class LeaderboardEntry : UiElement
     public Label Rank, DisplayName, Score;
 
     /// <summary>The row's picture: drawn from <see cref="AvatarAddress"/>, or <see cref="profileTemp"/> without one.</summary>
-    public UiImage picture;
+    public readonly UiImage picture;
 
-    public Action<ICanvas, Vector2, float, float> profileTemp = LeaderboardAvatar.Default;
+    public readonly Action<ICanvas, Vector2, float, float> profileTemp = LeaderboardAvatar.Default;
 
-    public Rgba colorEven = Palette.PanelLight.Lighter(0.06f);
-    public Rgba colorOdd = Palette.Panel.Lighter(0.04f);
+    public readonly Rgba colorEven = Palette.PanelLight.Lighter(0.06f);
+    public readonly Rgba colorOdd = Palette.Panel.Lighter(0.04f);
 
     public LeaderboardEntry(float width)
         : base(new Rect(0, 0, width, Height))

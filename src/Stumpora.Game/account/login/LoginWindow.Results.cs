@@ -96,18 +96,13 @@ public sealed partial class LoginWindow
     {
         Log.Info("setting up data");
         var p = _dataManagerScriptable.PlayerData;
-        p.player_TotalCoins = 200;
+        // The back-end's wallet starts every account at these balances too, so nothing is booked.
+        p.Wallet.Restore(Stumpora.Protocol.Wallet.WalletBalances.NewAccount);
         p.player_TeamPicId = 0;
-        p.playerLife = 5;
-        p.totalMatches = 0;
         p.winaverage = 0;
-        p.totalWins = 0;
         p.highestscore = 0;
         p.lastscore = 0;
         p.tournamentswon = 0;
-        p.boomerang = 5;
-        p.plusOne = 5;
-        p.out_Notout = 5;
         PlayerInitialPic();
         _dataManager?.SavePlayerData(true);
     }

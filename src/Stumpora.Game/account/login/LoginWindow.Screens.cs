@@ -10,23 +10,42 @@ public sealed partial class LoginWindow
     public const float CardX = 40;
     public const float CardWidth = 460;
 
-    public UiElement loginArea = null!;
-    public Panel LoginPanel = null!, SignUpPanel = null!, LoadingPanel = null!, internetPanel = null!, termsAndServicesPanel = null!, registrationSuccessful = null!;
-    public InputField emailFieldLogin = null!, passwordFieldLogin = null!;
-    public UiElement wrongInputLogin = null!;
-    public Label wrongInputLoginText = null!;
-    public InputField nameFieldSignup = null!, emailFieldSignup = null!, passwordFieldSignup = null!, mobileFieldSignup = null!, userNameEdit = null!;
-    public UiElement signUpError = null!;
-    public Label signUpErrorText = null!;
-    public Label guestError = null!;
-    public Button logIn = null!, guestLogin = null!, signUpPanelOpen = null!, loginPanelOpen = null!, SignUp = null!, facebookButton = null!, retrybutton = null!, AcceptButton = null!, saveName = null!, skipButton = null!;
-    public Toggle acceptToggle = null!;
-    public AddressPanel addressPanel = null!;
-    public SplashClip spalshVideoPlayer = new();
-    public UiImage rawImageSplashVideo = null!;
+    public UiElement loginArea { get; private set; } = null!;
+    public Panel LoginPanel { get; private set; } = null!;
+    public Panel SignUpPanel { get; private set; } = null!;
+    public Panel LoadingPanel { get; private set; } = null!;
+    public Panel internetPanel { get; private set; } = null!;
+    public Panel termsAndServicesPanel { get; private set; } = null!;
+    public Panel registrationSuccessful { get; private set; } = null!;
+    public InputField emailFieldLogin { get; private set; } = null!;
+    public InputField passwordFieldLogin { get; private set; } = null!;
+    public UiElement wrongInputLogin { get; private set; } = null!;
+    public Label wrongInputLoginText { get; private set; } = null!;
+    public InputField nameFieldSignup { get; private set; } = null!;
+    public InputField emailFieldSignup { get; private set; } = null!;
+    public InputField passwordFieldSignup { get; private set; } = null!;
+    public InputField mobileFieldSignup { get; private set; } = null!;
+    public readonly InputField userNameEdit = null!;
+    public UiElement signUpError { get; private set; } = null!;
+    public Label signUpErrorText { get; private set; } = null!;
+    public Label guestError { get; private set; } = null!;
+    public Button logIn { get; private set; } = null!;
+    public Button guestLogin { get; private set; } = null!;
+    public Button signUpPanelOpen { get; private set; } = null!;
+    public Button loginPanelOpen { get; private set; } = null!;
+    public Button SignUp { get; private set; } = null!;
+    public Button facebookButton { get; private set; } = null!;
+    public Button retrybutton { get; private set; } = null!;
+    public Button AcceptButton { get; private set; } = null!;
+    public readonly Button saveName = null!;
+    public Button skipButton { get; private set; } = null!;
+    public Toggle acceptToggle { get; private set; } = null!;
+    public AddressPanel addressPanel { get; private set; } = null!;
+    public readonly SplashClip spalshVideoPlayer = new();
+    public UiImage rawImageSplashVideo { get; private set; } = null!;
 
     /// <summary>The default profile picture given to a record without one.</summary>
-    public string profilePicInitial = "avatar:default";
+    public readonly string profilePicInitial = "avatar:default";
 
     private readonly List<(UiElement Panel, float From, float To, float Age, bool Shake)> _moves = [];
 

@@ -45,13 +45,13 @@ public sealed partial class LoginWindow : Behaviour
         }
     }
 
-    public string Email = "";
-    public string Password = "";
-    public string UserName = "";
-    public string EmailSignUp = "";
-    public string PasswordSignUp = "";
-    public string phoneNumber = "";
-    public string playerName = "";
+    public string Email { get; private set; } = "";
+    public string Password { get; private set; } = "";
+    public string UserName { get; private set; } = "";
+    public string EmailSignUp { get; private set; } = "";
+    public string PasswordSignUp { get; private set; } = "";
+    public string phoneNumber { get; private set; } = "";
+    public string playerName { get; private set; } = "";
 
     public RoutineHandle? skipOption;
 

@@ -22,7 +22,7 @@ public sealed class My_FB_Initializer : Behaviour
     public string fbAccessToken = "";
 
     /// <summary>The network's 100 by 100 profile picture (PNG), once fetched.</summary>
-    public byte[]? profilePic;
+    public byte[]? profilePic { get; private set; }
 
     public string Name = "";
     public string url = "";

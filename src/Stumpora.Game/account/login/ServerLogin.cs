@@ -13,12 +13,12 @@ public sealed partial class ServerLogin : Behaviour
     [Resolved] private AnalyticsController? _analyticsController { get; set; }
     [Resolved] private DataManager? _dataManager { get; set; }
 
-    public string CustomID = StoredKeys.CustomIDNone;
-    public string Email = "";
-    public string Password = "";
+    public string CustomID { get; private set; } = StoredKeys.CustomIDNone;
+    public string Email { get; private set; } = "";
+    public string Password { get; private set; } = "";
 
     /// <summary>The account id of the last e-mail sign-in.</summary>
-    public string PlayFabID = "";
+    public string PlayFabID { get; private set; } = "";
 
     [Resolved] public LoginWindow? loginWindowManager;
 

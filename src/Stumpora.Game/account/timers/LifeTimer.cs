@@ -1,5 +1,6 @@
 using Stumpora.Engine.Scenes;
 using System.Collections;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Account;
 
@@ -72,7 +73,7 @@ public sealed class LifeTimer : TimerState
         if (order < 0)
         {
             // A new back-end day: lives are full whatever the time of day.
-            Player.playerLife = MaxLives;
+            Player.Wallet.Change(WalletReason.LifeRefill, new WalletChange(Lives: MaxLives - Player.playerLife), save: RecordSave.None);
             rewardClicked();
         }
         else if (order == 0)
@@ -93,7 +94,8 @@ public sealed class LifeTimer : TimerState
             {
                 break;
             }
-            Player.playerLife++;
+            // Not saved here: the grant that follows saves.
+            Player.Wallet.Change(WalletReason.LifeRefill, new WalletChange(Lives: 1), save: RecordSave.None);
             yield return null;
         }
         SetRemaining(elapsed);
@@ -139,8 +141,7 @@ public sealed class LifeTimer : TimerState
             timerComplete = true;
             Store(Standby);
             StartCoroutine(CheckTime());
-            Player.playerLife++;
-            _data?.SavePlayerData(true);
+            Player.Wallet.Change(WalletReason.LifeRefill, new WalletChange(Lives: 1));
             onHeaderChanged?.Invoke();
         }
         if (Player.playerLife == MaxLives)

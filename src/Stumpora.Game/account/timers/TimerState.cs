@@ -12,12 +12,12 @@ public abstract class TimerState : Engine.Scenes.Behaviour
 
     public int hours;
     public int minutes;
-    public int seconds;
+    public readonly int seconds;
     public bool timerComplete;
     public bool timerIsReady;
     public bool startupdate;
-    public TimeSpan startTime;
-    public TimeSpan endTime;
+    public TimeSpan startTime { get; private set; }
+    public TimeSpan endTime { get; private set; }
     public TimeSpan remainingTime;
 
     /// <summary>Seconds left in the countdown; 1 before the first set-up.</summary>

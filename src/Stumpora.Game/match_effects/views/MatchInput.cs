@@ -12,6 +12,7 @@ public sealed class MatchInput : Behaviour
 {
     [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
     [Resolved] private MatchViewState _state { get; set; } = null!;
+    [Resolved] private DiceDetailsPanel? _dice { get; set; }
 
     /// <summary>One wheel notch or key press, as the pinch increment it stands for.</summary>
     public const float ZoomStep = 0.35f;
@@ -40,6 +41,16 @@ public sealed class MatchInput : Behaviour
         if (notches != 0)
         {
             s.Zoom.zoom(notches * ZoomStep);
+        }
+
+        // The dice details sit over the result: Esc closes them, and nothing beneath takes the keys.
+        if (_dice is { IsOpen: true } details)
+        {
+            if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter))
+            {
+                details.Close();
+            }
+            return;
         }
 
         // Esc is the back button: it opens the settings, or closes them.

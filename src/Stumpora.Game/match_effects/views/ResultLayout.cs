@@ -28,6 +28,13 @@ public static class ResultLayout
         return withRematch ? new Rect(row.X, row.Y, (row.Width / 2) - 8, row.Height) : row;
     }
 
+    /// <summary>The dice line: at the top of the score box, between the two players' faces.</summary>
+    public static Rect Dice(Vector2 canvas)
+    {
+        var card = Card(canvas);
+        return Rect.Centered(new Vector2(card.Center.X, card.Y + 190 + 20), 150, 24);
+    }
+
     public static Rect Rematch(Vector2 canvas)
     {
         var row = Row(canvas);

@@ -42,8 +42,7 @@ public sealed class TutorialView : Behaviour
         DrawOrder = 1100;
         if (_tutorial is not null)
         {
-            _tutorial.targetPosition = Target;
-            _tutorial.targetSize = TargetSize;
+            _tutorial.LocateTargets(Target, TargetSize);
         }
     }
 

@@ -18,14 +18,14 @@ public sealed class Mainmenututorial : Behaviour
     public static readonly Vector2 CloseSize = new(0.1803184f, 0.171654f);
     public static readonly Vector2 MatchSize = new(0.4989553f, 0.5164534f);
 
-    public tutorialmovescript Highlighter = null!;
-    public tutorialfadeinout LuckyRoll = null!;
-    public tutorialfadeinout MainGame = null!;
-    public tutorialfadeinout gameText1 = null!;
-    public tutorialfadeinout gameText2 = null!;
+    public tutorialmovescript Highlighter { get; private set; } = null!;
+    public tutorialfadeinout LuckyRoll { get; private set; } = null!;
+    public tutorialfadeinout MainGame { get; private set; } = null!;
+    public tutorialfadeinout gameText1 { get; private set; } = null!;
+    public tutorialfadeinout gameText2 { get; private set; } = null!;
 
     /// <summary>While set, only the control under the highlight (when it is given) takes the pointer.</summary>
-    public bool blocking;
+    public bool blocking { get; private set; }
 
     /// <summary>The one control that takes clicks now, on the canvas; null: none.</summary>
     public Rect? clickable;

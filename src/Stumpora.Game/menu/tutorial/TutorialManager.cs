@@ -11,13 +11,13 @@ public sealed class TutorialManager : Behaviour
 
     public readonly List<HowToPlayClip> videoClip = [.. HowToPlayClip.All];
 
-    public int currentNo;
-    public bool videoPlayer;
-    public bool Backbutton;
-    public string next = "Next";
+    public int currentNo { get; private set; }
+    public bool videoPlayer { get; private set; }
+    public bool Backbutton { get; private set; }
+    public string next { get; private set; } = "Next";
 
     /// <summary>Real time at which the clip shown started playing.</summary>
-    public double clipStartedAt;
+    public double clipStartedAt { get; private set; }
 
     public IReadOnlyList<Rgba> Dots => [.. videoClip.Select((_, i) => i == currentNo ? wakeUpColor : sleepColor)];
 

@@ -95,6 +95,16 @@ public interface IRoomCallbacks
     {
     }
 
+    /// <summary>The room handed out a roll's key of its die stream (to every player of the room).</summary>
+    void OnDiceDraw(Protocol.DiceKey key)
+    {
+    }
+
+    /// <summary>The room revealed the seed of a die stream.</summary>
+    void OnDiceSeed(int stream, byte[] seed)
+    {
+    }
+
     /// <summary>The server refused a request (a limit, a malformed value); the text says why.</summary>
     void OnServiceError(string operation, string message)
     {

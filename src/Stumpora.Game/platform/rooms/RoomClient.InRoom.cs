@@ -64,6 +64,18 @@ public sealed partial class RoomClient
                     Fire(t => t.OnPlayerPropertiesUpdate(target, changes));
                 }
                 break;
+            case DiceFrames.DrawNotice:
+                if (DiceFrames.ReadDraw(f) is { } key)
+                {
+                    Fire(t => t.OnDiceDraw(key));
+                }
+                break;
+            case DiceFrames.SeedNotice:
+                if (DiceFrames.ReadSeed(f) is { } revealed)
+                {
+                    Fire(t => t.OnDiceSeed(revealed.Stream, revealed.Seed));
+                }
+                break;
             case "roomProps":
                 var roomChanges = PropertyTables.Read(f.GetProperty("props"));
                 PropertyTables.Merge(room.CustomProperties, roomChanges);

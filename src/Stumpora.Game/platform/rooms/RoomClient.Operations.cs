@@ -170,6 +170,40 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// Asks the room for the key of this player's <paramref name="n"/>-th roll (0 first) of die stream
+    /// <paramref name="stream"/>; every player of the room is told. With <paramref name="of"/> (another
+    /// actor) it looks up that player's roll instead, for this client alone.
+    /// </summary>
+    public bool RequestDiceDraw(int stream, int n, int of = 0)
+    {
+        if (!InRoom)
+        {
+            return false;
+        }
+        Send(DiceFrames.DrawOp, w =>
+        {
+            w.WriteNumber("stream", stream);
+            w.WriteNumber("n", n);
+            if (of > 0)
+            {
+                w.WriteNumber("of", of);
+            }
+        });
+        return true;
+    }
+
+    /// <summary>Asks the room for the seed of die stream <paramref name="stream"/>, at the end of its match.</summary>
+    public bool RequestDiceSeed(int stream)
+    {
+        if (!InRoom)
+        {
+            return false;
+        }
+        Send(DiceFrames.SeedOp, w => w.WriteNumber("stream", stream));
+        return true;
+    }
+
     internal bool SetPlayerProperties(PropertyTable changes)
     {
         // Kept locally at once, so the player reads back what it set; the room tells the others.

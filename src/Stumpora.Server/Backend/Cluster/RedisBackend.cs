@@ -18,9 +18,6 @@ internal static class RedisBackend
         settings.AbortOnConnectFail = false;
         services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(settings));
         services.AddSingleton<IRateCounter>(sp => new RedisRateCounter(sp.GetRequiredService<IConnectionMultiplexer>(), sp.GetRequiredService<TimeProvider>(), options.RedisPrefix));
-        // The room service's brakes on abuse, and its logouts, are the cluster's too.
-        services.AddSingleton<Rooms.Limits.IRoomCounters>(sp => new Rooms.Limits.RedisRoomCounters(sp.GetRequiredService<IConnectionMultiplexer>(), options.RedisPrefix, sp.GetRequiredService<TimeProvider>()));
-        services.AddHostedService<RedisSessionEndings>();
         services.AddSingleton<IRankStore>(sp => new RedisRankStore(sp.GetRequiredService<IConnectionMultiplexer>(), sp.GetRequiredService<Database>(), options.RedisPrefix,
             sp.GetRequiredService<ILogger<RedisRankStore>>()));
     }

@@ -34,6 +34,11 @@ public sealed class PlayerDataStore(Database database, TimeProvider clock, Backe
                     "INSERT INTO player_data (account_id, data_key, data_value, updated_ms) VALUES (@a, @k, @v, @now) " +
                     "ON CONFLICT (account_id, data_key) DO UPDATE SET data_value = excluded.data_value, updated_ms = excluded.updated_ms",
                     ("@a", accountId), ("@k", key), ("@v", value), ("@now", now));
+                if (key == Wallet.WalletLedger.RecordKey)
+                {
+                    // The record may say what the wallet booked, nothing else.
+                    await Wallet.WalletStore.CheckRecordAsync(c, t, accountId, value, now);
+                }
             }
             var count = Convert.ToInt64(await Sql.ScalarAsync(c, t, "SELECT COUNT(*) FROM player_data WHERE account_id = @a", ("@a", accountId)) ?? 0);
             if (count > options.MaxDataKeys)

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Stumpora.Server.Backend.Http;
 using Stumpora.Server.Backend.Storage;
 using Stumpora.Server.Backend.Wire;
@@ -48,15 +49,11 @@ public sealed class StatisticStore(Database database, TimeProvider clock, IRankS
                 var written = new List<(string Name, int Value, long Version)>(checkedValues.Count);
                 foreach (var (name, value) in checkedValues)
                 {
-                    // updated_ms never goes back for a row, even when another server's clock is behind:
-                    // it is the version the ranks keep, so an older commit told late cannot win.
-                    var version = await Sql.ScalarAsync(c, t,
-                        "INSERT INTO statistics (account_id, stat_name, stat_value, updated_ms) VALUES (@a, @n, @v, @now) " +
-                        "ON CONFLICT (account_id, stat_name) DO UPDATE SET stat_value = excluded.stat_value, " +
-                        "updated_ms = CASE WHEN excluded.updated_ms > statistics.updated_ms THEN excluded.updated_ms ELSE statistics.updated_ms + 1 END " +
-                        "RETURNING updated_ms",
-                        ("@a", accountId), ("@n", name), ("@v", value), ("@now", now));
-                    written.Add((name, value, Convert.ToInt64(version, System.Globalization.CultureInfo.InvariantCulture)));
+                    if (name == Wallet.WalletStore.LeaderboardStatistic)
+                    {
+                        await Wallet.WalletStore.CheckWinsAsync(c, t, accountId, value, now);
+                    }
+                    written.Add((name, value, await WriteAsync(c, t, accountId, name, value, now)));
                 }
                 return written;
             },
@@ -69,6 +66,23 @@ public sealed class StatisticStore(Database database, TimeProvider clock, IRankS
             });
         await Task.WhenAll(told);
     }
+
+    /// <summary>Writes one value inside the caller's transaction; answers the version to tell the ranks after the commit.</summary>
+    internal static async Task<long> WriteAsync(DbConnection c, DbTransaction t, string accountId, string name, int value, long now)
+    {
+        // updated_ms never goes back for a row, even when another server's clock is behind:
+        // it is the version the ranks keep, so an older commit told late cannot win.
+        var version = await Sql.ScalarAsync(c, t,
+            "INSERT INTO statistics (account_id, stat_name, stat_value, updated_ms) VALUES (@a, @n, @v, @now) " +
+            "ON CONFLICT (account_id, stat_name) DO UPDATE SET stat_value = excluded.stat_value, " +
+            "updated_ms = CASE WHEN excluded.updated_ms > statistics.updated_ms THEN excluded.updated_ms ELSE statistics.updated_ms + 1 END " +
+            "RETURNING updated_ms",
+            ("@a", accountId), ("@n", name), ("@v", value), ("@now", now));
+        return Convert.ToInt64(version, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Tells the ranks of a committed value.</summary>
+    public Task CommittedAsync(string name, string accountId, int value, long version) => ranks.CommittedAsync(name, accountId, value, version);
 
     public static string StatisticName(string? value)
     {

@@ -44,12 +44,23 @@ internal static class Migrations
         // User names compare by their case-folded confusable skeleton; the code step below fills it in.
         ["ALTER TABLE accounts ADD COLUMN username_key TEXT"],
         ["CREATE UNIQUE INDEX accounts_name_skeleton ON accounts (username_key)"],
+        // The wallet the back-end vouches for; the code step below opens it from each saved record.
+        [
+            "CREATE TABLE wallets (account_id TEXT PRIMARY KEY, coins BIGINT NOT NULL, lives INTEGER NOT NULL, plus_one INTEGER NOT NULL, boomerang INTEGER NOT NULL, shield INTEGER NOT NULL, wins INTEGER NOT NULL, matches INTEGER NOT NULL, updated_ms BIGINT NOT NULL)",
+            "CREATE TABLE wallet_bookings (account_id TEXT NOT NULL, booking_id TEXT NOT NULL, reason TEXT NOT NULL, reference TEXT, coins INTEGER NOT NULL, lives INTEGER NOT NULL, plus_one INTEGER NOT NULL, boomerang INTEGER NOT NULL, shield INTEGER NOT NULL, wins INTEGER NOT NULL, matches INTEGER NOT NULL, settled_by TEXT, created_ms BIGINT NOT NULL, PRIMARY KEY (account_id, booking_id))",
+            "CREATE UNIQUE INDEX wallet_bookings_once ON wallet_bookings (account_id, reason, reference) WHERE reason IN ('Prize', 'Purchase')",
+            "CREATE INDEX wallet_bookings_reference ON wallet_bookings (account_id, reference)",
+            "CREATE TABLE match_records (match_id TEXT PRIMARY KEY, room TEXT NOT NULL, player1 TEXT NOT NULL, player2 TEXT NOT NULL, final_state TEXT NOT NULL, winners TEXT NOT NULL, outcome TEXT NOT NULL, recorded_ms BIGINT NOT NULL)",
+            "CREATE INDEX match_records_player1 ON match_records (player1, recorded_ms)",
+            "CREATE INDEX match_records_player2 ON match_records (player2, recorded_ms)",
+        ],
     ];
 
     // Steps that need code, run after the statements of their version and in its transaction.
     private static readonly Dictionary<int, Func<DbConnection, DbTransaction, Task>> CodeSteps = new()
     {
         [3] = FillUsernameKeysAsync,
+        [5] = Wallet.WalletLedger.OpenFromRecordsAsync,
     };
 
     public static int Latest => Steps.Length;

@@ -43,6 +43,10 @@ internal sealed partial class RoomConnection
             }
         }
         frame.Release();
+        if (code == Protocol.MatchEventCode.GameComplete)
+        {
+            ReportEnd(room.Name, json[raise.Data]);
+        }
     }
 
     private Task _remoteChain = Task.CompletedTask;

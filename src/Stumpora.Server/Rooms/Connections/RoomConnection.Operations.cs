@@ -58,12 +58,11 @@ internal sealed partial class RoomConnection
         if (name is not null)
         {
             // Whether a named create succeeds tells whether the name is taken: it is a try at a name.
-            if (await _abuse.RefuseNameTry(_session.AccountId, _address) is { } refusal)
+            if (await _abuse.TakeNameTry(_session.AccountId, _address) is { } refusal)
             {
                 Enqueue(FrameWriter.Failure("createFailed", (int)RoomError.LimitExceeded, refusal));
                 return;
             }
-            await _abuse.NoteNameTry(_session.AccountId, _address);
         }
         var roomName = name ?? Guid.NewGuid().ToString("N");
         var reply = await Attempt(roomName, g => g.Create(request, Member()));
@@ -116,15 +115,18 @@ internal sealed partial class RoomConnection
         {
             throw new WireException("\"name\" names the room to join");
         }
-        if (await _abuse.RefuseNameTry(_session.AccountId, _address) is { } refusal)
+        if (await _abuse.TakeNameTry(_session.AccountId, _address) is { } refusal)
         {
             Enqueue(FrameWriter.Failure("joinFailed", (int)RoomError.LimitExceeded, refusal));
             return;
         }
         var reply = await Attempt(name, g => g.Join(Member(), null));
-        if (!reply.Ok)
+        if (reply.Ok)
         {
-            await _abuse.NoteNameTry(_session.AccountId, _address);
+            await _abuse.ReturnNameTry(_session.AccountId, _address);
+        }
+        else
+        {
             Enqueue(FrameWriter.Failure("joinFailed", reply.Code, reply.Message));
         }
     }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net.WebSockets;
 using System.Text.Json;
+using Stumpora.Protocol;
 using Stumpora.Server.Rooms.Wire;
 
 namespace Stumpora.Server.Rooms.Connections;
@@ -183,6 +184,10 @@ internal sealed partial class RoomConnection
                 return PlayerProperties(root);
             case "roomProps":
                 return RoomProperties(root);
+            case DiceFrames.DrawOp:
+                return DiceDraw(root);
+            case DiceFrames.SeedOp:
+                return DiceSeed(root);
             default:
                 throw new WireException("Unknown operation");
         }

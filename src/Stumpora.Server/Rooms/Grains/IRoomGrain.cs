@@ -24,9 +24,18 @@ public interface IRoomGrain : IGrainWithStringKey
     /// </summary>
     Task<RoomReply> Restore(RoomBackup backup, RoomMember member);
 
+    /// <summary>A device's final state of the match (event 18, the state's thirteen numbers), for the room's record of its end.</summary>
+    Task ReportEnd(Guid connectionId, int seq, int[] state);
+
     Task<RoomReply> SetNick(Guid connectionId, string nick);
 
     Task<RoomReply> SetPlayerProperties(Guid connectionId, Dictionary<string, byte[]?> changes);
 
     Task<RoomReply> SetRoomProperties(Guid connectionId, Dictionary<string, byte[]?> changes, bool? open, bool? visible);
+
+    /// <summary>Hands out the key of the asker's n-th roll to every player (the first ask draws, later ones repeat); with <paramref name="of"/> &gt; 0 looks up that actor's roll for the asker.</summary>
+    Task<RoomReply> DiceDraw(Guid connectionId, int stream, int n, int of);
+
+    /// <summary>A player asks for the stream's seed at the end of its match; revealed once every player in the room has asked.</summary>
+    Task<RoomReply> DiceSeed(Guid connectionId, int stream);
 }

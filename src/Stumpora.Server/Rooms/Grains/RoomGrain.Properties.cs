@@ -44,6 +44,11 @@ internal sealed partial class RoomGrain
         {
             return RoomReply.Fail(RoomError.NotInRoom, "Not in this room");
         }
+        if (changes.ContainsKey(Protocol.DiceFrames.CommitKey))
+        {
+            // The dice commitment is the service's word; a player who could change it could change its draws.
+            return RoomReply.Fail(RoomError.InvalidRequest, $"\"{Protocol.DiceFrames.CommitKey}\" is set by the room service alone");
+        }
         if (!Apply(room.Properties, changes, _limits.MaxPropertiesPerRoom))
         {
             return RoomReply.Fail(RoomError.LimitExceeded, $"A room has at most {_limits.MaxPropertiesPerRoom} properties");

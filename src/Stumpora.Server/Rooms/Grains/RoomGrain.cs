@@ -26,6 +26,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
             return RoomReply.Fail(RoomError.RoomExists, $"A room named \"{Name}\" already exists");
         }
         _room = new RoomState(Name, request);
+        CommitDice(_room);
         var slot = AddSlot(member);
         _room.Master = slot.Actor;
         // Listed before the creator hears of it, so whoever it tells can already find the room.
@@ -164,6 +165,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
 
     private async Task Remove(PlayerSlot slot)
     {
+        RecordForfeit(slot);
         var room = _room!;
         room.Players.Remove(slot);
         if (room.Players.Count == 0)
@@ -176,6 +178,8 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         await Broadcast(Wire.FrameWriter.Write("playerLeft", w => w.WriteNumber("actor", slot.Actor)), except: 0, withRoster: true);
         await ChooseMaster();
         await PublishListing();
+        // The one who had not asked for the seed has gone: those who did get it now.
+        await RevealIfAllAsked();
     }
 
     private PlayerSlot AddSlot(RoomMember member)

@@ -32,6 +32,12 @@ internal sealed class RoomState(string name, CreateRoomRequest request)
 
     public bool Paired => Seats.Count > 0;
 
+    /// <summary>The die stream of the match being played (or about to be); a new one follows each reveal.</summary>
+    public DiceRoomStream Dice { get; set; } = new(1);
+
+    /// <summary>The last stream whose seed was revealed, for a player who asks again.</summary>
+    public DiceRoomStream? Revealed { get; set; }
+
     public PlayerSlot? ByConnection(Guid connectionId) => Players.Find(p => p.Member?.ConnectionId == connectionId);
 
     public PlayerSlot? ByActor(int actor) => Players.Find(p => p.Actor == actor);

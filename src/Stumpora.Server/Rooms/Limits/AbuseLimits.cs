@@ -7,47 +7,63 @@ namespace Stumpora.Server.Rooms.Limits;
 /// account, and tries at room names (failed joins by name, creates of a named room: either tells
 /// whether a private code is taken) per account and per network address in a lapsing window.
 /// </summary>
-internal sealed class AbuseLimits(IRoomCounters counters, IOptions<RoomServiceOptions> options)
+internal sealed class AbuseLimits(IAccountSockets sockets, NameTryCounter tries, IOptions<RoomServiceOptions> options)
 {
     private readonly RoomServiceOptions _options = options.Value;
 
     private TimeSpan Window => TimeSpan.FromSeconds(_options.NameTryWindowSeconds);
 
-    public async ValueTask<bool> TryOpenSocket(string account) =>
-        _options.MaxSocketsPerAccount <= 0 || await counters.TryTakeAsync("sockets:" + account, _options.MaxSocketsPerAccount);
+    public async ValueTask<bool> TryOpenSocket(string account, Guid connection) =>
+        _options.MaxSocketsPerAccount <= 0 || await sockets.TryTakeAsync(account, connection, _options.MaxSocketsPerAccount);
 
     /// <summary>Gives back the place of a connection that <see cref="TryOpenSocket"/> let in.</summary>
-    public ValueTask CloseSocket(string account) =>
-        _options.MaxSocketsPerAccount <= 0 ? ValueTask.CompletedTask : counters.ReturnAsync("sockets:" + account);
+    public ValueTask CloseSocket(string account, Guid connection) =>
+        _options.MaxSocketsPerAccount <= 0 ? ValueTask.CompletedTask : sockets.ReturnAsync(account, connection);
 
     public string TooManySockets => $"Too many connections for this account (at most {_options.MaxSocketsPerAccount}); close one first";
 
-    /// <summary>Null when the account, from this address, may try a room name now; else the refusal to show the player.</summary>
-    public async ValueTask<string?> RefuseNameTry(string account, string address)
+    /// <summary>
+    /// Counts a try at a room name before it is made, so tries sent at once over several sockets or
+    /// processes cannot all slip under the limit. Null when the try may go on; else the refusal to show.
+    /// </summary>
+    public async ValueTask<string?> TakeNameTry(string account, string address)
     {
-        if (_options.NameTriesPerAccount > 0 && await counters.GetAsync("names:account:" + account) is var mine && mine.Count >= _options.NameTriesPerAccount)
+        if (_options.NameTriesPerAccount > 0 && await tries.Counter.HitAsync(AccountKey(account), Window) is var mine && mine.Hits > _options.NameTriesPerAccount)
         {
-            return $"Too many tries at room names from this account; try again in {Wait(mine.Remaining)}";
+            return $"Too many tries at room names from this account; try again in {Wait(mine.WindowEnds)}";
         }
-        if (_options.NameTriesPerAddress > 0 && await counters.GetAsync("names:address:" + address) is var here && here.Count >= _options.NameTriesPerAddress)
+        if (_options.NameTriesPerAddress > 0 && await tries.Counter.HitAsync(AddressKey(address), Window) is var here && here.Hits > _options.NameTriesPerAddress)
         {
-            return $"Too many tries at room names from this network; try again in {Wait(here.Remaining)}";
+            // A neighbour refused for its network's tries keeps its own count for when the network's lapses.
+            if (_options.NameTriesPerAccount > 0)
+            {
+                await tries.Counter.UndoAsync(AccountKey(account));
+            }
+            return $"Too many tries at room names from this network; try again in {Wait(here.WindowEnds)}";
         }
         return null;
     }
 
-    public async ValueTask NoteNameTry(string account, string address)
+    /// <summary>Takes back a try that told nothing an attacker could use: a join by name that went through.</summary>
+    public async ValueTask ReturnNameTry(string account, string address)
     {
         if (_options.NameTriesPerAccount > 0)
         {
-            await counters.AddAsync("names:account:" + account, Window);
+            await tries.Counter.UndoAsync(AccountKey(account));
         }
         if (_options.NameTriesPerAddress > 0)
         {
-            await counters.AddAsync("names:address:" + address, Window);
+            await tries.Counter.UndoAsync(AddressKey(address));
         }
     }
 
-    private static string Wait(TimeSpan left) =>
-        left.TotalSeconds >= 60 ? $"{Math.Ceiling(left.TotalMinutes)} min" : $"{Math.Max(1, Math.Ceiling(left.TotalSeconds))} s";
+    private static string AccountKey(string account) => "names:account:" + account;
+
+    private static string AddressKey(string address) => "names:address:" + address;
+
+    private string Wait(DateTimeOffset ends)
+    {
+        var left = ends - tries.Clock.GetUtcNow();
+        return left.TotalSeconds >= 60 ? $"{Math.Ceiling(left.TotalMinutes)} min" : $"{Math.Max(1, Math.Ceiling(left.TotalSeconds))} s";
+    }
 }

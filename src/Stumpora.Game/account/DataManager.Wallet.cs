@@ -1,0 +1,56 @@
+using Stumpora.Protocol.Wallet;
+
+namespace Stumpora.Game.Account;
+
+public sealed partial class DataManager
+{
+    /// <summary>
+    /// Books a wallet change: the back-end's wallet first (it refuses what nothing explains), then
+    /// the record where the change asks for it, so the saved record never runs ahead of the booking.
+    /// </summary>
+    private void OnWalletBooked(WalletBooking booking, RecordSave save)
+    {
+        if (Server() is { Backend: not null } server)
+        {
+            Pending.Add(booking);
+            server.BookWallet(booking, Pending.Settled, SyncWallet);
+        }
+        if (save != RecordSave.None)
+        {
+            SavePlayerData(save == RecordSave.DeviceAndServer);
+        }
+    }
+
+    private PendingBookings Pending => _pending ??= new PendingBookings(_settings);
+
+    private PendingBookings? _pending;
+
+    /// <summary>
+    /// After a sign-in: the bookings an earlier run could not deliver go first, then the back-end's
+    /// balances (with them) become the player's.
+    /// </summary>
+    private void SettleWallet(DataManagerServer server)
+    {
+        foreach (var booking in Pending.All)
+        {
+            server.BookWallet(booking, Pending.Settled, SyncWallet);
+        }
+        server.FetchWallet(SyncWallet);
+    }
+
+    /// <summary>
+    /// Takes the back-end's balances as the player's (after it refused a booking or a record), saves
+    /// them on the device and, when they changed anything, on the back-end too.
+    /// </summary>
+    public void SyncWallet(WalletBalances vouched)
+    {
+        var wallet = dataManager.PlayerData.Wallet;
+        if (wallet.Balances == vouched)
+        {
+            return;
+        }
+        Log.Warning($"The back-end holds other balances than this device ({wallet.Balances} here); the back-end's are kept");
+        wallet.Restore(vouched);
+        SavePlayerData(true);
+    }
+}

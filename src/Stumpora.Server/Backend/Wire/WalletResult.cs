@@ -1,0 +1,5 @@
+using Stumpora.Protocol.Wallet;
+
+namespace Stumpora.Server.Backend.Wire;
+
+public sealed record WalletResult(WalletBalances Balances);

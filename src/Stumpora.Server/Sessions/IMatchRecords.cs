@@ -1,0 +1,18 @@
+using Stumpora.Protocol;
+
+namespace Stumpora.Server.Sessions;
+
+/// <summary>
+/// Where the room service leaves the end of each online match it saw both devices agree on (or a
+/// player leave unfinished); the back-end books both players' wins and prizes from it, once.
+/// </summary>
+public interface IMatchRecords
+{
+    Task RecordAsync(OnlineMatchRecord record);
+}
+
+/// <summary>
+/// One online match as the room service vouches for it: the accounts by player number, the final
+/// state both devices reported, and the winners (one, or both for a draw).
+/// </summary>
+public sealed record OnlineMatchRecord(string MatchId, string Room, string Player1, string Player2, MatchState State, string Outcome, int[] Winners);
