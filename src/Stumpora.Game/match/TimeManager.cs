@@ -23,7 +23,10 @@ public sealed class TimeManager : Behaviour
     public int litSide { get; private set; } = 1;
 
     /// <summary>The rings stand still: an online match waits for a dropped connection.</summary>
-    public bool held;
+    public bool held { get; private set; }
+
+    /// <summary>Holds the rings (and the die) while an online match waits for a dropped connection, or lets them go.</summary>
+    public void Hold(bool waiting) => held = waiting;
 
     [Resolved] private GameManager _game { get; set; } = null!;
 

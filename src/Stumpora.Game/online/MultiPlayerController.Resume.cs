@@ -130,9 +130,9 @@ public sealed partial class MultiPlayerController
         var score = gameManager.scoreManager;
         if (score.overs - score.totalBalls >= 6)
         {
-            gameManager.Flags.OpenButtonTimer = true;
+            gameManager.Flags.OpenPowers();
         }
-        gameManager.isPlayerTurn = false;
+        gameManager.HandTurn(false);
         _turnOf = s.Turn;
         gameManager.CheckTurn(s.Turn);
     }

@@ -100,7 +100,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         {
             return;
         }
-        gameManager.timeManager.held = _launcher.Hold is not null && !gameManager.gameStop;
+        gameManager.timeManager.Hold(_launcher.Hold is not null && !gameManager.gameStop);
         UpdateResume(channel);
         RunDeferred();
         while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
