@@ -14,7 +14,17 @@ public sealed record RoomBackup(
     [property: Id(5)] int Master,
     [property: Id(6)] bool Open,
     [property: Id(7)] bool Visible,
-    [property: Id(8)] Dictionary<string, byte[]> Properties);
+    [property: Id(8)] Dictionary<string, byte[]> Properties,
+    [property: Id(9)] RoomBackupDice? Dice = null);
+
+/// <summary>The match's die stream as the room held it (kept on the members' servers only, never sent to a client).</summary>
+[GenerateSerializer, Immutable]
+public sealed record RoomBackupDice(
+    [property: Id(0)] int Number,
+    [property: Id(1)] byte[] Seed,
+    [property: Id(2)] int Released,
+    [property: Id(3)] Dictionary<int, int[]> ByActor,
+    [property: Id(4)] int[] SeedAskedBy);
 
 /// <summary>A player of a backed-up room.</summary>
 [GenerateSerializer, Immutable]

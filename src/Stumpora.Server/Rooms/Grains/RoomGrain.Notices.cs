@@ -23,7 +23,8 @@ internal sealed partial class RoomGrain
             room.Master,
             room.Open,
             room.Visible,
-            new Dictionary<string, byte[]>(room.Properties, StringComparer.Ordinal));
+            new Dictionary<string, byte[]>(room.Properties, StringComparer.Ordinal),
+            new RoomBackupDice(room.Dice.Number, room.Dice.Seed, room.Dice.Released, room.Dice.ByActor.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray()), [.. room.Dice.SeedAskedBy]));
     }
 
     private async Task SendJoined(PlayerSlot slot, bool created)
