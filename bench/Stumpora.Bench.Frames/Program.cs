@@ -23,6 +23,10 @@ public static class Program
         var seed = (ulong)Arg(args, "--seed", 1);
         var width = Arg(args, "--width", 0);
         var height = Arg(args, "--height", 0);
+        if (Text(args, "--still") is { } still)
+        {
+            return StillScreen.Run(still, Arg(args, "--seconds", 10), width, height);
+        }
 
         RaylibPlatform platform;
         try

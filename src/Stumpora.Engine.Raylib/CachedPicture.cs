@@ -25,4 +25,7 @@ internal sealed class CachedPicture
     public long LastUsed { get; set; }
 
     public bool Painted { get; set; }
+
+    /// <summary>The filter the texture samples with: nearest while it is shown pixel for pixel.</summary>
+    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 }

@@ -25,6 +25,9 @@ public static class FontLocator
     /// <summary>The face shipped beside the game, so every machine reads the same letters.</summary>
     public static readonly string ShippedFont = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
 
+    /// <summary>The display face shipped beside the game (League Spartan Bold, SIL Open Font Licence): titles and numbers.</summary>
+    public static readonly string ShippedDisplayFont = Path.Combine(AppContext.BaseDirectory, "fonts", "LeagueSpartan-Bold.otf");
+
     /// <summary>The path of a TTF file that exists (the shipped face first, then the machine's), or null when none was found.</summary>
     public static string? Find() => File.Exists(ShippedFont) ? ShippedFont : Find(FontFolders(), RunFontConfig);
 

@@ -22,12 +22,19 @@ public sealed partial class RaylibCanvas
     private readonly List<object> _idle = [];
     private Stack<PixelRect> _windowClips = new();
     private bool _painting;
+    private ViewTransform _pictureTransform = ViewTransform.Identity;
     private long _frame;
 
     /// <summary>How many times a cached picture was painted since the window opened.</summary>
     public int Repaints { get; private set; }
 
-    public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default)
+    public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default) =>
+        DrawCached(key, bounds, detail, version, paint, offset, opaque: false);
+
+    public void DrawBackdrop(object key, int version, Action<ICanvas> paint) =>
+        DrawCached(key, new Rect(0, 0, Size.X, Size.Y), 1, version, paint, Vector2.Zero, opaque: true);
+
+    private void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset, bool opaque)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(paint);
@@ -39,7 +46,7 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        _print.Add(17).AddIdentity(key).Add(bounds).Add(detail).Add(version).Add(offset);
+        _print.Add(opaque ? 18 : 17).AddIdentity(key).Add(bounds).Add(detail).Add(version).Add(offset);
         if (_silent)
         {
             if (_pictures.TryGetValue(key, out var kept))
@@ -65,16 +72,32 @@ public sealed partial class RaylibCanvas
             Repaint(picture, bounds, scale, fraction, version, paint);
         }
         var shift = aligned ? Round(offset * Current.Scale) / Current.Scale : offset;
-        ShowPicture(picture, shift);
+        ShowPicture(picture, shift, aligned, opaque);
     }
 
-    private void ShowPicture(CachedPicture picture, Vector2 shift)
+    private static void ShowPicture(CachedPicture picture, Vector2 shift, bool aligned, bool opaque)
     {
         var texture = picture.Texture.Texture;
         var size = new Vector2(texture.Width, texture.Height) / picture.Scale;
         var topLeft = (-picture.Origin / picture.Scale) + shift;
+        // Shown pixel for pixel, the nearest texel is the exact one and the cheapest to fetch.
+        var filter = aligned ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (picture.Filter != filter)
+        {
+            RL.SetTextureFilter(texture, filter);
+            picture.Filter = filter;
+        }
         // The texture holds premultiplied colour; render textures are stored bottom row first.
-        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // An opaque picture replaces what is under it: no blending, so no pixel is read back.
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        }
         RL.DrawTexturePro(
             texture,
             new Rectangle(0, 0, texture.Width, -texture.Height),
@@ -82,7 +105,15 @@ public sealed partial class RaylibCanvas
             Vector2.Zero,
             0f,
             Color.White);
-        RL.EndBlendMode();
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            RL.EndBlendMode();
+        }
     }
 
     private void Repaint(CachedPicture picture, Rect bounds, float scale, Vector2 fraction, int version, Action<ICanvas> paint)
@@ -107,6 +138,7 @@ public sealed partial class RaylibCanvas
             }
             picture.Texture = RL.LoadRenderTexture(width, height);
             RL.SetTextureFilter(picture.Texture.Texture, TextureFilter.Bilinear);
+            picture.Filter = TextureFilter.Bilinear;
         }
         picture.Painted = true;
         picture.Version = version;
@@ -127,10 +159,7 @@ public sealed partial class RaylibCanvas
         var camera = _cameraActive;
         if (inFrame)
         {
-            if (_clips.Count > 0)
-            {
-                RL.EndScissorMode();
-            }
+            SetScissor(null);
             RL.EndMode2D();
         }
         (_windowClips, _clips) = (_clips, _windowClips);
@@ -146,16 +175,14 @@ public sealed partial class RaylibCanvas
         _window = new Vector2(picture.Texture.Texture.Width, picture.Texture.Texture.Height);
         try
         {
-            Apply(new ViewTransform(picture.Scale, picture.Origin));
+            _pictureTransform = new ViewTransform(picture.Scale, picture.Origin);
+            Apply(_pictureTransform);
             paint(this);
         }
         finally
         {
-            if (_clips.Count > 0)
-            {
-                _clips.Clear();
-                RL.EndScissorMode();
-            }
+            _clips.Clear();
+            SetScissor(null);
             RL.EndMode2D();
             RL.EndBlendMode();
             RL.EndTextureMode();

@@ -9,9 +9,12 @@ public sealed partial class RaylibCanvas
     /// Draws text with its top at <paramref name="position"/>.Y; X is the left edge, the centre
     /// or the right edge by <paramref name="align"/>. Each line of a multi-line text is aligned on its own.
     /// </summary>
-    public void Text(string text, Vector2 position, float size, Rgba color, TextAlign align = TextAlign.Left)
+    public void Text(string text, Vector2 position, float size, Rgba color, TextAlign align = TextAlign.Left) =>
+        Text(text, position, size, color, align, TextFace.Body);
+
+    public void Text(string text, Vector2 position, float size, Rgba color, TextAlign align, TextFace face)
     {
-        _print.Add(11).Add(text ?? "").Add(position).Add(size).Add(color).Add((int)align);
+        _print.Add(11).Add(text ?? "").Add(position).Add(size).Add(color).Add((int)align).Add((int)face);
         if (_silent)
         {
             return;
@@ -21,27 +24,31 @@ public sealed partial class RaylibCanvas
             return;
         }
         var c = ToColor(color);
+        var font = FaceFont(face);
         var y = position.Y;
         foreach (var line in text.Split('\n'))
         {
             if (line.Length > 0)
             {
-                var width = Font.MeasureLine(line, size).X;
+                var width = font.MeasureLine(line, size).X;
                 var x = align switch
                 {
                     TextAlign.Center => position.X - (width / 2f),
                     TextAlign.Right => position.X - width,
                     _ => position.X,
                 };
-                Font.DrawLine(line, SnapToPixel(new Vector2(x, y)), size, c);
+                font.DrawLine(line, SnapToPixel(new Vector2(x, y)), size, c);
             }
             y += size * LineHeight;
         }
     }
 
     /// <summary>Width of the widest line; height from the top of the first line to the bottom of the last.</summary>
-    public Vector2 MeasureText(string text, float size)
+    public Vector2 MeasureText(string text, float size) => MeasureText(text, size, TextFace.Body);
+
+    public Vector2 MeasureText(string text, float size, TextFace face)
     {
+        var font = FaceFont(face);
         if (string.IsNullOrEmpty(text) || size <= 0f)
         {
             return new Vector2(0, Math.Max(0f, size));
@@ -50,10 +57,12 @@ public sealed partial class RaylibCanvas
         var width = 0f;
         foreach (var line in lines)
         {
-            width = MathF.Max(width, Font.MeasureLine(line, size).X);
+            width = MathF.Max(width, font.MeasureLine(line, size).X);
         }
         return new Vector2(width, size + ((lines.Length - 1) * size * LineHeight));
     }
+
+    private TextFont FaceFont(TextFace face) => face == TextFace.Display && DisplayFont is { } display ? display : Font;
 
     // Glyphs that start on a whole window pixel stay crisp instead of smeared over two.
     private Vector2 SnapToPixel(Vector2 point)

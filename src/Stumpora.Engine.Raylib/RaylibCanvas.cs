@@ -17,6 +17,9 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     private readonly DrawFingerprint _print = new();
     private Stack<PixelRect> _clips = new();
+
+    // The scissor in force in the renderer, or null for none.
+    private PixelRect? _scissor;
     private bool _silent;
     private ViewTransform _base = ViewTransform.Identity;
     private bool _cameraActive;
@@ -33,6 +36,9 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     public Vector2 Size { get; private set; }
 
     public TextFont Font { get; }
+
+    /// <summary>The face of titles and numbers; without one they are drawn in <see cref="Font"/>.</summary>
+    public TextFont? DisplayFont { get; init; }
 
     /// <summary>The colour the window is cleared to before the scene draws its backdrop.</summary>
     public Rgba BarColor { get; }
@@ -55,17 +61,14 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     public void BeginCamera(Camera2D camera)
     {
-        if (_painting)
-        {
-            throw new InvalidOperationException("A cached picture cannot begin a camera.");
-        }
         if (_cameraActive)
         {
             throw new InvalidOperationException("Cameras do not nest.");
         }
         _cameraActive = true;
         _print.Add(13).Add(camera.Target).Add(camera.Offset).Add(camera.Zoom);
-        Apply(_base.Through(camera));
+        // Inside a picture the camera looks through the picture's own transform.
+        Apply(Under.Through(camera));
     }
 
     public void EndCamera()
@@ -76,8 +79,11 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
         _cameraActive = false;
         _print.Add(14);
-        Apply(_base);
+        Apply(Under);
     }
+
+    // What a camera is applied on: the window's transform, or the picture's being painted.
+    private ViewTransform Under => _painting ? _pictureTransform : _base;
 
     public void PushClip(Rect rect)
     {
@@ -107,7 +113,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
         else if (_inFrame)
         {
-            RL.EndScissorMode();
+            SetScissor(null);
         }
     }
 
@@ -115,6 +121,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     {
         ReleasePictures();
         Font.Dispose();
+        DisplayFont?.Dispose();
     }
 
     /// <summary>
@@ -131,6 +138,8 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         Size = size;
         _base = new ViewTransform(scale, Vector2.Zero);
         _clips.Clear();
+        // The last frame ended with no scissor in force.
+        _scissor = null;
         _cameraActive = false;
         _inFrame = true;
         Apply(_base);
@@ -139,14 +148,8 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     /// <summary>Ends the frame's transform and any clip or camera a scene left open; returns the frame's fingerprint.</summary>
     internal ulong EndFrame()
     {
-        if (_clips.Count > 0)
-        {
-            _clips.Clear();
-            if (!_silent)
-            {
-                RL.EndScissorMode();
-            }
-        }
+        _clips.Clear();
+        SetScissor(null);
         _cameraActive = false;
         _inFrame = false;
         if (!_silent)
@@ -169,11 +172,28 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
     }
 
+    // A clip of the whole window needs no scissor: every view clips to the canvas, and each
+    // change of scissor ends the batch, so only a change of what is in force is sent.
     private void Scissor(PixelRect clip)
     {
-        if (!_silent)
+        var whole = clip.X <= 0 && clip.Y <= 0 && clip.X + clip.Width >= (int)_window.X && clip.Y + clip.Height >= (int)_window.Y;
+        SetScissor(whole ? null : clip);
+    }
+
+    private void SetScissor(PixelRect? wanted)
+    {
+        if (_silent || wanted == _scissor)
         {
-            RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+            return;
         }
+        if (wanted is { } r)
+        {
+            RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+        _scissor = wanted;
     }
 }

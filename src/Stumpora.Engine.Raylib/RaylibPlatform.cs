@@ -64,7 +64,11 @@ public sealed partial class RaylibPlatform : IPlatform
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, Options.TargetFps));
 
-        _canvas = new RaylibCanvas(Stage.ForWindow(size).Canvas, TextFont.Load(FontLocator.Find(), _log), Options.BarColor);
+        _canvas = new RaylibCanvas(Stage.ForWindow(size).Canvas, TextFont.Load(FontLocator.Find(), _log), Options.BarColor)
+        {
+            // Titles and numbers in their own face; a copy of the game without the file draws them in the body face.
+            DisplayFont = File.Exists(FontLocator.ShippedDisplayFont) ? TextFont.Load(FontLocator.ShippedDisplayFont, _log) : null,
+        };
         _audio = Options.Audio ? new RaylibAudio(_log) : new SilentAudio();
     }
 

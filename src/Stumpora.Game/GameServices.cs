@@ -40,6 +40,8 @@ public static class GameServices
             // The die draws from the room: its source is set before the die's controller starts.
             scene.Find<DiceManager>()!.Source = scene.Add(new RoomDice());
             scene.Add(new PictureExchange());
+            scene.Add(new RematchOffer());
+            scene.Add(new OpponentMute());
         }
         if (scene.Host.Presentation)
         {

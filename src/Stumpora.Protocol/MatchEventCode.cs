@@ -27,6 +27,9 @@ public static class MatchEventCode
     /// <summary>The state after a ball, for both devices to compare.</summary>
     public const byte StateCheck = 23;
 
+    /// <summary>A rematch asked, accepted, started or refused on the result screen.</summary>
+    public const byte Rematch = 24;
+
     /// <summary>A game that was closed is back in its seat and asks for the match as the opponent holds it (outside the numbering).</summary>
     public const byte ResumeRequest = 30;
 
@@ -36,5 +39,5 @@ public static class MatchEventCode
     public const byte Acknowledgement = 100;
 
     /// <summary>Whether a code is one the match exchanges (the rest are ignored).</summary>
-    public static bool IsKnown(byte code) => code is <= StateCheck and not (3 or 11 or 12) || code is ResumeRequest or ResumeState || code == Acknowledgement;
+    public static bool IsKnown(byte code) => code is <= Rematch and not (3 or 11 or 12) || code is ResumeRequest or ResumeState || code == Acknowledgement;
 }

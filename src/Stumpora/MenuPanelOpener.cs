@@ -26,6 +26,11 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
             m.OnSettingButtonClicked();
             m.logoutPanel.Open(m);
         },
+        ["muted"] = m =>
+        {
+            m.OnSettingButtonClicked();
+            m.OpenMutedPanel();
+        },
         ["credits"] = m => m.OpenCreditPanel(),
         ["support"] = m => m.OpenSupportPanel(),
         ["leaderboard"] = m => m.LeaderboardOpen(),

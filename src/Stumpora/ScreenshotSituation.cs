@@ -15,7 +15,7 @@ internal static class ScreenshotSituation
 
     public static readonly string[] Names =
     [
-        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result", "dice",
+        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result", "dice", "roll",
         .. Enum.GetNames<TutorialPanel>().Select(n => "lesson-" + n.ToLowerInvariant()),
     ];
 
@@ -62,6 +62,10 @@ internal static class ScreenshotSituation
                 chat.ChatClicked(0);
                 ui.ShowOpponentEmoji(1);
                 return chat.chatPopUpPlayer1.chatBubble && chat.chatPopUpPlayer2.emojiBubble;
+            case "roll":
+                // The die in the air, a third of the way through its throw.
+                var die = scene.Find<Dice>()!;
+                return Wait(host, ui, () => !double.IsNaN(die.RollStartedAt) && host.Time.Time - die.RollStartedAt >= die.rollAnimationSeconds / 3);
             case "result":
                 // The result screen itself, past its badge: a result decided under a stopped clock never gets there.
                 return Wait(host, ui, () => ui.gameCompletePanel);

@@ -56,6 +56,47 @@ public sealed class CachedPictureTests : IDisposable
         Assert.True(b.Matches(new(300, 120), Blend(Rgba.Hex(0x1E88E5), Background, 0.5f), 20), "half-transparent shape blends once");
     }
 
+    [SkippableFact]
+    public void A_backdrop_that_looks_through_a_camera_looks_like_drawing_through_it_directly()
+    {
+        Skip.IfNot(NativeRaylib.HasDisplay, "No display (DISPLAY is not set); run under xvfb-run to open a window.");
+        var direct = Path.Combine(_folder, "direct.png");
+        var cached = Path.Combine(_folder, "backdrop.png");
+        var key = new object();
+        ViewTransform letterbox;
+        using (var platform = new RaylibPlatform(new RaylibOptions { WindowSize = new Vector2(500, 930), TargetFps = 0, Audio = false }))
+        {
+            var canvas = platform.RaylibCanvas;
+            void Backdrop(ICanvas c)
+            {
+                c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Background);
+                c.BeginCamera(Zoomed);
+                Paint(c);
+                c.EndCamera();
+            }
+            platform.BeginFrame();
+            Backdrop(canvas);
+            platform.SaveScreenshot(direct);
+            platform.EndFrame();
+            for (var frame = 0; frame < 2; frame++)
+            {
+                platform.BeginFrame();
+                // Whatever is under an opaque backdrop is replaced, not blended with.
+                canvas.Clear(Rgba.Hex(0xFF00FF));
+                canvas.DrawBackdrop(key, 1, Backdrop);
+                if (frame == 1)
+                {
+                    platform.SaveScreenshot(cached);
+                }
+                platform.EndFrame();
+            }
+            letterbox = canvas.Letterbox;
+        }
+        var a = Screenshot.Load(direct, letterbox);
+        var b = Screenshot.Load(cached, letterbox);
+        Assert.True(a.DifferingShare(b, 40) < 0.01, $"{a.DifferingShare(b, 40):P2} of the pixels differ");
+    }
+
     private static void DrawFrame(ICanvas canvas, Action<ICanvas> top, Action<ICanvas> zoomed)
     {
         canvas.Clear(Background);

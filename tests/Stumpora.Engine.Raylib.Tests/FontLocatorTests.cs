@@ -26,6 +26,14 @@ public sealed class FontLocatorTests : IDisposable
     }
 
     [Fact]
+    public void The_display_face_ships_with_its_licence()
+    {
+        Assert.True(File.Exists(FontLocator.ShippedDisplayFont), "the display face is missing from the build");
+        var licence = Path.Combine(Path.GetDirectoryName(FontLocator.ShippedDisplayFont)!, "LeagueSpartan-LICENSE.txt");
+        Assert.Contains("SIL OPEN FONT LICENSE", File.ReadAllText(licence), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_bold_face_deep_in_a_folder_wins_over_a_regular_one()
     {
         var regular = Touch("a", "DejaVuSans.ttf");

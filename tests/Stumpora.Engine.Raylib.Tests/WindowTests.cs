@@ -45,6 +45,9 @@ public sealed class WindowTests(ITestOutputHelper output) : IDisposable
             letterbox = platform.RaylibCanvas.Letterbox;
             output.WriteLine($"font: {platform.RaylibCanvas.Font.Path ?? "built-in"}; letterbox {letterbox}");
             Assert.Equal(platform.RaylibCanvas.MeasureText("Stumpora", 64).X, platform.RaylibCanvas.MeasureText("Stumpora\nab", 64).X);
+            // Titles and numbers come in the display face, loaded beside the body face.
+            Assert.Equal(FontLocator.ShippedDisplayFont, platform.RaylibCanvas.DisplayFont?.Path);
+            Assert.NotEqual(platform.RaylibCanvas.MeasureText("Stumpora 100", 64).X, platform.RaylibCanvas.MeasureText("Stumpora 100", 64, TextFace.Display).X);
         }
         KeepForViewing(after);
 

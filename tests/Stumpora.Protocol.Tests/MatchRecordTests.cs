@@ -61,7 +61,7 @@ public sealed class MatchRecordTests
     [Fact]
     public void Only_the_match_codes_are_known()
     {
-        Assert.All(new byte[] { 0, 1, 2, 4, 15, 18, 22, 23, 30, 31, 100 }, c => Assert.True(MatchEventCode.IsKnown(c)));
-        Assert.All(new byte[] { 3, 11, 12, 24, 29, 32, 99, 101, 199 }, c => Assert.False(MatchEventCode.IsKnown(c)));
+        Assert.All(new byte[] { 0, 1, 2, 4, 15, 18, 22, 23, 24, 30, 31, 100 }, c => Assert.True(MatchEventCode.IsKnown(c)));
+        Assert.All(new byte[] { 3, 11, 12, 25, 29, 32, 99, 101, 199 }, c => Assert.False(MatchEventCode.IsKnown(c)));
     }
 }

@@ -24,6 +24,8 @@ public sealed class MatchViewsTests
     {
         using var host = Start(seed);
         var canvas = (HeadlessCanvas)host.Platform.Canvas;
+        // Recording shows every cached picture's content each frame, so the count is what a frame shows.
+        canvas.RecordTexts = true;
         var scene = host.CurrentScene!;
         var ui = scene.Find<UIController>()!;
         var effects = scene.Find<AnimManager>()!;
@@ -72,6 +74,9 @@ public sealed class MatchViewsTests
         ui.OpenSetting();
         host.RunFor(0.5);
         Assert.True(ui.SettingsOpen);
+        canvas.RecordTexts = true;
+        host.RunFrame();
+        canvas.RecordTexts = false;
         Assert.True(canvas.DrawCalls > 500);
         ui.closeSettingPanel();
         host.RunFor(4);

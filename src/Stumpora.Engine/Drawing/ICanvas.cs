@@ -9,6 +9,13 @@ public enum TextAlign
     Right,
 }
 
+/// <summary>Which face a text is drawn in: the body face for reading, the display face for titles and numbers.</summary>
+public enum TextFace
+{
+    Body,
+    Display,
+}
+
 /// <summary>
 /// Everything a scene draws goes through this: the window backend renders it, the headless
 /// backend only measures. Coordinates are logical canvas units unless a camera is active.
@@ -47,6 +54,12 @@ public interface ICanvas
 
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>Text in <paramref name="face"/>; a backend with one face draws it in that.</summary>
+    void Text(string text, Vector2 position, float size, Rgba color, TextAlign align, TextFace face) => Text(text, position, size, color, align);
+
+    /// <summary>The size of a text in <paramref name="face"/>.</summary>
+    Vector2 MeasureText(string text, float size, TextFace face) => MeasureText(text, size);
+
     /// <summary>
     /// Draws what <paramref name="paint"/> draws inside <paramref name="bounds"/>, moved by
     /// <paramref name="offset"/>. The window backend paints it once into an off-screen picture and
@@ -54,9 +67,16 @@ public interface ICanvas
     /// does), so still layers cost one quad a frame. <paramref name="detail"/> is the largest
     /// magnification the picture is seen at (a camera's closest zoom), so it stays sharp there;
     /// drawn without a camera at detail 1, it lands on whole window pixels. Keys are compared by
-    /// reference. <paramref name="paint"/> may clip but neither begins a camera nor draws a cached picture.
+    /// reference. <paramref name="paint"/> may clip and look through a camera (outside one) but draws no cached picture.
     /// </summary>
     void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default);
+
+    /// <summary>
+    /// A cached picture of the whole canvas that <paramref name="paint"/> covers with opaque
+    /// colour (a scene's backdrop): the window backend copies it without blending, the cheapest
+    /// way to fill every pixel once.
+    /// </summary>
+    void DrawBackdrop(object key, int version, Action<ICanvas> paint) => DrawCached(key, new Rect(0, 0, Size.X, Size.Y), 1, version, paint);
 
     /// <summary>Draws what follows through a 2D camera until <see cref="EndCamera"/>.</summary>
     void BeginCamera(Camera2D camera);

@@ -176,10 +176,6 @@ public sealed class HeadlessCanvas(Vector2 size) : ICanvas
 
     public void BeginCamera(Camera2D camera)
     {
-        if (_painting)
-        {
-            throw new InvalidOperationException("A cached picture cannot begin a camera.");
-        }
         if (_cameraDepth++ > 0)
         {
             throw new InvalidOperationException("Cameras do not nest.");

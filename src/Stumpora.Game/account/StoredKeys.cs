@@ -35,6 +35,9 @@ public static class StoredKeys
     /// </summary>
     public const string PendingReceipts = Platform.Store.PendingReceipts.StoredKey;
 
+    /// <summary>A key the game adds: the players whose chat and emoji this player muted, one "account TAB name" a line.</summary>
+    public const string MutedPlayers = "MutedPlayers";
+
     /// <summary>A key the game adds: the wallet bookings the back-end has not answered yet (a JSON list).</summary>
     public const string PendingBookings = "WalletPending";
 

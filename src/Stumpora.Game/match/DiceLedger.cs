@@ -23,6 +23,7 @@ public sealed class DiceLedger(int rewindCardsAtStart)
 
     // The roll whose move comes next (its index), or -1: a rewind card's face and a lesson's roll move by other rules.
     private int _moveDue = -1;
+    private bool _sealed;
 
     public int Stream { get; private set; }
 
@@ -38,7 +39,7 @@ public sealed class DiceLedger(int rewindCardsAtStart)
     /// </summary>
     public void Commit(int stream, byte[] commitment)
     {
-        if (_rolls.Count == 0 && _keys.Count == 0)
+        if (_rolls.Count == 0 && _keys.Count == 0 && !_sealed)
         {
             (Stream, Commitment) = (stream, commitment);
             _changes++;
@@ -114,6 +115,15 @@ public sealed class DiceLedger(int rewindCardsAtStart)
     /// </summary>
     public int CardsLeft(int? player) =>
         Math.Max(0, rewindCardsAtStart - _rolls.Count(r => r.Face == 4 && (player is null || r.Player == player)));
+
+    /// <summary>
+    /// The match is over and its seed asked for: the commitment it holds is the one the seed must
+    /// open, even when no die was rolled (the room commits its next stream as soon as the seed is out).
+    /// </summary>
+    public void Seal()
+    {
+        _sealed = true;
+    }
 
     public void Reveal(byte[] seed)
     {

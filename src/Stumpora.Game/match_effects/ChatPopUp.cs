@@ -43,6 +43,15 @@ public sealed class ChatPopUp : Behaviour
         StartCoroutine(Show(phrase: false, EmojiScale));
     }
 
+    /// <summary>Takes the bubble away at once (its player was muted).</summary>
+    public void Hide()
+    {
+        StopAllCoroutines();
+        scale = 0f;
+        chatBubble = emojiBubble = visible = false;
+        isBusy = false;
+    }
+
     private IEnumerator Show(bool phrase, float full)
     {
         visible = true;

@@ -6,7 +6,7 @@ namespace Stumpora.Game.MatchEffects;
 /// <summary>The settings panel's card size and its gear; where they sit is <see cref="Views.HudLayout"/>'s.</summary>
 public static class SettingsLayout
 {
-    public static readonly Rect Card = new(50, 330, 440, 440);
+    public static readonly Rect Card = new(40, 345, 460, 420);
 
     /// <summary>A cog wheel drawn into <paramref name="r"/>.</summary>
     public static void DrawGear(ICanvas c, Rect r)

@@ -44,6 +44,12 @@ public sealed partial class UIController
     /// </summary>
     public Action? OnlineRematch { get; set; }
 
+    /// <summary>The rematch offer's line under the buttons (who asked, the outcome); empty when there is none.</summary>
+    public string RematchNote { get; private set; } = "";
+
+    /// <summary>Shows <paramref name="text"/> under the result's buttons (the rematch offer's word).</summary>
+    public void ShowRematchNote(string text) => RematchNote = text;
+
     /// <summary>How much of the gear shows through the result's dimming.</summary>
     public const float ResultDimmed = 0.35f;
 

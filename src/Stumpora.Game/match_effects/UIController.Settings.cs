@@ -4,6 +4,7 @@ using Stumpora.Engine.Drawing;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Content;
+using Stumpora.Game.Content.Art;
 using Stumpora.Game.Match;
 using Stumpora.Game.Platform.Analytics;
 
@@ -19,6 +20,9 @@ public sealed partial class UIController
 
     /// <summary>The settings panel and its controls, in the match's interface layer.</summary>
     public Panel settingPanel { get; private set; } = null!;
+
+    /// <summary>The card inside the settings panel, which an online match adds its mute control to.</summary>
+    public Panel settingCard { get; private set; } = null!;
     public Button settingButton { get; private set; } = null!;
     public Button endGameButton { get; private set; } = null!;
     public Button restartGameButton { get; private set; } = null!;
@@ -47,16 +51,13 @@ public sealed partial class UIController
         settingButton.onClick.AddListener(OpenSetting);
         BuildResultButtons();
         settingPanel = root.Add(new Panel(new Rect(0, 0, 540, 1110)) { Color = new Rgba(4, 10, 24, 200), modal = true, raycastTarget = true }.Fill());
-        var card = settingPanel.Add(new Panel(SettingsLayout.Card) { Color = Rgba.Hex(0x1B2A55), Radius = 28, Shadow = true, BorderColor = Rgba.Hex(0xE6B33C) }.Centre());
-        card.Add(new Label(new Rect(0, 18, SettingsLayout.Card.Width, 50), "SETTINGS") { Size = 34, Color = Rgba.Hex(0xE6B33C) });
-        card.Add(new Label(new Rect(40, 92, 300, 30), "Music") { Size = 22, Align = TextAlign.Left, Color = Rgba.White });
-        bfxSlider = card.Add(new Slider(new Rect(40, 126, SettingsLayout.Card.Width - 80, 34)));
-        card.Add(new Label(new Rect(40, 182, 300, 30), "Sound effects") { Size = 22, Align = TextAlign.Left, Color = Rgba.White });
-        sfxSlider = card.Add(new Slider(new Rect(40, 216, SettingsLayout.Card.Width - 80, 34)));
+        // The same card as the menu's settings: its ribbon, close button and volume rows.
+        var card = settingCard = Cards.AddCard(settingPanel, "Settings", SettingsLayout.Card.Width, SettingsLayout.Card.Height, null, out var close);
+        closeSettingButton = close;
+        (bfxSlider, sfxSlider) = Cards.VolumeRows(card, 50);
         var w = SettingsLayout.Card.Width - 80;
-        restartGameButton = card.Add(new Button(new Rect(40, 286, w, 58), "Restart match", ButtonStyle.Primary));
-        endGameButton = card.Add(new Button(new Rect(40, 356, w, 58), "Leave match", ButtonStyle.Danger));
-        closeSettingButton = card.Add(new Button(new Rect(SettingsLayout.Card.Width - 62, 16, 46, 46), "X", ButtonStyle.Secondary) { Radius = 23, TextSize = 22 });
+        restartGameButton = card.Add(new Button(new Rect(40, 250, w, 60), "Restart match", ButtonStyle.Primary));
+        endGameButton = card.Add(new Button(new Rect(40, 324, w, 60), "Leave match", ButtonStyle.Danger));
         settingPanel.SetActive(false);
     }
 

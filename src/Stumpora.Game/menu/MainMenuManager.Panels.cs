@@ -147,6 +147,13 @@ public sealed partial class MainMenuManager
 
     public void LogOutPanelOpen() => logoutPanel.Open(this);
 
+    /// <summary>The players muted in online matches (their chat and emoji), each with Unmute.</summary>
+    public Online.MutedPlayers Muted => new(Settings);
+
+    public void OpenMutedPanel() => mutedPanel.Open(this);
+
+    public void CloseMutedPanel() => mutedPanel.Close(this);
+
     public void CloseLogoutPanel() => logoutPanel.Close(this);
 
     /// <summary>Deletes every stored key, ends the session and goes to the login.</summary>

@@ -63,6 +63,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
     public readonly MenuPanel storePanel = new("store");
     public readonly MenuPanel settingPanel = new("settings");
     public readonly MenuPanel logoutPanel = new("logout");
+    public readonly MenuPanel mutedPanel = new("muted");
     public readonly MenuPanel creditPanel = new("credits");
     public readonly MenuPanel supportPanel = new("support");
     public readonly MenuPanel leaderboardPanel = new("leaderboard");
@@ -82,7 +83,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
     public IEnumerable<MenuPanel> Panels =>
     [
         menuPanel, internetPanel, notEnoughCoinsPanel, notEnoughLifePanel, rewardPanel, profilePanel,
-        strengthPanel, storePanel, settingPanel, logoutPanel, creditPanel, supportPanel,
+        strengthPanel, storePanel, settingPanel, logoutPanel, mutedPanel, creditPanel, supportPanel,
         leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel, returnPanel,
     ];
 

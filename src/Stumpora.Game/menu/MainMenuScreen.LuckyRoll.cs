@@ -54,7 +54,7 @@ public sealed partial class MainMenuScreen
         card.Add(Text(new Rect(0, 450, 480, 40), () => _m.luckyDiceFaceShown >= 0 ? "You won " + LuckyRollFaces.Caption(LuckyRollFaces.Ids[_m.luckyDiceFaceShown]) + "!" : "Roll the lucky die for a prize", 22, Rgba.White));
         var roll = card.Add(MenuWidgets.TextButton(new Rect(120, 520, 240, 80), "ROLL", _m.OnRollButtonClick, size: 32));
         _targets[MenuTargets.RollButton] = roll;
-        _targets[MenuTargets.LuckyRollClose] = card.Children.OfType<Button>().First(b => b.Text == "X");
+        _targets[MenuTargets.LuckyRollClose] = card.Children.OfType<Button>().First(b => b.Name == "Close");
         card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) => roll.interactable = _m.rollButtonInteractable));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
 using Stumpora.Engine.UI;
+using Stumpora.Game.Account;
 using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.Menu;
@@ -9,11 +10,8 @@ public sealed partial class MainMenuScreen
 {
     private void BuildSettings()
     {
-        Modal(_m.settingPanel, "Settings", 460, 520, _m.OnSettingPanelClose, out var card);
-        card.Add(Text(new Rect(40, 60, 380, 30), () => "Music", 22, Rgba.White));
-        var music = card.Add(new Slider(new Rect(60, 100, 340, 40)));
-        card.Add(Text(new Rect(40, 160, 380, 30), () => "Effects", 22, Rgba.White));
-        var effects = card.Add(new Slider(new Rect(60, 200, 340, 40)));
+        Modal(_m.settingPanel, "Settings", 460, 580, _m.OnSettingPanelClose, out var card);
+        var (music, effects) = Cards.VolumeRows(card, 50);
         music.onValueChanged.AddListener(_m.MusicVolumeChanged);
         effects.onValueChanged.AddListener(_m.EffectsVolumeChanged);
         card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) =>
@@ -27,14 +25,39 @@ public sealed partial class MainMenuScreen
                 effects.SetValueWithoutNotify(_m.effectsVolume);
             }
         }));
-        card.Add(MenuWidgets.TextButton(new Rect(60, 280, 340, 60), "Privacy Policy", _m.OpenPrivacyPolicy, ButtonStyle.Secondary, 22));
-        card.Add(MenuWidgets.TextButton(new Rect(60, 350, 340, 60), "Website", _m.PreorderLink, ButtonStyle.Secondary, 22));
-        card.Add(MenuWidgets.TextButton(new Rect(60, 430, 340, 64), "Log Out", _m.LogOutPanelOpen, ButtonStyle.Danger));
+        card.Add(MenuWidgets.TextButton(new Rect(40, 250, 380, 60), "Privacy Policy", _m.OpenPrivacyPolicy, ButtonStyle.Secondary, 22));
+        card.Add(MenuWidgets.TextButton(new Rect(40, 324, 380, 60), "Website", _m.PreorderLink, ButtonStyle.Secondary, 22));
+        card.Add(MenuWidgets.TextButton(new Rect(40, 398, 380, 60), "Muted Players", _m.OpenMutedPanel, ButtonStyle.Secondary, 22));
+        card.Add(MenuWidgets.TextButton(new Rect(40, 488, 380, 60), "Log Out", _m.LogOutPanelOpen, ButtonStyle.Danger));
+        BuildMuted();
 
         Modal(_m.logoutPanel, "Log Out", 420, 280, _m.CloseLogoutPanel, out var logout);
         logout.Add(Text(new Rect(0, 60, 420, 60), () => "Log out of this account?", 22, Rgba.White));
         logout.Add(MenuWidgets.TextButton(new Rect(30, 170, 170, 70), "Log Out", _m.LogOut, ButtonStyle.Danger));
         logout.Add(MenuWidgets.TextButton(new Rect(220, 170, 170, 70), "Cancel", _m.CloseLogoutPanel, ButtonStyle.Secondary));
+    }
+
+    private UiElement _leaderboardRows = null!;
+    private IReadOnlyList<MenuLeaderboardRow>? _shownRows;
+
+    // The record-only rows change when a fetch answers: the entries are made again then.
+    private void RefreshLeaderboardRows()
+    {
+        if (ReferenceEquals(_shownRows, _m.leaderboardRows))
+        {
+            return;
+        }
+        _shownRows = _m.leaderboardRows;
+        while (_leaderboardRows.Children.Count > 0)
+        {
+            _leaderboardRows.Remove(_leaderboardRows.Children[^1]);
+        }
+        var i = 0;
+        foreach (var row in _shownRows.Take(5))
+        {
+            var entry = _leaderboardRows.Add(new LeaderboardEntry(420) { Position = new Vector2(0, i++ * (LeaderboardEntry.Height + 8)) });
+            entry.Setup(LeaderboardData.Of(row.Position, row.Name, row.Wins, row.IsPlayer));
+        }
     }
 
     private void BuildInfoPanels()
@@ -45,6 +68,7 @@ public sealed partial class MainMenuScreen
             "STUMPORA", "", "GAME DESIGN", "The Stumpora Team", "", "PROGRAMMING", "The Stumpora Team", "",
             "ART AND ANIMATION", "The Stumpora Team", "", "SOUND", "The Stumpora Team", "",
             "LETTERING", "DejaVu Sans Bold", "under the Bitstream Vera", "and DejaVu fonts licence", "",
+            "League Spartan Bold", "by The League of Moveable Type", "under the SIL Open Font Licence", "",
             "BUILT WITH", "Raylib and .NET", "", "Thanks for playing!",
         };
         credits.Add(new CreditsRoll(new Rect(20, 40, 420, 640), lines, () => _m.creditsPosition, _m.StopRoutineCredits, _m.OnDragEnded).Blocking());
@@ -54,19 +78,9 @@ public sealed partial class MainMenuScreen
         support.Add(MenuWidgets.TextButton(new Rect(110, 220, 220, 64), "Website", _m.PreorderLink));
 
         Modal(_m.leaderboardPanel, "Leaderboard", 460, 640, _m.LeaderboardClose, out var board);
-        board.Add(new UiImage(new Rect(20, 50, 420, 570), (c, r, o) =>
-        {
-            var y = r.Y;
-            foreach (var row in _m.leaderboardRows.Take(9))
-            {
-                var line = new Rect(r.X, y, r.Width, 56);
-                c.FillRoundedRect(line, 14, (row.IsPlayer ? Palette.GoldDeep.WithAlpha(0.5f) : Rgba.Hex(0x0A1128)).Faded(o));
-                Paint.Label(c, "#" + row.Position, new Vector2(line.X + 16, line.Y + 15), 22, Palette.Gold, TextAlign.Left, o);
-                Paint.Label(c, row.Name, new Vector2(line.X + 80, line.Y + 15), 22, Rgba.White, TextAlign.Left, o);
-                Paint.Label(c, row.Wins + " wins", new Vector2(line.Right - 16, line.Y + 15), 20, Rgba.White, TextAlign.Right, o);
-                y += 64;
-            }
-        }));
+        // The rows the player record alone knows, drawn as the services' leaderboard draws its own.
+        board.Add(new Label(new Rect(0, 38, 460, 30), "Most matches won") { Size = 21, Color = Palette.TextDim });
+        _leaderboardRows = board.Add(new UiElement(new Rect(20, 84, 420, 540)));
 
         // Tournaments are not played yet: the panel says so and what counts towards them until they come.
         Modal(_m.tournamentPanel, "Tournaments", 440, 440, _m.OnCloseTournamentPanel, out var tour);

@@ -51,6 +51,11 @@ public sealed partial class MainMenuScreen : Behaviour
             return (lucky ? new Vector2(270, 760) : new Vector2(270, 520)) + Stage.PortraitOrigin(canvas);
         }
         var grid = IconGrid(canvas).Area;
+        if (lucky && grid.Bottom + 170 > canvas.Y)
+        {
+            // No room under the buttons (a small window): the card sits over the match list, not on a button.
+            return new Vector2(Math.Max(240, LeftX + (CanvasSize.X * ColumnScale(canvas) / 2)), canvas.Y - 90);
+        }
         var x = Math.Clamp(grid.Center.X, 240, canvas.X - 240);
         return new Vector2(x, Math.Min(grid.Bottom + 100, canvas.Y - 80));
     }
@@ -59,10 +64,14 @@ public sealed partial class MainMenuScreen : Behaviour
     {
         // While an ad plays full screen the menu takes no clicks.
         _layer.enabled = _m.ads is not { IsShowing: true };
+        RefreshLeaderboardRows();
+        ShowMutedRows();
         UpdateReturnButtons();
     }
 
-    protected override void Draw(ICanvas canvas) => MenuArt.Backdrop(canvas, (float)Time.RealTime);
+    private readonly MenuBackdrop _backdrop = new();
+
+    protected override void Draw(ICanvas canvas) => _backdrop.Draw(canvas, Time.RealTime);
 
     // The first visit's walk-through holds the gear, and Esc with it.
     private void SettingsByEscape()
@@ -94,13 +103,13 @@ public sealed partial class MainMenuScreen : Behaviour
         {
             Paint.Panel(c, r, 28, Rgba.Hex(0x0A1128), Palette.Gold);
             Paint.Coin(c, new Vector2(r.X + 26, r.Center.Y), 18);
-            Paint.LabelCentered(c, _m.TotalCoins_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y), 22, Palette.Gold);
+            Paint.Title(c, _m.TotalCoins_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y), 24, Palette.Gold);
         })).Block(canvas => new Vector2(canvas.X - 330, 22));
         hub.Add(MenuWidgets.Painted(new Rect(372, 22, 96, 56), (c, r) =>
         {
             Paint.Panel(c, r, 28, Rgba.Hex(0x0A1128), Palette.Danger);
             MenuArt.Heart(c, new Vector2(r.X + 24, r.Center.Y - 2), 14, Palette.Danger);
-            Paint.LabelCentered(c, _m.TotalLife_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y - 6), 22, Rgba.White);
+            Paint.Title(c, _m.TotalLife_Mainmenu_T, new Vector2(r.Center.X + 14, r.Center.Y - 6), 24, Rgba.White);
             Paint.LabelCentered(c, _m.LivesTimer_T, new Vector2(r.Center.X + 14, r.Bottom - 10), 12, Palette.TextDim);
         })).Block(canvas => new Vector2(canvas.X - 172, 22));
         var settings = new Button(new Rect(476, 20, 56, 60), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 28 };
@@ -119,7 +128,8 @@ public sealed partial class MainMenuScreen : Behaviour
             var b = new Button(new Rect(18 + (i * 64), 34, 56, 64), null, ButtonStyle.Secondary) { Color = Palette.Panel, Radius = 14 };
             b.Icon = (c, r) =>
             {
-                var size = r.Width * 0.3541822f * 1.5f;
+                // The badge fills the tile, so it keeps its letters in the narrower column of a small window.
+                var size = r.Width * 0.62f;
                 if (_m.Player.player_TeamPicId == team.Teamid)
                 {
                     // The chosen team's badge is ringed in its own shape.
@@ -171,7 +181,7 @@ public sealed partial class MainMenuScreen : Behaviour
             card.Add(MenuWidgets.Painted(new Rect(0, 0, card.Rect.Width, cardHeight), (c, r) =>
             {
                 var labels = _m.matchSelectiontype[n];
-                Paint.Label(c, MatchTypes.Titles[n % MatchTypes.Titles.Count], new Vector2(r.X + 20, r.Y + 14), 26, Palette.Gold, TextAlign.Left);
+                Paint.Label(c, MatchTypes.Titles[n % MatchTypes.Titles.Count], new Vector2(r.X + 20, r.Y + 14), 28, Palette.Gold, TextAlign.Left, 1f, TextFace.Display);
                 Paint.Label(c, labels.MatchOvers + " Overs", new Vector2(r.Right - 20, r.Y + 18), 20, Rgba.White, TextAlign.Right);
                 Paint.Label(c, "Entry", new Vector2(r.X + 20, r.Y + 54), 16, Palette.TextDim, TextAlign.Left);
                 Paint.Coin(c, new Vector2(r.X + 32, r.Y + 92), 12);
@@ -233,7 +243,8 @@ public sealed partial class MainMenuScreen : Behaviour
             var icon = hub.Add(MenuWidgets.IconButton(new Vector2(x, 920), c1, i1, a1, k1)).Block(canvas => IconAt(canvas, first));
             if (i == 0)
             {
-                _targets[MenuTargets.LuckyRollButton] = icon.Children[0];
+                // The lesson's light rings the button and its caption together.
+                _targets[MenuTargets.LuckyRollButton] = icon;
             }
             var (c2, i2, a2, k2) = row2[i];
             hub.Add(MenuWidgets.IconButton(new Vector2(x, 1030), c2, i2, a2, k2)).Block(canvas => IconAt(canvas, 5 + first));

@@ -39,23 +39,7 @@ public static class MenuWidgets
         var root = new UiElement(new Rect(0, 0, canvas.X, canvas.Y)) { raycastTarget = true, modal = true, active = false, EscapeAction = close }.Fill();
         // A little wider than the canvas: the backdrop's clip rounds outwards on a scaled window.
         root.Add(new UiImage(new Rect(0, 0, canvas.X, canvas.Y), (c, r, o) => c.FillRect(r with { X = r.X - 2, Width = r.Width + 4 }, Rgba.Hex(0x050A18).WithAlpha(0.72f * o))) { raycastTarget = true }.Fill());
-        var card = root.Add(new Panel(Rect.Centered(canvas / 2, width, height))
-        {
-            Color = Palette.PanelLight,
-            GradientBottom = Palette.Panel,
-            BorderColor = Palette.PanelStroke,
-            Radius = 28,
-            Shadow = true,
-        }.Centre(34));
-        var ribbon = new Rect((width / 2) - 150, -26, 300, 56);
-        card.Add(new UiImage(ribbon, (c, r, o) =>
-        {
-            Paint.Panel(c, r, 20, Palette.GoldDeep, Palette.Gold, o);
-            Paint.LabelCentered(c, title, r.Center, 26, Rgba.White, o);
-        }));
-        var x = new Button(new Rect(width - 46, -18, 52, 52), "X", ButtonStyle.Danger) { Radius = 26, TextSize = 24 };
-        x.onClick.AddListener(close);
-        card.Add(x);
+        var card = Cards.AddCard(root, title, width, height, close, out _);
         return (root, card);
     }
 

@@ -93,6 +93,9 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
 
     public bool IsPaired => LocalPlayerNo != 0;
 
+    /// <summary>The paired opponent is still in the room (a dropped one keeps its slot for its time-to-live).</summary>
+    public bool OpponentInRoom => IsPaired && Client.CurrentRoom?.GetPlayer(OpponentActor) is not null;
+
     /// <summary>The match's events to and from the opponent, for the current paired room.</summary>
     public RoomEventChannel? Channel { get; private set; }
 

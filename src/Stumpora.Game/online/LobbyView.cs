@@ -17,6 +17,7 @@ public sealed class LobbyView : Behaviour
     [Resolved] private LobbyManager _lobby { get; set; } = null!;
 
     private PlayerData _player = null!;
+    private readonly MenuBackdrop _backdrop = new();
 
     public static Rect BackButton => new(24, 40, 64, 64);
 
@@ -45,12 +46,12 @@ public sealed class LobbyView : Behaviour
     {
         var size = c.Size;
         var now = (float)Time.Time;
-        MenuArt.Backdrop(c, now);
+        _backdrop.Draw(c, Time.RealTime);
         // The match is found only once the opponent shows in their slot.
         var searching = _lobby.Phase is "Searching" || _lobby.slot2Searching;
         var title = _lobby.Phase is "NoNetwork" ? "NO CONNECTION" : searching ? "FINDING OPPONENT" : "MATCH FOUND";
         var at = Places(size);
-        Paint.LabelCentered(c, title, new Vector2(size.X / 2, at.Title), 38, Rgba.White);
+        Paint.Title(c, title, new Vector2(size.X / 2, at.Title), 42, Rgba.White);
         var sub = _lobby.Phase is "NoNetwork" ? "Check your network connection"
             : searching ? "Looking for a player" + new string('.', 1 + ((int)(now * 2) % 3))
             : "Stakes into the pot";
@@ -60,7 +61,7 @@ public sealed class LobbyView : Behaviour
         var pot = at.Pot;
         Paint.Panel(c, pot, 35, Rgba.Hex(0x2A1F05), Palette.Gold, _lobby.coinBarShown ? 1f : 0.5f);
         Paint.Coin(c, new Vector2(pot.X + 40, pot.Center.Y), 22);
-        Paint.LabelCentered(c, NumberFormat.InsertCommas(_lobby.potShown), new Vector2(pot.Center.X + 20, pot.Center.Y), 32, Palette.Gold);
+        Paint.Title(c, NumberFormat.InsertCommas(_lobby.potShown), new Vector2(pot.Center.X + 20, pot.Center.Y), 34, Palette.Gold);
 
         var y = at.Slots;
         Slot(c, new Vector2(at.Slot1X, y), _lobby.slot1Name, _lobby.slot1Picture, false, now);
@@ -73,7 +74,7 @@ public sealed class LobbyView : Behaviour
         }
         c.FillCircle(vs, 38, Palette.Danger);
         c.FillCircle(vs, 32, Palette.DangerDeep);
-        Paint.LabelCentered(c, "VS", vs, 30, Rgba.White);
+        Paint.Title(c, "VS", vs, 32, Rgba.White);
 
         // The two coin boxes slide under the slots and drain into the pot.
         var slide = _lobby.coinBoxSlide;
@@ -100,7 +101,7 @@ public sealed class LobbyView : Behaviour
         var no = Math.Clamp(_storedSettings.GetInt(StoredKeys.MatchNo, 1), 0, match.Count - 1);
         var card = at.Card;
         Paint.Panel(c, card, 22, Palette.Panel, Palette.PanelStroke);
-        Paint.LabelCentered(c, MatchTypes.Titles[no % MatchTypes.Titles.Count], new Vector2(card.Center.X, card.Y + 30), 26, Palette.Gold);
+        Paint.Title(c, MatchTypes.Titles[no % MatchTypes.Titles.Count], new Vector2(card.Center.X, card.Y + 30), 28, Palette.Gold);
         Paint.LabelCentered(c, match[no].MatchOvers + " overs    Prize " + NumberFormat.InsertCommas(match[no].matchWinCoins), new Vector2(card.Center.X, card.Y + 72), card.Width < 400 ? 19 : 22, Rgba.White);
 
         if (_lobby.backButtonShown)

@@ -32,6 +32,16 @@ public sealed partial class MultiPlayerController
     private string? ApplyOrRefuse(RoomEventChannel.Incoming e)
     {
         var p = e.Payload;
+        if (_localFinal is not null && ChangesState(e.Code))
+        {
+            if (e.Code == MatchEventCode.StateCheck && MatchState.FromWire(p) is { } late)
+            {
+                // Kept for the record of balls; the final agreement decides the board now.
+                BallStates.Add(late);
+                return null;
+            }
+            return "it came after this device's final state";
+        }
         switch (e.Code)
         {
             case MatchEventCode.Move:
@@ -64,7 +74,11 @@ public sealed partial class MultiPlayerController
             case MatchEventCode.Chat when Item(p, 0) is { } chat && Flag(p, 2) is { } emoji
                 && chat >= 0 && chat < (emoji ? ChatContent.EmojiNames.Count : ChatContent.Phrases.Count):
                 playerStatus = "Recieving Chat ";
-                gameManager.RecieveChatMessageFromServer(chat, RemotePlayerNo, emoji);
+                // A muted opponent's item is taken in and acknowledged like any other, and never shown.
+                if (_mute is not { IsMuted: true })
+                {
+                    gameManager.RecieveChatMessageFromServer(chat, RemotePlayerNo, emoji);
+                }
                 return null;
             case MatchEventCode.RewindCard when Int(p) is { } card && card >= 0 && card < RewindCardDeck.Create().Count:
                 gameManager.OpenServerRewindCard(card);
@@ -108,6 +122,8 @@ public sealed partial class MultiPlayerController
                 var from = gameManager.playerManager.PieceOf(RemotePlayerNo).position;
                 gameManager.uiController.AddPowerRewindCard(from, 1, granted, 0, state ? 1 : 0);
                 return null;
+            case MatchEventCode.Rematch when Int(p) is { } answer:
+                return _rematch?.Receive(answer) ?? "no rematch is offered here";
             case MatchEventCode.StateCheck:
                 if (MatchState.FromWire(p) is not { } theirs)
                 {
@@ -120,6 +136,16 @@ public sealed partial class MultiPlayerController
                 return "its values are missing or out of range";
         }
     }
+
+    /// <summary>
+    /// Events that change the board, runs, wickets, balls or powers. Once this device has sent its
+    /// final state they are not applied: both devices end on one final, and a late power must not
+    /// move one of them off it.
+    /// </summary>
+    private static bool ChangesState(byte code) => code is MatchEventCode.Move or MatchEventCode.CrashPoints or MatchEventCode.Dice
+        or MatchEventCode.Turn or MatchEventCode.Power or MatchEventCode.RewindCard or MatchEventCode.RewindPower
+        or MatchEventCode.Balls or MatchEventCode.FreeHit or MatchEventCode.CenturyReward or MatchEventCode.PowerLimits
+        or MatchEventCode.StateCheck or MatchEventCode.TimerStart;
 
     private string? ApplyMove(object? p)
     {

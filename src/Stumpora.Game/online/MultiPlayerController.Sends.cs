@@ -86,7 +86,18 @@ public sealed partial class MultiPlayerController
 
     public int? GetScoreRemote() => null;
 
-    public void LeaveRoom() => _launcher.LeaveMatchRoom();
+    public void LeaveRoom()
+    {
+        _rematch?.Leaving();
+        _launcher.LeaveMatchRoom();
+    }
+
+    public void SendRematch(int answer) => Send(MatchEventCode.Rematch, answer);
+
+    /// <summary>A rematch starts in a new scene: the events after it are the new match's, and wait in the room's channel for it.</summary>
+    public void HandOver() => _handedOver = true;
+
+    private bool _handedOver;
 
     /// <summary>Runs once this device is quiet, in the order asked for.</summary>
     private void Defer(Action send) => _deferred.Enqueue(send);

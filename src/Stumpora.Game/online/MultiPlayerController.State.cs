@@ -12,6 +12,9 @@ public sealed partial class MultiPlayerController
     public const double FinalStateWaitSeconds = 15;
 
     private MatchState? _localFinal;
+
+    /// <summary>This device's final state once it settled and sent it (event 18); null before.</summary>
+    public MatchState? FinalState => _localFinal;
     private MatchState? _remoteFinal;
     private double _finalSentAt;
 
@@ -171,11 +174,9 @@ public sealed partial class MultiPlayerController
                 return Time.RealTime - _finalSentAt >= FinalStateWaitSeconds;
             }
             var final = LocalPlayerNo == 1 ? _localFinal : _remoteFinal;
-            if (!ReferenceEquals(final, _localFinal))
-            {
-                CompareAndHeal(final, "end");
-                _localFinal = final;
-            }
+            // Player 1's device too: its board is held to the final it sent, whatever came since.
+            CompareAndHeal(final, "end");
+            _localFinal = final;
             return true;
         }
     }

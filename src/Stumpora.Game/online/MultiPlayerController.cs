@@ -35,6 +35,8 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     [Resolved] private Launcher _launcher { get; set; } = null!;
     [Resolved] private NetworkReachability? _reachability { get; set; }
+    [Resolved] private RematchOffer? _rematch { get; set; }
+    [Resolved] private OpponentMute? _mute { get; set; }
 
     /// <summary>This device's player number and the opponent's, fixed by the room; 0 while the room waits for a friend.</summary>
     public int LocalPlayerNo { get; private set; }
@@ -103,7 +105,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         gameManager.timeManager.Hold(_launcher.Hold is not null && !gameManager.gameStop);
         UpdateResume(channel);
         RunDeferred();
-        while (channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
+        while (!_handedOver && channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
         {
             _headSince = null;
             NoteTurn(next);

@@ -14,9 +14,9 @@ public sealed class PrivateRoomCodeView : MatchView
     public PrivateRoomCodeView() => DrawOrder = 310;
 
     /// <summary>Where the share button is on a canvas of <paramref name="size"/>.</summary>
-    public static Rect ShareButton(Vector2 size) => Rect.Centered(new Vector2(size.X / 2, Panel(size).Bottom - 44), 220, 56);
+    public static Rect ShareButton(Vector2 size) => Rect.Centered(new Vector2(Panel(size).Center.X, Panel(size).Bottom - 30), 220, 44);
 
-    public static Rect Panel(Vector2 size) => Rect.Centered(new Vector2(size.X / 2, Math.Min(size.Y - 110, 850)), 440, 200);
+    public static Rect Panel(Vector2 size) => IntroLayout.CodePanel(size);
 
     protected override void Update()
     {
@@ -36,11 +36,11 @@ public sealed class PrivateRoomCodeView : MatchView
         }
         var panel = Panel(c.Size);
         Paint.Panel(c, panel, 24, Palette.Panel, Palette.Gold);
-        Paint.Label(c, "ROOM CODE", new Vector2(panel.Center.X, panel.Y + 12), 15, Palette.TextDim);
-        Paint.Label(c, string.Join(" ", ui.RoomCode.ToCharArray()), new Vector2(panel.Center.X, panel.Y + 32), 40, Palette.Gold);
+        Paint.Label(c, "ROOM CODE", new Vector2(panel.Center.X, panel.Y + 8), 15, Palette.TextDim);
+        Paint.Label(c, string.Join(" ", ui.RoomCode.ToCharArray()), new Vector2(panel.Center.X, panel.Y + 24), 42, Palette.Gold, TextAlign.Center, 1f, TextFace.Display);
         var dots = new string('.', 1 + ((int)(Time.RealTime * 2) % 3));
         var status = _share is { lastShare.Length: > 0 } s ? s.lastShare : "Waiting for your friend" + dots;
-        Paint.Label(c, status, new Vector2(panel.Center.X, panel.Y + 86), 17, Rgba.White);
+        Paint.Label(c, status, new Vector2(panel.Center.X, panel.Y + 72), 17, Rgba.White);
         var button = ShareButton(c.Size);
         Paint.Panel(c, button, 28, Palette.Gold, Palette.GoldDeep);
         Paint.LabelCentered(c, "Share Code", button.Center, 22, Rgba.Hex(0x3A2600));

@@ -66,8 +66,9 @@ public sealed class RoomDice : Behaviour, IDiceSource, IRoomCallbacks
 
     public void RequestSeed()
     {
-        if (_fallback is null && _ledger is { Stream: > 0 })
+        if (_fallback is null && _ledger is { Stream: > 0 } ledger)
         {
+            ledger.Seal();
             StartCoroutine(AskForSeed());
         }
     }

@@ -50,6 +50,7 @@ public static class BackendModule
         {
             services.AddSingleton<IRateCounter, MemoryRateCounter>();
             services.AddSingleton<IRankStore, MemoryRankStore>();
+            services.AddSingleton<IPushWakeups, LocalPushWakeups>();
         }
         services.AddSingleton<RateLimiter>();
         services.AddSingleton<LoginFailures>();

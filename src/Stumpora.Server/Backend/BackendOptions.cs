@@ -42,6 +42,9 @@ public sealed class BackendOptions
     /// <summary>Prefix of every Redis key this back-end writes, so several deployments can share one Redis.</summary>
     public string RedisPrefix { get; set; } = "stumpora:";
 
+    /// <summary>How often a waiting push call looks for invitations a wake-up did not announce.</summary>
+    public TimeSpan PushRecheckInterval { get; set; } = TimeSpan.FromSeconds(2);
+
     /// <summary>The title id that social sign-ins must name.</summary>
     public string TitleId { get; set; } = "stumpora";
 

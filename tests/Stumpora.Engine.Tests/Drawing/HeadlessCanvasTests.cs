@@ -35,11 +35,21 @@ public sealed class HeadlessCanvasTests
     }
 
     [Fact]
-    public void A_cached_picture_neither_begins_a_camera_nor_nests_and_the_canvas_recovers()
+    public void A_cached_picture_may_look_through_a_camera_but_never_nests_and_the_canvas_recovers()
     {
-        var canvas = new HeadlessCanvas(new Vector2(540, 1110));
-        Assert.Throws<InvalidOperationException>(() => canvas.DrawCached(new object(), Bounds, 1, 0, c => c.BeginCamera(new Camera2D(Vector2.Zero, Vector2.Zero, 1))));
+        var canvas = new HeadlessCanvas(new Vector2(540, 1110)) { RecordTexts = true };
         Assert.Throws<InvalidOperationException>(() => canvas.DrawCached(new object(), Bounds, 1, 0, c => c.DrawCached(new object(), Bounds, 1, 0, _ => { })));
+        // A still layer seen through a camera (a board in a backdrop): its texts are the camera's.
+        canvas.DrawCached(new object(), Bounds, 1, 0, c =>
+        {
+            c.BeginCamera(new Camera2D(Vector2.Zero, new Vector2(100, 100), 2));
+            c.Text("12", new Vector2(10, 10), 12, Rgba.White);
+            c.EndCamera();
+        });
+        var seen = Assert.Single(canvas.Texts);
+        Assert.True(seen.InCamera && seen.InPicture);
+        Assert.Equal(new Vector2(120, 120), seen.Bounds.Position);
+        Assert.Equal(24, seen.PixelHeight);
 
         // Under a camera a picture is fine, and the canvas still draws afterwards.
         canvas.BeginCamera(new Camera2D(Vector2.Zero, Vector2.Zero, 2));

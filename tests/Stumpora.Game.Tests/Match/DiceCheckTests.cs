@@ -153,6 +153,19 @@ public class DiceCheckTests
         Assert.Equal(2, ledger.Stream);
     }
 
+    [Fact]
+    public void A_match_ended_before_any_roll_verifies_against_its_own_seed_when_the_next_stream_comes_first()
+    {
+        var seed = new byte[32];
+        var ledger = new DiceLedger(5);
+        ledger.Commit(1, DiceStream.Commit(seed));
+        ledger.Seal();
+        // The room moves on to its next stream as soon as this match's seed is out, and the two notices may cross.
+        ledger.Commit(2, DiceStream.Commit([.. Enumerable.Repeat((byte)1, 32)]));
+        ledger.Reveal(seed);
+        Assert.Equal((1, DiceCheck.Verified), (ledger.Stream, ledger.Verify().Check));
+    }
+
     [Theory]
     [InlineData(30, 45, 5, 4)] // 7 or more behind: only 4 and 6 stand, and a redraw gives no 6
     [InlineData(40, 20, 5, 1)] // 7 or more ahead: a redraw ends on 1, 2 or 3

@@ -40,7 +40,7 @@ public sealed class PrivateRoomPanelTests
         Assert.False(menu.loadingPrivatePanel.IsShown);
 
         // Closing keeps the connection: opening again does not connect again.
-        Click(h.Host, "X", menu.privatePanel.Element);
+        Click(h.Host, "Close", menu.privatePanel.Element);
         h.Host.RunFor(0.7);
         Assert.False(menu.privatePanel.IsShown || h.Host.GetService<MatchFlags>().isPrivateRoom);
         Click(h.Host, "Private");

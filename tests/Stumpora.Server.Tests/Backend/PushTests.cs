@@ -1,4 +1,6 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Stumpora.Server.Backend.Functions;
 using Stumpora.Game.Platform.Backend;
 
 namespace Stumpora.Server.Tests.Backend;
@@ -65,10 +67,69 @@ public sealed class PushTests
             }
         }
         var first = (await bob.WaitForPushAsync(0)).Value!;
-        Assert.True(first.Count <= Stumpora.Server.Backend.Functions.InvitationDelivery.MaxPerAnswer);
+        Assert.True(first.Count <= InvitationDelivery.MaxPerAnswer);
         var all = first.Concat((await bob.WaitForPushAsync(0)).Value!).Select(m => m.Data["RoomID"]).ToList();
         Assert.Equal(sent, all.Count);
         Assert.Equal(all.Distinct().Count(), all.Count);
+    }
+
+    [Theory, SqliteStore]
+    public async Task An_account_keeps_a_few_push_waits_open_a_newer_one_ends_the_oldest_and_nobody_else_is_touched(string store)
+    {
+        await using var server = await TestBackend.StartAsync(store);
+        var delivery = server.Services.GetRequiredService<InvitationDelivery>();
+        var (ann, annToken) = await SocialPlayerAsync(server, "ann");
+        var (bob, bobToken) = await SocialPlayerAsync(server, "bob");
+        var (carl, carlToken) = await SocialPlayerAsync(server, "carl");
+        var carlWaiting = carl.WaitForPushAsync(20);
+        await OpenWaitsReach(delivery, carl.AccountId!, 1);
+
+        // Bob (or a script with his session) opens more waits than the cap: the oldest end at once, empty.
+        var waits = new List<Task<BackendResult<List<BackendPushMessage>>>>();
+        for (var i = 0; i < InvitationDelivery.MaxWaitsPerAccount + 2; i++)
+        {
+            waits.Add(bob.WaitForPushAsync(8));
+            await OpenWaitsReach(delivery, bob.AccountId!, Math.Min(i + 1, InvitationDelivery.MaxWaitsPerAccount));
+        }
+        var ended = await Task.WhenAll(waits.Take(2));
+        Assert.All(ended, r => Assert.Equal((true, 0), (r.Success, r.Value!.Count)));
+        Assert.Equal(InvitationDelivery.MaxWaitsPerAccount, delivery.OpenWaits(bob.AccountId!));
+        Assert.False(carlWaiting.IsCompleted);
+        Assert.Equal(1, delivery.OpenWaits(carl.AccountId!));
+
+        // Nothing is lost to the cap: the invitations still arrive, Bob's in one of his open waits.
+        Assert.True((await ann.PostToFunctionAsync("sendnotification", Invite(annToken.AccessToken, carlToken.UserId, "2222220"))).Success);
+        Assert.True((await ann.PostToFunctionAsync("sendnotification", Invite(annToken.AccessToken, bobToken.UserId, "3333330"))).Success);
+        Assert.Equal("2222220", Assert.Single((await carlWaiting).Value!).Data["RoomID"]);
+        var bobs = (await Task.WhenAll(waits.Skip(2))).SelectMany(r => r.Value!).Concat((await bob.WaitForPushAsync(0)).Value!);
+        Assert.Equal("3333330", Assert.Single(bobs).Data["RoomID"]);
+        Assert.Equal(0, delivery.OpenWaits(bob.AccountId!));
+    }
+
+    [Theory, RedisStore]
+    public async Task An_invitation_queued_on_one_server_wakes_its_receiver_waiting_on_another_at_once(string store)
+    {
+        // Looks of their own so rare that only the wake-up can bring the invitation within the wait.
+        string[] rare = ["--Backend:PushRecheckInterval", "00:10:00"];
+        await using var first = await TestBackend.StartAsync(store, null, rare);
+        await using var second = await first.StartAnotherAsync(rare);
+        var (ann, annToken) = await SocialPlayerAsync(first, "ann");
+        var (bob, bobToken) = await SocialPlayerAsync(second, "bob");
+        var waiting = bob.WaitForPushAsync(20);
+        await OpenWaitsReach(second.Services.GetRequiredService<InvitationDelivery>(), bob.AccountId!, 1);
+
+        Assert.True((await ann.PostToFunctionAsync("sendnotification", Invite(annToken.AccessToken, bobToken.UserId, "4444440"))).Success);
+        Assert.Equal("4444440", Assert.Single((await waiting).Value!).Data["RoomID"]);
+    }
+
+    private static async Task OpenWaitsReach(InvitationDelivery delivery, string account, int count)
+    {
+        var deadline = Environment.TickCount64 + 10_000;
+        while (delivery.OpenWaits(account) != count)
+        {
+            Assert.True(Environment.TickCount64 < deadline, $"The open waits of {account} never reached {count}.");
+            await Task.Delay(10);
+        }
     }
 
     private static string Invite(string senderToken, string receiver, string room) =>

@@ -94,9 +94,9 @@ public sealed class TestBackend : IAsyncDisposable
     }
 
     /// <summary>A second server on the same database (and Redis keys) beside this one, as another process of a cluster; this one keeps owning the data.</summary>
-    public async Task<TestBackend> StartAnotherAsync()
+    public async Task<TestBackend> StartAnotherAsync(params string[] settings)
     {
-        var other = await StartOnAsync(NewFolder(), DatabaseSetting, _schema, null, _shared, _shared);
+        var other = await StartOnAsync(NewFolder(), DatabaseSetting, _schema, null, [.. _shared, .. settings], _shared);
         other._owner = false;
         other._companion = true;
         return other;

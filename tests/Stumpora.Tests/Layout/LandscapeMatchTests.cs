@@ -103,26 +103,32 @@ public class LandscapeMatchTests
         Assert.True(hud.BoardFit >= 0.95f, "the board is drawn at " + hud.BoardFit);
     }
 
-    [Fact]
-    public void Zoomed_in_in_a_wide_window_the_camera_never_slides_the_board_off_its_region()
+    [Theory]
+    [MemberData(nameof(LayoutTests.Sizes), MemberType = typeof(LayoutTests))]
+    public void Zoomed_in_and_panned_anywhere_the_whole_board_stays_between_the_hud_and_the_controls(int width, int height)
     {
         var platform = new HeadlessPlatform();
-        platform.HeadlessCanvas.SetWindow(new Vector2(1280, 720));
+        platform.HeadlessCanvas.SetWindow(new Vector2(width, height));
         using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: false), 5, MatchScene.Name, autoplay: false);
         var zoom = host.CurrentScene!.Find<Zoom>()!;
         var hud = HudLayout.For(platform.Canvas.Size);
         zoom.StopAllCoroutines();
-        zoom.zoom(100);
-        foreach (var far in new[] { new Vector2(50, 50), new Vector2(-50, 50), new Vector2(50, -50), new Vector2(-50, -50) })
+        foreach (var size in new[] { zoom.MaxSize, 4.2f, zoom.MinSize })
         {
-            zoom.cameraPosition = far;
-            zoom.CheckLimiter();
-            var camera = hud.Camera(zoom);
-            var topLeft = camera.ScreenToWorld(hud.BoardRegion.Position) - Zoom.BoardCentre;
-            var bottomRight = camera.ScreenToWorld(hud.BoardRegion.Position + hud.BoardRegion.Size) - Zoom.BoardCentre;
-            var half = HudLayout.BoardExtent / 2;
-            Assert.True(topLeft.X >= -half.X - 0.5f && topLeft.Y >= -half.Y - 0.5f, $"{far}: {topLeft}");
-            Assert.True(bottomRight.X <= half.X + 0.5f && bottomRight.Y <= half.Y + 0.5f, $"{far}: {bottomRight}");
+            zoom.zoom(zoom.size - size);
+            foreach (var far in new[] { new Vector2(50, 50), new Vector2(-50, 50), new Vector2(50, -50), new Vector2(-50, -50), Vector2.Zero })
+            {
+                zoom.cameraPosition = far;
+                var camera = hud.Camera(zoom);
+                var half = HudLayout.BoardExtent / 2;
+                var topLeft = camera.WorldToScreen(Zoom.BoardCentre - half);
+                var bottomRight = camera.WorldToScreen(Zoom.BoardCentre + half);
+                var region = hud.BoardRegion;
+                Assert.True(topLeft.X >= region.X - 0.5f && topLeft.Y >= region.Y - 0.5f && bottomRight.X <= region.Right + 0.5f && bottomRight.Y <= region.Bottom + 0.5f,
+                    $"size {size}, pan {far}: the board spans {topLeft} to {bottomRight} in a region of {region}");
+                // Read at the size the overview draws them: a crash point's label stays at least 12 pixels.
+                Assert.True(camera.Zoom * 12.5f * platform.HeadlessCanvas.PixelScale >= 11.99f, $"the board is drawn at {camera.Zoom}");
+            }
         }
     }
 

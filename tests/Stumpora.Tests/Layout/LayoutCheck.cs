@@ -78,6 +78,9 @@ public static class LayoutCheck
         return text.ToString();
     }
 
+    /// <summary>The texts of the recorded frame a player can see, with the part of each in view.</summary>
+    public static List<(DrawnText Text, Rect Area)> Visible(HeadlessCanvas canvas) => Visible(canvas, new Rect(0, 0, canvas.Size.X, canvas.Size.Y));
+
     private static List<(DrawnText Text, Rect Area)> Visible(HeadlessCanvas canvas, Rect window)
     {
         var seen = new List<(DrawnText, Rect)>();

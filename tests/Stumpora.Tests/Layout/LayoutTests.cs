@@ -14,6 +14,9 @@ namespace Stumpora.Tests.Layout;
 /// Every scene and panel at the window sizes players use, read from the drawing calls: no text
 /// under 12 pixels, nothing outside the window, no two labels on top of each other.
 /// </summary>
+// The purchase confirmation opens through the store controller, still one per process: it
+// must not land in another test's menu.
+[Collection("Store")]
 public class LayoutTests
 {
     public static readonly TheoryData<int, int> Sizes = new()

@@ -8,7 +8,7 @@ public sealed class OnlinePair : IDisposable
 {
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, double graceSeconds = 30)
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, bool autoplay = true, double graceSeconds = 30)
     {
         if (faults is not null)
         {
@@ -19,8 +19,8 @@ public sealed class OnlinePair : IDisposable
         }
         _grace = graceSeconds;
         _seedB = seedB;
-        A = new OnlineGame(_http, Server.Address, seedA, rooms: ProxyA?.Address, platform: windowA, graceSeconds: graceSeconds);
-        B = new OnlineGame(_http, Server.Address, seedB, rooms: ProxyB?.Address, graceSeconds: graceSeconds);
+        A = new OnlineGame(_http, Server.Address, seedA, autoplay, ProxyA?.Address, windowA, graceSeconds: graceSeconds);
+        B = new OnlineGame(_http, Server.Address, seedB, autoplay, ProxyB?.Address, graceSeconds: graceSeconds);
     }
 
     public FaultyRoomProxy? ProxyA { get; }

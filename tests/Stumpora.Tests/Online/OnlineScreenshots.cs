@@ -84,7 +84,7 @@ public sealed class OnlineScreenshots
         }
     }
 
-    private static void Shot(OnlinePair pair, string path)
+    internal static void Shot(OnlinePair pair, string path)
     {
         File.Delete(path);
         pair.A.Host.DrawEnabled = true;

@@ -17,6 +17,16 @@ public static class PlayerClicks
         host.RunFrame();
     }
 
+    /// <summary>Clicks the first reachable button whose text begins with <paramref name="start"/> (a label with a countdown in it).</summary>
+    public static void ClickStartingWith(GameHost host, string start)
+    {
+        SitOutAdvert(host);
+        var button = Reachable<Button>(host, null, b => (b.Text ?? b.Name ?? "").StartsWith(start, StringComparison.Ordinal))
+            ?? throw new Xunit.Sdk.XunitException($"No button beginning \"{start}\" can be clicked.");
+        ((HeadlessPlatform)host.Platform).ScriptedInput.Click(button.WorldRect.Center);
+        host.RunFrame();
+    }
+
     /// <summary>Whether a button with this text is on the screen where the pointer reaches it.</summary>
     public static bool IsShown(GameHost host, string text, UiElement? within = null) =>
         Reachable<Button>(host, within, b => (b.Text ?? b.Name) == text) is not null;

@@ -9,7 +9,7 @@ public sealed partial class Leaderboard
 {
     private const float CardX = 20;
     private const float CardY = 92;
-    private const float ListY = 150;
+    private const float ListY = 96;
     private const float ListX = 14;
 
     private Panel _card = null!;
@@ -23,8 +23,9 @@ public sealed partial class Leaderboard
     private void Arrange(Vector2 canvas)
     {
         var full = new Vector2(CardWidth, ListY + ListHeight + LeaderboardEntry.Height + 40);
-        _fit = Math.Max(0.8f, Stage.FitScale(canvas, full, 12));
-        var height = Math.Min(full.Y, (canvas.Y - 24) / _fit);
+        // Room above the card for its ribbon and close button.
+        _fit = Math.Max(0.8f, Stage.FitScale(canvas, full, 36));
+        var height = Math.Min(full.Y, (canvas.Y - 72) / _fit);
         var list = height - ListY - LeaderboardEntry.Height - 40;
         _card.Rect = Stage.Centered(canvas, new Vector2(CardWidth, height));
         scrollView.Rect = scrollView.Rect with { Height = list };
@@ -44,20 +45,13 @@ public sealed partial class Leaderboard
         Root.EscapeAction = Close;
 
         var listWidth = CardWidth - (2 * ListX);
-        _card = Root.Add(new Panel(new Rect(CardX, CardY, CardWidth, ListY + ListHeight + LeaderboardEntry.Height + 40))
-        {
-            Color = Palette.PanelLight,
-            GradientBottom = Palette.Panel,
-            BorderColor = Palette.PanelStroke,
-            Radius = 30,
-            Shadow = true,
-        });
+        // The card every panel has: its ribbon and its close button.
+        _card = Root.Add(Cards.Card(new Rect(CardX, CardY, CardWidth, ListY + ListHeight + LeaderboardEntry.Height + 40)));
         _card.Arrange = Arrange;
+        _card.Add(Cards.Ribbon(CardWidth, "Leaderboard"));
         _card.Add(new UiImage(new Rect(0, 0, CardWidth, ListY), (c, r, o) => Header(c, r, o)));
-        _card.Add(new Label(new Rect(0, 24, CardWidth, 50), "LEADERBOARD") { Size = 34, Color = Palette.Gold, ShadowColor = Rgba.Black.WithAlpha(0.4f) });
-        _card.Add(new Label(new Rect(0, 88, CardWidth, 30), "Most matches won") { Size = 21, Color = Palette.TextDim });
-        CloseButton = _card.Add(new Button(new Rect(CardWidth - 62, 14, 48, 48), null, ButtonStyle.Secondary) { Radius = 24, Icon = CloseMark, Color = Palette.StandRoof });
-        CloseButton.onClick.AddListener(Close);
+        _card.Add(new Label(new Rect(0, 38, CardWidth, 30), "Most matches won") { Size = 21, Color = Palette.TextDim });
+        CloseButton = _card.Add(Cards.CloseButton(CardWidth, Close));
 
         scrollView = _card.Add(new ScrollView(new Rect(ListX, ListY, listWidth, ListHeight)) { WheelStep = LeaderboardEntry.Height / 2 });
         content = scrollView.Content;
@@ -80,26 +74,19 @@ public sealed partial class Leaderboard
         ShowState(LeaderboardState.Loading);
     }
 
-    private void Header(ICanvas c, Rect r, float o)
+    private static void Header(ICanvas c, Rect r, float o)
     {
-        // A trophy either side of the title.
+        // A trophy either side of the caption.
         foreach (var side in new[] { -1f, 1f })
         {
-            var at = new Vector2(r.Center.X + (side * 150 * r.Width / CardWidth), r.Y + (50 * r.Width / CardWidth));
-            c.FillRoundedRect(Rect.Centered(at, 30, 26), 8, Palette.Gold.Faded(o));
-            c.FillRing(at + new Vector2(-16, -2), 5, 9, 180, 360, Palette.Gold.Faded(o));
-            c.FillRing(at + new Vector2(16, -2), 5, 9, 0, 180, Palette.Gold.Faded(o));
-            c.FillRect(Rect.Centered(at + new Vector2(0, 19), 8, 12), Palette.GoldDeep.Faded(o));
-            c.FillRoundedRect(Rect.Centered(at + new Vector2(0, 28), 26, 8), 3, Palette.GoldDeep.Faded(o));
+            var at = new Vector2(r.Center.X + (side * 150 * r.Width / CardWidth), r.Y + (52 * r.Width / CardWidth));
+            c.FillRoundedRect(Rect.Centered(at, 24, 20), 7, Palette.Gold.Faded(o));
+            c.FillRing(at + new Vector2(-13, -2), 4, 7, 180, 360, Palette.Gold.Faded(o));
+            c.FillRing(at + new Vector2(13, -2), 4, 7, 0, 180, Palette.Gold.Faded(o));
+            c.FillRect(Rect.Centered(at + new Vector2(0, 15), 6, 10), Palette.GoldDeep.Faded(o));
+            c.FillRoundedRect(Rect.Centered(at + new Vector2(0, 22), 20, 6), 3, Palette.GoldDeep.Faded(o));
         }
-        c.FillRoundedRect(new Rect(r.Center.X - 70, r.Y + 128, 140, 4), 2, Palette.Gold.WithAlpha(0.6f * o));
-    }
-
-    private static void CloseMark(ICanvas c, Rect r)
-    {
-        var d = r.Width * 0.22f;
-        c.Line(r.Center - new Vector2(d, d), r.Center + new Vector2(d, d), r.Width * 0.09f, Palette.Text);
-        c.Line(r.Center + new Vector2(-d, d), r.Center + new Vector2(d, -d), r.Width * 0.09f, Palette.Text);
+        c.FillRoundedRect(new Rect(r.Center.X - 70, r.Y + 78, 140, 4), 2, Palette.Gold.WithAlpha(0.6f * o));
     }
 
     protected override void Update()

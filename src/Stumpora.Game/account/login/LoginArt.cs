@@ -91,8 +91,8 @@ public static class LoginArt
     {
         var size = 74 * scale;
         var at = center - new Vector2(0, size / 2);
-        c.Text("STUMPORA", at + new Vector2(0, 6), size, Palette.GoldDeep.Darker(0.4f).Faded(opacity), TextAlign.Center);
-        c.Text("STUMPORA", at, size, Palette.Gold.Faded(opacity), TextAlign.Center);
+        c.Text("STUMPORA", at + new Vector2(0, 6), size, Palette.GoldDeep.Darker(0.4f).Faded(opacity), TextAlign.Center, TextFace.Display);
+        c.Text("STUMPORA", at, size, Palette.Gold.Faded(opacity), TextAlign.Center, TextFace.Display);
         c.Text("Dice  •  Runs  •  Wickets", center + new Vector2(0, (size / 2) + 8), 22 * scale, Palette.TextDim.Faded(opacity), TextAlign.Center);
     }
 

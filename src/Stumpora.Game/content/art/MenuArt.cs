@@ -27,10 +27,12 @@ public static class MenuArt
         // Floodlight towers with soft beams.
         foreach (var x in new[] { size.X * 0.12f, size.X * 0.88f })
         {
-            // The lamps hang just above the canvas, so the header and the back button never sit on them.
-            var lamp = new Vector2(x, 2);
+            // The lamps hang above the canvas: only their glow spills in, so the header and the back
+            // button never sit on them and no half-shown lamp reads as a panel's edge.
+            var lamp = new Vector2(x, -6);
             c.FillTriangle(lamp, new Vector2(x - 260, size.Y * 0.75f), new Vector2(x + 260, size.Y * 0.75f), Rgba.White.WithAlpha(0.035f));
-            c.FillRoundedRect(Rect.Centered(lamp, 54, 22), 6, Rgba.Hex(0xFFF3C4).WithAlpha(0.85f));
+            c.FillCircle(lamp, 46, Rgba.Hex(0xFFF3C4).WithAlpha(0.06f));
+            c.FillCircle(lamp, 30, Rgba.Hex(0xFFF3C4).WithAlpha(0.08f));
         }
         // The field at the bottom.
         c.FillEllipse(new Vector2(size.X / 2, size.Y * 0.92f), size.X * 0.9f, size.Y * 0.22f, Palette.GrassDark);

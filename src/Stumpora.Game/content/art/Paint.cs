@@ -77,12 +77,16 @@ public static class Paint
     }
 
     /// <summary>Text with a soft drop shadow, readable over any backdrop.</summary>
-    public static void Label(ICanvas c, string text, Vector2 at, float size, Rgba color, TextAlign align = TextAlign.Center, float opacity = 1f)
+    public static void Label(ICanvas c, string text, Vector2 at, float size, Rgba color, TextAlign align = TextAlign.Center, float opacity = 1f, TextFace face = TextFace.Body)
     {
         var shadow = Math.Max(1f, size / 14f);
-        c.Text(text, at + new Vector2(0, shadow), size, Rgba.Black.WithAlpha(0.45f * opacity * (color.A / 255f)), align);
-        c.Text(text, at, size, color.Faded(opacity), align);
+        c.Text(text, at + new Vector2(0, shadow), size, Rgba.Black.WithAlpha(0.45f * opacity * (color.A / 255f)), align, face);
+        c.Text(text, at, size, color.Faded(opacity), align, face);
     }
+
+    /// <summary>A title or a number in the display face, centred vertically on <paramref name="center"/>.</summary>
+    public static void Title(ICanvas c, string text, Vector2 center, float size, Rgba color, float opacity = 1f) =>
+        Label(c, text, center - new Vector2(0, size * 0.5f), size, color, TextAlign.Center, opacity, TextFace.Display);
 
     /// <summary>Text centred vertically on <paramref name="center"/>.</summary>
     public static void LabelCentered(ICanvas c, string text, Vector2 center, float size, Rgba color, float opacity = 1f) =>

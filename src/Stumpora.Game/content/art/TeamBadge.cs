@@ -6,6 +6,9 @@ namespace Stumpora.Game.Content.Art;
 /// <summary>A team's shield-shaped badge with its code.</summary>
 public static class TeamBadge
 {
+    /// <summary>The smallest half-width whose shield holds its three letters at 12 units.</summary>
+    public const float MinLetteredSize = 18f;
+
     /// <summary>A ring the shape of the badge, a little larger: the chosen team's mark.</summary>
     public static void Ring(ICanvas c, Vector2 o, float s, float width, Rgba colour)
     {
@@ -37,10 +40,10 @@ public static class TeamBadge
         c.FillPolygon(inner, team.Primary.Faded(opacity));
         // The band sits under the letters, across the shield's lower part.
         c.FillRect(new Rect(o.X - (s * 0.8f), o.Y + (s * 0.42f), s * 1.6f, s * 0.1f), team.Secondary.WithAlpha(0.6f * opacity));
-        // Letters smaller than a readable label are left out: a small badge is its colours.
-        if (s * 0.62f >= 12f)
+        // The letters are never below a readable label; a badge too small to hold them that big is its colours.
+        if (s >= MinLetteredSize)
         {
-            Paint.LabelCentered(c, team.Code, o - new Vector2(0, s * 0.12f), s * 0.62f, Rgba.White, opacity);
+            Paint.LabelCentered(c, team.Code, o - new Vector2(0, s * 0.12f), Math.Max(12f, s * 0.62f), Rgba.White, opacity);
         }
     }
 }

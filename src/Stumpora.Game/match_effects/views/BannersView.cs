@@ -67,7 +67,7 @@ public sealed class BannersView : MatchView
         c.FillRect(new Rect(body.X - (30 * grow), body.Y + (14 * grow), 40 * grow, h - (6 * grow)), colour.Darker(0.3f));
         c.FillRect(new Rect(body.Right - (10 * grow), body.Y + (14 * grow), 40 * grow, h - (6 * grow)), colour.Darker(0.3f));
         Paint.Panel(c, body, 16 * grow, colour, Rgba.White.WithAlpha(0.6f));
-        Paint.LabelCentered(c, title, center - new Vector2(0, 11 * grow), 34 * grow, Rgba.White);
+        Paint.Title(c, title, center - new Vector2(0, 11 * grow), 36 * grow, Rgba.White);
         Paint.LabelCentered(c, subtitle, center + new Vector2(0, 20 * grow), 16 * grow, Palette.Gold.Lighter(0.4f));
         Sparkles(c, center, w, age);
     }
@@ -96,8 +96,8 @@ public sealed class BannersView : MatchView
         Paint.Star(c, center, 120 * grow, 80 * grow, 16, age * 0.8f, Palette.Gold.WithAlpha(0.35f * fade));
         var body = Rect.Centered(center, 300 * grow, 120 * grow);
         Paint.Panel(c, body, 24 * grow, Rgba.Hex(0x1A237E, 240), Palette.Gold, fade);
-        Paint.LabelCentered(c, century ? "CENTURY!" : "HALF CENTURY!", center - new Vector2(0, 26 * grow), 22 * grow, Palette.Gold, fade);
-        Paint.LabelCentered(c, a.Text, center + new Vector2(0, 14 * grow), 50 * grow, Rgba.White, fade);
+        Paint.Title(c, century ? "CENTURY!" : "HALF CENTURY!", center - new Vector2(0, 26 * grow), 24 * grow, Palette.Gold, fade);
+        Paint.Title(c, a.Text, center + new Vector2(0, 14 * grow), 54 * grow, Rgba.White, fade);
     }
 
     // The fireworks open with the milestone's own panel, so they never greet another banner.

@@ -9,34 +9,69 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The board through the match camera: the tiles with their numbers, the milestones, the crash points, the start tiles and the glows.</summary>
 public sealed class BoardView : MatchView
 {
-    private readonly BoardGeometry _geo = BoardGeometry.Shared;
+    private static readonly BoardGeometry Geo = BoardGeometry.Shared;
     private readonly bool[] _crashBox = new bool[BoardLayout.Boxes];
     private readonly object _tilesPicture = new();
-    private readonly object _markersPicture = new();
     private readonly Action<ICanvas> _paintTiles;
-    private readonly Action<ICanvas> _paintMarkers;
     private int _crashMarkersSeen = -1;
 
     public BoardView()
     {
         DrawOrder = 0;
-        _paintTiles = c =>
-        {
-            DrawBase(c);
-            DrawTiles(c);
-        };
-        _paintMarkers = c => DrawCrashMarkers(c, State.SubBoard);
+        _paintTiles = c => PaintTiles(c, State.SubBoard, _crashBox);
     }
 
     /// <summary>Everything the board's still layers cover, with room for the plinth's shadow and the crash badges above the far tiles.</summary>
-    private Rect Bounds
+    private static Rect Bounds
     {
         get
         {
-            var o = _geo.Outline;
+            var o = Geo.Outline;
             var left = o[3].X - 12;
             var top = o[2].Y - 32;
             return new Rect(left, top, o[1].X + 12 - left, o[0].Y + 28 - top);
+        }
+    }
+
+    /// <summary>
+    /// The board's still layers (plinth, tiles with their numbers, crash points) through
+    /// <paramref name="camera"/>, for the stadium's picture while the board stands still.
+    /// </summary>
+    public static void PaintStill(ICanvas c, Camera2D camera, boardSub board)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        ArgumentNullException.ThrowIfNull(board);
+        var crash = new bool[BoardLayout.Boxes];
+        MarkCrashBoxes(board, crash);
+        c.BeginCamera(camera);
+        try
+        {
+            PaintTiles(c, board, crash);
+        }
+        finally
+        {
+            c.EndCamera();
+        }
+    }
+
+    // The crash points change only with the tiles: one picture holds both, so the board's
+    // pixels are filled once a frame; a glow lies over a crash point's badge for its moment.
+    private static void PaintTiles(ICanvas c, boardSub board, bool[] crash)
+    {
+        DrawBase(c);
+        DrawTiles(c, crash);
+        DrawCrashMarkers(c, board);
+    }
+
+    private static void MarkCrashBoxes(boardSub board, bool[] crash)
+    {
+        Array.Clear(crash);
+        foreach (var m in board.crashPointArray)
+        {
+            if (m.BoxIndex is >= 0 and < BoardLayout.Boxes)
+            {
+                crash[m.BoxIndex] = true;
+            }
         }
     }
 
@@ -49,13 +84,15 @@ public sealed class BoardView : MatchView
         c.BeginCamera(BoardCamera);
         try
         {
-            // Tiles and markers only change when a crash point is added: the count is their version.
-            var detail = s.Zoom.Magnification(s.Zoom.MinSize);
-            var bounds = Bounds;
-            c.DrawCached(_tilesPicture, bounds, detail, _crashMarkersSeen, _paintTiles);
+            // A still board is in the stadium's picture; a shaken one is its own picture, which
+            // changes only when a crash point is added (the count is its version), seen at most
+            // at the board's fit.
+            if (!BoardStill)
+            {
+                c.DrawCached(_tilesPicture, Bounds, Hud.BoardFit, _crashMarkersSeen, _paintTiles);
+            }
             DrawGlows(c, s.Effects);
             DrawStartTiles(c, s);
-            c.DrawCached(_markersPicture, bounds, detail, _crashMarkersSeen, _paintMarkers);
         }
         finally
         {
@@ -70,20 +107,13 @@ public sealed class BoardView : MatchView
             return;
         }
         _crashMarkersSeen = board.crashPointArray.Count;
-        Array.Clear(_crashBox);
-        foreach (var m in board.crashPointArray)
-        {
-            if (m.BoxIndex is >= 0 and < BoardLayout.Boxes)
-            {
-                _crashBox[m.BoxIndex] = true;
-            }
-        }
+        MarkCrashBoxes(board, _crashBox);
     }
 
     // A raised turf plinth under the board, with its shadow on the grass.
-    private void DrawBase(ICanvas c)
+    private static void DrawBase(ICanvas c)
     {
-        var o = _geo.Outline;
+        var o = Geo.Outline;
         Span<Vector2> p = stackalloc Vector2[4];
         for (var i = 0; i < 4; i++)
         {
@@ -98,42 +128,42 @@ public sealed class BoardView : MatchView
         c.FillPolygon(top, Rgba.Hex(0x2F8A40));
     }
 
-    private void DrawTiles(ICanvas c)
+    private static void DrawTiles(ICanvas c, bool[] crash)
     {
-        foreach (var i in _geo.PaintOrder)
+        foreach (var i in Geo.PaintOrder)
         {
             var (row, column) = BoardLayout.Cell(i);
             var milestone = i is 49 or 99;
             var top = milestone ? Palette.Milestone
-                : _crashBox[i] ? Palette.TileCrash
+                : crash[i] ? Palette.TileCrash
                 : (row + column) % 2 == 0 ? Palette.TileA : Palette.TileB;
-            c.FillPolygon(_geo.Lefts[i], milestone ? Palette.MilestoneDeep : Palette.TileSideLeft);
-            c.FillPolygon(_geo.Rights[i], milestone ? Palette.MilestoneDeep.Darker(0.2f) : Palette.TileSideRight);
-            c.FillPolygon(_geo.Tops[i], top);
+            c.FillPolygon(Geo.Lefts[i], milestone ? Palette.MilestoneDeep : Palette.TileSideLeft);
+            c.FillPolygon(Geo.Rights[i], milestone ? Palette.MilestoneDeep.Darker(0.2f) : Palette.TileSideRight);
+            c.FillPolygon(Geo.Tops[i], top);
             if (milestone)
             {
-                Paint.Star(c, _geo.Centers[i], 13, 6, 5, -MathF.PI / 2, Rgba.White.WithAlpha(0.55f));
+                Paint.Star(c, Geo.Centers[i], 13, 6, 5, -MathF.PI / 2, Rgba.White.WithAlpha(0.55f));
             }
         }
         // The numbers in a pass of their own: text and shapes drawn in turn would split the
         // frame into hundreds of small batches.
-        foreach (var i in _geo.PaintOrder)
+        foreach (var i in Geo.PaintOrder)
         {
-            var center = _geo.Centers[i];
+            var center = Geo.Centers[i];
             if (i is 49 or 99)
             {
                 c.Text(NumberText.Of(i + 1), center - new Vector2(0, 7.5f), 14, Rgba.Hex(0x7A4100), TextAlign.Center);
             }
             else
             {
-                c.Text(NumberText.Of(i + 1), center - new Vector2(0, 6.5f), 12.5f, (_crashBox[i] ? Palette.DangerDeep : Palette.TileNumber).WithAlpha(0.85f), TextAlign.Center);
+                c.Text(NumberText.Of(i + 1), center - new Vector2(0, 6.5f), 12.5f, (crash[i] ? Palette.DangerDeep : Palette.TileNumber).WithAlpha(0.85f), TextAlign.Center);
             }
         }
         // Row ends: a small arrow shows which way the next row runs.
         for (var row = 0; row < BoardLayout.RowLength - 1; row++)
         {
             var last = (row * BoardLayout.RowLength) + BoardLayout.RowLength - 1;
-            var at = _geo.Centers[last] + new Vector2(0, -BoardLayout.TileHeight / 2);
+            var at = Geo.Centers[last] + new Vector2(0, -BoardLayout.TileHeight / 2);
             c.FillCircle(at, 3, Rgba.White.WithAlpha(0.65f));
         }
     }

@@ -15,24 +15,29 @@ public sealed class ControlsView : MatchView
     protected override void DrawView(ICanvas c)
     {
         var s = State;
-        var bar = Hud.BottomBar;
-        if (Hud.IsLandscape)
-        {
-            // A column of its own at the side, with a soft shadow.
-            c.FillRoundedRect(bar.Offset(new Vector2(0, 4)), 24, Rgba.Black.WithAlpha(0.3f));
-            c.FillRoundedRect(bar, 24, Palette.Panel);
-            c.StrokeRoundedRect(bar, 24, 2, Palette.PanelStroke);
-        }
-        else
-        {
-            c.FillRectGradient(new Rect(bar.X, bar.Y - 30, bar.Width, 30), Rgba.Transparent, Rgba.Black.WithAlpha(0.35f));
-            c.FillRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, Palette.Panel);
-            c.StrokeRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, 2, Palette.PanelStroke);
-        }
+        // The panel never changes: it is in the stadium's picture (see PaintStill).
         DrawDieButton(c, s);
         DrawDie(c, s.Dice);
         DrawTurnHint(c, s);
         DrawPowers(c, s.Powers);
+    }
+
+    /// <summary>The controls' panel, which never changes: the stadium paints it into its own picture.</summary>
+    public static void PaintStill(ICanvas c, HudLayout hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        var bar = hud.BottomBar;
+        if (hud.IsLandscape)
+        {
+            // A column of its own at the side, with a soft shadow under its lower edge.
+            c.FillRoundedRect(new Rect(bar.X, bar.Bottom - 40, bar.Width, 44), 24, Rgba.Black.WithAlpha(0.3f));
+            c.FillRoundedRect(bar, 24, Palette.Panel);
+            c.StrokeRoundedRect(bar, 24, 2, Palette.PanelStroke);
+            return;
+        }
+        c.FillRectGradient(new Rect(bar.X, bar.Y - 30, bar.Width, 30), Rgba.Transparent, Rgba.Black.WithAlpha(0.35f));
+        c.FillRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, Palette.Panel);
+        c.StrokeRoundedRect(new Rect(bar.X + 6, bar.Y, bar.Width - 12, bar.Height + 30), 28, 2, Palette.PanelStroke);
     }
 
     private void DrawDieButton(ICanvas c, MatchViewState s)
@@ -59,11 +64,9 @@ public sealed class ControlsView : MatchView
         {
             var age = (float)(Time.Time - dice.RollStartedAt);
             var t = Math.Clamp(age / dice.rollAnimationSeconds, 0, 1);
-            // The face shown while tumbling is only for the eye; the rules choose the real one.
-            var face = 1 + ((int)(age * 14) % 6);
-            var hop = MathF.Abs(MathF.Sin(t * MathF.PI * 3)) * 26 * (1 - t);
-            var angle = age * 11f * (1 - (0.6f * t));
-            DieArt.Tumbling(c, face, o - new Vector2(0, hop + 6), 30, angle);
+            // The faces seen while it tumbles are only for the eye; the rules choose the real one.
+            var face = 1 + (int)(Math.Abs(dice.RollStartedAt * 7) % 6);
+            DieArt.Rolling(c, face, o - new Vector2(0, 6), 32, t);
             return;
         }
         var shown = dice.ShownValue;

@@ -46,7 +46,7 @@ public sealed class HudLayout
         {
             Compact(canvas);
         }
-        SettingsCard = Rect.Centered(canvas / 2, 440, 440);
+        SettingsCard = Rect.Centered(canvas / 2, SettingsLayout.Card.Width, SettingsLayout.Card.Height);
     }
 
     public Vector2 CanvasSize { get; }
@@ -123,9 +123,19 @@ public sealed class HudLayout
         return last;
     }
 
-    /// <summary>The match camera as the views draw the board through it: the board fitted to its region.</summary>
-    public Camera2D Camera(Zoom zoom, Vector2 shake = default) =>
-        new(zoom.position, BoardAnchor + shake, zoom.Magnification(zoom.size) * BoardFit);
+    /// <summary>
+    /// The match camera as the views draw the board through it. A window has room for the whole
+    /// board, so the board stays whole and still between the HUD and the controls at every zoom
+    /// of the match camera (whose size the rules keep): it is never magnified past the size that
+    /// fits its region, where the crash points and pieces are readable, and never slid. A still
+    /// board is also one the stadium's picture can hold.
+    /// </summary>
+    public Camera2D Camera(Zoom zoom, Vector2 shake = default)
+    {
+        ArgumentNullException.ThrowIfNull(zoom);
+        var scale = MathF.Min(zoom.Magnification(zoom.size) * BoardFit, BoardFit);
+        return new(Zoom.BoardCentre, BoardAnchor + shake, scale);
+    }
 
     /// <summary>The side-1 power button under <paramref name="pointer"/>, if any.</summary>
     public Power? PowerButtonAt(Vector2 pointer)

@@ -36,14 +36,14 @@ public sealed class IntroView : MatchView
         var o = s.Ui.introPanel ? 1f : _fade;
         var age = (float)(Time.Time - _since);
         c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Hex(0x050A18).WithAlpha(0.78f * o));
-        // The design's height in a tall window, the middle of a wide one.
-        var center = Hud.IsLandscape ? c.Size / 2 : new Vector2(c.Size.X / 2, 540 + Stage.PortraitOrigin(c.Size).Y);
+        // The design's height in a tall window, the middle of a wide one; beside a private room's code.
+        var center = IntroLayout.CardCentre(c.Size, s.Ui.PrivateRoomPanel);
         var grow = Paint.BackOut(age * 3);
-        var card = Rect.Centered(center, 480, 420 * grow);
+        var card = Rect.Centered(center, IntroLayout.CardWidth, IntroLayout.CardHeight * grow);
         Paint.Panel(c, card, 28, Palette.PanelLight, Palette.Gold, o);
         var ribbon = Rect.Centered(new Vector2(center.X, card.Y + 4), 300, 56);
         Paint.Panel(c, ribbon, 18, Palette.Danger, Rgba.White.WithAlpha(0.7f), o);
-        Paint.LabelCentered(c, "Match starts", ribbon.Center, 28, Rgba.White, o);
+        Paint.Title(c, "Match starts", ribbon.Center, 30, Rgba.White, o);
 
         var type = s.Game.MatchType;
         var title = MatchTypes.Titles[Math.Clamp(s.Game.matchNo, 0, MatchTypes.Titles.Count - 1)];
@@ -53,7 +53,7 @@ public sealed class IntroView : MatchView
         Player(c, s.Ui.player1Name, s.Ui.player1Picture, s.Ui.player1Avatar + 1, s.Ui.teamLogo1, new Vector2(center.X - 120 - slide, card.Y + 170), o);
         Player(c, s.Ui.player2Name, s.Ui.player2Picture, s.Ui.player2Avatar + 2, s.Ui.teamLogo2, new Vector2(center.X + 120 + slide, card.Y + 170), o);
         Paint.Star(c, new Vector2(center.X, card.Y + 160), 40, 28, 10, age, Palette.Gold.Faded(o));
-        Paint.LabelCentered(c, "VS", new Vector2(center.X, card.Y + 160), 30, Rgba.Hex(0x3A2600), o);
+        Paint.Title(c, "VS", new Vector2(center.X, card.Y + 160), 32, Rgba.Hex(0x3A2600), o);
 
         var info = new Rect(card.X + 30, card.Bottom - 110, card.Width - 60, 80);
         c.FillRoundedRect(info, 16, Rgba.Hex(0x0A1128).Faded(o));

@@ -35,6 +35,9 @@ public abstract class MatchView : Behaviour
     /// <summary>The camera the board's views draw through, with the board's shake.</summary>
     protected Camera2D BoardCamera => Hud.Camera(State.Zoom, State.Shake?.Offset ?? default);
 
+    /// <summary>Whether the board stands still (no shake): then the stadium's picture holds its tiles.</summary>
+    protected bool BoardStill => (State.Shake?.Offset ?? default) == System.Numerics.Vector2.Zero;
+
     /// <summary>Game time as a float, for animation phases.</summary>
     protected float Now => (float)Time.Time;
 }

@@ -8,8 +8,16 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The aerial view: the board as a flat 10 x 10 grid with the crash points and both markers.</summary>
 public sealed class MiniMapView : MatchView
 {
+    private readonly object _gridPicture = new();
+    private readonly Action<ICanvas> _paintGrid;
+    private Rect _frame;
+
     // Over the players' panel, which holds it in a wide window.
-    public MiniMapView() => DrawOrder = 105;
+    public MiniMapView()
+    {
+        DrawOrder = 105;
+        _paintGrid = PaintGrid;
+    }
 
     protected override void DrawView(ICanvas c)
     {
@@ -20,6 +28,17 @@ public sealed class MiniMapView : MatchView
             // Grown over the board, the map dims what is behind it.
             c.FillRect(new Rect(0, 0, c.Size.X, c.Size.Y), Rgba.Black.WithAlpha(0.45f * s.Ui.aerialGrow));
         }
+        // The grid and its crash points change only when one is added (or the map grows): one picture.
+        _frame = frame;
+        c.DrawCached(_gridPicture, frame.Inflate(10), 1, HashCode.Combine(s.SubBoard.crashPointArray.Count, frame), _paintGrid);
+        Marker(c, ToMap(frame, s.Ui.AerialViewPlayer2), Teams.At(s.Players.player2.teamNo), new Vector2(2.5f, 0));
+        Marker(c, ToMap(frame, s.Ui.AerialViewPlayer1), Teams.At(s.Players.player1.teamNo), new Vector2(-2.5f, 0));
+        Paint.Label(c, s.Ui.ispopupbig ? "TAP TO CLOSE" : "MAP", new Vector2(frame.Center.X, frame.Bottom + 7), 12 + (4 * s.Ui.aerialGrow), Palette.TextDim);
+    }
+
+    private void PaintGrid(ICanvas c)
+    {
+        var frame = _frame;
         Paint.Panel(c, frame.Inflate(6), 12, Palette.Panel, Palette.PanelStroke);
         var cell = frame.Width / BoardLayout.RowLength;
         for (var i = 0; i < BoardLayout.Boxes; i++)
@@ -29,13 +48,10 @@ public sealed class MiniMapView : MatchView
             var colour = i is 49 or 99 ? Palette.Milestone : (row + column) % 2 == 0 ? Rgba.Hex(0x3E9E4F) : Rgba.Hex(0x348A44);
             c.FillRect(Rect.Centered(at, cell - 1, cell - 1), colour);
         }
-        foreach (var m in s.SubBoard.crashPointArray)
+        foreach (var m in State.SubBoard.crashPointArray)
         {
             CrashIcons.Badge(c, m.LegendPicture, ToMap(frame, BoardLayout.MiniMapCell(m.BoxIndex)), cell * 0.55f);
         }
-        Marker(c, ToMap(frame, s.Ui.AerialViewPlayer2), Teams.At(s.Players.player2.teamNo), new Vector2(2.5f, 0));
-        Marker(c, ToMap(frame, s.Ui.AerialViewPlayer1), Teams.At(s.Players.player1.teamNo), new Vector2(-2.5f, 0));
-        Paint.Label(c, s.Ui.ispopupbig ? "TAP TO CLOSE" : "MAP", new Vector2(frame.Center.X, frame.Bottom + 7), 12 + (4 * s.Ui.aerialGrow), Palette.TextDim);
     }
 
     private static Vector2 ToMap(Rect frame, Vector2 fraction) =>

@@ -81,7 +81,7 @@ public sealed class ResultView : MatchView
         Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
         if (ui.winCoinTextVisible && won)
         {
-            Paint.LabelCentered(c, "+" + NumberText.Of(ui.playerWinCoin), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 26, Palette.Gold, o);
+            Paint.Title(c, "+" + NumberText.Of(ui.playerWinCoin), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 28, Palette.Gold, o);
             if (ui.coinFlying)
             {
                 for (var i = 0; i < 6; i++)
@@ -97,7 +97,12 @@ public sealed class ResultView : MatchView
             Paint.LabelCentered(c, won ? "Prize" : "Better luck next time", new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 17, Palette.TextDim, o);
         }
 
-        if (ui.coinCountDone)
+        if (ui.RematchNote.Length > 0)
+        {
+            // The rematch offer and its outcome take the hint's place: they say what comes next.
+            Paint.LabelCentered(c, ui.RematchNote, new Vector2(center.X, card.Bottom - 24), 17, Palette.Gold, o);
+        }
+        else if (ui.coinCountDone)
         {
             var blink = 0.6f + (0.4f * MathF.Sin(age * 4));
             Paint.LabelCentered(c, "or press Enter", new Vector2(center.X, card.Bottom - 24), 16, Rgba.White, o * blink);
@@ -153,7 +158,7 @@ public sealed class ResultView : MatchView
         DrawBadgeIcon(c, anim, badge - new Vector2(0, 6 * grow), grow, o);
         var banner = Rect.Centered(badge + new Vector2(0, 70 * grow), 250 * grow, 46 * grow);
         Paint.Panel(c, banner, 14 * grow, colour.Darker(0.1f), Rgba.White.WithAlpha(0.7f), o);
-        Paint.LabelCentered(c, word, banner.Center, 28 * grow, Rgba.White, o);
+        Paint.Title(c, word, banner.Center, 30 * grow, Rgba.White, o);
     }
 
     private static void DrawBadgeIcon(ICanvas c, string anim, Vector2 at, float grow, float o)
@@ -186,6 +191,6 @@ public sealed class ResultView : MatchView
         var team = Teams.At(logo);
         Avatars.Face(c, avatar, team, top + new Vector2(0, 28), 26, o);
         Paint.Label(c, name, top + new Vector2(0, 58), 15, Rgba.White, TextAlign.Center, o);
-        Paint.Label(c, NumberText.Of(runs) + "/" + NumberText.Of(wickets), top + new Vector2(0, 78), 28, Palette.Gold, TextAlign.Center, o);
+        Paint.Label(c, NumberText.Of(runs) + "/" + NumberText.Of(wickets), top + new Vector2(0, 78), 30, Palette.Gold, TextAlign.Center, o, TextFace.Display);
     }
 }

@@ -66,7 +66,7 @@ public sealed class StadiumScreenView : MatchView
     {
         var o = Screen.Center;
         var slide = Math.Min(1f, t * 1.5f);
-        Paint.LabelCentered(c, "STUMPORA", new Vector2(o.X + ((1 - slide) * 200), o.Y - 10), 30, Palette.Gold);
+        Paint.Title(c, "STUMPORA", new Vector2(o.X + ((1 - slide) * 200), o.Y - 10), 32, Palette.Gold);
         Paint.LabelCentered(c, "the dice cricket race", o + new Vector2(0, 22), 13, Rgba.White.WithAlpha(slide));
         var bounce = MathF.Abs(MathF.Sin(t * 4)) * 26;
         var ball = new Vector2(Screen.X + 20 + ((t * 60) % (Screen.Width - 40)), Screen.Bottom - 10 - bounce);
@@ -96,7 +96,7 @@ public sealed class StadiumScreenView : MatchView
         var o = Screen.Center;
         Paint.Star(c, o, 110, 70, 16, t * 1.5f, Palette.Gold.WithAlpha(0.35f));
         var pulse = 1 + (0.08f * MathF.Sin(t * 12));
-        Paint.LabelCentered(c, number, o - new Vector2(0, 8), 44 * pulse, Rgba.White);
+        Paint.Title(c, number, o - new Vector2(0, 8), 48 * pulse, Rgba.White);
         Paint.LabelCentered(c, title, o + new Vector2(0, 28), 14, Palette.Gold);
     }
 

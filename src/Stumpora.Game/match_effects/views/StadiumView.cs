@@ -4,7 +4,7 @@ using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.MatchEffects.Views;
 
-/// <summary>The stadium behind the board: night sky, floodlights, the stands with their crowd, and the outfield.</summary>
+/// <summary>The stadium behind the board: night sky, floodlights, the stands with their crowd, the outfield, and the HUD's still panels.</summary>
 public sealed class StadiumView : MatchView
 {
     private const float StandTop = 205f;
@@ -21,23 +21,18 @@ public sealed class StadiumView : MatchView
     private readonly Rgba[] _crowdColour = new Rgba[CrowdDots];
     private readonly Rgba[] _crowdShade = new Rgba[CrowdDots];
 
-    private readonly object _crowdPicture = new();
-    private readonly object _swayingCrowdPicture = new();
-    private readonly object _boardsPicture = new();
-    private readonly object _ellipsePicture = new();
-    private readonly Action<ICanvas> _paintCrowd;
-    private readonly Action<ICanvas> _paintSwayingCrowd;
-    private readonly Action<ICanvas> _paintBoards;
-    private readonly Action<ICanvas> _paintEllipse;
+    private readonly object _backdropPicture = new();
+    private readonly Action<ICanvas> _paintBackdrop;
     private Arena? _ground;
+    private Vector2 _parallax;
+    private bool _boardStill;
+    private Camera2D _camera;
+    private float _drop;
 
     public StadiumView()
     {
         DrawOrder = -100;
-        _paintCrowd = c => PaintCrowd(c, swaying: false);
-        _paintSwayingCrowd = c => PaintCrowd(c, swaying: true);
-        _paintEllipse = PaintEllipse;
-        _paintBoards = PaintBoards;
+        _paintBackdrop = PaintBackdrop;
     }
 
     protected override void Awake()
@@ -60,12 +55,26 @@ public sealed class StadiumView : MatchView
 
     protected override void DrawView(ICanvas c)
     {
+        // The board's camera without its shake: a shaken board draws itself over the picture.
+        _camera = Hud.Camera(State.Zoom);
+        // The stands move a little against the camera; to whole units, so a still camera keeps one picture.
+        var pan = _camera.Target - Zoom.BoardCentre;
+        _parallax = new Vector2(MathF.Round(pan.X * -0.12f), MathF.Round(pan.Y * -0.12f));
+        _drop = StandsDrop(Hud);
+        _boardStill = BoardStill;
+        // Everything is still: one picture the window's size, painted again only when the
+        // ground, a crash point, the board's shake or the window changes, so a frame fills these
+        // pixels once.
+        var version = HashCode.Combine(_parallax, State.Game.matchNo, _boardStill, State.SubBoard.crashPointArray.Count, _camera);
+        c.DrawBackdrop(_backdropPicture, version, _paintBackdrop);
+    }
+
+    private void PaintBackdrop(ICanvas c)
+    {
         var ground = Ground;
         var size = c.Size;
-        var hud = Hud;
-        var parallax = (State.Zoom.position - Zoom.BoardCentre) * -0.12f;
-        // The stands keep their place above the board, wherever the layout puts it.
-        var drop = new Vector2(0, StandsDrop(hud));
+        var parallax = _parallax;
+        var drop = new Vector2(0, _drop);
         c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40 + drop.Y), ground.SkyTop, ground.SkyBottom);
         // A pair at the corners, and one more pair on a very wide canvas.
         for (var x = 70f; x < size.X / 2; x += 700f)
@@ -74,9 +83,8 @@ public sealed class StadiumView : MatchView
             DrawFloodlight(c, new Vector2(size.X - x + parallax.X, 228 + drop.Y), 1);
         }
 
-        // Outfield with mowing stripes, band by band in two colours: every pixel is filled once
-        // (a wide window has many) and no picture the window's size is kept. The bands start
-        // under the stands, which are drawn over their top, so the parallax never shows an edge.
+        // Outfield with mowing stripes, band by band in two colours. The bands start under the
+        // stands, which are drawn over their top, so the parallax never shows an edge.
         var top = StandBottom + drop.Y + parallax.Y;
         c.FillRect(new Rect(0, top - 46, size.X, 46), ground.GrassLight);
         for (var i = 0; top + (i * 46) < size.Y; i++)
@@ -84,30 +92,33 @@ public sealed class StadiumView : MatchView
             c.FillRect(new Rect(0, top + (i * 46), size.X, 46), i % 2 == 0 ? ground.GrassLight : ground.GrassDark);
         }
 
-        // Stands: a roof line, tiers, and the crowd, which sways a little. The still parts are
-        // pictures painted once and moved with the camera's parallax; the crowd repeats across a wide window.
-        var sway = MathF.Sin(Now * 2.2f);
-        // The stands' roof and tiers are five plain fills, cheaper drawn than kept as a window-wide picture.
+        // Stands: a roof line, tiers, and the crowd, repeated across a wide window.
         PaintStands(c, drop.Y, ground);
-        var crowdBounds = new Rect(-20, StandTop, 580, StandBottom - StandTop);
         for (var k = 0f; k < size.X + 20; k += 560f)
         {
-            var at = drop + new Vector2(k, 0);
-            c.DrawCached(_crowdPicture, crowdBounds, 1, 0, _paintCrowd, at + new Vector2(parallax.X * 0.5f, 0));
-            c.DrawCached(_swayingCrowdPicture, crowdBounds, 1, 0, _paintSwayingCrowd, at + new Vector2(parallax.X * 0.5f, sway * 1.2f));
+            PaintCrowd(c, drop + new Vector2(k + (parallax.X * 0.5f), 0));
         }
-
-        // Advertising boards at the boundary, scrolling.
+        // Advertising boards at the boundary. They stand still: the board lies over them, and a
+        // still stadium is one picture.
         c.FillRect(new Rect(0, StandBottom - 18 + drop.Y, size.X, 18), ground.Boards.Darker(0.2f));
         for (var k = 0f; k < size.X + 100; k += 600f)
         {
-            c.DrawCached(_boardsPicture, new Rect(-20, StandBottom - 16, 600, 16), 1, 0, _paintBoards, drop + new Vector2(k + ((Now * 18f) % 100f), 0));
+            PaintBoards(c, drop + new Vector2(k + 40, 0));
         }
-
         c.FillRectGradient(new Rect(0, StandBottom + drop.Y, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
-        var fit = hud.BoardFit;
-        // A faint soft shape: a picture at half the window's detail looks the same at a quarter of the memory.
-        c.DrawCached(_ellipsePicture, Rect.Centered(EllipseCentre, 604 * fit, 384 * fit), 0.5f, 0, _paintEllipse, parallax);
+        // A faint soft shape under the board.
+        var fit = Hud.BoardFit;
+        c.FillEllipse(EllipseCentre + parallax, 300 * fit, 190 * fit, Rgba.White.WithAlpha(0.05f));
+        // A still board changes only when a crash point is added.
+        if (_boardStill)
+        {
+            c.PushClip(Hud.BoardClip);
+            BoardView.PaintStill(c, _camera, State.SubBoard);
+            c.PopClip();
+        }
+        // The HUD's panels never change either, and the board keeps out from under them.
+        TopBarView.PaintStill(c, Hud);
+        ControlsView.PaintStill(c, Hud);
     }
 
     private Vector2 EllipseCentre => Hud.BoardAnchor + new Vector2(0, 20 * Hud.BoardFit);
@@ -130,35 +141,29 @@ public sealed class StadiumView : MatchView
         }
     }
 
-    // Every third spectator bobs with the sway; they are a picture of their own.
-    private void PaintCrowd(ICanvas c, bool swaying)
+    private void PaintCrowd(ICanvas c, Vector2 offset)
     {
         for (var i = 0; i < CrowdDots; i++)
         {
-            if ((i % 3 == 0) == swaying)
-            {
-                // Squares, not circles: at this size they look the same and cost far less to fill.
-                c.FillRect(Rect.Centered(_crowd[i], 4.2f, 4.2f), _crowdShade[i]);
-            }
+            // Squares, not circles: at this size they look the same and cost far less to fill.
+            c.FillRect(Rect.Centered(_crowd[i] + offset, 4.2f, 4.2f), _crowdShade[i]);
         }
     }
 
-    private void PaintBoards(ICanvas c)
+    private void PaintBoards(ICanvas c, Vector2 offset)
     {
         var ground = Ground;
         for (var i = 0; i < 6; i++)
         {
-            var x = (i * 100f) - 20;
-            c.FillRoundedRect(new Rect(x, StandBottom - 16, 76, 15), 3, ground.Boards);
-            c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16), 12, ground.BoardsText);
+            var x = (i * 100f) - 20 + offset.X;
+            c.FillRoundedRect(new Rect(x, StandBottom - 16 + offset.Y, 76, 15), 3, ground.Boards);
+            c.Text("STUMPORA", new Vector2(x + 6, StandBottom - 16 + offset.Y), 12, ground.BoardsText);
         }
     }
 
-    private void PaintEllipse(ICanvas c) => c.FillEllipse(EllipseCentre, 300 * Hud.BoardFit, 190 * Hud.BoardFit, Rgba.White.WithAlpha(0.05f));
-
-    private void DrawFloodlight(ICanvas c, Vector2 top, int side)
+    private static void DrawFloodlight(ICanvas c, Vector2 top, int side)
     {
-        var glow = 0.85f + (0.15f * MathF.Sin((Now * 1.3f) + side));
+        const float glow = 0.92f;
         c.FillCircle(top, 80, Rgba.Hex(0xFFF5C0).WithAlpha(0.06f * glow));
         c.FillCircle(top, 45, Rgba.Hex(0xFFF5C0).WithAlpha(0.10f * glow));
         c.Line(top + new Vector2(0, 10), top + new Vector2(side * 8, 160), 4, Rgba.Hex(0x59627F));

@@ -9,28 +9,27 @@ namespace Stumpora.Game.MatchEffects.Views;
 /// <summary>The top bar: both players with their timer rings, names and badges, the scoreboard with its ball lamps, and the prize.</summary>
 public sealed class TopBarView : MatchView
 {
-    private readonly Action<ICanvas> _paintPanel;
-    private readonly Action<ICanvas> _paintScoreboardFrame;
-    private readonly Action<ICanvas> _paintPrizeFrame;
+    private readonly FacePicture[] _faces = [new(), new()];
 
-    private readonly object _panelPicture = new();
-    private readonly object _scoreboardPicture = new();
-    private readonly object _prizePicture = new();
+    public TopBarView() => DrawOrder = 100;
 
-    public TopBarView()
+    /// <summary>
+    /// The bar's still parts (its panel, the scoreboard's and the prize's frames): the stadium
+    /// paints them into its own picture, so each of their pixels is filled once a frame.
+    /// </summary>
+    public static void PaintStill(ICanvas c, HudLayout hud)
     {
-        DrawOrder = 100;
-        _paintPanel = c => Paint.Panel(c, Hud.TopBar, 22, Palette.Panel, Palette.PanelStroke);
-        _paintScoreboardFrame = ScoreboardFrame;
-        _paintPrizeFrame = PrizeFrame;
+        ArgumentNullException.ThrowIfNull(hud);
+        Paint.Panel(c, hud.TopBar, 22, Palette.Panel, Palette.PanelStroke);
+        ScoreboardFrame(c, hud.Scoreboard);
+        PrizeFrame(c, hud.PrizePill);
     }
 
     protected override void DrawView(ICanvas c)
     {
         var s = State;
         var bar = Hud.TopBar;
-        // The frames never change: pictures painted once, with the live parts drawn over them.
-        c.DrawCached(_panelPicture, WithShadow(bar, 4), 1, 0, _paintPanel);
+        // The frames never change: they are in the stadium's picture, the live parts drawn over them.
         // The side to move is lit, the other dimmed.
         var lit = s.Timer.litSide;
         var half = new Rect(lit == 1 ? bar.X : bar.Center.X, bar.Y, bar.Width / 2, bar.Height);
@@ -48,9 +47,7 @@ public sealed class TopBarView : MatchView
         var ui = s.Ui;
         DrawSide(c, s, 1, Hud.Avatar1, ui.player1Name, ui.player1Avatar, ui.teamLogo1, lit == 1);
         DrawSide(c, s, 2, Hud.Avatar2, ui.player2Name, ui.player2Avatar, ui.teamLogo2, lit == 2);
-        c.DrawCached(_scoreboardPicture, WithShadow(Hud.Scoreboard, 3), 1, 0, _paintScoreboardFrame);
         DrawScoreboard(c, s.Score, lit);
-        c.DrawCached(_prizePicture, WithShadow(Hud.PrizePill, 2), 1, 0, _paintPrizeFrame);
         DrawPrize(c, ui.prizeCoins);
         DrawOpponentPowers(c, s.Powers);
     }
@@ -101,7 +98,7 @@ public sealed class TopBarView : MatchView
         {
             c.FillRing(at, r + 1, r + 7, 0, 360, ringColour.WithAlpha(0.35f));
         }
-        Faces.Draw(c, s.Ui.PictureOf(side), avatar + side, team, at, r, opacity);
+        _faces[side - 1].Draw(c, s.Ui.PictureOf(side), avatar + side, team, at, r, opacity);
         TeamBadge.Draw(c, team, at + new Vector2(side == 1 ? r * 0.85f : -r * 0.85f, r * 0.7f), 11, opacity);
 
         var nameAt = new Vector2(at.X, at.Y + r + 12);
@@ -120,11 +117,9 @@ public sealed class TopBarView : MatchView
     }
 
     // A frame's rectangle with its rim and the drop shadow below it.
-    private static Rect WithShadow(Rect r, float shadow) => new(r.X - 2, r.Y - 2, r.Width + 4, r.Height + 4 + shadow);
 
-    private void ScoreboardFrame(ICanvas c)
+    private static void ScoreboardFrame(ICanvas c, Rect board)
     {
-        var board = Hud.Scoreboard;
         c.FillRoundedRect(board.Offset(new Vector2(0, 3)), 14, Rgba.Black.WithAlpha(0.4f));
         c.FillRoundedRect(board, 14, Rgba.Hex(0x0A1128));
         c.StrokeRoundedRect(board, 14, 1.5f, Palette.Gold.WithAlpha(0.55f));
@@ -144,8 +139,8 @@ public sealed class TopBarView : MatchView
 
         Paint.Label(c, "W " + score.wicketTextP1, new Vector2(board.X + 52, board.Y + 62), 13, Palette.Danger.Lighter(0.35f));
         Paint.Label(c, "W " + score.wicketTextP2, new Vector2(board.Right - 52, board.Y + 62), 13, Palette.Danger.Lighter(0.35f));
-        Paint.Label(c, score.totalMovesText, new Vector2(mid - 34, board.Y + 64), 15, Rgba.White);
-        Paint.Label(c, score.totalBallsText, new Vector2(mid + 34, board.Y + 64), 15, Palette.Gold);
+        Paint.Label(c, score.totalMovesText, new Vector2(mid - 34, board.Y + 64), 16, Rgba.White, TextAlign.Center, 1f, TextFace.Display);
+        Paint.Label(c, score.totalBallsText, new Vector2(mid + 34, board.Y + 64), 16, Palette.Gold, TextAlign.Center, 1f, TextFace.Display);
 
         // The six ball lamps of the over.
         var lamps = score.TotalBallsImage;
@@ -176,13 +171,12 @@ public sealed class TopBarView : MatchView
             var cell = new Rect(at.X + ((digits.Length - 1 - k) * 26), at.Y, 24, 30);
             c.FillRoundedRect(cell, 6, lit ? Rgba.Hex(0x1E2D5C) : Rgba.Hex(0x161F3D));
             c.FillRect(new Rect(cell.X + 2, cell.Center.Y, cell.Width - 4, 1), Rgba.Black.WithAlpha(0.35f));
-            Paint.Label(c, digits[k], new Vector2(cell.Center.X, cell.Y + 4), 21, lit ? Palette.Gold : Rgba.White);
+            Paint.Label(c, digits[k], new Vector2(cell.Center.X, cell.Y + 4), 22, lit ? Palette.Gold : Rgba.White, TextAlign.Center, 1f, TextFace.Display);
         }
     }
 
-    private void PrizeFrame(ICanvas c)
+    private static void PrizeFrame(ICanvas c, Rect pill)
     {
-        var pill = Hud.PrizePill;
         c.FillRoundedRect(pill.Offset(new Vector2(0, 2)), pill.Height / 2, Rgba.Black.WithAlpha(0.4f));
         c.FillRoundedRect(pill, pill.Height / 2, Rgba.Hex(0x2A1F05));
         c.StrokeRoundedRect(pill, pill.Height / 2, 1.5f, Palette.Gold);
@@ -193,6 +187,6 @@ public sealed class TopBarView : MatchView
     private void DrawPrize(ICanvas c, int coins)
     {
         var pill = Hud.PrizePill;
-        Paint.Label(c, NumberText.Of(coins), new Vector2(pill.Right - 14, pill.Y + 6), 17, Palette.Gold, TextAlign.Right);
+        Paint.Label(c, NumberText.Of(coins), new Vector2(pill.Right - 14, pill.Y + 6), 18, Palette.Gold, TextAlign.Right, 1f, TextFace.Display);
     }
 }

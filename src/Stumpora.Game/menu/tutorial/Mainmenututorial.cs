@@ -13,7 +13,9 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed class Mainmenututorial : Behaviour
 {
-    public static readonly Vector2 LuckyRollSize = new(0.2167494f, 0.2167494f);
+    // The lucky roll's light is a rounded cut-out round the button and its caption (the phone's was a
+    // ring of 0.217 round the button alone, which cut through the caption under it).
+    public static readonly Vector2 LuckyRollSize = new Vector2(112, 128) / 540f;
     public static readonly Vector2 RollSize = new(0.3015607f, 0.2037957f);
     public static readonly Vector2 CloseSize = new(0.1803184f, 0.171654f);
     public static readonly Vector2 MatchSize = new(0.4989553f, 0.5164534f);

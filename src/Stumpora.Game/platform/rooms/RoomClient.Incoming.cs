@@ -171,7 +171,10 @@ public sealed partial class RoomClient
 
     private RoomPlayer ReadPlayer(JsonElement p)
     {
-        var player = new RoomPlayer(this, p.GetProperty("actor").GetInt32(), p.GetProperty("nick").GetString() ?? "", isLocal: false);
+        var player = new RoomPlayer(this, p.GetProperty("actor").GetInt32(), p.GetProperty("nick").GetString() ?? "", isLocal: false)
+        {
+            AccountId = p.TryGetProperty("account", out var account) && account.ValueKind == JsonValueKind.String ? account.GetString()! : "",
+        };
         PropertyTables.Merge(player.CustomProperties, PropertyTables.Read(p.GetProperty("props")));
         return player;
     }

@@ -18,6 +18,9 @@ public sealed class RoomPlayer
 
     public string NickName { get; internal set; }
 
+    /// <summary>The account the player signed in with, as the server stamps it; empty from a server that does not say.</summary>
+    public string AccountId { get; internal set; } = "";
+
     public bool IsLocal { get; }
 
     /// <summary>Left, but the slot is kept for the room's player time-to-live.</summary>

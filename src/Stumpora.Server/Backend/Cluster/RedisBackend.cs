@@ -20,5 +20,7 @@ internal static class RedisBackend
         services.AddSingleton<IRateCounter>(sp => new RedisRateCounter(sp.GetRequiredService<IConnectionMultiplexer>(), sp.GetRequiredService<TimeProvider>(), options.RedisPrefix));
         services.AddSingleton<IRankStore>(sp => new RedisRankStore(sp.GetRequiredService<IConnectionMultiplexer>(), sp.GetRequiredService<Database>(), options.RedisPrefix,
             sp.GetRequiredService<ILogger<RedisRankStore>>()));
+        services.AddSingleton<Functions.IPushWakeups>(sp => new RedisPushWakeups(sp.GetRequiredService<IConnectionMultiplexer>(), options.RedisPrefix,
+            sp.GetRequiredService<ILogger<RedisPushWakeups>>()));
     }
 }

@@ -120,6 +120,8 @@ internal sealed partial class RoomGrain
         w.WriteStartObject();
         w.WriteNumber("actor", p.Actor);
         w.WriteString("nick", p.Nick);
+        // The account a player signed in with: a name can be changed at will, the account cannot (a mute holds to it).
+        w.WriteString("account", p.AccountId);
         w.WriteBoolean("inactive", !p.Active);
         FrameWriter.Properties(w, "props", p.Properties!);
         w.WriteEndObject();

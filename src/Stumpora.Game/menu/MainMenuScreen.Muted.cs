@@ -1,0 +1,62 @@
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Menu;
+
+public sealed partial class MainMenuScreen
+{
+    /// <summary>Rows the muted-players panel shows; the most recent mutes, the rest counted under them.</summary>
+    public const int MutedRows = 6;
+
+    private void BuildMuted()
+    {
+        Modal(_m.mutedPanel, "Muted Players", 460, 560, _m.CloseMutedPanel, out var card);
+        card.Add(Text(new Rect(30, 44, 400, 30), () => _m.Muted.All.Count == 0 ? "Nobody is muted. In a match, the chat box mutes a player." : "Their chat and emoji do not show in your matches", 16, Palette.TextDim));
+        for (var i = 0; i < MutedRows; i++)
+        {
+            var row = i;
+            var y = 86 + (row * 66);
+            card.Add(new UiImage(new Rect(30, y, 400, 56), (c, r, o) =>
+            {
+                if (Shown(row) is { } m)
+                {
+                    c.FillRoundedRect(r, 14, Rgba.Hex(0x0A1128).Faded(o));
+                    Paint.Label(c, m.Name.Length > 0 ? m.Name : "A player", new System.Numerics.Vector2(r.X + 18, r.Y + 16), 20, Rgba.White, TextAlign.Left, o);
+                }
+            }));
+            var unmute = card.Add(MenuWidgets.TextButton(new Rect(300, y + 8, 120, 40), "Unmute", () =>
+            {
+                if (Shown(row) is { } m)
+                {
+                    _m.Muted.Unmute(m.Account);
+                }
+            }, ButtonStyle.Secondary, 18));
+            _unmuteButtons.Add(unmute);
+        }
+        card.Add(Text(new Rect(30, 486, 400, 30), () => _m.Muted.All.Count > MutedRows ? "and " + (_m.Muted.All.Count - MutedRows) + " more" : "", 18, Palette.TextDim));
+    }
+
+    private readonly List<Button> _unmuteButtons = [];
+
+    /// <summary>Each row's Unmute shows only beside a muted player.</summary>
+    private void ShowMutedRows()
+    {
+        if (!_m.mutedPanel.IsShown)
+        {
+            return;
+        }
+        var count = _m.Muted.All.Count;
+        for (var i = 0; i < _unmuteButtons.Count; i++)
+        {
+            _unmuteButtons[i].SetActive(i < count);
+        }
+    }
+
+    // Newest first: the player most likely to be looked for is the one muted last.
+    private (string Account, string Name)? Shown(int row)
+    {
+        var all = _m.Muted.All;
+        return row < all.Count ? all[all.Count - 1 - row] : null;
+    }
+}
