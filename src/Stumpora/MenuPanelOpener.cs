@@ -76,6 +76,10 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
         settings.SetString(Game.Account.StoredKeys.ReturnRoom, "5550012");
         settings.SetString(Game.Account.StoredKeys.ReturnSeen, ((m.Host.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds - 5).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         m.OfferReturn();
+        if (!m.returnPanel.IsOpen)
+        {
+            m.ShowReturnOffer();
+        }
     }
 
     /// <summary>Runs frames (a bounded real time) until the room service's answer to a join shows in the panel.</summary>

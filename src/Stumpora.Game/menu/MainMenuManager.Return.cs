@@ -17,10 +17,15 @@ public sealed partial class MainMenuManager
     /// <summary>A game closed in the middle of an online match finds it still running: the panel offers the way back.</summary>
     public void OfferReturn()
     {
-        if (launcher?.ReturnableMatch is null)
+        if (launcher?.ReturnableMatch is not null)
         {
-            return;
+            ShowReturnOffer();
         }
+    }
+
+    /// <summary>The offer itself (a screenshot shows it without a room service behind it).</summary>
+    public void ShowReturnOffer()
+    {
         returnStatus = "Your online match is still running.";
         returnOffered = true;
         returnPanel.Open(this);
