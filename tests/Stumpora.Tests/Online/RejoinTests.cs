@@ -21,13 +21,7 @@ public sealed class RejoinTests
     [InlineData("power")]
     public void A_socket_dropped_in_the_middle_of_a_ball_rejoins_and_the_match_ends_in_agreement_with_no_ball_lost_or_played_twice(string moment)
     {
-        // The room draws the dice: a match need not reach every moment (a card above all), so a few are tried.
-        Played? played = null;
-        for (var match = 0; match < 3 && played is null; match++)
-        {
-            played = PlayMatch(moment);
-        }
-        Assert.True(played is not null, $"No match of three reached a {moment}.");
+        var played = PlayMatch(moment);
 
         // The room draws the dice, so another run of the same seeds rolls others; what must hold is
         // that both devices settled every ball alike (checked as the match is played) and that no
@@ -118,8 +112,7 @@ public sealed class RejoinTests
         pair.Pump(() => pair.B.SceneName == MainMenuManager.SceneName, what: "the main menu");
     }
 
-    /// <summary>A whole match, its socket cut at <paramref name="dropAt"/>; null when the match ended without that moment.</summary>
-    private static Played? PlayMatch(string? dropAt)
+    private static Played PlayMatch(string? dropAt)
     {
         using var pair = new OnlinePair(faults: new Faults(0, 0));
         // A searches first and makes the room, so A is player 1 in every run: the same seeds, the same seats.
@@ -180,10 +173,7 @@ public sealed class RejoinTests
         Assert.True((a.StatesHealed, b.StatesHealed) == (0, 0), heals);
         if (dropAt is not null)
         {
-            if (downAt is null)
-            {
-                return null;
-            }
+            Assert.True(downAt is not null, $"The match never reached a {dropAt}.");
             Assert.Equal(1, pair.A.Launcher.Rejoins);
             Assert.Contains(heldA, t => t.StartsWith("Reconnecting… 0:", StringComparison.Ordinal));
             Assert.Contains(heldB, t => t.StartsWith("Opponent reconnecting… 0:", StringComparison.Ordinal));
