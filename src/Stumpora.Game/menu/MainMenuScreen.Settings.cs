@@ -94,6 +94,5 @@ public sealed partial class MainMenuScreen
         BuildPrivateRoom();
         BuildInvitation();
         BuildReplays();
-        BuildReturn();
     }
 }

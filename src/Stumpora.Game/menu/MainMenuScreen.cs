@@ -67,7 +67,6 @@ public sealed partial class MainMenuScreen : Behaviour
         RefreshLeaderboardRows();
         ShowMutedRows();
         SyncReplayRows();
-        UpdateReturnButtons();
     }
 
     private readonly MenuBackdrop _backdrop = new();

@@ -28,11 +28,9 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     private readonly StoredSettings _settings;
     private readonly Log _log;
 
-    public Launcher(GameHost host, RoomClient client, MatchFlags flags, DataManagerScriptable data, GameDataScriptable gameData, StoredSettings settings, double rejoinGraceSeconds = 30)
+    public Launcher(GameHost host, RoomClient client, MatchFlags flags, DataManagerScriptable data, GameDataScriptable gameData, StoredSettings settings)
     {
         _host = host;
-        RejoinGraceSeconds = rejoinGraceSeconds;
-        PlayerTimeToLiveInRoom = (int)Math.Round(RejoinGraceSeconds * 1000);
         Client = client;
         _log = host.Log;
         _flags = flags;
@@ -59,12 +57,9 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
 
     /// <summary>
     /// Milliseconds a player's slot is kept after its connection drops, so a device whose socket
-    /// broke can come back to its match: the rejoin grace time.
+    /// broke can come back to its match.
     /// </summary>
-    public readonly int PlayerTimeToLiveInRoom;
-
-    /// <summary>Seconds a dropped player has to come back to a running match.</summary>
-    public double RejoinGraceSeconds { get; }
+    public readonly int PlayerTimeToLiveInRoom = 10_000;
 
     /// <summary>The current flow is a private room (kept in the match flags, which the match reads).</summary>
     public bool isPrivateRoom
@@ -181,7 +176,6 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     public void LeaveMatchRoom()
     {
         ForgetRoom();
-        ForgetReturnableMatch();
         if (Client.InRoom)
         {
             Client.LeaveRoom(forGood: true);
@@ -221,7 +215,6 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         Channel?.Update(time.RealTime);
         WatchOpponent(time.RealTime);
         WatchReturn(time.RealTime);
-        NoteReturnableMatch(time.RealTime);
     }
 
     private double? _computerMatchAt;
@@ -233,6 +226,5 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         Channel = null;
         _opponentLeftAt = null;
         _returning = null;
-        _opponentAwayUntil = null;
     }
 }
