@@ -157,14 +157,26 @@ internal sealed class GameAssembly
                     Expand(arg, into);
                 }
                 return;
-            case TypeSpecification spec:
-                Expand(spec.ElementType, into);
+            // Arrays, references, pointers and modifiers name what they wrap.
+            case ArrayType or ByReferenceType or PointerType or PinnedType or SentinelType or IModifierType:
+                Expand(Wrapped(type), into);
                 return;
             default:
                 into.Add(type);
                 return;
         }
     }
+
+    private static TypeReference? Wrapped(TypeReference type) => type switch
+    {
+        ArrayType a => a.ElementType,
+        ByReferenceType r => r.ElementType,
+        PointerType p => p.ElementType,
+        PinnedType p => p.ElementType,
+        SentinelType s => s.ElementType,
+        IModifierType m => m.ElementType,
+        _ => null,
+    };
 
     /// <summary>Every store into a field (stfld, stsfld) in a method of the game, with the method that does it.</summary>
     public IEnumerable<(MethodDefinition Writer, FieldReference Field)> FieldWrites() =>
