@@ -1,9 +1,7 @@
-using System.Numerics;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Platform;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game;
-using Stumpora.Game.Account;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 
@@ -70,27 +68,13 @@ public class DiceResultTests
         public void RequestSeed() => ledger.Reveal(new byte[Protocol.DiceStream.SeedBytes]);
     }
 
-    private static GameHost StartAtResult(int width, int height, out HeadlessPlatform platform, out UIController ui, Action<DiceManager>? change = null)
-    {
-        platform = new HeadlessPlatform();
-        platform.HeadlessCanvas.SetWindow(new Vector2(width, height));
-        var settings = MatchSession.Settings(persistent: false);
-        settings.SetInt(StoredKeys.StartTutorial, 1);
-        var host = MatchSession.Start(platform, settings, 5, MatchScene.Name, autoplay: true);
-        // Once the scene has started, the match's ledger holds its commitment.
-        host.RunFrame();
-        change?.Invoke(host.CurrentScene!.Find<DiceManager>()!);
-        var u = ui = host.CurrentScene!.Find<UIController>()!;
-        Assert.True(host.RunUntil(() => u.coinCountDone, 3600), "the match never reached its result");
-        host.RunFrame();
-        return host;
-    }
+    private static GameHost StartAtResult(int width, int height, out HeadlessPlatform platform, out UIController ui, Action<DiceManager>? change = null) =>
+        ResultScreen.Start(width, height, 5, out platform, out ui, change is null ? null : h =>
+        {
+            // Once the scene has started, the match's ledger holds its commitment.
+            h.RunFrame();
+            change(h.CurrentScene!.Find<DiceManager>()!);
+        });
 
-    private static List<string> Texts(GameHost host, HeadlessPlatform platform)
-    {
-        platform.HeadlessCanvas.RecordTexts = true;
-        host.RunFrame();
-        platform.HeadlessCanvas.RecordTexts = false;
-        return platform.HeadlessCanvas.Texts.Select(t => t.Text).ToList();
-    }
+    private static List<string> Texts(GameHost host, HeadlessPlatform platform) => ResultScreen.Texts(host, platform);
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Stumpora.Engine.Headless;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game;
-using Stumpora.Game.Account;
 using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Tests;
@@ -40,25 +39,8 @@ public class ResultButtonsTests
         Assert.False(ui.LoadingPanel);
     }
 
-    private static GameHost StartAtResult(int width, int height, out HeadlessPlatform platform, out UIController ui, Action<UIController>? online = null)
-    {
-        platform = new HeadlessPlatform();
-        platform.HeadlessCanvas.SetWindow(new Vector2(width, height));
-        var settings = MatchSession.Settings(persistent: false);
-        settings.SetInt(StoredKeys.StartTutorial, 1);
-        var host = MatchSession.Start(platform, settings, 3, MatchScene.Name, autoplay: true);
-        var u = ui = host.CurrentScene!.Find<UIController>()!;
-        online?.Invoke(u);
-        Assert.True(host.RunUntil(() => u.coinCountDone, 3600), "the match never reached its result");
-        host.RunFrame();
-        return host;
-    }
+    private static GameHost StartAtResult(int width, int height, out HeadlessPlatform platform, out UIController ui, Action<UIController>? online = null) =>
+        ResultScreen.Start(width, height, 3, out platform, out ui, online is null ? null : h => online(h.CurrentScene!.Find<UIController>()!));
 
-    private static List<string> Texts(GameHost host, HeadlessPlatform platform)
-    {
-        platform.HeadlessCanvas.RecordTexts = true;
-        host.RunFrame();
-        platform.HeadlessCanvas.RecordTexts = false;
-        return platform.HeadlessCanvas.Texts.Select(t => t.Text).ToList();
-    }
+    private static List<string> Texts(GameHost host, HeadlessPlatform platform) => ResultScreen.Texts(host, platform);
 }

@@ -38,20 +38,9 @@ public sealed class OnlineDiceScreenshots
         pair.Pump(() => ui.coinCountDone && dice.Verdict.Check != DiceCheck.Waiting, what: "the result and its dice check");
         Assert.Equal(DiceCheck.Failed, dice.Verdict.Check);
         var tag = $"{size[0]:0}x{size[1]:0}";
-        Shot(pair, Path.Combine(folder!, $"dice-failed-result-{tag}.png"));
+        OnlineScreenshots.Shot(pair, Path.Combine(folder!, $"dice-failed-result-{tag}.png"));
         pair.A.Find<DiceDetailsPanel>()!.diceButton.Click();
         Assert.True(pair.A.Find<DiceDetailsPanel>()!.IsOpen);
-        Shot(pair, Path.Combine(folder!, $"dice-failed-details-{tag}.png"));
-    }
-
-    private static void Shot(OnlinePair pair, string path)
-    {
-        File.Delete(path);
-        pair.A.Host.DrawEnabled = true;
-        pair.A.Host.RunFrame();
-        pair.A.Host.Platform.SaveScreenshot(path);
-        pair.A.Host.RunFrame();
-        pair.A.Host.DrawEnabled = false;
-        Assert.True(File.Exists(path), "No picture was written.");
+        OnlineScreenshots.Shot(pair, Path.Combine(folder!, $"dice-failed-details-{tag}.png"));
     }
 }
