@@ -114,6 +114,31 @@ internal sealed class OnlineClient
 
     public event Action<OnlineClient>? ChannelReady;
 
+    /// <summary>Seconds after pairing at which this client's connection is cut once; null: never.</summary>
+    public double? DropAfter { get; set; }
+
+    public bool Dropped { get; private set; }
+
+    private long _pairedAt;
+
+    /// <summary>Cuts the connection once, at its moment, while the match runs.</summary>
+    public void DropWhenDue()
+    {
+        if (Channel is null || Result is not null || Dropped || DropAfter is not { } after)
+        {
+            return;
+        }
+        if (_pairedAt == 0)
+        {
+            _pairedAt = Environment.TickCount64;
+        }
+        if (Environment.TickCount64 - _pairedAt >= after * 1000 && Launcher.Client.InRoom)
+        {
+            Dropped = true;
+            Launcher.Client.Sever();
+        }
+    }
+
     public double AgeSeconds => (Environment.TickCount64 - _started) / 1000.0;
 
     public void Close()

@@ -11,6 +11,8 @@ using Stumpora.Server.TestHost;
 var matches = Arg("--matches", 500);
 var threads = Arg("--threads", Math.Max(2, Environment.ProcessorCount / 2));
 var limitMinutes = Arg("--minutes", 30);
+// Percent of clients whose connection is cut once, at a moment of the match of their own.
+var dropPercent = Arg("--drop-percent", 0);
 
 var tickets = SignedTickets.Fresh();
 await using var server = await BenchServer.StartAsync(tickets.Key, []);
@@ -20,6 +22,15 @@ Console.WriteLine($"server pid {server.ProcessId}, resident {memoryStart} MB; {m
 var clients = Enumerable.Range(0, 2 * matches)
     .Select(i => new OnlineClient(i, server.Rooms, tickets.Mint("bench-" + i, "Bench" + i), "bench-stake"))
     .ToArray();
+foreach (var c in clients)
+{
+    // A spread of its own per client, the same on every run: the moment falls in the first 40 s of the match.
+    var h = (uint)((c.Index + 1) * 2654435761u);
+    if (h % 100 < dropPercent)
+    {
+        c.DropAfter = 2 + ((h >> 8) % 3800 / 100.0);
+    }
+}
 // Seconds for the diagnostics of events left unacknowledged.
 var since = Stopwatch.StartNew();
 var sentAt = new ConcurrentDictionary<(OnlineClient, int), long>();
@@ -79,6 +90,12 @@ Console.WriteLine($"matches whose devices disagreed: {disagreed}");
 Console.WriteLine($"acknowledged events lost: {lost}");
 Console.WriteLine($"event latency: p50 {Percentile(ordered, 0.50):F1} ms, p99 {Percentile(ordered, 0.99):F1} ms ({ordered.Length} events)");
 Console.WriteLine($"server memory: {memoryStart} MB at start, {memoryEnd} MB at the end");
+var dropped = clients.Where(c => c.Dropped).ToArray();
+var cameBack = dropped.Count(c => c.Launcher.Rejoins > 0);
+if (dropPercent > 0)
+{
+    Console.WriteLine($"connections cut once: {dropped.Length} of {clients.Length} clients; back in their match: {cameBack}; lost for the connection: {dropped.Count(c => c.Result?.status == "You Lost, Check Your Connection")}; reconnect tries {dropped.Sum(c => c.Launcher.ReturnAttempts)}");
+}
 Console.WriteLine($"games that threw: {failures.Count}");
 foreach (var f in failures.Distinct().Take(5))
 {
@@ -111,7 +128,7 @@ foreach (var c in clients)
 {
     c.Close();
 }
-return completed == matches && disagreed == 0 && lost == 0 && failures.IsEmpty ? 0 : 1;
+return completed == matches && disagreed == 0 && lost == 0 && failures.IsEmpty && cameBack == dropped.Length ? 0 : 1;
 
 void Run(OnlineClient[] slice)
 {
@@ -137,6 +154,7 @@ void Run(OnlineClient[] slice)
             try
             {
                 c.Frame(Math.Clamp(now - last[i], 0.001, 0.1));
+                c.DropWhenDue();
                 c.SearchAgainWhenAlone();
             }
             catch (Exception e)

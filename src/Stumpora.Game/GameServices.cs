@@ -95,7 +95,8 @@ public static class GameServices
     {
         var client = new Platform.Rooms.RoomClient(settings, host.Log);
         host.AddSystem(client);
-        var launcher = new Launcher(host, client, host.GetService<MatchFlags>(), host.GetService<DataManagerScriptable>(), host.GetService<GameDataScriptable>(), host.GetService<StoredSettings>());
+        var grace = (host.TryGetService<Platform.GameServiceSettings>() ?? new Platform.GameServiceSettings()).RejoinGraceSeconds;
+        var launcher = new Launcher(host, client, host.GetService<MatchFlags>(), host.GetService<DataManagerScriptable>(), host.GetService<GameDataScriptable>(), host.GetService<StoredSettings>(), grace);
         host.SetService(launcher);
         host.SetService<ILobbyConnection>(launcher);
         host.SetService<IMatchRoom>(launcher);

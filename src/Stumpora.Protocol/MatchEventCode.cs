@@ -30,8 +30,14 @@ public static class MatchEventCode
     /// <summary>A rematch asked, accepted, started or refused on the result screen.</summary>
     public const byte Rematch = 24;
 
+    /// <summary>A game that was closed is back in its seat and asks for the match as the opponent holds it (outside the numbering).</summary>
+    public const byte ResumeRequest = 30;
+
+    /// <summary>The answer: the opponent's settled match and where both numberings go on from (outside the numbering).</summary>
+    public const byte ResumeState = 31;
+
     public const byte Acknowledgement = 100;
 
     /// <summary>Whether a code is one the match exchanges (the rest are ignored).</summary>
-    public static bool IsKnown(byte code) => code is <= Rematch and not (3 or 11 or 12) || code == Acknowledgement;
+    public static bool IsKnown(byte code) => code is <= Rematch and not (3 or 11 or 12) || code is ResumeRequest or ResumeState || code == Acknowledgement;
 }

@@ -49,6 +49,12 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
         },
         ["invitation"] = m => m.Scene.Find<FirebaseNotificationController>()?.OnMessageReceived(new BackendPushMessage("shot", "Ann", "Let's play!!!", "You can't defeat me!",
             new Dictionary<string, string> { [FirebaseNotificationController.SenderKey] = "1001", [FirebaseNotificationController.RoomIdKey] = "5550011" })),
+        ["return"] = m => OfferReturn(m),
+        ["return-failed"] = m =>
+        {
+            OfferReturn(m);
+            m.OnReturnToMatch(); // a room the service does not hold
+        },
         ["no-coins"] = m => m.openNotEnoughCoins(),
         ["no-lives"] = m => m.openNotEnoughLife(),
         ["reward"] = m => m.OnRewardedVideoButtonCilcked(),
@@ -64,6 +70,19 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
 
     private bool _done;
 
+    /// <summary>A match this game was closed in a moment ago, as the stored settings remember it.</summary>
+    private static void OfferReturn(MainMenuManager m)
+    {
+        var settings = m.Host.GetService<Engine.Storage.StoredSettings>();
+        settings.SetString(Game.Account.StoredKeys.ReturnRoom, "5550012");
+        settings.SetString(Game.Account.StoredKeys.ReturnSeen, ((m.Host.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds - 5).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        m.OfferReturn();
+        if (!m.returnPanel.IsOpen)
+        {
+            m.ShowReturnOffer();
+        }
+    }
+
     /// <summary>Runs frames (a bounded real time) until the room service's answer to a join shows in the panel.</summary>
     public static bool WaitForRoomService(GameHost host)
     {
@@ -71,7 +90,7 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
         while (Environment.TickCount64 < deadline)
         {
             host.RunFrame(GameHost.FrameStep);
-            if (host.CurrentScene?.Find<MainMenuManager>() is { privateWarning.Length: > 0 })
+            if (host.CurrentScene?.Find<MainMenuManager>() is { } m && (m.privateWarning.Length > 0 || m.returnStatus == Launcher.MatchOverText))
             {
                 return true;
             }

@@ -71,7 +71,7 @@ public static class ScreenshotCommand
         // The login scene runs against services of its own under a temporary home.
         // The private-room panels talk to the room service: they get services of their own too.
         using var panel = panelName is not null ? ScreenshotPanels.Start(panelName)
-            : menuPanel is "private-create" or "private-join" || (sceneName == Game.Menu.MainMenuManager.SceneName && options.Has("social")) ? ScreenshotPanels.ForMenu() : null;
+            : menuPanel is "private-create" or "private-join" or "return" or "return-failed" || (sceneName == Game.Menu.MainMenuManager.SceneName && options.Has("social")) ? ScreenshotPanels.ForMenu() : null;
         var settings = MatchSession.Settings(persistent: false);
         if (options.Has("tutorial"))
         {
@@ -140,7 +140,7 @@ public static class ScreenshotCommand
                 return 1;
             }
         }
-        if (menuPanel == "private-join" && !MenuPanelOpener.WaitForRoomService(host))
+        if (menuPanel is "private-join" or "return-failed" && !MenuPanelOpener.WaitForRoomService(host))
         {
             Console.Error.WriteLine("The room service never answered the join; no screenshot written.");
             return 1;

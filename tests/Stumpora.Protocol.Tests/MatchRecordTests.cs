@@ -8,7 +8,7 @@ public sealed class MatchRecordTests
     private static readonly MatchState Sample = new(12, 40, 12, 40, 3, 1, 7, new PowerCounts(1, 0, 2), new PowerCounts(0, 1, 1));
 
     /// <summary>Through the wire and back, as the room relays it.</summary>
-    private static object? Travel(object? value)
+    internal static object? Travel(object? value)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(buffer))
@@ -61,7 +61,7 @@ public sealed class MatchRecordTests
     [Fact]
     public void Only_the_match_codes_are_known()
     {
-        Assert.All(new byte[] { 0, 1, 2, 4, 15, 18, 22, 23, 24, 100 }, c => Assert.True(MatchEventCode.IsKnown(c)));
-        Assert.All(new byte[] { 3, 11, 12, 25, 99, 101, 199 }, c => Assert.False(MatchEventCode.IsKnown(c)));
+        Assert.All(new byte[] { 0, 1, 2, 4, 15, 18, 22, 23, 24, 30, 31, 100 }, c => Assert.True(MatchEventCode.IsKnown(c)));
+        Assert.All(new byte[] { 3, 11, 12, 25, 29, 32, 99, 101, 199 }, c => Assert.False(MatchEventCode.IsKnown(c)));
     }
 }

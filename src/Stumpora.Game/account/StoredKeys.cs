@@ -44,6 +44,14 @@ public static class StoredKeys
     /// <summary>The install's secret with the social network stand-in (made with the device id).</summary>
     public const string SocialSecret = "SocialSecret";
 
+    /// <summary>
+    /// Keys the game adds: the room of the online match running on this device and when it was last
+    /// seen running (Unix seconds), so a game closed in the middle can return within the grace time.
+    /// </summary>
+    public const string ReturnRoom = "ReturnRoom";
+
+    public const string ReturnSeen = "ReturnSeen";
+
     public const string CustomIDNone = "CustomID";
     public const string PlayerNameDefault = "Player Name";
     public const int MatchNoDefault = 1;

@@ -30,6 +30,9 @@ public sealed class Wallet
     /// <summary>What the last stake was for ("computer:ID" or "room:NAME"): the prize and century rewards of that match name it.</summary>
     public string? CurrentMatch { get; private set; }
 
+    /// <summary>The last stake booked, as it was applied (a called-off match gives exactly that back).</summary>
+    public WalletBooking? LastStake { get; private set; }
+
     /// <summary>A change was made: the booking, and where the player record is saved.</summary>
     public event Action<WalletBooking, RecordSave>? Booked;
 
@@ -58,6 +61,10 @@ public sealed class Wallet
         }
         _balances = b.After(applied) ?? b;
         var booking = new WalletBooking(Guid.NewGuid().ToString("N"), reason, reference, applied);
+        if (reason == WalletReason.Stake)
+        {
+            LastStake = booking;
+        }
         Booked?.Invoke(booking, save);
         return booking;
     }

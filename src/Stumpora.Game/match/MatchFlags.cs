@@ -21,6 +21,9 @@ public sealed class MatchFlags
     /// <summary>A new match: powers stay shut until six balls have been bowled.</summary>
     public void ClosePowers() => OpenButtonTimer = false;
 
+    /// <summary>The powers are open (a match taken up again past its first over).</summary>
+    public void OpenPowers() => OpenButtonTimer = true;
+
     public void EnterPrivateRoom() => isPrivateRoom = true;
 
     public void LeavePrivateRoom() => isPrivateRoom = false;

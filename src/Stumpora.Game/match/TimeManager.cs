@@ -22,6 +22,12 @@ public sealed class TimeManager : Behaviour
     /// <summary>The side whose HUD half is lit (1 or 2).</summary>
     public int litSide { get; private set; } = 1;
 
+    /// <summary>The rings stand still: an online match waits for a dropped connection.</summary>
+    public bool held { get; private set; }
+
+    /// <summary>Holds the rings (and the die) while an online match waits for a dropped connection, or lets them go.</summary>
+    public void Hold(bool waiting) => held = waiting;
+
     [Resolved] private GameManager _game { get; set; } = null!;
 
     private readonly List<RoutineHandle> _routines = [];
@@ -89,7 +95,10 @@ public sealed class TimeManager : Behaviour
                 timerFinish();
                 yield break;
             }
-            Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForEachPlayer));
+            if (!held)
+            {
+                Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForEachPlayer));
+            }
             yield return null;
         }
     }
@@ -155,7 +164,10 @@ public sealed class TimeManager : Behaviour
                 _game.PowerTimerFinish();
                 yield break;
             }
-            Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForeachPlayerPower));
+            if (!held)
+            {
+                Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForeachPlayerPower));
+            }
             yield return null;
         }
     }

@@ -58,8 +58,9 @@ public sealed class TurnFlow : Behaviour
     /// <summary>The die button (mouse or Space): rolls when the button is the player's to press.</summary>
     public void DiceButton()
     {
-        // A press the die would refuse changes nothing, not even a lesson's pause.
-        if (!uiController.diceInteractable || tutorial is { } t && t.IsLocked(TutorialButton.Dice) || !diceManager.CanRoll)
+        // A press the die would refuse changes nothing, not even a lesson's pause. No ball is
+        // played while the match waits for a dropped connection.
+        if (timeManager.held || !uiController.diceInteractable || tutorial is { } t && t.IsLocked(TutorialButton.Dice) || !diceManager.CanRoll)
         {
             return;
         }

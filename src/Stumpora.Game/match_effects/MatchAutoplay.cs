@@ -35,6 +35,11 @@ public sealed class MatchAutoplay : Behaviour
         {
             return;
         }
+        if (_time.held)
+        {
+            // The match waits for a dropped connection: the player's think waits with it, drawing nothing new.
+            return;
+        }
         DecidePowers();
         var ready = !_game.gameStop && _game.uiController.diceInteractable && _game.isPlayerTurn
             && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;

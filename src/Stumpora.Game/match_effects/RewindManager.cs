@@ -42,6 +42,8 @@ public sealed class RewindManager : Behaviour
 
     public rewindCards Current => rewindCards_[cardNo];
 
+    private int _cardsShown;
+
     /// <summary>Draws on the drawer's device: the lesson's two cards in the tutorial, else at random.</summary>
     public void GetTheCard()
     {
@@ -154,8 +156,11 @@ public sealed class RewindManager : Behaviour
     public void Cardset()
     {
         var card = rewindCards_[cardNo];
-        var happy = Random.Range(0, happyFaces);
-        var sad = Random.Range(0, sadFaces);
+        // The faces are looks only. Online a source of their own keeps the match's draws the same on
+        // a device that shows the opponent's card a frame earlier or later.
+        var looks = _game.isAI ? Random : new Engine.SeededRandom(((ulong)cardNo * 2654435761UL) + (ulong)_cardsShown++);
+        var happy = looks.Range(0, happyFaces);
+        var sad = looks.Range(0, sadFaces);
         story1Visible = card.ismovement;
         powerImageVisible = !card.ismovement && (card.isplusone || card.isshield);
         freeHitBadge = card.ismovement && card.isfreehit;

@@ -85,7 +85,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
     [
         menuPanel, internetPanel, notEnoughCoinsPanel, notEnoughLifePanel, rewardPanel, profilePanel,
         strengthPanel, storePanel, settingPanel, logoutPanel, mutedPanel, creditPanel, supportPanel,
-        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel, replaysPanel,
+        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel, replaysPanel, returnPanel,
     ];
 
     protected override void Awake()
@@ -128,6 +128,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
         Analytics.Both(_analyticsChannel, _analyticsController, "MainMenu");
         ads?.ShowInterstitialAds();
         ListenForRoomsAndInvitations();
+        OfferReturn();
     }
 
     protected override void Update()

@@ -94,5 +94,6 @@ public sealed partial class MainMenuScreen
         BuildPrivateRoom();
         BuildInvitation();
         BuildReplays();
+        BuildReturn();
     }
 }

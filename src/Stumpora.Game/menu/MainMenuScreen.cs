@@ -67,6 +67,7 @@ public sealed partial class MainMenuScreen : Behaviour
         RefreshLeaderboardRows();
         ShowMutedRows();
         SyncReplayRows();
+        UpdateReturnButtons();
     }
 
     private readonly MenuBackdrop _backdrop = new();

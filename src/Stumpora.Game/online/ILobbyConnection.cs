@@ -37,4 +37,18 @@ public interface ILobbyConnection
 
     /// <summary>Called when the room holds two players; the lobby listens.</summary>
     event Action? PlayerFound;
+
+    /// <summary>The room of an online match this game was closed in and may still return to; null when none.</summary>
+    string? ReturnableMatch => null;
+
+    /// <summary>Seconds left to return to it (0: none).</summary>
+    double ReturnSecondsLeft => 0;
+
+    /// <summary>Back into that match; <paramref name="failed"/> gets the reason when it is gone.</summary>
+    void ReturnToMatch(Action<string> failed) => failed("There is no match to return to.");
+
+    /// <summary>The player chose not to go back.</summary>
+    void ForgetReturnableMatch()
+    {
+    }
 }

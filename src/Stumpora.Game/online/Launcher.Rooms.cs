@@ -135,14 +135,18 @@ public sealed partial class Launcher
         wasInRoom = true;
         if (_returning is not null)
         {
-            _log.Info($"Back in room {room.Name} after the connection dropped");
-            _returning = null;
-            Channel?.Resume();
+            Returned(room.Name);
+            NoteAbsentOpponent(room);
             return;
         }
         if (room.PlayerNumbers.Count > 0)
         {
             OnPaired(room.PlayerNumbers);
+            NoteAbsentOpponent(room);
+        }
+        else if (Resuming)
+        {
+            ReturnFailed(MatchOverText);
         }
         else if (isPrivateRoom && room.PlayerCount == 1)
         {
@@ -155,15 +159,34 @@ public sealed partial class Launcher
     public void OnJoinRoomFailed(short returnCode, string message)
     {
         _log.Info("OnJoinRoomFailed: " + message);
-        if (_returning is { } r && returnCode == AlreadyInRoomCode && _host.Time.RealTime < r.Deadline)
+        if (Resuming)
         {
-            // The server has not yet seen the old connection go: ask again shortly.
-            _returnJoinAt = _host.Time.RealTime + ReturnAttemptSeconds;
+            if (returnCode == AlreadyInRoomCode)
+            {
+                // The room has not yet seen this game's old connection go: ask again shortly.
+                _resumeJoinAt = _host.Time.RealTime + 1;
+                return;
+            }
+            ReturnFailed(MatchOverText);
+            return;
+        }
+        if (_returning is { } r && _host.Time.RealTime < r.Deadline
+            && (returnCode is AlreadyInRoomCode or ServiceBusyCode || RoomMayComeBack(returnCode, r.Deadline - RejoinGraceSeconds)))
+        {
+            // The server has not yet seen the old connection go, or the cluster is still making the
+            // room again after its server died: ask again shortly.
+            _returnJoinAt = _host.Time.RealTime + (returnCode == AlreadyInRoomCode ? ReturnAttemptSeconds : MaxReturnBackoffSeconds / 2);
             return;
         }
         if (_returning is not null)
         {
             _returning = null;
+            if (returnCode == NoSuchRoomCode)
+            {
+                // Within the grace time a room holding this game's seat is gone only with its server.
+                CallOffMatch(CalledOffText);
+                return;
+            }
             LoseForConnection();
             return;
         }
@@ -197,12 +220,19 @@ public sealed partial class Launcher
         LocalPlayerNo = number;
         OpponentActor = opponent;
         Channel = new RoomEventChannel(Client, me, OpponentActor, _log);
+
         if (Client.CurrentRoom?.GetPlayer(OpponentActor) is { } player && player.NickName.Length > 0)
         {
             _data.GuestPlayerData.NameOpponent(player.NickName);
         }
         wasInRoom = true;
-        if (isPrivateRoom)
+        if (Resuming)
+        {
+            // Back in the seat of a match this game was closed in: the match scene asks the opponent for it.
+            Channel.BeginResync();
+            _host.LoadScene(SceneNames.Match);
+        }
+        else if (isPrivateRoom)
         {
             _log.Info("In Here " + isPrivateRoom);
             _host.LoadScene(SceneNames.Match);

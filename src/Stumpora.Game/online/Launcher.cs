@@ -28,9 +28,11 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     private readonly StoredSettings _settings;
     private readonly Log _log;
 
-    public Launcher(GameHost host, RoomClient client, MatchFlags flags, DataManagerScriptable data, GameDataScriptable gameData, StoredSettings settings)
+    public Launcher(GameHost host, RoomClient client, MatchFlags flags, DataManagerScriptable data, GameDataScriptable gameData, StoredSettings settings, double rejoinGraceSeconds = 30)
     {
         _host = host;
+        RejoinGraceSeconds = rejoinGraceSeconds;
+        PlayerTimeToLiveInRoom = (int)Math.Round(RejoinGraceSeconds * 1000);
         Client = client;
         _log = host.Log;
         _flags = flags;
@@ -57,9 +59,12 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
 
     /// <summary>
     /// Milliseconds a player's slot is kept after its connection drops, so a device whose socket
-    /// broke can come back to its match.
+    /// broke can come back to its match: the rejoin grace time.
     /// </summary>
-    public readonly int PlayerTimeToLiveInRoom = 10_000;
+    public readonly int PlayerTimeToLiveInRoom;
+
+    /// <summary>Seconds a dropped player has to come back to a running match.</summary>
+    public double RejoinGraceSeconds { get; }
 
     /// <summary>The current flow is a private room (kept in the match flags, which the match reads).</summary>
     public bool isPrivateRoom
@@ -176,6 +181,7 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
     public void LeaveMatchRoom()
     {
         ForgetRoom();
+        ForgetReturnableMatch();
         if (Client.InRoom)
         {
             Client.LeaveRoom(forGood: true);
@@ -215,6 +221,7 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         Channel?.Update(time.RealTime);
         WatchOpponent(time.RealTime);
         WatchReturn(time.RealTime);
+        NoteReturnableMatch(time.RealTime);
     }
 
     private double? _computerMatchAt;
@@ -226,5 +233,6 @@ public sealed partial class Launcher : ILobbyConnection, IRoomCallbacks, IFrameS
         Channel = null;
         _opponentLeftAt = null;
         _returning = null;
+        _opponentAwayUntil = null;
     }
 }

@@ -41,6 +41,7 @@ public sealed partial class MultiPlayerController
     /// <summary>The turn passes once this device has settled the ball, right after the state it settled on.</summary>
     public void SendTurn(int turnNo) => Defer(() =>
     {
+        _turnOf = turnNo;
         SendStateCheck();
         Send(MatchEventCode.Turn, new object?[] { turnNo });
     });

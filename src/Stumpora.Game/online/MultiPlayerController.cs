@@ -54,7 +54,13 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
 
     private IMatchChannel? Channel => _launcher.MatchChannel;
 
+    // A dropped connection is held and resumed only over a real room; a replay's stand-in has none.
+    private Launcher? Live => _launcher as Launcher;
+
     /// <summary>This online match, while it has no result yet.</summary>
+    /// <summary>The match on this scene has its result.</summary>
+    internal bool HasResult => _uiController is { result: not null };
+
     internal GameManager? RunningGame => gameManager is { isAI: false } game && _uiController is { result: null } ? game : null;
 
     protected override void Awake()
@@ -86,8 +92,23 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             }
         }
         SendName(gameManager.PlayerData.player_Name);
-        StartGame();
+        if (Channel is RoomEventChannel channel)
+        {
+            ListenForResumes(channel);
+        }
+        if (Channel is RoomEventChannel { Resyncing: true })
+        {
+            StartCoroutine(AskForTheMatch());
+        }
+        else
+        {
+            StartGame();
+        }
         StartCoroutine(WaitForCheckPlayer());
+        if (Host.Presentation && Live is { } live)
+        {
+            Scene.Add(new ReconnectView(live, this));
+        }
     }
 
     protected override void Update()
@@ -96,11 +117,17 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
         {
             return;
         }
+        gameManager.timeManager.Hold(Live?.Hold is not null && !gameManager.gameStop);
+        if (channel is RoomEventChannel room)
+        {
+            UpdateResume(room);
+        }
         RunDeferred();
         while (!_handedOver && channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
         {
             _headSince = null;
             gameManager.Recorder?.Add(ReplayStepKind.Event, next.Code, next.Own ? 1 : 0, next.Payload);
+            NoteTurn(next);
             Apply(next);
             channel.Applied(next);
         }

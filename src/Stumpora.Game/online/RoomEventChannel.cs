@@ -90,6 +90,15 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
 
     public void Pause() => _paused = true;
 
+    /// <summary>Sends wait until <see cref="Resynced"/>: this game came back after being closed and its numbering is not known yet.</summary>
+    public bool Resyncing { get; private set; }
+
+    public void BeginResync()
+    {
+        Resyncing = true;
+        _paused = true;
+    }
+
     /// <summary>Back in the room: everything outstanding goes again at once.</summary>
     public void Resume()
     {
@@ -103,7 +112,7 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
     public void Update(double now)
     {
         _now = now;
-        if (_paused || !client.InRoom)
+        if (_paused || Resyncing || !client.InRoom)
         {
             return;
         }
@@ -140,12 +149,17 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
             ReceiveAcknowledgement(e);
             return;
         }
+        if (e.Code is MatchEventCode.ResumeRequest or MatchEventCode.ResumeState)
+        {
+            ReceiveResume(e);
+            return;
+        }
         if (!MatchEventCode.IsKnown(e.Code))
         {
             Drop(e, "its code is not a match event");
             return;
         }
-        if (SequencedEvent.FromWire(e.CustomData) is not { } sequenced || sequenced.Seq > _receivedUpTo + MaxAhead)
+        if (SequencedEvent.FromWire(e.CustomData) is not { } sequenced || (!Resyncing && sequenced.Seq > _receivedUpTo + MaxAhead))
         {
             Drop(e, "it carries no valid sequence number");
             return;
@@ -199,11 +213,88 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
 
     private void Raise(Outgoing item)
     {
-        if (_paused || !client.InRoom)
+        if (_paused || Resyncing || !client.InRoom)
         {
             return; // sent again when the room is back
         }
         client.RaiseEvent(item.Code, item.Wire, new RaiseEventOptions { Receivers = item.ToAll ? ReceiverGroup.All : ReceiverGroup.Others });
+    }
+
+    /// <summary>The opponent (a game that was closed) asks for the match; the number tells its requests apart.</summary>
+    public event Action<int>? ResumeRequested;
+
+    /// <summary>The opponent's answer to this game's request.</summary>
+    public event Action<ResumeSnapshot>? ResumeArrived;
+
+    /// <summary>Asks the opponent for the match (again every few seconds until it answers).</summary>
+    public void RequestResume(int request)
+    {
+        if (client.InRoom)
+        {
+            client.RaiseEvent(MatchEventCode.ResumeRequest, request, new RaiseEventOptions { Receivers = ReceiverGroup.Others });
+        }
+    }
+
+    /// <summary>
+    /// The game that stayed answers: what it sent before is in the snapshot, so nothing of it waits
+    /// any more, and the returning game's numbers go on after the last one received here.
+    /// </summary>
+    public void AnswerResume(Func<int, int, ResumeSnapshot> snapshot)
+    {
+        _outstanding.Clear();
+        _early.Clear();
+        var answer = snapshot(_sent, _receivedUpTo);
+        client.RaiseEvent(MatchEventCode.ResumeState, answer.ToWire(), new RaiseEventOptions { Receivers = ReceiverGroup.Others });
+    }
+
+    /// <summary>
+    /// This game takes the snapshot's numbering: the opponent's events up to it are in the state, its
+    /// own go on after what the opponent received. Of what waited here only the name, team, picture
+    /// and chat still mean something; the rest the snapshot holds.
+    /// </summary>
+    public void Resynced(ResumeSnapshot snapshot)
+    {
+        _receivedUpTo = _appliedUpTo = snapshot.SentUpTo;
+        foreach (var stale in _early.Keys.Where(k => k <= _receivedUpTo).ToList())
+        {
+            _early.Remove(stale);
+        }
+        while (_early.Remove(_receivedUpTo + 1, out var next))
+        {
+            _receivedUpTo++;
+            _ready.Enqueue(next);
+        }
+        var keep = _outstanding.Values.Where(o => o.Code is MatchEventCode.Name or MatchEventCode.Team or MatchEventCode.Picture or MatchEventCode.Chat).ToList();
+        _outstanding.Clear();
+        _sent = _ownEchoUpTo = snapshot.ReceivedUpTo;
+        foreach (var o in keep)
+        {
+            var seq = ++_sent;
+            var payload = SequencedEvent.FromWire(o.Wire)?.Payload;
+            _outstanding[seq] = o with { Wire = new SequencedEvent(seq, payload).ToWire(), FirstSent = _now, LastSent = _now };
+        }
+        Resyncing = false;
+        _paused = false;
+        foreach (var item in _outstanding.Values)
+        {
+            Raise(item);
+        }
+    }
+
+    private void ReceiveResume(EventData e)
+    {
+        if (e.Code == MatchEventCode.ResumeRequest && e.CustomData is int request)
+        {
+            ResumeRequested?.Invoke(request);
+        }
+        else if (e.Code == MatchEventCode.ResumeState && Resyncing && ResumeSnapshot.FromWire(e.CustomData) is { } snapshot)
+        {
+            ResumeArrived?.Invoke(snapshot);
+        }
+        else if (e.Code == MatchEventCode.ResumeRequest || Resyncing)
+        {
+            Drop(e, "a malformed resume");
+        }
     }
 
     private sealed record Outgoing(byte Code, object?[] Wire, bool ToAll, double FirstSent, double LastSent);

@@ -18,4 +18,10 @@ public sealed record GameServiceSettings
     /// message goes (for example "https://wa.me/?text={text}"); empty when no messenger is set up.
     /// </summary>
     public string MessengerAddress { get; init; } = "";
+
+    /// <summary>
+    /// How long a dropped player's seat in an online match waits for it to come back, in seconds;
+    /// past it the player who stayed wins.
+    /// </summary>
+    public double RejoinGraceSeconds { get; init; } = 30;
 }

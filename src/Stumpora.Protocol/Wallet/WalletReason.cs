@@ -25,4 +25,7 @@ public enum WalletReason
 
     /// <summary>The power a century gives in a match.</summary>
     CenturyReward,
+
+    /// <summary>A match called off through nobody's fault (its room's server died): its stake given back.</summary>
+    Refund,
 }

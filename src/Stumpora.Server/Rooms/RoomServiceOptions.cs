@@ -87,4 +87,13 @@ public sealed class RoomServiceOptions
     public int KeepAliveSeconds { get; set; } = 2;
 
     public int KeepAliveTimeoutSeconds { get; set; } = 4;
+
+    /// <summary>
+    /// In a cluster: how long a server waits for another's answer to a liveness probe, and how many
+    /// missed answers declare it dead. Together they are the failure-detection time, after which the
+    /// players whose rooms lived on a dead server are told and their matches' rooms are made again.
+    /// </summary>
+    public int ProbeTimeoutSeconds { get; set; } = 2;
+
+    public int MissedProbesLimit { get; set; } = 3;
 }

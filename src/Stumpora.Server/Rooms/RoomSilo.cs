@@ -29,6 +29,11 @@ internal static class RoomSilo
             default:
                 throw new InvalidOperationException($"Unknown Rooms:Clustering \"{options.Clustering}\" (localhost, redis or adonet)");
         }
+        silo.Configure<ClusterMembershipOptions>(o =>
+        {
+            o.ProbeTimeout = TimeSpan.FromSeconds(Math.Max(1, options.ProbeTimeoutSeconds));
+            o.NumMissedProbesLimit = Math.Max(1, options.MissedProbesLimit);
+        });
         silo.Configure<ClusterOptions>(o =>
         {
             o.ClusterId = options.ClusterId;

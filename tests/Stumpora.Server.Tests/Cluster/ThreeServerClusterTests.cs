@@ -132,6 +132,79 @@ public sealed class ThreeServerClusterTests
         Assert.True(friend.Client.JoinRoom(name));
         await Pump.Until(() => friend.Client.InRoom && host.Entered.Count == 1, host, friend);
         Assert.Equal(2, friend.Client.CurrentRoom!.PlayerCount);
+
+        // The room service's brakes and logouts are the cluster's: tries at room names spread over
+        // the three count as on one, and a logout through one ends the room connections on another.
+        using var guesser = new TestPlayer(first.Rooms, players[4].SessionTicket!, "Guesser");
+        using var guesser2 = new TestPlayer(second.Rooms, players[4].SessionTicket!, "Guesser");
+        using var guesser3 = new TestPlayer(third.Rooms, players[4].SessionTicket!, "Guesser");
+        TestPlayer[] guessers = [guesser, guesser2, guesser3];
+        await Pump.Connect(guessers);
+        for (var i = 0; i < 20; i++)
+        {
+            var g = guessers[i % 3];
+            var failed = g.Calls.Count(c => c == "JoinRoomFailed");
+            Assert.True(g.Client.JoinRoom("nosuch-" + i));
+            await Pump.Until(() => g.Calls.Count(c => c == "JoinRoomFailed") == failed + 1, guessers);
+        }
+        Assert.True(guesser2.Client.JoinRoom("nosuch-20"));
+        await Pump.Until(() => guesser2.FailMessage?.Contains("try again", StringComparison.OrdinalIgnoreCase) == true, guessers);
+        Assert.True((await players[4].LogoutAsync()).Success);
+        await Pump.Until(() => guessers.All(g => g.Saw("Disconnected:DisconnectByServer")), guessers);
+        Assert.All(guessers, g => Assert.StartsWith("Logged out", g.Client.DisconnectMessage));
+
+        await KillingTheRoomsServerTellsBothAndTheMatchCompletes(servers, players[2].SessionTicket!, players[3].SessionTicket!);
+    }
+
+    /// <summary>
+    /// A match between a player on the first server (which holds the room: its creator's) and one on
+    /// the second: the first dies; the second's player is told, the room is made again there, and the
+    /// first's player, reconnecting through the balancer to the third, returns to its seat.
+    /// </summary>
+    private static async Task KillingTheRoomsServerTellsBothAndTheMatchCompletes(ServerProcess[] servers, string ticketA, string ticketB)
+    {
+        var (first, second, third) = (servers[0], servers[1], servers[2]);
+        using var balancer = new Forwarder(first.Address);
+        using var a = new MatchDevice(balancer.Rooms, ticketA, "cluster-stake", 31);
+        using var b = new MatchDevice(second.Rooms, ticketB, "cluster-stake", 47);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        async Task Until(Func<bool> condition, double seconds, string what)
+        {
+            var deadline = clock.Elapsed.TotalSeconds + seconds;
+            while (!condition())
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < deadline, $"Timed out waiting for {what}; A saw [{string.Join(", ", a.Shown)}], B saw [{string.Join(", ", b.Shown)}]\nA: {string.Join("\n", a.Host.Log.Recent.TakeLast(12).Select(l => l.Text))}\nB: {string.Join("\n", b.Host.Log.Recent.TakeLast(12).Select(l => l.Text))}");
+                // The games run four times the wall clock's pace, but at its pace while a connection is
+                // away: the cluster notices a dead server in seconds of the wall clock.
+                var now = clock.Elapsed.TotalSeconds;
+                var pace = a.Launcher.Hold is null && b.Launcher.Hold is null ? 4 : 1;
+                a.Frame(Math.Clamp((now - last) * pace, 0.001, 0.1));
+                b.Frame(Math.Clamp((now - last) * pace, 0.001, 0.1));
+                last = now;
+                await Task.Delay(10);
+            }
+        }
+
+        a.Launcher.Connect();
+        await Until(() => a.Launcher.Client.InRoom, 30, "A's room");
+        b.Launcher.Connect();
+        await Until(() => a.Network is { LocalPlayerNo: > 0 } && b.Network is { LocalPlayerNo: > 0 } && a.Network.BallStates.Count >= 2, 90, "two balls of the match");
+
+        await first.KillAsync();
+        balancer.Target = third.Address;
+        await Until(() => a.Result is not null && b.Result is not null, 240, "both results");
+        Assert.True(a.Launcher.Channel is not null && b.Launcher.Channel is not null, $"A: {a.Result!.status}, B: {b.Result!.status}");
+        await Until(() => a.Launcher.Channel!.Outstanding == 0 && b.Launcher.Channel!.Outstanding == 0, 30, "every acknowledgement");
+
+        // Both were told: B that its match's room moved (and that A was reconnecting), A that it was reconnecting.
+        Assert.Contains(Stumpora.Server.Rooms.Connections.RoomConnection.RoomMovedText, b.Shown);
+        Assert.Contains("Opponent reconnecting", b.Shown);
+        Assert.Contains("Reconnecting", a.Shown);
+        Assert.Equal(1, a.Launcher.Rejoins);
+        Assert.Equal(a.Network!.CaptureState(), b.Network!.CaptureState());
+        Assert.Contains((a.Result!.playerAnim, b.Result!.playerAnim), new[] { ("Win", "Lose"), ("Lose", "Win"), ("Draw", "Draw") });
+        Assert.Null(a.Network.CalledOff);
     }
 
     private static BackendClient Client(ServerProcess server) => new(server.Http, server.Address);

@@ -71,6 +71,15 @@ internal sealed class TestPlayer : IRoomCallbacks, IDisposable
         Note("PlayerLeft");
     }
 
+    /// <summary>The room-lost notices: made again or not, and the text.</summary>
+    public List<(bool Restored, string Message)> RoomsLost { get; } = [];
+
+    public void OnRoomLost(bool restored, string message)
+    {
+        RoomsLost.Add((restored, message));
+        Note("RoomLost");
+    }
+
     public IReadOnlyDictionary<int, int>? Seats { get; private set; }
 
     public void OnPaired(IReadOnlyDictionary<int, int> playerNumbers)

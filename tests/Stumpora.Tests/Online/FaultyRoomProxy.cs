@@ -21,6 +21,7 @@ public sealed class FaultyRoomProxy : IDisposable
     private readonly Func<double> _clock;
     private readonly Random _random;
     private readonly List<WebSocket> _clients = [];
+    private readonly List<ChannelWriter<(byte[] Frame, double At)>> _toClients = [];
     private readonly Lock _lock = new();
 
     public FaultyRoomProxy(Uri upstreamRooms, Faults faults, Func<double> clock, int seed)
@@ -44,6 +45,9 @@ public sealed class FaultyRoomProxy : IDisposable
 
     /// <summary>Off, frames pass at once (the faults start once the match is under way).</summary>
     public bool Active { get; set; }
+
+    /// <summary>On, new connections are refused (502), as a network that is still down.</summary>
+    public bool Refusing { get; set; }
 
     /// <summary>Rewrites each frame a client sends (a modified client); null passes them as they are.</summary>
     public Func<string, string>? FromClient { get; set; }
@@ -71,6 +75,11 @@ public sealed class FaultyRoomProxy : IDisposable
             context.Response.StatusCode = 400;
             return;
         }
+        if (Refusing)
+        {
+            context.Response.StatusCode = 502;
+            return;
+        }
         using var up = new ClientWebSocket();
         up.Options.SetRequestHeader("Authorization", context.Request.Headers.Authorization.ToString());
         try
@@ -93,9 +102,28 @@ public sealed class FaultyRoomProxy : IDisposable
         up.Abort();
     }
 
+    /// <summary>A frame from the "server" to every client, after what is on its way to them (a notice the real server would send).</summary>
+    public void Inject(string frame)
+    {
+        lock (_lock)
+        {
+            foreach (var writer in _toClients)
+            {
+                writer.TryWrite((System.Text.Encoding.UTF8.GetBytes(frame), _clock()));
+            }
+        }
+    }
+
     private async Task Pump(WebSocket from, WebSocket to, Func<Func<string, string>?> rewrite)
     {
         var queue = Channel.CreateUnbounded<(byte[] Frame, double At)>();
+        lock (_lock)
+        {
+            if (_clients.Contains(to))
+            {
+                _toClients.Add(queue.Writer);
+            }
+        }
         var writer = Deliver(queue.Reader, to);
         var buffer = new byte[64 * 1024];
         var last = 0.0;
@@ -140,6 +168,10 @@ public sealed class FaultyRoomProxy : IDisposable
         }
         finally
         {
+            lock (_lock)
+            {
+                _toClients.Remove(queue.Writer);
+            }
             queue.Writer.TryComplete();
             await writer;
         }

@@ -28,11 +28,11 @@ public sealed class OnlineEndingsTests
     [Fact]
     public void A_device_that_vanishes_during_a_turn_loses_the_match_to_the_one_who_stays()
     {
-        using var pair = new OnlinePair();
+        using var pair = new OnlinePair(graceSeconds: 5);
         pair.StartRandomMatch();
         pair.Pump(() => pair.A.Network!.BallStates.Count >= 2, realSeconds: 60, what: "two balls");
 
-        // The window closes: the socket goes without a goodbye, the slot waits its time-to-live, then the verdict.
+        // The window closes: the socket goes without a goodbye, the slot waits its grace time, then the verdict.
         pair.B.Close();
         var deadline = Environment.TickCount64 + 40_000;
         while (pair.A.Result is null)

@@ -12,15 +12,16 @@ namespace Stumpora.Tests.Online;
 /// <summary>One copy of the game for online tests: its own home, stored settings, host and clock, signed in as a guest.</summary>
 public sealed class OnlineGame : IDisposable
 {
-    public OnlineGame(HttpClient http, Uri services, ulong seed, bool autoplay = true, Uri? rooms = null, Engine.Platform.IPlatform? platform = null)
+    public OnlineGame(HttpClient http, Uri services, ulong seed, bool autoplay = true, Uri? rooms = null, Engine.Platform.IPlatform? platform = null, double graceSeconds = 30, string? home = null)
     {
-        Home = Directory.CreateTempSubdirectory("stumpora-online").FullName;
+        // A home given is the one of a game closed before: the same install starting again.
+        Home = home ?? Directory.CreateTempSubdirectory("stumpora-online").FullName;
         Settings = StoredSettings.Open(GamePaths.Under(Home), secretKeys: StoredKeys.Secrets);
         Settings.SetInt(StoredKeys.Terms, 1);
         Settings.SetInt(StoredKeys.StartTutorial, 1);
         Settings.SetInt(StoredKeys.Tutorial, 0);
         Host = GameServices.CreateHost(platform ?? new HeadlessPlatform(), Settings, seed);
-        GameServices.UseServices(Host, new BackendClient(http, services), new SocialNetworkClient(http, new Uri(services, "social/")), rooms: rooms);
+        GameServices.UseServices(Host, new BackendClient(http, services), new SocialNetworkClient(http, new Uri(services, "social/")), new Game.Platform.GameServiceSettings { RejoinGraceSeconds = graceSeconds }, rooms: rooms);
         if (autoplay)
         {
             Host.SceneLoaded += s =>

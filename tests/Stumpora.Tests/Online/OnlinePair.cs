@@ -8,7 +8,7 @@ public sealed class OnlinePair : IDisposable
 {
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, bool autoplay = true)
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, bool autoplay = true, double graceSeconds = 30)
     {
         if (faults is not null)
         {
@@ -17,8 +17,10 @@ public sealed class OnlinePair : IDisposable
             ProxyA = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 1);
             ProxyB = new FaultyRoomProxy(rooms, faults, () => A!.Host.Time.RealTime, 2);
         }
-        A = new OnlineGame(_http, Server.Address, seedA, autoplay, ProxyA?.Address, windowA);
-        B = new OnlineGame(_http, Server.Address, seedB, autoplay, ProxyB?.Address);
+        _grace = graceSeconds;
+        _seedB = seedB;
+        A = new OnlineGame(_http, Server.Address, seedA, autoplay, ProxyA?.Address, windowA, graceSeconds: graceSeconds);
+        B = new OnlineGame(_http, Server.Address, seedB, autoplay, ProxyB?.Address, graceSeconds: graceSeconds);
     }
 
     public FaultyRoomProxy? ProxyA { get; }
@@ -29,7 +31,17 @@ public sealed class OnlinePair : IDisposable
 
     public OnlineGame A { get; }
 
-    public OnlineGame B { get; }
+    public OnlineGame B { get; private set; }
+
+    private readonly double _grace;
+    private readonly ulong _seedB;
+
+    /// <summary>B's window closes (its socket goes without a goodbye) and the game starts again on the same install.</summary>
+    public void ReopenB()
+    {
+        B.Close();
+        B = new OnlineGame(_http, Server.Address, _seedB + 1, rooms: ProxyB?.Address, graceSeconds: _grace, home: B.Home);
+    }
 
     /// <summary>Called after each pair of frames (checks that watch the match as it goes).</summary>
     public Action? EachFrame { get; set; }

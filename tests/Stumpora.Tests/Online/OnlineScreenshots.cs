@@ -42,6 +42,48 @@ public sealed class OnlineScreenshots
         Shot(pair, Path.Combine(folder!, $"online-opponent-left-player{seat}.png"));
     }
 
+    /// <summary>The countdown of a dropped connection, as the device that waits and the one reconnecting see it (STUMPORA_ONLINE_SIZE=WxH sets the window).</summary>
+    [SkippableFact]
+    public void The_reconnect_countdown_on_both_devices()
+    {
+        var folder = Environment.GetEnvironmentVariable("STUMPORA_ONLINE_SHOTS");
+        Skip.If(string.IsNullOrEmpty(folder), "Set STUMPORA_ONLINE_SHOTS to a folder to take the online pictures.");
+        Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display; run under xvfb-run.");
+        Directory.CreateDirectory(folder!);
+        System.Numerics.Vector2? size = Environment.GetEnvironmentVariable("STUMPORA_ONLINE_SIZE")?.Split('x') is [var w, var h]
+            ? new(float.Parse(w, System.Globalization.CultureInfo.InvariantCulture), float.Parse(h, System.Globalization.CultureInfo.InvariantCulture))
+            : null;
+        var tag = size is { } v ? $"-{v.X}x{v.Y}" : "";
+        using var pair = new OnlinePair(faults: new Faults(0, 0), windowA: new RaylibPlatform(new RaylibOptions { TargetFps = 0, Audio = false, WindowSize = size }));
+        pair.A.Host.DrawEnabled = false;
+        pair.SignIn();
+        pair.A.Record.Rename("Ann");
+        pair.B.Record.Rename("Ben");
+        pair.Play();
+        pair.Pump(() => pair.A.Network is { LocalPlayerNo: > 0 } && pair.B.Network is { LocalPlayerNo: > 0 }, what: "both matches online");
+        pair.Pump(() => pair.A.Network!.BallStates.Count >= 3, realSeconds: 120, what: "three balls");
+
+        foreach (var (dropped, name) in new[] { (pair.ProxyB!, "opponent-reconnecting"), (pair.ProxyA!, "reconnecting") })
+        {
+            dropped.Refusing = true;
+            dropped.DropAll();
+            var until = pair.A.Host.Time.RealTime + 3;
+            pair.Pump(() => pair.A.Find<Game.Online.ReconnectView>()!.Shown is not null && pair.A.Host.Time.RealTime >= until, what: "the countdown");
+            Shot(pair, Path.Combine(folder!, $"{name}{tag}.png"));
+            dropped.Refusing = false;
+            pair.Pump(() => pair.A.Find<Game.Online.ReconnectView>()!.Shown is null && pair.B.Find<Game.Online.ReconnectView>()!.Shown is null, what: "both back");
+        }
+
+        // The notices of a room whose server died, as the room service sends them: made again, then gone.
+        var room = pair.A.Launcher.lastJoinedRoomName;
+        foreach (var (restored, name, text) in new[] { (true, "room-moved", "The server holding your match went down; the match goes on from another server."), (false, "called-off", Game.Online.Launcher.CalledOffText) })
+        {
+            pair.ProxyA!.Inject($"{{\"ev\":\"roomLost\",\"room\":\"{room}\",\"restored\":{(restored ? "true" : "false")},\"message\":\"{text}\"}}");
+            pair.Pump(() => pair.A.Find<Game.Online.ReconnectView>() is { } v && (restored ? v.Notice : v.CalledOff) is not null, what: name);
+            Shot(pair, Path.Combine(folder!, $"{name}{tag}.png"));
+        }
+    }
+
     internal static void Shot(OnlinePair pair, string path)
     {
         File.Delete(path);

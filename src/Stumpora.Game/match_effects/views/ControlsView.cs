@@ -44,7 +44,7 @@ public sealed class ControlsView : MatchView
     {
         var o = Hud.DieCenter;
         var r = HudLayout.DieButtonRadius;
-        var on = s.Ui.diceInteractable && !s.Game.gameStop;
+        var on = s.Ui.diceInteractable && !s.Game.gameStop && !s.Game.timeManager.held;
         if (on)
         {
             var pulse = 0.5f + (0.5f * MathF.Sin(Now * 5));
@@ -77,7 +77,8 @@ public sealed class ControlsView : MatchView
     {
         var o = Hud.DieCenter;
         var yourTurn = s.Game.isPlayerTurn && !s.Game.gameStop;
-        if (s.Ui.turnArrow && s.Ui.diceInteractable)
+        var pressable = s.Ui.diceInteractable && !s.Game.timeManager.held && !s.Game.gameStop;
+        if (s.Ui.turnArrow && pressable)
         {
             var bob = MathF.Sin(Now * 6) * 6;
             var tip = o - new Vector2(0, HudLayout.DieButtonRadius + 10 + bob);
@@ -85,7 +86,7 @@ public sealed class ControlsView : MatchView
             c.FillTriangle(tip, tip + new Vector2(-16, -20), tip + new Vector2(16, -20), Palette.Gold);
             c.FillRect(new Rect(tip.X - 6, tip.Y - 36, 12, 17), Palette.Gold);
         }
-        var label = s.Game.gameStop ? "" : yourTurn ? (s.Ui.diceInteractable ? "TAP OR SPACE TO ROLL" : "YOUR TURN") : "OPPONENT'S TURN";
+        var label = s.Game.gameStop ? "" : yourTurn ? (pressable ? "TAP OR SPACE TO ROLL" : "YOUR TURN") : "OPPONENT'S TURN";
         Paint.Label(c, label, Hud.TurnLabel, 13, yourTurn ? Palette.Gold : Palette.TextDim);
     }
 

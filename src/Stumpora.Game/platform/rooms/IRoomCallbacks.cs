@@ -60,6 +60,11 @@ public interface IRoomCallbacks
     {
     }
 
+    /// <summary>A player's connection dropped (inactive: its slot waits for it) or came back.</summary>
+    void OnPlayerActivityChanged(RoomPlayer player, bool active)
+    {
+    }
+
     /// <summary>The room of two is complete: the same notice reaches both players, with each one's fixed player number.</summary>
     void OnPaired(IReadOnlyDictionary<int, int> playerNumbers)
     {
@@ -78,6 +83,15 @@ public interface IRoomCallbacks
     }
 
     void OnEvent(EventData received)
+    {
+    }
+
+    /// <summary>
+    /// The server that held the room died: <paramref name="restored"/>, the room was made again on a
+    /// living server (same name, numbers and players) and this client is in it still; otherwise the
+    /// room is gone and the client is out of it. The text says which, for the player.
+    /// </summary>
+    void OnRoomLost(bool restored, string message)
     {
     }
 

@@ -40,6 +40,7 @@ public sealed partial class RoomClient
                 if (room.GetPlayer(f.GetProperty("actor").GetInt32()) is { } changed)
                 {
                     changed.IsInactive = !f.GetProperty("active").GetBoolean();
+                    Fire(t => t.OnPlayerActivityChanged(changed, !changed.IsInactive));
                 }
                 break;
             case "master":

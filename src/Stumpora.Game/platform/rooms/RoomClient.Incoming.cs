@@ -68,6 +68,9 @@ public sealed partial class RoomClient
             case "error":
                 ServiceError(f);
                 break;
+            case "roomLost":
+                RoomLost(f);
+                break;
             default:
                 InRoomFrame(evElement.GetString(), f);
                 break;
@@ -108,6 +111,24 @@ public sealed partial class RoomClient
             Fire(t => t.OnCreatedRoom());
         }
         Fire(t => t.OnJoinedRoom());
+    }
+
+    private void RoomLost(JsonElement f)
+    {
+        if (CurrentRoom is not { } room || f.GetProperty("room").GetString() != room.Name)
+        {
+            return;
+        }
+        var restored = f.GetProperty("restored").GetBoolean();
+        var message = f.GetProperty("message").GetString() ?? "";
+        if (!restored)
+        {
+            CurrentRoom = null;
+            LocalPlayer.ActorNumber = 0;
+            State = ClientState.ConnectedToMaster;
+        }
+        _log.Warning($"Room client: room {room.Name} lost its server ({(restored ? "made again" : "gone")})");
+        Fire(t => t.OnRoomLost(restored, message));
     }
 
     private void JoinFailed(JsonElement f, Action<IRoomCallbacks, short, string> callback)

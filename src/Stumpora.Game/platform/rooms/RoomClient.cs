@@ -126,6 +126,9 @@ public sealed partial class RoomClient : IFrameSystem, IDisposable
         _socket.Close();
     }
 
+    /// <summary>Cuts the connection as a broken network would (fault tests and benchmarks); the loss is reported as any other.</summary>
+    public void Sever() => _socket?.Abort();
+
     public void Update(GameTime time) => Dispatch();
 
     /// <summary>Frames the socket received that no dispatch has handled yet (diagnostics).</summary>

@@ -36,6 +36,9 @@ internal sealed class RoomSocket
     /// <summary>Queues a frame; frames leave in the order they were queued.</summary>
     public void Send(byte[] frame) => _outbox.Writer.TryWrite(frame);
 
+    /// <summary>Cuts the connection at once, with no close: as a network that went away.</summary>
+    public void Abort() => _socket.Abort();
+
     /// <summary>Sends what is queued, then closes.</summary>
     public void Close()
     {

@@ -60,6 +60,15 @@ public sealed partial class WalletStore
                     System.Globalization.CultureInfo.InvariantCulture);
                 Require(started is not null && given < options.CenturyRewardsPerMatch, "no match of this player's that can give this century reward.");
                 return;
+            case WalletReason.Refund:
+                var taken = await Sql.ListAsync(c, t,
+                    "SELECT coins, lives, matches FROM wallet_bookings WHERE account_id = @a AND reason = 'Stake' AND reference = @r AND created_ms >= @since",
+                    r => new WalletChange(Coins: r.GetInt32(0), Lives: r.GetInt32(1), Matches: r.GetInt32(2)), ("@a", accountId), ("@r", reference), ("@since", now - (long)options.MatchLifetime.TotalMilliseconds));
+                Require(reference.StartsWith(WalletBooking.RoomMatch, StringComparison.Ordinal) && taken.Count == 1, "no recorded stake of this online match.");
+                Require(await Sql.ScalarAsync(c, t, "SELECT 1 FROM wallet_bookings WHERE account_id = @a AND reason IN ('Prize', 'Refund') AND reference = @r", ("@a", accountId), ("@r", reference)) is null,
+                    "this match has its prize or its refund already.");
+                Require(d == new WalletChange(Coins: -taken[0].Coins, Lives: -taken[0].Lives, Matches: -taken[0].Matches), "a refund gives back exactly the match's stake.");
+                return;
             default:
                 throw WalletRefusal.Invalid("unknown reason.");
         }

@@ -121,13 +121,17 @@ internal sealed partial class RoomConnection
             if (notice.Kind == NoticeKind.Joined && notice.Room == _joining)
             {
                 _joining = null;
-                _room = new RoomView(notice.Room, notice.Actor, notice.Version, notice.Roster ?? []);
+                _room = new RoomView(notice.Room, notice.Actor, notice.Version, notice.Roster ?? [], notice.Backup);
             }
             else if (current is not null && current.Name == notice.Room && notice.Kind == NoticeKind.Update)
             {
                 if (notice.Roster is not null && notice.Version > current.Version)
                 {
-                    _room = current with { Version = notice.Version, Roster = notice.Roster };
+                    _room = current with { Version = notice.Version, Roster = notice.Roster, Backup = notice.Backup ?? current.Backup };
+                }
+                else if (notice.Backup is not null && notice.Version > current.Version)
+                {
+                    _room = current with { Backup = notice.Backup };
                 }
             }
             else

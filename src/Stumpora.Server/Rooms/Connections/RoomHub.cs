@@ -72,6 +72,17 @@ internal sealed class RoomHub
         }
     }
 
+    /// <summary>Tells every connection whose room lived on <paramref name="host"/> (a dead server).</summary>
+    public async Task RoomHostLost(string host)
+    {
+        var told = new List<Task>();
+        foreach (var (_, connection) in _connections)
+        {
+            told.Add(connection.RoomHostLost(host));
+        }
+        await Task.WhenAll(told);
+    }
+
     private const string LoggedOut = "Logged out: the session of this connection has ended";
 
     private void EndSession(string sessionId)

@@ -7,11 +7,11 @@ namespace Stumpora.Server.Rooms.Grains;
 /// actor's rolls in order (their stream numbers), and which players have asked for the seed. Only
 /// the room's grain touches it.
 /// </summary>
-internal sealed class DiceRoomStream(int number)
+internal sealed class DiceRoomStream(int number, byte[]? seed = null)
 {
     public int Number { get; } = number;
 
-    public byte[] Seed { get; } = DiceStream.NewSeed();
+    public byte[] Seed { get; } = seed ?? DiceStream.NewSeed();
 
     public int Released { get; set; }
 

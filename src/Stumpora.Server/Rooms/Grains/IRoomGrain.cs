@@ -17,6 +17,13 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Leaves unless the room is already paired (false then: the match goes on).</summary>
     Task<bool> LeaveUnlessPaired(Guid connectionId);
 
+    /// <summary>
+    /// The server this room lived on died: a member whose own server lives makes it again here from
+    /// the backup its server kept, with the same players, numbers and options; the others' slots wait
+    /// their time-to-live. A room already made again takes the member back into its slot.
+    /// </summary>
+    Task<RoomReply> Restore(RoomBackup backup, RoomMember member);
+
     /// <summary>A device's final state of the match (event 18, the state's thirteen numbers), for the room's record of its end.</summary>
     Task ReportEnd(Guid connectionId, int seq, int[] state);
 

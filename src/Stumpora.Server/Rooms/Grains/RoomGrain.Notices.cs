@@ -9,6 +9,24 @@ internal sealed partial class RoomGrain
     private RosterEntry[] Roster() =>
         [.. _room!.Players.Where(p => p.Active).Select(p => new RosterEntry(p.Actor, p.Member!.ConnectionId, p.Member.ProcessKey, p.Member.Observer))];
 
+    /// <summary>The room as its members keep it, with this server's address, for a room made again elsewhere if this server dies.</summary>
+    private RoomBackup Backup()
+    {
+        var room = _room!;
+        var request = new CreateRoomRequest(room.Region, room.MaxPlayers, room.PlayerTtlMs, room.Visible, room.Open, room.LobbyKeys, room.Properties);
+        return new RoomBackup(
+            silo.SiloAddress.ToString(),
+            request,
+            [.. room.Players.Select(p => new RoomBackupPlayer(p.Actor, p.AccountId, p.Nick))],
+            new Dictionary<int, int>(room.Seats),
+            room.NextActor,
+            room.Master,
+            room.Open,
+            room.Visible,
+            new Dictionary<string, byte[]>(room.Properties, StringComparer.Ordinal),
+            new RoomBackupDice(room.Dice.Number, room.Dice.Seed, room.Dice.Released, room.Dice.ByActor.ToDictionary(kv => kv.Key, kv => kv.Value.ToArray()), [.. room.Dice.SeedAskedBy]));
+    }
+
     private async Task SendJoined(PlayerSlot slot, bool created)
     {
         var room = _room!;
@@ -43,7 +61,7 @@ internal sealed partial class RoomGrain
             w.WriteEndArray();
             w.WriteEndObject();
         });
-        await Send(slot, new RoomNotice(room.Name, NoticeKind.Joined, slot.Actor, room.Version, Roster(), frame));
+        await Send(slot, new RoomNotice(room.Name, NoticeKind.Joined, slot.Actor, room.Version, Roster(), frame, Backup()));
     }
 
     /// <summary>Sends a frame to every active player but <paramref name="except"/> (0: to all), one after another.</summary>
@@ -52,9 +70,10 @@ internal sealed partial class RoomGrain
         var room = _room!;
         room.Version++;
         var roster = withRoster ? Roster() : null;
+        var backup = withRoster || room.Paired ? Backup() : null;
         foreach (var p in room.Players.Where(p => p.Active && p.Actor != except).ToList())
         {
-            await Send(p, new RoomNotice(room.Name, NoticeKind.Update, p.Actor, room.Version, roster, frame));
+            await Send(p, new RoomNotice(room.Name, NoticeKind.Update, p.Actor, room.Version, roster, frame, backup));
         }
     }
 

@@ -9,7 +9,10 @@ namespace Stumpora.Server.Rooms.Grains;
 /// lives as long as it has players.
 /// </summary>
 [KeepAlive]
-internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILogger<RoomGrain> logger, Sessions.IMatchPairings pairings) : Grain, IRoomGrain
+// The room lives on its creator's server: notices to the creator stay in the process, and a test of
+// a cluster knows which process to stop.
+[Orleans.Placement.PreferLocalPlacement]
+internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILocalSiloDetails silo, ILogger<RoomGrain> logger, Sessions.IMatchPairings pairings) : Grain, IRoomGrain
 {
     private readonly RoomServiceOptions _limits = options.Value;
     private RoomState? _room;
@@ -48,17 +51,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         var returning = _room.Players.Find(p => !p.Active && p.AccountId == member.AccountId);
         if (returning is not null && filter is null)
         {
-            returning.Expiry?.Dispose();
-            returning.Expiry = null;
-            returning.Member = member;
-            returning.Nick = member.Nick;
-            await SendJoined(returning, created: false);
-            await Broadcast(Wire.FrameWriter.Write("active", w =>
-            {
-                w.WriteNumber("actor", returning.Actor);
-                w.WriteBoolean("active", true);
-            }), except: returning.Actor, withRoster: true);
-            await ChooseMaster();
+            await TakeBack(returning, member);
             return RoomReply.Success;
         }
         if (_room.Players.Count >= _room.MaxPlayers)
@@ -108,6 +101,22 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         {
             logger.LogWarning(e, "The pairing of room {Room} was not recorded", Name);
         }
+    }
+
+    /// <summary>A player comes back to its own inactive slot: its time-to-live stops and the others learn it.</summary>
+    private async Task TakeBack(PlayerSlot returning, RoomMember member)
+    {
+        returning.Expiry?.Dispose();
+        returning.Expiry = null;
+        returning.Member = member;
+        returning.Nick = member.Nick;
+        await SendJoined(returning, created: false);
+        await Broadcast(Wire.FrameWriter.Write("active", w =>
+        {
+            w.WriteNumber("actor", returning.Actor);
+            w.WriteBoolean("active", true);
+        }), except: returning.Actor, withRoster: true);
+        await ChooseMaster();
     }
 
     public async Task LeaveForGood(Guid connectionId)

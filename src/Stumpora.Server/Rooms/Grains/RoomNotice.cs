@@ -8,4 +8,5 @@ public sealed record RoomNotice(
     [property: Id(2)] int Actor,
     [property: Id(3)] long Version,
     [property: Id(4)] RosterEntry[]? Roster,
-    [property: Id(5)] byte[] Frame);
+    [property: Id(5)] byte[] Frame,
+    [property: Id(6)] RoomBackup? Backup = null);

@@ -1,0 +1,42 @@
+using Stumpora.Engine.Drawing;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content.Art;
+
+namespace Stumpora.Game.Menu;
+
+public sealed partial class MainMenuScreen
+{
+    private void BuildReturn()
+    {
+        Modal(_m.returnPanel, "Your Match", 460, 290, _m.OnReturnDismissed, out var card);
+        card.Add(new UiImage(new Rect(30, 50, 400, 110), (c, r, o) =>
+        {
+            var y = r.Y;
+            foreach (var line in TextLayout.Wrap(c, _m.returnStatus, 24, r.Width).Take(3))
+            {
+                Paint.LabelCentered(c, line, new System.Numerics.Vector2(r.Center.X, y + 14), 24, Rgba.White, o);
+                y += 32;
+            }
+            if (_m.returnOffered && _m.launcher?.ReturnSecondsLeft is > 0 and var left)
+            {
+                var s = (int)Math.Ceiling(left);
+                Paint.LabelCentered(c, $"Your opponent waits {s / 60}:{s % 60:00} more", new System.Numerics.Vector2(r.Center.X, y + 24), 20, Palette.TextDim, o);
+            }
+        }));
+        _returnButtons =
+        (
+            card.Add(MenuWidgets.TextButton(new Rect(30, 190, 250, 66), MainMenuManager.ReturnTitle, _m.OnReturnToMatch, size: 21)),
+            card.Add(MenuWidgets.TextButton(new Rect(296, 190, 134, 66), "Leave it", _m.OnReturnDismissed, ButtonStyle.Secondary, 21)),
+            card.Add(MenuWidgets.TextButton(new Rect(140, 190, 180, 66), "OK", _m.OnReturnDismissed)));
+    }
+
+    private (UiElement Back, UiElement Leave, UiElement Ok) _returnButtons;
+
+    /// <summary>The way back is offered, or (once it failed) only the OK under the reason.</summary>
+    private void UpdateReturnButtons()
+    {
+        var (back, leave, ok) = _returnButtons;
+        back.active = leave.active = _m.returnOffered;
+        ok.active = !_m.returnOffered && _m.returnStatus != MainMenuManager.ReturningText;
+    }
+}

@@ -1,0 +1,59 @@
+using Stumpora.Server.Rooms.Grains;
+using Stumpora.Server.Rooms.Wire;
+
+namespace Stumpora.Server.Rooms.Connections;
+
+internal sealed partial class RoomConnection
+{
+    public const string RoomMovedText = "The server holding your match went down; the match goes on from another server.";
+    private const int RestoreAttempts = 8;
+
+    public const string RoomGoneText = "The server holding your room went down; the room cannot go on.";
+
+    /// <summary>
+    /// The server that held this connection's room died. A paired room is made again on a living
+    /// server from the backup this server kept, under the same name, and the client is told it moved;
+    /// a room still waiting for its players cannot be, and the client is told that it is gone.
+    /// </summary>
+    public async Task RoomHostLost(string host)
+    {
+        var view = _room;
+        if (view?.Backup is not { } backup || backup.Host != host || Ending)
+        {
+            return;
+        }
+        var reply = RoomReply.Fail(RoomError.RoomDoesNotExist, RoomGoneText);
+        // Just after a server is declared dead the cluster may still place the room there for a
+        // moment ("silo unavailable"): a few tries, a second apart, get past it.
+        for (var attempt = 1; backup.Seats.Count > 0 && attempt <= RestoreAttempts; attempt++)
+        {
+            try
+            {
+                reply = await Attempt(view.Name, g => g.Restore(backup, Member()));
+                break;
+            }
+            catch (Exception e)
+            {
+                _logger.LogWarning("Room {Room} could not be made again (try {Attempt}): {Error}", view.Name, attempt, e.Message);
+                await Task.Delay(TimeSpan.FromSeconds(1));
+            }
+        }
+        if (!reply.Ok)
+        {
+            lock (_roomLock)
+            {
+                if (_room?.Name == view.Name)
+                {
+                    _room = null;
+                }
+            }
+        }
+        _logger.LogInformation("Room {Room} lost its server {Host}; made again: {Restored}", view.Name, host, reply.Ok);
+        Enqueue(FrameWriter.Write("roomLost", w =>
+        {
+            w.WriteString("room", view.Name);
+            w.WriteBoolean("restored", reply.Ok);
+            w.WriteString("message", reply.Ok ? RoomMovedText : RoomGoneText);
+        }));
+    }
+}
