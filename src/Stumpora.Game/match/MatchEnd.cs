@@ -35,6 +35,11 @@ public sealed class MatchEnd : Behaviour
     {
         game.gameStop = true;
         yield return new WaitForSeconds(delay);
+        // A piece still on its way books its runs on arrival: the result waits for them.
+        while (playerManager.player1.IsMoving || playerManager.player2.IsMoving)
+        {
+            yield return null;
+        }
         if (!game.isAI && network is { } net)
         {
             // Online both devices decide from one final state, so the results mirror each other.
