@@ -62,6 +62,15 @@ internal static class Migrations
             "CREATE TABLE IF NOT EXISTS replays (code TEXT PRIMARY KEY, room TEXT NOT NULL, paired_ms BIGINT NOT NULL, uploader TEXT NOT NULL, record TEXT NOT NULL, created_ms BIGINT NOT NULL)",
             "CREATE UNIQUE INDEX IF NOT EXISTS replays_match ON replays (room, paired_ms, uploader)",
         ],
+        // What the room saw each player send, kept with the match's end; a record kept is one per match.
+        [
+            "ALTER TABLE match_records ADD COLUMN events1 TEXT",
+            "ALTER TABLE match_records ADD COLUMN events2 TEXT",
+            "ALTER TABLE replays ADD COLUMN match_id TEXT",
+            "DROP INDEX IF EXISTS replays_match",
+            "CREATE UNIQUE INDEX replays_one_per_match ON replays (match_id)",
+            "CREATE INDEX match_records_room ON match_records (room, recorded_ms)",
+        ],
     ];
 
     // Steps that need code, run after the statements of their version and in its transaction.

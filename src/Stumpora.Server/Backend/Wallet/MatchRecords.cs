@@ -22,10 +22,11 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Statisti
             async (c, t) =>
             {
                 var inserted = await Sql.ExecuteAsync(c, t,
-                    "INSERT INTO match_records (match_id, room, player1, player2, final_state, winners, outcome, recorded_ms) VALUES (@id, @room, @p1, @p2, @s, @w, @o, @now) " +
+                    "INSERT INTO match_records (match_id, room, player1, player2, final_state, winners, outcome, recorded_ms, events1, events2) VALUES (@id, @room, @p1, @p2, @s, @w, @o, @now, @e1, @e2) " +
                     "ON CONFLICT (match_id) DO NOTHING",
                     ("@id", record.MatchId), ("@room", record.Room), ("@p1", record.Player1), ("@p2", record.Player2),
-                    ("@s", string.Join(',', record.State.ToWire())), ("@w", string.Join(',', record.Winners)), ("@o", record.Outcome), ("@now", now));
+                    ("@s", string.Join(',', record.State.ToWire())), ("@w", string.Join(',', record.Winners)), ("@o", record.Outcome), ("@now", now),
+                    ("@e1", record.Events1?.ToText()), ("@e2", record.Events2?.ToText()));
                 var written = new List<(string Account, int Wins, long Version)>();
                 if (inserted == 0)
                 {

@@ -42,6 +42,10 @@ internal sealed partial class RoomConnection
                 RelayRemote(target.Observer, room.Name, copy ??= frame.ToArray());
             }
         }
+        if (Sessions.EventChain.IsChained(code))
+        {
+            Chain(room.Name, code, frame.Memory.Span);
+        }
         frame.Release();
         if (code == Protocol.MatchEventCode.GameComplete)
         {
