@@ -116,6 +116,7 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
             Assert.Equal(0, (await Wallets.GetAsync(last[0])).Wins + (await Wallets.GetAsync(last[1])).Wins);
         }
     }
+
     [Fact]
     public async Task The_room_keeps_a_digest_of_what_each_player_sent_each_number_once_and_marks_one_it_saw_only_in_part()
     {
