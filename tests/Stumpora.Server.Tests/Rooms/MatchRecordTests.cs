@@ -140,7 +140,7 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
             for (var i = 0; i < 100 && kept.One is null; i++)
             {
                 await Pump.For(TimeSpan.FromMilliseconds(50), one, two);
-                var rows = await database.ReadAsync(c => Sql.ListAsync(c, null, "SELECT events1, events2 FROM match_records WHERE room = @r", r => (r.GetString(0), r.GetString(1)), ("@r", room)));
+                var rows = await database.ReadAsync(c => Sql.ListAsync(c, null, "SELECT e.events1, e.events2 FROM match_records m JOIN match_events e ON e.match_id = m.match_id WHERE m.room = @r", r => (r.GetString(0), r.GetString(1)), ("@r", room)));
                 kept = rows.Count == 1 ? rows[0] : (null, null);
             }
 

@@ -55,10 +55,14 @@ public sealed class ReplayArchive(Database database, TimeProvider time) : IMatch
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         return await database.WriteAsync(async (c, t) =>
         {
-            await Sql.ExecuteAsync(c, t,
-                "INSERT INTO replays (code, room, paired_ms, uploader, record, created_ms, match_id) VALUES (@c, @r, @p, @u, @d, @n, @m) ON CONFLICT (match_id) DO NOTHING",
-                ("@c", code), ("@r", record.Room), ("@p", pairedMs), ("@u", accountId), ("@d", Convert.ToBase64String(file)), ("@n", now), ("@m", matchId));
-            var kept = await Sql.ScalarAsync(c, t, "SELECT code FROM replays WHERE match_id = @m", ("@m", matchId));
+            var first = await Sql.ExecuteAsync(c, t, "INSERT INTO replay_matches (match_id, code) VALUES (@m, @c) ON CONFLICT (match_id) DO NOTHING", ("@m", matchId), ("@c", code));
+            if (first == 1)
+            {
+                await Sql.ExecuteAsync(c, t,
+                    "INSERT INTO replays (code, room, paired_ms, uploader, record, created_ms) VALUES (@c, @r, @p, @u, @d, @n)",
+                    ("@c", code), ("@r", record.Room), ("@p", pairedMs), ("@u", accountId), ("@d", Convert.ToBase64String(file)), ("@n", now));
+            }
+            var kept = await Sql.ScalarAsync(c, t, "SELECT code FROM replay_matches WHERE match_id = @m", ("@m", matchId));
             return (string)kept!;
         });
     }
@@ -67,7 +71,8 @@ public sealed class ReplayArchive(Database database, TimeProvider time) : IMatch
     private async Task<string> VouchedMatchAsync(string accountId, MatchReplay record, long since)
     {
         var matches = await database.ReadAsync(c => Sql.ListAsync(c, null,
-            "SELECT match_id, player1, final_state, outcome, events1, events2 FROM match_records WHERE room = @r AND (player1 = @a OR player2 = @a) AND recorded_ms >= @s ORDER BY recorded_ms DESC",
+            "SELECT m.match_id, m.player1, m.final_state, m.outcome, e.events1, e.events2 FROM match_records m LEFT JOIN match_events e ON e.match_id = m.match_id " +
+            "WHERE m.room = @r AND (m.player1 = @a OR m.player2 = @a) AND m.recorded_ms >= @s ORDER BY m.recorded_ms DESC",
             r => new RoomRecord(r.GetString(0), r.GetString(1) == accountId ? 1 : 2, r.GetString(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5)),
             ("@r", record.Room), ("@a", accountId), ("@s", since)));
         if (matches.Count == 0)

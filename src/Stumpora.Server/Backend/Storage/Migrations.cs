@@ -62,14 +62,13 @@ internal static class Migrations
             "CREATE TABLE IF NOT EXISTS replays (code TEXT PRIMARY KEY, room TEXT NOT NULL, paired_ms BIGINT NOT NULL, uploader TEXT NOT NULL, record TEXT NOT NULL, created_ms BIGINT NOT NULL)",
             "CREATE UNIQUE INDEX IF NOT EXISTS replays_match ON replays (room, paired_ms, uploader)",
         ],
-        // What the room saw each player send, kept with the match's end; a record kept is one per match.
+        // What the room saw each player send, kept with the match's end, and the one record kept of
+        // each match (tables of their own, so the step runs again on a database brought back to an older version).
         [
-            "ALTER TABLE match_records ADD COLUMN events1 TEXT",
-            "ALTER TABLE match_records ADD COLUMN events2 TEXT",
-            "ALTER TABLE replays ADD COLUMN match_id TEXT",
+            "CREATE TABLE IF NOT EXISTS match_events (match_id TEXT PRIMARY KEY, events1 TEXT, events2 TEXT)",
+            "CREATE TABLE IF NOT EXISTS replay_matches (match_id TEXT PRIMARY KEY, code TEXT NOT NULL)",
             "DROP INDEX IF EXISTS replays_match",
-            "CREATE UNIQUE INDEX replays_one_per_match ON replays (match_id)",
-            "CREATE INDEX match_records_room ON match_records (room, recorded_ms)",
+            "CREATE INDEX IF NOT EXISTS match_records_room ON match_records (room, recorded_ms)",
         ],
     ];
 

@@ -22,16 +22,18 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Statisti
             async (c, t) =>
             {
                 var inserted = await Sql.ExecuteAsync(c, t,
-                    "INSERT INTO match_records (match_id, room, player1, player2, final_state, winners, outcome, recorded_ms, events1, events2) VALUES (@id, @room, @p1, @p2, @s, @w, @o, @now, @e1, @e2) " +
+                    "INSERT INTO match_records (match_id, room, player1, player2, final_state, winners, outcome, recorded_ms) VALUES (@id, @room, @p1, @p2, @s, @w, @o, @now) " +
                     "ON CONFLICT (match_id) DO NOTHING",
                     ("@id", record.MatchId), ("@room", record.Room), ("@p1", record.Player1), ("@p2", record.Player2),
-                    ("@s", string.Join(',', record.State.ToWire())), ("@w", string.Join(',', record.Winners)), ("@o", record.Outcome), ("@now", now),
-                    ("@e1", record.Events1?.ToText()), ("@e2", record.Events2?.ToText()));
+                    ("@s", string.Join(',', record.State.ToWire())), ("@w", string.Join(',', record.Winners)), ("@o", record.Outcome), ("@now", now));
                 var written = new List<(string Account, int Wins, long Version)>();
                 if (inserted == 0)
                 {
                     return written;
                 }
+                // What the room saw each player send: the match records uploaded later are checked against it.
+                await Sql.ExecuteAsync(c, t, "INSERT INTO match_events (match_id, events1, events2) VALUES (@id, @e1, @e2)",
+                    ("@id", record.MatchId), ("@e1", record.Events1?.ToText()), ("@e2", record.Events2?.ToText()));
                 foreach (var (account, number) in new[] { (record.Player1, 1), (record.Player2, 2) })
                 {
                     var stake = await SettleStakeAsync(c, t, account, record, now);
