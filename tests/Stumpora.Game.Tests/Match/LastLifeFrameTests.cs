@@ -99,6 +99,37 @@ public class LastLifeFrameTests
         Assert.Equal((count, lives), (p1.currentPlayerPosBox, p1.health));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_computer_s_move_in_the_frame_the_human_s_last_life_goes_counts_the_same(bool endFirst)
+    {
+        using var m = StartedMatch();
+        var (p1, p2) = (m.Players.player1, m.Players.player2);
+        Place(m, p1, 20);
+        Place(m, p2, 33);
+        m.Score.TakeSide(1, 20, 1);
+        m.Score.TakeSide(2, 33, 3);
+        p1.ShowLives(1);
+        m.Players.changePlayer(); // the computer's turn; its seat waits for the test
+        if (endFirst)
+        {
+            TakeLastLife(m, p1);
+            Roll(m, 4);
+        }
+        else
+        {
+            Roll(m, 4);
+            TakeLastLife(m, p1);
+        }
+
+        Assert.True(m.RunUntil(() => m.Ui.gameCompletePanel, 30), "the result panel never showed");
+        Assert.Equal(("Lost by 3 Wickets", 2), (m.Ui.result!.status, m.Ui.result.player));
+        Assert.Equal((37, 37), (p2.currentPlayerPosBox, m.Score.ScoreP2));
+        Assert.Equal(37, m.Ui.p2StateScore);
+        Assert.Equal((20, 20), (m.Score.ScoreP1, m.Record.lastscore));
+    }
+
     [Fact]
     public void Online_both_devices_settle_the_same_whichever_sees_the_end_first()
     {
