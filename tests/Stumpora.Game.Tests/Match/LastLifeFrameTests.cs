@@ -36,14 +36,14 @@ public class LastLifeFrameTests
     [InlineData(Order.RollThenEndOntoACrashPoint, 4, 1, "Won by 1 Wicket")]
     public void The_moves_runs_count_whatever_the_order_in_the_frame(Order order, int steps, int lives, string result)
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var (p1, p2) = (m.Players.player1, m.Players.player2);
         var onCrash = order is Order.EndThenRollOntoACrashPoint or Order.RollThenEndOntoACrashPoint;
         // Count n stands on box n - 1: a move of 4 from a crash box's number - 3 ends on it.
         var start = onCrash ? m.Scene.Find<boardSub>()!.crashPosAsStepsOnBoard.First(b => b > 20) - 3 : 33;
         var count = start + steps;
-        Place(m, p1, start);
-        Place(m, p2, order == Order.RollLandsOnTheLastLife ? count : 20);
+        m.Place(p1, start);
+        m.Place(p2, order == Order.RollLandsOnTheLastLife ? count : 20);
         m.Score.TakeSide(1, start, 3);
         m.Score.TakeSide(2, p2.currentPlayerPosBox, 1);
         p2.ShowLives(1);
@@ -56,10 +56,10 @@ public class LastLifeFrameTests
         {
             case Order.EndThenRoll or Order.EndThenRollOntoACrashPoint:
                 TakeLastLife(m, p2);
-                Roll(m, 4);
+                m.Roll(4);
                 break;
             case Order.RollThenEnd or Order.RollThenEndOntoACrashPoint:
-                Roll(m, 4);
+                m.Roll(4);
                 TakeLastLife(m, p2);
                 break;
             case Order.EndThenCard:
@@ -75,7 +75,7 @@ public class LastLifeFrameTests
                 m.Game.diceRollComplete(1);
                 break;
             case Order.RollLandsOnTheLastLife:
-                Roll(m, 4);
+                m.Roll(4);
                 break;
         }
 
@@ -104,10 +104,10 @@ public class LastLifeFrameTests
     [InlineData(false)]
     public void The_computer_s_move_in_the_frame_the_human_s_last_life_goes_counts_the_same(bool endFirst)
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var (p1, p2) = (m.Players.player1, m.Players.player2);
-        Place(m, p1, 20);
-        Place(m, p2, 33);
+        m.Place(p1, 20);
+        m.Place(p2, 33);
         m.Score.TakeSide(1, 20, 1);
         m.Score.TakeSide(2, 33, 3);
         p1.ShowLives(1);
@@ -115,11 +115,11 @@ public class LastLifeFrameTests
         if (endFirst)
         {
             TakeLastLife(m, p1);
-            Roll(m, 4);
+            m.Roll(4);
         }
         else
         {
-            Roll(m, 4);
+            m.Roll(4);
             TakeLastLife(m, p1);
         }
 
@@ -185,25 +185,5 @@ public class LastLifeFrameTests
     {
         piece.ShowLives(0);
         m.Game.GameComplete(1);
-    }
-
-    private static MatchHarness StartedMatch()
-    {
-        var m = new MatchHarness();
-        Assert.True(m.RunUntil(() => !m.Game.gameStop && m.Ui.diceInteractable, 5));
-        m.Scene.Find<AIManager>()!.enabled = false;
-        return m;
-    }
-
-    private static void Roll(MatchHarness m, int value)
-    {
-        m.Game.diceClicked();
-        m.Game.diceRollComplete(value);
-    }
-
-    private static void Place(MatchHarness m, Player piece, int count)
-    {
-        piece.currentPlayerPosBox = count;
-        piece.position = m.Scene.Find<BoardManager>()!.GetBoxPositionAt(count - 1);
     }
 }
