@@ -3,7 +3,6 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.Match;
@@ -46,9 +45,9 @@ public sealed partial class GameManager : Behaviour
     [Resolved] public ScoreManager scoreManager = null!;
     [Resolved] public DiceManager diceManager = null!;
     [Resolved] public TimeManager timeManager = null!;
-    [Resolved] public UIController uiController = null!;
-    [Resolved] public PowerManager powerManager = null!;
-    [Resolved] public Zoom zoom = null!;
+    [Resolved] public IMatchHud uiController = null!;
+    [Resolved] public IMatchPowers powerManager = null!;
+    [Resolved] public IMatchCamera zoom = null!;
     [Resolved] public AIManager? aiManager;
 
     /// <summary>The online event protocol; null against the computer.</summary>

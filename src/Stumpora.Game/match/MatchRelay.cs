@@ -1,5 +1,4 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Match;
 
@@ -10,9 +9,9 @@ public sealed class MatchRelay : Behaviour
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private ScoreManager scoreManager { get; set; } = null!;
     [Resolved] private DiceManager diceManager { get; set; } = null!;
-    [Resolved] private PowerManager powerManager { get; set; } = null!;
-    [Resolved] private ChatManager? chatManager { get; set; }
-    [Resolved] private AnimManager? effects { get; set; }
+    [Resolved] private IMatchPowers powerManager { get; set; } = null!;
+    [Resolved] private IMatchChat? chatManager { get; set; }
+    [Resolved] private IMatchAnimations? effects { get; set; }
     [Resolved] private IMatchNetwork? network { get; set; }
 
     /// <summary>Chat items sent by this device in this match.</summary>

@@ -60,7 +60,7 @@ public sealed partial class MultiPlayerController
         var pm = g.playerManager;
         return !pm.player1.IsMoving && !pm.player2.IsMoving && !pm.CrashPending
             && pm.player1.PendingHealthLoss == 0 && pm.player2.PendingHealthLoss == 0
-            && !g.timeManager.powerRingRunning && g.uiController.flyingPower is null
+            && !g.timeManager.powerRingRunning && _uiController?.flyingPower is null
             && _rewindManager is not { RewindCardImage: true };
     }
 
