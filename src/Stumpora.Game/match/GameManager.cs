@@ -188,15 +188,10 @@ public sealed partial class GameManager : Behaviour
         }
         if (Settings.GetInt(StoredKeys.Tutorial, 1) == 1)
         {
-            powerManager.player1.PlusOne = powerManager.player1.Boomerang = powerManager.player1.Shield = 1;
+            powerManager.player1.Set(1, 1, 1);
         }
 
-        void Set(PlayerPowersCount c)
-        {
-            c.PlusOne = type.plusOne_Limit;
-            c.Boomerang = type.superPower_Limit;
-            c.Shield = type.shield_Limit;
-        }
+        void Set(PlayerPowersCount c) => c.Set(type.plusOne_Limit, type.superPower_Limit, type.shield_Limit);
     }
 
     private void AssignWinCoins()

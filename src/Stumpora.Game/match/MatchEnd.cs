@@ -160,8 +160,7 @@ public sealed class MatchEnd : Behaviour
         var p = game.PlayerData;
         var ownRuns = scoreManager.ScoreP1;
         p.RecordScore(ownRuns);
-        // A share, not a whole-number quotient: wins over matches truncated first is only ever 0 or 100.
-        p.winaverage = p.totalMatches == 0 ? 0 : 100f * p.totalWins / p.totalMatches;
+        p.RecordWinAverage();
         if (win)
         {
             p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None);

@@ -82,9 +82,7 @@ public sealed class MatchRelay : Behaviour
     /// <summary>The opponent's power limits arrived.</summary>
     public void powersValueServer(int plusone, int boomerang, int shield)
     {
-        powerManager.player2.PlusOne = plusone;
-        powerManager.player2.Boomerang = boomerang;
-        powerManager.player2.Shield = shield;
+        powerManager.player2.Set(plusone, boomerang, shield);
     }
 
     public void SetBoardStateOnServer(string player1Pos, string player2Pos, string playerTurn) =>
