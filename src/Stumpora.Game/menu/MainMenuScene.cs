@@ -4,7 +4,7 @@ using Stumpora.Game.Online;
 
 namespace Stumpora.Game.Menu;
 
-/// <summary>Builds the "MainMenu" scene: the manager, the lucky roll's end, the store's granting side and the screen.</summary>
+/// <summary>Builds the "MainMenu" scene: the manager and its parts (the match start and the panels), the lucky roll's end, the store's granting side and the screen.</summary>
 public static class MainMenuScene
 {
     public static void Build(Scene scene)
@@ -15,6 +15,16 @@ public static class MainMenuScene
             scene.Dependencies.Cache(new ServicesMenuAccount());
         }
         scene.Add(new MainMenuManager());
+        // The hub's parts come before the screen, which draws them and wires its controls to them.
+        Behaviour[] parts =
+        [
+            new MatchStart(), new VideoReward(), new TeamChoice(), new ProfileScreen(), new MenuStore(), new SettingsScreen(), new Standings(),
+            new MenuCredits(), new LuckyRoll(), new PrivateRoomFlow(), new Invitations(), new ReplayList(), new MatchReturn(),
+        ];
+        foreach (var part in parts)
+        {
+            scene.Add(part);
+        }
         scene.Add(new Account.LifeTimer());
         scene.Add(new Account.DailyReward());
         scene.Add(new MainMenuAnimComplete());

@@ -8,16 +8,16 @@ public sealed partial class MainMenuScreen
 {
     private void BuildReturn()
     {
-        Modal(_m.returnPanel, "Your Match", 460, 290, _m.OnReturnDismissed, out var card);
+        Modal(_return.returnPanel, "Your Match", 460, 290, _return.OnReturnDismissed, out var card);
         card.Add(new UiImage(new Rect(30, 50, 400, 110), (c, r, o) =>
         {
             var y = r.Y;
-            foreach (var line in TextLayout.Wrap(c, _m.returnStatus, 24, r.Width).Take(3))
+            foreach (var line in TextLayout.Wrap(c, _return.returnStatus, 24, r.Width).Take(3))
             {
                 Paint.LabelCentered(c, line, new System.Numerics.Vector2(r.Center.X, y + 14), 24, Rgba.White, o);
                 y += 32;
             }
-            if (_m.returnOffered && _m.launcher?.ReturnSecondsLeft is > 0 and var left)
+            if (_return.returnOffered && _m.launcher?.ReturnSecondsLeft is > 0 and var left)
             {
                 var s = (int)Math.Ceiling(left);
                 Paint.LabelCentered(c, $"Your opponent waits {s / 60}:{s % 60:00} more", new System.Numerics.Vector2(r.Center.X, y + 24), 20, Palette.TextDim, o);
@@ -25,9 +25,9 @@ public sealed partial class MainMenuScreen
         }));
         _returnButtons =
         (
-            card.Add(MenuWidgets.TextButton(new Rect(30, 190, 250, 66), MainMenuManager.ReturnTitle, _m.OnReturnToMatch, size: 21)),
-            card.Add(MenuWidgets.TextButton(new Rect(296, 190, 134, 66), "Leave it", _m.OnReturnDismissed, ButtonStyle.Secondary, 21)),
-            card.Add(MenuWidgets.TextButton(new Rect(140, 190, 180, 66), "OK", _m.OnReturnDismissed)));
+            card.Add(MenuWidgets.TextButton(new Rect(30, 190, 250, 66), MatchReturn.ReturnTitle, _return.OnReturnToMatch, size: 21)),
+            card.Add(MenuWidgets.TextButton(new Rect(296, 190, 134, 66), "Leave it", _return.OnReturnDismissed, ButtonStyle.Secondary, 21)),
+            card.Add(MenuWidgets.TextButton(new Rect(140, 190, 180, 66), "OK", _return.OnReturnDismissed)));
     }
 
     private (UiElement Back, UiElement Leave, UiElement Ok) _returnButtons;
@@ -36,7 +36,7 @@ public sealed partial class MainMenuScreen
     private void UpdateReturnButtons()
     {
         var (back, leave, ok) = _returnButtons;
-        back.active = leave.active = _m.returnOffered;
-        ok.active = !_m.returnOffered && _m.returnStatus != MainMenuManager.ReturningText;
+        back.active = leave.active = _return.returnOffered;
+        ok.active = !_return.returnOffered && _return.returnStatus != MatchReturn.ReturningText;
     }
 }
