@@ -31,6 +31,10 @@ public static class MainMenuScene
         scene.Add(new PurchaseScript());
         scene.Add(new UiLayer(new UiRoot(MainMenuScreen.CanvasSize)));
         scene.Add(new MainMenuScreen());
+        // The panels built last, after the screen's own.
+        scene.Add(new PrivateRoomView());
+        scene.Add(new ReplayListView());
+        scene.Add(new MatchReturnView());
         scene.Add(new Mainmenututorial());
         scene.Add(new TutorialManager());
         scene.Add(new MenuTutorialView());

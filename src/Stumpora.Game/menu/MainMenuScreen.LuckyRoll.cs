@@ -10,6 +10,7 @@ namespace Stumpora.Game.Menu;
 public sealed partial class MainMenuScreen
 {
     [Resolved] private MainMenuAnimComplete? _anim { get; set; }
+    [Resolved] private LuckyRoll _lucky { get; set; } = null!;
 
     private void BuildLuckyRoll()
     {

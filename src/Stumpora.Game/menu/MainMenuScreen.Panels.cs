@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
@@ -9,17 +10,15 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuScreen
 {
-    private UiElement Modal(MenuPanel panel, string title, float w, float h, Action close, out UiElement card)
-    {
-        var (root, c) = MenuWidgets.Modal(CanvasSize, title, w, h, close);
-        Root.Add(root);
-        panel.Element = root;
-        card = c;
-        return root;
-    }
+    [Resolved] private MatchStart _start { get; set; } = null!;
+    [Resolved] private VideoReward _reward { get; set; } = null!;
+    [Resolved] private ProfileScreen _profile { get; set; } = null!;
+    [Resolved] private MenuStore _store { get; set; } = null!;
 
-    private static UiImage Text(Rect r, Func<string> text, float size, Rgba colour) =>
-        new(r, (c, rr, o) => Paint.LabelCentered(c, text(), rr.Center, size, colour, o));
+    private UiElement Modal(MenuPanel panel, string title, float w, float h, Action close, out UiElement card) =>
+        MenuWidgets.ModalOn(Root, panel, title, w, h, close, out card);
+
+    private static UiImage Text(Rect r, Func<string> text, float size, Rgba colour) => MenuWidgets.Text(r, text, size, colour);
 
     private void BuildPanels()
     {

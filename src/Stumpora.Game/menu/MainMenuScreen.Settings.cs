@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content.Art;
@@ -8,6 +9,10 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuScreen
 {
+    [Resolved] private SettingsScreen _settings { get; set; } = null!;
+    [Resolved] private Standings _standings { get; set; } = null!;
+    [Resolved] private MenuCredits _credits { get; set; } = null!;
+
     private void BuildSettings()
     {
         Modal(_settings.settingPanel, "Settings", 460, 580, _settings.OnSettingPanelClose, out var card);
@@ -90,10 +95,5 @@ public sealed partial class MainMenuScreen
         tour.Add(Text(new Rect(30, 300, 380, 34), () => "Your wins so far: " + _m.Player.totalWins.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, Palette.TextDim));
         tour.Add(MenuWidgets.TextButton(new Rect(30, 352, 200, 64), "Leaderboard", _standings.TournamentToLeaderboard, ButtonStyle.Secondary, 22));
         tour.Add(MenuWidgets.TextButton(new Rect(250, 352, 160, 64), "OK", _standings.OnCloseTournamentPanel));
-
-        BuildPrivateRoom();
-        BuildInvitation();
-        BuildReplays();
-        BuildReturn();
     }
 }

@@ -19,19 +19,9 @@ public sealed partial class MainMenuScreen : Behaviour
     public static readonly Vector2 CanvasSize = new(540, 1110);
 
     [Resolved] private MainMenuManager _m { get; set; } = null!;
-    [Resolved] private MatchStart _start { get; set; } = null!;
-    [Resolved] private VideoReward _reward { get; set; } = null!;
     [Resolved] private TeamChoice _team { get; set; } = null!;
-    [Resolved] private ProfileScreen _profile { get; set; } = null!;
-    [Resolved] private MenuStore _store { get; set; } = null!;
-    [Resolved] private SettingsScreen _settings { get; set; } = null!;
-    [Resolved] private Standings _standings { get; set; } = null!;
-    [Resolved] private MenuCredits _credits { get; set; } = null!;
-    [Resolved] private LuckyRoll _lucky { get; set; } = null!;
     [Resolved] private PrivateRoomFlow _private { get; set; } = null!;
-    [Resolved] private Invitations _invitations { get; set; } = null!;
     [Resolved] private ReplayList _replays { get; set; } = null!;
-    [Resolved] private MatchReturn _return { get; set; } = null!;
     [Resolved] private UiLayer _layer { get; set; } = null!;
 
     private UiRoot Root => _layer.Root;
@@ -79,8 +69,6 @@ public sealed partial class MainMenuScreen : Behaviour
         _layer.enabled = _m.ads is not { IsShowing: true };
         RefreshLeaderboardRows();
         ShowMutedRows();
-        SyncReplayRows();
-        UpdateReturnButtons();
     }
 
     private readonly MenuBackdrop _backdrop = new();
@@ -218,6 +206,23 @@ public sealed partial class MainMenuScreen : Behaviour
             }
         }
         AddReplaysCard(list, 4 + (types.Count * (cardHeight + 12)));
+    }
+
+    /// <summary>Under the match types in the list: the way to the last matches' replays.</summary>
+    private void AddReplaysCard(ScrollView list, float y)
+    {
+        var card = list.Content.Add(new Panel(new Rect(4, y, CanvasSize.X - 44, 110))
+        {
+            Color = Palette.Panel,
+            BorderColor = Palette.PanelStroke,
+            Radius = 22,
+        });
+        card.Add(MenuWidgets.Painted(new Rect(0, 0, card.Rect.Width, 110), (c, r) =>
+        {
+            Paint.Label(c, "Replays", new Vector2(r.X + 20, r.Y + 18), 26, Palette.Gold, TextAlign.Left);
+            Paint.Label(c, "Watch your last " + ReplayStore.Keep + " matches", new Vector2(r.X + 20, r.Y + 60), 18, Palette.TextDim, TextAlign.Left);
+        }));
+        card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 20, 130, 70), "WATCH", _replays.OpenReplaysPanel, ButtonStyle.Secondary, 26));
     }
 
     private void BuildBottomBar(UiElement hub)

@@ -1,40 +1,34 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuScreen
+/// <summary>Draws the replays panel: a row for each record with Watch and, online, Copy code; the empty text when there are none.</summary>
+public sealed class ReplayListView : Behaviour
 {
     private const float ReplayRowHeight = 108;
     private const float ReplaysWidth = 500;
+
+    // The empty text first, then one row per record the store keeps.
     private readonly List<UiElement> _replayRows = [];
     private readonly List<UiElement> _codeButtons = [];
     private ScrollView _replayList = null!;
 
-    /// <summary>Under the match types in the list: the way to the last matches' replays.</summary>
-    private void AddReplaysCard(ScrollView list, float y)
-    {
-        var card = list.Content.Add(new Panel(new Rect(4, y, CanvasSize.X - 44, 110))
-        {
-            Color = Palette.Panel,
-            BorderColor = Palette.PanelStroke,
-            Radius = 22,
-        });
-        card.Add(MenuWidgets.Painted(new Rect(0, 0, card.Rect.Width, 110), (c, r) =>
-        {
-            Paint.Label(c, "Replays", new Vector2(r.X + 20, r.Y + 18), 26, Palette.Gold, TextAlign.Left);
-            Paint.Label(c, "Watch your last " + ReplayStore.Keep + " matches", new Vector2(r.X + 20, r.Y + 60), 18, Palette.TextDim, TextAlign.Left);
-        }));
-        card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 20, 130, 70), "WATCH", _replays.OpenReplaysPanel, ButtonStyle.Secondary, 26));
-    }
+    [Resolved] private UiLayer _layer { get; set; } = null!;
+    [Resolved] private ReplayList _replays { get; set; } = null!;
+
+    protected override void Awake() => BuildReplays();
+
+    protected override void Update() => SyncReplayRows();
 
     private void BuildReplays()
     {
-        Modal(_replays.replaysPanel, "Replays", ReplaysWidth, 700, _replays.CloseReplaysPanel, out var card);
-        card.Add(Text(new Rect(0, 44, ReplaysWidth, 30), () => _replays.replayRows.Count == 0 ? "" : "Your last matches, newest first", 18, Palette.TextDim));
+        MenuWidgets.ModalOn(_layer.Root, _replays.replaysPanel, "Replays", ReplaysWidth, 700, _replays.CloseReplaysPanel, out var card);
+        card.Add(MenuWidgets.Text(new Rect(0, 44, ReplaysWidth, 30), () => _replays.replayRows.Count == 0 ? "" : "Your last matches, newest first", 18, Palette.TextDim));
         card.Add(new Label(new Rect(40, 200, ReplaysWidth - 80, 200), "No matches yet. Every match you play is kept here, the last " + ReplayStore.Keep + " of them.")
         {
             WordWrap = true,

@@ -1,19 +1,31 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuScreen
+/// <summary>Draws the private-room panel (stake, code, warnings, the connecting dots) and a friend's invitation.</summary>
+public sealed class PrivateRoomView : Behaviour
 {
+    [Resolved] private UiLayer _layer { get; set; } = null!;
+    [Resolved] private PrivateRoomFlow _private { get; set; } = null!;
+    [Resolved] private Invitations _invitations { get; set; } = null!;
+
+    protected override void Awake()
+    {
+        BuildPrivateRoom();
+        BuildInvitation();
+    }
+
     private const float PrivateWidth = 460;
     private const float PrivateHeight = 560;
 
     private void BuildPrivateRoom()
     {
-        Modal(_private.privatePanel, "Private Room", PrivateWidth, PrivateHeight, _private.OnClosePrivatePanel, out var card);
-        card.Add(Text(new Rect(0, 44, PrivateWidth, 30), () => "Stake", 20, Palette.TextDim));
+        MenuWidgets.ModalOn(_layer.Root, _private.privatePanel, "Private Room", PrivateWidth, PrivateHeight, _private.OnClosePrivatePanel, out var card);
+        card.Add(MenuWidgets.Text(new Rect(0, 44, PrivateWidth, 30), () => "Stake", 20, Palette.TextDim));
         card.Add(MenuWidgets.TextButton(new Rect(40, 80, 64, 64), "<", () => _private.PrivateRoomBetChange(true), ButtonStyle.Secondary, 28));
         card.Add(MenuWidgets.TextButton(new Rect(PrivateWidth - 104, 80, 64, 64), ">", () => _private.PrivateRoomBetChange(false), ButtonStyle.Secondary, 28));
         card.Add(new UiImage(new Rect(120, 80, PrivateWidth - 240, 64), (c, r, o) =>
@@ -22,7 +34,7 @@ public sealed partial class MainMenuScreen
             Paint.Coin(c, new Vector2(r.X + 30, r.Center.Y), 16, o);
             Paint.LabelCentered(c, _private.privateStakeText, new Vector2(r.Center.X + 14, r.Center.Y), 26, Palette.Gold, o);
         }));
-        card.Add(Text(new Rect(0, 150, PrivateWidth, 30), () => "Prize " + _private.privatePrizeText, 22, Rgba.White));
+        card.Add(MenuWidgets.Text(new Rect(0, 150, PrivateWidth, 30), () => "Prize " + _private.privatePrizeText, 22, Rgba.White));
         card.Add(MenuWidgets.TextButton(new Rect(80, 190, PrivateWidth - 160, 66), "Create Room", _private.CreateRoom));
 
         card.Add(new UiImage(new Rect(40, 272, PrivateWidth - 80, 30), (c, r, o) =>
@@ -75,7 +87,7 @@ public sealed partial class MainMenuScreen
 
     private void BuildInvitation()
     {
-        Modal(_invitations.invitationPanel, "Invitation", 460, 290, _invitations.OnInvitationIgnore, out var card);
+        MenuWidgets.ModalOn(_layer.Root, _invitations.invitationPanel, "Invitation", 460, 290, _invitations.OnInvitationIgnore, out var card);
         card.Add(new UiImage(new Rect(30, 46, 400, 64), (c, r, o) =>
         {
             var y = r.Y;

@@ -1,14 +1,24 @@
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuScreen
+/// <summary>Draws the way back into an online match: the status, the opponent's wait, and the buttons on offer.</summary>
+public sealed class MatchReturnView : Behaviour
 {
+    [Resolved] private UiLayer _layer { get; set; } = null!;
+    [Resolved] private MatchReturn _return { get; set; } = null!;
+    [Resolved] private Online.ILobbyConnection? _launcher { get; set; }
+
+    protected override void Awake() => BuildReturn();
+
+    protected override void Update() => UpdateReturnButtons();
+
     private void BuildReturn()
     {
-        Modal(_return.returnPanel, "Your Match", 460, 290, _return.OnReturnDismissed, out var card);
+        MenuWidgets.ModalOn(_layer.Root, _return.returnPanel, "Your Match", 460, 290, _return.OnReturnDismissed, out var card);
         card.Add(new UiImage(new Rect(30, 50, 400, 110), (c, r, o) =>
         {
             var y = r.Y;
@@ -17,7 +27,7 @@ public sealed partial class MainMenuScreen
                 Paint.LabelCentered(c, line, new System.Numerics.Vector2(r.Center.X, y + 14), 24, Rgba.White, o);
                 y += 32;
             }
-            if (_return.returnOffered && _m.launcher?.ReturnSecondsLeft is > 0 and var left)
+            if (_return.returnOffered && _launcher?.ReturnSecondsLeft is > 0 and var left)
             {
                 var s = (int)Math.Ceiling(left);
                 Paint.LabelCentered(c, $"Your opponent waits {s / 60}:{s % 60:00} more", new System.Numerics.Vector2(r.Center.X, y + 24), 20, Palette.TextDim, o);
