@@ -22,7 +22,7 @@ echo "bare scene 540x1110: cpu/frame $bare ms"
 for size in 540x1110 1280x720 1920x1080; do
   out=$(timeout 600 "${XV[@]}" dotnet "$bench" --frames "$frames" --width "${size%x*}" --height "${size#*x}" 2>/dev/null)
   cpu=$(echo "$out" | grep -o 'cpu/frame [0-9.]*' | grep -o '[0-9.]*')
-  p99=$(echo "$out" | grep -o 'p99 [0-9.]*' | grep -o '[0-9.]*')
+  p99=$(echo "$out" | grep -o "p99 [0-9.]*" | cut -d" " -f2)
   echo "match $size: cpu/frame $cpu ms ($(echo "$cpu $bare" | awk '{ printf "%.1f", $1 / $2 }') x bare), frame p99 $p99 ms"
 done
 for scene in LogIn MainMenu; do

@@ -128,6 +128,8 @@ public sealed partial class RaylibCanvas
         }
         finally
         {
+            // The next frame starts with no scissor in force.
+            SetScissor(null);
             _replaying = false;
             _tiles.Shown();
             Array.Clear(_commands, 0, _commandCount);
