@@ -59,6 +59,7 @@ public static class Program
         var clock = new Stopwatch();
         var cpuAtStart = TimeSpan.Zero;
         var repaintsAtStart = 0;
+        long dirty = 0;
         for (var i = -warmup; i < frames; i++)
         {
             if (i == 0)
@@ -72,6 +73,7 @@ public static class Program
             if (i >= 0)
             {
                 times[i] = ms;
+                dirty += platform.RaylibCanvas.DirtyPixels;
                 if (i % 60 == 0)
                 {
                     peakRss = Math.Max(peakRss, Rss());
@@ -89,6 +91,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {frames} (after {warmup} warm-up), matches: {matches}, window: {platform.WindowSize.X}x{platform.WindowSize.Y}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame ms: p50 {Pct(times, 50):0.00}  p95 {Pct(times, 95):0.00}  p99 {Pct(times, 99):0.00}  max {times[^1]:0.00}  mean {times.Average():0.00}  cpu/frame {cpuPerFrame:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cached pictures repainted: {(platform.RaylibCanvas.Repaints - repaintsAtStart) / (double)frames:0.00} a frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dirty: {dirty / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):P1} of the window drawn a frame ({(platform.PresentsParts ? "drawn in parts" : "drawn whole")})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: peak {peakRss / (1024.0 * 1024.0):0.0} MB"));
         var ok = Pct(times, 99) <= 16.7 && peakRss <= 200L * 1024 * 1024;
         Console.WriteLine(ok ? "targets met (p99 <= 16.7 ms, RSS <= 200 MB)" : "targets NOT met (p99 <= 16.7 ms, RSS <= 200 MB)");
