@@ -162,6 +162,9 @@ public sealed partial class RaylibPlatform : IPlatform
         }
     }
 
+    /// <summary>The next frame is drawn whole, as if the back buffer held nothing.</summary>
+    internal void DrawNextFrameWhole() => _keptWindow = Vector2.Zero;
+
     /// <summary>Whether a frame redraws only what changed (the driver can show part of the back buffer).</summary>
     public bool PresentsParts => _subBuffer is not null;
 
