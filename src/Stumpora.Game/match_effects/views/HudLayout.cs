@@ -140,6 +140,10 @@ public sealed class HudLayout
         // The view's half size in board units, and what the board leaves around it to pan in.
         var slack = Vector2.Max(Vector2.Zero, BoardExtent - (BoardRegion.Size / scale)) / 2f;
         var pan = Vector2.Clamp(zoom.position - Zoom.BoardCentre, -slack, slack);
+        // In steps of half a canvas unit on screen: a camera that has all but caught up with what
+        // it follows stops changing the picture, so the window stops drawing it.
+        var step = 0.5f / scale;
+        pan = new Vector2(MathF.Round(pan.X / step) * step, MathF.Round(pan.Y / step) * step);
         return new(Zoom.BoardCentre + pan, BoardAnchor + shake, scale);
     }
 

@@ -34,7 +34,6 @@ public sealed class StadiumView : MatchView
     private readonly Action<ICanvas> _paintSway;
     private readonly Action<ICanvas> _paintBoards;
     private Arena? _ground;
-    private Vector2 _parallax;
     private float _drop;
 
     public StadiumView()
@@ -65,13 +64,11 @@ public sealed class StadiumView : MatchView
 
     protected override void DrawView(ICanvas c)
     {
-        // The stands move a little against the camera; to whole units, so a still camera keeps one picture.
-        var pan = Hud.Camera(State.Zoom).Target - Zoom.BoardCentre;
-        _parallax = new Vector2(MathF.Round(pan.X * -0.12f), MathF.Round(pan.Y * -0.12f));
         _drop = StandsDrop(Hud);
-        // What stands still is one picture the window's size, painted again only when the ground,
-        // the parallax or the window changes, so a frame fills these pixels once.
-        var version = HashCode.Combine(_parallax, State.Game.matchNo);
+        // What stands still is one picture the window's size, painted again only when the ground
+        // or the window changes, so a frame fills these pixels once. The stands keep still when
+        // the camera zooms in: the close-up magnifies the board alone, within its own space.
+        var version = State.Game.matchNo;
         c.DrawBackdrop(_backdropPicture, version, _paintBackdrop);
         DrawMoving(c);
     }
@@ -89,7 +86,7 @@ public sealed class StadiumView : MatchView
             var sway = new Vector2(0, MathF.Round(MathF.Sin(Now * 2.2f) * 1.5f));
             for (var k = 0f; k < size.X + 20; k += 560f)
             {
-                c.DrawCached(_swayPicture, CrowdBounds, 1, 0, _paintSway, drop + sway + new Vector2(k + (_parallax.X * 0.5f), 0));
+                c.DrawCached(_swayPicture, CrowdBounds, 1, 0, _paintSway, drop + sway + new Vector2(k, 0));
             }
             var scroll = Now * BoardsSpeed % 100f;
             for (var k = 0f; k < size.X + 100; k += 600f)
@@ -111,19 +108,17 @@ public sealed class StadiumView : MatchView
     {
         var ground = Ground;
         var size = c.Size;
-        var parallax = _parallax;
         var drop = new Vector2(0, _drop);
         c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40 + drop.Y), ground.SkyTop, ground.SkyBottom);
         // A pair at the corners, and one more pair on a very wide canvas.
         for (var x = 70f; x < size.X / 2; x += 700f)
         {
-            DrawFloodlight(c, new Vector2(x + parallax.X, 228 + drop.Y), -1);
-            DrawFloodlight(c, new Vector2(size.X - x + parallax.X, 228 + drop.Y), 1);
+            DrawFloodlight(c, new Vector2(x, 228 + drop.Y), -1);
+            DrawFloodlight(c, new Vector2(size.X - x, 228 + drop.Y), 1);
         }
 
-        // Outfield with mowing stripes, band by band in two colours. The bands start under the
-        // stands, which are drawn over their top, so the parallax never shows an edge.
-        var top = StandBottom + drop.Y + parallax.Y;
+        // Outfield with mowing stripes, band by band in two colours, from under the stands.
+        var top = StandBottom + drop.Y;
         c.FillRect(new Rect(0, top - 46, size.X, 46), ground.GrassLight);
         for (var i = 0; top + (i * 46) < size.Y; i++)
         {
@@ -134,14 +129,14 @@ public sealed class StadiumView : MatchView
         PaintStands(c, drop.Y, ground);
         for (var k = 0f; k < size.X + 20; k += 560f)
         {
-            PaintCrowd(c, drop + new Vector2(k + (parallax.X * 0.5f), 0), swaying: false);
+            PaintCrowd(c, drop + new Vector2(k, 0), swaying: false);
         }
         // The boundary boards' backing; the boards scroll over it.
         c.FillRect(new Rect(0, StandBottom - 18 + drop.Y, size.X, 18), ground.Boards.Darker(0.2f));
         c.FillRectGradient(new Rect(0, StandBottom + drop.Y, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
         // A faint soft shape under the board.
         var fit = Hud.BoardFit;
-        c.FillEllipse(EllipseCentre + parallax, 300 * fit, 190 * fit, Rgba.White.WithAlpha(0.05f));
+        c.FillEllipse(EllipseCentre, 300 * fit, 190 * fit, Rgba.White.WithAlpha(0.05f));
         // The HUD's panels never change either, and the board keeps out from under them.
         TopBarView.PaintStill(c, Hud);
         ControlsView.PaintStill(c, Hud);
