@@ -48,6 +48,9 @@ public static class Program
         var cpuAtStart = TimeSpan.Zero;
         var repaintsAtStart = 0;
         var i = -warmup;
+        // --trace FILE writes each measured frame: milliseconds, share of the window drawn, pictures repainted.
+        using var trace = Text(args, "--trace") is { } tracePath ? new StreamWriter(tracePath) : null;
+        var repaintsBefore = 0;
         FrameLoop.Run(host, () =>
         {
             if (i == 0)
@@ -62,6 +65,8 @@ public static class Program
             {
                 times[i] = ms;
                 dirty += platform.RaylibCanvas.DirtyPixels;
+                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} {platform.RaylibCanvas.DirtyPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {platform.RaylibCanvas.Repaints - repaintsBefore}"));
+                repaintsBefore = platform.RaylibCanvas.Repaints;
                 if (i % 60 == 0)
                 {
                     peakRss = Math.Max(peakRss, Rss());
