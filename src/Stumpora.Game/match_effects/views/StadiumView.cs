@@ -100,6 +100,20 @@ public sealed class StadiumView : MatchView
         }
     }
 
+    /// <summary>Where the boundary boards scroll on a canvas laid out as <paramref name="hud"/> (before the board's space clips them).</summary>
+    public static Rect BoardsStrip(HudLayout hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        return new(0, StandBottom - 17 + StandsDrop(hud), hud.CanvasSize.X, 17);
+    }
+
+    /// <summary>Where the crowd stands on a canvas laid out as <paramref name="hud"/>, above the boards.</summary>
+    public static Rect CrowdBand(HudLayout hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        return new(0, StandTop + StandsDrop(hud), hud.CanvasSize.X, StandBottom - 18 - StandTop);
+    }
+
     private static Rect CrowdBounds => new(-20, StandTop, 580, StandBottom - StandTop);
 
     private static Rect BoardsBounds => new(-24, StandBottom - 17, 608, 17);
