@@ -23,12 +23,20 @@ public sealed class RoomServiceOptions
 
     /// <summary>
     /// WebSocket connections this process accepts; more are refused with 503. 0: the open-file
-    /// limit of the process less <see cref="ReservedFiles"/>, so the server never runs out of files.
+    /// limit of the process less the files it keeps for the rest (<see cref="ReservedFiles"/>), so
+    /// the server never runs out of files.
     /// </summary>
     public int MaxConnections { get; set; }
 
-    /// <summary>Open files kept for everything but client sockets (assemblies, listeners, the cluster, logs).</summary>
-    public int ReservedFiles { get; set; } = 300;
+    /// <summary>
+    /// Open files kept for everything but client sockets (assemblies, listeners, the cluster, logs,
+    /// database connections). 0: those the process holds when the room service starts, plus
+    /// <see cref="FileHeadroom"/>.
+    /// </summary>
+    public int ReservedFiles { get; set; }
+
+    /// <summary>Files kept, with <see cref="ReservedFiles"/> at 0, for what opens after the start: assemblies loaded on first use, the cluster's links, pooled database connections.</summary>
+    public int FileHeadroom { get; set; } = 64;
 
     public int MaxFrameBytes { get; set; } = 16 * 1024;
 

@@ -10,18 +10,20 @@ internal sealed class RoomHub
 {
     private readonly ConcurrentDictionary<Guid, RoomConnection> _connections = new();
     private readonly SessionEndings _endings;
+    private readonly Lazy<int> _capacity;
     private int _admitted;
 
     public RoomHub(IOptions<RoomServiceOptions> options, SessionEndings endings, IHostApplicationLifetime lifetime, TimeProvider clock)
     {
         Clock = clock;
-        Capacity = ConnectionLimit.Resolve(options.Value);
+        // Reckoned at the first connection: by then the server has started and opened what it keeps.
+        _capacity = new Lazy<int>(() => ConnectionLimit.Resolve(options.Value));
         _endings = endings;
         endings.Ended += EndSession;
         lifetime.ApplicationStopping.Register(() => EndAll(WebSocketCloseStatus.EndpointUnavailable, "The server is stopping"));
     }
 
-    public int Capacity { get; }
+    public int Capacity => _capacity.Value;
 
     /// <summary>The server's clock, as every part of the server reads it.</summary>
     public TimeProvider Clock { get; }
