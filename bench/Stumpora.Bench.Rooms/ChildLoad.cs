@@ -49,7 +49,7 @@ internal sealed class ChildLoad : ILoad
     public async Task<WindowResult> StopWindowAsync()
     {
         var a = await AskAsync("stop", "window");
-        return new WindowResult(LatencyHistogram.Parse(a[1]), LatencyHistogram.Parse(a[2]), Whole(a[3]), Whole(a[4]), Whole(a[5]), Unpack(a[6]));
+        return new WindowResult(LatencyHistogram.Parse(a[1]), LatencyHistogram.Parse(a[2]), Whole(a[3]), Whole(a[4]), Whole(a[5]), Unpack(a[6]), Whole(a[7]));
     }
 
     public async Task<FinalResult> FinishAsync()

@@ -33,7 +33,7 @@ internal static class GeneratorProcess
                     break;
                 case "stop":
                     var w = generator.StopWindow();
-                    Answer(string.Create(CultureInfo.InvariantCulture, $"window {w.Latency.ToText()} {w.Lag.ToText()} {w.SendFailures} {w.Errors} {w.Disconnects} {ChildLoad.Pack(w.FirstError)}"));
+                    Answer(string.Create(CultureInfo.InvariantCulture, $"window {w.Latency.ToText()} {w.Lag.ToText()} {w.SendFailures} {w.Errors} {w.Disconnects} {ChildLoad.Pack(w.FirstError)} {w.Allocated}"));
                     break;
                 case "finish":
                     var f = await generator.FinishAsync();

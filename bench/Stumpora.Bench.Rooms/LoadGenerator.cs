@@ -15,6 +15,8 @@ internal sealed class LoadGenerator
     private Sender[] _threads = [];
     private long _sentAll;
     private int _window = -1;
+    private long _allocatedAtOpen;
+    private long _allocatedInWindow;
 
     public int Connections => _live.Length;
 
@@ -73,6 +75,7 @@ internal sealed class LoadGenerator
     {
         if (on)
         {
+            _allocatedAtOpen = GC.GetTotalAllocatedBytes();
             _stats.Open(_window);
         }
         foreach (var t in _threads)
@@ -82,6 +85,7 @@ internal sealed class LoadGenerator
         if (!on)
         {
             _stats.Close();
+            _allocatedInWindow = GC.GetTotalAllocatedBytes() - _allocatedAtOpen;
         }
     }
 
@@ -98,7 +102,7 @@ internal sealed class LoadGenerator
             lag.AddAll(t.Lag);
         }
         _sentAll += _threads.Sum(t => t.Sent);
-        return new WindowResult(_stats.Window(_window), lag, _threads.Sum(t => t.Failed), _stats.Errors, _stats.Disconnects, _stats.FirstError);
+        return new WindowResult(_stats.Window(_window), lag, _threads.Sum(t => t.Failed), _stats.Errors, _stats.Disconnects, _stats.FirstError, _allocatedInWindow);
     }
 
     /// <summary>Waits up to 2 s for what is still on its way, then closes every room.</summary>
@@ -115,7 +119,8 @@ internal sealed class LoadGenerator
 }
 
 /// <summary>What one window measured in one load process.</summary>
-internal sealed record WindowResult(LatencyHistogram Latency, LatencyHistogram Lag, long SendFailures, long Errors, long Disconnects, string? FirstError);
+/// <remarks><c>Allocated</c>: bytes this load process allocated while the window measured, its own cost, kept near none per event.</remarks>
+internal sealed record WindowResult(LatencyHistogram Latency, LatencyHistogram Lag, long SendFailures, long Errors, long Disconnects, string? FirstError, long Allocated);
 
 /// <summary>The end of a run in one load process.</summary>
 internal sealed record FinalResult(long Sent, long Deliveries, int OpenAtEnd, long Disconnects, string? FirstError);
