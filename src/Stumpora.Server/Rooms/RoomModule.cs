@@ -23,6 +23,7 @@ public static class RoomModule
         builder.Services.TryAddSingleton<Sessions.IMatchPairings, Sessions.NoMatchPairings>();
         builder.Services.AddSingleton<RoomHub>();
         builder.Services.AddHostedService<KeepAliveSweep>();
+        builder.Services.AddHostedService<FileBudgetWatch>();
         builder.Services.AddHostedService<RoomHostWatch>();
         SystemTime.Register(builder.Services);
         RoomCounters.Add(builder.Services, options);

@@ -30,13 +30,16 @@ public sealed class RoomServiceOptions
 
     /// <summary>
     /// Open files kept for everything but client sockets (assemblies, listeners, the cluster, logs,
-    /// database connections). 0: those the process holds when the room service starts, plus
-    /// <see cref="FileHeadroom"/>.
+    /// database connections). 0: those the process holds besides its client sockets, counted at the
+    /// first connection and every 2 s after, plus <see cref="FileHeadroom"/>.
     /// </summary>
     public int ReservedFiles { get; set; }
 
-    /// <summary>Files kept, with <see cref="ReservedFiles"/> at 0, for what opens after the start: assemblies loaded on first use, the cluster's links, pooled database connections.</summary>
-    public int FileHeadroom { get; set; } = 64;
+    /// <summary>
+    /// Files kept, with <see cref="ReservedFiles"/> at 0, besides those counted (every 2 s): for what
+    /// opens between two counts, such as a burst of back-end requests or database connections.
+    /// </summary>
+    public int FileHeadroom { get; set; } = 32;
 
     public int MaxFrameBytes { get; set; } = 16 * 1024;
 

@@ -44,9 +44,12 @@ public sealed class FileBudgetTests
             }
             Assert.True(Directory.GetFiles($"/proc/{server.ProcessId}/fd").Length < OpenFiles - (Headroom / 2));
 
-            // A place given back is taken again.
-            sockets[0].Dispose();
-            sockets.RemoveAt(0);
+            // Places given back are taken again (the count since may have kept a file or two more for the rest).
+            foreach (var left in sockets[..5])
+            {
+                left.Dispose();
+            }
+            sockets.RemoveRange(0, 5);
             RawSocket? late = null;
             for (var attempt = 0; late is null && attempt < 50; attempt++)
             {

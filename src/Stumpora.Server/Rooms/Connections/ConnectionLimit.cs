@@ -3,7 +3,12 @@ namespace Stumpora.Server.Rooms.Connections;
 /// <summary>How many client sockets this process can hold without running out of open files.</summary>
 internal static class ConnectionLimit
 {
-    public static int Resolve(RoomServiceOptions options)
+    /// <summary>Whether the capacity follows the files the process holds (no fixed figure is set).</summary>
+    public static bool Counted(RoomServiceOptions options) => options.MaxConnections <= 0 && options.ReservedFiles <= 0;
+
+    /// <param name="options">The room service's settings.</param>
+    /// <param name="clients">Client sockets the process holds now.</param>
+    public static int Resolve(RoomServiceOptions options, int clients)
     {
         if (options.MaxConnections > 0)
         {
@@ -15,7 +20,7 @@ internal static class ConnectionLimit
         }
         // What a process holds besides its clients differs by how it was deployed (an assembly of a
         // bundle holds one file, a loose one two) and by what shares the process: it is counted.
-        var reserved = options.ReservedFiles > 0 ? options.ReservedFiles : OpenFiles() + options.FileHeadroom;
+        var reserved = options.ReservedFiles > 0 ? options.ReservedFiles : OpenFiles() - clients + options.FileHeadroom;
         return Capacity(limit, reserved);
     }
 

@@ -10,20 +10,33 @@ internal sealed class RoomHub
 {
     private readonly ConcurrentDictionary<Guid, RoomConnection> _connections = new();
     private readonly SessionEndings _endings;
-    private readonly Lazy<int> _capacity;
+    private readonly RoomServiceOptions _options;
+    private int _capacity = -1;
     private int _admitted;
+    private int _arriving;
 
     public RoomHub(IOptions<RoomServiceOptions> options, SessionEndings endings, IHostApplicationLifetime lifetime, TimeProvider clock)
     {
         Clock = clock;
-        // Reckoned at the first connection: by then the server has started and opened what it keeps.
-        _capacity = new Lazy<int>(() => ConnectionLimit.Resolve(options.Value));
+        _options = options.Value;
         _endings = endings;
         endings.Ended += EndSession;
         lifetime.ApplicationStopping.Register(() => EndAll(WebSocketCloseStatus.EndpointUnavailable, "The server is stopping"));
     }
 
-    public int Capacity => _capacity.Value;
+    /// <summary>
+    /// Client sockets this process may hold: first reckoned at the first connection, when the server
+    /// has started and opened what it keeps, then again by <see cref="FileBudgetWatch"/>.
+    /// </summary>
+    public int Capacity => Volatile.Read(ref _capacity) is var capacity and >= 0 ? capacity : Reckon();
+
+    /// <summary>Reckons <see cref="Capacity"/> again from the files the process holds besides its clients now.</summary>
+    public int Reckon()
+    {
+        var capacity = ConnectionLimit.Resolve(_options, Volatile.Read(ref _admitted) + Volatile.Read(ref _arriving));
+        Volatile.Write(ref _capacity, capacity);
+        return capacity;
+    }
 
     /// <summary>The server's clock, as every part of the server reads it.</summary>
     public TimeProvider Clock { get; }
@@ -40,6 +53,12 @@ internal sealed class RoomHub
     }
 
     public void Release() => Interlocked.Decrement(ref _admitted);
+
+    /// <summary>A client's socket is being checked (its ticket) before <see cref="TryAdmit"/>.</summary>
+    public void Arriving() => Interlocked.Increment(ref _arriving);
+
+    /// <summary>The check is over: the socket was admitted or refused.</summary>
+    public void Arrived() => Interlocked.Decrement(ref _arriving);
 
     /// <summary>Names this process in rosters, so a sender can tell local players from remote ones.</summary>
     public Guid ProcessKey { get; } = Guid.NewGuid();
