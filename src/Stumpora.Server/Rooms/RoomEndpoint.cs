@@ -13,25 +13,31 @@ internal static class RoomEndpoint
 {
     public static async Task Accept(HttpContext context)
     {
-        var hub = context.RequestServices.GetRequiredService<RoomHub>();
-        // Until it is let in or refused, the socket is a client's all the same: not counted among the files kept for the rest.
-        hub.Arriving();
-        bool admitted;
-        SessionInfo? session;
-        try
+        if (RoomHandshake.Refusal(context) is { } refusal)
         {
-            session = await Check(context);
-            admitted = session is not null && hub.TryAdmit();
-        }
-        finally
-        {
-            hub.Arrived();
-        }
-        if (session is null)
-        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            await context.Response.WriteAsync(refusal);
             return;
         }
-        if (!admitted)
+        var validator = context.RequestServices.GetService<ISessionValidator>();
+        if (validator is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsync("Sessions cannot be checked on this server");
+            return;
+        }
+        var header = context.Request.Headers.Authorization.ToString();
+        var ticket = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : "";
+        var session = ticket.Length is > 0 and <= 4096 ? await validator.ValidateAsync(ticket, context.RequestAborted) : null;
+        if (session is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            await context.Response.WriteAsync("A valid session ticket is needed");
+            return;
+        }
+        var services = context.RequestServices;
+        var hub = services.GetRequiredService<RoomHub>();
+        if (!hub.TryAdmit())
         {
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             await context.Response.WriteAsync("This room server is full; try again later");
@@ -45,34 +51,6 @@ internal static class RoomEndpoint
         {
             hub.Release();
         }
-    }
-
-    /// <summary>The session of a well-formed request with a valid ticket; null once the refusal is written.</summary>
-    private static async Task<SessionInfo?> Check(HttpContext context)
-    {
-        if (RoomHandshake.Refusal(context) is { } refusal)
-        {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
-            await context.Response.WriteAsync(refusal);
-            return null;
-        }
-        var validator = context.RequestServices.GetService<ISessionValidator>();
-        if (validator is null)
-        {
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-            await context.Response.WriteAsync("Sessions cannot be checked on this server");
-            return null;
-        }
-        var header = context.Request.Headers.Authorization.ToString();
-        var ticket = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : "";
-        var session = ticket.Length is > 0 and <= 4096 ? await validator.ValidateAsync(ticket, context.RequestAborted) : null;
-        if (session is null)
-        {
-            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
-            await context.Response.WriteAsync("A valid session ticket is needed");
-            return null;
-        }
-        return session;
     }
 
     private static async Task Serve(HttpContext context, SessionInfo session, RoomHub hub)

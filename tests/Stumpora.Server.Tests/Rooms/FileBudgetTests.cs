@@ -74,4 +74,40 @@ public sealed class FileBudgetTests
             }
         }
     }
+
+    [Fact]
+    public async Task Idle_connections_of_anyone_fill_the_places_and_the_server_refuses_rooms_instead_of_running_out_of_files()
+    {
+        var tickets = SignedTickets.Fresh();
+        await using var server = await ChildServer.StartAsync(tickets.Key, OpenFiles, "--Rooms:FileHeadroom", Headroom.ToString(System.Globalization.CultureInfo.InvariantCulture), "--Rooms:KeepAliveSeconds", "0");
+        using var first = await RawSocket.ConnectAsync(server.Rooms, tickets.Mint("first", "F"));
+        var idle = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            // Connections that never say a word need no ticket: each costs its owner one socket, and the server a file.
+            // Past the places, short of the files' limit.
+            var flood = OpenFiles - Directory.GetFiles($"/proc/{server.ProcessId}/fd").Length - (Headroom / 2);
+            for (var i = 0; i < flood; i++)
+            {
+                var tcp = new System.Net.Sockets.TcpClient();
+                await tcp.ConnectAsync(server.Rooms.Host, server.Rooms.Port);
+                idle.Add(tcp);
+            }
+            // The count of the rest is at most 2 s old; the idle connections are counted as they come.
+            await Task.Delay(TimeSpan.FromSeconds(2.5));
+            var refused = await Assert.ThrowsAsync<WebSocketException>(() => RawSocket.ConnectAsync(server.Rooms, tickets.Mint("second", "S")));
+            Assert.Contains("503", refused.Message, StringComparison.Ordinal);
+            await first.SendAsync("""{"op":"time","t":1}""");
+            await first.Expect("time");
+        }
+        finally
+        {
+            foreach (var tcp in idle)
+            {
+                tcp.Dispose();
+            }
+        }
+        await Task.Delay(TimeSpan.FromSeconds(1));
+        using var third = await RawSocket.ConnectAsync(server.Rooms, tickets.Mint("third", "T"));
+    }
 }

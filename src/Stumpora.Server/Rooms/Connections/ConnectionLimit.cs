@@ -1,13 +1,13 @@
 namespace Stumpora.Server.Rooms.Connections;
 
-/// <summary>How many client sockets this process can hold without running out of open files.</summary>
+/// <summary>How many incoming connections this process can hold without running out of open files.</summary>
 internal static class ConnectionLimit
 {
     /// <summary>Whether the capacity follows the files the process holds (no fixed figure is set).</summary>
     public static bool Counted(RoomServiceOptions options) => options.MaxConnections <= 0 && options.ReservedFiles <= 0;
 
     /// <param name="options">The room service's settings.</param>
-    /// <param name="clients">Client sockets the process holds now.</param>
+    /// <param name="clients">Incoming connections the process holds now.</param>
     public static int Resolve(RoomServiceOptions options, int clients)
     {
         if (options.MaxConnections > 0)

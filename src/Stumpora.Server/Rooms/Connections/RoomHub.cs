@@ -11,29 +11,31 @@ internal sealed class RoomHub
     private readonly ConcurrentDictionary<Guid, RoomConnection> _connections = new();
     private readonly SessionEndings _endings;
     private readonly RoomServiceOptions _options;
+    private readonly IncomingConnections _incoming;
     private int _capacity = -1;
     private int _admitted;
-    private int _arriving;
 
-    public RoomHub(IOptions<RoomServiceOptions> options, SessionEndings endings, IHostApplicationLifetime lifetime, TimeProvider clock)
+    public RoomHub(IOptions<RoomServiceOptions> options, IncomingConnections incoming, SessionEndings endings, IHostApplicationLifetime lifetime, TimeProvider clock)
     {
         Clock = clock;
         _options = options.Value;
+        _incoming = incoming;
         _endings = endings;
         endings.Ended += EndSession;
         lifetime.ApplicationStopping.Register(() => EndAll(WebSocketCloseStatus.EndpointUnavailable, "The server is stopping"));
     }
 
     /// <summary>
-    /// Client sockets this process may hold: first reckoned at the first connection, when the server
-    /// has started and opened what it keeps, then again by <see cref="FileBudgetWatch"/>.
+    /// Room sockets this process accepts (<c>MaxConnections</c>), or else incoming connections of any
+    /// kind it may hold: first reckoned at the first room socket, when the server has started and
+    /// opened what it keeps, then again by <see cref="FileBudgetWatch"/>.
     /// </summary>
     public int Capacity => Volatile.Read(ref _capacity) is var capacity and >= 0 ? capacity : Reckon();
 
-    /// <summary>Reckons <see cref="Capacity"/> again from the files the process holds besides its clients now.</summary>
+    /// <summary>Reckons <see cref="Capacity"/> again from the files the process holds besides its incoming connections now.</summary>
     public int Reckon()
     {
-        var capacity = ConnectionLimit.Resolve(_options, Volatile.Read(ref _admitted) + Volatile.Read(ref _arriving));
+        var capacity = ConnectionLimit.Resolve(_options, _incoming.Open);
         Volatile.Write(ref _capacity, capacity);
         return capacity;
     }
@@ -41,10 +43,13 @@ internal sealed class RoomHub
     /// <summary>The server's clock, as every part of the server reads it.</summary>
     public TimeProvider Clock { get; }
 
-    /// <summary>Takes a place for a new connection; false when the process is full.</summary>
+    /// <summary>Takes a place for a new room socket; false when the process is full.</summary>
     public bool TryAdmit()
     {
-        if (Interlocked.Increment(ref _admitted) <= Capacity)
+        // Past the files' limit a process fails in ways no client is told of; what every kind of
+        // connection holds counts, so a flood of idle requests fills the rooms' places, not the files.
+        var admitted = Interlocked.Increment(ref _admitted);
+        if (_options.MaxConnections > 0 ? admitted <= _options.MaxConnections : _incoming.Open <= Capacity)
         {
             return true;
         }
@@ -53,12 +58,6 @@ internal sealed class RoomHub
     }
 
     public void Release() => Interlocked.Decrement(ref _admitted);
-
-    /// <summary>A client's socket is being checked (its ticket) before <see cref="TryAdmit"/>.</summary>
-    public void Arriving() => Interlocked.Increment(ref _arriving);
-
-    /// <summary>The check is over: the socket was admitted or refused.</summary>
-    public void Arrived() => Interlocked.Decrement(ref _arriving);
 
     /// <summary>Names this process in rosters, so a sender can tell local players from remote ones.</summary>
     public Guid ProcessKey { get; } = Guid.NewGuid();
