@@ -12,6 +12,8 @@ internal sealed class RoomHub
     private readonly SessionEndings _endings;
     private readonly RoomServiceOptions _options;
     private readonly IncomingConnections _incoming;
+    private readonly int[] _recent = new int[3];
+    private int _recentNext;
     private int _capacity = -1;
     private int _admitted;
 
@@ -35,9 +37,15 @@ internal sealed class RoomHub
     /// <summary>Reckons <see cref="Capacity"/> again from the files the process holds besides its incoming connections now.</summary>
     public int Reckon()
     {
-        var capacity = ConnectionLimit.Resolve(_options, _incoming.Open);
-        Volatile.Write(ref _capacity, capacity);
-        return capacity;
+        lock (_recent)
+        {
+            // A count can catch sockets the host has accepted but not yet handed on (many, in a storm
+            // of new connections on a busy machine): the highest of the last few counts stands.
+            _recent[_recentNext++ % _recent.Length] = ConnectionLimit.Resolve(_options, _incoming.Open);
+            var capacity = _recent.Max();
+            Volatile.Write(ref _capacity, capacity);
+            return capacity;
+        }
     }
 
     /// <summary>The server's clock, as every part of the server reads it.</summary>
