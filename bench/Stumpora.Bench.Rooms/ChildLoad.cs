@@ -35,10 +35,10 @@ internal sealed class ChildLoad : ILoad
         return new ChildLoad(Process.Start(start) ?? throw new InvalidOperationException("the load process did not start"));
     }
 
-    public async Task<(int Connections, long Errors)> OpenAsync()
+    public async Task<(int Connections, long Errors, long Retried)> OpenAsync()
     {
         var answer = await AnswerAsync("opened");
-        return (int.Parse(answer[1], CultureInfo.InvariantCulture), long.Parse(answer[2], CultureInfo.InvariantCulture));
+        return (int.Parse(answer[1], CultureInfo.InvariantCulture), long.Parse(answer[2], CultureInfo.InvariantCulture), long.Parse(answer[3], CultureInfo.InvariantCulture));
     }
 
     public async Task StartWindowAsync(int window, double delivered, int senders) =>

@@ -17,7 +17,7 @@ internal static class GeneratorProcess
             ?? throw new InvalidOperationException("STUMPORA_TEST_TICKET_KEY is not set");
         var generator = new LoadGenerator();
         await generator.OpenAsync(servers, new SignedTickets(Convert.FromHexString(key)), from, to);
-        Answer($"opened {generator.Connections} {generator.Errors}");
+        Answer($"opened {generator.Connections} {generator.Errors} {generator.Retried}");
         while (await Console.In.ReadLineAsync() is { } line)
         {
             var c = line.Split(' ');

@@ -17,6 +17,7 @@ internal sealed class LoadGenerator
     private int _window = -1;
     private long _allocatedAtOpen;
     private long _allocatedInWindow;
+    private long _retried;
 
     public int Connections => _live.Length;
 
@@ -34,10 +35,10 @@ internal sealed class LoadGenerator
             BenchSocket? guest = null;
             try
             {
-                host = await BenchSocket.ConnectAsync(servers[i % servers.Count], tickets.Mint("bench-a" + i, "A" + i), _stats, _epoch);
+                host = await ConnectAsync(servers[i % servers.Count], tickets.Mint("bench-a" + i, "A" + i));
                 await host.SendAsync($"{{\"op\":\"create\",\"name\":\"bench-{i}\",\"maxPlayers\":2,\"playerTtl\":10,\"lobbyKeys\":[\"Room\",\"50\"],\"props\":{{\"Room\":{{\"s\":\"TestRoom\"}},\"50\":{{\"i\":0}}}}}}");
                 await host.Joined.Task;
-                guest = await BenchSocket.ConnectAsync(servers[(i + 1) % servers.Count], tickets.Mint("bench-b" + i, "B" + i), _stats, _epoch);
+                guest = await ConnectAsync(servers[(i + 1) % servers.Count], tickets.Mint("bench-b" + i, "B" + i));
                 await guest.SendAsync($"{{\"op\":\"join\",\"name\":\"bench-{i}\"}}");
                 await Task.WhenAll(guest.Joined.Task, host.Entered.Task);
                 sockets[2 * (i - from)] = host;
@@ -56,6 +57,29 @@ internal sealed class LoadGenerator
         }));
         _live = [.. sockets.OfType<BenchSocket>()];
     }
+
+    /// <summary>
+    /// Connects as a game does: a server that is full for now (503, while a storm of new sockets is
+    /// being counted) is asked again a moment later, a few times.
+    /// </summary>
+    private async Task<BenchSocket> ConnectAsync(Uri server, string ticket)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await BenchSocket.ConnectAsync(server, ticket, _stats, _epoch);
+            }
+            catch (System.Net.WebSockets.WebSocketException e) when (attempt < 10 && e.Message.Contains("503", StringComparison.Ordinal))
+            {
+                Interlocked.Increment(ref _retried);
+                await Task.Delay(500 * attempt);
+            }
+        }
+    }
+
+    /// <summary>Connections asked again after a 503.</summary>
+    public long Retried => Interlocked.Read(ref _retried);
 
     /// <summary>Starts sending so that this process's rooms receive <paramref name="delivered"/> events a second.</summary>
     public void StartWindow(int window, double delivered, int senders)

@@ -71,7 +71,7 @@ try
     var setup = Stopwatch.StartNew();
     var opened = await Task.WhenAll(loads.Select(l => l.OpenAsync()));
     var connections = opened.Sum(o => o.Connections);
-    Console.WriteLine($"rooms held: {connections / 2} ({connections} connections) in {setup.Elapsed.TotalSeconds:F1} s; server open files {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}, resident {string.Join(", ", serverPids.Select(p => ProcessProbe.Status(p, "VmRSS")))}; setup errors {opened.Sum(o => o.Errors)}"
+    Console.WriteLine($"rooms held: {connections / 2} ({connections} connections) in {setup.Elapsed.TotalSeconds:F1} s; server open files {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}, resident {string.Join(", ", serverPids.Select(p => ProcessProbe.Status(p, "VmRSS")))}; setup errors {opened.Sum(o => o.Errors)}, sockets asked again after a 503 {opened.Sum(o => o.Retried)}"
         + (generatorPids.Length > 0 ? $"; in {generatorPids.Length} load processes ({string.Join(", ", opened.Select(o => o.Connections))} connections)" : ""));
     if (connections < rooms * 2)
     {
