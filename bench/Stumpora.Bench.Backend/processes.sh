@@ -18,6 +18,7 @@ psql_url() {  # libpq keywords from the connection string
     k=="password"{printf "password=%s ",v} k=="database"{printf "dbname=%s ",v}'
 }
 conn=$(psql_url "$pg")
+export PGOPTIONS="-c client_min_messages=warning"
 dotnet publish -c Release -r linux-x64 -p:ServerBundle=true "$root/src/Stumpora.Server" -o "$out/server" -v q >/dev/null || exit 1
 dotnet build -c Release "$here" -v q >/dev/null || exit 1
 bench="$here/bin/Release/net10.0/Stumpora.Bench.Backend.dll"
