@@ -22,16 +22,17 @@ public sealed class RoomServiceOptions
     public int SiloPort { get; set; }
 
     /// <summary>
-    /// WebSocket connections this process accepts; more are refused with 503. 0: the open-file
-    /// limit of the process less the files it keeps for the rest (<see cref="ReservedFiles"/>), so
-    /// the server never runs out of files.
+    /// Room sockets this process accepts; more are refused with 503. 0: a room socket is let in
+    /// while the host's incoming connections of every kind fit the open-file limit of the process
+    /// less the files it keeps for the rest (<see cref="ReservedFiles"/>), so the server never runs
+    /// out of files.
     /// </summary>
     public int MaxConnections { get; set; }
 
     /// <summary>
-    /// Open files kept for everything but client sockets (assemblies, listeners, the cluster, logs,
-    /// database connections). 0: those the process holds besides its client sockets, counted at the
-    /// first connection and every 2 s after, plus <see cref="FileHeadroom"/>.
+    /// Open files kept for everything but incoming connections (assemblies, listeners, the cluster,
+    /// logs, database connections). 0: those the process holds besides its incoming connections,
+    /// counted at the first room socket and every 2 s after, plus <see cref="FileHeadroom"/>.
     /// </summary>
     public int ReservedFiles { get; set; }
 
