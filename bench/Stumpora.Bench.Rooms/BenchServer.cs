@@ -20,7 +20,7 @@ internal sealed class BenchServer : IAsyncDisposable
     /// <param name="ticketKey">The key the run's tickets are signed with.</param>
     /// <param name="settings">Command-line settings of the server.</param>
     /// <param name="bundle">The test host published as the server is deployed (see ServerBundle.props); null: the built one beside this program.</param>
-    public static async Task<BenchServer> StartAsync(byte[] ticketKey, IEnumerable<string> settings, string? bundle)
+    public static async Task<BenchServer> StartAsync(byte[] ticketKey, IEnumerable<string> settings, string? bundle = null)
     {
         var start = new ProcessStartInfo(bundle ?? "dotnet")
         {
