@@ -22,7 +22,10 @@ public static class RoomModule
         builder.Services.TryAddSingleton<SessionEndings>();
         builder.Services.TryAddSingleton<Sessions.IMatchPairings, Sessions.NoMatchPairings>();
         builder.Services.AddSingleton<RoomHub>();
+        builder.Services.AddSingleton<IncomingConnections>();
+        IncomingConnections.Count(builder);
         builder.Services.AddHostedService<KeepAliveSweep>();
+        builder.Services.AddHostedService<FileBudgetWatch>();
         builder.Services.AddHostedService<RoomHostWatch>();
         SystemTime.Register(builder.Services);
         RoomCounters.Add(builder.Services, options);
