@@ -165,7 +165,9 @@ public sealed class MatchEnd : Behaviour
         p.winaverage = p.totalMatches == 0 ? 0 : 100f * p.totalWins / p.totalMatches;
         if (win)
         {
-            p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None);
+            // The back-end books the prize of a match against the computer only after playing its record again.
+            var record = game.isAI && game.Recorder?.Record is { } r ? Convert.ToBase64String(Protocol.ReplayFormat.Write(r)) : null;
+            p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None, record);
             dataManager?.PostLeaderboardScore(p.totalWins);
         }
         dataManager?.SavePlayerData(true);
