@@ -56,11 +56,12 @@ public sealed class MatchEnd : Behaviour
             // An end from outside the rules (the opponent left, the window went away) is a step of the record.
             game.Recorder?.Add(Protocol.ReplayStepKind.End, player, 0, new object?[] { playerAnim, status });
         }
+        // Closed first: the result books the prize, which carries the record.
+        game.Recorder?.Close(status);
         uiController.GameComplete(player, playerAnim, status);
         game.gameStop = true;
         diceManager.EndOfMatch();
         tutorial?.MatchEnded();
-        game.Recorder?.Close(status);
         game.Replay?.Reached(status, MatchSnapshot.Capture(game));
     }
 
