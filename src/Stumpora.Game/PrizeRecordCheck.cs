@@ -53,6 +53,11 @@ public static class PrizeRecordCheck
         using var session = ReplaySession.Check(new HeadlessPlatform(), record, check.Seed, check.Rolls);
         session.PlayToEnd(record.Frames + 2);
         var p = session.Playback;
+        // Faces first: a record that shows other faces than the back-end's dice give is the clearest refusal, wherever it then went.
+        if (p.FacesOverridden > 0)
+        {
+            return No($"{p.FacesOverridden} of its faces are not the ones the dice handed out give");
+        }
         if (p.Divergence is { } why)
         {
             return No("played again, it went differently: " + why);
@@ -60,10 +65,6 @@ public static class PrizeRecordCheck
         if (!p.Finished)
         {
             return No("played again, it did not reach its result");
-        }
-        if (p.FacesOverridden > 0)
-        {
-            return No($"{p.FacesOverridden} of its faces are not the ones the dice handed out give");
         }
         var f = record.Final;
         var outcome = MatchEnd.Decide(true, 1, f.Lives1, f.Lives2, f.Runs1, f.Runs2);

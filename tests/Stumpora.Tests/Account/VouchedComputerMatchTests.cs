@@ -9,6 +9,7 @@ using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Menu;
 using Stumpora.Game.Platform.Backend;
 using Stumpora.Protocol;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Tests.Account;
 
@@ -86,6 +87,100 @@ public sealed class VouchedComputerMatchTests
         Assert.False(game.Log.Contains("refused"), Lines(game));
         Assert.Equal(wallet.Balances, backend.GetWalletAsync().GetAwaiter().GetResult().Value);
         Assert.Equal(1, wallet.Wins);
+        h.Stop(game);
+    }
+
+    private static BackendClient SameAccount(LoginHarness h, GameHost game)
+    {
+        var other = h.NewClient();
+        Assert.True(other.LoginWithCustomIdAsync(game.GetService<StoredSettings>().GetString(StoredKeys.CustomID), false).GetAwaiter().GetResult().Success);
+        return other;
+    }
+
+    private static WalletBooking Prize(string reference, MatchReplay? record) =>
+        new(Guid.NewGuid().ToString("N"), WalletReason.Prize, reference, new WalletChange(Coins: 200, Wins: 1))
+        {
+            Record = record is null ? null : Convert.ToBase64String(ReplayFormat.Write(record)),
+        };
+
+    private static string Refusal(BackendClient player, WalletBooking booking)
+    {
+        var result = player.BookWalletAsync(booking).GetAwaiter().GetResult();
+        Assert.False(result.Success, $"{booking.Reference} was booked");
+        return $"{result.Status} {result.ErrorReport}";
+    }
+
+    [Fact]
+    public void A_prize_the_record_does_not_vouch_for_is_refused_and_changes_nothing()
+    {
+        using var h = new LoginHarness();
+        var game = SignedIn(h);
+        // A lost match (its stake booked, no prize claimed by the game) and a won one (its prize booked).
+        MatchReplay? lost = null;
+        MatchReplay? won = null;
+        for (var i = 0; i < 16 && (lost is null || won is null); i++)
+        {
+            var wallet = LoginHarness.Record(game).Wallet;
+            if (wallet.Coins < 100 || wallet.Lives == 0)
+            {
+                var topped = wallet.Balances with { Coins = 1000, Lives = 5 };
+                h.Vouch(game.GetService<BackendClient>().AccountId!, topped);
+                wallet.Restore(topped);
+            }
+            var (record, isWon) = PlayAgainstTheComputer(game);
+            if (isWon)
+            {
+                won ??= record;
+            }
+            else
+            {
+                lost ??= record;
+            }
+            LoginHarness.Pump(game, () => game.GetService<StoredSettings>().GetString(StoredKeys.PendingBookings) == "[]", 60);
+            game.LoadScene(MainMenuManager.SceneName);
+            game.RunFor(0.5);
+        }
+        Assert.NotNull(lost);
+        Assert.NotNull(won);
+        var ann = SameAccount(h, game);
+        var before = ann.GetWalletAsync().GetAwaiter().GetResult().Value;
+
+        // A win claimed for the lost match, with its own record as it stands.
+        Assert.Contains("the match was lost", Refusal(ann, Prize(lost!.Vouch, lost)));
+        // The same record made to say it was won: played again, it does not end so.
+        var last = lost.Final!;
+        var forged = lost with { Final = last with { Runs1 = last.Runs2 + 10, Lives1 = Math.Max(1, last.Lives1) }, Result = "Won by 10 Runs" };
+        Assert.Contains("went differently", Refusal(ann, Prize(lost.Vouch, forged)));
+        // Other faces than the back-end's dice give: a roll's face changed, or every roll's.
+        var firstRoll = lost.Steps.ToList().FindLastIndex(s => s.Kind == ReplayStepKind.Roll);
+        var steps = lost.Steps.ToList();
+        steps[firstRoll] = steps[firstRoll] with { B = (steps[firstRoll].B + 1) % 6 };
+        var otherFaces = Refusal(ann, Prize(lost.Vouch, lost with { Steps = steps }));
+        Assert.True(otherFaces.Contains("faces", StringComparison.Ordinal), otherFaces);
+        // A record whose steps are not the ones the back-end was told when it handed out the keys.
+        var power = lost.Steps.ToList();
+        power.Insert(0, new ReplayStep(1, ReplayStepKind.Chat, 1));
+        Assert.Contains("not the ones the back-end was told", Refusal(ann, Prize(lost.Vouch, lost with { Steps = power })));
+        // Bytes that are no record at all.
+        Assert.Contains("not a match record", Refusal(ann, Prize(lost.Vouch, null) with { Record = Convert.ToBase64String("STRX not a record"u8.ToArray()) }));
+
+        // The won match's record again (another booking id): its prize is booked already.
+        Assert.Contains("booked already", Refusal(ann, Prize(won!.Vouch, won)));
+        // A prize without a stake, and without a record.
+        Assert.Contains("no recorded start", Refusal(ann, Prize(WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N"), won)));
+        Assert.Contains("comes with the match's record", Refusal(ann, Prize(lost.Vouch, null)));
+
+        // Another account's match: its record under that match's name, or under a stake of this player's own.
+        var bob = h.NewClient();
+        Assert.True(bob.LoginWithCustomIdAsync(Guid.NewGuid().ToString("N"), true).GetAwaiter().GetResult().Success);
+        Assert.Contains("no recorded start", Refusal(bob, Prize(lost.Vouch, lost)));
+        var bobs = WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N");
+        Assert.True(bob.BookWalletAsync(new WalletBooking(Guid.NewGuid().ToString("N"), WalletReason.Stake, bobs, new WalletChange(Coins: -100, Lives: -1, Matches: 1))).GetAwaiter().GetResult().Success);
+        Assert.Contains("another match", Refusal(bob, Prize(bobs, won with { Vouch = lost.Vouch })));
+        Assert.Contains("never handed out", Refusal(bob, Prize(bobs, won with { Vouch = bobs })));
+
+        Assert.Equal(before, ann.GetWalletAsync().GetAwaiter().GetResult().Value);
+        Assert.Equal(WalletBalances.NewAccount with { Coins = 100, Lives = 4, Matches = 1 }, bob.GetWalletAsync().GetAwaiter().GetResult().Value);
         h.Stop(game);
     }
 }
