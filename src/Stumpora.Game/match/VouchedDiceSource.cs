@@ -41,7 +41,7 @@ public sealed class VouchedDiceSource(string reference) : Behaviour, IDiceSource
     public void Begin(DiceLedger ledger)
     {
         _ledger = ledger;
-        _begunAt = Time.RealTime;
+        _begunAt = Host.Clock.CurrentTime;
         AskCommitment();
     }
 
@@ -51,7 +51,8 @@ public sealed class VouchedDiceSource(string reference) : Behaviour, IDiceSource
         {
             return;
         }
-        if (Time.RealTime - _begunAt >= CommitWaitSeconds)
+        // Real seconds of the clock: a run that plays frames faster than real time still waits for the back-end.
+        if (Host.Clock.CurrentTime - _begunAt >= CommitWaitSeconds)
         {
             Log.Warning("The back-end gave no commitment to this match's dice: it rolls the game's own, and its prize cannot be vouched");
             _ownSeed = DiceStream.NewSeed();
@@ -62,7 +63,7 @@ public sealed class VouchedDiceSource(string reference) : Behaviour, IDiceSource
             }
             _waiting.Clear();
         }
-        else if (!_asking && Time.RealTime - _askedAt >= AskAgainSeconds)
+        else if (!_asking && Host.Clock.CurrentTime - _askedAt >= AskAgainSeconds)
         {
             AskCommitment();
         }
@@ -133,12 +134,12 @@ public sealed class VouchedDiceSource(string reference) : Behaviour, IDiceSource
             return;
         }
         _asking = true;
-        _askedAt = Time.RealTime;
+        _askedAt = Host.Clock.CurrentTime;
         // Behind the stake's booking, which draws the seed.
         server.InOrder(b => b.GetDiceAsync(Reference), BackendResult<BackendClient.DiceKeyReply>.Fail, result =>
         {
             _asking = false;
-            _askedAt = Time.RealTime;
+            _askedAt = Host.Clock.CurrentTime;
             if (result is { Success: true, Value.Commitment: { Length: 32 } commitment } && _ledger is { } ledger && _ownSeed is null)
             {
                 ledger.Commit(1, commitment);

@@ -87,6 +87,14 @@ public sealed class VouchedComputerMatchTests
         Assert.False(game.Log.Contains("refused"), Lines(game));
         Assert.Equal(wallet.Balances, backend.GetWalletAsync().GetAwaiter().GetResult().Value);
         Assert.Equal(1, wallet.Wins);
+        // The check this match cost the back-end, kept as a sample to measure one with (bench/prize-check.sh).
+        if (Environment.GetEnvironmentVariable("STUMPORA_PRIZE_CHECK_SAMPLE") is { Length: > 0 } sample)
+        {
+            var account = backend.AccountId!;
+            var (seed, rolls) = h.Service<Stumpora.Server.Backend.Wallet.ComputerDice>().ForCheckAsync(account, record.Vouch).GetAwaiter().GetResult()!.Value;
+            var check = new PrizeCheck(ReplayFormat.Write(record), seed, record.Vouch, record.EntryCoins, rolls);
+            File.WriteAllText(sample, System.Text.Json.JsonSerializer.Serialize(check, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web)));
+        }
         h.Stop(game);
     }
 
