@@ -74,4 +74,58 @@ public sealed class ComputerDiceTests
         // Too large a record is refused before anything runs.
         Assert.Equal(413, (await ann.BookWalletAsync(prize with { Record = Convert.ToBase64String(new byte[64 * 1024]) })).Status);
     }
+
+    /// <summary>A stand-in for the game's checker: a script that reads the check and says no, or answers nothing.</summary>
+    private static string Checker(string folder, string answer, int exit)
+    {
+        var path = Path.Combine(folder, "checker.sh");
+        File.WriteAllText(path, $"#!/bin/sh\ncat > /dev/null\necho '{answer}'\nexit {exit}\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return path;
+    }
+
+    [Fact]
+    public async Task Each_check_of_a_prize_counts_against_its_player_alone_and_a_claim_refused_before_it_costs_none()
+    {
+        var folder = TestBackend.NewFolder();
+        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, null,
+            "--Backend:Wallet:PrizeChecker", Checker(folder, """{"vouched":false,"why":"the match was lost"}""", 1),
+            "--Backend:Wallet:PrizeChecksPerAccount:Ceiling", "2");
+        var ann = await server.GuestAsync();
+        var bob = await server.GuestAsync();
+        var record = Convert.ToBase64String(new byte[64]);
+        // Without a stake nothing is played, however often it is claimed.
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(409, (await ann.BookWalletAsync(Prize(Computer()) with { Record = record })).Status);
+        }
+        var match = Computer();
+        Assert.True((await ann.BookWalletAsync(Stake(match))).Success);
+        for (var i = 0; i < 2; i++)
+        {
+            var refused = await ann.BookWalletAsync(Prize(match) with { Record = record });
+            Assert.Equal(409, refused.Status);
+            Assert.Contains("the match was lost", refused.ErrorReport, StringComparison.Ordinal);
+        }
+        Assert.Equal(429, (await ann.BookWalletAsync(Prize(match) with { Record = record })).Status);
+        var his = Computer();
+        Assert.True((await bob.BookWalletAsync(Stake(his))).Success);
+        Assert.Equal(409, (await bob.BookWalletAsync(Prize(his) with { Record = record })).Status);
+    }
+
+    [Fact]
+    public async Task A_checker_that_answers_no_verdict_leaves_the_prize_unjudged()
+    {
+        var folder = TestBackend.NewFolder();
+        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, null, "--Backend:Wallet:PrizeChecker", Checker(folder, "Segmentation fault", 139));
+        var ann = await server.GuestAsync();
+        var match = Computer();
+        Assert.True((await ann.BookWalletAsync(Stake(match))).Success);
+        var refused = await ann.BookWalletAsync(Prize(match) with { Record = Convert.ToBase64String(new byte[64]) });
+        Assert.Equal(503, refused.Status);
+        Assert.Contains("exit 139", refused.ErrorReport, StringComparison.Ordinal);
+    }
 }

@@ -1,5 +1,6 @@
 // These tests drive the game frame by frame on the test thread, as the window does; waiting on a web answer there is the point.
 #pragma warning disable xUnit1031
+using Stumpora.Engine.Headless;
 using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game;
@@ -87,6 +88,13 @@ public sealed class VouchedComputerMatchTests
         Assert.False(game.Log.Contains("refused"), Lines(game));
         Assert.Equal(wallet.Balances, backend.GetWalletAsync().GetAwaiter().GetResult().Value);
         Assert.Equal(1, wallet.Wins);
+        // The game's own replay of the record (the back-end's seed unknown to it) shows the same match, each key in its frame.
+        using (var replay = ReplaySession.Start(new HeadlessPlatform(), record))
+        {
+            replay.PlayToEnd(record.Frames + 2);
+            Assert.Null(replay.Playback.Divergence);
+            Assert.True(replay.Playback.Finished);
+        }
         // The check this match cost the back-end, kept as a sample to measure one with (bench/prize-check.sh).
         if (Environment.GetEnvironmentVariable("STUMPORA_PRIZE_CHECK_SAMPLE") is { Length: > 0 } sample)
         {
@@ -189,6 +197,39 @@ public sealed class VouchedComputerMatchTests
 
         Assert.Equal(before, ann.GetWalletAsync().GetAwaiter().GetResult().Value);
         Assert.Equal(WalletBalances.NewAccount with { Coins = 100, Lives = 4, Matches = 1 }, bob.GetWalletAsync().GetAwaiter().GetResult().Value);
+        h.Stop(game);
+    }
+
+    [Fact]
+    public void A_match_started_while_the_back_end_is_away_plays_on_its_own_dice_and_its_prize_is_not_vouched()
+    {
+        using var h = new LoginHarness();
+        var game = SignedIn(h);
+        game.CurrentScene!.Find<MainMenuManager>()!.PlayGame(1);
+        Assert.True(game.RunUntil(() => game.CurrentScene!.Name == Game.Online.LobbyManager.SceneName, 5));
+        game.RunFrame();
+        var lobby = game.CurrentScene!.Find<Game.Online.LobbyManager>()!;
+        Assert.True(game.RunUntil(() => lobby.Phase == "ComputerCounting", 15));
+        // The stake has left; the back-end goes away before the match asks for its dice.
+        LoginHarness.Pump(game, () => game.GetService<StoredSettings>().GetString(StoredKeys.PendingBookings) == "[]");
+        h.Network.Offline = true;
+        Assert.True(game.RunUntil(() => game.CurrentScene!.Name == MatchScene.Name, 10));
+        game.CurrentScene!.Add(new MatchAutoplay());
+        var ui = game.CurrentScene!.Find<UIController>()!;
+        LoginHarness.Pump(game, () => ui.result is not null, 120);
+        var record = game.CurrentScene!.Find<MatchRecorder>()!.Record!;
+        Assert.Equal("", record.Vouch);
+        Assert.True(game.Log.Contains("its prize cannot be vouched"));
+        // Its dice are the game's own, checked as before; the match is whole.
+        Assert.Equal(DiceCheck.Verified, game.CurrentScene!.Find<DiceManager>()!.Verdict.Check);
+
+        h.Network.Offline = false;
+        var won = ui.result!.playerAnim is "Win" or "Draw";
+        var backend = game.GetService<BackendClient>();
+        LoginHarness.Pump(game, () => game.GetService<StoredSettings>().GetString(StoredKeys.PendingBookings) == "[]", 90);
+        LoginHarness.Pump(game, () => LoginHarness.Record(game).Wallet.Balances == backend.GetWalletAsync().GetAwaiter().GetResult().Value);
+        Assert.Equal(0, LoginHarness.Record(game).Wallet.Wins);
+        Assert.True(!won || game.Log.Contains("it is the record of another match"));
         h.Stop(game);
     }
 }
