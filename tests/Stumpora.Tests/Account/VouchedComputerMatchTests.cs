@@ -95,7 +95,7 @@ public sealed class VouchedComputerMatchTests
             Assert.Null(replay.Playback.Divergence);
             Assert.True(replay.Playback.Finished);
         }
-        // The check this match cost the back-end, kept as a sample to measure one with (bench/prize-check.sh).
+        // The check this match cost the back-end, kept as a sample to measure one with (bench/prize-check/measure.sh).
         if (Environment.GetEnvironmentVariable("STUMPORA_PRIZE_CHECK_SAMPLE") is { Length: > 0 } sample)
         {
             var account = backend.AccountId!;
