@@ -34,6 +34,10 @@ public static class PrizeRecordCheck
         {
             return No($"it is the record of another match (\"{record.Vouch}\")");
         }
+        if (record.Seed != check.Scene)
+        {
+            return No("it was played from another scene seed than the one named before its first roll");
+        }
         if (record.EntryCoins != check.Entry)
         {
             return No($"its entry is {record.EntryCoins} coins, the stake was {check.Entry}");

@@ -136,7 +136,8 @@ public sealed class VouchedDiceSource(string reference) : Behaviour, IDiceSource
         _asking = true;
         _askedAt = Host.Clock.CurrentTime;
         // Behind the stake's booking, which draws the seed.
-        server.InOrder(b => b.GetDiceAsync(Reference), BackendResult<BackendClient.DiceKeyReply>.Fail, result =>
+        var scene = Scene.Random.Seed;
+        server.InOrder(b => b.GetDiceAsync(Reference, scene: scene), BackendResult<BackendClient.DiceKeyReply>.Fail, result =>
         {
             _asking = false;
             _askedAt = Host.Clock.CurrentTime;

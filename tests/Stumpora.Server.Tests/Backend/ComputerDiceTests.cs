@@ -18,7 +18,10 @@ public sealed class ComputerDiceTests
         // No stake, no dice.
         Assert.Equal(404, (await ann.GetDiceAsync(match)).Status);
         Assert.True((await ann.BookWalletAsync(Stake(match))).Success);
-        var commitment = (await ann.GetDiceAsync(match)).Value!.Commitment;
+        // Keys only once the match scene's seed is named with the commitment (the first naming stands).
+        Assert.Equal(409, (await ann.GetDiceAsync(match, Roll(1, 0, 10, 1))).Status);
+        var commitment = (await ann.GetDiceAsync(match, scene: 7)).Value!.Commitment;
+        Assert.Equal(commitment, (await ann.GetDiceAsync(match, scene: 8)).Value!.Commitment);
 
         var first = await ann.GetDiceAsync(match, Roll(1, 0, 10, 1));
         Assert.True(first.Success, first.ErrorReport);
@@ -49,6 +52,7 @@ public sealed class ComputerDiceTests
         var bob = await server.GuestAsync();
         var match = Computer();
         Assert.True((await ann.BookWalletAsync(Stake(match))).Success);
+        Assert.True((await ann.GetDiceAsync(match, scene: 1)).Success);
         for (var n = 0; n < 3; n++)
         {
             Assert.True((await ann.GetDiceAsync(match, Roll(1, n, n, n))).Success);
@@ -56,6 +60,7 @@ public sealed class ComputerDiceTests
         Assert.Equal(429, (await ann.GetDiceAsync(match, Roll(1, 3, 3, 3))).Status);
         var his = Computer();
         Assert.True((await bob.BookWalletAsync(Stake(his))).Success);
+        Assert.True((await bob.GetDiceAsync(his, scene: 1)).Success);
         Assert.True((await bob.GetDiceAsync(his, Roll(1, 0, 0, 0))).Success);
     }
 
@@ -67,6 +72,7 @@ public sealed class ComputerDiceTests
         var ann = await server.GuestAsync();
         var match = Computer();
         Assert.True((await ann.BookWalletAsync(Stake(match))).Success);
+        Assert.True((await ann.GetDiceAsync(match, scene: 1)).Success);
         var prize = Prize(match) with { Record = Convert.ToBase64String(new byte[64]) };
         var refused = await ann.BookWalletAsync(prize);
         Assert.Equal(503, refused.Status);
@@ -104,6 +110,7 @@ public sealed class ComputerDiceTests
         }
         var match = Computer();
         Assert.True((await ann.BookWalletAsync(Stake(match))).Success);
+        Assert.True((await ann.GetDiceAsync(match, scene: 1)).Success);
         for (var i = 0; i < 2; i++)
         {
             var refused = await ann.BookWalletAsync(Prize(match) with { Record = record });
@@ -113,6 +120,7 @@ public sealed class ComputerDiceTests
         Assert.Equal(429, (await ann.BookWalletAsync(Prize(match) with { Record = record })).Status);
         var his = Computer();
         Assert.True((await bob.BookWalletAsync(Stake(his))).Success);
+        Assert.True((await bob.GetDiceAsync(his, scene: 1)).Success);
         Assert.Equal(409, (await bob.BookWalletAsync(Prize(his) with { Record = record })).Status);
     }
 
@@ -124,6 +132,7 @@ public sealed class ComputerDiceTests
         var ann = await server.GuestAsync();
         var match = Computer();
         Assert.True((await ann.BookWalletAsync(Stake(match))).Success);
+        Assert.True((await ann.GetDiceAsync(match, scene: 1)).Success);
         var refused = await ann.BookWalletAsync(Prize(match) with { Record = Convert.ToBase64String(new byte[64]) });
         Assert.Equal(503, refused.Status);
         Assert.Contains("exit 139", refused.ErrorReport, StringComparison.Ordinal);

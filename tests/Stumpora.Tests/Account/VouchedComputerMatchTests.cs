@@ -99,8 +99,8 @@ public sealed class VouchedComputerMatchTests
         if (Environment.GetEnvironmentVariable("STUMPORA_PRIZE_CHECK_SAMPLE") is { Length: > 0 } sample)
         {
             var account = backend.AccountId!;
-            var (seed, rolls) = h.Service<Stumpora.Server.Backend.Wallet.ComputerDice>().ForCheckAsync(account, record.Vouch).GetAwaiter().GetResult()!.Value;
-            var check = new PrizeCheck(ReplayFormat.Write(record), seed, record.Vouch, record.EntryCoins, rolls);
+            var (seed, scene, rolls) = h.Service<Stumpora.Server.Backend.Wallet.ComputerDice>().ForCheckAsync(account, record.Vouch).GetAwaiter().GetResult()!.Value;
+            var check = new PrizeCheck(ReplayFormat.Write(record), seed, scene, record.Vouch, record.EntryCoins, rolls);
             File.WriteAllText(sample, System.Text.Json.JsonSerializer.Serialize(check, new System.Text.Json.JsonSerializerOptions(System.Text.Json.JsonSerializerDefaults.Web)));
         }
         h.Stop(game);
@@ -177,6 +177,8 @@ public sealed class VouchedComputerMatchTests
         var power = lost.Steps.ToList();
         power.Insert(0, new ReplayStep(1, ReplayStepKind.Chat, 1));
         Assert.Contains("not the ones the back-end was told", Refusal(ann, Prize(lost.Vouch, lost with { Steps = power })));
+        // The same match played from another scene seed than the one named before its first roll.
+        Assert.Contains("another scene seed", Refusal(ann, Prize(lost.Vouch, lost with { Seed = lost.Seed + 1 })));
         // Bytes that are no record at all.
         Assert.Contains("not a match record", Refusal(ann, Prize(lost.Vouch, null) with { Record = Convert.ToBase64String("STRX not a record"u8.ToArray()) }));
 
@@ -192,6 +194,8 @@ public sealed class VouchedComputerMatchTests
         Assert.Contains("no recorded start", Refusal(bob, Prize(lost.Vouch, lost)));
         var bobs = WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N");
         Assert.True(bob.BookWalletAsync(new WalletBooking(Guid.NewGuid().ToString("N"), WalletReason.Stake, bobs, new WalletChange(Coins: -100, Lives: -1, Matches: 1))).GetAwaiter().GetResult().Success);
+        Assert.Contains("no recorded start", Refusal(bob, Prize(bobs, won with { Vouch = bobs })));
+        Assert.True(bob.GetDiceAsync(bobs, scene: won.Seed).GetAwaiter().GetResult().Success);
         Assert.Contains("another match", Refusal(bob, Prize(bobs, won with { Vouch = lost.Vouch })));
         Assert.Contains("never handed out", Refusal(bob, Prize(bobs, won with { Vouch = bobs })));
 
@@ -229,7 +233,7 @@ public sealed class VouchedComputerMatchTests
         LoginHarness.Pump(game, () => game.GetService<StoredSettings>().GetString(StoredKeys.PendingBookings) == "[]", 90);
         LoginHarness.Pump(game, () => LoginHarness.Record(game).Wallet.Balances == backend.GetWalletAsync().GetAwaiter().GetResult().Value);
         Assert.Equal(0, LoginHarness.Record(game).Wallet.Wins);
-        Assert.True(!won || game.Log.Contains("it is the record of another match"));
+        Assert.True(!won || game.Log.Contains("no recorded start of this match against the computer, with its dice"));
         h.Stop(game);
     }
 }

@@ -18,12 +18,13 @@ public sealed partial class BackendClient
 
     /// <summary>
     /// The dice of a match against the computer: its commitment, and with <paramref name="roll"/>
-    /// that roll's key, asked for naming the steps the match recorded by then.
+    /// that roll's key, asked for naming the steps the match recorded by then; the first ask names the match scene's <paramref name="scene"/> seed.
     /// </summary>
-    public Task<BackendResult<DiceKeyReply>> GetDiceAsync(string reference, VouchedRoll? roll = null, CancellationToken cancellationToken = default) =>
+    public Task<BackendResult<DiceKeyReply>> GetDiceAsync(string reference, VouchedRoll? roll = null, ulong? scene = null, CancellationToken cancellationToken = default) =>
         Post<DiceKeyReply>("wallet/dice", new
         {
             reference,
+            scene,
             player = roll?.Player ?? 0,
             n = roll?.N ?? 0,
             frame = roll?.Frame ?? 0,

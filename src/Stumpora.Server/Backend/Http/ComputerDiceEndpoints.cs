@@ -13,7 +13,7 @@ public static class ComputerDiceEndpoints
         {
             var reference = Reference(r.Reference);
             var dice = call.Service<ComputerDice>();
-            var commitment = await dice.CommitmentAsync(call.AccountId, reference);
+            var commitment = await dice.CommitmentAsync(call.AccountId, reference, r.Scene);
             if (r.Player == 0)
             {
                 return new DiceKeyResult(commitment, null);

@@ -21,11 +21,22 @@ public sealed class ComputerDice(Database database, TimeProvider clock, WalletOp
             "INSERT INTO computer_matches (account_id, reference, seed, created_ms) VALUES (@a, @r, @s, @now) ON CONFLICT (account_id, reference) DO NOTHING",
             ("@a", accountId), ("@r", reference), ("@s", Convert.ToHexString(DiceStream.NewSeed())), ("@now", now));
 
-    /// <summary>The commitment to the match's seed (SHA-256), published before its first roll.</summary>
-    public async Task<byte[]> CommitmentAsync(string accountId, string reference)
+    /// <summary>
+    /// The commitment to the match's seed (SHA-256), published before its first roll. The first ask
+    /// names the seed of the game's match scene (the computer's thinking, the cards), fixed so before
+    /// anything of the dice is known: a record of the match must have been played from it.
+    /// </summary>
+    public async Task<byte[]> CommitmentAsync(string accountId, string reference, ulong? scene)
     {
-        var match = await database.ReadAsync(c => ReadAsync(c, null, accountId, reference));
-        return DiceStream.Commit(Open(match).Seed);
+        var match = Open(await database.ReadAsync(c => ReadAsync(c, null, accountId, reference)));
+        if (scene is { } named && match.SceneSeed is null)
+        {
+            await database.WriteAsync(
+                (c, t) => Sql.ExecuteAsync(c, t, "UPDATE computer_matches SET scene_seed = @s WHERE account_id = @a AND reference = @r AND scene_seed IS NULL",
+                    ("@s", named.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("@a", accountId), ("@r", reference)),
+                partition: accountId);
+        }
+        return DiceStream.Commit(match.Seed);
     }
 
     /// <summary>
@@ -43,6 +54,10 @@ public sealed class ComputerDice(Database database, TimeProvider clock, WalletOp
         return await database.WriteAsync(async (c, t) =>
         {
             var match = Open(await ReadAsync(c, t, accountId, reference));
+            if (match.SceneSeed is null)
+            {
+                throw WalletRefusal.Unexplained("the match's scene seed was not named with its commitment.");
+            }
             if (match.SealedMs is not null)
             {
                 throw WalletRefusal.Unexplained("this match's seed is revealed: it has no more rolls.");
@@ -84,9 +99,9 @@ public sealed class ComputerDice(Database database, TimeProvider clock, WalletOp
     }
 
     /// <summary>The seed and the rolls handed out, for checking a prize's record; null when this player staked no such match.</summary>
-    public Task<(byte[] Seed, List<VouchedRoll> Rolls)?> ForCheckAsync(string accountId, string reference) =>
-        database.ReadAsync<(byte[] Seed, List<VouchedRoll> Rolls)?>(async c =>
-            await ReadAsync(c, null, accountId, reference) is { } match ? (match.Seed, await RollsAsync(c, null, accountId, reference)) : null);
+    public Task<(byte[] Seed, ulong Scene, List<VouchedRoll> Rolls)?> ForCheckAsync(string accountId, string reference) =>
+        database.ReadAsync<(byte[] Seed, ulong Scene, List<VouchedRoll> Rolls)?>(async c =>
+            await ReadAsync(c, null, accountId, reference) is { SceneSeed: { } scene } match ? (match.Seed, scene, await RollsAsync(c, null, accountId, reference)) : null);
 
     private Match Open(Match? match) =>
         match is { } m && clock.GetUtcNow().ToUnixTimeMilliseconds() - m.CreatedMs <= (long)options.MatchLifetime.TotalMilliseconds
@@ -95,8 +110,9 @@ public sealed class ComputerDice(Database database, TimeProvider clock, WalletOp
 
     private static async Task<Match?> ReadAsync(DbConnection c, DbTransaction? t, string accountId, string reference)
     {
-        var rows = await Sql.ListAsync(c, t, "SELECT seed, created_ms, sealed_ms FROM computer_matches WHERE account_id = @a AND reference = @r",
-            r => new Match(Convert.FromHexString(r.GetString(0)), r.GetInt64(1), r.IsDBNull(2) ? null : r.GetInt64(2)), ("@a", accountId), ("@r", reference));
+        var rows = await Sql.ListAsync(c, t, "SELECT seed, created_ms, sealed_ms, scene_seed FROM computer_matches WHERE account_id = @a AND reference = @r",
+            r => new Match(Convert.FromHexString(r.GetString(0)), r.GetInt64(1), r.IsDBNull(2) ? null : r.GetInt64(2),
+                r.IsDBNull(3) ? null : ulong.Parse(r.GetString(3), System.Globalization.CultureInfo.InvariantCulture)), ("@a", accountId), ("@r", reference));
         return rows.Count == 0 ? null : rows[0];
     }
 
@@ -104,5 +120,5 @@ public sealed class ComputerDice(Database database, TimeProvider clock, WalletOp
         Sql.ListAsync(c, t, "SELECT player, n, frame, steps, chain FROM computer_match_rolls WHERE account_id = @a AND reference = @r ORDER BY steps, frame",
             r => new VouchedRoll(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), Convert.FromHexString(r.GetString(4))), ("@a", accountId), ("@r", reference));
 
-    private sealed record Match(byte[] Seed, long CreatedMs, long? SealedMs);
+    private sealed record Match(byte[] Seed, long CreatedMs, long? SealedMs, ulong? SceneSeed);
 }

@@ -39,7 +39,7 @@ public sealed partial class WalletStore
         }
         if (await dice.ForCheckAsync(accountId, reference) is not { } match)
         {
-            throw WalletRefusal.Unexplained("no recorded start of this match against the computer.");
+            throw WalletRefusal.Unexplained("no recorded start of this match against the computer, with its dice.");
         }
         var entry = await database.ReadAsync(c => Storage.Sql.ScalarAsync(c, null,
             "SELECT coins FROM wallet_bookings WHERE account_id = @a AND reason = 'Stake' AND reference = @r", ("@a", accountId), ("@r", reference)));
@@ -51,7 +51,7 @@ public sealed partial class WalletStore
         PrizeVerdict verdict;
         try
         {
-            verdict = await checker.CheckAsync(new PrizeCheck(file, match.Seed, reference, -Convert.ToInt32(entry, System.Globalization.CultureInfo.InvariantCulture), match.Rolls), CancellationToken.None);
+            verdict = await checker.CheckAsync(new PrizeCheck(file, match.Seed, match.Scene, reference, -Convert.ToInt32(entry, System.Globalization.CultureInfo.InvariantCulture), match.Rolls), CancellationToken.None);
         }
         catch (PrizeCheckUnavailableException e)
         {
