@@ -81,16 +81,17 @@ public sealed class VouchedDiceSource(string reference) : Behaviour, IDiceSource
             ledger.AddKey(player, n, streamRoll, DiceStream.RollKey(_ownSeed, streamRoll));
             return;
         }
-        if (ledger.Commitment is null || server is null)
-        {
-            _waiting.Add((player, n));
-            return;
-        }
-        // The first ask fixes what the back-end is told; asking again (the die rolls on) says the same.
+        // The die's first ask fixes what the back-end is told, even while the commitment is on its way;
+        // asking again (the die rolls on) says the same.
         if (!_asked.TryGetValue((player, n), out var roll))
         {
             var (steps, link) = game.Recorder?.Steps ?? (0, new byte[32]);
             roll = _asked[(player, n)] = new VouchedRoll(player, n, game.Recorder?.Frame ?? 0, steps, link);
+        }
+        if (ledger.Commitment is null || server is null)
+        {
+            _waiting.Add((player, n));
+            return;
         }
         server.Send(b => b.GetDiceAsync(Reference, roll), BackendResult<BackendClient.DiceKeyReply>.Fail, result =>
         {
@@ -135,9 +136,9 @@ public sealed class VouchedDiceSource(string reference) : Behaviour, IDiceSource
         }
         _asking = true;
         _askedAt = Host.Clock.CurrentTime;
-        // Behind the stake's booking, which draws the seed.
+        // Not queued behind the record's saves: asked before the stake's booking drew the seed, it is asked again.
         var scene = Scene.Random.Seed;
-        server.InOrder(b => b.GetDiceAsync(Reference, scene: scene), BackendResult<BackendClient.DiceKeyReply>.Fail, result =>
+        server.Send(b => b.GetDiceAsync(Reference, scene: scene), BackendResult<BackendClient.DiceKeyReply>.Fail, result =>
         {
             _asking = false;
             _askedAt = Host.Clock.CurrentTime;

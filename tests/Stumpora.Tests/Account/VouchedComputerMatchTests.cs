@@ -45,19 +45,24 @@ public sealed class VouchedComputerMatchTests
         return (record, ui.result!.playerAnim is "Win" or "Draw");
     }
 
+    /// <summary>Enough coins and lives for the next match: an operator's grant, taken by the device as it takes the back-end's balances.</summary>
+    private static void TopUp(LoginHarness h, GameHost game)
+    {
+        var wallet = LoginHarness.Record(game).Wallet;
+        if (wallet.Coins < 100 || wallet.Lives == 0)
+        {
+            var topped = wallet.Balances with { Coins = 1000, Lives = 5 };
+            h.Vouch(game.GetService<BackendClient>().AccountId!, topped);
+            wallet.Restore(topped);
+        }
+    }
+
     /// <summary>Matches from the menu until one is won (the back-end's dice decide; the autoplay wins about half).</summary>
     internal static MatchReplay WinAgainstTheComputer(LoginHarness h, GameHost game)
     {
-        var wallet = LoginHarness.Record(game).Wallet;
         for (var i = 0; i < 12; i++)
         {
-            if (wallet.Coins < 100 || wallet.Lives == 0)
-            {
-                // An operator's grant, taken by the device as it takes the back-end's balances.
-                var topped = wallet.Balances with { Coins = 1000, Lives = 5 };
-                h.Vouch(game.GetService<BackendClient>().AccountId!, topped);
-                wallet.Restore(topped);
-            }
+            TopUp(h, game);
             var (record, won) = PlayAgainstTheComputer(game);
             if (won)
             {
@@ -136,13 +141,7 @@ public sealed class VouchedComputerMatchTests
         MatchReplay? won = null;
         for (var i = 0; i < 16 && (lost is null || won is null); i++)
         {
-            var wallet = LoginHarness.Record(game).Wallet;
-            if (wallet.Coins < 100 || wallet.Lives == 0)
-            {
-                var topped = wallet.Balances with { Coins = 1000, Lives = 5 };
-                h.Vouch(game.GetService<BackendClient>().AccountId!, topped);
-                wallet.Restore(topped);
-            }
+            TopUp(h, game);
             var (record, isWon) = PlayAgainstTheComputer(game);
             if (isWon)
             {
@@ -162,7 +161,8 @@ public sealed class VouchedComputerMatchTests
         var before = ann.GetWalletAsync().GetAwaiter().GetResult().Value;
 
         // A win claimed for the lost match, with its own record as it stands.
-        Assert.Contains("the match was lost", Refusal(ann, Prize(lost!.Vouch, lost)));
+        var asItStands = Refusal(ann, Prize(lost!.Vouch, lost));
+        Assert.True(asItStands.Contains("the match was lost", StringComparison.Ordinal), asItStands);
         // The same record made to say it was won: played again, it does not end so.
         var last = lost.Final!;
         var forged = lost with { Final = last with { Runs1 = last.Runs2 + 10, Lives1 = Math.Max(1, last.Lives1) }, Result = "Won by 10 Runs" };
