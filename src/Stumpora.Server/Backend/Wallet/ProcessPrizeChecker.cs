@@ -22,7 +22,16 @@ public sealed class ProcessPrizeChecker(WalletOptions options, ILogger<ProcessPr
         var start = StartInfo() ?? throw new PrizeCheckUnavailableException("no prize checker is installed with this server (Backend:Wallet:PrizeChecker)");
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(options.PrizeCheckTimeout);
-        if (!await _slots.WaitAsync(options.PrizeCheckTimeout, timeout.Token))
+        bool slot;
+        try
+        {
+            slot = await _slots.WaitAsync(options.PrizeCheckTimeout, timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            slot = false;
+        }
+        if (!slot)
         {
             throw new PrizeCheckUnavailableException("every prize checker is busy");
         }
@@ -44,7 +53,14 @@ public sealed class ProcessPrizeChecker(WalletOptions options, ILogger<ProcessPr
             }
             catch (OperationCanceledException e)
             {
-                process.Kill(entireProcessTree: true);
+                try
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ended by itself meanwhile.
+                }
                 throw new PrizeCheckUnavailableException("the prize check took too long", e);
             }
             catch (JsonException e)
