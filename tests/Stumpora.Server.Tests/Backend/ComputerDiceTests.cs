@@ -1,3 +1,4 @@
+using Stumpora.Game.Platform.Backend;
 using Stumpora.Protocol;
 using Stumpora.Protocol.Wallet;
 using static Stumpora.Server.Tests.Backend.WalletPlays;
@@ -81,11 +82,11 @@ public sealed class ComputerDiceTests
         Assert.Equal(413, (await ann.BookWalletAsync(prize with { Record = Convert.ToBase64String(new byte[64 * 1024]) })).Status);
     }
 
-    /// <summary>A stand-in for the game's checker: a script that reads the check and says no, or answers nothing.</summary>
+    /// <summary>A stand-in for the game's checker: a script that reads the check and says no, answers nothing, or (exit below 0) hangs.</summary>
     private static string Checker(string folder, string answer, int exit)
     {
         var path = Path.Combine(folder, "checker.sh");
-        File.WriteAllText(path, $"#!/bin/sh\ncat > /dev/null\necho '{answer}'\nexit {exit}\n");
+        File.WriteAllText(path, $"#!/bin/sh\ncat > /dev/null\n{(exit < 0 ? "sleep 60\n" : "")}echo '{answer}'\nexit {Math.Max(0, exit)}\n");
         if (!OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -136,5 +137,26 @@ public sealed class ComputerDiceTests
         var refused = await ann.BookWalletAsync(Prize(match) with { Record = Convert.ToBase64String(new byte[64]) });
         Assert.Equal(503, refused.Status);
         Assert.Contains("exit 139", refused.ErrorReport, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_check_that_hangs_is_killed_and_the_claims_behind_it_are_told_to_come_again()
+    {
+        var folder = TestBackend.NewFolder();
+        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, null, "--Backend:Wallet:PrizeChecker", Checker(folder, "", -1),
+            "--Backend:Wallet:PrizeChecksAtOnce", "1", "--Backend:Wallet:PrizeCheckTimeout", "00:00:02");
+        var players = new[] { await server.GuestAsync(), await server.GuestAsync() };
+        var claims = new List<Task<BackendResult<WalletBalances>>>();
+        foreach (var player in players)
+        {
+            var match = Computer();
+            Assert.True((await player.BookWalletAsync(Stake(match))).Success);
+            Assert.True((await player.GetDiceAsync(match, scene: 1)).Success);
+            claims.Add(player.BookWalletAsync(Prize(match) with { Record = Convert.ToBase64String(new byte[64]) }));
+        }
+        var answers = await Task.WhenAll(claims);
+        Assert.All(answers, a => Assert.Equal(503, a.Status));
+        Assert.Contains(answers, a => a.ErrorReport.Contains("took too long", StringComparison.Ordinal));
+        Assert.Contains(answers, a => a.ErrorReport.Contains("busy", StringComparison.Ordinal));
     }
 }
