@@ -82,23 +82,26 @@ public class WalletBookingTests
     }
 
     [Fact]
-    public void A_computer_match_s_stake_is_booked_and_a_prize_claimed_without_its_record_is_refused_and_taken_back()
+    public void The_lesson_s_prize_needs_no_record_but_a_later_prize_claimed_without_one_is_refused_and_taken_back()
     {
         using var h = new LoginHarness();
         var game = SignedInGuest(h);
         var wallet = LoginHarness.Record(game).Wallet;
+        // The first match is the lesson: its faces are scripted, and its prize needs no record.
+        wallet.Change(WalletReason.Stake, new WalletChange(Coins: -100, Lives: -1, Matches: 1), WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N"));
+        wallet.Change(WalletReason.Prize, new WalletChange(Coins: 200, Wins: 1), wallet.CurrentMatch);
         var match = WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N");
         wallet.Change(WalletReason.Stake, new WalletChange(Coins: -100, Lives: -1, Matches: 1), match);
         wallet.Change(WalletReason.CenturyReward, new WalletChange(Shield: 1), wallet.CurrentMatch);
-        // A tampered device claims the win without playing: the back-end has no record to play again.
+        // A tampered device claims the next win without playing: the back-end has no record to play again.
         wallet.Change(WalletReason.Prize, new WalletChange(Coins: 200, Wins: 1), wallet.CurrentMatch);
         game.CurrentScene!.Find<DataManager>()!.PostLeaderboardScore(wallet.Wins);
-        var booked = new WalletBalances(100, 4, 5, 5, 6, 0, 1);
+        var booked = new WalletBalances(200, 3, 5, 5, 6, 1, 2);
         LoginHarness.Pump(game, () => wallet.Balances == booked);
         LoginHarness.Pump(game, () => Saved(h, game) == booked);
         var backend = game.GetService<BackendClient>();
         Assert.Equal(booked, backend.GetWalletAsync().GetAwaiter().GetResult().Value);
-        Assert.DoesNotContain(backend.GetPlayerStatisticsAsync().GetAwaiter().GetResult().Value!, s => s.Value > 0);
+        LoginHarness.Pump(game, () => backend.GetPlayerStatisticsAsync().GetAwaiter().GetResult().Value?.SingleOrDefault()?.Value == 1);
         Assert.True(game.Log.Contains("comes with the match's record"));
         h.Stop(game);
     }

@@ -22,6 +22,16 @@ public sealed partial class WalletStore
         }
         if (booking.Record is not { Length: > 0 } text)
         {
+            // The first match of an account is the lesson, whose faces are scripted: nothing to play
+            // again, and its prize stands on the stake's bounds alone, once.
+            var staked = Convert.ToInt32(await database.ReadAsync(c => Storage.Sql.ScalarAsync(c, null,
+                "SELECT COUNT(*) FROM wallet_bookings WHERE account_id = @a AND reason = 'Stake'", ("@a", accountId))) ?? 0, System.Globalization.CultureInfo.InvariantCulture);
+            var first = await database.ReadAsync(c => Storage.Sql.ScalarAsync(c, null,
+                "SELECT 1 FROM wallet_bookings WHERE account_id = @a AND reason = 'Stake' AND reference = @r", ("@a", accountId), ("@r", reference)));
+            if (staked == 1 && first is not null)
+            {
+                return;
+            }
             throw WalletRefusal.Unexplained("a prize of a match against the computer comes with the match's record.");
         }
         if (text.Length > ((backend.MaxReplayBytes + 2) / 3 * 4))
