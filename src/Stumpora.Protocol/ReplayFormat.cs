@@ -198,7 +198,7 @@ public static class ReplayFormat
             Result = e.GetProperty("result").GetString() ?? "",
             Final = final,
             Steps = steps,
-            Vouch = e.TryGetProperty("vouch", out var vouch) ? Name(e, "vouch") : "",
+            Vouch = e.TryGetProperty("vouch", out _) ? Name(e, "vouch") : "",
         };
     }
 
