@@ -70,6 +70,11 @@ internal static class Migrations
             "DROP INDEX IF EXISTS replays_match",
             "CREATE INDEX IF NOT EXISTS match_records_room ON match_records (room, recorded_ms)",
         ],
+        // The dice of the matches against the computer: the seed each stake drew, and each roll handed out.
+        [
+            "CREATE TABLE IF NOT EXISTS computer_matches (account_id TEXT NOT NULL, reference TEXT NOT NULL, seed TEXT NOT NULL, scene_seed TEXT, created_ms BIGINT NOT NULL, sealed_ms BIGINT, PRIMARY KEY (account_id, reference))",
+            "CREATE TABLE IF NOT EXISTS computer_match_rolls (account_id TEXT NOT NULL, reference TEXT NOT NULL, player INTEGER NOT NULL, n INTEGER NOT NULL, frame INTEGER NOT NULL, steps INTEGER NOT NULL, chain TEXT NOT NULL, handed_ms BIGINT NOT NULL, PRIMARY KEY (account_id, reference, player, n))",
+        ],
     ];
 
     // Steps that need code, run after the statements of their version and in its transaction.
