@@ -133,7 +133,9 @@ public sealed class ScoreManager : Behaviour
 
     public void SubtractMoves()
     {
-        SetOversBasesOnBalls(totalBalls - 1);
+        // A plus one's extra step on the last ball counts no ball below none: a state with -1 balls
+        // reads as damaged, so its record could not be checked or played again.
+        SetOversBasesOnBalls(Math.Max(0, totalBalls - 1));
         ScoreUpdate();
     }
 

@@ -31,6 +31,17 @@ public class ScoreAndStartTests
     }
 
     [Fact]
+    public void A_ball_taken_after_the_last_leaves_none_and_the_state_still_reads_back()
+    {
+        using var m = new MatchHarness(matchNo: 0);
+        m.Score.DecreaseMovesbasedOnBalls(1);
+        m.Score.SubtractMoves();
+        m.Score.SubtractMoves();
+        Assert.Equal((0, "2", "0"), (m.Score.totalBalls, m.Score.totalMovesText, m.Score.totalBallsText));
+        Assert.NotNull(Stumpora.Protocol.MatchState.FromWire(Stumpora.Game.Match.MatchSnapshot.Capture(m.Game).ToWire()));
+    }
+
+    [Fact]
     public void Run_digits_read_from_the_units_end()
     {
         using var m = new MatchHarness();

@@ -147,9 +147,8 @@ public sealed class VouchedComputerMatchTests
             {
                 won ??= record;
             }
-            else if (record.Final is { Lives1: >= 0, Lives2: >= 0 })
+            else
             {
-                // A piece can end below no lives, which the record's format refuses to read back (left to the rules' fix).
                 lost ??= record;
             }
             LoginHarness.Pump(game, () => game.GetService<StoredSettings>().GetString(StoredKeys.PendingBookings) == "[]", 60);
