@@ -83,6 +83,10 @@ public abstract class Behaviour
         }
         IsDestroyed = true;
         _scene?.NoteDestroyed();
+        if (IsPersistent)
+        {
+            _scene?.Host.NotePersistentDestroyed();
+        }
         StopAllCoroutines();
         OnDestroy();
     }
