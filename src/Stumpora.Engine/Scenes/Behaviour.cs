@@ -27,7 +27,21 @@ public abstract class Behaviour
 
     public IInput Input => Host.Platform.Input;
 
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (value && !Started)
+            {
+                // Its start was waiting for this: the scene looks at its waiting controllers again.
+                _scene?.NoteStartDue();
+            }
+        }
+    }
+
+    private bool _enabled = true;
 
     /// <summary>Lower draws first; overlays use higher values.</summary>
     public int DrawOrder { get; set; }

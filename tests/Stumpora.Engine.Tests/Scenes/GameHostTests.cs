@@ -174,6 +174,28 @@ public sealed class GameHostTests : IDisposable
         Assert.Same(quiet, scene.Find<StartsOnly>());
     }
 
+    [Fact]
+    public void A_controller_enabled_during_a_frame_starts_in_that_frame_and_one_left_disabled_never_does()
+    {
+        _host.LoadScene("Stumpora");
+        var scene = _host.CurrentScene!;
+        var later = scene.Add(new StartLogger(_log, "later") { enabled = false });
+        var never = scene.Add(new StartLogger(_log, "never") { enabled = false });
+        var ticker = scene.Add(new Ticker(_log, "ticker"));
+        _host.RunFor(0.1);
+        Assert.DoesNotContain("later start", _log);
+
+        ticker.OnUpdate = () => later.enabled = true;
+        _host.RunFrame();
+        Assert.Equal(["later start", "ticker late"], _log.TakeLast(2));
+        _host.RunFor(0.1);
+        Assert.Single(_log, "later start");
+        Assert.DoesNotContain("never start", _log);
+        never.enabled = true;
+        _host.RunFrame();
+        Assert.Single(_log, "never start");
+    }
+
     private IEnumerator Count(string tag)
     {
         while (true)
@@ -198,6 +220,11 @@ public sealed class GameHostTests : IDisposable
         protected internal override void Update() => log.Add("launcher update");
 
         protected internal override void LateUpdate() => log.Add("launcher late");
+    }
+
+    private sealed class StartLogger(List<string> log, string name) : Behaviour
+    {
+        protected internal override void Start() => log.Add($"{name} start");
     }
 
     private sealed class StartsOnly(List<string> log) : Behaviour
