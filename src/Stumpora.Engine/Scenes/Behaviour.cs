@@ -19,7 +19,10 @@ public abstract class Behaviour
 
     public GameHost Host => Scene.Host;
 
-    public GameTime Time => Host.Time;
+    // Read by nearly every update: kept from the scene it joined (a scene change keeps the host).
+    private GameTime? _time;
+
+    public GameTime Time => _time ?? Host.Time;
 
     public SeededRandom Random => Scene.Random;
 
@@ -55,11 +58,13 @@ public abstract class Behaviour
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
 
-    private (bool Update, bool LateUpdate)? _frameHooks;
+    private readonly (bool Update, bool LateUpdate) _frameHooks;
+
+    protected Behaviour() =>
+        _frameHooks = Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
 
     /// <summary>Whether this controller's type has its own Update and LateUpdate: the scene calls only those.</summary>
-    internal (bool Update, bool LateUpdate) FrameHooks =>
-        _frameHooks ??= Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
+    internal (bool Update, bool LateUpdate) FrameHooks => _frameHooks;
 
     private static bool Declares(Type type, string method) =>
         type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
@@ -105,9 +110,17 @@ public abstract class Behaviour
         OnDestroy();
     }
 
-    internal void Attach(Scene scene) => _scene = scene;
+    internal void Attach(Scene scene)
+    {
+        _scene = scene;
+        _time = scene.Host.Time;
+    }
 
-    internal void MoveTo(Scene scene) => _scene = scene;
+    internal void MoveTo(Scene scene)
+    {
+        _scene = scene;
+        _time = scene.Host.Time;
+    }
 
     protected internal virtual void Awake()
     {
