@@ -5,14 +5,18 @@ namespace Stumpora;
 
 /// <summary>
 /// The runtime settings the simulator runs on: every method compiled once, fully optimised, with
-/// no tiers. Its threads all run the same code, and the counters of the profiling tier are shared
-/// by every thread: on every core that tier cost twice the whole run. The runtime reads the
-/// setting when it starts, so the command runs itself again with it; the window keeps the
-/// defaults, whose quick first compile it starts with.
+/// no tiers (its threads all run the same code, and the counters of the profiling tier are shared
+/// by every thread: on every core that tier cost twice the whole run), and a young generation of
+/// 64 MiB (each collection stops every thread, and there are a quarter as many). The runtime reads
+/// them when it starts, so the command runs itself again with them; the window keeps the
+/// defaults, its quick first compile and its smaller heap.
 /// </summary>
 internal static class SimulationRuntime
 {
     public const string Variable = "DOTNET_TieredCompilation";
+
+    /// <summary>The young generation's size, in bytes (hexadecimal, as the runtime reads it).</summary>
+    public const string YoungGeneration = "DOTNET_GCgen0size";
 
     /// <summary>Whether this process runs on the simulator's settings already (or was told to keep its own).</summary>
     public static bool IsSet => Environment.GetEnvironmentVariable(Variable) is not null;
@@ -32,6 +36,11 @@ internal static class SimulationRuntime
             start.ArgumentList.Add(a);
         }
         start.Environment[Variable] = "0";
+        // A size the caller chose stands.
+        if (!start.Environment.TryGetValue(YoungGeneration, out var young) || string.IsNullOrEmpty(young))
+        {
+            start.Environment[YoungGeneration] = "0x4000000";
+        }
         return start;
     }
 
