@@ -6,10 +6,13 @@ namespace Stumpora.Engine.Scenes;
 /// <summary>One loaded scene: its controllers, its routines and its random source.</summary>
 public sealed class Scene
 {
-    private readonly List<Behaviour> _behaviours = [];
+    // Room for a match scene's controllers from the start: a simulation builds one for every match.
+    private const int ExpectedControllers = 64;
+
+    private readonly List<Behaviour> _behaviours = new(ExpectedControllers);
 
     // Frame work goes only to the controllers that have some: most have no Update of their own.
-    private readonly List<Behaviour> _unstarted = [];
+    private readonly List<Behaviour> _unstarted = new(ExpectedControllers);
     private readonly List<Behaviour> _updaters = [];
     private readonly List<Behaviour> _lateUpdaters = [];
     private bool _listsToPrune;

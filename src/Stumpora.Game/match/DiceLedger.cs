@@ -12,14 +12,18 @@ namespace Stumpora.Game.Match;
 /// </summary>
 public sealed class DiceLedger(int rewindCardsAtStart)
 {
-    private readonly List<DiceRoll> _rolls = [];
-    private readonly Dictionary<(int Player, int N), (int Roll, byte[] Key)> _keys = [];
+    private readonly List<DiceRoll> _rolls = new(ExpectedRolls);
+    // Sized for a match's rolls, so that a match does not grow them roll by roll.
+    private readonly Dictionary<(int Player, int N), (int Roll, byte[] Key)> _keys = new(ExpectedRolls);
     private readonly Dictionary<int, int> _taken = [];
     private readonly Dictionary<int, string> _moveProblems = [];
 
     // The face chosen from each roll's key, with the rule's inputs it was chosen on: the live check
     // and the check against the revealed seed would otherwise draw every roll again.
-    private readonly Dictionary<(int Player, int N), (byte[] Key, int Mover, int Other, int Left, DiceChoice Choice)> _choices = [];
+    private readonly Dictionary<(int Player, int N), (byte[] Key, int Mover, int Other, int Left, DiceChoice Choice)> _choices = new(ExpectedRolls);
+
+    // Both sides' rolls of a longer match, a few rewind cards among them.
+    private const int ExpectedRolls = 48;
     private DiceVerdict? _liveFailure;
     private DiceVerdict? _verified;
     private int _verifiedAt;
