@@ -25,12 +25,17 @@ public static class DiceStream
     public static byte[] NewSeed() => RandomNumberGenerator.GetBytes(SeedBytes);
 
     /// <summary>The published commitment to a seed: its SHA-256.</summary>
-    public static byte[] Commit(ReadOnlySpan<byte> seed) => SHA256.HashData(seed);
+    public static byte[] Commit(ReadOnlySpan<byte> seed)
+    {
+        var hash = new byte[SHA256.HashSizeInBytes];
+        DiceMac.Hash(seed, hash);
+        return hash;
+    }
 
     /// <summary>Whether a revealed seed is the one committed to (compared in constant time).</summary>
     public static bool Opens(ReadOnlySpan<byte> seed, ReadOnlySpan<byte> commitment) =>
         seed.Length == SeedBytes && commitment.Length == SHA256.HashSizeInBytes
-        && CryptographicOperations.FixedTimeEquals(SHA256.HashData(seed), commitment);
+        && CryptographicOperations.FixedTimeEquals(Commit(seed), commitment);
 
     /// <summary>The key of roll <paramref name="roll"/> (0 is the match's first roll).</summary>
     public static byte[] RollKey(ReadOnlySpan<byte> seed, int roll)
@@ -39,7 +44,9 @@ public static class DiceStream
         Span<byte> message = stackalloc byte[RollLabel.Length + 4];
         RollLabel.CopyTo(message);
         BinaryPrimitives.WriteUInt32BigEndian(message[RollLabel.Length..], (uint)roll);
-        return HMACSHA256.HashData(seed, message);
+        var key = new byte[KeyBytes];
+        DiceMac.Compute(seed, message, key);
+        return key;
     }
 
     /// <summary>Draw <paramref name="draw"/> of a roll: a face index 0 to 5, each equally likely.</summary>
@@ -49,7 +56,7 @@ public static class DiceStream
         Span<byte> counter = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(counter, (uint)draw);
         Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(rollKey, counter, mac);
+        DiceMac.Compute(rollKey, counter, mac);
         return (int)(BinaryPrimitives.ReadUInt64BigEndian(mac) % Faces);
     }
 }

@@ -13,6 +13,10 @@ public static class Program
                 GameCommandLine.WriteHelp(Console.Out);
                 return 0;
             }
+            if (line.Command == GameCommandLine.Simulate && !SimulationRuntime.IsSet && SimulationRuntime.RunAgain(args) is { } exitCode)
+            {
+                return exitCode;
+            }
             return line.Command switch
             {
                 GameCommandLine.Simulate => SimulateCommand.Run(SimulateOptions.From(line), Console.Out, Console.Error, !Console.IsErrorRedirected),

@@ -50,6 +50,8 @@ public static class SimulateCommand
         var types = options.MatchType is { } one ? [one] : Enumerable.Range(0, MatchTypeCount).ToArray();
         var run = new SimulationRun(options.Matches, options.Seed, types, options.Threads, tick: options.Tick);
         var allocatedBefore = GC.GetTotalAllocatedBytes();
+        var collectionsBefore = GC.CollectionCount(0);
+        var pausedBefore = GC.GetTotalPauseDuration();
         var clock = SystemClock.Instance;
         var started = clock.CurrentTime;
         run.Start();
@@ -57,7 +59,12 @@ public static class SimulateCommand
         var wallSeconds = clock.CurrentTime - started;
         var tallies = run.Tallies();
         var timing = new SimulationTiming(run.Total, run.Threads, wallSeconds, GC.GetTotalAllocatedBytes() - allocatedBefore,
-            tallies.Sum(t => t.GameMilliseconds) / 1000.0);
+            tallies.Sum(t => t.GameMilliseconds) / 1000.0)
+        {
+            // A collection of an older generation counts the younger ones too.
+            Collections = GC.CollectionCount(0) - collectionsBefore,
+            GcPauseSeconds = (GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds,
+        };
         SimulationSummary.Write(output, tallies);
         if (options.ReportPath is { } path)
         {

@@ -12,6 +12,11 @@ public sealed record SimulationTiming(long Matches, int Threads, double WallSeco
     /// <summary>Game time played per second of wall time on one thread.</summary>
     public double RealTimeFactorPerThread => WallSeconds > 0 ? GameSeconds / WallSeconds / Threads : 0;
 
+    /// <summary>Collections during the run (every generation) and the time they stopped every thread.</summary>
+    public int Collections { get; init; }
+
+    public double GcPauseSeconds { get; init; }
+
     /// <summary>The closing lines; "matches/s" is the last, for scripts.</summary>
     public void Write(TextWriter o)
     {
@@ -19,6 +24,7 @@ public sealed record SimulationTiming(long Matches, int Threads, double WallSeco
         var c = CultureInfo.InvariantCulture;
         o.WriteLine(string.Create(c, $"wall time: {WallSeconds:0.000} s on {Threads} thread{(Threads == 1 ? "" : "s")}, {(Matches > 0 ? WallSeconds * 1000 * Threads / Matches : 0):0.000} ms per match and thread"));
         o.WriteLine(string.Create(c, $"game time / wall time per thread: {RealTimeFactorPerThread:0}; allocated per match: {AllocatedKiBPerMatch:0.0} KiB"));
+        o.WriteLine(string.Create(c, $"garbage collections: {Collections}, pausing every thread {GcPauseSeconds:0.000} s ({(WallSeconds > 0 ? GcPauseSeconds / WallSeconds : 0):0.0%} of the wall time)"));
         o.WriteLine(string.Create(c, $"matches/s per thread: {MatchesPerSecond / Threads:0.0}"));
         o.WriteLine(string.Create(c, $"matches/s: {MatchesPerSecond:0.0}"));
     }

@@ -61,6 +61,26 @@ public class SimulateCommandTests
     }
 
     [Fact]
+    public void A_headless_frame_allocates_nothing_so_sixty_frames_a_second_cost_what_ten_do()
+    {
+        // The same match at both ticks: the same events, six times the frames at the finer one.
+        const ulong seed = 12;
+        long Allocated(double tick, out SimulatedMatch match)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            match = SimulateCommand.PlayOne(seed, 3, tick);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Allocated(SimulateOptions.MaxTick, out _);
+        var coarse = Allocated(SimulateOptions.MaxTick, out var played);
+        var fine = Allocated(SimulateOptions.DefaultTick, out _);
+        var moreFrames = (played.GameSeconds / SimulateOptions.DefaultTick) - (played.GameSeconds / SimulateOptions.MaxTick);
+        Assert.True(moreFrames > 5000, $"the match lasted {played.GameSeconds} s");
+        var perFrame = (fine - coarse) / moreFrames;
+        Assert.True(perFrame < 1, $"{perFrame:0.0} bytes a frame ({fine} bytes at 60 frames a second, {coarse} at 10)");
+    }
+
+    [Fact]
     public void A_coarser_tick_plays_the_same_matches_and_ends_every_one()
     {
         // The rules follow game time, not frames: the same seed gives the same result at the coarsest tick as at 60 frames a second.

@@ -83,10 +83,16 @@ public sealed class Scheduler(GameTime time)
             return;
         }
         // Routines started during this pass are appended and skipped by their LastFrame.
+        var ended = false;
         for (var i = 0; i < _routines.Count; i++)
         {
             var handle = _routines[i];
-            if (!handle.IsRunning || handle.LastFrame == time.FrameCount)
+            if (!handle.IsRunning)
+            {
+                ended = true;
+                continue;
+            }
+            if (handle.LastFrame == time.FrameCount)
             {
                 continue;
             }
@@ -107,9 +113,14 @@ public sealed class Scheduler(GameTime time)
                 handle.WaitingFor = null;
             }
             Step(handle);
+            ended |= !handle.IsRunning;
         }
-        // Finished and stopped routines leave the list once per pass, so removal never shifts the loop.
-        _routines.RemoveAll(static r => !r.IsRunning);
+        // Finished and stopped routines leave the list once per pass, so removal never shifts the loop;
+        // the pass has seen every routine, so it knows whether one ended.
+        if (ended)
+        {
+            _routines.RemoveAll(static r => !r.IsRunning);
+        }
     }
 
     private void Step(RoutineHandle handle)

@@ -19,7 +19,10 @@ public abstract class Behaviour
 
     public GameHost Host => Scene.Host;
 
-    public GameTime Time => Host.Time;
+    // Read by nearly every update: kept from the scene it joined (a scene change keeps the host).
+    private GameTime? _time;
+
+    public GameTime Time => _time ?? Host.Time;
 
     public SeededRandom Random => Scene.Random;
 
@@ -27,7 +30,21 @@ public abstract class Behaviour
 
     public IInput Input => Host.Platform.Input;
 
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (value && !Started)
+            {
+                // Its start was waiting for this: the scene looks at its waiting controllers again.
+                _scene?.NoteStartDue();
+            }
+        }
+    }
+
+    private bool _enabled = true;
 
     /// <summary>Lower draws first; overlays use higher values.</summary>
     public int DrawOrder { get; set; }
@@ -41,11 +58,13 @@ public abstract class Behaviour
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
 
-    private (bool Update, bool LateUpdate)? _frameHooks;
+    private readonly (bool Update, bool LateUpdate) _frameHooks;
+
+    protected Behaviour() =>
+        _frameHooks = Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
 
     /// <summary>Whether this controller's type has its own Update and LateUpdate: the scene calls only those.</summary>
-    internal (bool Update, bool LateUpdate) FrameHooks =>
-        _frameHooks ??= Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
+    internal (bool Update, bool LateUpdate) FrameHooks => _frameHooks;
 
     private static bool Declares(Type type, string method) =>
         type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
@@ -83,13 +102,25 @@ public abstract class Behaviour
         }
         IsDestroyed = true;
         _scene?.NoteDestroyed();
+        if (IsPersistent)
+        {
+            _scene?.Host.NotePersistentDestroyed();
+        }
         StopAllCoroutines();
         OnDestroy();
     }
 
-    internal void Attach(Scene scene) => _scene = scene;
+    internal void Attach(Scene scene)
+    {
+        _scene = scene;
+        _time = scene.Host.Time;
+    }
 
-    internal void MoveTo(Scene scene) => _scene = scene;
+    internal void MoveTo(Scene scene)
+    {
+        _scene = scene;
+        _time = scene.Host.Time;
+    }
 
     protected internal virtual void Awake()
     {

@@ -15,6 +15,12 @@ public sealed class GameHost : IDisposable
     public const double FrameStep = 1.0 / 60.0;
 
     private readonly List<Behaviour> _persistent = [];
+
+    // The long-lived controllers that the frame calls, kept between frames: most have no Update of their own.
+    private readonly List<Behaviour> _persistentUpdaters = [];
+    private readonly List<Behaviour> _persistentLateUpdaters = [];
+    private bool _persistentListsStale;
+    private bool _persistentDestroyed;
     private readonly List<IFrameSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
     private (int Index, Action<Scene>? Extra, ulong? Seed)? _pendingLoad;
@@ -118,9 +124,14 @@ public sealed class GameHost : IDisposable
                 Platform.ToggleFullscreen();
             }
             Time.Tick(realSeconds);
-            for (var i = 0; i < _persistent.Count; i++)
+            if (_persistentListsStale)
             {
-                var b = _persistent[i];
+                RebuildPersistentLists();
+            }
+            // Only those with something to do: a start still to come, or an Update of their own.
+            for (var i = 0; i < _persistentUpdaters.Count; i++)
+            {
+                var b = _persistentUpdaters[i];
                 if (b.IsDestroyed || !b.enabled)
                 {
                     continue;
@@ -129,6 +140,8 @@ public sealed class GameHost : IDisposable
                 {
                     b.Started = true;
                     b.Start();
+                    // Started with no Update of its own: the list lets it go.
+                    _persistentListsStale = true;
                 }
                 if (b.FrameHooks.Update)
                 {
@@ -137,11 +150,15 @@ public sealed class GameHost : IDisposable
             }
             PersistentScheduler.Update();
             CurrentScene?.Update();
-            // Indexed, not copied, every frame; one made long-lived during this pass waits for the next frame.
-            for (int i = 0, count = _persistent.Count; i < count && i < _persistent.Count; i++)
+            if (_persistentListsStale)
             {
-                var b = _persistent[i];
-                if (!b.IsDestroyed && b.enabled && b.Started && b.FrameHooks.LateUpdate)
+                RebuildPersistentLists();
+            }
+            // Indexed, not copied, every frame; one made long-lived during this pass waits for the next frame.
+            for (int i = 0, count = _persistentLateUpdaters.Count; i < count && i < _persistentLateUpdaters.Count; i++)
+            {
+                var b = _persistentLateUpdaters[i];
+                if (!b.IsDestroyed && b.enabled && b.Started)
                 {
                     b.LateUpdate();
                 }
@@ -213,12 +230,37 @@ public sealed class GameHost : IDisposable
 
     private void RemoveDestroyedPersistent()
     {
-        for (var i = 0; i < _persistent.Count; i++)
+        if (!_persistentDestroyed)
         {
-            if (_persistent[i].IsDestroyed)
+            return;
+        }
+        _persistentDestroyed = false;
+        _persistent.RemoveAll(static b => b.IsDestroyed);
+        _persistentListsStale = true;
+    }
+
+    /// <summary>A long-lived controller was destroyed: the list lets it go at the end of the frame.</summary>
+    internal void NotePersistentDestroyed() => _persistentDestroyed = true;
+
+    private void RebuildPersistentLists()
+    {
+        _persistentListsStale = false;
+        _persistentUpdaters.Clear();
+        _persistentLateUpdaters.Clear();
+        foreach (var b in _persistent)
+        {
+            if (b.IsDestroyed)
             {
-                _persistent.RemoveAll(static b => b.IsDestroyed);
-                return;
+                continue;
+            }
+            var (update, late) = b.FrameHooks;
+            if (update || !b.Started)
+            {
+                _persistentUpdaters.Add(b);
+            }
+            if (late)
+            {
+                _persistentLateUpdaters.Add(b);
             }
         }
     }
@@ -286,6 +328,9 @@ public sealed class GameHost : IDisposable
         }
         behaviour.IsPersistent = true;
         _persistent.Add(behaviour);
+        // It starts in this frame's pass when that pass has yet to reach the end of the list, as it did when the pass walked them all.
+        _persistentUpdaters.Add(behaviour);
+        _persistentListsStale = true;
         CurrentScene?.NotePersistent();
     }
 
@@ -307,6 +352,8 @@ public sealed class GameHost : IDisposable
             b.Destroy();
         }
         _persistent.Clear();
+        _persistentUpdaters.Clear();
+        _persistentLateUpdaters.Clear();
         Platform.Dispose();
     }
 

@@ -28,6 +28,11 @@ public sealed class MainLoopQueue : IFrameSystem
     /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next frame.</summary>
     public void RunPending()
     {
+        // Nearly every frame has nothing queued; an empty check is cheaper than counting.
+        if (_queue.IsEmpty)
+        {
+            return;
+        }
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
         {

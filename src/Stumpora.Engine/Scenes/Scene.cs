@@ -6,10 +6,13 @@ namespace Stumpora.Engine.Scenes;
 /// <summary>One loaded scene: its controllers, its routines and its random source.</summary>
 public sealed class Scene
 {
-    private readonly List<Behaviour> _behaviours = [];
+    // Room for a match scene's controllers from the start: a simulation builds one for every match.
+    private const int ExpectedControllers = 64;
+
+    private readonly List<Behaviour> _behaviours = new(ExpectedControllers);
 
     // Frame work goes only to the controllers that have some: most have no Update of their own.
-    private readonly List<Behaviour> _unstarted = [];
+    private readonly List<Behaviour> _unstarted = new(ExpectedControllers);
     private readonly List<Behaviour> _updaters = [];
     private readonly List<Behaviour> _lateUpdaters = [];
     private bool _listsToPrune;
@@ -51,6 +54,8 @@ public sealed class Scene
         behaviour.Attach(this);
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
+        _startDue = true;
+        _resolveMissing.Clear();
         var (update, late) = behaviour.FrameHooks;
         if (update)
         {
@@ -83,14 +88,29 @@ public sealed class Scene
         }
     }
 
+    // What the last look-ups found among the controllers: the first of a type stays the first while it
+    // lives in the scene (controllers are only appended), and a type none is of stays so until one is added.
+    private readonly Dictionary<Type, Behaviour> _resolveFound = [];
+    private readonly HashSet<Type> _resolveMissing = [];
+
     private object? Resolve(Type type)
     {
-        foreach (var b in _behaviours)
+        if (_resolveFound.TryGetValue(type, out var known) && !known.IsDestroyed && !known.IsPersistent)
         {
-            if (!b.IsDestroyed && !b.IsPersistent && type.IsInstanceOfType(b))
+            return known;
+        }
+        if (!_resolveMissing.Contains(type))
+        {
+            foreach (var b in _behaviours)
             {
-                return b;
+                if (!b.IsDestroyed && !b.IsPersistent && type.IsInstanceOfType(b))
+                {
+                    _resolveFound[type] = b;
+                    return b;
+                }
             }
+            _resolveFound.Remove(type);
+            _resolveMissing.Add(type);
         }
         return Host.Resolve(type);
     }
@@ -111,6 +131,7 @@ public sealed class Scene
 
     internal void Remove(Behaviour behaviour)
     {
+        _resolveFound.Clear();
         _behaviours.Remove(behaviour);
         _unstarted.Remove(behaviour);
         _updaters.Remove(behaviour);
@@ -118,6 +139,11 @@ public sealed class Scene
     }
 
     internal void NoteDestroyed() => _listsToPrune = true;
+
+    // Set when a controller comes or a waiting one is enabled: only then can a start be due.
+    private bool _startDue;
+
+    internal void NoteStartDue() => _startDue = true;
 
     // A controller made long-lived is updated by the host from then on: the scene's frame lists let it go.
     internal void NotePersistent() => _listsToPrune = true;
@@ -167,10 +193,11 @@ public sealed class Scene
     /// <summary>Starts the enabled controllers that have not started; the disabled ones wait.</summary>
     private void StartPending()
     {
-        if (_unstarted.Count == 0)
+        if (_unstarted.Count == 0 || !_startDue)
         {
             return;
         }
+        _startDue = false;
         var waiting = false;
         for (var i = 0; i < _unstarted.Count; i++)
         {

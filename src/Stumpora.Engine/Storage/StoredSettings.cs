@@ -44,6 +44,9 @@ public sealed partial class StoredSettings
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
+    /// <summary>Counts the changes of the store: a value read every frame is read again only when it moved.</summary>
+    public long Changes { get; private set; }
+
     /// <summary>
     /// Opens (or starts) <see cref="FileName"/> in the configuration folder of <paramref name="paths"/>.
     /// <paramref name="secretKeys"/> are the keys kept encrypted; warnings go to <paramref name="log"/>;
@@ -101,6 +104,7 @@ public sealed partial class StoredSettings
         ArgumentNullException.ThrowIfNull(key);
         if (_values.Remove(key))
         {
+            Changes++;
             Persist();
         }
     }
@@ -109,6 +113,7 @@ public sealed partial class StoredSettings
     public void DeleteAll()
     {
         _values.Clear();
+        Changes++;
         Persist();
     }
 
@@ -132,6 +137,7 @@ public sealed partial class StoredSettings
             return;
         }
         _values[key] = value;
+        Changes++;
         Persist();
     }
 

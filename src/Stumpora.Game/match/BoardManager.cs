@@ -16,7 +16,7 @@ public sealed class BoardManager : Behaviour
 
     public readonly Vector2 player1StartPos = BoardLayout.StartPosition(1);
     public readonly Vector2 player2StartPos = BoardLayout.StartPosition(2);
-    public readonly List<Vector2?> stepsPosition = [];
+    public readonly List<Vector2?> stepsPosition = new(BoardLayout.Boxes);
     public readonly List<Vector2> legendStepsPosition = [];
 
     [Resolved] private GameManager _game { get; set; } = null!;

@@ -116,7 +116,7 @@ public sealed class Dice : Behaviour
         var m = _game.playerManager.PieceOf(mover).currentPlayerPosBox;
         var o = _game.playerManager.PieceOf(3 - mover).currentPlayerPosBox;
         var left = _game.RewindCardLimit;
-        _candidate = DiceChoice.Choose(key, m, o, left).Face;
+        _candidate = _manager.Ledger.Choose(mover, _roll.N, key, m, o, left).Face;
         _manager.Ledger.Record(new DiceRoll(mover, _roll.N, m, o, left, _candidate));
         SettleFace();
         return true;

@@ -24,7 +24,7 @@ public sealed record DiceChoice(int Face, IReadOnlyList<int> Draws)
         {
             if (draws.Count == MaxDraws)
             {
-                candidate = Enumerable.Range(0, 4).First(i => DiceRule.Refusal(m, o, i + 1, rewindCardsLeft) is null);
+                candidate = FirstStanding(m, o, rewindCardsLeft);
                 break;
             }
             var next = DiceStream.Draw(rollKey, draws.Count);
@@ -33,6 +33,10 @@ public sealed record DiceChoice(int Face, IReadOnlyList<int> Draws)
         }
         return new DiceChoice(candidate, draws);
     }
+
+    // Apart from Choose, so that the common path captures nothing.
+    private static int FirstStanding(int m, int o, int rewindCardsLeft) =>
+        Enumerable.Range(0, 4).First(i => DiceRule.Refusal(m, o, i + 1, rewindCardsLeft) is null);
 
     /// <summary>The candidate value each draw stood for (a redrawn 6 is a 5).</summary>
     public int ValueOf(int draw) => draw == 0 || Draws[draw] != 5 ? Draws[draw] + 1 : 5;

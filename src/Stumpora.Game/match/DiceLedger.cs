@@ -12,10 +12,18 @@ namespace Stumpora.Game.Match;
 /// </summary>
 public sealed class DiceLedger(int rewindCardsAtStart)
 {
-    private readonly List<DiceRoll> _rolls = [];
-    private readonly Dictionary<(int Player, int N), (int Roll, byte[] Key)> _keys = [];
+    private readonly List<DiceRoll> _rolls = new(ExpectedRolls);
+    // Sized for a match's rolls, so that a match does not grow them roll by roll.
+    private readonly Dictionary<(int Player, int N), (int Roll, byte[] Key)> _keys = new(ExpectedRolls);
     private readonly Dictionary<int, int> _taken = [];
     private readonly Dictionary<int, string> _moveProblems = [];
+
+    // The face chosen from each roll's key, with the rule's inputs it was chosen on: the live check
+    // and the check against the revealed seed would otherwise draw every roll again.
+    private readonly Dictionary<(int Player, int N), (byte[] Key, int Mover, int Other, int Left, DiceChoice Choice)> _choices = new(ExpectedRolls);
+
+    // Both sides' rolls of a longer match, a few rewind cards among them.
+    private const int ExpectedRolls = 48;
     private DiceVerdict? _liveFailure;
     private DiceVerdict? _verified;
     private int _verifiedAt;
@@ -64,6 +72,19 @@ public sealed class DiceLedger(int rewindCardsAtStart)
     }
 
     public byte[]? KeyOf(int player, int n) => _keys.TryGetValue((player, n), out var k) ? k.Key : null;
+
+    /// <summary>The face that player <paramref name="player"/>'s <paramref name="n"/>-th roll shows by <paramref name="key"/>'s draws and the rule's inputs.</summary>
+    public DiceChoice Choose(int player, int n, byte[] key, int mover, int other, int rewindCardsLeft)
+    {
+        if (_choices.TryGetValue((player, n), out var known) && ReferenceEquals(known.Key, key)
+            && known.Mover == mover && known.Other == other && known.Left == rewindCardsLeft)
+        {
+            return known.Choice;
+        }
+        var choice = DiceChoice.Choose(key, mover, other, rewindCardsLeft);
+        _choices[(player, n)] = (key, mover, other, rewindCardsLeft, choice);
+        return choice;
+    }
 
     /// <summary>Which of <paramref name="player"/>'s rolls the one about to be drawn is (0 for the first).</summary>
     public int TakeRoll(int player)
@@ -209,13 +230,14 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         return lines;
     }
 
-    private static string? Problem(DiceRoll r, byte[] handedKey, byte[] expectedKey)
+    private string? Problem(DiceRoll r, byte[] handedKey, byte[] expectedKey)
     {
         if (!CryptographicOperations.FixedTimeEquals(handedKey, expectedKey))
         {
             return "the draws handed out are not the seed's";
         }
-        var expected = DiceChoice.Choose(expectedKey, r.Mover, r.Other, r.RewindCardsLeft).Face;
+        // The two keys are the same bytes, so the handed key's draws are the seed's.
+        var expected = Choose(r.Player, r.N, handedKey, r.Mover, r.Other, r.RewindCardsLeft).Face;
         return expected == r.Face ? null : $"it showed {r.Face + 1}, its draws give {expected + 1}";
     }
 
@@ -225,7 +247,7 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         {
             return;
         }
-        var i = _rolls.FindIndex(r => !r.Scripted && r.Player == player && r.N == n);
+        var i = IndexOf(player, n);
         if (i >= 0 && Problem(_rolls[i], handed.Key, handed.Key) is { } why)
         {
             _liveFailure = DiceVerdict.Failed(i + 1, why);
@@ -233,9 +255,17 @@ public sealed class DiceLedger(int rewindCardsAtStart)
         }
     }
 
-    private int Place(int player, int n)
+    private int Place(int player, int n) => IndexOf(player, n) + 1;
+
+    private int IndexOf(int player, int n)
     {
-        var i = _rolls.FindIndex(r => !r.Scripted && r.Player == player && r.N == n);
-        return i >= 0 ? i + 1 : 0;
+        for (var i = 0; i < _rolls.Count; i++)
+        {
+            if (_rolls[i] is { Scripted: false } r && r.Player == player && r.N == n)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 }

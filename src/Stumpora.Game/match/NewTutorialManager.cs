@@ -44,7 +44,24 @@ public sealed partial class NewTutorialManager : Behaviour
 
     [Resolved] private GameManager _game { get; set; } = null!;
 
-    public bool IsActive => _game.Settings.GetInt(StoredKeys.Tutorial, 0) == 1;
+    public bool IsActive
+    {
+        get
+        {
+            // Asked every frame: the stored stage is read again only when the store changed.
+            var settings = _game.Settings;
+            if (!ReferenceEquals(settings, _activeIn) || settings.Changes != _activeAt)
+            {
+                (_activeIn, _activeAt) = (settings, settings.Changes);
+                _active = settings.GetInt(StoredKeys.Tutorial, 0) == 1;
+            }
+            return _active;
+        }
+    }
+
+    private Engine.Storage.StoredSettings? _activeIn;
+    private long _activeAt;
+    private bool _active;
 
     public bool IsLocked(TutorialButton button) => IsActive && lockedButtons.Contains(button);
 

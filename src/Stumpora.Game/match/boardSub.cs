@@ -18,8 +18,9 @@ public sealed class boardSub : Behaviour
 
     public int randomvalue { get; internal set; }
 
-    public readonly List<Vector2?> stepsTransforms = [];
-    public readonly List<Vector2> legndStepsTransform = [];
+    // Sized for the board: the match scene is built for every match a simulation plays.
+    public readonly List<Vector2?> stepsTransforms = new(BoardLayout.Boxes);
+    public readonly List<Vector2> legndStepsTransform = new(BoardLayout.Boxes);
     public readonly List<CrashPointMarker> crashPointArray = [];
     public readonly List<Vector2> crashPointsArrayPositions = [];
     public readonly List<int> crashPosAsStepsOnBoard = [];

@@ -64,7 +64,8 @@ public sealed class ButtonTimer : Behaviour
         powerImageVisible = true;
         CoolDownTime = true;
         firstChildVisible = false;
-        buttonTimerText = Seconds(duration).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _shownSeconds = Seconds(duration);
+        buttonTimerText = _shownSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Whole seconds shown for a remaining time: modulo 60, halves to even.</summary>
@@ -90,6 +91,13 @@ public sealed class ButtonTimer : Behaviour
             return;
         }
         firstChildVisible = false;
-        buttonTimerText = a.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The text changes once a second; the frames between keep it.
+        if (a != _shownSeconds)
+        {
+            _shownSeconds = a;
+            buttonTimerText = a.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
+
+    private int _shownSeconds = int.MinValue;
 }

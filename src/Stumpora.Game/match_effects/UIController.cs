@@ -199,6 +199,11 @@ public sealed partial class UIController : Behaviour, IMatchHud
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {
+        // Mostly there already: no square root for that.
+        if (from == to)
+        {
+            return to;
+        }
         var delta = to - from;
         var length = delta.Length();
         return length <= maxStep || length == 0 ? to : from + (delta / length * maxStep);

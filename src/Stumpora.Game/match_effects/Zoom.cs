@@ -86,19 +86,28 @@ public sealed class Zoom : Behaviour, IMatchCamera
 
     public float panLimiterY() => panLimiterX();
 
+    // What the last clamp was made for: the clamp of an unchanged camera in an unchanged window is the camera itself.
+    private (float Size, Vector2 Position, Vector2 Canvas) _clamped = (float.NaN, default, default);
+
     public void CheckLimiter()
     {
+        var canvas = Host.Platform.Canvas.Size;
+        if (size == _clamped.Size && cameraPosition == _clamped.Position && canvas == _clamped.Canvas)
+        {
+            return;
+        }
         var l = -panLimiterX();
         var room = new Vector2(l, l);
         // In a wide window the board's region is shaped otherwise than the design's: the pan
         // also stops where the board's edge meets the region's, so no empty field slides in.
-        if (Views.HudLayout.For(Host.Platform.Canvas.Size) is { IsLandscape: true } hud)
+        if (Views.HudLayout.For(canvas) is { IsLandscape: true } hud)
         {
             var visibleHalf = hud.BoardRegion.Size / 2f / (Magnification(size) * hud.BoardFit);
             var free = Vector2.Max(Vector2.Zero, (Views.HudLayout.BoardExtent / 2f) - visibleHalf) / BoardUnitsPerCameraUnit;
             room = Vector2.Min(room, free);
         }
         cameraPosition = Vector2.Clamp(cameraPosition, -room, room);
+        _clamped = (size, cameraPosition, canvas);
     }
 
     protected override void LateUpdate()

@@ -42,6 +42,12 @@ public sealed class FirebaseNotificationController : Behaviour
         {
             return;
         }
+        Poll(backend);
+    }
+
+    // Apart from Update: the reply's closure would otherwise be made every frame, polling or not.
+    private void Poll(BackendClient backend)
+    {
         var poll = _poll = new CancellationTokenSource();
         _queue.Continue(backend.WaitForPushAsync(WaitSeconds, poll.Token), t =>
         {

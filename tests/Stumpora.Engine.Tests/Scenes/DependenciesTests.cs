@@ -65,6 +65,34 @@ public sealed class DependenciesTests
     }
 
     [Fact]
+    public void A_controller_added_during_play_gets_the_first_live_partner_of_the_moment()
+    {
+        Board? first = null;
+        using var host = Host(scene =>
+        {
+            scene.Add(new Referee());
+            first = scene.Add(new Board());
+            scene.Add(new Board());
+        });
+        host.LoadScene("A");
+        host.RunFrame();
+        var scene = host.CurrentScene!;
+        Assert.Same(first, scene.Add(new Referee()).Board);
+
+        // The first one gone, the next in line stands in; a partner kind first missing is found once one comes.
+        first!.Destroy();
+        var second = scene.Find<Board>();
+        Assert.NotSame(first, second);
+        var late = scene.Add(new Referee());
+        Assert.Same(second, late.Board);
+        Assert.Null(late.Clock);
+        second!.Destroy();
+        Assert.Throws<InvalidOperationException>(() => scene.Add(new Referee()));
+        var third = scene.Add(new Board());
+        Assert.Same(third, scene.Add(new Referee()).Board);
+    }
+
+    [Fact]
     public void Services_and_cached_values_fill_members_and_a_cached_fake_stands_in_for_a_controller()
     {
         var fakeBoard = new Board();

@@ -139,6 +139,63 @@ public sealed class GameHostTests : IDisposable
         Assert.Null(_host.CurrentScene!.Find<Ticker>());
     }
 
+    [Fact]
+    public void Long_lived_controllers_start_once_enabled_and_get_no_frame_once_destroyed()
+    {
+        _host.LoadScene("Stumpora");
+        var scene = _host.CurrentScene!;
+        var quiet = scene.Add(new StartsOnly(_log));
+        var waiting = scene.Add(new Waiter(_log) { enabled = false });
+        var spawner = scene.Add(new Spawner(_log));
+        _host.RunFrame();
+        Assert.Equal(["quiet start", "spawner update 1"], _log);
+
+        // One made long-lived during the long-lived pass starts and updates in that same frame.
+        _log.Clear();
+        spawner.Spawn = () => scene.Add(new Spawned(_log));
+        _host.RunFrame();
+        Assert.Equal(["spawner update 2", "spawned start", "spawned update"], _log);
+
+        _log.Clear();
+        waiting.enabled = true;
+        spawner.Destroy();
+        _host.RunFrame();
+        _host.RunFrame();
+        Assert.Equal(["waiter start", "waiter update", "spawned update", "waiter update", "spawned update"], _log);
+        Assert.False(quiet.IsDestroyed);
+        Assert.Null(scene.Find<Spawner>());
+
+        // Destroyed during the pass, after its turn came: nothing of it runs from then on.
+        _log.Clear();
+        scene.Find<Spawned>()!.Destroy();
+        waiting.Destroy();
+        _host.RunFor(0.1);
+        Assert.Empty(_log);
+        Assert.Same(quiet, scene.Find<StartsOnly>());
+    }
+
+    [Fact]
+    public void A_controller_enabled_during_a_frame_starts_in_that_frame_and_one_left_disabled_never_does()
+    {
+        _host.LoadScene("Stumpora");
+        var scene = _host.CurrentScene!;
+        var later = scene.Add(new StartLogger(_log, "later") { enabled = false });
+        var never = scene.Add(new StartLogger(_log, "never") { enabled = false });
+        var ticker = scene.Add(new Ticker(_log, "ticker"));
+        _host.RunFor(0.1);
+        Assert.DoesNotContain("later start", _log);
+
+        ticker.OnUpdate = () => later.enabled = true;
+        _host.RunFrame();
+        Assert.Equal(["later start", "ticker late"], _log.TakeLast(2));
+        _host.RunFor(0.1);
+        Assert.Single(_log, "later start");
+        Assert.DoesNotContain("never start", _log);
+        never.enabled = true;
+        _host.RunFrame();
+        Assert.Single(_log, "never start");
+    }
+
     private IEnumerator Count(string tag)
     {
         while (true)
@@ -163,6 +220,52 @@ public sealed class GameHostTests : IDisposable
         protected internal override void Update() => log.Add("launcher update");
 
         protected internal override void LateUpdate() => log.Add("launcher late");
+    }
+
+    private sealed class StartLogger(List<string> log, string name) : Behaviour
+    {
+        protected internal override void Start() => log.Add($"{name} start");
+    }
+
+    private sealed class StartsOnly(List<string> log) : Behaviour
+    {
+        protected internal override void Awake() => KeepFirstInstance();
+
+        protected internal override void Start() => log.Add("quiet start");
+    }
+
+    private sealed class Waiter(List<string> log) : Behaviour
+    {
+        protected internal override void Awake() => KeepFirstInstance();
+
+        protected internal override void Start() => log.Add("waiter start");
+
+        protected internal override void Update() => log.Add("waiter update");
+    }
+
+    private sealed class Spawner(List<string> log) : Behaviour
+    {
+        private int _frames;
+
+        public Action? Spawn { get; set; }
+
+        protected internal override void Awake() => KeepFirstInstance();
+
+        protected internal override void Update()
+        {
+            log.Add($"spawner update {++_frames}");
+            Spawn?.Invoke();
+            Spawn = null;
+        }
+    }
+
+    private sealed class Spawned(List<string> log) : Behaviour
+    {
+        protected internal override void Awake() => KeepFirstInstance();
+
+        protected internal override void Start() => log.Add("spawned start");
+
+        protected internal override void Update() => log.Add("spawned update");
     }
 
     private sealed class Ticker(List<string> log, string name) : Behaviour

@@ -45,6 +45,28 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_change_count_moves_with_every_change_and_only_then()
+    {
+        var s = StoredSettings.InMemory();
+        var seen = s.Changes;
+        s.SetInt("tutorial", 1);
+        Assert.NotEqual(seen, seen = s.Changes);
+        s.SetInt("tutorial", 1);
+        _ = s.GetInt("tutorial");
+        Assert.Equal(seen, s.Changes);
+        s.SetString("tutorial", "1");
+        Assert.NotEqual(seen, seen = s.Changes);
+        s.DeleteKey("missing");
+        Assert.Equal(seen, s.Changes);
+        s.DeleteKey("tutorial");
+        Assert.NotEqual(seen, seen = s.Changes);
+        s.SetInt("a", 2);
+        seen = s.Changes;
+        s.DeleteAll();
+        Assert.NotEqual(seen, s.Changes);
+    }
+
+    [Fact]
     public void Missing_keys_and_wrong_types_read_as_the_default()
     {
         var s = Open();

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Stumpora;
+
+/// <summary>
+/// The runtime settings the simulator runs on: every method compiled once, fully optimised, with
+/// no tiers (its threads all run the same code, and the counters of the profiling tier are shared
+/// by every thread: on every core that tier cost twice the whole run), and a young generation of
+/// 64 MiB (each collection stops every thread, and there are a quarter as many). The runtime reads
+/// them when it starts, so the command runs itself again with them; the window keeps the
+/// defaults, its quick first compile and its smaller heap.
+/// </summary>
+internal static class SimulationRuntime
+{
+    public const string Variable = "DOTNET_TieredCompilation";
+
+    /// <summary>The young generation's size, in bytes (hexadecimal, as the runtime reads it).</summary>
+    public const string YoungGeneration = "DOTNET_GCgen0size";
+
+    /// <summary>Whether this process runs on the simulator's settings already (or was told to keep its own).</summary>
+    public static bool IsSet => Environment.GetEnvironmentVariable(Variable) is not null;
+
+    /// <summary>This program again with <paramref name="args"/> and the simulator's settings; its output is this process's own.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyList<string> args, string processPath, string assemblyPath)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var start = new ProcessStartInfo(processPath) { UseShellExecute = false };
+        // Started by the shared host (dotnet Stumpora.dll), the program is its first argument.
+        if (Path.GetFileNameWithoutExtension(processPath) == "dotnet" && assemblyPath.Length > 0)
+        {
+            start.ArgumentList.Add(assemblyPath);
+        }
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment[Variable] = "0";
+        // A size the caller chose stands.
+        if (!start.Environment.TryGetValue(YoungGeneration, out var young) || string.IsNullOrEmpty(young))
+        {
+            start.Environment[YoungGeneration] = "0x4000000";
+        }
+        return start;
+    }
+
+    /// <summary>Runs the command in a process of its own with the settings; null when that process cannot start (the run goes on here).</summary>
+    public static int? RunAgain(string[] args)
+    {
+        if (Environment.ProcessPath is not { } processPath)
+        {
+            return null;
+        }
+        Process child;
+        try
+        {
+            child = Process.Start(StartInfo(args, processPath, typeof(SimulationRuntime).Assembly.Location))!;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;
+        }
+        using (child)
+        {
+            // Ctrl+C reaches both processes: this one waits for the run to stop; a stop meant for this one alone stops the run.
+            Console.CancelKeyPress += (_, e) => e.Cancel = true;
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                Kill(child);
+            });
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+    }
+
+    private static void Kill(Process child)
+    {
+        try
+        {
+            child.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It ended meanwhile.
+        }
+    }
+}
