@@ -58,9 +58,25 @@ public sealed class MatchRelayTests : IDisposable
         Assert.Equal([(2, 1, true)], _net.Chats);
     }
 
+    [Fact]
+    public void Player_2s_plus_one_on_the_last_ball_leaves_no_balls_not_fewer_than_none()
+    {
+        Game.AssignPlayersValues(2, 1);
+        Game.scoreManager.SetOversBasesOnBalls(1);
+        Game.isPlayerTurn = true;
+        Game.diceRollComplete(4);
+        Game.DecreaseMovesWithValue(_net.Overs[^1]);
+        // The plus one's extra step comes as a roll of 1.
+        Game.diceRollComplete(1);
+
+        Assert.Equal([0, 0], _net.Overs);
+    }
+
     private sealed class RecordingNetwork : IMatchNetwork
     {
         public List<(int Steps, int PlayerNo, int P1, int P2)> Moves { get; } = [];
+
+        public List<int> Overs { get; } = [];
 
         public List<(int Chat, int PlayerNo, bool Emoji)> Chats { get; } = [];
 
@@ -72,9 +88,7 @@ public sealed class MatchRelayTests : IDisposable
 
         public void SendChat(int chat, int playerNo, bool isEmoji) => Chats.Add((chat, playerNo, isEmoji));
 
-        public void SendOver(int remainingBalls)
-        {
-        }
+        public void SendOver(int remainingBalls) => Overs.Add(remainingBalls);
 
         public void SendDice(int faceIndex)
         {
