@@ -34,6 +34,77 @@ public sealed class RejoinTests
 
     private static readonly Lazy<Played> Undropped = new(() => PlayMatch(null, Dice)!);
 
+    [Theory]
+    [InlineData(2, true, true)]
+    [InlineData(1, true, true)]
+    [InlineData(2, false, false)]
+    public void A_card_that_moves_a_piece_onto_a_crash_point_while_player_1_is_cut_off_costs_the_same_lives_on_both(int drawer, bool positive, bool freeHit)
+    {
+        using var pair = new OnlinePair(faults: new Faults(0, 0), autoplay: false);
+        var (one, two) = PlayCard(pair, drawer, positive, freeHit, onCrash: true, cutPlayer1: true);
+
+        var state = one.Network!.CaptureState();
+        Assert.Equal(state, two.Network!.CaptureState());
+        // A free hit spares the piece the crash point; without one it loses a life.
+        Assert.Equal(freeHit ? 3 : 2, (positive ? drawer : 3 - drawer) == 1 ? state.Lives1 : state.Lives2);
+    }
+
+    [Fact]
+    public void A_free_hit_card_is_played_out_on_the_other_device_before_its_move_so_no_free_hit_is_left_over()
+    {
+        using var pair = new OnlinePair(faults: new Faults(0, 0), autoplay: false);
+        // One box: the move comes back long before the other device's card has played out.
+        var (one, two) = PlayCard(pair, drawer: 2, positive: true, freeHit: true, onCrash: false, cutPlayer1: false);
+
+        Assert.All(new[] { one, two }.SelectMany(g => new[] { g.Find<PlayerManager>()!.player1, g.Find<PlayerManager>()!.player2 }), p => Assert.False(p.isfreehit));
+        Assert.Equal(one.Network!.CaptureState(), two.Network!.CaptureState());
+    }
+
+    /// <summary>
+    /// The drawer's die shows the card face and the deck holds one card, which moves a piece one box
+    /// or onto a crash point; player 1 may be cut off as its device shows the card, so what the
+    /// drawer sends meanwhile comes in a burst. Returns the two devices once the ball settled on both.
+    /// </summary>
+    private static (OnlineGame One, OnlineGame Two) PlayCard(OnlinePair pair, int drawer, bool positive, bool freeHit, bool onCrash, bool cutPlayer1)
+    {
+        pair.StartRandomMatch();
+        var (one, two) = pair.A.Network!.LocalPlayerNo == 1 ? (pair.A, pair.B) : (pair.B, pair.A);
+        var proxy = one == pair.A ? pair.ProxyA! : pair.ProxyB!;
+        var (g1, g2) = (one.Find<GameManager>()!, two.Find<GameManager>()!);
+        pair.Pump(() => g1.gameStarted && g2.gameStarted && g1.uiController.diceInteractable && g2.GetCrashPointsAsSteps().Count > 0, what: "player 1's first ball");
+        if (drawer == 2)
+        {
+            g1.DiceButton();
+            pair.Pump(() => g2.isPlayerTurn && g2.uiController.diceInteractable && one.Network!.IsQuiet() && two.Network!.IsQuiet(), what: "player 2's turn");
+        }
+        var g = drawer == 1 ? g1 : g2;
+        var from = g.playerManager.PieceOf(positive ? drawer : 3 - drawer).currentPlayerPosBox;
+        var to = onCrash ? g.GetCrashPointsAsSteps().Where(c => c > from && c < 48).Min() + 1 : from + 1;
+        var card = new Game.Content.rewindCards("A no-ball", "Runs", "Oh!", to - from, positive, ismovement: true, isfreehit: freeHit, isplusone: false, isshield: false);
+        foreach (var deck in new[] { g1, g2 }.Select(d => d.Scene.Find<RewindManager>()!.rewindCards_))
+        {
+            deck.Clear();
+            deck.Add(card);
+        }
+        g.diceClicked();
+        g.PlayRewindCardAppearAnim();
+        pair.Pump(() => one.Find<RewindManager>()!.RewindCardImage, what: "the card on player 1's device");
+        if (cutPlayer1)
+        {
+            proxy.Refusing = true;
+            proxy.DropAll();
+            var back = one.Host.Time.RealTime + DownSeconds;
+            pair.Pump(() => one.Host.Time.RealTime >= back, what: "the time offline");
+            proxy.Refusing = false;
+        }
+        pair.Pump(() => one.Network!.IsQuiet() && two.Network!.IsQuiet() && !two.Find<RewindManager>()!.RewindCardImage && !one.Find<RewindManager>()!.RewindCardImage
+            && g.playerManager.PieceOf(positive ? drawer : 3 - drawer).currentPlayerPosBox == to
+            && one.Network.BallStates.Count == two.Network.BallStates.Count && one.Launcher.Channel!.Outstanding == 0 && two.Launcher.Channel!.Outstanding == 0, realSeconds: 60, what: "the card's ball settled on both");
+        var heals = string.Join("\n", one.Host.Log.Recent.Concat(two.Host.Log.Recent).Where(l => l.Text.StartsWith("The devices disagreed", StringComparison.Ordinal)).Select(l => l.Text));
+        Assert.True((one.Network!.StatesHealed, two.Network!.StatesHealed) == (0, 0), heals);
+        return (one, two);
+    }
+
     [Fact]
     public void A_device_that_cannot_come_back_within_the_grace_time_loses_and_the_one_who_stayed_wins()
     {
