@@ -43,6 +43,13 @@ public sealed class PlayerData
         highestscore = Math.Max(highestscore, runs);
     }
 
+    /// <summary>The share of matches won so far, in percent; 0 before the first match.</summary>
+    public void RecordWinAverage()
+    {
+        // A share, not a whole-number quotient: wins over matches truncated first is only ever 0 or 100.
+        winaverage = totalMatches == 0 ? 0 : 100f * totalWins / totalMatches;
+    }
+
     /// <summary>The team the player picked: its badge is shown from now on.</summary>
     public void ChooseTeam(int teamId)
     {

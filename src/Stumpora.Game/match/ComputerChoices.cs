@@ -1,6 +1,5 @@
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
-using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Match;
 
@@ -13,8 +12,8 @@ public sealed class ComputerChoices : Behaviour
     [Resolved] private GameManager game { get; set; } = null!;
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private BoardManager boardManager { get; set; } = null!;
-    [Resolved] private PowerManager powerManager { get; set; } = null!;
-    [Resolved] private UIController uiController { get; set; } = null!;
+    [Resolved] private IMatchPowers powerManager { get; set; } = null!;
+    [Resolved] private IMatchHud uiController { get; set; } = null!;
 
     /// <summary>First running frame of a power window: outside the tutorial, the computer decides on its powers.</summary>
     public void PowerWindowFirstFrame()

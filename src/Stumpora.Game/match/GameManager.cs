@@ -3,7 +3,6 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Platform.Analytics;
 
 namespace Stumpora.Game.Match;
@@ -46,9 +45,9 @@ public sealed partial class GameManager : Behaviour
     [Resolved] public ScoreManager scoreManager = null!;
     [Resolved] public DiceManager diceManager = null!;
     [Resolved] public TimeManager timeManager = null!;
-    [Resolved] public UIController uiController = null!;
-    [Resolved] public PowerManager powerManager = null!;
-    [Resolved] public Zoom zoom = null!;
+    [Resolved] public IMatchHud uiController = null!;
+    [Resolved] public IMatchPowers powerManager = null!;
+    [Resolved] public IMatchCamera zoom = null!;
     [Resolved] public AIManager? aiManager;
 
     /// <summary>The online event protocol; null against the computer.</summary>
@@ -189,15 +188,10 @@ public sealed partial class GameManager : Behaviour
         }
         if (Settings.GetInt(StoredKeys.Tutorial, 1) == 1)
         {
-            powerManager.player1.PlusOne = powerManager.player1.Boomerang = powerManager.player1.Shield = 1;
+            powerManager.player1.Set(1, 1, 1);
         }
 
-        void Set(PlayerPowersCount c)
-        {
-            c.PlusOne = type.plusOne_Limit;
-            c.Boomerang = type.superPower_Limit;
-            c.Shield = type.shield_Limit;
-        }
+        void Set(PlayerPowersCount c) => c.Set(type.plusOne_Limit, type.superPower_Limit, type.shield_Limit);
     }
 
     private void AssignWinCoins()

@@ -2,7 +2,6 @@ using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Protocol.Wallet;
 using static Stumpora.Game.Match.GameManager;
 
@@ -15,7 +14,7 @@ public sealed class MatchEnd : Behaviour
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private ScoreManager scoreManager { get; set; } = null!;
     [Resolved] private TimeManager timeManager { get; set; } = null!;
-    [Resolved] private UIController uiController { get; set; } = null!;
+    [Resolved] private IMatchHud uiController { get; set; } = null!;
     [Resolved] private MatchMoves moves { get; set; } = null!;
     [Resolved] private DiceManager diceManager { get; set; } = null!;
     [Resolved] private DataManager? dataManager { get; set; }
@@ -161,8 +160,7 @@ public sealed class MatchEnd : Behaviour
         var p = game.PlayerData;
         var ownRuns = scoreManager.ScoreP1;
         p.RecordScore(ownRuns);
-        // A share, not a whole-number quotient: wins over matches truncated first is only ever 0 or 100.
-        p.winaverage = p.totalMatches == 0 ? 0 : 100f * p.totalWins / p.totalMatches;
+        p.RecordWinAverage();
         if (win)
         {
             p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None);

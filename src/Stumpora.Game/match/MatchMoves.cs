@@ -1,7 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Content;
-using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Match;
 
@@ -13,12 +12,12 @@ public sealed class MatchMoves : Behaviour
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private BoardManager boardManager { get; set; } = null!;
     [Resolved] private ScoreManager scoreManager { get; set; } = null!;
-    [Resolved] private UIController uiController { get; set; } = null!;
-    [Resolved] private Zoom zoom { get; set; } = null!;
+    [Resolved] private IMatchHud uiController { get; set; } = null!;
+    [Resolved] private IMatchCamera zoom { get; set; } = null!;
     [Resolved] private MatchRelay relay { get; set; } = null!;
-    [Resolved] private RewindManager? rewindManager { get; set; }
-    [Resolved] private AnimManager? effects { get; set; }
-    [Resolved] private SmdManager? screen { get; set; }
+    [Resolved] private IRewindCards? rewindManager { get; set; }
+    [Resolved] private IMatchAnimations? effects { get; set; }
+    [Resolved] private IMilestoneScreen? screen { get; set; }
     [Resolved] private IMatchSounds? sound { get; set; }
 
     /// <summary>The die settled on <paramref name="steps"/> (or a plus-one step): the mover's piece goes.</summary>

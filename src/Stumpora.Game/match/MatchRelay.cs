@@ -1,5 +1,4 @@
 using Stumpora.Engine.Scenes;
-using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Game.Match;
 
@@ -10,9 +9,9 @@ public sealed class MatchRelay : Behaviour
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private ScoreManager scoreManager { get; set; } = null!;
     [Resolved] private DiceManager diceManager { get; set; } = null!;
-    [Resolved] private PowerManager powerManager { get; set; } = null!;
-    [Resolved] private ChatManager? chatManager { get; set; }
-    [Resolved] private AnimManager? effects { get; set; }
+    [Resolved] private IMatchPowers powerManager { get; set; } = null!;
+    [Resolved] private IMatchChat? chatManager { get; set; }
+    [Resolved] private IMatchAnimations? effects { get; set; }
     [Resolved] private IMatchNetwork? network { get; set; }
 
     /// <summary>Chat items sent by this device in this match.</summary>
@@ -84,9 +83,7 @@ public sealed class MatchRelay : Behaviour
     /// <summary>The opponent's power limits arrived.</summary>
     public void powersValueServer(int plusone, int boomerang, int shield)
     {
-        powerManager.player2.PlusOne = plusone;
-        powerManager.player2.Boomerang = boomerang;
-        powerManager.player2.Shield = shield;
+        powerManager.player2.Set(plusone, boomerang, shield);
     }
 
     public void SetBoardStateOnServer(string player1Pos, string player2Pos, string playerTurn) =>

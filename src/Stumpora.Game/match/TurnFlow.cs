@@ -2,7 +2,6 @@ using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
-using Stumpora.Game.MatchEffects;
 using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Match;
@@ -19,8 +18,8 @@ public sealed class TurnFlow : Behaviour
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private DiceManager diceManager { get; set; } = null!;
     [Resolved] private TimeManager timeManager { get; set; } = null!;
-    [Resolved] private UIController uiController { get; set; } = null!;
-    [Resolved] private PowerManager powerManager { get; set; } = null!;
+    [Resolved] private IMatchHud uiController { get; set; } = null!;
+    [Resolved] private IMatchPowers powerManager { get; set; } = null!;
     [Resolved] private NewTutorialManager? tutorial { get; set; }
 
     /// <summary>Play starts: the intro closes and the first turn timer runs.</summary>

@@ -8,7 +8,7 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects;
 
 /// <summary>The match's short-lived effects: glows, crash and "Out" bursts, step bubbles, warnings, milestones.</summary>
-public sealed partial class AnimManager : Behaviour
+public sealed partial class AnimManager : Behaviour, IMatchAnimations
 {
     [Resolved] private Spawned<OnPowerAnimComplete> _presentations { get; set; } = null!;
     [Resolved] private GameManager _gameManager { get; set; } = null!;

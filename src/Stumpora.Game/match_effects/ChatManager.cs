@@ -10,7 +10,7 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects;
 
 /// <summary>The chat box: preset phrases and emoji as buttons; a choice shows in the side's bubble and goes to the opponent.</summary>
-public sealed class ChatManager : Behaviour
+public sealed class ChatManager : Behaviour, IMatchChat
 {
     public static readonly Rect BoxRect = new(24, 560, 492, 336);
 

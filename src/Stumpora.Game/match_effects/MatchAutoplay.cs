@@ -14,6 +14,7 @@ public sealed class MatchAutoplay : Behaviour
 
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private TimeManager _time { get; set; } = null!;
+    [Resolved] private PowerManager _powers { get; set; } = null!;
     [Resolved] private NewTutorialManager? _tutorial { get; set; }
 
     private double _pressAt = double.NaN;
@@ -81,7 +82,7 @@ public sealed class MatchAutoplay : Behaviour
                 else if (Time.RealTime - _lessonSeenAt >= LessonReadSeconds)
                 {
                     _lessonSeenAt = double.NaN;
-                    _game.powerManager.PowerButton(power);
+                    _powers.PowerButton(power);
                     t.ClosePowerT();
                 }
                 return true;
@@ -94,7 +95,7 @@ public sealed class MatchAutoplay : Behaviour
 
     private void DecidePowers()
     {
-        var open = _time.powerRingRunning && _time.tempPlayerImage == 1 && _game.powerManager.player1ButtonsEnabled;
+        var open = _time.powerRingRunning && _time.tempPlayerImage == 1 && _powers.player1ButtonsEnabled;
         if (!open)
         {
             _windowDecided = false;
@@ -105,7 +106,7 @@ public sealed class MatchAutoplay : Behaviour
             return;
         }
         _windowDecided = true;
-        var powers = _game.powerManager;
+        var powers = _powers;
         var own = _game.playerManager.player1;
         var other = _game.playerManager.player2;
         var counts = powers.player1;

@@ -46,19 +46,7 @@ public sealed partial class PowerManager
         {
             _game.SavePower(inventoryName, 1);
         }
-        var counts = Side(side);
-        switch (power)
-        {
-            case Power.PlusOne:
-                counts.PlusOne--;
-                break;
-            case Power.Shield:
-                counts.Shield--;
-                break;
-            default:
-                counts.Boomerang--;
-                break;
-        }
+        Side(side).Spend(power);
         uses[side, (int)power]++;
         if (side == 1)
         {
@@ -173,7 +161,7 @@ public sealed partial class PowerManager
             _game.SavePower("Shield", 1);
         }
         var side = UserSide;
-        Side(side).Shield--;
+        Side(side).Spend(Power.Shield);
         if (side == 1)
         {
             DisablePlayer1PowerButtons();

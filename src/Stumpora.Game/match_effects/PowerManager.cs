@@ -5,7 +5,7 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects;
 
 /// <summary>The powers of both sides: their per-match counts, their buttons, and every use.</summary>
-public sealed partial class PowerManager : Behaviour
+public sealed partial class PowerManager : Behaviour, IMatchPowers
 {
     [Resolved] private Spawned<LightEffect> _strikes { get; set; } = null!;
     [Resolved] private NewTutorialManager? _newTutorialManager { get; set; }
@@ -50,6 +50,10 @@ public sealed partial class PowerManager : Behaviour
     public ButtonTimer Timer(int side, Power power) => buttonTimer.First(b => b.side == side && b.power == power);
 
     public PlayerPowersCount Side(int side) => side == 1 ? player1 : player2;
+
+    PlayerPowersCount IMatchPowers.player1 => player1;
+
+    PlayerPowersCount IMatchPowers.player2 => player2;
 
     public int Count(int side, Power power) => power switch
     {

@@ -8,7 +8,7 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects;
 
 /// <summary>Draws a rewind card, shows it for 3 s and applies it exactly once.</summary>
-public sealed class RewindManager : Behaviour
+public sealed class RewindManager : Behaviour, IRewindCards
 {
     [Resolved] private AnimManager _animManager { get; set; } = null!;
 

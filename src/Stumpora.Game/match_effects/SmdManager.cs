@@ -1,6 +1,7 @@
 using System.Collections;
 using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
+using Stumpora.Game.Match;
 
 namespace Stumpora.Game.MatchEffects;
 
@@ -8,7 +9,7 @@ namespace Stumpora.Game.MatchEffects;
 /// The stadium's big screen: it plays clips drawn by code (the advert loop, the milestone clips)
 /// or the milestone camera's live picture.
 /// </summary>
-public sealed class SmdManager : Behaviour
+public sealed class SmdManager : Behaviour, IMilestoneScreen
 {
     public const string adVideo = "adVideo";
     public const string preordervideo = "preordervideo";

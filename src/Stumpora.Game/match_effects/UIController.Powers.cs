@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Stumpora.Engine.Routines;
 using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.MatchEffects;
@@ -94,15 +95,7 @@ public sealed partial class UIController
 
     private void Credit(int side, int power, bool drawerDevice)
     {
-        var counts = _game.powerManager.Side(side);
-        if (power == 0)
-        {
-            counts.PlusOne++;
-        }
-        else
-        {
-            counts.Shield++;
-        }
+        _game.powerManager.Side(side).Grant(power == 0 ? Power.PlusOne : Power.Shield);
         if (side == 1 && drawerDevice)
         {
             var wallet = _game.PlayerData.Wallet;

@@ -10,7 +10,7 @@ namespace Stumpora.Game.MatchEffects;
 /// The match camera: an orthographic size (half the view's height in camera units; smaller is
 /// closer) and a pan from the board's centre, clamped so a closer view may pan further.
 /// </summary>
-public sealed class Zoom : Behaviour
+public sealed class Zoom : Behaviour, IMatchCamera
 {
     public const float ZoomOutSize = 6.3f;
 

@@ -19,6 +19,7 @@ public sealed class MainMenuAnimComplete : Behaviour
     public const float PrizeSeconds = 3f;
 
     [Resolved] public MainMenuManager mainmenumanager = null!;
+    [Resolved] private LuckyRoll _roll { get; set; } = null!;
 
     /// <summary>Glow fade-in rate per second.</summary>
     public readonly int speed = 2;
@@ -33,10 +34,10 @@ public sealed class MainMenuAnimComplete : Behaviour
 
     protected override void Update()
     {
-        var started = mainmenumanager.luckyrollAnimatorsStartedAt;
+        var started = _roll.luckyrollAnimatorsStartedAt;
         if (!double.IsNaN(started) && Time.Time - started >= RollAnimSeconds)
         {
-            mainmenumanager.luckyrollAnimatorsStartedAt = double.NaN;
+            _roll.luckyrollAnimatorsStartedAt = double.NaN;
             OnLuckyRollComplete();
         }
     }
@@ -47,6 +48,7 @@ public sealed class MainMenuAnimComplete : Behaviour
     private IEnumerator GetRewardAfterGlow()
     {
         var menu = mainmenumanager;
+        var roll = _roll;
         menu.soundManager?.StopSoundEffect();
         GlowShown = true;
         GlowOpacity = 0;
@@ -56,7 +58,7 @@ public sealed class MainMenuAnimComplete : Behaviour
             yield return null;
         }
         menu.soundManager?.LuckyRollComplete();
-        menu.luckyRollCompleteParticle = true;
+        roll.luckyRollCompleteParticle = true;
         yield return new WaitForSeconds(0.1);
 
         int face;
@@ -70,8 +72,8 @@ public sealed class MainMenuAnimComplete : Behaviour
         {
             face = Random.Range(0, LuckyRollFaces.OrdinaryCount);
         }
-        menu.luckyDiceFaceShown = face;
-        menu.diceRollAnimImage = false;
+        roll.luckyDiceFaceShown = face;
+        roll.diceRollAnimImage = false;
         var outcome = LuckyRollFaces.Ids[face];
         LastOutcome = outcome;
         menu.OnLuckyRollComplete(outcome);
@@ -80,16 +82,16 @@ public sealed class MainMenuAnimComplete : Behaviour
         GlowShown = false;
         yield return new WaitForSeconds(PrizeSeconds);
 
-        menu.luckyRollCompleteParticle = false;
-        menu.mainDiceImage = true;
-        menu.luckyDiceFaceShown = -1;
+        roll.luckyRollCompleteParticle = false;
+        roll.mainDiceImage = true;
+        roll.luckyDiceFaceShown = -1;
         if (outcome == "5")
         {
-            menu.rollButtonInteractable = true;
+            roll.rollButtonInteractable = true;
         }
-        menu.diceRollAnimImage = false;
+        roll.diceRollAnimImage = false;
         _settings.SetInt(StoredKeys.RollNo, _settings.GetInt(StoredKeys.RollNo) + 1);
         _settings.Save();
-        menu.crossButtonLuckyRoll = true;
+        roll.crossButtonLuckyRoll = true;
     }
 }

@@ -9,23 +9,20 @@ using Stumpora.Game.Online;
 namespace Stumpora.Game.Menu;
 
 /// <summary>
-/// The "MainMenu" scene's controller: the header, the match types, Play and its checks, the team
-/// choice and every panel of the hub. Its state is plain fields; the screen draws them.
+/// The "MainMenu" scene's hub: the header, the match types, the scene's start and what every part
+/// shares (the record, the settings, the click). The panels are classes of their own, added by
+/// <see cref="MainMenuScene.Build"/>; the operations callers expect here forward to them.
 /// </summary>
 public sealed partial class MainMenuManager : Behaviour, IMainMenu
 {
-    [Resolved] internal DataManagerServer? DataServer { get; private set; }
     [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
     [Resolved] private Platform.Analytics.AnalyticsController? _analyticsController { get; set; }
     [Resolved] private NetworkReachability? _networkReachability { get; set; }
-    [Resolved] private IPrivateRooms? _privateRooms { get; set; }
     [Resolved] private IMenuAccount? _menuAccount { get; set; }
-    [Resolved] private Platform.Backend.BackendClient? _backendClient { get; set; }
     [Resolved] private My_FB_Initializer? _fbInitializer { get; set; }
 
     public const string SceneName = SceneNames.MainMenu;
     public const float HeaderRefreshDelay = 0.5f;
-    public const float TeamNameSeconds = 2f;
 
     [Resolved] public DataManager? dataManager;
     [Resolved] public DataManagerScriptable dataManagerscriptable = null!;
@@ -49,31 +46,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
     /// <summary>The picture from the social login on the profile button and the profile screen; the drawn face without one.</summary>
     public Content.Art.Picture? profilePic;
 
-    /// <summary>The team name shown after a choice, until <see cref="teamNameUntil"/>.</summary>
-    public string? teamNameShown;
-    public double teamNameUntil { get; private set; }
-
     public readonly MenuPanel menuPanel = new("menu");
-    public readonly MenuPanel internetPanel = new("internet");
-    public readonly MenuPanel notEnoughCoinsPanel = new("notEnoughCoins");
-    public readonly MenuPanel notEnoughLifePanel = new("notEnoughLife");
-    public readonly MenuPanel rewardPanel = new("reward");
-    public readonly MenuPanel profilePanel = new("profile");
-    public readonly MenuPanel strengthPanel = new("strength");
-    public readonly MenuPanel storePanel = new("store");
-    public readonly MenuPanel settingPanel = new("settings");
-    public readonly MenuPanel logoutPanel = new("logout");
-    public readonly MenuPanel mutedPanel = new("muted");
-    public readonly MenuPanel creditPanel = new("credits");
-    public readonly MenuPanel supportPanel = new("support");
-    public readonly MenuPanel leaderboardPanel = new("leaderboard");
-    public readonly MenuPanel tournamentPanel = new("tournament");
-    public readonly MenuPanel luckyRollPanel = new("luckyRoll");
-    public readonly MenuPanel privatePanel = new("private");
-    public readonly MenuPanel replaysPanel = new("replays");
-
-    /// <summary>Set when Play hands over to the lobby (tests and tools read it).</summary>
-    public bool LobbyRequested { get; private set; }
 
     [Resolved] internal StoredSettings Settings { get; set; } = null!;
 
@@ -81,22 +54,10 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
 
     public PlayerData Player => dataManagerscriptable.PlayerData;
 
-    public IEnumerable<MenuPanel> Panels =>
-    [
-        menuPanel, internetPanel, notEnoughCoinsPanel, notEnoughLifePanel, rewardPanel, profilePanel,
-        strengthPanel, storePanel, settingPanel, logoutPanel, mutedPanel, creditPanel, supportPanel,
-        leaderboardPanel, tournamentPanel, luckyRollPanel, privatePanel, loadingPrivatePanel, invitationPanel, replaysPanel, returnPanel,
-    ];
-
     protected override void Awake()
     {
         Reachability = _networkReachability ?? new NetworkReachability();
-        rooms = _privateRooms ?? launcher as IPrivateRooms;
         account = _menuAccount ?? new RecordOnlyMenuAccount(dataManagerscriptable);
-        if (_backendClient is not null)
-        {
-            sendDisplayName ??= new MenuDisplayName(this).Send;
-        }
         foreach (var _ in gameDataScriptable.MatchSelectionType)
         {
             matchSelectiontype.Add(new MatchSelectionTypes());
@@ -106,7 +67,7 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
     protected override void Start()
     {
         launcher?.ForceDisconnect();
-        ClearPrivateRoomFlag();
+        privateRoom.SetPrivateFlag(false);
         menuPanel.Open(this);
 
         if (Settings.GetInt(StoredKeys.StartTutorial) != 0)
@@ -125,26 +86,17 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
         Scheduler.Delay(this, HeaderRefreshDelay, LoadPlayerData);
         soundManager?.PlayMainMenuMusic();
         soundManager?.StopSoundEffect();
-        Analytics.Both(_analyticsChannel, _analyticsController, "MainMenu");
+        Record("MainMenu");
         ads?.ShowInterstitialAds();
-        ListenForRoomsAndInvitations();
-        OfferReturn();
+        privateRoom.Listen();
+        invitations.Listen();
+        matchReturn.OfferReturn();
     }
 
     protected override void Update()
     {
-        if (teamNameShown is not null && Time.Time >= teamNameUntil)
-        {
-            teamNameShown = null;
-        }
         LivesTimer_T = account.LivesTimerText(Player);
-        UpdateCredits();
         profilePic = _fbInitializer?.Picture;
-        // The no-internet panel goes by itself once the services answer again.
-        if (internetPanel.IsOpen && Reachability.IsReachable)
-        {
-            CloseInternetPanel();
-        }
     }
 
     /// <summary>Whether the first-run tutorial is in force.</summary>
@@ -183,33 +135,10 @@ public sealed partial class MainMenuManager : Behaviour, IMainMenu
     /// <summary>The digits of <paramref name="value"/> with a comma before every group of three from the right.</summary>
     public static string InsertCommas(long value) => NumberFormat.InsertCommas(value);
 
-    /// <summary>Whether the store panel is open (the store retries its pending purchases when it opens).</summary>
-    public bool StoreOpen => storePanel.IsOpen;
-
-    /// <summary>"0" before the first match; otherwise wins over matches in percent, two decimals, with "%".</summary>
-    public static string WinPercentage(int wins, int matches)
-    {
-        if (matches < 1)
-        {
-            return "0";
-        }
-        var ratio = (float)wins / matches * 100f;
-        var rounded = Math.Round((decimal)ratio, 2, MidpointRounding.AwayFromZero);
-        return rounded.ToString(CultureInfo.InvariantCulture) + "%";
-    }
-
-    private void ClearPrivateRoomFlag()
-    {
-        if (launcher is not null)
-        {
-            launcher.isPrivateRoom = false;
-        }
-        if (_matchFlags is { } flags)
-        {
-            flags.LeavePrivateRoom();
-        }
-    }
-
     /// <summary>Plays the click sound (every control of the menu does).</summary>
     public void Click() => soundManager?.ButtonClicked();
+
+    /// <summary>Records one situation on both analytics channels.</summary>
+    internal void Record(string engineName, string? serviceName = null, IReadOnlyDictionary<string, string>? parameters = null) =>
+        Analytics.Both(_analyticsChannel, _analyticsController, engineName, serviceName, parameters);
 }

@@ -10,15 +10,16 @@ namespace Stumpora.Game.Menu;
 public sealed partial class MainMenuScreen
 {
     [Resolved] private MainMenuAnimComplete? _anim { get; set; }
+    [Resolved] private LuckyRoll _lucky { get; set; } = null!;
 
     private void BuildLuckyRoll()
     {
-        Modal(_m.luckyRollPanel, "Lucky Roll", 480, 640, _m.OnLuckyRollPanelClose, out var card);
+        Modal(_lucky.luckyRollPanel, "Lucky Roll", 480, 640, _lucky.OnLuckyRollPanelClose, out var card);
         card.Add(new UiImage(new Rect(0, 40, 480, 400), (c, r, o) =>
         {
             var now = (float)Time.Time;
             var o2 = r.Center;
-            if (_m.CoinsParticle)
+            if (_lucky.CoinsParticle)
             {
                 for (var i = 0; i < 10; i++)
                 {
@@ -30,37 +31,37 @@ public sealed partial class MainMenuScreen
             {
                 c.FillCircle(o2, 130, Palette.Gold.WithAlpha(g.GlowOpacity * 0.6f * o));
             }
-            if (_m.luckyRollCompleteParticle)
+            if (_lucky.luckyRollCompleteParticle)
             {
                 Paint.Star(c, o2, 170, 120, 16, now, Palette.Gold.WithAlpha(0.35f * o));
             }
-            if (_m.diceRollAnimImage)
+            if (_lucky.diceRollAnimImage)
             {
                 DieArt.Tumbling(c, ((int)(now * 12) % 6) + 1, o2, 80, now * 9, o);
             }
-            else if (_m.luckyDiceFaceShown >= 0)
+            else if (_lucky.luckyDiceFaceShown >= 0)
             {
-                var id = LuckyRollFaces.Ids[_m.luckyDiceFaceShown];
+                var id = LuckyRollFaces.Ids[_lucky.luckyDiceFaceShown];
                 c.FillRoundedRect(Rect.Centered(o2, 170, 170), 30, Rgba.White.Faded(o));
                 c.StrokeRoundedRect(Rect.Centered(o2, 170, 170), 30, 5, Palette.Gold.Faded(o));
                 FacePicture(c, id, o2 - new Vector2(0, 18), o);
                 Paint.LabelCentered(c, LuckyRollFaces.Caption(id), o2 + new Vector2(0, 56), 18, Rgba.Hex(0x1C2A21), o);
             }
-            else if (_m.mainDiceImage)
+            else if (_lucky.mainDiceImage)
             {
                 DieArt.Resting(c, 6, o2, 80, o);
             }
         }));
-        card.Add(Text(new Rect(0, 450, 480, 40), () => _m.luckyDiceFaceShown >= 0 ? "You won " + LuckyRollFaces.Caption(LuckyRollFaces.Ids[_m.luckyDiceFaceShown]) + "!" : "Roll the lucky die for a prize", 22, Rgba.White));
-        var roll = card.Add(MenuWidgets.TextButton(new Rect(120, 520, 240, 80), "ROLL", _m.OnRollButtonClick, size: 32));
+        card.Add(Text(new Rect(0, 450, 480, 40), () => _lucky.luckyDiceFaceShown >= 0 ? "You won " + LuckyRollFaces.Caption(LuckyRollFaces.Ids[_lucky.luckyDiceFaceShown]) + "!" : "Roll the lucky die for a prize", 22, Rgba.White));
+        var roll = card.Add(MenuWidgets.TextButton(new Rect(120, 520, 240, 80), "ROLL", _lucky.OnRollButtonClick, size: 32));
         _targets[MenuTargets.RollButton] = roll;
         _targets[MenuTargets.LuckyRollClose] = card.Children.OfType<Button>().First(b => b.Name == "Close");
-        card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) => roll.interactable = _m.rollButtonInteractable));
+        card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) => roll.interactable = _lucky.rollButtonInteractable));
     }
 
     private static void FacePicture(ICanvas c, string id, Vector2 o, float opacity)
     {
-        var prize = MainMenuManager.Prize(id);
+        var prize = LuckyRoll.Prize(id);
         if (id == "5")
         {
             DieArt.Resting(c, 5, o, 34, opacity);

@@ -11,8 +11,8 @@ public sealed partial class MainMenuScreen
 
     private void BuildMuted()
     {
-        Modal(_m.mutedPanel, "Muted Players", 460, 560, _m.CloseMutedPanel, out var card);
-        card.Add(Text(new Rect(30, 44, 400, 30), () => _m.Muted.All.Count == 0 ? "Nobody is muted. In a match, the chat box mutes a player." : "Their chat and emoji do not show in your matches", 16, Palette.TextDim));
+        Modal(_settings.mutedPanel, "Muted Players", 460, 560, _settings.CloseMutedPanel, out var card);
+        card.Add(Text(new Rect(30, 44, 400, 30), () => _settings.Muted.All.Count == 0 ? "Nobody is muted. In a match, the chat box mutes a player." : "Their chat and emoji do not show in your matches", 16, Palette.TextDim));
         for (var i = 0; i < MutedRows; i++)
         {
             var row = i;
@@ -29,12 +29,12 @@ public sealed partial class MainMenuScreen
             {
                 if (Shown(row) is { } m)
                 {
-                    _m.Muted.Unmute(m.Account);
+                    _settings.Muted.Unmute(m.Account);
                 }
             }, ButtonStyle.Secondary, 18));
             _unmuteButtons.Add(unmute);
         }
-        card.Add(Text(new Rect(30, 486, 400, 30), () => _m.Muted.All.Count > MutedRows ? "and " + (_m.Muted.All.Count - MutedRows) + " more" : "", 18, Palette.TextDim));
+        card.Add(Text(new Rect(30, 486, 400, 30), () => _settings.Muted.All.Count > MutedRows ? "and " + (_settings.Muted.All.Count - MutedRows) + " more" : "", 18, Palette.TextDim));
     }
 
     private readonly List<Button> _unmuteButtons = [];
@@ -42,11 +42,11 @@ public sealed partial class MainMenuScreen
     /// <summary>Each row's Unmute shows only beside a muted player.</summary>
     private void ShowMutedRows()
     {
-        if (!_m.mutedPanel.IsShown)
+        if (!_settings.mutedPanel.IsShown)
         {
             return;
         }
-        var count = _m.Muted.All.Count;
+        var count = _settings.Muted.All.Count;
         for (var i = 0; i < _unmuteButtons.Count; i++)
         {
             _unmuteButtons[i].SetActive(i < count);
@@ -56,7 +56,7 @@ public sealed partial class MainMenuScreen
     // Newest first: the player most likely to be looked for is the one muted last.
     private (string Account, string Name)? Shown(int row)
     {
-        var all = _m.Muted.All;
+        var all = _settings.Muted.All;
         return row < all.Count ? all[all.Count - 1 - row] : null;
     }
 }

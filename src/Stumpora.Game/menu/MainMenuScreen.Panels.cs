@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Content;
 using Stumpora.Game.Content.Art;
@@ -9,39 +10,37 @@ namespace Stumpora.Game.Menu;
 
 public sealed partial class MainMenuScreen
 {
-    private UiElement Modal(MenuPanel panel, string title, float w, float h, Action close, out UiElement card)
-    {
-        var (root, c) = MenuWidgets.Modal(CanvasSize, title, w, h, close);
-        Root.Add(root);
-        panel.Element = root;
-        card = c;
-        return root;
-    }
+    [Resolved] private MatchStart _start { get; set; } = null!;
+    [Resolved] private VideoReward _reward { get; set; } = null!;
+    [Resolved] private ProfileScreen _profile { get; set; } = null!;
+    [Resolved] private MenuStore _store { get; set; } = null!;
 
-    private static UiImage Text(Rect r, Func<string> text, float size, Rgba colour) =>
-        new(r, (c, rr, o) => Paint.LabelCentered(c, text(), rr.Center, size, colour, o));
+    private UiElement Modal(MenuPanel panel, string title, float w, float h, Action close, out UiElement card) =>
+        MenuWidgets.ModalOn(Root, panel, title, w, h, close, out card);
+
+    private static UiImage Text(Rect r, Func<string> text, float size, Rgba colour) => MenuWidgets.Text(r, text, size, colour);
 
     private void BuildPanels()
     {
-        Modal(_m.notEnoughCoinsPanel, "Not Enough Coins", 440, 300, _m.CloseNotEnoughCoins, out var coins);
+        Modal(_start.notEnoughCoinsPanel, "Not Enough Coins", 440, 300, _start.CloseNotEnoughCoins, out var coins);
         coins.Add(Text(new Rect(0, 60, 440, 60), () => "You need more coins for this match.", 22, Rgba.White));
-        coins.Add(MenuWidgets.TextButton(new Rect(40, 170, 170, 70), "Buy", _m.NotEnoughCoinsBuy));
-        coins.Add(MenuWidgets.TextButton(new Rect(230, 170, 170, 70), "Watch Video", _m.NotEnoughWatchVideo, ButtonStyle.Secondary, 22));
+        coins.Add(MenuWidgets.TextButton(new Rect(40, 170, 170, 70), "Buy", _start.NotEnoughCoinsBuy));
+        coins.Add(MenuWidgets.TextButton(new Rect(230, 170, 170, 70), "Watch Video", _start.NotEnoughWatchVideo, ButtonStyle.Secondary, 22));
 
-        Modal(_m.notEnoughLifePanel, "Out Of Lives", 440, 300, _m.CloseNotEnoughLife, out var lives);
+        Modal(_start.notEnoughLifePanel, "Out Of Lives", 440, 300, _start.CloseNotEnoughLife, out var lives);
         lives.Add(new UiImage(new Rect(0, 50, 440, 70), (c, r, o) => MenuArt.Heart(c, r.Center, 26, Palette.Danger.Faded(o))));
         lives.Add(Text(new Rect(0, 110, 440, 40), () => "Watch a video for a free life.", 22, Rgba.White));
-        lives.Add(MenuWidgets.TextButton(new Rect(110, 180, 220, 70), "Watch Video", _m.NotEnoughWatchVideo));
+        lives.Add(MenuWidgets.TextButton(new Rect(110, 180, 220, 70), "Watch Video", _start.NotEnoughWatchVideo));
 
-        Modal(_m.internetPanel, "No Internet", 440, 260, _m.CloseInternetPanel, out var net);
+        Modal(_start.internetPanel, "No Internet", 440, 260, _start.CloseInternetPanel, out var net);
         net.Add(Text(new Rect(0, 70, 440, 60), () => "Check your network connection.", 22, Rgba.White));
-        net.Add(MenuWidgets.TextButton(new Rect(130, 160, 180, 64), "OK", _m.CloseInternetPanel));
+        net.Add(MenuWidgets.TextButton(new Rect(130, 160, 180, 64), "OK", _start.CloseInternetPanel));
 
-        Modal(_m.rewardPanel, "Reward", 440, 360, _m.OnRewardVideoPanelClose, out var reward);
+        Modal(_reward.rewardPanel, "Reward", 440, 360, _reward.OnRewardVideoPanelClose, out var reward);
         reward.Add(new UiImage(new Rect(0, 40, 440, 120), (c, r, o) =>
         {
             Paint.Star(c, r.Center, 70, 50, 12, (float)Time.RealTime * 0.5f, Palette.Gold.WithAlpha(0.3f * o));
-            if (_m.rewardPicture == "heart")
+            if (_reward.rewardPicture == "heart")
             {
                 MenuArt.Heart(c, r.Center, 40, Palette.Danger.Faded(o));
             }
@@ -50,9 +49,9 @@ public sealed partial class MainMenuScreen
                 Paint.Coin(c, r.Center, 44, o);
             }
         }));
-        reward.Add(Text(new Rect(0, 165, 440, 40), () => _m.TitleReward, 30, Palette.Gold));
-        reward.Add(Text(new Rect(0, 210, 440, 40), () => _m.rewardSummary, 22, Rgba.White));
-        reward.Add(MenuWidgets.TextButton(new Rect(100, 270, 240, 70), "Watch", _m.ShowRewardedVideo));
+        reward.Add(Text(new Rect(0, 165, 440, 40), () => _reward.TitleReward, 30, Palette.Gold));
+        reward.Add(Text(new Rect(0, 210, 440, 40), () => _reward.rewardSummary, 22, Rgba.White));
+        reward.Add(MenuWidgets.TextButton(new Rect(100, 270, 240, 70), "Watch", _reward.ShowRewardedVideo));
 
         BuildProfile();
         BuildStrength();
@@ -64,36 +63,36 @@ public sealed partial class MainMenuScreen
 
     private void BuildProfile()
     {
-        Modal(_m.profilePanel, "Profile", 480, 760, _m.OnProfilePanelClose, out var card);
+        Modal(_profile.profilePanel, "Profile", 480, 760, _profile.OnProfilePanelClose, out var card);
         card.Add(new UiImage(new Rect(0, 40, 480, 150), (c, r, o) =>
         {
-            Faces.Draw(c, _m.profilePic, 0, _m.PlayerTeam, new Vector2(r.X + 110, r.Center.Y), 60, o);
-            TeamBadge.Draw(c, _m.PlayerTeam, new Vector2(r.Right - 110, r.Center.Y - 8), 40, o);
-            Paint.LabelCentered(c, _m.PlayerTeam.Name, new Vector2(r.Right - 110, r.Bottom - 10), 18, Palette.TextDim, o);
+            Faces.Draw(c, _m.profilePic, 0, _team.PlayerTeam, new Vector2(r.X + 110, r.Center.Y), 60, o);
+            TeamBadge.Draw(c, _team.PlayerTeam, new Vector2(r.Right - 110, r.Center.Y - 8), 40, o);
+            Paint.LabelCentered(c, _team.PlayerTeam.Name, new Vector2(r.Right - 110, r.Bottom - 10), 18, Palette.TextDim, o);
         }));
         var field = card.Add(new InputField(new Rect(60, 200, 360, 56), "Your name") { MaxLength = 25 });
         field.SetTextWithoutNotify(_m.Player.player_Name);
-        field.onEndEdit.AddListener(_m.NameChange);
+        field.onEndEdit.AddListener(_profile.NameChange);
         card.Add(new UiImage(new Rect(60, 258, 360, 24), (c, r, o) =>
         {
-            if (_m.nameErrorShown)
+            if (_profile.nameErrorShown)
             {
-                Paint.LabelCentered(c, _m.nameErrorText, r.Center, 16, Palette.Danger, o);
+                Paint.LabelCentered(c, _profile.nameErrorText, r.Center, 16, Palette.Danger, o);
             }
-            if (!field.IsFocused && field.Text != _m.profileName && !_m.nameErrorShown)
+            if (!field.IsFocused && field.Text != _profile.profileName && !_profile.nameErrorShown)
             {
-                field.SetTextWithoutNotify(_m.profileName);
+                field.SetTextWithoutNotify(_profile.profileName);
             }
         }));
         var rows = new (string, Func<string>)[]
         {
-            ("Coins", () => _m.profileCoins),
-            ("Matches", () => _m.profileMatches),
-            ("Wins", () => _m.profileWins),
-            ("Win %", () => _m.profileWinPercentage),
-            ("Tournaments Won", () => _m.profileTournaments),
-            ("Last Score", () => _m.profileLastScore),
-            ("Highest Score", () => _m.profileHighestScore),
+            ("Coins", () => _profile.profileCoins),
+            ("Matches", () => _profile.profileMatches),
+            ("Wins", () => _profile.profileWins),
+            ("Win %", () => _profile.profileWinPercentage),
+            ("Tournaments Won", () => _profile.profileTournaments),
+            ("Last Score", () => _profile.profileLastScore),
+            ("Highest Score", () => _profile.profileHighestScore),
         };
         for (var i = 0; i < rows.Length; i++)
         {
@@ -101,7 +100,7 @@ public sealed partial class MainMenuScreen
         }
         card.Add(new UiImage(new Rect(40, 676, 400, 60), (c, r, o) =>
         {
-            var values = new[] { _m.plusoneText, _m.shieldText, _m.superPower };
+            var values = new[] { _profile.plusoneText, _profile.shieldText, _profile.superPower };
             for (var k = 0; k < 3; k++)
             {
                 var at = new Vector2(r.X + 70 + (k * 130), r.Center.Y);
@@ -113,7 +112,7 @@ public sealed partial class MainMenuScreen
 
     private void BuildStrength()
     {
-        Modal(_m.strengthPanel, "Strength", 460, 420, _m.OnstrengthPanelClose, out var card);
+        Modal(_store.strengthPanel, "Strength", 460, 420, _store.OnstrengthPanelClose, out var card);
         var names = PowerNames.InOrder;
         for (var k = 0; k < 3; k++)
         {
@@ -123,16 +122,16 @@ public sealed partial class MainMenuScreen
                 c.FillRoundedRect(r, 18, Rgba.Hex(0x0A1128).Faded(o));
                 MenuArt.Power(c, n + 1, new Vector2(r.X + 50, r.Center.Y), 28);
                 Paint.Label(c, names[n], new Vector2(r.X + 96, r.Center.Y - 13), 24, Rgba.White, TextAlign.Left, o);
-                var value = n switch { 0 => _m.plusOneT, 1 => _m.shieldT, _ => _m.superPowerT };
+                var value = n switch { 0 => _store.plusOneT, 1 => _store.shieldT, _ => _store.superPowerT };
                 Paint.Label(c, "x" + value, new Vector2(r.Right - 24, r.Center.Y - 15), 30, Palette.Gold, TextAlign.Right, o);
             }));
         }
-        card.Add(MenuWidgets.TextButton(new Rect(130, 340, 200, 60), "Get More", () => { _m.OnstrengthPanelClose(); _m.OnStoreButtonClicked(); }, size: 22));
+        card.Add(MenuWidgets.TextButton(new Rect(130, 340, 200, 60), "Get More", () => { _store.OnstrengthPanelClose(); _store.OnStoreButtonClicked(); }, size: 22));
     }
 
     private void BuildStore()
     {
-        Modal(_m.storePanel, "Store", 500, 940, _m.OnStorePanelClose, out var card);
+        Modal(_store.storePanel, "Store", 500, 940, _store.OnStorePanelClose, out var card);
         var scroll = card.Add(new ScrollView(new Rect(10, 40, 480, 880)));
         // A shorter window keeps the store at full size and scrolls more of it.
         card.Arrange = canvas =>

@@ -8,7 +8,7 @@ using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.Menu;
 
-/// <summary>Draws the main menu from <see cref="MainMenuManager"/>'s state and wires its controls to the manager's operations.</summary>
+/// <summary>Draws the main menu from the state of <see cref="MainMenuManager"/> and its parts, and wires its controls to their operations.</summary>
 public sealed partial class MainMenuScreen : Behaviour
 {
     [Resolved]
@@ -19,6 +19,9 @@ public sealed partial class MainMenuScreen : Behaviour
     public static readonly Vector2 CanvasSize = new(540, 1110);
 
     [Resolved] private MainMenuManager _m { get; set; } = null!;
+    [Resolved] private TeamChoice _team { get; set; } = null!;
+    [Resolved] private PrivateRoomFlow _private { get; set; } = null!;
+    [Resolved] private ReplayList _replays { get; set; } = null!;
     [Resolved] private UiLayer _layer { get; set; } = null!;
 
     private UiRoot Root => _layer.Root;
@@ -29,7 +32,7 @@ public sealed partial class MainMenuScreen : Behaviour
     {
         BuildHub();
         BuildPanels();
-        _m.ShowAddress = new AddressPanel(Root, Host.Platform.SetClipboard).Show;
+        _settings.ShowAddress = new AddressPanel(Root, Host.Platform.SetClipboard).Show;
     }
 
     /// <summary>The controls the first-visit walk-through points at, by their design place.</summary>
@@ -66,8 +69,6 @@ public sealed partial class MainMenuScreen : Behaviour
         _layer.enabled = _m.ads is not { IsShowing: true };
         RefreshLeaderboardRows();
         ShowMutedRows();
-        SyncReplayRows();
-        UpdateReturnButtons();
     }
 
     private readonly MenuBackdrop _backdrop = new();
@@ -79,7 +80,7 @@ public sealed partial class MainMenuScreen : Behaviour
     {
         if (_mainmenututorial is not { blocking: true })
         {
-            _m.OnSettingButtonClicked();
+            _settings.OnSettingButtonClicked();
         }
     }
 
@@ -94,11 +95,11 @@ public sealed partial class MainMenuScreen : Behaviour
         profile.Add(MenuWidgets.Painted(new Rect(0, 0, 190, 74), (c, r) =>
         {
             // The picture sits in the pill's left end, concentric with its rounding.
-            Faces.Draw(c, _m.profilePic, 0, _m.PlayerTeam, new Vector2(r.X + 37, r.Center.Y), 29);
+            Faces.Draw(c, _m.profilePic, 0, _team.PlayerTeam, new Vector2(r.X + 37, r.Center.Y), 29);
             var (name, size) = FitName(c, _m.playerNameFront, r.Right - r.X - 76 - 16);
             Paint.Label(c, name, new Vector2(r.X + 76, r.Center.Y - (size * 0.55f)), size, Rgba.White, TextAlign.Left);
         }));
-        profile.onClick.AddListener(_m.OnProfileClicked);
+        profile.onClick.AddListener(_profile.OnProfileClicked);
         hub.Add(profile).Block(_ => new Vector2(14, 14));
         hub.Add(MenuWidgets.Painted(new Rect(214, 22, 150, 56), (c, r) =>
         {
@@ -115,13 +116,13 @@ public sealed partial class MainMenuScreen : Behaviour
         })).Block(canvas => new Vector2(canvas.X - 172, 22));
         var settings = new Button(new Rect(476, 20, 56, 60), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 28 };
         settings.Icon = (c, r) => MenuArt.Gear(c, r.Center, r.Width * 0.42f, Rgba.White);
-        settings.onClick.AddListener(_m.OnSettingButtonClicked);
+        settings.onClick.AddListener(_settings.OnSettingButtonClicked);
         hub.Add(settings).Block(canvas => new Vector2(canvas.X - 70, 20));
 
         // Team strip: under the header, at the left in a wide window.
         var strip = hub.Add(new UiElement(new Rect(0, 100, CanvasSize.X, 104))).Block(_ => new Vector2(LeftX, 96), ColumnScale);
         strip.Add(MenuWidgets.Painted(new Rect(0, 0, CanvasSize.X, 30), (c, r) =>
-            Paint.LabelCentered(c, _m.teamNameShown ?? "Your team: " + _m.PlayerTeam.Name, r.Center, 20, _m.teamNameShown is null ? Palette.TextDim : Palette.Gold)));
+            Paint.LabelCentered(c, _team.teamNameShown ?? "Your team: " + _team.PlayerTeam.Name, r.Center, 20, _team.teamNameShown is null ? Palette.TextDim : Palette.Gold)));
         for (var i = 0; i < _m.teamImages.Count; i++)
         {
             var index = i;
@@ -138,7 +139,7 @@ public sealed partial class MainMenuScreen : Behaviour
                 }
                 TeamBadge.Draw(c, team, r.Center - new Vector2(0, 2), size);
             };
-            b.onClick.AddListener(() => _m.TeamClicked(index));
+            b.onClick.AddListener(() => _team.TeamClicked(index));
             strip.Add(b);
         }
 
@@ -198,13 +199,30 @@ public sealed partial class MainMenuScreen : Behaviour
                     Paint.Label(c, "x" + limits[k], new Vector2(at.X + 18, at.Y - 10), 18, Rgba.White, TextAlign.Left);
                 }
             }));
-            var play = card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 58, 130, 72), "PLAY", () => _m.PlayGame(n + 1), size: 28));
+            var play = card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 58, 130, 72), "PLAY", () => _start.PlayGame(n + 1), size: 28));
             if (i == 0)
             {
                 _targets[MenuTargets.FirstMatchButton] = play;
             }
         }
         AddReplaysCard(list, 4 + (types.Count * (cardHeight + 12)));
+    }
+
+    /// <summary>Under the match types in the list: the way to the last matches' replays.</summary>
+    private void AddReplaysCard(ScrollView list, float y)
+    {
+        var card = list.Content.Add(new Panel(new Rect(4, y, CanvasSize.X - 44, 110))
+        {
+            Color = Palette.Panel,
+            BorderColor = Palette.PanelStroke,
+            Radius = 22,
+        });
+        card.Add(MenuWidgets.Painted(new Rect(0, 0, card.Rect.Width, 110), (c, r) =>
+        {
+            Paint.Label(c, "Replays", new Vector2(r.X + 20, r.Y + 18), 26, Palette.Gold, TextAlign.Left);
+            Paint.Label(c, "Watch your last " + ReplayStore.Keep + " matches", new Vector2(r.X + 20, r.Y + 60), 18, Palette.TextDim, TextAlign.Left);
+        }));
+        card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 20, 130, 70), "WATCH", _replays.OpenReplaysPanel, ButtonStyle.Secondary, 26));
     }
 
     private void BuildBottomBar(UiElement hub)
@@ -223,19 +241,19 @@ public sealed partial class MainMenuScreen : Behaviour
         bottomPanel.Arrange = canvas => BottomPanel(bottomPanel, canvas);
         var row1 = new (string, Action<ICanvas, Vector2, float>, Action, Rgba)[]
         {
-            ("Lucky Roll", (c, o, s) => DieArt.Resting(c, 5, o, s * 0.7f), _m.luckyRollMainButtonClicked, Palette.Gold),
-            ("Store", (c, o, s) => Paint.Coin(c, o, s * 0.75f), _m.OnStoreButtonClicked, Palette.Good),
-            ("Strength", (c, o, s) => MenuArt.Power(c, 3, o, s * 0.75f), _m.OnStrengthButtonClicked, Rgba.Hex(0x2F8CFF)),
-            ("Free Coins", (c, o, s) => Video(c, o, s), _m.OnRewardedVideoButtonCilcked, Palette.Danger),
-            ("Daily", (c, o, s) => Gift(c, o, s), _m.DailyRewardClicked, Rgba.Hex(0x8E44AD)),
+            ("Lucky Roll", (c, o, s) => DieArt.Resting(c, 5, o, s * 0.7f), _lucky.luckyRollMainButtonClicked, Palette.Gold),
+            ("Store", (c, o, s) => Paint.Coin(c, o, s * 0.75f), _store.OnStoreButtonClicked, Palette.Good),
+            ("Strength", (c, o, s) => MenuArt.Power(c, 3, o, s * 0.75f), _store.OnStrengthButtonClicked, Rgba.Hex(0x2F8CFF)),
+            ("Free Coins", (c, o, s) => Video(c, o, s), _reward.OnRewardedVideoButtonCilcked, Palette.Danger),
+            ("Daily", (c, o, s) => Gift(c, o, s), _reward.DailyRewardClicked, Rgba.Hex(0x8E44AD)),
         };
         var row2 = new (string, Action<ICanvas, Vector2, float>, Action, Rgba)[]
         {
-            ("Leaders", (c, o, s) => Trophy(c, o, s), _m.LeaderboardOpen, Palette.GoldDeep),
-            ("Tournament", (c, o, s) => CrashIcons.Icon(c, "Bowled", o, s * 0.7f, Rgba.White), _m.OnOpenTournamnetPanel, Rgba.Hex(0x11A3A8)),
-            ("Private", (c, o, s) => Lock(c, o, s), _m.OnOpenPrivatePanel, Rgba.Hex(0x5A6280)),
-            ("Credits", (c, o, s) => Paint.Star(c, o, s * 0.7f, s * 0.3f, 5, -MathF.PI / 2, Rgba.White), _m.OpenCreditPanel, Rgba.Hex(0xC2185B)),
-            ("Support", (c, o, s) => Paint.LabelCentered(c, "?", o, s * 1.3f, Rgba.White), _m.OpenSupportPanel, Rgba.Hex(0x2C3E50)),
+            ("Leaders", (c, o, s) => Trophy(c, o, s), _standings.LeaderboardOpen, Palette.GoldDeep),
+            ("Tournament", (c, o, s) => CrashIcons.Icon(c, "Bowled", o, s * 0.7f, Rgba.White), _standings.OnOpenTournamnetPanel, Rgba.Hex(0x11A3A8)),
+            ("Private", (c, o, s) => Lock(c, o, s), _private.OnOpenPrivatePanel, Rgba.Hex(0x5A6280)),
+            ("Credits", (c, o, s) => Paint.Star(c, o, s * 0.7f, s * 0.3f, 5, -MathF.PI / 2, Rgba.White), _credits.OpenCreditPanel, Rgba.Hex(0xC2185B)),
+            ("Support", (c, o, s) => Paint.LabelCentered(c, "?", o, s * 1.3f, Rgba.White), _credits.OpenSupportPanel, Rgba.Hex(0x2C3E50)),
         };
         for (var i = 0; i < 5; i++)
         {

@@ -8,11 +8,12 @@ namespace Stumpora.Game.Menu;
 /// record goes to the back-end. Refused: the menu shows the back-end's message and the last
 /// accepted name comes back, saved on the device only.
 /// </summary>
-public sealed class MenuDisplayName(MainMenuManager menu)
+public sealed class MenuDisplayName(ProfileScreen profile)
 {
     public void Send(string name)
     {
-        var server = menu.DataServer;
+        var menu = profile.menu;
+        var server = profile.DataServer;
         var settings = menu.Settings;
         if (server is null)
         {
@@ -21,7 +22,7 @@ public sealed class MenuDisplayName(MainMenuManager menu)
         }
         server.Send(b => b.UpdateDisplayNameAsync(name), BackendResult<string>.Fail, result =>
         {
-            if (menu.IsDestroyed)
+            if (profile.IsDestroyed)
             {
                 return;
             }
@@ -30,14 +31,11 @@ public sealed class MenuDisplayName(MainMenuManager menu)
                 settings.SetString(StoredKeys.PlayerName, accepted);
                 settings.Save();
                 menu.dataManager?.SavePlayerData(true);
-                menu.Log.Info(accepted + " is your new display name");
+                profile.Log.Info(accepted + " is your new display name");
                 return;
             }
-            menu.Log.Info(result.ErrorReport);
-            menu.nameErrorText = result.ErrorMessage;
-            menu.nameErrorShown = true;
-            menu.Player.Rename(settings.GetString(StoredKeys.PlayerName, StoredKeys.PlayerNameDefault));
-            menu.profileName = menu.Player.player_Name;
+            profile.Log.Info(result.ErrorReport);
+            profile.NameRefused(result.ErrorMessage, settings.GetString(StoredKeys.PlayerName, StoredKeys.PlayerNameDefault));
             menu.dataManager?.SavePlayerData(false);
             menu.LoadPlayerData();
         });

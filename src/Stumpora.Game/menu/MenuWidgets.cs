@@ -43,6 +43,20 @@ public static class MenuWidgets
         return (root, card);
     }
 
+    /// <summary>A <see cref="Modal"/> on the main menu's root, drawn as <paramref name="panel"/>.</summary>
+    public static UiElement ModalOn(UiElement root, MenuPanel panel, string title, float width, float height, Action close, out UiElement card)
+    {
+        var (modal, c) = Modal(MainMenuScreen.CanvasSize, title, width, height, close);
+        root.Add(modal);
+        panel.Element = modal;
+        card = c;
+        return modal;
+    }
+
+    /// <summary>A line of text centred in <paramref name="rect"/>, read anew each frame.</summary>
+    public static UiImage Text(Rect rect, Func<string> text, float size, Rgba colour) =>
+        new(rect, (c, r, o) => Paint.LabelCentered(c, text(), r.Center, size, colour, o));
+
     /// <summary>A caption and a value on one line of a card.</summary>
     public static UiImage Row(Rect rect, string caption, Func<string> value) => new(rect, (c, r, o) =>
     {

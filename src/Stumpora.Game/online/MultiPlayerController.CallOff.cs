@@ -17,7 +17,7 @@ public sealed partial class MultiPlayerController
     /// </summary>
     public void CallOff(string why)
     {
-        if (CalledOff is not null || gameManager.uiController.result is not null)
+        if (CalledOff is not null || _uiController is { result: not null })
         {
             return;
         }

@@ -203,7 +203,7 @@ public sealed partial class MultiPlayerController
     private System.Collections.IEnumerator WriteNameLater()
     {
         yield return new Engine.Routines.WaitForSeconds(0.5);
-        gameManager.uiController.NameOpponent(nickNameOpponent);
+        _uiController?.NameOpponent(nickNameOpponent);
     }
 
     /// <summary>A whole number, from an integer or its decimal text (the two forms the wire gives).</summary>

@@ -75,7 +75,7 @@ public sealed partial class MultiPlayerController
         var pm = g.playerManager;
         return !pm.player1.IsMoving && !pm.player2.IsMoving && !pm.CrashPending
             && pm.player1.PendingHealthLoss == 0 && pm.player2.PendingHealthLoss == 0
-            && !g.timeManager.powerRingRunning && g.uiController.flyingPower is null
+            && !g.timeManager.powerRingRunning && _uiController?.flyingPower is null
             && _rewindManager is not { RewindCardImage: true };
     }
 
@@ -98,8 +98,7 @@ public sealed partial class MultiPlayerController
             var powers = n == 1 ? state.Powers1 : state.Powers2;
             pm.PieceOf(n).ShowLives(lives);
             s.TakeSide(side, runs, lives);
-            var c = g.powerManager.Side(side);
-            (c.PlusOne, c.Boomerang, c.Shield) = (powers.PlusOne, powers.Boomerang, powers.Shield);
+            g.powerManager.Side(side).Set(powers.PlusOne, powers.Boomerang, powers.Shield);
         }
         s.SetOversBasesOnBalls(state.Balls);
         s.ScoreUpdate();

@@ -11,22 +11,6 @@ namespace Stumpora.Game.Tests.Architecture;
 public sealed class FieldOwnershipTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// Writes into another folder's fields that are still being taken apart, as "writer folder -> field":
-    /// the player's coins, lives, powers, wins and match counts, and the sides' power counts, which
-    /// go through one wallet operation that names its reason. Shrink this list; never add to it.
-    /// </summary>
-    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
-    {
-        "Match -> Stumpora.Game.Account.PlayerData.winaverage",
-        "MatchEffects -> Stumpora.Game.Match.PlayerPowersCount.Boomerang",
-        "MatchEffects -> Stumpora.Game.Match.PlayerPowersCount.PlusOne",
-        "MatchEffects -> Stumpora.Game.Match.PlayerPowersCount.Shield",
-        "Online -> Stumpora.Game.Match.PlayerPowersCount.Boomerang",
-        "Online -> Stumpora.Game.Match.PlayerPowersCount.PlusOne",
-        "Online -> Stumpora.Game.Match.PlayerPowersCount.Shield",
-    };
-
-    /// <summary>
     /// Every write into state declared in another folder, as "writer folder -> owner.member", once per
     /// writing method: a store into a field, or a call of an internal setter (internal is the owner
     /// folder's and the tests'; an init member is the wiring's, so it counts only as a field would).
@@ -73,14 +57,11 @@ public sealed class FieldOwnershipTests(ITestOutputHelper output)
     [Fact]
     public void No_folder_writes_into_another_folders_fields()
     {
-        var found = CrossFolderWrites().ToList();
-        var fresh = found.Where(w => !Known.Contains(w.Key)).Select(w => $"{w.Key} (in {w.Where})").ToList();
-        Assert.True(fresh.Count == 0,
+        var found = CrossFolderWrites().Select(w => $"{w.Key} (in {w.Where})").ToList();
+        Assert.True(found.Count == 0,
             "A folder writes a field that another folder owns. Give the owner an operation that names what it does, or make the field "
             + "a property with a private setter (keep its name); for the wiring setting up a controller, use a constructor parameter "
-            + "or an init member:\n" + string.Join("\n", fresh));
-        var gone = Known.Except(found.Select(w => w.Key)).ToList();
-        Assert.True(gone.Count == 0, "These writes are gone: take them off the Known list in FieldOwnershipTests:\n" + string.Join("\n", gone));
+            + "or an init member:\n" + string.Join("\n", found));
     }
 
     /// <summary>The figures, for the closing note of a change: public mutable fields, and cross-folder writes by folder pair.</summary>

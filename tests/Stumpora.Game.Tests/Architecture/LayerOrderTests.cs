@@ -21,28 +21,6 @@ public sealed class LayerOrderTests
         [GameAssembly.Wiring],
     ];
 
-    /// <summary>
-    /// Back-references that were there when the order was set and are still being taken apart: the
-    /// match hub's collaborators in match_effects, which the rules still name (GameManager's fields
-    /// uiController, powerManager, zoom and its look-ups of the effects). Any type of match/ may
-    /// name these while GameManager is split; each goes behind a small interface of match/ (as
-    /// IMatchSounds did) and leaves this list. Shrink it; never add to it.
-    /// </summary>
-    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
-    {
-        "Match -> Stumpora.Game.MatchEffects.AnimManager",
-        "Match -> Stumpora.Game.MatchEffects.ChatManager",
-        "Match -> Stumpora.Game.MatchEffects.PowerManager",
-        "Match -> Stumpora.Game.MatchEffects.RewindManager",
-        "Match -> Stumpora.Game.MatchEffects.SmdManager",
-        "Match -> Stumpora.Game.MatchEffects.UIController",
-        "Match -> Stumpora.Game.MatchEffects.Zoom",
-    };
-
-    /// <summary>The folder pairs of <see cref="Known"/>: the sources of those folders may still name each other.</summary>
-    private static readonly HashSet<(string, string)> KnownFolders =
-        [.. Known.Select(k => (k[..k.IndexOf(' ', StringComparison.Ordinal)], k.Split(" -> ")[1].Split('.')[2]))];
-
     private static int RankOf(string folder)
     {
         var rank = Array.FindIndex(Ranks, r => r.Contains(folder));
@@ -62,14 +40,11 @@ public sealed class LayerOrderTests
     [Fact]
     public void No_folder_names_a_folder_above_it()
     {
-        var found = BackReferences().ToList();
-        var fresh = found.Where(r => !Known.Contains(Key(r))).Select(r => $"{r.From} names {r.To} ({r.Rule})").ToList();
-        Assert.True(fresh.Count == 0,
+        var found = BackReferences().Select(r => $"{r.From} names {r.To} ({r.Rule})").ToList();
+        Assert.True(found.Count == 0,
             "A lower folder names a higher one. Order, lowest first: " + string.Join(" < ", Ranks.Select(r => string.Join(" = ", r))) + ". "
             + "Move the type down to the folder that owns it, or let the lower folder declare a small interface or event that the higher one implements or handles (README, \"Layer order\"):\n"
-            + string.Join("\n", fresh));
-        var gone = Known.Except(found.Select(Key)).ToList();
-        Assert.True(gone.Count == 0, "These known back-references are gone: take them off the Known list in LayerOrderTests:\n" + string.Join("\n", gone));
+            + string.Join("\n", found));
     }
 
     [Fact]
@@ -103,7 +78,7 @@ public sealed class LayerOrderTests
             foreach (System.Text.RegularExpressions.Match named in System.Text.RegularExpressions.Regex.Matches(text, @"(?:\bStumpora\.Game\.|(?<![\w.]))(\w+)\.[A-Z]"))
             {
                 var to = named.Groups[1].Value;
-                if (to != home && Array.Exists(Ranks, r => r.Contains(to)) && RankOf(to) >= RankOf(home) && !KnownFolders.Contains((home, to)))
+                if (to != home && Array.Exists(Ranks, r => r.Contains(to)) && RankOf(to) >= RankOf(home))
                 {
                     found.Add($"{relative} names Stumpora.Game.{to} ({home} may not name {to})");
                 }
@@ -124,6 +99,4 @@ public sealed class LayerOrderTests
         }
         throw new DirectoryNotFoundException("src/Stumpora.Game was not found above " + AppContext.BaseDirectory);
     }
-
-    private static string Key((string From, string To, string Home, string Rule) r) => r.Home + " -> " + r.To;
 }

@@ -10,6 +10,7 @@ namespace Stumpora.Game.Tests.Match;
 public sealed class MatchRelayTests : IDisposable
 {
     private readonly RecordingNetwork _net = new();
+    private readonly RecordingChat _chat = new();
     private readonly GameHost _host;
 
     public MatchRelayTests()
@@ -19,7 +20,7 @@ public sealed class MatchRelayTests : IDisposable
         settings.SetInt(StoredKeys.MatchNo, 1);
         settings.SetInt(StoredKeys.Tutorial, 0);
         _host = GameServices.CreateHost(new HeadlessPlatform(), settings, 7);
-        _host.LoadScene(_host.Scenes.IndexOf(MatchScene.Name), scene => scene.Dependencies.Cache(_net));
+        _host.LoadScene(_host.Scenes.IndexOf(MatchScene.Name), scene => scene.Dependencies.Cache(_net).Cache(_chat));
         _host.RunFrame();
         Game.AssignPlayersValues(1, 2);
     }
@@ -70,6 +71,27 @@ public sealed class MatchRelayTests : IDisposable
         Game.diceRollComplete(1);
 
         Assert.Equal([0, 0], _net.Overs);
+    }
+
+    [Fact]
+    public void The_opponents_power_limits_and_chat_items_reach_side_2()
+    {
+        Game.powersValueServer(plusone: 1, boomerang: 2, shield: 3);
+        var opponent = Game.powerManager.player2;
+        Assert.Equal((1, 2, 3), (opponent.PlusOne, opponent.Boomerang, opponent.Shield));
+
+        Game.RecieveChatMessageFromServer(4, 2, isEmoji: false);
+        Game.RecieveChatMessageFromServer(5, 2, isEmoji: true);
+        Assert.Equal([(4, 2, false), (5, 2, true)], _chat.Items);
+    }
+
+    private sealed class RecordingChat : IMatchChat
+    {
+        public List<(int Item, int Side, bool Emoji)> Items { get; } = [];
+
+        public void ChatClickedServer(int buttonNo, int side) => Items.Add((buttonNo, side, false));
+
+        public void EmojiClickedServer(int buttonNo, int side) => Items.Add((buttonNo, side, true));
     }
 
     private sealed class RecordingNetwork : IMatchNetwork

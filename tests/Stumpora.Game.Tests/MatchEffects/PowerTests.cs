@@ -56,7 +56,7 @@ public class PowerTests
     {
         using var m = InPowerWindow();
         var powers = m.Scene.Find<PowerManager>()!;
-        powers.player1.Shield = 0;
+        powers.player1.Set(powers.player1.PlusOne, powers.player1.Boomerang, shield: 0);
         powers.Shield();
         Assert.False(m.Players.player1.shieldActive);
         Assert.True(m.Scene.Find<TimeManager>()!.powerRingRunning);
@@ -67,7 +67,7 @@ public class PowerTests
     {
         using var m = InPowerWindow();
         var powers = m.Scene.Find<PowerManager>()!;
-        powers.player1.Boomerang = 2;
+        powers.player1.Set(powers.player1.PlusOne, boomerang: 2, powers.player1.Shield);
         powers.Timer(1, Power.SuperPower).StartTimer();
         powers.PlayerBoomrangPlus();
         Assert.Equal(2, powers.player1.Boomerang);

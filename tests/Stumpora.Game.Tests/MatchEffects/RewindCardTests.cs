@@ -1,5 +1,6 @@
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Game.MatchEffects.Views;
 
 namespace Stumpora.Game.Tests.MatchEffects;
 
@@ -17,6 +18,14 @@ public class RewindCardTests
         Assert.Contains(deck, c => c.isshield && c.isPositive);
         Assert.Contains(deck, c => c.ismovement && !c.isPositive && c.isfreehit);
     }
+
+    [Theory]
+    [InlineData(1, true, "1 box for you")]
+    [InlineData(-1, false, "1 box for them")]
+    [InlineData(3, true, "3 boxes for you")]
+    [InlineData(-6, false, "6 boxes for them")]
+    public void A_movement_card_names_its_boxes_in_the_singular_for_one(int steps, bool good, string text)
+        => Assert.Equal(text, RewindCardView.StepsText(steps, good));
 
     [Fact]
     public void The_tutorial_draws_cards_5_42_5()

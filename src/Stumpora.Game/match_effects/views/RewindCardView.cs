@@ -140,10 +140,16 @@ public sealed class RewindCardView : MatchView
         }
         else if (card.ismovement)
         {
-            var steps = NumberText.Of(Math.Abs(card.steps)) + (good ? " boxes for you" : " boxes for them");
-            Paint.LabelCentered(c, steps, badge, 30, accent.Darker(0.2f));
+            Paint.LabelCentered(c, StepsText(card.steps, good), badge, 30, accent.Darker(0.2f));
         }
         Paint.LabelCentered(c, rewind.reactionText, new Vector2(r.Center.X, r.Bottom - 40), 24, accent.Darker(0.25f));
+    }
+
+    /// <summary>The card's move in words: "1 box for you", "3 boxes for them".</summary>
+    internal static string StepsText(int steps, bool good)
+    {
+        var n = Math.Abs(steps);
+        return NumberText.Of(n) + (n == 1 ? " box" : " boxes") + (good ? " for you" : " for them");
     }
 
     private static IEnumerable<string> Wrap(ICanvas c, string text, float size, float width)

@@ -1,7 +1,13 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Online;
+
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuManager
+/// <summary>"Return to your match": the way back into an online match this game was closed in, while its seat is held.</summary>
+public sealed class MatchReturn : Behaviour
 {
+    [Resolved] private ILobbyConnection? launcher { get; set; }
+
     public const string ReturnTitle = "Return to your match";
 
     public const string ReturningText = "Returning to your match...";

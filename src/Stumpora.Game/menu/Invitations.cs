@@ -3,8 +3,11 @@ using Stumpora.Game.Account;
 
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuManager
+/// <summary>A friend's invitation to a private room (who invites, the stake) with Join and Ignore; also a code given at start.</summary>
+public sealed class Invitations : Behaviour
 {
+    [Resolved] private MainMenuManager menu { get; set; } = null!;
+    [Resolved] private PrivateRoomFlow privateRoom { get; set; } = null!;
     [Resolved] private JoinOnStart? _joinOnStart { get; set; }
 
     public readonly MenuPanel invitationPanel = new("invitation");
@@ -15,37 +18,28 @@ public sealed partial class MainMenuManager
     public string invitationFrom { get; private set; } = "";
     public string invitationStake { get; private set; } = "";
 
-    private void ListenForRoomsAndInvitations()
+    /// <summary>From the menu's start on, invitations show as they arrive (and one that came before).</summary>
+    internal void Listen()
     {
-        if (rooms is not null)
+        if (menu.dataManager is { } data)
         {
-            rooms.ConnectedToMaster += OnRoomsConnected;
-            rooms.JoinFailed += OnRoomJoinFailed;
-        }
-        if (dataManager is not null)
-        {
-            dataManager.MatchRequested += ShowInvitation;
-            if (dataManager.PendingMatchRequest is { } pending)
+            data.MatchRequested += ShowInvitation;
+            if (data.PendingMatchRequest is { } pending)
             {
                 ShowInvitation(pending);
             }
         }
         if (_joinOnStart?.Take() is { } code)
         {
-            JoinFriendsRoom(code);
+            privateRoom.JoinFriendsRoom(code);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (rooms is not null)
+        if (menu.dataManager is { } data)
         {
-            rooms.ConnectedToMaster -= OnRoomsConnected;
-            rooms.JoinFailed -= OnRoomJoinFailed;
-        }
-        if (dataManager is not null)
-        {
-            dataManager.MatchRequested -= ShowInvitation;
+            data.MatchRequested -= ShowInvitation;
         }
     }
 
@@ -53,17 +47,17 @@ public sealed partial class MainMenuManager
     public void ShowInvitation(MatchRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        var types = gameDataScriptable.MatchSelectionType;
+        var types = menu.gameDataScriptable.MatchSelectionType;
         var last = request.RoomId[^1];
         if (!char.IsAsciiDigit(last) || last - '0' >= types.Count)
         {
             Log.Warning("An invitation to room " + request.RoomId + " names no match type; dropped.");
-            dataManager?.ClearMatchRequest(request);
+            menu.dataManager?.ClearMatchRequest(request);
             return;
         }
         invitation = request;
         invitationFrom = (request.SenderName.Length > 0 ? request.SenderName : "A friend") + " invites you to a private match";
-        invitationStake = "Entry " + InsertCommas(types[last - '0'].matchTypeCoins) + " coins";
+        invitationStake = "Entry " + MainMenuManager.InsertCommas(types[last - '0'].matchTypeCoins) + " coins";
         invitationPanel.Open(this);
     }
 
@@ -75,17 +69,7 @@ public sealed partial class MainMenuManager
             return;
         }
         CloseInvitation(request);
-        JoinFriendsRoom(request.RoomId);
-    }
-
-    /// <summary>Opens the private-room panel with the friend's code and joins it, through the panel's checks.</summary>
-    public void JoinFriendsRoom(string code)
-    {
-        privateRoomName = code;
-        privateWarning = "";
-        privatePanel.Open(this);
-        SetPrivateFlag(true);
-        JoinRoom();
+        privateRoom.JoinFriendsRoom(request.RoomId);
     }
 
     public void OnInvitationIgnore()
@@ -99,7 +83,7 @@ public sealed partial class MainMenuManager
     private void CloseInvitation(MatchRequest request)
     {
         invitation = null;
-        dataManager?.ClearMatchRequest(request);
+        menu.dataManager?.ClearMatchRequest(request);
         invitationPanel.Close(this);
     }
 }

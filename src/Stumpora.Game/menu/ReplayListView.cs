@@ -1,40 +1,34 @@
 using System.Numerics;
 using Stumpora.Engine.Drawing;
+using Stumpora.Engine.Scenes;
 using Stumpora.Engine.UI;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuScreen
+/// <summary>Draws the replays panel: a row for each record with Watch and, online, Copy code; the empty text when there are none.</summary>
+public sealed class ReplayListView : Behaviour
 {
     private const float ReplayRowHeight = 108;
     private const float ReplaysWidth = 500;
+
+    // The empty text first, then one row per record the store keeps.
     private readonly List<UiElement> _replayRows = [];
     private readonly List<UiElement> _codeButtons = [];
     private ScrollView _replayList = null!;
 
-    /// <summary>Under the match types in the list: the way to the last matches' replays.</summary>
-    private void AddReplaysCard(ScrollView list, float y)
-    {
-        var card = list.Content.Add(new Panel(new Rect(4, y, CanvasSize.X - 44, 110))
-        {
-            Color = Palette.Panel,
-            BorderColor = Palette.PanelStroke,
-            Radius = 22,
-        });
-        card.Add(MenuWidgets.Painted(new Rect(0, 0, card.Rect.Width, 110), (c, r) =>
-        {
-            Paint.Label(c, "Replays", new Vector2(r.X + 20, r.Y + 18), 26, Palette.Gold, TextAlign.Left);
-            Paint.Label(c, "Watch your last " + ReplayStore.Keep + " matches", new Vector2(r.X + 20, r.Y + 60), 18, Palette.TextDim, TextAlign.Left);
-        }));
-        card.Add(MenuWidgets.TextButton(new Rect(card.Rect.Width - 150, 20, 130, 70), "WATCH", _m.OpenReplaysPanel, ButtonStyle.Secondary, 26));
-    }
+    [Resolved] private UiLayer _layer { get; set; } = null!;
+    [Resolved] private ReplayList _replays { get; set; } = null!;
+
+    protected override void Awake() => BuildReplays();
+
+    protected override void Update() => SyncReplayRows();
 
     private void BuildReplays()
     {
-        Modal(_m.replaysPanel, "Replays", ReplaysWidth, 700, _m.CloseReplaysPanel, out var card);
-        card.Add(Text(new Rect(0, 44, ReplaysWidth, 30), () => _m.replayRows.Count == 0 ? "" : "Your last matches, newest first", 18, Palette.TextDim));
+        MenuWidgets.ModalOn(_layer.Root, _replays.replaysPanel, "Replays", ReplaysWidth, 700, _replays.CloseReplaysPanel, out var card);
+        card.Add(MenuWidgets.Text(new Rect(0, 44, ReplaysWidth, 30), () => _replays.replayRows.Count == 0 ? "" : "Your last matches, newest first", 18, Palette.TextDim));
         card.Add(new Label(new Rect(40, 200, ReplaysWidth - 80, 200), "No matches yet. Every match you play is kept here, the last " + ReplayStore.Keep + " of them.")
         {
             WordWrap = true,
@@ -50,20 +44,20 @@ public sealed partial class MainMenuScreen
             var row = _replayList.Content.Add(new UiElement(new Rect(0, i * ReplayRowHeight, ReplaysWidth - 52, ReplayRowHeight - 10)));
             row.Add(MenuWidgets.Painted(new Rect(0, 0, row.Rect.Width, row.Rect.Height), (c, r) =>
             {
-                if (n >= _m.replayRows.Count)
+                if (n >= _replays.replayRows.Count)
                 {
                     return;
                 }
-                var record = _m.replayRows[n];
-                var (when, who, result) = MainMenuManager.DescribeReplay(record, Host.Clock.UtcNow);
+                var record = _replays.replayRows[n];
+                var (when, who, result) = ReplayList.DescribeReplay(record, Host.Clock.UtcNow);
                 c.FillRoundedRect(r, 16, Rgba.Hex(0x0A1128));
-                var copied = record.Code.Length > 0 && record.Code == _m.copiedCode;
+                var copied = record.Code.Length > 0 && record.Code == _replays.copiedCode;
                 Paint.Label(c, copied ? when + " · code copied" : when, new Vector2(r.X + 16, r.Y + 12), 16, copied ? Palette.Good : Palette.TextDim, TextAlign.Left);
                 Paint.Label(c, Paint.Fit(c, who, r.Width - 160, 20), new Vector2(r.X + 16, r.Y + 38), 20, Rgba.White, TextAlign.Left);
                 Paint.Label(c, Paint.Fit(c, result, r.Width - 160, 18), new Vector2(r.X + 16, r.Y + 68), 18, Palette.Gold, TextAlign.Left);
             }));
-            row.Add(MenuWidgets.TextButton(new Rect(row.Rect.Width - 128, 8, 116, 48), "Watch", () => _m.WatchReplay(n), ButtonStyle.Primary, 22));
-            _codeButtons.Add(row.Add(MenuWidgets.TextButton(new Rect(row.Rect.Width - 128, 62, 116, 32), "Copy code", () => _m.CopyReplayCode(n), ButtonStyle.Secondary, 16)));
+            row.Add(MenuWidgets.TextButton(new Rect(row.Rect.Width - 128, 8, 116, 48), "Watch", () => _replays.WatchReplay(n), ButtonStyle.Primary, 22));
+            _codeButtons.Add(row.Add(MenuWidgets.TextButton(new Rect(row.Rect.Width - 128, 62, 116, 32), "Copy code", () => _replays.CopyReplayCode(n), ButtonStyle.Secondary, 16)));
             _replayRows.Add(row);
         }
     }
@@ -71,16 +65,16 @@ public sealed partial class MainMenuScreen
     /// <summary>As many rows as records; the empty text when there are none.</summary>
     private void SyncReplayRows()
     {
-        if (!_m.replaysPanel.IsShown)
+        if (!_replays.replaysPanel.IsShown)
         {
             return;
         }
-        var count = _m.replayRows.Count;
+        var count = _replays.replayRows.Count;
         _replayRows[0].active = count == 0;
         for (var i = 1; i < _replayRows.Count; i++)
         {
             _replayRows[i].active = i <= count;
-            _codeButtons[i - 1].active = i <= count && _m.replayRows[i - 1].Code.Length > 0;
+            _codeButtons[i - 1].active = i <= count && _replays.replayRows[i - 1].Code.Length > 0;
         }
         _replayList.ContentHeightOverride = count * ReplayRowHeight;
     }

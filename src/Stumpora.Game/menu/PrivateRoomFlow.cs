@@ -6,15 +6,21 @@ using Stumpora.Game.Online;
 
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuManager
+/// <summary>The private-room panel: a room created with a stake, or joined by its code, through the coins and lives checks.</summary>
+public sealed class PrivateRoomFlow : Behaviour
 {
+    [Resolved] private MainMenuManager menu { get; set; } = null!;
+    [Resolved] private MatchStart matchStart { get; set; } = null!;
     [Resolved] private Match.MatchFlags? _matchFlags { get; set; }
+    [Resolved] private IPrivateRooms? _privateRooms { get; set; }
+    [Resolved] private ILobbyConnection? launcher { get; set; }
 
     public const double DotsSeconds = 0.5;
     public const string NoRoomService = "Private rooms need the online services.";
 
     public static readonly IReadOnlyList<string> DotsTexts = ["Connecting.", "Connecting..", "Connecting..."];
 
+    public readonly MenuPanel privatePanel = new("private");
     public readonly MenuPanel loadingPrivatePanel = new("loadingPrivate");
 
     /// <summary>The match type of a room to be created, 0 to 5.</summary>
@@ -39,9 +45,30 @@ public sealed partial class MainMenuManager
     private RoutineHandle? _dots;
     private string? _joinWhenConnected;
 
+    protected override void Awake() => rooms = _privateRooms ?? launcher as IPrivateRooms;
+
+    /// <summary>From the menu's start on, the room service's answers reach the panel.</summary>
+    internal void Listen()
+    {
+        if (rooms is not null)
+        {
+            rooms.ConnectedToMaster += OnRoomsConnected;
+            rooms.JoinFailed += OnRoomJoinFailed;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (rooms is not null)
+        {
+            rooms.ConnectedToMaster -= OnRoomsConnected;
+            rooms.JoinFailed -= OnRoomJoinFailed;
+        }
+    }
+
     public void OnOpenPrivatePanel()
     {
-        Click();
+        menu.Click();
         privateWarning = "";
         privatePanel.Open(this);
         SetPrivateFlag(true);
@@ -78,11 +105,11 @@ public sealed partial class MainMenuManager
     /// <summary>One match type down (<paramref name="isPos"/>) or up; shows its entry coins as the stake and twice that as the prize.</summary>
     public void PrivateRoomBetChange(bool isPos)
     {
-        var types = gameDataScriptable.MatchSelectionType;
+        var types = menu.gameDataScriptable.MatchSelectionType;
         BetNo = Math.Clamp(BetNo + (isPos ? -1 : 1), 0, types.Count - 1);
         var coins = types[BetNo].matchTypeCoins;
-        privateStakeText = InsertCommas(coins);
-        privatePrizeText = InsertCommas(coins * 2L);
+        privateStakeText = MainMenuManager.InsertCommas(coins);
+        privatePrizeText = MainMenuManager.InsertCommas(coins * 2L);
         privateCoins = coins;
     }
 
@@ -94,10 +121,10 @@ public sealed partial class MainMenuManager
 
     public void CreateRoom()
     {
-        Click();
-        if (!Reachability.IsReachable)
+        menu.Click();
+        if (!menu.Reachability.IsReachable)
         {
-            internetPanel.Open(this);
+            matchStart.ShowNoInternet();
             return;
         }
         if (!PrivateStakeAffordable(privateCoins))
@@ -109,9 +136,9 @@ public sealed partial class MainMenuManager
             ShowErrorWarning(NoRoomService);
             return;
         }
-        Settings.SetInt(StoredKeys.Private, 1);
-        Settings.SetInt(StoredKeys.MatchNo, BetNo);
-        Settings.Save();
+        menu.Settings.SetInt(StoredKeys.Private, 1);
+        menu.Settings.SetInt(StoredKeys.MatchNo, BetNo);
+        menu.Settings.Save();
         // The connection controller sets the room's stake key itself, the same way for private and
         // random rooms, so that different match types never meet.
         rooms.CreateRoomPrivate(privateCoins, BetNo);
@@ -120,17 +147,17 @@ public sealed partial class MainMenuManager
 
     public void JoinRoom()
     {
-        Click();
+        menu.Click();
         var code = privateRoomName.Trim();
-        var types = gameDataScriptable.MatchSelectionType;
+        var types = menu.gameDataScriptable.MatchSelectionType;
         if (code.Length == 0 || !char.IsAsciiDigit(code[^1]) || code[^1] - '0' >= types.Count)
         {
             return;
         }
         var index = code[^1] - '0';
-        if (!Reachability.IsReachable)
+        if (!menu.Reachability.IsReachable)
         {
-            internetPanel.Open(this);
+            matchStart.ShowNoInternet();
             return;
         }
         var coins = types[index].matchTypeCoins;
@@ -144,11 +171,11 @@ public sealed partial class MainMenuManager
             return;
         }
         SetPrivateFlag(true);
-        Settings.SetInt(StoredKeys.MatchNo, index);
-        Settings.SetInt(StoredKeys.Coins, coins);
+        menu.Settings.SetInt(StoredKeys.MatchNo, index);
+        menu.Settings.SetInt(StoredKeys.Coins, coins);
         // The joiner's code panel shows this room's code, not an older one.
-        Settings.SetString(StoredKeys.RoomName, code);
-        Settings.Save();
+        menu.Settings.SetString(StoredKeys.RoomName, code);
+        menu.Settings.Save();
         ShowPrivateLoading();
         if (rooms.CheckConnectionState())
         {
@@ -162,6 +189,16 @@ public sealed partial class MainMenuManager
         }
     }
 
+    /// <summary>Opens the private-room panel with the friend's code and joins it, through the panel's checks.</summary>
+    public void JoinFriendsRoom(string code)
+    {
+        privateRoomName = code;
+        privateWarning = "";
+        privatePanel.Open(this);
+        SetPrivateFlag(true);
+        JoinRoom();
+    }
+
     /// <summary>Shows the room service's message in the warning label and closes the loading panel.</summary>
     public void ShowErrorWarning(string message)
     {
@@ -173,19 +210,19 @@ public sealed partial class MainMenuManager
     /// <summary>The coins and lives checks of both flows: the short panels, or nothing when both are short.</summary>
     private bool PrivateStakeAffordable(int coins)
     {
-        var p = Player;
+        var p = menu.Player;
         if (p.player_TotalCoins < coins)
         {
             if (p.playerLife > 0)
             {
-                openNotEnoughCoins();
+                matchStart.openNotEnoughCoins();
                 OnClosePrivatePanel();
             }
             return false;
         }
         if (p.playerLife <= 0)
         {
-            openNotEnoughLife();
+            matchStart.openNotEnoughLife();
             OnClosePrivatePanel();
             return false;
         }
@@ -215,7 +252,8 @@ public sealed partial class MainMenuManager
         }
     }
 
-    private void SetPrivateFlag(bool value)
+    /// <summary>The process-wide private-room flag, on the connection controller and on the match's flags.</summary>
+    internal void SetPrivateFlag(bool value)
     {
         if (launcher is not null)
         {

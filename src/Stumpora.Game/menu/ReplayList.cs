@@ -6,10 +6,13 @@ using Stumpora.Protocol;
 
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuManager
+/// <summary>The replays panel: the last matches' records, Watch on one, and an online record's code to the clipboard.</summary>
+public sealed class ReplayList : Behaviour
 {
     [Resolved] private ReplayStore? _replayStore { get; set; }
     [Resolved] private ReplayViewer? _replayViewer { get; set; }
+
+    public readonly MenuPanel replaysPanel = new("replays");
 
     /// <summary>The last matches' records, newest first, as the replays panel lists them.</summary>
     public IReadOnlyList<MatchReplay> replayRows = [];

@@ -1,10 +1,18 @@
+using Stumpora.Engine.Scenes;
+
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuManager
+/// <summary>The credits panel, whose text scrolls up until its end or while it is held, and the support panel.</summary>
+public sealed class MenuCredits : Behaviour
 {
     public const float CreditsStart = -0.0009739456f;
     public const float CreditsEnd = 3432f;
     public const float CreditsSpeed = 2f;
+
+    [Resolved] private MainMenuManager menu { get; set; } = null!;
+
+    public readonly MenuPanel creditPanel = new("credits");
+    public readonly MenuPanel supportPanel = new("support");
 
     /// <summary>Units the credits move up per frame (0 on the first frame).</summary>
     public float contentmove { get; private set; }
@@ -17,9 +25,23 @@ public sealed partial class MainMenuManager
 
     private bool _creditsRunning;
 
+    protected override void Update()
+    {
+        if (!_creditsRunning || iscontentmove)
+        {
+            return;
+        }
+        creditsPosition += contentmove;
+        contentmove = CreditsSpeed;
+        if (creditsPosition > CreditsEnd)
+        {
+            _creditsRunning = false;
+        }
+    }
+
     public void OpenCreditPanel()
     {
-        Click();
+        menu.Click();
         creditPanel.Open(this);
         creditsPosition = CreditsStart;
         contentmove = 0;
@@ -40,17 +62,7 @@ public sealed partial class MainMenuManager
         creditPanel.Close(this);
     }
 
-    private void UpdateCredits()
-    {
-        if (!_creditsRunning || iscontentmove)
-        {
-            return;
-        }
-        creditsPosition += contentmove;
-        contentmove = CreditsSpeed;
-        if (creditsPosition > CreditsEnd)
-        {
-            _creditsRunning = false;
-        }
-    }
+    public void OpenSupportPanel() => supportPanel.Open(this);
+
+    public void CloseSupportPanel() => supportPanel.Close(this);
 }

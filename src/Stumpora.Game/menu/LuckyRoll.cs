@@ -1,11 +1,17 @@
+using Stumpora.Engine.Scenes;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Menu;
 
-public sealed partial class MainMenuManager
+/// <summary>The lucky roll panel: opening it, starting a roll and granting a prize (the roll's end is <see cref="MainMenuAnimComplete"/>'s).</summary>
+public sealed class LuckyRoll : Behaviour
 {
+    [Resolved] private MainMenuManager menu { get; set; } = null!;
+
+    public readonly MenuPanel luckyRollPanel = new("luckyRoll");
+
     public bool rollButtonInteractable = true;
     public bool crossButtonLuckyRoll = true;
     public bool mainDiceImage = true;
@@ -25,16 +31,13 @@ public sealed partial class MainMenuManager
 
     public void luckyRollMainButtonClicked()
     {
-        Click();
+        menu.Click();
         mainDiceImage = true;
         diceRollAnimImage = false;
         luckyDiceFaceShown = -1;
         luckyRollPanel.Open(this);
         CoinsParticle = true;
-        if (TutorialOn)
-        {
-            mainmenuTutorial?.Invoke("LuckyRoll");
-        }
+        Tutorial("LuckyRoll");
     }
 
     public void OnRollButtonClick()
@@ -44,19 +47,17 @@ public sealed partial class MainMenuManager
             return;
         }
         crossButtonLuckyRoll = false;
-        soundManager?.LuckyRollButtonClicked();
+        menu.soundManager?.LuckyRollButtonClicked();
         rollButtonInteractable = false;
         mainDiceImage = false;
         luckyDiceFaceShown = -1;
         diceRollAnimImage = true;
-        Settings.SetInt(StoredKeys.RollNo, Settings.GetInt(StoredKeys.RollNo) + 1);
-        Settings.Save();
+        var settings = menu.Settings;
+        settings.SetInt(StoredKeys.RollNo, settings.GetInt(StoredKeys.RollNo) + 1);
+        settings.Save();
         luckyrollAnimatorsStartedAt = Time.Time;
-        Online.Analytics.Both(_analyticsChannel, _analyticsController, "LuckRoll", "LuckyRoll");
-        if (TutorialOn)
-        {
-            mainmenuTutorial?.Invoke("Roll");
-        }
+        menu.Record("LuckRoll", "LuckyRoll");
+        Tutorial("Roll");
     }
 
     public void OnLuckyRollPanelClose()
@@ -67,10 +68,7 @@ public sealed partial class MainMenuManager
         }
         CoinsParticle = false;
         luckyRollPanel.Close(this);
-        if (TutorialOn)
-        {
-            mainmenuTutorial?.Invoke("Close");
-        }
+        Tutorial("Close");
     }
 
     /// <summary>Grants the prize of outcome <paramref name="rollnumber"/>; an unknown id grants nothing.</summary>
@@ -79,13 +77,13 @@ public sealed partial class MainMenuManager
         var prize = Prize(rollnumber);
         if (prize is { } p && (p.Coins | p.PlusOne | p.Shield | p.Super) != 0)
         {
-            Player.Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: p.Coins, PlusOne: p.PlusOne, Boomerang: p.Super, Shield: p.Shield), rollnumber);
+            menu.Player.Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: p.Coins, PlusOne: p.PlusOne, Boomerang: p.Super, Shield: p.Shield), rollnumber);
         }
         if (rollnumber == "5")
         {
             rollButtonInteractable = true;
         }
-        LoadPlayerData();
+        menu.LoadPlayerData();
     }
 
     /// <summary>What one lucky-roll outcome grants.</summary>
@@ -93,4 +91,12 @@ public sealed partial class MainMenuManager
 
     public static LuckyPrize? Prize(string id) =>
         LuckyRollPrizes.Of(id) is { } c ? new(c.Coins, c.PlusOne, c.Shield, c.Boomerang) : null;
+
+    private void Tutorial(string step)
+    {
+        if (menu.TutorialOn)
+        {
+            mainmenuTutorial?.Invoke(step);
+        }
+    }
 }
