@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Stumpora.Engine.Raylib;
 using Stumpora.Engine.Scenes;
-using Stumpora.Engine.Storage;
 using Stumpora.Game;
 using Stumpora.Game.Account;
 using Stumpora.Game.MatchEffects;
@@ -28,26 +26,15 @@ public static class Program
             return StillScreen.Run(still, Arg(args, "--seconds", 10), width, height);
         }
 
-        RaylibPlatform platform;
-        try
+        if (FrameLoop.Open(width, height, targetFps: 0, antialias: args.Contains("--msaa")) is not { } platform)
         {
-            platform = new RaylibPlatform(new RaylibOptions
-            {
-                TargetFps = 0,
-                Audio = false,
-                Antialias = args.Contains("--msaa"),
-                WindowSize = width > 0 && height > 0 ? new System.Numerics.Vector2(width, height) : null,
-            });
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine(e.Message);
             return 1;
         }
-        var settings = StoredSettings.InMemory(StoredKeys.Secrets);
-        settings.SetInt(StoredKeys.IsAi, 1);
-        settings.SetInt(StoredKeys.Tutorial, 0);
-        using var host = GameServices.CreateHost(platform, settings, seed);
+        using var host = FrameLoop.Host(platform, seed, settings =>
+        {
+            settings.SetInt(StoredKeys.IsAi, 1);
+            settings.SetInt(StoredKeys.Tutorial, 0);
+        });
         host.DrawEnabled = !args.Contains("--no-draw");
         // --without A,B switches views off by type name, to see what a frame's time goes to.
         var without = Text(args, "--without")?.Split(',') ?? [];
@@ -55,26 +42,38 @@ public static class Program
 
         var times = new double[frames];
         long peakRss = 0;
+        long dirty = 0;
         var matches = 1;
-        var clock = new Stopwatch();
+        var effectFrames = 0;
         var cpuAtStart = TimeSpan.Zero;
         var repaintsAtStart = 0;
-        for (var i = -warmup; i < frames; i++)
+        var i = -warmup;
+        // --trace FILE writes each measured frame: milliseconds, share of the window drawn, pictures repainted.
+        using var trace = Text(args, "--trace") is { } tracePath ? new StreamWriter(tracePath) : null;
+        var repaintsBefore = 0;
+        FrameLoop.Run(host, () =>
         {
             if (i == 0)
             {
                 cpuAtStart = CpuTime();
                 repaintsAtStart = platform.RaylibCanvas.Repaints;
             }
-            clock.Restart();
-            host.RunFrame(GameHost.FrameStep);
-            var ms = clock.Elapsed.TotalMilliseconds;
+            return i < frames;
+        }, ms =>
+        {
             if (i >= 0)
             {
                 times[i] = ms;
+                dirty += platform.RaylibCanvas.DirtyPixels;
+                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} {platform.RaylibCanvas.DirtyPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {platform.RaylibCanvas.Repaints - repaintsBefore}"));
+                repaintsBefore = platform.RaylibCanvas.Repaints;
                 if (i % 60 == 0)
                 {
                     peakRss = Math.Max(peakRss, Rss());
+                }
+                if (host.CurrentScene?.Find<AnimManager>() is { Effects.Count: > 0 })
+                {
+                    effectFrames++;
                 }
             }
             if (host.CurrentScene?.Find<UIController>() is { coinCountDone: true })
@@ -82,14 +81,23 @@ public static class Program
                 matches++;
                 LoadMatch(host, without);
             }
-        }
+            i++;
+        });
         var cpuPerFrame = (CpuTime() - cpuAtStart).TotalMilliseconds / frames;
         peakRss = Math.Max(peakRss, Rss());
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {frames} (after {warmup} warm-up), matches: {matches}, window: {platform.WindowSize.X}x{platform.WindowSize.Y}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame ms: p50 {Pct(times, 50):0.00}  p95 {Pct(times, 95):0.00}  p99 {Pct(times, 99):0.00}  max {times[^1]:0.00}  mean {times.Average():0.00}  cpu/frame {cpuPerFrame:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cached pictures repainted: {(platform.RaylibCanvas.Repaints - repaintsAtStart) / (double)frames:0.00} a frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dirty: {dirty / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):P1} of the window drawn a frame ({(platform.PresentsParts ? "drawn in parts" : "drawn whole")})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: peak {peakRss / (1024.0 * 1024.0):0.0} MB"));
+        // A run that never showed the match it measures has measured nothing.
+        if (host.CurrentScene?.Name != MatchScene.Name || effectFrames == 0)
+        {
+            Console.Error.WriteLine($"The match with effects was never reached (scene {host.CurrentScene?.Name ?? "none"}, {effectFrames} frames with effects).");
+            return 4;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames with effects on the board: {effectFrames / (double)frames:P0}"));
         var ok = Pct(times, 99) <= 16.7 && peakRss <= 200L * 1024 * 1024;
         Console.WriteLine(ok ? "targets met (p99 <= 16.7 ms, RSS <= 200 MB)" : "targets NOT met (p99 <= 16.7 ms, RSS <= 200 MB)");
         return ok ? 0 : 3;

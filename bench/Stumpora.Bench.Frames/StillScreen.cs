@@ -1,8 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Stumpora.Engine.Raylib;
-using Stumpora.Engine.Scenes;
-using Stumpora.Engine.Storage;
 using Stumpora.Game;
 using Stumpora.Game.Account;
 
@@ -17,31 +14,19 @@ internal static class StillScreen
     /// <summary>Runs <paramref name="scene"/> for <paramref name="seconds"/> of wall time after a settling time and prints what it cost.</summary>
     public static int Run(string scene, double seconds, int width, int height)
     {
-        RaylibPlatform platform;
-        try
+        if (FrameLoop.Open(width, height, targetFps: 60, skipUnchanged: true) is not { } platform)
         {
-            platform = new RaylibPlatform(new RaylibOptions
-            {
-                TargetFps = 60,
-                Audio = false,
-                SkipUnchangedFrames = true,
-                WindowSize = width > 0 && height > 0 ? new System.Numerics.Vector2(width, height) : null,
-            });
-        }
-        catch (InvalidOperationException e)
-        {
-            Console.Error.WriteLine(e.Message);
             return 1;
         }
         // A first start: the splash plays, then the terms wait for the player.
-        var settings = StoredSettings.InMemory(StoredKeys.Secrets);
-        settings.SetInt(StoredKeys.StartTutorial, 1);
-        using var host = GameServices.CreateHost(platform, settings, 1);
+        using var host = FrameLoop.Host(platform, 1, settings => settings.SetInt(StoredKeys.StartTutorial, 1));
         host.LoadScene(host.Scenes.IndexOf(scene), GameServices.AddLongLived);
         var settle = Stopwatch.StartNew();
-        while (settle.Elapsed.TotalSeconds < 8)
+        FrameLoop.Run(host, () => settle.Elapsed.TotalSeconds < 8, _ => { });
+        if (host.CurrentScene?.Name != scene)
         {
-            host.RunFrame(GameHost.FrameStep);
+            Console.Error.WriteLine($"The still screen {scene} was never reached (scene {host.CurrentScene?.Name ?? "none"}).");
+            return 4;
         }
         var drawnAtStart = platform.DrawnFrames;
         var frames = 0;
@@ -49,11 +34,7 @@ internal static class StillScreen
         self.Refresh();
         var cpuAtStart = self.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
-        while (wall.Elapsed.TotalSeconds < seconds)
-        {
-            host.RunFrame(GameHost.FrameStep);
-            frames++;
-        }
+        FrameLoop.Run(host, () => wall.Elapsed.TotalSeconds < seconds, _ => frames++);
         self.Refresh();
         var cores = (self.TotalProcessorTime - cpuAtStart).TotalSeconds / wall.Elapsed.TotalSeconds;
         var drawn = platform.DrawnFrames - drawnAtStart;

@@ -24,6 +24,9 @@ internal sealed class CachedPicture
 
     public long LastUsed { get; set; }
 
+    /// <summary>How many times it was painted: a new painting changes what it shows.</summary>
+    public int Serial { get; set; }
+
     public bool Painted { get; set; }
 
     /// <summary>The filter the texture samples with: nearest while it is shown pixel for pixel.</summary>

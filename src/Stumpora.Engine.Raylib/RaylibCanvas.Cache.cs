@@ -72,7 +72,20 @@ public sealed partial class RaylibCanvas
             Repaint(picture, bounds, scale, fraction, version, paint);
         }
         var shift = aligned ? Round(offset * Current.Scale) / Current.Scale : offset;
-        ShowPicture(picture, shift, aligned, opaque);
+        if (!Recording)
+        {
+            ShowPicture(picture, shift, aligned, opaque);
+            return;
+        }
+        var texture = picture.Texture.Texture;
+        var area = new Rect((-picture.Origin.X / picture.Scale) + shift.X, (-picture.Origin.Y / picture.Scale) + shift.Y, texture.Width / picture.Scale, texture.Height / picture.Scale);
+        if (Begin(DrawKind.Picture, area, 0, out var command))
+        {
+            command.Picture = picture;
+            command.A = shift;
+            command.Start = (aligned ? 1 : 0) | (opaque ? 2 : 0);
+            Push(command);
+        }
     }
 
     private static void ShowPicture(CachedPicture picture, Vector2 shift, bool aligned, bool opaque)
@@ -146,6 +159,7 @@ public sealed partial class RaylibCanvas
         picture.Scale = scale;
         picture.Fraction = fraction;
         picture.Origin = fraction - first;
+        picture.Serial++;
         Repaints++;
         PaintInto(picture, paint);
     }

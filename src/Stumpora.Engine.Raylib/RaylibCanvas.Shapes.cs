@@ -16,9 +16,15 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        if (rect.Width > 0f && rect.Height > 0f)
+        if (!Recording)
         {
-            RL.DrawRectangleRec(ToRectangle(rect), ToColor(color));
+            RenderRect(rect, color);
+        }
+        else if (Begin(DrawKind.Rect, rect, 0, out var c))
+        {
+            c.Rect = rect;
+            c.Color = color;
+            Push(c);
         }
     }
 
@@ -29,14 +35,17 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        if (rect.Width <= 0f || rect.Height <= 0f)
+        if (!Recording)
         {
-            return;
+            RenderGradient(rect, top, bottom);
         }
-        var t = ToColor(top);
-        var b = ToColor(bottom);
-        // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right.
-        RL.DrawRectangleGradientEx(ToRectangle(rect), t, b, b, t);
+        else if (Begin(DrawKind.Gradient, rect, 0, out var c))
+        {
+            c.Rect = rect;
+            c.Color = top;
+            c.Color2 = bottom;
+            Push(c);
+        }
     }
 
     public void FillRoundedRect(Rect rect, float radius, Rgba color)
@@ -46,13 +55,17 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        if (rect.Width <= 0f || rect.Height <= 0f)
+        if (!Recording)
         {
-            return;
+            RenderRoundedRect(rect, radius, color);
         }
-        var r = ClampRadius(rect, radius);
-        Outline.RoundedRect(_outer, rect, r, Segments(r, 90f));
-        FillConvexOutline(color);
+        else if (Begin(DrawKind.RoundedRect, rect, 0, out var c))
+        {
+            c.Rect = rect;
+            c.F0 = radius;
+            c.Color = color;
+            Push(c);
+        }
     }
 
     /// <summary>A rounded outline centred on the edge of <paramref name="rect"/>.</summary>
@@ -63,22 +76,18 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        if (thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        if (!Recording)
         {
-            return;
+            RenderStrokeRoundedRect(rect, radius, thickness, color);
         }
-        var half = thickness / 2f;
-        var inner = rect.Inflate(-half);
-        if (inner.Width <= 0f || inner.Height <= 0f)
+        else if (Begin(DrawKind.StrokeRoundedRect, rect, MathF.Max(0, thickness) / 2f, out var c))
         {
-            FillRoundedRect(rect.Inflate(half), radius + half, color);
-            return;
+            c.Rect = rect;
+            c.F0 = radius;
+            c.F1 = thickness;
+            c.Color = color;
+            Push(c);
         }
-        var r = ClampRadius(rect, radius);
-        var segments = Segments(r + half, 90f);
-        Outline.RoundedRect(_outer, rect.Inflate(half), r + half, segments);
-        Outline.RoundedRect(_inner, inner, MathF.Max(0f, r - half), segments);
-        FillBand(closed: true, color);
     }
 
     public void FillCircle(Vector2 center, float radius, Rgba color)
@@ -88,10 +97,16 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        if (radius > 0f)
+        if (!Recording)
         {
-            Outline.Arc(_outer, center, new Vector2(radius), 0f, 360f, Segments(radius, 360f));
-            FillConvexOutline(color);
+            RenderCircle(center, radius, color);
+        }
+        else if (Begin(DrawKind.Circle, Around(center, radius, radius), 0, out var c))
+        {
+            c.A = center;
+            c.F0 = radius;
+            c.Color = color;
+            Push(c);
         }
     }
 
@@ -102,22 +117,20 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        var sweep = Math.Clamp(endAngle - startAngle, -360f, 360f);
-        if (outerRadius <= 0f || sweep == 0f || !float.IsFinite(sweep))
+        if (!Recording)
         {
-            return;
+            RenderRing(center, innerRadius, outerRadius, startAngle, endAngle, color);
         }
-        var inner = Math.Clamp(innerRadius, 0f, outerRadius);
-        var full = MathF.Abs(sweep) >= 360f;
-        if (full && inner <= 0f)
+        else if (Begin(DrawKind.Ring, Around(center, outerRadius, outerRadius), 0, out var c))
         {
-            FillCircle(center, outerRadius, color);
-            return;
+            c.A = center;
+            c.F0 = innerRadius;
+            c.F1 = outerRadius;
+            c.F2 = startAngle;
+            c.F3 = endAngle;
+            c.Color = color;
+            Push(c);
         }
-        var segments = Segments(outerRadius, sweep);
-        Outline.Arc(_outer, center, new Vector2(outerRadius), startAngle, sweep, segments);
-        Outline.Arc(_inner, center, new Vector2(inner), startAngle, sweep, segments);
-        FillBand(full, color, fadeInner: inner > 0f);
     }
 
     public void FillEllipse(Vector2 center, float radiusX, float radiusY, Rgba color)
@@ -127,10 +140,17 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        if (radiusX > 0f && radiusY > 0f)
+        if (!Recording)
         {
-            Outline.Arc(_outer, center, new Vector2(radiusX, radiusY), 0f, 360f, Segments(MathF.Max(radiusX, radiusY), 360f));
-            FillConvexOutline(color);
+            RenderEllipse(center, radiusX, radiusY, color);
+        }
+        else if (Begin(DrawKind.Ellipse, Around(center, radiusX, radiusY), 0, out var c))
+        {
+            c.A = center;
+            c.F0 = radiusX;
+            c.F1 = radiusY;
+            c.Color = color;
+            Push(c);
         }
     }
 
@@ -141,17 +161,18 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        var along = to - from;
-        if (thickness <= 0f || along.LengthSquared() < 1e-12f)
+        if (!Recording)
         {
-            return;
+            RenderLine(from, to, thickness, color);
         }
-        var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (thickness / 2f);
-        _outer.Add(from + side);
-        _outer.Add(to + side);
-        _inner.Add(from - side);
-        _inner.Add(to - side);
-        FillBand(closed: false, color);
+        else if (Begin(DrawKind.Line, Spanning([from, to]), MathF.Max(0, thickness) / 2f, out var c))
+        {
+            c.A = from;
+            c.B = to;
+            c.F0 = thickness;
+            c.Color = color;
+            Push(c);
+        }
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
@@ -161,10 +182,18 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        _outer.Add(a);
-        _outer.Add(b);
-        _outer.Add(c);
-        FillConvexOutline(color);
+        if (!Recording)
+        {
+            RenderTriangle(a, b, c, color);
+        }
+        else if (Begin(DrawKind.Triangle, Spanning([a, b, c]), 0, out var command))
+        {
+            command.A = a;
+            command.B = b;
+            command.C = c;
+            command.Color = color;
+            Push(command);
+        }
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba color)
@@ -178,6 +207,137 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
+        if (!Recording)
+        {
+            RenderPolygon(points, color);
+        }
+        else if (points.Length >= 3 && Begin(DrawKind.Polygon, Spanning(points), 0, out var c))
+        {
+            c.Start = _points.Count;
+            c.Count = points.Length;
+            c.Color = color;
+            foreach (var p in points)
+            {
+                _points.Add(p);
+            }
+            Push(c);
+        }
+    }
+
+    private static void RenderRect(Rect rect, Rgba color)
+    {
+        if (rect.Width > 0f && rect.Height > 0f)
+        {
+            RL.DrawRectangleRec(ToRectangle(rect), ToColor(color));
+        }
+    }
+
+    private static void RenderGradient(Rect rect, Rgba top, Rgba bottom)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var t = ToColor(top);
+        var b = ToColor(bottom);
+        // Corners in raylib's order: top-left, bottom-left, bottom-right, top-right.
+        RL.DrawRectangleGradientEx(ToRectangle(rect), t, b, b, t);
+    }
+
+    private void RenderRoundedRect(Rect rect, float radius, Rgba color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var r = ClampRadius(rect, radius);
+        Outline.RoundedRect(_outer, rect, r, Segments(r, 90f));
+        FillConvexOutline(color);
+    }
+
+    private void RenderStrokeRoundedRect(Rect rect, float radius, float thickness, Rgba color)
+    {
+        if (thickness <= 0f || rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var half = thickness / 2f;
+        var inner = rect.Inflate(-half);
+        if (inner.Width <= 0f || inner.Height <= 0f)
+        {
+            RenderRoundedRect(rect.Inflate(half), radius + half, color);
+            return;
+        }
+        var r = ClampRadius(rect, radius);
+        var segments = Segments(r + half, 90f);
+        Outline.RoundedRect(_outer, rect.Inflate(half), r + half, segments);
+        Outline.RoundedRect(_inner, inner, MathF.Max(0f, r - half), segments);
+        FillBand(closed: true, color);
+    }
+
+    private void RenderCircle(Vector2 center, float radius, Rgba color)
+    {
+        if (radius > 0f)
+        {
+            Outline.Arc(_outer, center, new Vector2(radius), 0f, 360f, Segments(radius, 360f));
+            FillConvexOutline(color);
+        }
+    }
+
+    private void RenderRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Rgba color)
+    {
+        var sweep = Math.Clamp(endAngle - startAngle, -360f, 360f);
+        if (outerRadius <= 0f || sweep == 0f || !float.IsFinite(sweep))
+        {
+            return;
+        }
+        var inner = Math.Clamp(innerRadius, 0f, outerRadius);
+        var full = MathF.Abs(sweep) >= 360f;
+        if (full && inner <= 0f)
+        {
+            RenderCircle(center, outerRadius, color);
+            return;
+        }
+        var segments = Segments(outerRadius, sweep);
+        Outline.Arc(_outer, center, new Vector2(outerRadius), startAngle, sweep, segments);
+        Outline.Arc(_inner, center, new Vector2(inner), startAngle, sweep, segments);
+        FillBand(full, color, fadeInner: inner > 0f);
+    }
+
+    private void RenderEllipse(Vector2 center, float radiusX, float radiusY, Rgba color)
+    {
+        if (radiusX > 0f && radiusY > 0f)
+        {
+            Outline.Arc(_outer, center, new Vector2(radiusX, radiusY), 0f, 360f, Segments(MathF.Max(radiusX, radiusY), 360f));
+            FillConvexOutline(color);
+        }
+    }
+
+    private void RenderLine(Vector2 from, Vector2 to, float thickness, Rgba color)
+    {
+        var along = to - from;
+        if (thickness <= 0f || along.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+        var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * (thickness / 2f);
+        _outer.Add(from + side);
+        _outer.Add(to + side);
+        _inner.Add(from - side);
+        _inner.Add(to - side);
+        FillBand(closed: false, color);
+    }
+
+    private void RenderTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
+    {
+        _outer.Add(a);
+        _outer.Add(b);
+        _outer.Add(c);
+        FillConvexOutline(color);
+    }
+
+    private void RenderPolygon(ReadOnlySpan<Vector2> points, Rgba color)
+    {
         if (points.Length < 3)
         {
             return;

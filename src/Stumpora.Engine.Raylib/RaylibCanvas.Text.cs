@@ -15,14 +15,36 @@ public sealed partial class RaylibCanvas
     public void Text(string text, Vector2 position, float size, Rgba color, TextAlign align, TextFace face)
     {
         _print.Add(11).Add(text ?? "").Add(position).Add(size).Add(color).Add((int)align).Add((int)face);
-        if (_silent)
+        if (_silent || string.IsNullOrEmpty(text) || size <= 0f || color.A == 0)
         {
             return;
         }
-        if (string.IsNullOrEmpty(text) || size <= 0f || color.A == 0)
+        if (!Recording)
         {
+            RenderText(text, position, size, color, align, face);
             return;
         }
+        // The widest line's box, with room for glyphs that reach past their advance.
+        var extent = MeasureText(text, size, face);
+        var left = align switch
+        {
+            TextAlign.Center => position.X - (extent.X / 2f),
+            TextAlign.Right => position.X - extent.X,
+            _ => position.X,
+        };
+        if (Begin(DrawKind.Text, new Rect(left, position.Y, extent.X, extent.Y), size * 0.35f, out var command))
+        {
+            command.Text = text;
+            command.A = position;
+            command.F0 = size;
+            command.Color = color;
+            command.Start = (int)align | ((int)face << 8);
+            Push(command);
+        }
+    }
+
+    private void RenderText(string text, Vector2 position, float size, Rgba color, TextAlign align, TextFace face)
+    {
         var c = ToColor(color);
         var font = FaceFont(face);
         var y = position.Y;

@@ -56,7 +56,15 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         {
             return;
         }
-        RL.ClearBackground(ToColor(color));
+        if (!Recording)
+        {
+            RL.ClearBackground(ToColor(color));
+        }
+        else
+        {
+            // A clear fills its clip, whatever the transform.
+            Push(new DrawCommand { Kind = DrawKind.Clear, Transform = Current, Clip = ClipNow, Bounds = ClipNow, Color = color });
+        }
     }
 
     public void BeginCamera(Camera2D camera)
@@ -126,11 +134,18 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     /// <summary>
     /// Starts drawing a frame into a window of <paramref name="window"/> pixels; a
-    /// <paramref name="silent"/> frame only takes the fingerprint of what it would draw.
+    /// <paramref name="silent"/> frame only takes the fingerprint of what it would draw. When the
+    /// back buffer still holds the last frame drawn (<paramref name="kept"/>), only what changed is drawn.
     /// </summary>
-    internal void BeginFrame(Vector2 window, bool silent = false)
+    internal void BeginFrame(Vector2 window, bool silent = false, bool kept = false)
     {
         _silent = silent;
+        _kept = kept;
+        _applied = null;
+        if (!silent)
+        {
+            _tiles.Begin((int)window.X, (int)window.Y);
+        }
         _print.Reset();
         _print.Add(window);
         _window = window;
@@ -149,6 +164,10 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     internal ulong EndFrame()
     {
         _clips.Clear();
+        if (!_silent)
+        {
+            DrawChanged();
+        }
         SetScissor(null);
         _cameraActive = false;
         _inFrame = false;
@@ -166,8 +185,9 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
     private void Apply(ViewTransform transform)
     {
         Current = transform;
-        if (_inFrame && !_silent)
+        if (_inFrame && !_silent && !Recording)
         {
+            _applied = transform;
             RL.BeginMode2D(new Raylib_cs.Camera2D(transform.Translation, Vector2.Zero, 0f, transform.Scale));
         }
     }
@@ -182,7 +202,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
 
     private void SetScissor(PixelRect? wanted)
     {
-        if (_silent || wanted == _scissor)
+        if (_silent || Recording || wanted == _scissor)
         {
             return;
         }

@@ -36,6 +36,13 @@ public sealed record RaylibOptions
     /// </summary>
     public bool SkipUnchangedFrames { get; init; }
 
+    /// <summary>
+    /// Draw only what changed since the last frame and show just those parts, where the driver
+    /// can present part of the back buffer without swapping (Mesa's GLX); elsewhere, or off,
+    /// every frame is drawn whole and swapped. Multisampling turns it off.
+    /// </summary>
+    public bool PartialPresent { get; init; } = true;
+
     /// <summary>Open the audio device; off gives a silent game.</summary>
     public bool Audio { get; init; } = true;
 

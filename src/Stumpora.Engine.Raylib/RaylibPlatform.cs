@@ -26,6 +26,10 @@ public sealed partial class RaylibPlatform : IPlatform
     private double _frameStart;
     private double _lastDrawn;
     private bool _disposed;
+    private readonly GlxSubBuffer? _subBuffer;
+    // The window size the back buffer holds a whole frame of; empty when it holds none.
+    private Vector2 _keptWindow;
+    private double _lastWhole;
 
     /// <summary>
     /// Opens the window; throws when no window can be made (no display, no OpenGL). Without a
@@ -70,6 +74,7 @@ public sealed partial class RaylibPlatform : IPlatform
             DisplayFont = File.Exists(FontLocator.ShippedDisplayFont) ? TextFont.Load(FontLocator.ShippedDisplayFont, _log) : null,
         };
         _audio = Options.Audio ? new RaylibAudio(_log) : new SilentAudio();
+        _subBuffer = Options.PartialPresent && !Options.Antialias ? GlxSubBuffer.ForCurrentContext() : null;
     }
 
     /// <summary>Seconds after which an unchanged screen is drawn again all the same.</summary>
@@ -112,7 +117,12 @@ public sealed partial class RaylibPlatform : IPlatform
         {
             RL.BeginDrawing();
         }
-        _canvas.BeginFrame(window, _silent);
+        if (!_frameDrawn)
+        {
+            // A minimised window may lose what its buffers held.
+            _keptWindow = Vector2.Zero;
+        }
+        _canvas.BeginFrame(window, _silent, kept: _subBuffer is not null && _keptWindow == window);
         _inFrame = true;
     }
 
@@ -145,11 +155,46 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         finally
         {
-            RL.EndDrawing();
+            Present();
             _inFrame = false;
             _lastDrawn = _frameStart;
             DrawnFrames++;
         }
+    }
+
+    /// <summary>The next frame is drawn whole, as if the back buffer held nothing.</summary>
+    internal void DrawNextFrameWhole() => _keptWindow = Vector2.Zero;
+
+    /// <summary>Whether a frame redraws only what changed (the driver can show part of the back buffer).</summary>
+    public bool PresentsParts => _subBuffer is not null;
+
+    // Without a way to show parts, the whole frame is swapped in. With one, the back buffer is
+    // never swapped (so it keeps the frame) and only the parts drawn are copied to the window,
+    // with the whole window now and then, to mend what the desktop may have spoilt.
+    private void Present()
+    {
+        if (_subBuffer is null)
+        {
+            RL.EndDrawing();
+            return;
+        }
+        var window = WindowSize;
+        Rlgl.DrawRenderBatchActive();
+        if (_frameStart - _lastWhole >= RedrawUnchangedEvery || _keptWindow != window)
+        {
+            _lastWhole = _frameStart;
+            _subBuffer.Present(new PixelRect(0, 0, (int)window.X, (int)window.Y), (int)window.Y);
+        }
+        else
+        {
+            foreach (var part in _canvas.Dirty)
+            {
+                _subBuffer.Present(part, (int)window.Y);
+            }
+        }
+        _keptWindow = window;
+        RL.PollInputEvents();
+        WaitForNextFrame();
     }
 
     private void EndSilentFrame()
@@ -161,6 +206,11 @@ public sealed partial class RaylibPlatform : IPlatform
         // A screenshot asked for now is taken from the next frame, which is drawn.
         _settled = _previous == _shown && _pendingScreenshot is null;
         RL.PollInputEvents();
+        WaitForNextFrame();
+    }
+
+    private void WaitForNextFrame()
+    {
         if (Options.TargetFps > 0)
         {
             var left = (1.0 / Options.TargetFps) - (RL.GetTime() - _frameStart);

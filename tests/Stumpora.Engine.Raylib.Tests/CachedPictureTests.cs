@@ -13,8 +13,11 @@ public sealed class CachedPictureTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, true);
 
-    [SkippableFact]
-    public void A_cached_picture_looks_like_drawing_directly_with_and_without_a_camera()
+    // Drawn only where a frame changed over the kept back buffer, and drawn whole and swapped.
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cached_picture_looks_like_drawing_directly_with_and_without_a_camera(bool partial)
     {
         Skip.IfNot(NativeRaylib.HasDisplay, "No display (DISPLAY is not set); run under xvfb-run to open a window.");
         var direct = Path.Combine(_folder, "direct.png");
@@ -23,7 +26,7 @@ public sealed class CachedPictureTests : IDisposable
         var zoomedKey = new object();
         ViewTransform letterbox;
         int repaints;
-        using (var platform = new RaylibPlatform(new RaylibOptions { WindowSize = new Vector2(500, 930), TargetFps = 0, Audio = false }))
+        using (var platform = new RaylibPlatform(new RaylibOptions { WindowSize = new Vector2(500, 930), TargetFps = 0, Audio = false, PartialPresent = partial }))
         {
             var canvas = platform.RaylibCanvas;
             platform.BeginFrame();

@@ -125,4 +125,53 @@ public sealed class MatchViewsTests
         }
         Assert.InRange(zoom.size, zoom.MaxSize - (3 * zoom.lerpZoomSpeed / 60f), zoom.MaxSize);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 1110)]
+    public void Your_own_roll_zooms_in_on_your_piece_within_the_board_s_space_and_the_camera_eases_back_to_the_whole_board(int width, int height)
+    {
+        var platform = new HeadlessPlatform();
+        platform.HeadlessCanvas.SetWindow(new System.Numerics.Vector2(width, height));
+        var input = platform.ScriptedInput;
+        using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: false), 5, MatchScene.Name, autoplay: false);
+        var scene = host.CurrentScene!;
+        var ui = scene.Find<UIController>()!;
+        var zoom = scene.Find<Zoom>()!;
+        var piece = scene.Find<PlayerManager>()!.player1;
+        var hud = HudLayout.For(platform.Canvas.Size);
+        Assert.True(host.RunUntil(() => ui.diceInteractable, 10));
+        Assert.Equal(hud.BoardFit, hud.Camera(zoom).Zoom, 4);
+        input.Press(Engine.Platform.Key.Space);
+        host.RunFrame();
+
+        // In close while the piece hops, and the piece stays in the board's own space.
+        var closest = 0f;
+        Assert.True(host.RunUntil(() =>
+        {
+            var camera = hud.Camera(zoom);
+            closest = MathF.Max(closest, camera.Zoom);
+            if (!HudLayout.AtRest(zoom))
+            {
+                Assert.True(hud.CloseUpClip.Contains(camera.WorldToScreen(piece.position)), $"the piece at {camera.WorldToScreen(piece.position)} is out of {hud.CloseUpClip}");
+            }
+            return piece.currentPlayerPosBox > 0 && !piece.IsMoving;
+        }, 20), "the piece never moved");
+        Assert.True(closest >= hud.BoardFit * 1.4f, $"the camera came no closer than {closest} (the fit is {hud.BoardFit})");
+
+        // Then back out, through the sizes between, to the whole board at rest.
+        var between = 0;
+        Assert.True(host.RunUntil(() =>
+        {
+            var z = hud.Camera(zoom).Zoom;
+            if (z > hud.BoardFit + 0.01f && z < closest - 0.01f)
+            {
+                between++;
+            }
+            return HudLayout.AtRest(zoom);
+        }, 20), "the camera never went back out");
+        Assert.True(between >= 5, $"the camera jumped back ({between} frames between)");
+        Assert.Equal(hud.BoardFit, hud.Camera(zoom).Zoom, 4);
+        Assert.Equal(Zoom.BoardCentre, hud.Camera(zoom).Target);
+    }
 }

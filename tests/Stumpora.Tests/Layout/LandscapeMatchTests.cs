@@ -105,29 +105,51 @@ public class LandscapeMatchTests
 
     [Theory]
     [MemberData(nameof(LayoutTests.Sizes), MemberType = typeof(LayoutTests))]
-    public void Zoomed_in_and_panned_anywhere_the_whole_board_stays_between_the_hud_and_the_controls(int width, int height)
+    public void The_board_is_whole_at_rest_and_zoomed_in_and_panned_anywhere_stays_on_the_board_in_its_own_space(int width, int height)
     {
         var platform = new HeadlessPlatform();
         platform.HeadlessCanvas.SetWindow(new Vector2(width, height));
         using var host = MatchSession.Start(platform, MatchSession.Settings(persistent: false), 5, MatchScene.Name, autoplay: false);
         var zoom = host.CurrentScene!.Find<Zoom>()!;
         var hud = HudLayout.For(platform.Canvas.Size);
+        var half = HudLayout.BoardExtent / 2;
+        var region = hud.BoardRegion;
+        // The close-up's space keeps out from under the score panel, the mini-map and the controls.
+        foreach (var panel in new[] { hud.TopBar, hud.MiniMap, hud.BottomBar })
+        {
+            Assert.False(Overlap(hud.CloseUpClip, panel), $"the close-up's space {hud.CloseUpClip} runs under {panel}");
+        }
+        Assert.True(Inside(hud.BoardClip, hud.CloseUpClip), $"{hud.CloseUpClip} is outside the board's space {hud.BoardClip}");
         zoom.StopAllCoroutines();
-        foreach (var size in new[] { zoom.MaxSize, 4.2f, zoom.MinSize })
+        foreach (var size in new[] { zoom.MaxSize, Zoom.ZoomOutSize, 4.2f, zoom.MinSize })
         {
             zoom.zoom(zoom.size - size);
             foreach (var far in new[] { new Vector2(50, 50), new Vector2(-50, 50), new Vector2(50, -50), new Vector2(-50, -50), Vector2.Zero })
             {
                 zoom.cameraPosition = far;
                 var camera = hud.Camera(zoom);
-                var half = HudLayout.BoardExtent / 2;
                 var topLeft = camera.WorldToScreen(Zoom.BoardCentre - half);
                 var bottomRight = camera.WorldToScreen(Zoom.BoardCentre + half);
-                var region = hud.BoardRegion;
-                Assert.True(topLeft.X >= region.X - 0.5f && topLeft.Y >= region.Y - 0.5f && bottomRight.X <= region.Right + 0.5f && bottomRight.Y <= region.Bottom + 0.5f,
-                    $"size {size}, pan {far}: the board spans {topLeft} to {bottomRight} in a region of {region}");
-                // Read at the size the overview draws them: a crash point's label stays at least 12 pixels.
-                Assert.True(camera.Zoom * 12.5f * platform.HeadlessCanvas.PixelScale >= 11.99f, $"the board is drawn at {camera.Zoom}");
+                var what = $"size {size}, pan {far}: the board spans {topLeft} to {bottomRight} in a region of {region}";
+                if (size >= Zoom.ZoomOutSize)
+                {
+                    Assert.True(HudLayout.AtRest(zoom), what);
+                    Assert.True(topLeft.X >= region.X - 0.5f && topLeft.Y >= region.Y - 0.5f && bottomRight.X <= region.Right + 0.5f && bottomRight.Y <= region.Bottom + 0.5f, what);
+                    Assert.Equal(hud.BoardFit, camera.Zoom, 4);
+                    continue;
+                }
+                Assert.False(HudLayout.AtRest(zoom), what);
+                Assert.Equal(hud.BoardFit * Zoom.ZoomOutSize / size, camera.Zoom, 3);
+                // Where the magnified board is larger than its region it covers it: the pan never
+                // shows the field beyond the board's edge.
+                if (bottomRight.X - topLeft.X >= region.Width)
+                {
+                    Assert.True(topLeft.X <= region.X + 0.5f && bottomRight.X >= region.Right - 0.5f, what);
+                }
+                if (bottomRight.Y - topLeft.Y >= region.Height)
+                {
+                    Assert.True(topLeft.Y <= region.Y + 0.5f && bottomRight.Y >= region.Bottom - 0.5f, what);
+                }
             }
         }
     }

@@ -12,13 +12,22 @@ public sealed class BoardView : MatchView
     private static readonly BoardGeometry Geo = BoardGeometry.Shared;
     private readonly bool[] _crashBox = new bool[BoardLayout.Boxes];
     private readonly object _tilesPicture = new();
+    private readonly object _stillPicture = new();
     private readonly Action<ICanvas> _paintTiles;
+    private readonly Action<ICanvas> _paintStill;
     private int _crashMarkersSeen = -1;
+    private Camera2D _stillCamera;
 
     public BoardView()
     {
         DrawOrder = 0;
         _paintTiles = c => PaintTiles(c, State.SubBoard, _crashBox);
+        _paintStill = c =>
+        {
+            c.BeginCamera(_stillCamera);
+            PaintTiles(c, State.SubBoard, _crashBox);
+            c.EndCamera();
+        };
     }
 
     /// <summary>Everything the board's still layers cover, with room for the plinth's shadow and the crash badges above the far tiles.</summary>
@@ -30,27 +39,6 @@ public sealed class BoardView : MatchView
             var left = o[3].X - 12;
             var top = o[2].Y - 32;
             return new Rect(left, top, o[1].X + 12 - left, o[0].Y + 28 - top);
-        }
-    }
-
-    /// <summary>
-    /// The board's still layers (plinth, tiles with their numbers, crash points) through
-    /// <paramref name="camera"/>, for the stadium's picture while the board stands still.
-    /// </summary>
-    public static void PaintStill(ICanvas c, Camera2D camera, boardSub board)
-    {
-        ArgumentNullException.ThrowIfNull(c);
-        ArgumentNullException.ThrowIfNull(board);
-        var crash = new bool[BoardLayout.Boxes];
-        MarkCrashBoxes(board, crash);
-        c.BeginCamera(camera);
-        try
-        {
-            PaintTiles(c, board, crash);
-        }
-        finally
-        {
-            c.EndCamera();
         }
     }
 
@@ -75,21 +63,28 @@ public sealed class BoardView : MatchView
         }
     }
 
-    protected override Rect Clip(ICanvas canvas) => Hud.BoardClip;
+    protected override Rect Clip(ICanvas canvas) => BoardViewsClip;
 
     protected override void DrawView(ICanvas c)
     {
         var s = State;
         RefreshCrashBoxes(s.SubBoard);
-        c.BeginCamera(BoardCamera);
+        var camera = BoardCamera;
+        if (BoardStill)
+        {
+            // At rest the board is a picture of its space painted at the window's own pixels,
+            // painted again only when a crash point is added or the layout changes.
+            _stillCamera = camera;
+            c.DrawCached(_stillPicture, Hud.BoardClip, 1, HashCode.Combine(_crashMarkersSeen, camera), _paintStill);
+        }
+        c.BeginCamera(camera);
         try
         {
-            // A still board is in the stadium's picture; a shaken one is its own picture, which
-            // changes only when a crash point is added (the count is its version), seen at most
-            // at the board's fit.
+            // Shaken or magnified, it is a picture of the board alone seen through the camera, at the
+            // detail of the closest view, which changes only when a crash point is added.
             if (!BoardStill)
             {
-                c.DrawCached(_tilesPicture, Bounds, Hud.BoardFit, _crashMarkersSeen, _paintTiles);
+                c.DrawCached(_tilesPicture, Bounds, Hud.BoardFit * HudLayout.MostMagnification(s.Zoom), _crashMarkersSeen, _paintTiles);
             }
             DrawGlows(c, s.Effects);
             DrawStartTiles(c, s);

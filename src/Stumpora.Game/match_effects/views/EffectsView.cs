@@ -13,7 +13,7 @@ public sealed class EffectsView : MatchView
 
     public EffectsView() => DrawOrder = 20;
 
-    protected override Rect Clip(ICanvas canvas) => Hud.BoardClip;
+    protected override Rect Clip(ICanvas canvas) => BoardViewsClip;
 
     protected override void DrawView(ICanvas c)
     {

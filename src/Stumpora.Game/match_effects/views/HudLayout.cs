@@ -103,6 +103,9 @@ public sealed class HudLayout
     /// <summary>What the board is drawn inside: it never shows under the HUD's panels.</summary>
     public Rect BoardClip { get; private set; }
 
+    /// <summary>What the magnified board and what lies on it are drawn inside: its own space, never under the score panel or the mini-map.</summary>
+    public Rect CloseUpClip { get; private set; }
+
     /// <summary>Where the board's centre appears on the canvas at the overview.</summary>
     public Vector2 BoardAnchor => BoardRegion.Center;
 
@@ -124,18 +127,42 @@ public sealed class HudLayout
     }
 
     /// <summary>
-    /// The match camera as the views draw the board through it. A window has room for the whole
-    /// board, so the board stays whole and still between the HUD and the controls at every zoom
-    /// of the match camera (whose size the rules keep): it is never magnified past the size that
-    /// fits its region, where the crash points and pieces are readable, and never slid. A still
-    /// board is also one the stadium's picture can hold.
+    /// The match camera as the views draw the board through it. At rest the board is whole and
+    /// still in its region, at the size that fits it. The match camera's zoom-ins (a crash, a
+    /// piece's own roll) magnify it within that space, clipped to <see cref="CloseUpClip"/>, and
+    /// pan towards what the camera follows only as far as the view stays on the board; the
+    /// camera's zoom-out eases it back.
     /// </summary>
     public Camera2D Camera(Zoom zoom, Vector2 shake = default)
     {
         ArgumentNullException.ThrowIfNull(zoom);
-        var scale = MathF.Min(zoom.Magnification(zoom.size) * BoardFit, BoardFit);
-        return new(Zoom.BoardCentre, BoardAnchor + shake, scale);
+        var scale = BoardFit * Magnification(zoom.size);
+        // The view's half size in board units, and what the board leaves around it to pan in.
+        var slack = Vector2.Max(Vector2.Zero, BoardExtent - (BoardRegion.Size / scale)) / 2f;
+        var pan = Vector2.Clamp(zoom.position - Zoom.BoardCentre, -slack, slack);
+        // In steps of half a canvas unit on screen: a camera that has all but caught up with what
+        // it follows stops changing the picture, so the window stops drawing it.
+        var step = 0.5f / scale;
+        pan = new Vector2(MathF.Round(pan.X / step) * step, MathF.Round(pan.Y / step) * step);
+        return new(Zoom.BoardCentre + pan, BoardAnchor + shake, scale);
     }
+
+    /// <summary>Whether the board is seen whole at its fit (the camera zoomed out).</summary>
+    public static bool AtRest(Zoom zoom)
+    {
+        ArgumentNullException.ThrowIfNull(zoom);
+        return Magnification(zoom.size) <= 1f;
+    }
+
+    /// <summary>How much closer than the fit the camera can bring the board (its closest zoom).</summary>
+    public static float MostMagnification(Zoom zoom)
+    {
+        ArgumentNullException.ThrowIfNull(zoom);
+        return Magnification(zoom.MinSize);
+    }
+
+    // The overview is the zoomed-out size; the pinch's wider sizes do not shrink the board.
+    private static float Magnification(float size) => size >= Zoom.ZoomOutSize ? 1f : Zoom.ZoomOutSize / MathF.Max(size, 0.01f);
 
     /// <summary>The side-1 power button under <paramref name="pointer"/>, if any.</summary>
     public Power? PowerButtonAt(Vector2 pointer)
@@ -175,6 +202,9 @@ public sealed class HudLayout
         BoardRegion = new Rect(-10, 365, 560, 420).Offset(o);
         StadiumScreen = new Rect(160, 200, 220, 86).Offset(o);
         BoardClip = new Rect(o.X, TopBar.Bottom + 2, 540, BottomBar.Y - TopBar.Bottom - 2);
+        // The mini-map and its label stand over the board's space in the design.
+        var underMap = MiniMap.Bottom + 22;
+        CloseUpClip = new Rect(o.X, underMap, 540, BottomBar.Y - underMap);
     }
 
     // Wide: players, scoreboard and mini-map in a column at the left; die, powers and chat at the right.
@@ -208,6 +238,7 @@ public sealed class HudLayout
 
         BoardRegion = new Rect(TopBar.Right + 8, 0, BottomBar.X - TopBar.Right - 16, canvas.Y);
         BoardClip = BoardRegion;
+        CloseUpClip = BoardRegion;
         StadiumScreen = Rect.Centered(new Vector2(BoardRegion.Center.X, 56), 220, 86);
         MiniMapBig = Rect.Centered(BoardAnchor, MathF.Min(460, BoardRegion.Width - 40), MathF.Min(460, BoardRegion.Width - 40));
     }
@@ -239,6 +270,7 @@ public sealed class HudLayout
 
         BoardRegion = new Rect(0, TopBar.Bottom + 8, BottomBar.X - 8, canvas.Y - TopBar.Bottom - 8);
         BoardClip = BoardRegion;
+        CloseUpClip = BoardRegion;
         var big = MathF.Min(460, MathF.Min(BoardRegion.Width, BoardRegion.Height) - 30);
         MiniMapBig = Rect.Centered(BoardAnchor, big, big);
     }

@@ -35,8 +35,11 @@ public abstract class MatchView : Behaviour
     /// <summary>The camera the board's views draw through, with the board's shake.</summary>
     protected Camera2D BoardCamera => Hud.Camera(State.Zoom, State.Shake?.Offset ?? default);
 
-    /// <summary>Whether the board stands still (no shake): then the stadium's picture holds its tiles.</summary>
-    protected bool BoardStill => (State.Shake?.Offset ?? default) == System.Numerics.Vector2.Zero;
+    /// <summary>Whether the board is at rest: not shaken, and seen whole at its fit, not magnified.</summary>
+    protected bool BoardStill => (State.Shake?.Offset ?? default) == System.Numerics.Vector2.Zero && HudLayout.AtRest(State.Zoom);
+
+    /// <summary>What the board's views are clipped to: its space at rest, the close-up's when magnified.</summary>
+    protected Rect BoardViewsClip => HudLayout.AtRest(State.Zoom) ? Hud.BoardClip : Hud.CloseUpClip;
 
     /// <summary>Game time as a float, for animation phases.</summary>
     protected float Now => (float)Time.Time;

@@ -11,7 +11,7 @@ public sealed class PiecesView : MatchView
 {
     public PiecesView() => DrawOrder = 10;
 
-    protected override Rect Clip(ICanvas canvas) => Hud.BoardClip;
+    protected override Rect Clip(ICanvas canvas) => BoardViewsClip;
 
     protected override void DrawView(ICanvas c)
     {

@@ -21,18 +21,27 @@ public sealed class StadiumView : MatchView
     private readonly Rgba[] _crowdColour = new Rgba[CrowdDots];
     private readonly Rgba[] _crowdShade = new Rgba[CrowdDots];
 
+    // Every third spectator sways, a picture of its own over the still crowd.
+    private const int SwayEvery = 3;
+
+    /// <summary>How fast the boundary boards scroll, in canvas units a second.</summary>
+    public const float BoardsSpeed = 18f;
+
     private readonly object _backdropPicture = new();
+    private readonly object _swayPicture = new();
+    private readonly object _boardsPicture = new();
     private readonly Action<ICanvas> _paintBackdrop;
+    private readonly Action<ICanvas> _paintSway;
+    private readonly Action<ICanvas> _paintBoards;
     private Arena? _ground;
-    private Vector2 _parallax;
-    private bool _boardStill;
-    private Camera2D _camera;
     private float _drop;
 
     public StadiumView()
     {
         DrawOrder = -100;
         _paintBackdrop = PaintBackdrop;
+        _paintSway = c => PaintCrowd(c, Vector2.Zero, swaying: true);
+        _paintBoards = c => PaintBoards(c, Vector2.Zero);
     }
 
     protected override void Awake()
@@ -55,67 +64,93 @@ public sealed class StadiumView : MatchView
 
     protected override void DrawView(ICanvas c)
     {
-        // The board's camera without its shake: a shaken board draws itself over the picture.
-        _camera = Hud.Camera(State.Zoom);
-        // The stands move a little against the camera; to whole units, so a still camera keeps one picture.
-        var pan = _camera.Target - Zoom.BoardCentre;
-        _parallax = new Vector2(MathF.Round(pan.X * -0.12f), MathF.Round(pan.Y * -0.12f));
         _drop = StandsDrop(Hud);
-        _boardStill = BoardStill;
-        // Everything is still: one picture the window's size, painted again only when the
-        // ground, a crash point, the board's shake or the window changes, so a frame fills these
-        // pixels once.
-        var version = HashCode.Combine(_parallax, State.Game.matchNo, _boardStill, State.SubBoard.crashPointArray.Count, _camera);
+        // What stands still is one picture the window's size, painted again only when the ground
+        // or the window changes, so a frame fills these pixels once. The stands keep still when
+        // the camera zooms in: the close-up magnifies the board alone, within its own space.
+        var version = State.Game.matchNo;
         c.DrawBackdrop(_backdropPicture, version, _paintBackdrop);
+        DrawMoving(c);
     }
+
+    // The swaying crowd and the scrolling boards: thin strips over the still picture, kept where
+    // the board's space shows them (the HUD's panels are in the picture under them). Both move
+    // in whole pixels, so most frames leave them where they were and draw nothing new there.
+    private void DrawMoving(ICanvas c)
+    {
+        var size = c.Size;
+        var drop = new Vector2(0, _drop);
+        c.PushClip(Hud.BoardClip);
+        try
+        {
+            var sway = new Vector2(0, MathF.Round(MathF.Sin(Now * 2.2f) * 1.5f));
+            for (var k = 0f; k < size.X + 20; k += 560f)
+            {
+                c.DrawCached(_swayPicture, CrowdBounds, 1, 0, _paintSway, drop + sway + new Vector2(k, 0));
+            }
+            var scroll = Now * BoardsSpeed % 100f;
+            for (var k = 0f; k < size.X + 100; k += 600f)
+            {
+                c.DrawCached(_boardsPicture, BoardsBounds, 1, 0, _paintBoards, drop + new Vector2(k + 40 + scroll - 100, 0));
+            }
+        }
+        finally
+        {
+            c.PopClip();
+        }
+    }
+
+    /// <summary>Where the boundary boards scroll on a canvas laid out as <paramref name="hud"/> (before the board's space clips them).</summary>
+    public static Rect BoardsStrip(HudLayout hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        return new(0, StandBottom - 17 + StandsDrop(hud), hud.CanvasSize.X, 17);
+    }
+
+    /// <summary>Where the crowd stands on a canvas laid out as <paramref name="hud"/>, above the boards.</summary>
+    public static Rect CrowdBand(HudLayout hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        return new(0, StandTop + StandsDrop(hud), hud.CanvasSize.X, StandBottom - 18 - StandTop);
+    }
+
+    private static Rect CrowdBounds => new(-20, StandTop, 580, StandBottom - StandTop);
+
+    private static Rect BoardsBounds => new(-24, StandBottom - 17, 608, 17);
 
     private void PaintBackdrop(ICanvas c)
     {
         var ground = Ground;
         var size = c.Size;
-        var parallax = _parallax;
         var drop = new Vector2(0, _drop);
         c.FillRectGradient(new Rect(0, 0, size.X, StandTop + 40 + drop.Y), ground.SkyTop, ground.SkyBottom);
         // A pair at the corners, and one more pair on a very wide canvas.
         for (var x = 70f; x < size.X / 2; x += 700f)
         {
-            DrawFloodlight(c, new Vector2(x + parallax.X, 228 + drop.Y), -1);
-            DrawFloodlight(c, new Vector2(size.X - x + parallax.X, 228 + drop.Y), 1);
+            DrawFloodlight(c, new Vector2(x, 228 + drop.Y), -1);
+            DrawFloodlight(c, new Vector2(size.X - x, 228 + drop.Y), 1);
         }
 
-        // Outfield with mowing stripes, band by band in two colours. The bands start under the
-        // stands, which are drawn over their top, so the parallax never shows an edge.
-        var top = StandBottom + drop.Y + parallax.Y;
+        // Outfield with mowing stripes, band by band in two colours, from under the stands.
+        var top = StandBottom + drop.Y;
         c.FillRect(new Rect(0, top - 46, size.X, 46), ground.GrassLight);
         for (var i = 0; top + (i * 46) < size.Y; i++)
         {
             c.FillRect(new Rect(0, top + (i * 46), size.X, 46), i % 2 == 0 ? ground.GrassLight : ground.GrassDark);
         }
 
-        // Stands: a roof line, tiers, and the crowd, repeated across a wide window.
+        // Stands: a roof line, tiers, and the crowd that keeps still, repeated across a wide window.
         PaintStands(c, drop.Y, ground);
         for (var k = 0f; k < size.X + 20; k += 560f)
         {
-            PaintCrowd(c, drop + new Vector2(k + (parallax.X * 0.5f), 0));
+            PaintCrowd(c, drop + new Vector2(k, 0), swaying: false);
         }
-        // Advertising boards at the boundary. They stand still: the board lies over them, and a
-        // still stadium is one picture.
+        // The boundary boards' backing; the boards scroll over it.
         c.FillRect(new Rect(0, StandBottom - 18 + drop.Y, size.X, 18), ground.Boards.Darker(0.2f));
-        for (var k = 0f; k < size.X + 100; k += 600f)
-        {
-            PaintBoards(c, drop + new Vector2(k + 40, 0));
-        }
         c.FillRectGradient(new Rect(0, StandBottom + drop.Y, size.X, 40), Rgba.Black.WithAlpha(0.35f), Rgba.Transparent);
         // A faint soft shape under the board.
         var fit = Hud.BoardFit;
-        c.FillEllipse(EllipseCentre + parallax, 300 * fit, 190 * fit, Rgba.White.WithAlpha(0.05f));
-        // A still board changes only when a crash point is added.
-        if (_boardStill)
-        {
-            c.PushClip(Hud.BoardClip);
-            BoardView.PaintStill(c, _camera, State.SubBoard);
-            c.PopClip();
-        }
+        c.FillEllipse(EllipseCentre, 300 * fit, 190 * fit, Rgba.White.WithAlpha(0.05f));
         // The HUD's panels never change either, and the board keeps out from under them.
         TopBarView.PaintStill(c, Hud);
         ControlsView.PaintStill(c, Hud);
@@ -141,10 +176,14 @@ public sealed class StadiumView : MatchView
         }
     }
 
-    private void PaintCrowd(ICanvas c, Vector2 offset)
+    private void PaintCrowd(ICanvas c, Vector2 offset, bool swaying)
     {
         for (var i = 0; i < CrowdDots; i++)
         {
+            if ((i % SwayEvery == 0) != swaying)
+            {
+                continue;
+            }
             // Squares, not circles: at this size they look the same and cost far less to fill.
             c.FillRect(Rect.Centered(_crowd[i] + offset, 4.2f, 4.2f), _crowdShade[i]);
         }
