@@ -46,7 +46,8 @@ start_servers() {
         # One store key for all three, so a receipt sold by one is accepted by the others.
         (umask 077 && openssl genpkey -algorithm EC -pkeyopt ec_paramgen_curve:P-256 -out "$dir/store-signing-key.pem")
     fi
-    dotnet build -c Release -nologo -v q src/Stumpora.Server -o "$dir/bin" >/dev/null
+    # The game's build holds the server and the checker of computer matches' prizes beside it.
+    dotnet build -c Release -nologo -v q src/Stumpora -o "$dir/bin" >/dev/null
     local password
     password=$(cat "$dir/pg-password")
     local i=0

@@ -17,15 +17,21 @@ internal sealed class BenchServer : IAsyncDisposable
 
     public int ProcessId => _process.Id;
 
-    public static async Task<BenchServer> StartAsync(byte[] ticketKey, IEnumerable<string> settings)
+    /// <param name="ticketKey">The key the run's tickets are signed with.</param>
+    /// <param name="settings">Command-line settings of the server.</param>
+    /// <param name="bundle">The test host published as the server is deployed (see ServerBundle.props); null: the built one beside this program.</param>
+    public static async Task<BenchServer> StartAsync(byte[] ticketKey, IEnumerable<string> settings, string? bundle = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(bundle ?? "dotnet")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Stumpora.Server.TestHost.dll"));
+        if (bundle is null)
+        {
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Stumpora.Server.TestHost.dll"));
+        }
         foreach (var arg in (string[])["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", .. settings])
         {
             start.ArgumentList.Add(arg);

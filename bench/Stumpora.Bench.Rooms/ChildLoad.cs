@@ -35,10 +35,10 @@ internal sealed class ChildLoad : ILoad
         return new ChildLoad(Process.Start(start) ?? throw new InvalidOperationException("the load process did not start"));
     }
 
-    public async Task<(int Connections, long Errors)> OpenAsync()
+    public async Task<(int Connections, long Errors, long Retried)> OpenAsync()
     {
         var answer = await AnswerAsync("opened");
-        return (int.Parse(answer[1], CultureInfo.InvariantCulture), long.Parse(answer[2], CultureInfo.InvariantCulture));
+        return (int.Parse(answer[1], CultureInfo.InvariantCulture), long.Parse(answer[2], CultureInfo.InvariantCulture), long.Parse(answer[3], CultureInfo.InvariantCulture));
     }
 
     public async Task StartWindowAsync(int window, double delivered, int senders) =>
@@ -49,7 +49,7 @@ internal sealed class ChildLoad : ILoad
     public async Task<WindowResult> StopWindowAsync()
     {
         var a = await AskAsync("stop", "window");
-        return new WindowResult(LatencyHistogram.Parse(a[1]), LatencyHistogram.Parse(a[2]), Whole(a[3]), Whole(a[4]), Whole(a[5]), Unpack(a[6]));
+        return new WindowResult(LatencyHistogram.Parse(a[1]), LatencyHistogram.Parse(a[2]), Whole(a[3]), Whole(a[4]), Whole(a[5]), Unpack(a[6]), Whole(a[7]));
     }
 
     public async Task<FinalResult> FinishAsync()

@@ -17,7 +17,7 @@ internal static class GeneratorProcess
             ?? throw new InvalidOperationException("STUMPORA_TEST_TICKET_KEY is not set");
         var generator = new LoadGenerator();
         await generator.OpenAsync(servers, new SignedTickets(Convert.FromHexString(key)), from, to);
-        Answer($"opened {generator.Connections} {generator.Errors}");
+        Answer($"opened {generator.Connections} {generator.Errors} {generator.Retried}");
         while (await Console.In.ReadLineAsync() is { } line)
         {
             var c = line.Split(' ');
@@ -33,7 +33,7 @@ internal static class GeneratorProcess
                     break;
                 case "stop":
                     var w = generator.StopWindow();
-                    Answer(string.Create(CultureInfo.InvariantCulture, $"window {w.Latency.ToText()} {w.Lag.ToText()} {w.SendFailures} {w.Errors} {w.Disconnects} {ChildLoad.Pack(w.FirstError)}"));
+                    Answer(string.Create(CultureInfo.InvariantCulture, $"window {w.Latency.ToText()} {w.Lag.ToText()} {w.SendFailures} {w.Errors} {w.Disconnects} {ChildLoad.Pack(w.FirstError)} {w.Allocated}"));
                     break;
                 case "finish":
                     var f = await generator.FinishAsync();

@@ -6,8 +6,8 @@ internal interface ILoad : IAsyncDisposable
     /// <summary>The load process, for its CPU time; null when it is this one.</summary>
     int? ProcessId { get; }
 
-    /// <summary>Opens the rooms; gives the connections held and the set-up errors.</summary>
-    Task<(int Connections, long Errors)> OpenAsync();
+    /// <summary>Opens the rooms; gives the connections held, the set-up errors and the connections asked again after a 503.</summary>
+    Task<(int Connections, long Errors, long Retried)> OpenAsync();
 
     Task StartWindowAsync(int window, double delivered, int senders);
 

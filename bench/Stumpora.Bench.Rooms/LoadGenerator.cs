@@ -15,6 +15,9 @@ internal sealed class LoadGenerator
     private Sender[] _threads = [];
     private long _sentAll;
     private int _window = -1;
+    private long _allocatedAtOpen;
+    private long _allocatedInWindow;
+    private long _retried;
 
     public int Connections => _live.Length;
 
@@ -32,10 +35,10 @@ internal sealed class LoadGenerator
             BenchSocket? guest = null;
             try
             {
-                host = await BenchSocket.ConnectAsync(servers[i % servers.Count], tickets.Mint("bench-a" + i, "A" + i), _stats, _epoch);
+                host = await ConnectAsync(servers[i % servers.Count], tickets.Mint("bench-a" + i, "A" + i));
                 await host.SendAsync($"{{\"op\":\"create\",\"name\":\"bench-{i}\",\"maxPlayers\":2,\"playerTtl\":10,\"lobbyKeys\":[\"Room\",\"50\"],\"props\":{{\"Room\":{{\"s\":\"TestRoom\"}},\"50\":{{\"i\":0}}}}}}");
                 await host.Joined.Task;
-                guest = await BenchSocket.ConnectAsync(servers[(i + 1) % servers.Count], tickets.Mint("bench-b" + i, "B" + i), _stats, _epoch);
+                guest = await ConnectAsync(servers[(i + 1) % servers.Count], tickets.Mint("bench-b" + i, "B" + i));
                 await guest.SendAsync($"{{\"op\":\"join\",\"name\":\"bench-{i}\"}}");
                 await Task.WhenAll(guest.Joined.Task, host.Entered.Task);
                 sockets[2 * (i - from)] = host;
@@ -55,6 +58,29 @@ internal sealed class LoadGenerator
         _live = [.. sockets.OfType<BenchSocket>()];
     }
 
+    /// <summary>
+    /// Connects as a game does: a server that is full for now (503, while a storm of new sockets is
+    /// being counted) is asked again a moment later, a few times.
+    /// </summary>
+    private async Task<BenchSocket> ConnectAsync(Uri server, string ticket)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await BenchSocket.ConnectAsync(server, ticket, _stats, _epoch);
+            }
+            catch (System.Net.WebSockets.WebSocketException e) when (attempt < 10 && e.Message.Contains("503", StringComparison.Ordinal))
+            {
+                Interlocked.Increment(ref _retried);
+                await Task.Delay(500 * attempt);
+            }
+        }
+    }
+
+    /// <summary>Connections asked again after a 503.</summary>
+    public long Retried => Interlocked.Read(ref _retried);
+
     /// <summary>Starts sending so that this process's rooms receive <paramref name="delivered"/> events a second.</summary>
     public void StartWindow(int window, double delivered, int senders)
     {
@@ -73,6 +99,7 @@ internal sealed class LoadGenerator
     {
         if (on)
         {
+            _allocatedAtOpen = GC.GetTotalAllocatedBytes();
             _stats.Open(_window);
         }
         foreach (var t in _threads)
@@ -82,6 +109,7 @@ internal sealed class LoadGenerator
         if (!on)
         {
             _stats.Close();
+            _allocatedInWindow = GC.GetTotalAllocatedBytes() - _allocatedAtOpen;
         }
     }
 
@@ -98,7 +126,7 @@ internal sealed class LoadGenerator
             lag.AddAll(t.Lag);
         }
         _sentAll += _threads.Sum(t => t.Sent);
-        return new WindowResult(_stats.Window(_window), lag, _threads.Sum(t => t.Failed), _stats.Errors, _stats.Disconnects, _stats.FirstError);
+        return new WindowResult(_stats.Window(_window), lag, _threads.Sum(t => t.Failed), _stats.Errors, _stats.Disconnects, _stats.FirstError, _allocatedInWindow);
     }
 
     /// <summary>Waits up to 2 s for what is still on its way, then closes every room.</summary>
@@ -115,7 +143,8 @@ internal sealed class LoadGenerator
 }
 
 /// <summary>What one window measured in one load process.</summary>
-internal sealed record WindowResult(LatencyHistogram Latency, LatencyHistogram Lag, long SendFailures, long Errors, long Disconnects, string? FirstError);
+/// <remarks><c>Allocated</c>: bytes this load process allocated while the window measured, its own cost, kept near none per event.</remarks>
+internal sealed record WindowResult(LatencyHistogram Latency, LatencyHistogram Lag, long SendFailures, long Errors, long Disconnects, string? FirstError, long Allocated);
 
 /// <summary>The end of a run in one load process.</summary>
 internal sealed record FinalResult(long Sent, long Deliveries, int OpenAtEnd, long Disconnects, string? FirstError);

@@ -9,10 +9,10 @@ internal sealed class LocalLoad(IReadOnlyList<Uri> servers, SignedTickets ticket
 
     public int? ProcessId => null;
 
-    public async Task<(int Connections, long Errors)> OpenAsync()
+    public async Task<(int Connections, long Errors, long Retried)> OpenAsync()
     {
         await _generator.OpenAsync(servers, tickets, from, to);
-        return (_generator.Connections, _generator.Errors);
+        return (_generator.Connections, _generator.Errors, _generator.Retried);
     }
 
     public Task StartWindowAsync(int window, double delivered, int senders)

@@ -20,6 +20,12 @@ var serverCount = Arg("--servers", 1);
 var generatorCount = Arg("--generators", 0);
 var rates = (ArgText("--rates") ?? "50000,100000,200000").Split(',').Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray();
 var redis = ArgText("--redis") ?? Environment.GetEnvironmentVariable("STUMPORA_TEST_REDIS");
+var bundle = ArgText("--bundle") is { } given ? Path.GetFullPath(given) : null;
+if (bundle is not null && !File.Exists(bundle))
+{
+    Console.Error.WriteLine($"--bundle {bundle}: no such file (publish tests/Stumpora.Server.TestHost with -r linux-x64 -p:ServerBundle=true)");
+    return 2;
+}
 if (serverCount < 1 || generatorCount < 0 || rooms < 1)
 {
     Console.Error.WriteLine("--servers must be at least 1, --generators at least 0 and --rooms at least 1");
@@ -36,7 +42,7 @@ var tickets = SignedTickets.Fresh();
 string[] settings = serverCount == 1
     ? ["--Rooms:NameTriesPerAddress", "0"]
     : ["--Rooms:NameTriesPerAddress", "0", "--Rooms:Clustering", "redis", "--Rooms:RedisConnection", redis!, "--Rooms:ClusterId", "bench-" + Guid.NewGuid().ToString("N")];
-var servers = await Task.WhenAll(Enumerable.Range(0, serverCount).Select(_ => BenchServer.StartAsync(tickets.Key, settings)));
+var servers = await Task.WhenAll(Enumerable.Range(0, serverCount).Select(_ => BenchServer.StartAsync(tickets.Key, settings, bundle)));
 var serverPids = servers.Select(s => s.ProcessId).ToArray();
 var failures = new List<string>();
 var loads = new List<ILoad>();
@@ -48,7 +54,7 @@ try
         // Let the cluster's membership settle before rooms span its members.
         await Task.Delay(TimeSpan.FromSeconds(5));
     }
-    Console.WriteLine($"server pid {string.Join(", ", serverPids)}, {rooms} rooms of two, phases of {seconds} s at delivered rates {string.Join(", ", rates)}/s; open files of the server before any connection {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}");
+    Console.WriteLine($"server pid {string.Join(", ", serverPids)} ({(bundle is null ? "built" : "bundled")}), {rooms} rooms of two, phases of {seconds} s at delivered rates {string.Join(", ", rates)}/s; open files of the server before any connection {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}");
     if (generatorCount == 0)
     {
         loads.Add(new LocalLoad(addresses, tickets, 0, rooms));
@@ -65,7 +71,7 @@ try
     var setup = Stopwatch.StartNew();
     var opened = await Task.WhenAll(loads.Select(l => l.OpenAsync()));
     var connections = opened.Sum(o => o.Connections);
-    Console.WriteLine($"rooms held: {connections / 2} ({connections} connections) in {setup.Elapsed.TotalSeconds:F1} s; server open files {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}, resident {string.Join(", ", serverPids.Select(p => ProcessProbe.Status(p, "VmRSS")))}; setup errors {opened.Sum(o => o.Errors)}"
+    Console.WriteLine($"rooms held: {connections / 2} ({connections} connections) in {setup.Elapsed.TotalSeconds:F1} s; server open files {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}, resident {string.Join(", ", serverPids.Select(p => ProcessProbe.Status(p, "VmRSS")))}; setup errors {opened.Sum(o => o.Errors)}, sockets asked again after a 503 {opened.Sum(o => o.Retried)}"
         + (generatorPids.Length > 0 ? $"; in {generatorPids.Length} load processes ({string.Join(", ", opened.Select(o => o.Connections))} connections)" : ""));
     if (connections < rooms * 2)
     {
@@ -97,7 +103,7 @@ try
         }
         var delivered = latency.Count / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"target {rate}/s delivered: got {delivered:F0}/s over {measured:F1} s; relay latency p50 {latency.PercentileMs(0.50):F2} ms, p99 {latency.PercentileMs(0.99):F2} ms, p99.9 {latency.PercentileMs(0.999):F2} ms; generator behind schedule p50 {lag.PercentileMs(0.50):F2} ms, p99 {lag.PercentileMs(0.99):F2} ms; {ProcessProbe.Between(before, after)}; server resident {resident}; send failures {last.Sum(w => w.SendFailures)}, errors {last.Sum(w => w.Errors)}, disconnects {last.Sum(w => w.Disconnects)}"));
+            $"target {rate}/s delivered: got {delivered:F0}/s over {measured:F1} s; relay latency p50 {latency.PercentileMs(0.50):F2} ms, p99 {latency.PercentileMs(0.99):F2} ms, p99.9 {latency.PercentileMs(0.999):F2} ms; generator behind schedule p50 {lag.PercentileMs(0.50):F2} ms, p99 {lag.PercentileMs(0.99):F2} ms; {ProcessProbe.Between(before, after)}; server resident {resident}; generator allocated {last.Sum(w => w.Allocated) / Math.Max(1.0, latency.Count):F1} B per delivery; send failures {last.Sum(w => w.SendFailures)}, errors {last.Sum(w => w.Errors)}, disconnects {last.Sum(w => w.Disconnects)}"));
         if (delivered < rate * 0.95)
         {
             failures.Add($"{rate}/s not reached ({delivered:F0}/s)");

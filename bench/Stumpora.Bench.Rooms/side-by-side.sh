@@ -2,7 +2,7 @@
 # The room service beside the bare relay, one rate after the other in one run: at each delivered
 # rate the bare relay (its own server and generator) and then this benchmark, with the same rooms,
 # frames to both players and measuring window. Exits 1 when a run of ours fails.
-# Usage: bench/Stumpora.Bench.Rooms/side-by-side.sh [ROOMS=9900] [SECONDS=10] [RATES="100000 200000 400000"]
+# Usage: [BUNDLE=0] bench/Stumpora.Bench.Rooms/side-by-side.sh [ROOMS=9900] [SECONDS=10] [RATES="100000 200000 400000"]
 set -u
 here=$(cd "$(dirname "$0")" && pwd)
 rooms=${1:-9900} secs=${2:-10} rates=${3:-"100000 200000 400000"}
@@ -14,6 +14,12 @@ cp -r "$baseline" "$out/relay" && rm -rf "$out/relay/results"
 (cd "$out/relay/server" && dotnet build -c Release -v q) >/dev/null && (cd "$out/relay/loadgen" && dotnet build -c Release -v q) >/dev/null || exit 1
 dotnet build -c Release "$here" -v q >/dev/null || exit 1
 bench="$here/bin/Release/net10.0/Stumpora.Bench.Rooms.dll"
+# The server as it is deployed: one self-contained file (BUNDLE=0: the built one, as the tests run it).
+server=()
+if [ "${BUNDLE:-1}" != 0 ]; then
+  dotnet publish -c Release -r linux-x64 -p:ServerBundle=true "$here/../../tests/Stumpora.Server.TestHost" -o "$out/server" -v q >/dev/null || exit 1
+  server=(--bundle "$out/server/Stumpora.Server.TestHost")
+fi
 ms() { sed -E 's/us$/ 0.001/; s/ms$/ 1/' <<<"$1" | awk '{printf "%.2f", $1 * $2}'; }
 status=0
 summary=()
@@ -24,7 +30,7 @@ for rate in $rates; do
   echo "== bare relay $rate/s ($(head -1 "$bare" | grep -o 'load=.*'))"; sed 1d "$bare"
   echo "== room service $rate/s (load=$(cut -d' ' -f1-3 /proc/loadavg))"
   ulimit -n 20000 2>/dev/null
-  timeout 200 dotnet "$bench" --rooms "$rooms" --seconds "$secs" --rates "$rate" | tee "$out/ours_$rate.txt" || status=1
+  timeout 200 dotnet "$bench" --rooms "$rooms" --seconds "$secs" --rates "$rate" "${server[@]}" | tee "$out/ours_$rate.txt" || status=1
   bp50=$(ms "$(grep -o 'p50=[0-9.a-z]*' "$bare" | head -1 | cut -d= -f2)"); bp99=$(ms "$(grep -o 'p99=[0-9.a-z]*' "$bare" | head -1 | cut -d= -f2)")
   got=$(grep -o 'got [0-9]*/s' "$out/ours_$rate.txt" | head -1)
   op50=$(grep -o 'p50 [0-9.]* ms' "$out/ours_$rate.txt" | head -1 | cut -d' ' -f2); op99=$(grep -o 'p99 [0-9.]* ms' "$out/ours_$rate.txt" | head -1 | cut -d' ' -f2)

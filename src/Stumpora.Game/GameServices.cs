@@ -34,6 +34,12 @@ public static class GameServices
     private static void BuildMatch(Scene scene)
     {
         MatchScene.Build(scene);
+        // A recorded match against the computer whose stake the back-end books takes its dice from the back-end.
+        if (scene.Find<GameManager>() is { isAI: true } && scene.Find<MatchRecorder>() is not null && scene.Host.TryGetService<BackendClient>() is not null
+            && scene.Host.GetService<DataManagerScriptable>().PlayerData.Wallet.CurrentMatch is { } staked && staked.StartsWith(Protocol.Wallet.WalletBooking.ComputerMatch, StringComparison.Ordinal))
+        {
+            scene.Find<DiceManager>()!.Source = scene.Add(new VouchedDiceSource(staked));
+        }
         if ((scene.Host.TryGetService<Launcher>() ?? scene.Host.TryGetService<IMatchRoom>()) is not null && scene.Find<GameManager>() is { isAI: false })
         {
             scene.Add(new MultiPlayerController());
@@ -147,7 +153,11 @@ public static class GameServices
     /// record's set-up in settings and a player record in memory (nothing of the player's changes),
     /// its seed for the scene, and online the record standing in for the room.
     /// </summary>
-    public static GameHost CreateReplayHost(IPlatform platform, ReplayPlayback replay)
+    /// <remarks>
+    /// A record whose keys came from the back-end gets them in the frames they came in; with
+    /// <paramref name="vouched"/> (the back-end's seed and the rolls it handed out) the replay is a check of the record.
+    /// </remarks>
+    public static GameHost CreateReplayHost(IPlatform platform, ReplayPlayback replay, (byte[] Seed, IReadOnlyList<Protocol.Wallet.VouchedRoll> Rolls)? vouched = null)
     {
         var record = replay.Record;
         var settings = StoredSettings.InMemory(StoredKeys.Secrets);
@@ -167,6 +177,11 @@ public static class GameServices
         }
         host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), scene =>
         {
+            if (record.Vouch.Length > 0 || vouched is not null)
+            {
+                // The viewer has no seed of the back-end's: its die draws its own, and shows the recorded faces.
+                scene.Find<DiceManager>()!.Source = scene.Add(new ReplayDice(vouched?.Seed ?? Protocol.DiceStream.NewSeed(), vouched?.Rolls));
+            }
             if (record.Autoplay)
             {
                 scene.Add(new MatchEffects.MatchAutoplay());

@@ -19,11 +19,11 @@ public sealed class ReplaySession : IDisposable
 
     private readonly IPlatform _window;
 
-    private ReplaySession(IPlatform window, MatchReplay record)
+    private ReplaySession(IPlatform window, MatchReplay record, (byte[] Seed, IReadOnlyList<Protocol.Wallet.VouchedRoll> Rolls)? vouched = null)
     {
         _window = window;
         Playback = new ReplayPlayback(record);
-        Host = GameServices.CreateReplayHost(new ReplayPlatform(window), Playback);
+        Host = GameServices.CreateReplayHost(new ReplayPlatform(window), Playback, vouched);
     }
 
     public GameHost Host { get; }
@@ -34,6 +34,18 @@ public sealed class ReplaySession : IDisposable
     public bool Left { get; private set; }
 
     public static ReplaySession Start(IPlatform window, MatchReplay record) => new(window, record);
+
+    /// <summary>A replay that checks the record against the dice the back-end drew and the rolls it handed out.</summary>
+    public static ReplaySession Check(IPlatform window, MatchReplay record, byte[] seed, IReadOnlyList<Protocol.Wallet.VouchedRoll> rolls) => new(window, record, (seed, rolls));
+
+    /// <summary>Plays on, drawing nothing, until the replay has finished or <paramref name="maxFrames"/> frames ran.</summary>
+    public void PlayToEnd(int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !Playback.Finished; i++)
+        {
+            Frame();
+        }
+    }
 
     /// <summary>Plays the menu's requested replay until the viewer leaves or <paramref name="stop"/> holds; false when none was asked for.</summary>
     public static bool PlayRequested(ReplayViewer viewer, IPlatform window, Func<bool> stop)

@@ -119,20 +119,30 @@ public static class ReplayFormat
         w.WriteStartArray("steps");
         foreach (var s in r.Steps)
         {
-            w.WriteStartArray();
-            w.WriteNumberValue(s.Frame);
-            w.WriteNumberValue((int)s.Kind);
-            w.WriteNumberValue(s.A);
-            w.WriteNumberValue(s.B);
-            w.WriteNumberValue(s.Late ? 1 : 0);
-            if (s.Payload is not null)
-            {
-                WireValues.Write(w, s.Payload);
-            }
-            w.WriteEndArray();
+            WriteStep(w, s);
         }
         w.WriteEndArray();
+        if (r.Vouch.Length > 0)
+        {
+            w.WriteString("vouch", r.Vouch);
+        }
         w.WriteEndObject();
+    }
+
+    /// <summary>One step as the file holds it (also what a <see cref="StepChain"/> hashes).</summary>
+    public static void WriteStep(Utf8JsonWriter w, ReplayStep s)
+    {
+        w.WriteStartArray();
+        w.WriteNumberValue(s.Frame);
+        w.WriteNumberValue((int)s.Kind);
+        w.WriteNumberValue(s.A);
+        w.WriteNumberValue(s.B);
+        w.WriteNumberValue(s.Late ? 1 : 0);
+        if (s.Payload is not null)
+        {
+            WireValues.Write(w, s.Payload);
+        }
+        w.WriteEndArray();
     }
 
     private static MatchReplay ReadJson(JsonElement e)
@@ -188,6 +198,7 @@ public static class ReplayFormat
             Result = e.GetProperty("result").GetString() ?? "",
             Final = final,
             Steps = steps,
+            Vouch = e.TryGetProperty("vouch", out _) ? Name(e, "vouch") : "",
         };
     }
 

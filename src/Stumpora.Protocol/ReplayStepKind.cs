@@ -23,4 +23,7 @@ public enum ReplayStepKind
 
     /// <summary>The match was ended from outside its rules (opponent left, no connection): A the player; the payload the animation and the text.</summary>
     End = 6,
+
+    /// <summary>A roll's key came from the back-end (a match it vouches for): A the player, B which of that player's rolls.</summary>
+    Key = 7,
 }

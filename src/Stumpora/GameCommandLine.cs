@@ -13,6 +13,7 @@ internal static class GameCommandLine
     public const string Screenshot = "screenshot";
     public const string Replay = "replay";
     public const string ReplayArgument = "FILE|CODE";
+    public const string CheckPrize = "check-prize";
 
     public static RootCommand Create()
     {
@@ -37,6 +38,7 @@ internal static class GameCommandLine
         root.Subcommands.Add(SimulateCommand());
         root.Subcommands.Add(ScreenshotCommand());
         root.Subcommands.Add(ReplayCommand());
+        root.Subcommands.Add(new Command(CheckPrize, "for the back-end: reads a prize check of a match against the computer (JSON) on standard input, plays its record again headless, writes the verdict; exit 0 vouched, 1 not"));
         return root;
     }
 

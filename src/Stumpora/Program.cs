@@ -18,6 +18,7 @@ public static class Program
                 GameCommandLine.Simulate => SimulateCommand.Run(SimulateOptions.From(line), Console.Out, Console.Error, !Console.IsErrorRedirected),
                 GameCommandLine.Screenshot => ScreenshotCommand.Run(line, Console.Out),
                 GameCommandLine.Replay => ReplayCommand.Run(line, Console.Out, Console.Error),
+                GameCommandLine.CheckPrize => CheckPrizeCommand.Run(Console.In, Console.Out, Console.Error),
                 _ => PlayCommand.Run(line, Console.Out),
             };
         }

@@ -53,5 +53,28 @@ internal sealed class MatchHarness : IDisposable
     /// <summary>Plays on with autoplay until the result screen shows; false if the match never ended.</summary>
     public bool PlayToResult(double maxSeconds = 3600) => RunUntil(() => Ui.result is not null, maxSeconds);
 
+    /// <summary>A started match whose computer seat waits for the test.</summary>
+    public static MatchHarness Started()
+    {
+        var m = new MatchHarness();
+        Assert.True(m.RunUntil(() => !m.Game.gameStop && m.Ui.diceInteractable, 5));
+        m.Scene.Find<AIManager>()!.enabled = false;
+        return m;
+    }
+
+    /// <summary>What an accepted roll does before the die reports (the turn timer stops), then the die's value.</summary>
+    public void Roll(int value)
+    {
+        Game.diceClicked();
+        Game.diceRollComplete(value);
+    }
+
+    /// <summary>Stands <paramref name="piece"/> at box count <paramref name="count"/>.</summary>
+    public void Place(Player piece, int count)
+    {
+        piece.currentPlayerPosBox = count;
+        piece.position = count == 0 ? piece.position : Scene.Find<BoardManager>()!.GetBoxPositionAt(count - 1);
+    }
+
     public void Dispose() => Host.Dispose();
 }

@@ -32,7 +32,7 @@ public sealed partial class DataManagerServer
                 settled(booking.Id);
                 return;
             }
-            Log.Warning($"The back-end refused the {booking.Reason} booking: {result.ErrorMessage}");
+            Log.Warning($"The back-end refused the {booking.Reason} booking: {result.ErrorReport}");
             if (result.Status is >= 400 and < 500 && result.Status is not 401 and not 429)
             {
                 settled(booking.Id);

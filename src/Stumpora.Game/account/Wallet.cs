@@ -39,8 +39,9 @@ public sealed class Wallet
     /// <summary>
     /// Applies <paramref name="change"/> as far as it can be: coins only when they stay at 0 or above,
     /// lives within 0 to 5, powers not below 0. Books what was applied and returns it (null when nothing changed).
+    /// A prize of a match against the computer carries the match's <paramref name="record"/> (base64) for the back-end to check.
     /// </summary>
-    public WalletBooking? Change(WalletReason reason, WalletChange change, string? reference = null, RecordSave save = RecordSave.DeviceAndServer)
+    public WalletBooking? Change(WalletReason reason, WalletChange change, string? reference = null, RecordSave save = RecordSave.DeviceAndServer, string? record = null)
     {
         var b = _balances;
         var applied = new WalletChange(
@@ -60,7 +61,7 @@ public sealed class Wallet
             return null;
         }
         _balances = b.After(applied) ?? b;
-        var booking = new WalletBooking(Guid.NewGuid().ToString("N"), reason, reference, applied);
+        var booking = new WalletBooking(Guid.NewGuid().ToString("N"), reason, reference, applied) { Record = record };
         if (reason == WalletReason.Stake)
         {
             LastStake = booking;

@@ -34,6 +34,11 @@ public sealed class MatchEnd : Behaviour
     {
         game.gameStop = true;
         yield return new WaitForSeconds(delay);
+        // A piece still on its way books its runs on arrival: the result waits for them.
+        while (playerManager.player1.IsMoving || playerManager.player2.IsMoving)
+        {
+            yield return null;
+        }
         if (!game.isAI && network is { } net)
         {
             // Online both devices decide from one final state, so the results mirror each other.
@@ -55,11 +60,12 @@ public sealed class MatchEnd : Behaviour
             // An end from outside the rules (the opponent left, the window went away) is a step of the record.
             game.Recorder?.Add(Protocol.ReplayStepKind.End, player, 0, new object?[] { playerAnim, status });
         }
+        // Closed first: the result books the prize, which carries the record.
+        game.Recorder?.Close(status);
         uiController.GameComplete(player, playerAnim, status);
         game.gameStop = true;
         diceManager.EndOfMatch();
         tutorial?.MatchEnded();
-        game.Recorder?.Close(status);
         game.Replay?.Reached(status, MatchSnapshot.Capture(game));
     }
 
@@ -163,7 +169,9 @@ public sealed class MatchEnd : Behaviour
         p.RecordWinAverage();
         if (win)
         {
-            p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None);
+            // The back-end books the prize of a match against the computer only after playing its record again.
+            var record = game.isAI && game.Recorder?.Record is { } r ? Convert.ToBase64String(Protocol.ReplayFormat.Write(r)) : null;
+            p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None, record);
             dataManager?.PostLeaderboardScore(p.totalWins);
         }
         dataManager?.SavePlayerData(true);

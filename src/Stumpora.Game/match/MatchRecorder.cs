@@ -18,6 +18,7 @@ public sealed class MatchRecorder : Behaviour
     private string _room = "";
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private ReplayStore? _store { get; set; }
+    [Resolved] private DiceManager? _dice { get; set; }
 
     /// <summary>The closed record; null while the match runs.</summary>
     public MatchReplay? Record { get; private set; }
@@ -52,9 +53,17 @@ public sealed class MatchRecorder : Behaviour
     {
         if (Record is null && _steps.Count < MatchReplay.MaxSteps)
         {
-            _steps.Add(new ReplayStep(Frame, kind, a, b, payload, _markedFrame == Time.FrameCount));
+            var step = new ReplayStep(Frame, kind, a, b, payload, _markedFrame == Time.FrameCount);
+            _steps.Add(step);
+            _chain.Add(step);
         }
     }
+
+    // Each step's link, so that a roll's key can be asked for naming the steps recorded so far.
+    private readonly StepChain _chain = new();
+
+    /// <summary>The steps recorded so far, as a back-end that vouches for the match is told them: their count and their link.</summary>
+    public (int Steps, byte[] Link) Steps => (_chain.Count, _chain.Link.ToArray());
 
     /// <summary>The result shows (or the match is left, <paramref name="result"/> ""): the record closes and is stored.</summary>
     public void Close(string result)
@@ -81,6 +90,7 @@ public sealed class MatchRecorder : Behaviour
             Final = MatchSnapshot.Capture(_game),
             Result = result,
             Steps = [.. _steps],
+            Vouch = _dice?.Source is VouchedDiceSource { Vouched: true } vouched ? vouched.Reference : "",
         };
         var path = _store?.Save(Record, Log);
         RecordClosed?.Invoke(Record, path);

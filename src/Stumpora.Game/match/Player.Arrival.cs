@@ -6,6 +6,12 @@ public sealed partial class Player
     {
         var pm = _playerManager!;
         _game.AddScore(playerNo, steps);
+        if (_game.gameStop)
+        {
+            // The match ended while the piece was on its way: the runs count, nothing more starts.
+            isCentury = false;
+            return;
+        }
         if (!checkIfUpdatingByServer)
         {
             if (isCentury)

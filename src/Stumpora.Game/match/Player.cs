@@ -73,8 +73,18 @@ public sealed partial class Player : Behaviour
     /// <summary>Starts a move towards <paramref name="targetPosition"/>; the caller grows the count.</summary>
     public void MovePlayer(Vector2 targetPosition, int steps, bool updatingBoaard)
     {
-        if (_playerManager is null || _game.gameStop)
+        if (_playerManager is null)
         {
+            return;
+        }
+        if (_game.gameStop)
+        {
+            // A move asked for in the frame the match ended (a roll or card already under way): its
+            // boxes and runs still count together, but nothing of it is played or settled.
+            // The caller grows the count after this: the piece stands where the hop would have ended.
+            position = _board.GetBoxPositionAt(currentPlayerPosBox + steps - 1);
+            nextPos = position;
+            _game.AddScore(playerNo, steps);
             return;
         }
         checkIfUpdatingByServer = updatingBoaard;

@@ -115,6 +115,15 @@ public sealed class ReplayPlayback(MatchReplay record)
         Paused = result.Length == 0;
     }
 
+    /// <summary>The replay cannot go on as the match did (a check of the record found it false): it stops, saying why.</summary>
+    public void Refuse(string why)
+    {
+        if (!Finished)
+        {
+            Diverge(why);
+        }
+    }
+
     // Stopped where it went differently: what follows is not the match.
     private void Diverge(string why)
     {

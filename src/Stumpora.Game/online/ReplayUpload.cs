@@ -9,9 +9,21 @@ namespace Stumpora.Game.Online;
 /// <summary>An online match's record goes to the back-end once it closes; the code it gets is written into the stored file.</summary>
 public static class ReplayUpload
 {
+    /// <summary>How often, and how far apart, an upload is tried again while the room has not booked the match's end yet.</summary>
+    public const int Tries = 5;
+
+    public static readonly TimeSpan TryAgainAfter = TimeSpan.FromSeconds(1);
+
     public static async Task StartAsync(BackendClient backend, MainLoopQueue loop, ReplayStore? store, Log log, MatchReplay record, string? path)
     {
-        var result = await backend.UploadReplayAsync(ReplayFormat.Write(record));
+        var file = ReplayFormat.Write(record);
+        var result = await backend.UploadReplayAsync(file);
+        // The back-end keeps a record only once the room has booked the match's end, which may come a moment after the result shows.
+        for (var i = 1; i < Tries && result is { Status: 409, ErrorMessage: "Match not ended" }; i++)
+        {
+            await Task.Delay(TryAgainAfter);
+            result = await backend.UploadReplayAsync(file);
+        }
         loop.Post(() =>
         {
             if (result is not { Success: true, Value: { } code })

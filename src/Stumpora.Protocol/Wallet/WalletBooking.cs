@@ -10,4 +10,7 @@ public sealed record WalletBooking(string Id, WalletReason Reason, string? Refer
 {
     public const string ComputerMatch = "computer:";
     public const string RoomMatch = "room:";
+
+    /// <summary>A prize of a match against the computer: the match's record file, base64, for the back-end to play again.</summary>
+    public string? Record { get; init; }
 }

@@ -69,6 +69,8 @@ public static class BackendModule
         services.AddSingleton<SocialStore>();
         services.AddSingleton<ReceiptStore>();
         services.AddSingleton(options.Wallet);
+        services.AddSingleton<ComputerDice>();
+        services.TryAddSingleton<IPrizeChecker, ProcessPrizeChecker>();
         services.AddSingleton<WalletStore>();
         services.AddSingleton<MatchRecords>();
         services.AddSingleton<IMatchRecords>(sp => sp.GetRequiredService<MatchRecords>());

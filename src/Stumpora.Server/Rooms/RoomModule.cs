@@ -23,7 +23,10 @@ public static class RoomModule
         builder.Services.TryAddSingleton<Sessions.IMatchPairings, Sessions.NoMatchPairings>();
         builder.Services.TryAddSingleton<IRoomDiceSeeds, SecureRoomDiceSeeds>();
         builder.Services.AddSingleton<RoomHub>();
+        builder.Services.AddSingleton<IncomingConnections>();
+        IncomingConnections.Count(builder);
         builder.Services.AddHostedService<KeepAliveSweep>();
+        builder.Services.AddHostedService<FileBudgetWatch>();
         builder.Services.AddHostedService<RoomHostWatch>();
         SystemTime.Register(builder.Services);
         RoomCounters.Add(builder.Services, options);

@@ -22,13 +22,25 @@ public sealed class RoomServiceOptions
     public int SiloPort { get; set; }
 
     /// <summary>
-    /// WebSocket connections this process accepts; more are refused with 503. 0: the open-file
-    /// limit of the process less <see cref="ReservedFiles"/>, so the server never runs out of files.
+    /// Room sockets this process accepts; more are refused with 503. 0: a room socket is let in
+    /// while the host's incoming connections of every kind fit the open-file limit of the process
+    /// less the files it keeps for the rest (<see cref="ReservedFiles"/>), so the server never runs
+    /// out of files.
     /// </summary>
     public int MaxConnections { get; set; }
 
-    /// <summary>Open files kept for everything but client sockets (assemblies, listeners, the cluster, logs).</summary>
-    public int ReservedFiles { get; set; } = 300;
+    /// <summary>
+    /// Open files kept for everything but incoming connections (assemblies, listeners, the cluster,
+    /// logs, database connections). 0: those the process holds besides its incoming connections,
+    /// counted at the first room socket and every 2 s after, plus <see cref="FileHeadroom"/>.
+    /// </summary>
+    public int ReservedFiles { get; set; }
+
+    /// <summary>
+    /// Files kept, with <see cref="ReservedFiles"/> at 0, besides those counted (every 2 s): for what
+    /// opens between two counts, such as a burst of back-end requests or database connections.
+    /// </summary>
+    public int FileHeadroom { get; set; } = 32;
 
     public int MaxFrameBytes { get; set; } = 16 * 1024;
 

@@ -59,9 +59,9 @@ public class BoardAndMoveTests
     [Fact]
     public void A_roll_of_3_from_the_start_hops_onto_boxes_0_to_2()
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var p1 = m.Players.player1;
-        Roll(m, 3);
+        m.Roll(3);
         Assert.Equal(3, p1.currentPlayerPosBox);
         Assert.True(m.RunUntil(() => !p1.IsMoving, 10));
         Assert.Equal(BoardLayout.BoxCenter(2), p1.position);
@@ -72,10 +72,10 @@ public class BoardAndMoveTests
     [Fact]
     public void Passing_box_50_shows_the_milestone_and_gives_a_free_hit_without_a_power_window()
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var p1 = m.Players.player1;
-        Place(m, p1, 47);
-        Roll(m, 4);
+        m.Place(p1, 47);
+        m.Roll(4);
         Assert.True(m.RunUntil(() => !p1.IsMoving, 10));
         Assert.Equal(51, p1.currentPlayerPosBox);
         Assert.Equal("50", m.Scene.Find<AnimManager>()!.milestone);
@@ -89,11 +89,11 @@ public class BoardAndMoveTests
     [Fact]
     public void Box_100_shows_its_milestone_only_and_the_second_lap_has_them_again()
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var p1 = m.Players.player1;
         var effects = m.Scene.Find<AnimManager>()!;
-        Place(m, p1, 98);
-        Roll(m, 4);
+        m.Place(p1, 98);
+        m.Roll(4);
         Assert.True(m.RunUntil(() => !p1.IsMoving, 10));
         Assert.Equal(102, p1.currentPlayerPosBox);
         Assert.Equal("100", effects.milestone);
@@ -102,8 +102,8 @@ public class BoardAndMoveTests
         Assert.Equal(BoardLayout.MiniMapCell(1), m.Ui.AerialViewPlayer1);
 
         m.RunUntil(() => m.Players.currentPlayer == 1 && !m.Game.isPlayerBusy && m.Game.isPlayerTurn, 60);
-        Place(m, p1, 147);
-        Roll(m, 4);
+        m.Place(p1, 147);
+        m.Roll(4);
         Assert.True(m.RunUntil(() => !p1.IsMoving, 10));
         Assert.Equal("50", effects.milestone);
         Assert.True(m.Game.Flags.IsFreeHit);
@@ -112,11 +112,11 @@ public class BoardAndMoveTests
     [Fact]
     public void Landing_on_the_other_piece_knocks_it_out_and_the_mover_plays_again_3_s_later()
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var (p1, p2) = (m.Players.player1, m.Players.player2);
-        Place(m, p2, 20);
-        Place(m, p1, 17);
-        Roll(m, 3);
+        m.Place(p2, 20);
+        m.Place(p1, 17);
+        m.Roll(3);
         Assert.True(m.RunUntil(() => p2.health == 2, 15));
         Assert.False(m.Game.Flags.IsFreeHit);
         Assert.True(m.RunUntil(() => m.Game.Flags.IsFreeHit, 4));
@@ -127,12 +127,12 @@ public class BoardAndMoveTests
     [Fact]
     public void A_piece_landed_on_while_shielded_keeps_its_life_and_the_mover_gets_no_free_hit()
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var (p1, p2) = (m.Players.player1, m.Players.player2);
-        Place(m, p2, 20);
-        Place(m, p1, 17);
+        m.Place(p2, 20);
+        m.Place(p1, 17);
         p2.ActivateShield();
-        Roll(m, 3);
+        m.Roll(3);
         Assert.True(m.RunUntil(() => m.Players.currentPlayer == 2, 15));
         m.Run(5);
         Assert.Equal(3, p2.health);
@@ -142,11 +142,11 @@ public class BoardAndMoveTests
     [Fact]
     public void A_shield_saves_a_piece_on_a_crash_point()
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var p1 = m.Players.player1;
-        Place(m, p1, 10);
+        m.Place(p1, 10);
         p1.ActivateShield();
-        Roll(m, 4);   // count 14 stands on box 13, a crash point
+        m.Roll(4);   // count 14 stands on box 13, a crash point
         Assert.True(m.RunUntil(() => m.Players.currentPlayer == 2, 15));
         m.Run(5);
         Assert.Equal(3, p1.health);
@@ -155,11 +155,11 @@ public class BoardAndMoveTests
     [Fact]
     public void A_crash_point_takes_a_life_and_the_third_ends_the_match()
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var p1 = m.Players.player1;
         p1.health = 1;
-        Place(m, p1, 10);
-        Roll(m, 4);
+        m.Place(p1, 10);
+        m.Roll(4);
         Assert.True(m.RunUntil(() => m.Ui.result is not null, 20));
         Assert.Equal(0, p1.health);
         Assert.StartsWith("Lost by ", m.Ui.result!.status);
@@ -169,7 +169,7 @@ public class BoardAndMoveTests
     [Fact]
     public void During_a_free_hit_only_run_outs_count()
     {
-        using var m = StartedMatch();
+        using var m = MatchHarness.Started();
         var board = m.Scene.Find<boardSub>()!;
         var runOut = board.crashPointArray.First(c => c.tag == Content.CrashKinds.RunOut);
         var other = board.crashPointArray.First(c => c.tag != Content.CrashKinds.RunOut);
@@ -181,27 +181,5 @@ public class BoardAndMoveTests
         Assert.True(m.Game.checkCrashBoard());
         p1.ActivateShield();
         Assert.False(m.Game.checkCrashBoard());
-    }
-
-    private static MatchHarness StartedMatch()
-    {
-        var m = new MatchHarness();
-        Assert.True(m.RunUntil(() => !m.Game.gameStop && m.Ui.diceInteractable, 5));
-        // The computer's seat waits for the test.
-        m.Scene.Find<AIManager>()!.enabled = false;
-        return m;
-    }
-
-    // What an accepted roll does before the die reports: the turn timer stops.
-    private static void Roll(MatchHarness m, int value)
-    {
-        m.Game.diceClicked();
-        m.Game.diceRollComplete(value);
-    }
-
-    private static void Place(MatchHarness m, Player piece, int count)
-    {
-        piece.currentPlayerPosBox = count;
-        piece.position = count == 0 ? piece.position : m.Scene.Find<BoardManager>()!.GetBoxPositionAt(count - 1);
     }
 }

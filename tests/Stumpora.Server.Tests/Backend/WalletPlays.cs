@@ -8,6 +8,9 @@ public static class WalletPlays
 {
     public const int Entry = 100;
 
+    /// <summary>A server that bounds a computer match's prize by its stake alone, for tests of other things than the record's check.</summary>
+    public static readonly string[] Unchecked = ["--Backend:Wallet:VouchComputerPrizes", "false"];
+
     public static WalletBooking Stake(string match, int entry = Entry, int lives = -1) =>
         new(Guid.NewGuid().ToString("N"), WalletReason.Stake, match, new WalletChange(Coins: -entry, Lives: lives, Matches: 1));
 

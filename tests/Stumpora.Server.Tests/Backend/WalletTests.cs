@@ -57,7 +57,8 @@ public sealed class WalletTests
     [Theory, SqliteStore, PostgresStore, RedisStore]
     public async Task A_match_against_the_computer_books_its_stake_then_once_its_prize_win_and_score(string store)
     {
-        await using var server = await TestBackend.StartAsync(store);
+        // The bounds of a prize by its stake; its record's check is the game's (tests/Stumpora.Tests).
+        await using var server = await TestBackend.StartAsync(store, null, Unchecked);
         var ann = await server.GuestAsync();
         var bob = await server.GuestAsync();
         var match = Computer();
@@ -89,7 +90,7 @@ public sealed class WalletTests
     public async Task A_computer_match_pays_only_an_entry_s_prize_and_not_before_it_could_be_over()
     {
         var clock = new ManualTimeProvider(DateTimeOffset.Parse("2026-03-01T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture));
-        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, clock, "--Backend:Wallet:MinComputerMatch", "00:00:20");
+        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite, clock, [.. Unchecked, "--Backend:Wallet:MinComputerMatch", "00:00:20"]);
         var ann = await server.GuestAsync();
         // A made-up entry is refused; a player who cannot pay stakes nothing and wins nothing.
         Assert.Equal(409, (await ann.BookWalletAsync(Stake(Computer(), entry: 7))).Status);

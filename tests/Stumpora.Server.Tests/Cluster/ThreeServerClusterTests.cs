@@ -31,6 +31,8 @@ public sealed class ThreeServerClusterTests
             ["Backend__PasswordIterations"] = "1000",
             // The test books its matches against the computer back to back.
             ["Backend__Wallet__MinComputerMatch"] = "00:00:00",
+            // Wins, not the check of their records, are what the cluster must agree on.
+            ["Backend__Wallet__VouchComputerPrizes"] = "false",
             ["Rooms__Clustering"] = "redis",
             ["Rooms__RedisConnection"] = redis,
             ["Rooms__ClusterId"] = "test-" + Guid.NewGuid().ToString("N"),

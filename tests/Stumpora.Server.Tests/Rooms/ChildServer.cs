@@ -15,15 +15,27 @@ internal sealed class ChildServer : IAsyncDisposable
 
     public Uri Rooms { get; }
 
-    public static async Task<ChildServer> StartAsync(byte[] ticketKey, params string[] settings)
+    /// <summary>The server's process, whose open files a test may count.</summary>
+    public int ProcessId => _process.Id;
+
+    public static Task<ChildServer> StartAsync(byte[] ticketKey, params string[] settings) => StartAsync(ticketKey, null, settings);
+
+    /// <summary>A server whose process may open at most <paramref name="openFiles"/> files (Linux's prlimit), when given.</summary>
+    public static async Task<ChildServer> StartAsync(byte[] ticketKey, int? openFiles, params string[] settings)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(openFiles is null ? "dotnet" : "prlimit")
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (openFiles is { } files)
+        {
+            // prlimit runs the program in its own place, so the process is the server's.
+            start.ArgumentList.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"--nofile={files}:{files}"));
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Stumpora.Server.TestHost.dll"));
         foreach (var arg in (string[])["--urls", "http://127.0.0.1:0", .. settings])
         {

@@ -3,7 +3,9 @@ using Stumpora.Game.Platform.Rooms;
 using Stumpora.Protocol;
 using Stumpora.Protocol.Wallet;
 using Stumpora.Server.Backend.Http;
+using Stumpora.Server.Backend.Storage;
 using Stumpora.Server.Backend.Wallet;
+using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Tests.Rooms;
 
@@ -112,6 +114,42 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
             await Pump.Until(() => six.Saw("PlayerLeft"), five, six);
             await Pump.For(TimeSpan.FromMilliseconds(500), five, six);
             Assert.Equal(0, (await Wallets.GetAsync(last[0])).Wins + (await Wallets.GetAsync(last[1])).Wins);
+        }
+    }
+
+    [Fact]
+    public async Task The_room_keeps_a_digest_of_what_each_player_sent_each_number_once_and_marks_one_it_saw_only_in_part()
+    {
+        var (one, two, _) = await PairAsync("record-5", entry: 100);
+        using (one)
+        using (two)
+        {
+            var room = one.Client.CurrentRoom!.Name;
+            void Send(TestPlayer p, byte code, int seq, object? payload) => Assert.True(p.Client.RaiseEvent(code, new SequencedEvent(seq, payload).ToWire(), ToOthers));
+            Send(one, MatchEventCode.Move, 1, new object?[] { 4, 1, 4, 0 });
+            Send(one, MatchEventCode.Turn, 2, new object?[] { 2 });
+            Send(one, MatchEventCode.Turn, 2, new object?[] { 2 }); // the re-send clock
+            Assert.True(one.Client.RaiseEvent(MatchEventCode.Acknowledgement, new Acknowledgement(MatchEventCode.Move, 1).ToWire(), ToOthers));
+            Send(one, MatchEventCode.GameComplete, 3, new object?[] { 1, Final().ToWire() });
+            // Player 2's number 2 never reached the room (sent before a connection that came later, say).
+            Send(two, MatchEventCode.Move, 1, new object?[] { 3, 2, 4, 3 });
+            Send(two, MatchEventCode.GameComplete, 3, new object?[] { 1, Final().ToWire() });
+
+            var database = Server.App.Services.GetRequiredService<Database>();
+            (string? One, string? Two) kept = (null, null);
+            for (var i = 0; i < 100 && kept.One is null; i++)
+            {
+                await Pump.For(TimeSpan.FromMilliseconds(50), one, two);
+                var rows = await database.ReadAsync(c => Sql.ListAsync(c, null, "SELECT e.events1, e.events2 FROM match_records m JOIN match_events e ON e.match_id = m.match_id WHERE m.room = @r", r => (r.GetString(0), r.GetString(1)), ("@r", room)));
+                kept = rows.Count == 1 ? rows[0] : (null, null);
+            }
+
+            var chain = new EventChain();
+            chain.Add(MatchEventCode.Move, new object?[] { 4, 1, 4, 0 });
+            chain.Add(MatchEventCode.Turn, new object?[] { 2 });
+            chain.Add(MatchEventCode.GameComplete, new object?[] { 1, Final().ToWire() });
+            Assert.Equal(chain.Digest(), EventDigest.Parse(kept.One));
+            Assert.Equal((2, 1, false), EventDigest.Parse(kept.Two) is { } two2 ? (two2.Count, two2.MoveCount, two2.Complete) : default);
         }
     }
 }

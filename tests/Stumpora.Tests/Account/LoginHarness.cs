@@ -62,6 +62,10 @@ public sealed class LoginHarness : IDisposable
     public void Vouch(string accountId, Stumpora.Protocol.Wallet.WalletBalances balances) =>
         _app.Services.GetRequiredService<Stumpora.Server.Backend.Wallet.WalletStore>().SetBalancesAsync(accountId, balances).GetAwaiter().GetResult();
 
+    /// <summary>A service of the harness's server (what an operator's tools would read).</summary>
+    public T Service<T>()
+        where T : notnull => _app.Services.GetRequiredService<T>();
+
     /// <summary>A game started at "LogIn" with its settings on disk under the home, as a player's would be.</summary>
     public GameHost StartGame(Action<StoredSettings>? preset = null, Uri? address = null, string scene = LoginScene.Name)
     {

@@ -82,23 +82,27 @@ public class WalletBookingTests
     }
 
     [Fact]
-    public void A_match_against_the_computer_books_its_stake_and_prize_and_the_score_follows_the_wins()
+    public void The_lesson_s_prize_needs_no_record_but_a_later_prize_claimed_without_one_is_refused_and_taken_back()
     {
         using var h = new LoginHarness();
         var game = SignedInGuest(h);
         var wallet = LoginHarness.Record(game).Wallet;
+        // The first match is the lesson: its faces are scripted, and its prize needs no record.
+        wallet.Change(WalletReason.Stake, new WalletChange(Coins: -100, Lives: -1, Matches: 1), WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N"));
+        wallet.Change(WalletReason.Prize, new WalletChange(Coins: 200, Wins: 1), wallet.CurrentMatch);
         var match = WalletBooking.ComputerMatch + Guid.NewGuid().ToString("N");
         wallet.Change(WalletReason.Stake, new WalletChange(Coins: -100, Lives: -1, Matches: 1), match);
         wallet.Change(WalletReason.CenturyReward, new WalletChange(Shield: 1), wallet.CurrentMatch);
+        // A tampered device claims the next win without playing: the back-end has no record to play again.
         wallet.Change(WalletReason.Prize, new WalletChange(Coins: 200, Wins: 1), wallet.CurrentMatch);
         game.CurrentScene!.Find<DataManager>()!.PostLeaderboardScore(wallet.Wins);
-        var booked = new WalletBalances(300, 4, 5, 5, 6, 1, 1);
-        Assert.Equal(booked, wallet.Balances);
+        var booked = new WalletBalances(200, 3, 5, 5, 6, 1, 2);
+        LoginHarness.Pump(game, () => wallet.Balances == booked);
         LoginHarness.Pump(game, () => Saved(h, game) == booked);
         var backend = game.GetService<BackendClient>();
-        LoginHarness.Pump(game, () => backend.GetPlayerStatisticsAsync().GetAwaiter().GetResult().Value?.SingleOrDefault()?.Value == 1);
         Assert.Equal(booked, backend.GetWalletAsync().GetAwaiter().GetResult().Value);
-        Assert.False(game.Log.Contains("refused"));
+        LoginHarness.Pump(game, () => backend.GetPlayerStatisticsAsync().GetAwaiter().GetResult().Value?.SingleOrDefault()?.Value == 1);
+        Assert.True(game.Log.Contains("comes with the match's record"));
         h.Stop(game);
     }
 }

@@ -24,6 +24,8 @@ public sealed class OnlineReplayTests(Xunit.Abstractions.ITestOutputHelper outpu
         // Each device's record went to the back-end, which the room's pairing lets it keep; anyone opens it by the code.
         string? code = null;
         pair.Pump(() => (code = KeptCode(pair.A)) is not null && KeptCode(pair.B) is not null, what: "both records kept by the back-end");
+        // The back-end kept them only as they agree with what the room relayed: one record for the match.
+        Assert.Equal(code, KeptCode(pair.B));
         using var http = new HttpClient();
         var fetched = new Game.Platform.Backend.BackendClient(http, pair.Server.Address).FetchReplayAsync(code!).GetAwaiter().GetResult();
         Assert.True(fetched.Success, fetched.ErrorReport);

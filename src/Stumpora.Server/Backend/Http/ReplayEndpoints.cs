@@ -41,7 +41,7 @@ public static class ReplayEndpoints
                 (limits.ReplayUploadsPerAccount, "replay-up:account:" + call.AccountId),
                 (limits.ReplayUploadsPerAddress, "replay-up:address:" + call.Address));
             return new ReplayCode(await call.Service<ReplayArchive>().UploadAsync(call.AccountId, record, file));
-        }).Refuses(StatusCodes.Status403Forbidden).Limited();
+        }).Refuses(StatusCodes.Status403Forbidden).Refuses(StatusCodes.Status409Conflict).Limited();
 
         // Anyone with the code may watch: no session, limited per address.
         api.MapGet("/replays/{code}", (Func<HttpContext, Task<IResult>>)(http => Api.RunAsync(http, false, async call =>

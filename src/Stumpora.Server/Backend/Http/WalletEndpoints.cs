@@ -19,10 +19,14 @@ public static class WalletEndpoints
                 r.Id ?? throw BackendException.Invalid("Invalid input parameters", "Id: required."),
                 reason,
                 r.Reference,
-                r.Change ?? throw BackendException.Invalid("Invalid input parameters", "Change: required."));
+                r.Change ?? throw BackendException.Invalid("Invalid input parameters", "Change: required."))
+            {
+                Record = r.Record,
+            };
             return new WalletResult(await call.Service<WalletStore>().BookAsync(call.AccountId, booking));
         })
         .Refuses(StatusCodes.Status409Conflict)
         .Limited();
+        ComputerDiceEndpoints.Map(api);
     }
 }

@@ -8,7 +8,7 @@ namespace Stumpora.Server.Backend.Replays;
 
 /// <summary>
 /// The online matches' records: the rooms' pairings (who played), and the records their players
-/// uploaded, each under a short code that anyone may open.
+/// uploaded, checked against what the room relayed, each under a short code that anyone may open.
 /// </summary>
 public sealed class ReplayArchive(Database database, TimeProvider time) : IMatchPairings
 {
@@ -34,7 +34,11 @@ public sealed class ReplayArchive(Database database, TimeProvider time) : IMatch
         });
     }
 
-    /// <summary>Keeps <paramref name="record"/> of the uploader's latest match in its room; the code (the same again for the same match and player).</summary>
+    /// <summary>
+    /// Keeps <paramref name="record"/> when it tells the match the room service relayed: the same
+    /// events and the final state both devices agreed on. One record per match: a second upload of
+    /// the same match, by either player, gets the first one's code.
+    /// </summary>
     public async Task<string> UploadAsync(string accountId, MatchReplay record, byte[] file)
     {
         var since = time.GetUtcNow().Subtract(UploadWindow).ToUnixTimeMilliseconds();
@@ -46,18 +50,72 @@ public sealed class ReplayArchive(Database database, TimeProvider time) : IMatch
             throw new BackendException(StatusCodes.Status403Forbidden, "Forbidden", "Record: only a player of this match may upload its record.");
         }
         var pairedMs = Convert.ToInt64(paired, System.Globalization.CultureInfo.InvariantCulture);
+        var matchId = await VouchedMatchAsync(accountId, record, since);
         var code = NewCode();
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         return await database.WriteAsync(async (c, t) =>
         {
-            await Sql.ExecuteAsync(c, t,
-                "INSERT INTO replays (code, room, paired_ms, uploader, record, created_ms) VALUES (@c, @r, @p, @u, @d, @n) ON CONFLICT (room, paired_ms, uploader) DO NOTHING",
-                ("@c", code), ("@r", record.Room), ("@p", pairedMs), ("@u", accountId), ("@d", Convert.ToBase64String(file)), ("@n", now));
-            var kept = await Sql.ScalarAsync(c, t, "SELECT code FROM replays WHERE room = @r AND paired_ms = @p AND uploader = @u",
-                ("@r", record.Room), ("@p", pairedMs), ("@u", accountId));
+            var first = await Sql.ExecuteAsync(c, t, "INSERT INTO replay_matches (match_id, code) VALUES (@m, @c) ON CONFLICT (match_id) DO NOTHING", ("@m", matchId), ("@c", code));
+            if (first == 1)
+            {
+                await Sql.ExecuteAsync(c, t,
+                    "INSERT INTO replays (code, room, paired_ms, uploader, record, created_ms) VALUES (@c, @r, @p, @u, @d, @n)",
+                    ("@c", code), ("@r", record.Room), ("@p", pairedMs), ("@u", accountId), ("@d", Convert.ToBase64String(file)), ("@n", now));
+            }
+            var kept = await Sql.ScalarAsync(c, t, "SELECT code FROM replay_matches WHERE match_id = @m", ("@m", matchId));
             return (string)kept!;
         });
     }
+
+    /// <summary>The room's record of the uploader's match that <paramref name="record"/> agrees with; a 409 saying what differs when none does.</summary>
+    private async Task<string> VouchedMatchAsync(string accountId, MatchReplay record, long since)
+    {
+        var matches = await database.ReadAsync(c => Sql.ListAsync(c, null,
+            "SELECT m.match_id, m.player1, m.final_state, m.outcome, e.events1, e.events2 FROM match_records m LEFT JOIN match_events e ON e.match_id = m.match_id " +
+            "WHERE m.room = @r AND (m.player1 = @a OR m.player2 = @a) AND m.recorded_ms >= @s ORDER BY m.recorded_ms DESC",
+            r => new RoomRecord(r.GetString(0), r.GetString(1) == accountId ? 1 : 2, r.GetString(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5)),
+            ("@r", record.Room), ("@a", accountId), ("@s", since)));
+        if (matches.Count == 0)
+        {
+            throw Disagrees("Match not ended", "Record: the room has not recorded the end of this match yet.");
+        }
+        var (opponent, ownMoves) = ReplayCheck.Digests(record);
+        var unvouched = false;
+        foreach (var match in matches)
+        {
+            var own = EventDigest.Parse(match.Seat == 1 ? match.Events1 : match.Events2);
+            var theirs = EventDigest.Parse(match.Seat == 1 ? match.Events2 : match.Events1);
+            if (own is not { Complete: true } || theirs is not { Complete: true })
+            {
+                unvouched = true;
+                continue;
+            }
+            if (record.LocalPlayerNo != match.Seat || theirs.All != opponent.All || theirs.Count != opponent.Count)
+            {
+                continue;
+            }
+            if (match.Outcome != "agreed")
+            {
+                throw Disagrees("Record not vouched", "Record: the two devices did not agree on this match's end, so the room vouches for no record of it.");
+            }
+            if (own.Moves != ownMoves.Moves || own.MoveCount != ownMoves.MoveCount)
+            {
+                throw Disagrees("Record does not agree", "Record: its own moves differ from those the room relayed in this match.");
+            }
+            if (record.Final is not { } final || string.Join(',', final.ToWire()) != match.FinalState)
+            {
+                throw Disagrees("Record does not agree", "Record: its final state differs from the one both devices agreed on.");
+            }
+            return match.MatchId;
+        }
+        throw unvouched && matches.Count == 1
+            ? Disagrees("Record not vouched", "Record: the room did not see every event of this match (a connection was replaced during it), so it vouches for no record of it.")
+            : Disagrees("Record does not agree", "Record: its events differ from those the room relayed in this match.");
+    }
+
+    private static BackendException Disagrees(string message, string detail) => new(StatusCodes.Status409Conflict, message, detail);
+
+    private sealed record RoomRecord(string MatchId, int Seat, string FinalState, string Outcome, string? Events1, string? Events2);
 
     /// <summary>The record kept under <paramref name="code"/>, or null.</summary>
     public async Task<byte[]?> FetchAsync(string code)

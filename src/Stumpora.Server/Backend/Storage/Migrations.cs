@@ -62,6 +62,19 @@ internal static class Migrations
             "CREATE TABLE IF NOT EXISTS replays (code TEXT PRIMARY KEY, room TEXT NOT NULL, paired_ms BIGINT NOT NULL, uploader TEXT NOT NULL, record TEXT NOT NULL, created_ms BIGINT NOT NULL)",
             "CREATE UNIQUE INDEX IF NOT EXISTS replays_match ON replays (room, paired_ms, uploader)",
         ],
+        // What the room saw each player send, kept with the match's end, and the one record kept of
+        // each match (tables of their own, so the step runs again on a database brought back to an older version).
+        [
+            "CREATE TABLE IF NOT EXISTS match_events (match_id TEXT PRIMARY KEY, events1 TEXT, events2 TEXT)",
+            "CREATE TABLE IF NOT EXISTS replay_matches (match_id TEXT PRIMARY KEY, code TEXT NOT NULL)",
+            "DROP INDEX IF EXISTS replays_match",
+            "CREATE INDEX IF NOT EXISTS match_records_room ON match_records (room, recorded_ms)",
+        ],
+        // The dice of the matches against the computer: the seed each stake drew, and each roll handed out.
+        [
+            "CREATE TABLE IF NOT EXISTS computer_matches (account_id TEXT NOT NULL, reference TEXT NOT NULL, seed TEXT NOT NULL, scene_seed TEXT, created_ms BIGINT NOT NULL, sealed_ms BIGINT, PRIMARY KEY (account_id, reference))",
+            "CREATE TABLE IF NOT EXISTS computer_match_rolls (account_id TEXT NOT NULL, reference TEXT NOT NULL, player INTEGER NOT NULL, n INTEGER NOT NULL, frame INTEGER NOT NULL, steps INTEGER NOT NULL, chain TEXT NOT NULL, handed_ms BIGINT NOT NULL, PRIMARY KEY (account_id, reference, player, n))",
+        ],
     ];
 
     // Steps that need code, run after the statements of their version and in its transaction.

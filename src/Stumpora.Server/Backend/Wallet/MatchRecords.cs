@@ -31,6 +31,9 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Statisti
                 {
                     return written;
                 }
+                // What the room saw each player send: the match records uploaded later are checked against it.
+                await Sql.ExecuteAsync(c, t, "INSERT INTO match_events (match_id, events1, events2) VALUES (@id, @e1, @e2)",
+                    ("@id", record.MatchId), ("@e1", record.Events1?.ToText()), ("@e2", record.Events2?.ToText()));
                 foreach (var (account, number) in new[] { (record.Player1, 1), (record.Player2, 2) })
                 {
                     var stake = await SettleStakeAsync(c, t, account, record, now);

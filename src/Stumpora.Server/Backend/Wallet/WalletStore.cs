@@ -11,7 +11,7 @@ namespace Stumpora.Server.Backend.Wallet;
 /// every booking that moved them. A booking counts only when a recorded match, a redeemed receipt or
 /// a rule of the game explains it; the player record and the leaderboard score must agree with it.
 /// </summary>
-public sealed partial class WalletStore(Database database, TimeProvider clock, StatisticStore statistics, RateLimiter limiter, WalletOptions options)
+public sealed partial class WalletStore(Database database, TimeProvider clock, StatisticStore statistics, RateLimiter limiter, WalletOptions options, BackendOptions backend, ComputerDice dice, IPrizeChecker checker)
 {
     /// <summary>The statistic the leaderboard ranks by: the wins the wallet booked.</summary>
     public const string LeaderboardStatistic = "Global Leaderboard Score";
@@ -33,6 +33,10 @@ public sealed partial class WalletStore(Database database, TimeProvider clock, S
         {
             return await ClaimOnlinePrizeAsync(accountId, booking);
         }
+        if (NeedsRecord(booking))
+        {
+            await CheckComputerPrizeAsync(accountId, booking);
+        }
         await TakeLimitAsync(accountId, booking);
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var told = new List<Task>();
@@ -47,6 +51,10 @@ public sealed partial class WalletStore(Database database, TimeProvider clock, S
                 await ExplainAsync(c, t, accountId, booking, current, now);
                 var next = current.After(booking.Change) ?? throw WalletRefusal.Unexplained("the change would take more than the player has, or more than 5 lives.");
                 await WalletLedger.BookAsync(c, t, accountId, booking, next, now);
+                if (booking.Reason == WalletReason.Stake && booking.Reference!.StartsWith(WalletBooking.ComputerMatch, StringComparison.Ordinal))
+                {
+                    await ComputerDice.OpenAsync(c, t, accountId, booking.Reference, now);
+                }
                 var version = next.Wins != current.Wins ? await StatisticStore.WriteAsync(c, t, accountId, LeaderboardStatistic, next.Wins, now) : -1L;
                 return (Balances: next, Version: version);
             },

@@ -2,4 +2,4 @@ using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Server.Backend.Wire;
 
-public sealed record WalletBookRequest(string? Id, string? Reason, string? Reference, WalletChange? Change);
+public sealed record WalletBookRequest(string? Id, string? Reason, string? Reference, WalletChange? Change, string? Record = null);

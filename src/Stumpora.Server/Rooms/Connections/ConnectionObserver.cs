@@ -12,9 +12,12 @@ internal sealed class ConnectionObserver(RoomConnection connection) : IRoomObser
         return Task.CompletedTask;
     }
 
-    public Task Deliver(string room, byte[] frame)
+    public Task Deliver(string room, byte[][] frames)
     {
-        connection.DeliverEvent(room, SharedFrame.Of(frame));
+        foreach (var frame in frames)
+        {
+            connection.DeliverEvent(room, SharedFrame.Of(frame));
+        }
         return Task.CompletedTask;
     }
 }

@@ -42,6 +42,10 @@ internal sealed partial class RoomConnection
                 RelayRemote(target.Observer, room.Name, copy ??= frame.ToArray());
             }
         }
+        if (Sessions.EventChain.IsChained(code))
+        {
+            Chain(room.Name, code, frame.Memory.Span);
+        }
         frame.Release();
         if (code == Protocol.MatchEventCode.GameComplete)
         {
@@ -49,23 +53,24 @@ internal sealed partial class RoomConnection
         }
     }
 
-    private Task _remoteChain = Task.CompletedTask;
+    private readonly Dictionary<Grains.IRoomObserver, RemoteOutbox> _remote = [];
 
-    /// <summary>Remote deliveries are chained so they leave in the order the client sent them.</summary>
+    /// <summary>
+    /// Events to a player on another server go one call at a time, in the order the client sent
+    /// them; those that come while a call is on its way go together in the next, so a busy room
+    /// costs the cluster a call per round trip rather than one per event.
+    /// </summary>
     private void RelayRemote(Grains.IRoomObserver observer, string room, byte[] frame)
     {
-        _remoteChain = _remoteChain.ContinueWith(
-            async _ =>
+        RemoteOutbox outbox;
+        lock (_remote)
+        {
+            if (!_remote.TryGetValue(observer, out outbox!))
             {
-                try
-                {
-                    await observer.Deliver(room, frame);
-                }
-                catch (Exception e)
-                {
-                    _logger.LogWarning("Relay to another server failed: {Error}", e.Message);
-                }
-            },
-            TaskScheduler.Default).Unwrap();
+                outbox = new RemoteOutbox(observer, _logger);
+                _remote[observer] = outbox;
+            }
+        }
+        outbox.Add(room, frame);
     }
 }

@@ -5,7 +5,7 @@ namespace Stumpora.Server.Rooms.Connections;
 
 internal sealed partial class RoomConnection
 {
-    /// <summary>Hands this device's final state (event 18: the sequence number, then 1 and the state) to the room's record.</summary>
+    /// <summary>Hands this device's final state (event 18: the sequence number, then 1 and the state) and the digest of its events to the room's record.</summary>
     private void ReportEnd(string room, ReadOnlySpan<byte> data)
     {
         MatchState? state = null;
@@ -26,7 +26,8 @@ internal sealed partial class RoomConnection
         {
             return;
         }
-        var report = _grains.GetGrain<Grains.IRoomGrain>(room).ReportEnd(Id, seq, [.. state.ToWire().Cast<int>()]);
+        var events = _chainRoom == room ? _endDigest?.ToText() ?? "" : "";
+        var report = _grains.GetGrain<Grains.IRoomGrain>(room).ReportEnd(Id, seq, [.. state.ToWire().Cast<int>()], events);
         _ = report.ContinueWith(t => _logger.LogWarning("The end of a match in room {Room} was not recorded: {Error}", room, t.Exception?.GetBaseException().Message),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }

@@ -10,26 +10,54 @@ internal sealed class RoomHub
 {
     private readonly ConcurrentDictionary<Guid, RoomConnection> _connections = new();
     private readonly SessionEndings _endings;
+    private readonly RoomServiceOptions _options;
+    private readonly IncomingConnections _incoming;
+    private readonly int[] _recent = new int[3];
+    private int _recentNext;
+    private int _capacity = -1;
     private int _admitted;
 
-    public RoomHub(IOptions<RoomServiceOptions> options, SessionEndings endings, IHostApplicationLifetime lifetime, TimeProvider clock)
+    public RoomHub(IOptions<RoomServiceOptions> options, IncomingConnections incoming, SessionEndings endings, IHostApplicationLifetime lifetime, TimeProvider clock)
     {
         Clock = clock;
-        Capacity = ConnectionLimit.Resolve(options.Value);
+        _options = options.Value;
+        _incoming = incoming;
         _endings = endings;
         endings.Ended += EndSession;
         lifetime.ApplicationStopping.Register(() => EndAll(WebSocketCloseStatus.EndpointUnavailable, "The server is stopping"));
     }
 
-    public int Capacity { get; }
+    /// <summary>
+    /// Room sockets this process accepts (<c>MaxConnections</c>), or else incoming connections of any
+    /// kind it may hold: first reckoned at the first room socket, when the server has started and
+    /// opened what it keeps, then again by <see cref="FileBudgetWatch"/>.
+    /// </summary>
+    public int Capacity => Volatile.Read(ref _capacity) is var capacity and >= 0 ? capacity : Reckon();
+
+    /// <summary>Reckons <see cref="Capacity"/> again from the files the process holds besides its incoming connections now.</summary>
+    public int Reckon()
+    {
+        lock (_recent)
+        {
+            // A count can catch sockets the host has accepted but not yet handed on (many, in a storm
+            // of new connections on a busy machine): the highest of the last few counts stands.
+            _recent[_recentNext++ % _recent.Length] = ConnectionLimit.Resolve(_options, _incoming.Open);
+            var capacity = _recent.Max();
+            Volatile.Write(ref _capacity, capacity);
+            return capacity;
+        }
+    }
 
     /// <summary>The server's clock, as every part of the server reads it.</summary>
     public TimeProvider Clock { get; }
 
-    /// <summary>Takes a place for a new connection; false when the process is full.</summary>
+    /// <summary>Takes a place for a new room socket; false when the process is full.</summary>
     public bool TryAdmit()
     {
-        if (Interlocked.Increment(ref _admitted) <= Capacity)
+        // Past the files' limit a process fails in ways no client is told of; what every kind of
+        // connection holds counts, so a flood of idle requests fills the rooms' places, not the files.
+        var admitted = Interlocked.Increment(ref _admitted);
+        if (_options.MaxConnections > 0 ? admitted <= _options.MaxConnections : _incoming.Open <= Capacity)
         {
             return true;
         }

@@ -24,8 +24,8 @@ public interface IRoomGrain : IGrainWithStringKey
     /// </summary>
     Task<RoomReply> Restore(RoomBackup backup, RoomMember member);
 
-    /// <summary>A device's final state of the match (event 18, the state's thirteen numbers), for the room's record of its end.</summary>
-    Task ReportEnd(Guid connectionId, int seq, int[] state);
+    /// <summary>A device's final state of the match (event 18, the state's thirteen numbers) and the digest of the events it sent, for the room's record of its end.</summary>
+    Task ReportEnd(Guid connectionId, int seq, int[] state, string events);
 
     Task<RoomReply> SetNick(Guid connectionId, string nick);
 

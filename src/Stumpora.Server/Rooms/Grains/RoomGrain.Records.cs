@@ -12,9 +12,10 @@ internal sealed partial class RoomGrain
 {
     private Dictionary<int, (int Seq, MatchState State)> _ends = [];
     private Dictionary<int, (int Seq, MatchState State)>? _recorded;
+    private Dictionary<int, EventDigest?> _events = [];
     private string _matchId = Guid.NewGuid().ToString("N");
 
-    public Task ReportEnd(Guid connectionId, int seq, int[] numbers)
+    public Task ReportEnd(Guid connectionId, int seq, int[] numbers, string events)
     {
         if (MatchState.FromWire(numbers.Cast<object?>().ToArray()) is not { } state
             || _room is not { Paired: true, Seats.Count: 2 } room || room.ByConnection(connectionId) is not { } slot || !room.Seats.TryGetValue(slot.Actor, out var seat))
@@ -27,6 +28,7 @@ internal sealed partial class RoomGrain
             return Task.CompletedTask;
         }
         _ends[seat] = (seq, state);
+        _events[seat] = EventDigest.Parse(events);
         if (_ends.Count < 2)
         {
             return Task.CompletedTask;
@@ -59,8 +61,9 @@ internal sealed partial class RoomGrain
     {
         var room = _room!;
         var accounts = room.Seats.ToDictionary(kv => kv.Value, kv => room.ByActor(kv.Key)?.AccountId ?? "");
-        var record = new OnlineMatchRecord(Name + ":" + _matchId, Name, accounts[1], accounts[2], state, outcome, winners);
-        (_recorded, _ends, _matchId) = (_ends, [], Guid.NewGuid().ToString("N"));
+        var record = new OnlineMatchRecord(Name + ":" + _matchId, Name, accounts[1], accounts[2], state, outcome, winners,
+            _events.GetValueOrDefault(1), _events.GetValueOrDefault(2));
+        (_recorded, _ends, _events, _matchId) = (_ends, [], [], Guid.NewGuid().ToString("N"));
         if (ServiceProvider.GetService(typeof(IMatchRecords)) is not IMatchRecords records || accounts.Values.Any(a => a.Length == 0))
         {
             return;
