@@ -8,6 +8,7 @@ using RL = Raylib_cs.Raylib;
 namespace Stumpora.Tests;
 
 /// <summary>The stadium as the window shows it during a match: the crowd sways and the boundary boards scroll, the rest keeps still.</summary>
+[Collection(NativeWindowCollection.Name)]
 public sealed class StadiumMotionTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("stumpora-stadium-").FullName;

@@ -8,6 +8,7 @@ using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Tests;
 
+[Collection(NativeWindowCollection.Name)]
 public class WindowDeterminismTests
 {
     [SkippableFact]

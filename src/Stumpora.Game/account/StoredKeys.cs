@@ -52,6 +52,9 @@ public static class StoredKeys
 
     public const string ReturnSeen = "ReturnSeen";
 
+    /// <summary>A key the game adds: the stake of that match (a wallet booking's JSON), which its prize and refund name.</summary>
+    public const string ReturnStake = "ReturnStake";
+
     public const string CustomIDNone = "CustomID";
     public const string PlayerNameDefault = "Player Name";
     public const int MatchNoDefault = 1;

@@ -70,6 +70,20 @@ public sealed class Wallet
         return booking;
     }
 
+    /// <summary>
+    /// A game started again goes back to the online match it was closed in: that match's stake, booked
+    /// by the earlier run, is the current one again, so the prize and a refund name that match.
+    /// </summary>
+    public void ResumeMatch(WalletBooking stake)
+    {
+        if (stake.Reason != WalletReason.Stake || stake.Reference is null)
+        {
+            return;
+        }
+        CurrentMatch = stake.Reference;
+        LastStake = stake;
+    }
+
     /// <summary>Takes the balances of a loaded record or of the back-end's own account; nothing is booked.</summary>
     public void Restore(WalletBalances balances) => _balances = balances;
 }

@@ -67,6 +67,13 @@ public sealed partial class Player
                 isfreehit = false;
                 return;
             }
+            if ((t == 1 || t == 2) && !_game.isPlayerTurn && t == pm.remotePlayerNo)
+            {
+                // The mover's device took this move's free hit without settling it (no crash point
+                // counts): this device settles nothing either, however late the move came.
+                isfreehit = false;
+                return;
+            }
             playerMovingComplete();
             return;
         }

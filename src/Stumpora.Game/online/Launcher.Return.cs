@@ -1,5 +1,7 @@
+using System.Text.Json;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
+using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Online;
 
@@ -49,6 +51,11 @@ public sealed partial class Launcher
         isPrivateRoom = false;
         lastJoinedRoomName = room;
         _resumeDeadline = _host.Time.RealTime + RejoinGraceSeconds;
+        if (ReturnStake() is { } stake)
+        {
+            // This run booked no stake: without the earlier run's, the prize would name no match and be refused.
+            _data.PlayerData.Wallet.ResumeMatch(stake);
+        }
         _log.Info("Returning to the match in room " + room);
         WhenReady(() => Client.JoinRoom(room));
     }
@@ -60,6 +67,7 @@ public sealed partial class Launcher
     {
         _settings.DeleteKey(StoredKeys.ReturnRoom);
         _settings.DeleteKey(StoredKeys.ReturnSeen);
+        _settings.DeleteKey(StoredKeys.ReturnStake);
         _settings.Save();
     }
 
@@ -126,7 +134,25 @@ public sealed partial class Launcher
         _returnNotedAt = now;
         _settings.SetString(StoredKeys.ReturnRoom, lastJoinedRoomName);
         _settings.SetString(StoredKeys.ReturnSeen, UnixNow().ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        var wallet = _data.PlayerData.Wallet;
+        if (wallet.LastStake is { Reference: { } reference } stake && reference == wallet.CurrentMatch && reference.StartsWith(WalletBooking.RoomMatch, StringComparison.Ordinal))
+        {
+            _settings.SetString(StoredKeys.ReturnStake, JsonSerializer.Serialize(stake));
+        }
         _settings.Save();
+    }
+
+    /// <summary>The stake noted with the match to return to; null when none was noted or it cannot be read.</summary>
+    private WalletBooking? ReturnStake()
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<WalletBooking>(_settings.GetString(StoredKeys.ReturnStake, "null"));
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private double UnixNow() => (_host.Clock.UtcNow - DateTime.UnixEpoch).TotalSeconds;

@@ -7,6 +7,7 @@ namespace Stumpora.Game.Online;
 public sealed partial class MultiPlayerController
 {
     [Resolved] private RewindManager? _rewindManager { get; set; }
+    [Resolved] private AnimManager? _animManager { get; set; }
 
     /// <summary>How long a device waits for the opponent's final state before deciding alone.</summary>
     public const double FinalStateWaitSeconds = 15;
@@ -52,6 +53,20 @@ public sealed partial class MultiPlayerController
     /// so is the die, whose face this device checks against the board the roller saw.
     /// </summary>
     private static bool NeedsQuiet(byte code) => code is MatchEventCode.Turn or MatchEventCode.StateCheck or MatchEventCode.GameComplete or MatchEventCode.Dice;
+
+    /// <summary>
+    /// The opponent's move waits while its card still plays out here (appearing or shown): the card
+    /// was complete on the drawer's device before the move, and it marks the piece the move takes.
+    /// </summary>
+    private bool WaitsForCard(RoomEventChannel.Incoming next)
+    {
+        if (next.Code != MatchEventCode.Move || next.Own || (_rewindManager is not { RewindCardImage: true } && _animManager is not { rewindCardAnim: true }))
+        {
+            return false;
+        }
+        _headSince ??= Time.RealTime;
+        return Time.RealTime - _headSince < MaxSettleSeconds;
+    }
 
     /// <summary>No piece walks, no power window or crash is pending, no power flies in: the ball is settled.</summary>
     public bool IsQuiet()

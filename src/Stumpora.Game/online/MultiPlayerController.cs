@@ -123,7 +123,7 @@ public sealed partial class MultiPlayerController : Behaviour, IMatchNetwork
             UpdateResume(room);
         }
         RunDeferred();
-        while (!_handedOver && channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)))
+        while (!_handedOver && channel.Peek() is { } next && (!NeedsQuiet(next.Code) || Settled(next)) && !WaitsForCard(next))
         {
             _headSince = null;
             gameManager.Recorder?.Add(ReplayStepKind.Event, next.Code, next.Own ? 1 : 0, next.Payload);

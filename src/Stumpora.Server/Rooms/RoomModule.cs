@@ -21,6 +21,7 @@ public static class RoomModule
         builder.Services.AddSingleton(sp => new TypedValues(sp.GetRequiredService<Microsoft.Extensions.Options.IOptions<RoomServiceOptions>>().Value));
         builder.Services.TryAddSingleton<SessionEndings>();
         builder.Services.TryAddSingleton<Sessions.IMatchPairings, Sessions.NoMatchPairings>();
+        builder.Services.TryAddSingleton<IRoomDiceSeeds, SecureRoomDiceSeeds>();
         builder.Services.AddSingleton<RoomHub>();
         builder.Services.AddSingleton<IncomingConnections>();
         IncomingConnections.Count(builder);

@@ -60,6 +60,20 @@ public sealed class MatchRelayTests : IDisposable
     }
 
     [Fact]
+    public void Player_2s_plus_one_on_the_last_ball_leaves_no_balls_not_fewer_than_none()
+    {
+        Game.AssignPlayersValues(2, 1);
+        Game.scoreManager.SetOversBasesOnBalls(1);
+        Game.isPlayerTurn = true;
+        Game.diceRollComplete(4);
+        Game.DecreaseMovesWithValue(_net.Overs[^1]);
+        // The plus one's extra step comes as a roll of 1.
+        Game.diceRollComplete(1);
+
+        Assert.Equal([0, 0], _net.Overs);
+    }
+
+    [Fact]
     public void The_opponents_power_limits_and_chat_items_reach_side_2()
     {
         Game.powersValueServer(plusone: 1, boomerang: 2, shield: 3);

@@ -17,9 +17,9 @@ internal sealed class RecordingNetwork : IMatchNetwork
 
     public void SendChat(int chat, int playerNo, bool isEmoji) => Chats.Add((chat, playerNo, isEmoji));
 
-    public void SendOver(int remainingBalls)
-    {
-    }
+    public List<int> Overs { get; } = [];
+
+    public void SendOver(int remainingBalls) => Overs.Add(remainingBalls);
 
     public void SendDice(int faceIndex)
     {

@@ -25,7 +25,7 @@ public sealed class LoginHarness : IDisposable
     private readonly List<GameHost> _hosts = [];
     private readonly HttpClient _http;
 
-    public LoginHarness(TimeProvider? clock = null)
+    public LoginHarness(TimeProvider? clock = null, Stumpora.Server.Rooms.IRoomDiceSeeds? diceSeeds = null)
     {
         _http = new HttpClient(Network) { Timeout = TimeSpan.FromSeconds(10) };
         Home = Directory.CreateTempSubdirectory("stumpora-login").FullName;
@@ -36,6 +36,10 @@ public sealed class LoginHarness : IDisposable
             if (clock is not null)
             {
                 b.Services.AddSingleton(clock);
+            }
+            if (diceSeeds is not null)
+            {
+                b.Services.AddSingleton(diceSeeds);
             }
         });
         Directory.CreateDirectory(Paths.DataDirectory);

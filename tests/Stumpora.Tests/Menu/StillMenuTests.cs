@@ -5,6 +5,7 @@ using Stumpora.Game.Menu;
 
 namespace Stumpora.Tests.Menu;
 
+[Collection(NativeWindowCollection.Name)]
 public class StillMenuTests
 {
     [SkippableFact]

@@ -10,6 +10,7 @@ namespace Stumpora.Tests.Online;
 /// STUMPORA_ONLINE_SIZE=WxH (1280x720 unless set), into the folder STUMPORA_ONLINE_SHOTS names.
 /// Fails when a moment it should picture never came.
 /// </summary>
+[Collection(NativeWindowCollection.Name)]
 public sealed class OnlineFeatureScreenshots
 {
     /// <summary>The rematch from player 1's device (the window): the opponent's offer, its own wait, a refusal. STUMPORA_ONLINE_SIZE=WxH sets the window.</summary>

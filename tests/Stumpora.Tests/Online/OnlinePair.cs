@@ -8,8 +8,10 @@ public sealed class OnlinePair : IDisposable
 {
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
-    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, bool autoplay = true, double graceSeconds = 30)
+    // diceSeed chooses the room service's die seeds, so the room rolls the same dice every run; null: secret ones, as a real room's.
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, bool autoplay = true, double graceSeconds = 30, ulong? diceSeed = null)
     {
+        Server = new LoginHarness(diceSeeds: diceSeed is { } dice ? new ChosenRoomDice(dice) : null);
         if (faults is not null)
         {
             var rooms = new Uri($"ws://{Server.Address.Authority}/rooms/ws");
@@ -27,7 +29,7 @@ public sealed class OnlinePair : IDisposable
 
     public FaultyRoomProxy? ProxyB { get; }
 
-    public LoginHarness Server { get; } = new();
+    public LoginHarness Server { get; }
 
     public OnlineGame A { get; }
 

@@ -10,6 +10,7 @@ namespace Stumpora.Tests.Online;
 /// under a display (xvfb-run) the window shows player 1's device, or player 2's with
 /// STUMPORA_ONLINE_SEAT=2. Fails when a moment it should picture never came.
 /// </summary>
+[Collection(NativeWindowCollection.Name)]
 public sealed class OnlineScreenshots
 {
     [SkippableFact]

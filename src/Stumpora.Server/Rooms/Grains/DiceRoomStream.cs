@@ -1,5 +1,3 @@
-using Stumpora.Protocol;
-
 namespace Stumpora.Server.Rooms.Grains;
 
 /// <summary>
@@ -7,11 +5,11 @@ namespace Stumpora.Server.Rooms.Grains;
 /// actor's rolls in order (their stream numbers), and which players have asked for the seed. Only
 /// the room's grain touches it.
 /// </summary>
-internal sealed class DiceRoomStream(int number, byte[]? seed = null)
+internal sealed class DiceRoomStream(int number, byte[] seed)
 {
     public int Number { get; } = number;
 
-    public byte[] Seed { get; } = seed ?? DiceStream.NewSeed();
+    public byte[] Seed { get; } = seed;
 
     public int Released { get; set; }
 

@@ -102,7 +102,7 @@ internal sealed partial class RoomGrain
             return;
         }
         room.Revealed = dice;
-        room.Dice = new DiceRoomStream(dice.Number + 1);
+        room.Dice = new DiceRoomStream(dice.Number + 1, seeds.NewSeed());
         CommitDice(room);
         await Broadcast(SeedFrame(dice), except: 0, withRoster: false);
         await Broadcast(FrameWriter.Write("roomProps", w =>

@@ -12,18 +12,18 @@ internal sealed partial class RoomGrain
         }
         if (_room is null)
         {
-            _room = new RoomState(Name, backup.Request) { Open = backup.Open, Visible = backup.Visible, NextActor = backup.NextActor, Master = backup.Master };
+            var dice = new DiceRoomStream(1, seeds.NewSeed());
             if (backup.Dice is { } d)
             {
                 // The same stream goes on: the rolls handed out stay handed out, and the commitment holds.
-                var dice = new DiceRoomStream(d.Number, d.Seed) { Released = d.Released };
+                dice = new DiceRoomStream(d.Number, d.Seed) { Released = d.Released };
                 foreach (var (actor, rolls) in d.ByActor)
                 {
                     dice.ByActor[actor] = [.. rolls];
                 }
                 dice.SeedAskedBy.UnionWith(d.SeedAskedBy);
-                _room.Dice = dice;
             }
+            _room = new RoomState(Name, backup.Request, dice) { Open = backup.Open, Visible = backup.Visible, NextActor = backup.NextActor, Master = backup.Master };
             foreach (var (actor, number) in backup.Seats)
             {
                 _room.Seats[actor] = number;

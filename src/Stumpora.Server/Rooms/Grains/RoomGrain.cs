@@ -12,7 +12,7 @@ namespace Stumpora.Server.Rooms.Grains;
 // The room lives on its creator's server: notices to the creator stay in the process, and a test of
 // a cluster knows which process to stop.
 [Orleans.Placement.PreferLocalPlacement]
-internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILocalSiloDetails silo, ILogger<RoomGrain> logger, Sessions.IMatchPairings pairings) : Grain, IRoomGrain
+internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILocalSiloDetails silo, ILogger<RoomGrain> logger, Sessions.IMatchPairings pairings, IRoomDiceSeeds seeds) : Grain, IRoomGrain
 {
     private readonly RoomServiceOptions _limits = options.Value;
     private RoomState? _room;
@@ -25,7 +25,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         {
             return RoomReply.Fail(RoomError.RoomExists, $"A room named \"{Name}\" already exists");
         }
-        _room = new RoomState(Name, request);
+        _room = new RoomState(Name, request, new DiceRoomStream(1, seeds.NewSeed()));
         CommitDice(_room);
         var slot = AddSlot(member);
         _room.Master = slot.Actor;

@@ -1,7 +1,7 @@
 namespace Stumpora.Server.Rooms.Grains;
 
 /// <summary>A created room. Only its grain touches it.</summary>
-internal sealed class RoomState(string name, CreateRoomRequest request)
+internal sealed class RoomState(string name, CreateRoomRequest request, DiceRoomStream dice)
 {
     public string Name { get; } = name;
 
@@ -33,7 +33,7 @@ internal sealed class RoomState(string name, CreateRoomRequest request)
     public bool Paired => Seats.Count > 0;
 
     /// <summary>The die stream of the match being played (or about to be); a new one follows each reveal.</summary>
-    public DiceRoomStream Dice { get; set; } = new(1);
+    public DiceRoomStream Dice { get; set; } = dice;
 
     /// <summary>The last stream whose seed was revealed, for a player who asks again.</summary>
     public DiceRoomStream? Revealed { get; set; }
