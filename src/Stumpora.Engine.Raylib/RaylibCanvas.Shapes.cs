@@ -12,188 +12,65 @@ public sealed partial class RaylibCanvas
     public void FillRect(Rect rect, Rgba color)
     {
         _print.Add(1).Add(rect).Add(color);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderRect(rect, color);
-        }
-        else if (Begin(DrawKind.Rect, rect, 0, out var c))
-        {
-            c.Rect = rect;
-            c.Color = color;
-            Push(c);
-        }
+        var c = new DrawCommand { Kind = DrawKind.Rect, Rect = rect, Color = color };
+        Draw(ref c, rect, 0);
     }
 
     public void FillRectGradient(Rect rect, Rgba top, Rgba bottom)
     {
         _print.Add(2).Add(rect).Add(top).Add(bottom);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderGradient(rect, top, bottom);
-        }
-        else if (Begin(DrawKind.Gradient, rect, 0, out var c))
-        {
-            c.Rect = rect;
-            c.Color = top;
-            c.Color2 = bottom;
-            Push(c);
-        }
+        var c = new DrawCommand { Kind = DrawKind.Gradient, Rect = rect, Color = top, Color2 = bottom };
+        Draw(ref c, rect, 0);
     }
 
     public void FillRoundedRect(Rect rect, float radius, Rgba color)
     {
         _print.Add(3).Add(rect).Add(radius).Add(color);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderRoundedRect(rect, radius, color);
-        }
-        else if (Begin(DrawKind.RoundedRect, rect, 0, out var c))
-        {
-            c.Rect = rect;
-            c.F0 = radius;
-            c.Color = color;
-            Push(c);
-        }
+        var c = new DrawCommand { Kind = DrawKind.RoundedRect, Rect = rect, F0 = radius, Color = color };
+        Draw(ref c, rect, 0);
     }
 
     /// <summary>A rounded outline centred on the edge of <paramref name="rect"/>.</summary>
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Rgba color)
     {
         _print.Add(4).Add(rect).Add(radius).Add(thickness).Add(color);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderStrokeRoundedRect(rect, radius, thickness, color);
-        }
-        else if (Begin(DrawKind.StrokeRoundedRect, rect, MathF.Max(0, thickness) / 2f, out var c))
-        {
-            c.Rect = rect;
-            c.F0 = radius;
-            c.F1 = thickness;
-            c.Color = color;
-            Push(c);
-        }
+        var c = new DrawCommand { Kind = DrawKind.StrokeRoundedRect, Rect = rect, F0 = radius, F1 = thickness, Color = color };
+        Draw(ref c, rect, MathF.Max(0, thickness) / 2f);
     }
 
     public void FillCircle(Vector2 center, float radius, Rgba color)
     {
         _print.Add(5).Add(center).Add(radius).Add(color);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderCircle(center, radius, color);
-        }
-        else if (Begin(DrawKind.Circle, Around(center, radius, radius), 0, out var c))
-        {
-            c.A = center;
-            c.F0 = radius;
-            c.Color = color;
-            Push(c);
-        }
+        var c = new DrawCommand { Kind = DrawKind.Circle, A = center, F0 = radius, Color = color };
+        Draw(ref c, Around(center, radius, radius), 0);
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Rgba color)
     {
         _print.Add(6).Add(center).Add(innerRadius).Add(outerRadius).Add(startAngle).Add(endAngle).Add(color);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderRing(center, innerRadius, outerRadius, startAngle, endAngle, color);
-        }
-        else if (Begin(DrawKind.Ring, Around(center, outerRadius, outerRadius), 0, out var c))
-        {
-            c.A = center;
-            c.F0 = innerRadius;
-            c.F1 = outerRadius;
-            c.F2 = startAngle;
-            c.F3 = endAngle;
-            c.Color = color;
-            Push(c);
-        }
+        var c = new DrawCommand { Kind = DrawKind.Ring, A = center, F0 = innerRadius, F1 = outerRadius, F2 = startAngle, F3 = endAngle, Color = color };
+        Draw(ref c, Around(center, outerRadius, outerRadius), 0);
     }
 
     public void FillEllipse(Vector2 center, float radiusX, float radiusY, Rgba color)
     {
         _print.Add(7).Add(center).Add(radiusX).Add(radiusY).Add(color);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderEllipse(center, radiusX, radiusY, color);
-        }
-        else if (Begin(DrawKind.Ellipse, Around(center, radiusX, radiusY), 0, out var c))
-        {
-            c.A = center;
-            c.F0 = radiusX;
-            c.F1 = radiusY;
-            c.Color = color;
-            Push(c);
-        }
+        var c = new DrawCommand { Kind = DrawKind.Ellipse, A = center, F0 = radiusX, F1 = radiusY, Color = color };
+        Draw(ref c, Around(center, radiusX, radiusY), 0);
     }
 
     public void Line(Vector2 from, Vector2 to, float thickness, Rgba color)
     {
         _print.Add(8).Add(from).Add(to).Add(thickness).Add(color);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderLine(from, to, thickness, color);
-        }
-        else if (Begin(DrawKind.Line, Spanning([from, to]), MathF.Max(0, thickness) / 2f, out var c))
-        {
-            c.A = from;
-            c.B = to;
-            c.F0 = thickness;
-            c.Color = color;
-            Push(c);
-        }
+        var c = new DrawCommand { Kind = DrawKind.Line, A = from, B = to, F0 = thickness, Color = color };
+        Draw(ref c, Spanning([from, to]), MathF.Max(0, thickness) / 2f);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Rgba color)
     {
         _print.Add(9).Add(a).Add(b).Add(c).Add(color);
-        if (_silent)
-        {
-            return;
-        }
-        if (!Recording)
-        {
-            RenderTriangle(a, b, c, color);
-        }
-        else if (Begin(DrawKind.Triangle, Spanning([a, b, c]), 0, out var command))
-        {
-            command.A = a;
-            command.B = b;
-            command.C = c;
-            command.Color = color;
-            Push(command);
-        }
+        var command = new DrawCommand { Kind = DrawKind.Triangle, A = a, B = b, C = c, Color = color };
+        Draw(ref command, Spanning([a, b, c]), 0);
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba color)
@@ -221,6 +98,27 @@ public sealed partial class RaylibCanvas
                 _points.Add(p);
             }
             Push(c);
+        }
+    }
+
+    // Draws the call at once, or keeps it for the frame's end when it touches anything; the
+    // command comes by reference so that the per-call path copies and allocates nothing more.
+    private void Draw(ref DrawCommand call, Rect local, float margin)
+    {
+        if (_silent)
+        {
+            return;
+        }
+        if (!Recording)
+        {
+            Execute(ref call);
+        }
+        else if (Begin(call.Kind, local, margin, out var placed))
+        {
+            call.Transform = placed.Transform;
+            call.Clip = placed.Clip;
+            call.Bounds = placed.Bounds;
+            Push(call);
         }
     }
 
