@@ -9,6 +9,10 @@ namespace Stumpora.Game.MatchEffects;
 /// </summary>
 public sealed class MatchAutoplay : Behaviour
 {
+    /// <summary>How long a power lesson is read before its power is tapped, in real seconds.</summary>
+    public const double LessonReadSeconds = 1.5;
+
+    // A press comes this long after the die is ready, in real seconds.
     public readonly float minThink = 0.4f;
     public readonly float maxThink = 1.2f;
 
@@ -20,9 +24,6 @@ public sealed class MatchAutoplay : Behaviour
     private double _pressAt = double.NaN;
     private bool _windowDecided;
     private double _lessonSeenAt = double.NaN;
-
-    /// <summary>How long a power lesson is read before its power is tapped, in real seconds.</summary>
-    public const double LessonReadSeconds = 1.5;
 
     public int Presses { get; private set; }
 

@@ -20,26 +20,16 @@ public sealed partial class UIController : Behaviour, IMatchHud
     public bool turnArrow { get; private set; }
     public bool freeHitPanel { get; private set; }
     public bool freeHitOpponentPanel { get; private set; }
-    public bool crashPanel { get; private set; }
-    public string crashKind { get; private set; } = "";
 
     public string player1Name { get; private set; } = "";
     public string player2Name { get; private set; } = "";
     public int player1Avatar { get; private set; }
     public int player2Avatar { get; private set; }
-    public int teamLogo1 { get; private set; }
-    public int teamLogo2 { get; private set; }
-    public int teamCounter { get; private set; }
-    public int prizeCoins { get; private set; }
-
-    /// <summary>Mini-map markers, as fractions of the mini-map.</summary>
-    public Vector2 AerialViewPlayer1 { get; private set; }
-    public Vector2 AerialViewPlayer2 { get; private set; }
-    public Vector2 aerialTarget1 { get; private set; }
-    public Vector2 aerialTarget2 { get; private set; }
-    public readonly float aerialSpeed = 200f / 300f;
 
     public void NameOpponent(string name) => player2Name = name;
+
+    public int teamLogo1 { get; private set; }
+    public int teamLogo2 { get; private set; }
 
     /// <summary>The badge shown for a side (1 or 2).</summary>
     public void ShowTeamLogo(int side, int team)
@@ -53,6 +43,13 @@ public sealed partial class UIController : Behaviour, IMatchHud
             teamLogo2 = team;
         }
     }
+
+    /// <summary>Mini-map markers, as fractions of the mini-map.</summary>
+    public Vector2 AerialViewPlayer1 { get; private set; }
+    public Vector2 AerialViewPlayer2 { get; private set; }
+    public Vector2 aerialTarget1 { get; private set; }
+    public Vector2 aerialTarget2 { get; private set; }
+    public readonly float aerialSpeed = 200f / 300f;
 
     /// <summary>A mini-map marker starts gliding towards <paramref name="target"/>.</summary>
     public void AimAerialMarker(int playerNo, Vector2 target)
@@ -116,6 +113,8 @@ public sealed partial class UIController : Behaviour, IMatchHud
         GetPictureFromURL();
     }
 
+    public int prizeCoins { get; private set; }
+
     public void AssignCoinsWining(int coins) => prizeCoins = coins;
 
     public void OpenAndCloseDice(int interaction) => diceInteractable = interaction == 1;
@@ -171,6 +170,8 @@ public sealed partial class UIController : Behaviour, IMatchHud
         _chatManager?.EmojiClickedServer(number, 2);
     }
 
+    public int teamCounter { get; private set; }
+
     public void SetTeamCounter(int team) => teamCounter = team;
 
     public void HideIntro()
@@ -184,6 +185,8 @@ public sealed partial class UIController : Behaviour, IMatchHud
     }
 
     public const float CrashBannerSeconds = 3f;
+    public bool crashPanel { get; private set; }
+    public string crashKind { get; private set; } = "";
 
     public void playerCrashedAfterEffect(string kind) =>
         StartCoroutine(Banner(() => { crashPanel = true; crashKind = kind; }, () => crashPanel = false, CrashBannerSeconds));

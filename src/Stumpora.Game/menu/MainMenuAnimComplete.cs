@@ -13,15 +13,16 @@ namespace Stumpora.Game.Menu;
 /// </summary>
 public sealed class MainMenuAnimComplete : Behaviour
 {
-    /// <summary>How long the rolling die tumbles before it settles.</summary>
-    public const float RollAnimSeconds = 1.6f;
-    public const float GlowTarget = 0.8f;
-    public const float PrizeSeconds = 3f;
-
     [Resolved] public MainMenuManager mainmenumanager = null!;
     [Resolved] private LuckyRoll _roll { get; set; } = null!;
+    [Resolved] private StoredSettings _settings { get; set; } = null!;
 
-    /// <summary>Glow fade-in rate per second.</summary>
+    /// <summary>How long the rolling die tumbles before it settles.</summary>
+    public const float RollAnimSeconds = 1.6f;
+    public const float PrizeSeconds = 3f;
+
+    /// <summary>The glow fades in to this opacity, at this rate per second.</summary>
+    public const float GlowTarget = 0.8f;
     public readonly int speed = 2;
 
     public bool GlowShown { get; private set; }
@@ -29,8 +30,6 @@ public sealed class MainMenuAnimComplete : Behaviour
 
     /// <summary>The outcome id of the last draw.</summary>
     public string? LastOutcome { get; private set; }
-
-    [Resolved] private StoredSettings _settings { get; set; } = null!;
 
     protected override void Update()
     {
