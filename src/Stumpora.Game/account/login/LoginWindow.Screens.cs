@@ -10,39 +10,18 @@ public sealed partial class LoginWindow
     public const float CardX = 40;
     public const float CardWidth = 460;
 
+    // The window's cards, one shown at a time.
     public UiElement loginArea { get; private set; } = null!;
     public Panel LoginPanel { get; private set; } = null!;
     public Panel SignUpPanel { get; private set; } = null!;
-    public Panel LoadingPanel { get; private set; } = null!;
+    public Panel registrationSuccessful { get; private set; } = null!;
     public Panel internetPanel { get; private set; } = null!;
     public Panel termsAndServicesPanel { get; private set; } = null!;
-    public Panel registrationSuccessful { get; private set; } = null!;
-    public InputField emailFieldLogin { get; private set; } = null!;
-    public InputField passwordFieldLogin { get; private set; } = null!;
-    public UiElement wrongInputLogin { get; private set; } = null!;
-    public Label wrongInputLoginText { get; private set; } = null!;
-    public InputField nameFieldSignup { get; private set; } = null!;
-    public InputField emailFieldSignup { get; private set; } = null!;
-    public InputField passwordFieldSignup { get; private set; } = null!;
-    public InputField mobileFieldSignup { get; private set; } = null!;
-    public readonly InputField userNameEdit = null!;
-    public UiElement signUpError { get; private set; } = null!;
-    public Label signUpErrorText { get; private set; } = null!;
-    public Label guestError { get; private set; } = null!;
-    public Button logIn { get; private set; } = null!;
-    public Button guestLogin { get; private set; } = null!;
-    public Button signUpPanelOpen { get; private set; } = null!;
-    public Button loginPanelOpen { get; private set; } = null!;
-    public Button SignUp { get; private set; } = null!;
-    public Button facebookButton { get; private set; } = null!;
-    public Button retrybutton { get; private set; } = null!;
-    public Button AcceptButton { get; private set; } = null!;
-    public readonly Button saveName = null!;
-    public Button skipButton { get; private set; } = null!;
-    public Toggle acceptToggle { get; private set; } = null!;
+    public Panel LoadingPanel { get; private set; } = null!;
+
     public AddressPanel addressPanel { get; private set; } = null!;
-    public readonly SplashClip spalshVideoPlayer = new();
-    public UiImage rawImageSplashVideo { get; private set; } = null!;
+    public readonly InputField userNameEdit = null!;
+    public readonly Button saveName = null!;
 
     /// <summary>The default profile picture given to a record without one.</summary>
     public readonly string profilePicInitial = "avatar:default";
@@ -66,15 +45,46 @@ public sealed partial class LoginWindow
             loginArea.Scale = scale;
         };
 
+        BuildLogIn();
+        BuildOtherWaysIn();
+        BuildSignUp();
+        BuildRegistered();
+        BuildNoConnection();
+        BuildTerms();
+        BuildLoading(size);
+        BuildSplash(size);
+        addressPanel = new AddressPanel(root, Host.Platform.SetClipboard);
+        LoginPanel.SetActive(false);
+        loginArea.SetActive(false);
+    }
+
+    // The log-in card's form.
+    public InputField emailFieldLogin { get; private set; } = null!;
+    public InputField passwordFieldLogin { get; private set; } = null!;
+    public UiElement wrongInputLogin { get; private set; } = null!;
+    public Label wrongInputLoginText { get; private set; } = null!;
+    public Button logIn { get; private set; } = null!;
+
+    private void BuildLogIn()
+    {
         LoginPanel = Card(loginArea, 330, 660, "Log in");
         emailFieldLogin = Field(LoginPanel, 100, "E-mail", OnEmailLogin);
-        passwordFieldLogin = Field(LoginPanel, 180, "Password", OnPasswordLogin);
-        passwordFieldLogin.IsPassword = true;
+        passwordFieldLogin = PasswordField(LoginPanel, 180, OnPasswordLogin);
         wrongInputLogin = LoginPanel.Add(new UiElement(new Rect(30, 250, CardWidth - 60, 30)));
         wrongInputLoginText = wrongInputLogin.Add(new Label(new Rect(0, 0, CardWidth - 60, 30), WrongInputText) { Size = 20, Color = Palette.Danger });
         wrongInputLogin.SetActive(false);
         logIn = ButtonOn(LoginPanel, 290, "LOG IN", ButtonStyle.Primary, LogIn);
         passwordFieldLogin.onSubmit.AddListener(_ => logIn.Click());
+    }
+
+    // Under the form, the ways in without an account, or to make one.
+    public Button guestLogin { get; private set; } = null!;
+    public Button facebookButton { get; private set; } = null!;
+    public Label guestError { get; private set; } = null!;
+    public Button signUpPanelOpen { get; private set; } = null!;
+
+    private void BuildOtherWaysIn()
+    {
         LoginPanel.Add(new Label(new Rect(30, 372, CardWidth - 60, 30), "or play without an account") { Size = 18, Color = Palette.TextDim });
         guestLogin = ButtonOn(LoginPanel, 410, "PLAY AS GUEST", ButtonStyle.Secondary, GuestLogin);
         facebookButton = ButtonOn(LoginPanel, 490, "CONTINUE WITH SOCIAL", ButtonStyle.Secondary, OnClickFB);
@@ -84,12 +94,23 @@ public sealed partial class LoginWindow
         guestError.SetActive(false);
         signUpPanelOpen = LoginPanel.Add(new Button(new Rect(90, 600, CardWidth - 180, 44), "New here? Sign up", ButtonStyle.Secondary) { TextSize = 20 });
         signUpPanelOpen.onClick.AddListener(OpenSignUp);
+    }
 
+    public InputField nameFieldSignup { get; private set; } = null!;
+    public InputField emailFieldSignup { get; private set; } = null!;
+    public InputField passwordFieldSignup { get; private set; } = null!;
+    public InputField mobileFieldSignup { get; private set; } = null!;
+    public UiElement signUpError { get; private set; } = null!;
+    public Label signUpErrorText { get; private set; } = null!;
+    public Button SignUp { get; private set; } = null!;
+    public Button loginPanelOpen { get; private set; } = null!;
+
+    private void BuildSignUp()
+    {
         SignUpPanel = Card(loginArea, 300, 640, "Create your account");
         nameFieldSignup = Field(SignUpPanel, 95, "Full name", OnFullNameSignUpChange);
         emailFieldSignup = Field(SignUpPanel, 170, "E-mail", OnEmailSignUpChange);
-        passwordFieldSignup = Field(SignUpPanel, 245, "Password", OnPasswordSignUpChange);
-        passwordFieldSignup.IsPassword = true;
+        passwordFieldSignup = PasswordField(SignUpPanel, 245, OnPasswordSignUpChange);
         mobileFieldSignup = Field(SignUpPanel, 320, "Mobile number (optional)", OnPhoneNumberSignUpChange);
         signUpError = SignUpPanel.Add(new UiElement(new Rect(20, 392, CardWidth - 40, 60)));
         signUpErrorText = signUpError.Add(new Label(new Rect(0, 0, CardWidth - 40, 60), "") { Size = 19, Color = Palette.Danger, WordWrap = true });
@@ -98,23 +119,24 @@ public sealed partial class LoginWindow
         loginPanelOpen = SignUpPanel.Add(new Button(new Rect(90, 560, CardWidth - 180, 44), "Have an account? Log in", ButtonStyle.Secondary) { TextSize = 20 });
         loginPanelOpen.onClick.AddListener(OpenLogIn);
         SignUpPanel.SetActive(false);
+    }
 
+    private void BuildRegistered()
+    {
         registrationSuccessful = Card(loginArea, 400, 300, "You're in!");
         registrationSuccessful.Add(new Label(new Rect(30, 100, CardWidth - 60, 90), "Registration successful. Your account is ready, logging you in...") { Size = 22, Color = Palette.Text, WordWrap = true });
         registrationSuccessful.SetActive(false);
+    }
 
+    public Button retrybutton { get; private set; } = null!;
+
+    private void BuildNoConnection()
+    {
         internetPanel = Card(loginArea, 380, 380, "No connection");
         internetPanel.Add(new UiImage(new Rect((CardWidth / 2) - 40, 90, 80, 80), (c, r) => WifiMark(c, r)));
         internetPanel.Add(new Label(new Rect(30, 180, CardWidth - 60, 70), "The game services are not answering. Check your connection and try again.") { Size = 20, Color = Palette.TextDim, WordWrap = true });
         retrybutton = ButtonOn(internetPanel, 280, "RETRY", ButtonStyle.Primary, RetryButton);
         internetPanel.SetActive(false);
-
-        BuildTerms();
-        BuildLoading(size);
-        BuildSplash(size);
-        addressPanel = new AddressPanel(root, Host.Platform.SetClipboard);
-        LoginPanel.SetActive(false);
-        loginArea.SetActive(false);
     }
 
     // Where the cards' design space lands on the canvas (its corner) and at what scale: as
@@ -129,6 +151,9 @@ public sealed partial class LoginWindow
         var centre = new Vector2(canvas.X * 0.7f, canvas.Y / 2);
         return (centre - (new Vector2(270, 640) * scale), scale);
     }
+
+    public Toggle acceptToggle { get; private set; } = null!;
+    public Button AcceptButton { get; private set; } = null!;
 
     private void BuildTerms()
     {
@@ -175,6 +200,10 @@ public sealed partial class LoginWindow
         LoadingPanel.SetActive(false);
     }
 
+    public readonly SplashClip spalshVideoPlayer = new();
+    public UiImage rawImageSplashVideo { get; private set; } = null!;
+    public Button skipButton { get; private set; } = null!;
+
     private void BuildSplash(Vector2 size)
     {
         var root = loginArea.Parent!;
@@ -198,6 +227,13 @@ public sealed partial class LoginWindow
     {
         var field = card.Add(new InputField(new Rect(30, y, CardWidth - 60, 62), placeholder) { TextSize = 24, MaxLength = 100 });
         field.onValueChanged.AddListener(v => changed(v));
+        return field;
+    }
+
+    private static InputField PasswordField(UiElement card, float y, Action<string> changed)
+    {
+        var field = Field(card, y, "Password", changed);
+        field.IsPassword = true;
         return field;
     }
 
