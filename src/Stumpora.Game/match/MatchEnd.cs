@@ -10,15 +10,20 @@ namespace Stumpora.Game.Match;
 /// <summary>The end of a match: the result decided from one final state, shown, booked into the record; leaving for the background loses.</summary>
 public sealed class MatchEnd : Behaviour
 {
+    // The match it ends.
     [Resolved] private GameManager game { get; set; } = null!;
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
+    [Resolved] private MatchMoves moves { get; set; } = null!;
     [Resolved] private ScoreManager scoreManager { get; set; } = null!;
     [Resolved] private TimeManager timeManager { get; set; } = null!;
-    [Resolved] private IMatchHud uiController { get; set; } = null!;
-    [Resolved] private MatchMoves moves { get; set; } = null!;
     [Resolved] private DiceManager diceManager { get; set; } = null!;
-    [Resolved] private DataManager? dataManager { get; set; }
+
+    // What the player sees of the end: the first match's lesson closes, the result shows.
     [Resolved] private NewTutorialManager? tutorial { get; set; }
+    [Resolved] private IMatchHud uiController { get; set; } = null!;
+
+    // Where the result is agreed (online) and booked.
+    [Resolved] private DataManager? dataManager { get; set; }
     [Resolved] private IMatchNetwork? network { get; set; }
 
     /// <summary>The match ends: the result is decided <paramref name="delay"/> seconds later.</summary>
