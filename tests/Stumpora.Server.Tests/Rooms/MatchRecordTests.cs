@@ -164,6 +164,14 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
             one.Dispose();
             await Pump.Until(() => two.Client.CurrentRoom!.GetPlayer(actor) is { IsInactive: true }, two);
 
+            // Another account cannot take the seat, nor go on with its digest.
+            using (var impostor = new TestPlayer(Server.Rooms, Server.Tickets.Mint("acct-imp-" + Guid.NewGuid().ToString("N"), "One"), "One"))
+            {
+                await Pump.Connect(impostor);
+                Assert.True(impostor.Client.JoinRoom(room));
+                await Pump.Until(() => impostor.Saw("JoinRoomFailed"), impostor);
+            }
+
             // The same player comes back on a new connection and the resume sends again what was not acknowledged.
             using var back = new TestPlayer(Server.Rooms, Server.Tickets.Mint(accounts[0], "One"), "One");
             await Pump.Connect(back);
