@@ -16,6 +16,22 @@ public sealed class EventChain
     private readonly byte[] _all = new byte[SHA256.HashSizeInBytes];
     private readonly byte[] _moves = new byte[SHA256.HashSizeInBytes];
 
+    public EventChain()
+    {
+    }
+
+    /// <summary>A chain that goes on from where another one stood (the state <see cref="Hashes"/> gave).</summary>
+    public EventChain(byte[] all, byte[] moves, int count, int moveCount, bool broken)
+    {
+        if (all.Length != _all.Length || moves.Length != _moves.Length)
+        {
+            throw new ArgumentException("A chain's hashes are SHA-256 values");
+        }
+        all.CopyTo(_all, 0);
+        moves.CopyTo(_moves, 0);
+        (Count, MoveCount, Broken) = (count, moveCount, broken);
+    }
+
     public int Count { get; private set; }
 
     public int MoveCount { get; private set; }
@@ -47,6 +63,9 @@ public sealed class EventChain
         }
         Add(code, buffer.WrittenSpan);
     }
+
+    /// <summary>Copies of the two running hashes, to carry the chain on elsewhere.</summary>
+    public (byte[] All, byte[] Moves) Hashes() => ([.. _all], [.. _moves]);
 
     public EventDigest Digest() => new(Convert.ToHexString(_all), Convert.ToHexString(_moves), Count, MoveCount, !Broken);
 

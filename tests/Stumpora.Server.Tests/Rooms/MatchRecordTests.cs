@@ -22,14 +22,14 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
 
     private static object?[] GameComplete(int seq, MatchState state) => new SequencedEvent(seq, new object?[] { 1, state.ToWire() }).ToWire();
 
-    private async Task<(TestPlayer One, TestPlayer Two, string[] Accounts)> PairAsync(string stake, int entry)
+    private async Task<(TestPlayer One, TestPlayer Two, string[] Accounts)> PairAsync(string stake, int entry, int ttl = 10)
     {
         string[] accounts = ["acct-one-" + Guid.NewGuid().ToString("N"), "acct-two-" + Guid.NewGuid().ToString("N")];
         var one = new TestPlayer(Server.Rooms, Server.Tickets.Mint(accounts[0], "One"), "One");
         var two = new TestPlayer(Server.Rooms, Server.Tickets.Mint(accounts[1], "Two"), "Two");
         await Pump.Connect(one, two);
-        await StakeRooms.FindOrCreate(one, stake);
-        await StakeRooms.FindOrCreate(two, stake);
+        await StakeRooms.FindOrCreate(one, stake, ttl);
+        await StakeRooms.FindOrCreate(two, stake, ttl);
         await Pump.Until(() => one.Seats is not null && two.Seats is not null, one, two);
         foreach (var account in accounts)
         {
@@ -135,14 +135,7 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
             Send(two, MatchEventCode.Move, 1, new object?[] { 3, 2, 4, 3 });
             Send(two, MatchEventCode.GameComplete, 3, new object?[] { 1, Final().ToWire() });
 
-            var database = Server.App.Services.GetRequiredService<Database>();
-            (string? One, string? Two) kept = (null, null);
-            for (var i = 0; i < 100 && kept.One is null; i++)
-            {
-                await Pump.For(TimeSpan.FromMilliseconds(50), one, two);
-                var rows = await database.ReadAsync(c => Sql.ListAsync(c, null, "SELECT e.events1, e.events2 FROM match_records m JOIN match_events e ON e.match_id = m.match_id WHERE m.room = @r", r => (r.GetString(0), r.GetString(1)), ("@r", room)));
-                kept = rows.Count == 1 ? rows[0] : (null, null);
-            }
+            var kept = await KeptDigestsAsync(room, one, two);
 
             var chain = new EventChain();
             chain.Add(MatchEventCode.Move, new object?[] { 4, 1, 4, 0 });
@@ -151,5 +144,68 @@ public sealed class MatchRecordTests(ServerFixture fixture) : IClassFixture<Serv
             Assert.Equal(chain.Digest(), EventDigest.Parse(kept.One));
             Assert.Equal((2, 1, false), EventDigest.Parse(kept.Two) is { } two2 ? (two2.Count, two2.MoveCount, two2.Complete) : default);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_player_whose_connection_was_replaced_goes_on_with_its_seat_s_digest_and_a_forged_event_still_shows(bool forged)
+    {
+        var (one, two, accounts) = await PairAsync(forged ? "record-7" : "record-6", entry: 100, ttl: 20_000);
+        using (two)
+        {
+            var room = one.Client.CurrentRoom!.Name;
+            var actor = one.Client.LocalPlayer.ActorNumber;
+            void Send(TestPlayer p, byte code, int seq, object? payload) => Assert.True(p.Client.RaiseEvent(code, new SequencedEvent(seq, payload).ToWire(), ToOthers));
+            Send(one, MatchEventCode.Move, 1, new object?[] { 4, 1, 4, 0 });
+            Send(one, MatchEventCode.Turn, 2, new object?[] { 2 });
+            await Pump.Until(() => two.Events.Count == 2, one, two);
+            one.Client.Disconnect();
+            one.Dispose();
+            await Pump.Until(() => two.Client.CurrentRoom!.GetPlayer(actor) is { IsInactive: true }, two);
+
+            // Another account cannot take the seat, nor go on with its digest.
+            using (var impostor = new TestPlayer(Server.Rooms, Server.Tickets.Mint("acct-imp-" + Guid.NewGuid().ToString("N"), "One"), "One"))
+            {
+                await Pump.Connect(impostor);
+                Assert.True(impostor.Client.JoinRoom(room));
+                await Pump.Until(() => impostor.Saw("JoinRoomFailed"), impostor);
+            }
+
+            // The same player comes back on a new connection and the resume sends again what was not acknowledged.
+            using var back = new TestPlayer(Server.Rooms, Server.Tickets.Mint(accounts[0], "One"), "One");
+            await Pump.Connect(back);
+            Assert.True(back.Client.JoinRoom(room));
+            await Pump.Until(() => back.Client.InRoom, back, two);
+            Send(back, MatchEventCode.Turn, 2, new object?[] { 2 });
+            Send(back, MatchEventCode.Move, 3, new object?[] { 5, 1, forged ? 6 : 5, 0 });
+            Send(back, MatchEventCode.GameComplete, 4, new object?[] { 1, Final().ToWire() });
+            Send(two, MatchEventCode.GameComplete, 1, new object?[] { 1, Final().ToWire() });
+            var kept = await KeptDigestsAsync(room, back, two);
+
+            // What the record tells: the honest events, each once.
+            var chain = new EventChain();
+            chain.Add(MatchEventCode.Move, new object?[] { 4, 1, 4, 0 });
+            chain.Add(MatchEventCode.Turn, new object?[] { 2 });
+            chain.Add(MatchEventCode.Move, new object?[] { 5, 1, 5, 0 });
+            chain.Add(MatchEventCode.GameComplete, new object?[] { 1, Final().ToWire() });
+            var digest = EventDigest.Parse(kept.One);
+            Assert.Equal((4, 2, true), digest is { } d ? (d.Count, d.MoveCount, d.Complete) : default);
+            Assert.Equal(!forged, chain.Digest() == digest);
+        }
+    }
+
+    /// <summary>The room's digests of the two players' events as the back-end keeps them with the match's record.</summary>
+    private async Task<(string? One, string? Two)> KeptDigestsAsync(string room, params TestPlayer[] players)
+    {
+        var database = Server.App.Services.GetRequiredService<Database>();
+        (string? One, string? Two) kept = (null, null);
+        for (var i = 0; i < 100 && kept.One is null; i++)
+        {
+            await Pump.For(TimeSpan.FromMilliseconds(50), players);
+            var rows = await database.ReadAsync(c => Sql.ListAsync(c, null, "SELECT e.events1, e.events2 FROM match_records m JOIN match_events e ON e.match_id = m.match_id WHERE m.room = @r", r => (r.GetString(0), r.GetString(1)), ("@r", room)));
+            kept = rows.Count == 1 ? rows[0] : (null, null);
+        }
+        return kept;
     }
 }

@@ -16,14 +16,14 @@ internal static class StakeRooms
     };
 
     /// <summary>The game's random matchmaking: join a random room for the stake, or make one and wait in it.</summary>
-    public static async Task FindOrCreate(TestPlayer player, string stake)
+    public static async Task FindOrCreate(TestPlayer player, string stake, int ttl = 10)
     {
         var failedBefore = player.Calls.Count(c => c == "JoinRandomFailed");
         Assert.True(player.Client.JoinRandomRoom(Expected(stake), 2));
         await Pump.Until(() => player.Client.InRoom || player.Calls.Count(c => c == "JoinRandomFailed") > failedBefore, player);
         if (!player.Client.InRoom)
         {
-            Assert.True(player.Client.CreateRoom(null, Options(stake)));
+            Assert.True(player.Client.CreateRoom(null, Options(stake, ttl)));
             await Pump.Until(() => player.Client.InRoom, player);
         }
     }

@@ -34,6 +34,27 @@ public sealed class OnlineReplayTests(Xunit.Abstractions.ITestOutputHelper outpu
         Assert.True(fetched.Value!.Length < 40 * 1024, $"{fetched.Value.Length} bytes");
     }
 
+    [Fact]
+    public void A_match_whose_socket_was_dropped_and_resumed_has_its_record_kept_once_under_one_code()
+    {
+        using var pair = new OnlinePair(faults: new Faults(0, 0), diceSeed: 4);
+        pair.StartRandomMatch();
+        pair.Pump(() => pair.A.Network!.BallStates.Count >= 3, realSeconds: 60, what: "three balls");
+        pair.ProxyA!.Refusing = true;
+        pair.ProxyA.DropAll();
+        var back = pair.A.Host.Time.RealTime + 3;
+        pair.Pump(() => pair.A.Host.Time.RealTime >= back, what: "the time offline");
+        pair.ProxyA.Refusing = false;
+        pair.Pump(() => pair.A.Result is not null && pair.B.Result is not null, realSeconds: 300, what: "both results");
+        Assert.Equal(1, pair.A.Launcher.Rejoins);
+
+        // The room went on with the dropped seat's digest: both records agree with it, so both are one kept match.
+        string? code = null;
+        pair.Pump(() => (code = KeptCode(pair.A)) is not null && KeptCode(pair.B) is not null, what: "both records kept by the back-end");
+        Assert.Equal(code, KeptCode(pair.B));
+        Assert.DoesNotContain(pair.A.Host.Log.Recent.Concat(pair.B.Host.Log.Recent), l => l.Text.StartsWith("The match record was not kept", StringComparison.Ordinal));
+    }
+
     /// <summary>The device's record, through its file form, replays to the recorded frame, state and result.</summary>
     private void AssertReplaysExactly(OnlineGame game)
     {

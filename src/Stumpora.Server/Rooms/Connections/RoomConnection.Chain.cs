@@ -11,11 +11,20 @@ internal sealed partial class RoomConnection
     private string? _chainRoom;
     private int _chainSeq;
     private EventDigest? _endDigest;
+    private readonly Lock _chainLock = new();
 
     private static ReadOnlySpan<byte> DataKey => "\"data\":"u8;
 
     /// <summary>Folds a relayed event into the sender's chain, from the canonical data the frame carries.</summary>
     private void Chain(string room, int code, ReadOnlySpan<byte> frame)
+    {
+        lock (_chainLock)
+        {
+            ChainLocked(room, code, frame);
+        }
+    }
+
+    private void ChainLocked(string room, int code, ReadOnlySpan<byte> frame)
     {
         if (_chainRoom != room)
         {
@@ -36,6 +45,42 @@ internal sealed partial class RoomConnection
         if (code == Protocol.MatchEventCode.GameComplete)
         {
             (_endDigest, _chain) = (_chain.Digest(), null);
+        }
+    }
+
+    /// <summary>The digest of what this connection relayed in a room it leaves, handed to its slot; none for another room.</summary>
+    private Grains.SeatEvents? HandOverChain(string room)
+    {
+        lock (_chainLock)
+        {
+            if (_chainRoom != room)
+            {
+                return null;
+            }
+            (byte[]? all, byte[]? moves) = _chain is { } chain ? chain.Hashes() : (null, null);
+            var events = new Grains.SeatEvents(_chainSeq, all, moves, _chain?.Count ?? 0, _chain?.MoveCount ?? 0, _chain?.Broken ?? false, _endDigest?.ToText());
+            (_chainRoom, _chainSeq, _chain, _endDigest) = (null, 0, null, null);
+            return events;
+        }
+    }
+
+    /// <summary>
+    /// A connection that takes its slot back goes on from the digest its slot kept, so what the
+    /// player sent before counts and a re-send after the resume counts once. The room gives a slot
+    /// back only to its own account, and only a connection with no digest of its own takes it.
+    /// </summary>
+    private void TakeOverChain(string room, Grains.SeatEvents? events)
+    {
+        lock (_chainLock)
+        {
+            if (_chainRoom == room || events is null)
+            {
+                return;
+            }
+            _chainRoom = room;
+            _chainSeq = events.Seq;
+            _chain = events is { All: { } all, Moves: { } moves } ? new EventChain(all, moves, events.Count, events.MoveCount, events.Broken) : null;
+            _endDigest = EventDigest.Parse(events.End);
         }
     }
 

@@ -215,7 +215,7 @@ internal sealed partial class RoomConnection
         {
             try
             {
-                await _grains.GetGrain<IRoomGrain>(room.Name).Leave(Id);
+                await _grains.GetGrain<IRoomGrain>(room.Name).Leave(Id, HandOverChain(room.Name));
             }
             catch (Exception e)
             {

@@ -121,6 +121,8 @@ internal sealed partial class RoomConnection
             if (notice.Kind == NoticeKind.Joined && notice.Room == _joining)
             {
                 _joining = null;
+                // Before the view is set: no event of this connection is counted until it is.
+                TakeOverChain(notice.Room, notice.Backup?.Players.FirstOrDefault(p => p.Actor == notice.Actor)?.Events);
                 _room = new RoomView(notice.Room, notice.Actor, notice.Version, notice.Roster ?? [], notice.Backup);
             }
             else if (current is not null && current.Name == notice.Room && notice.Kind == NoticeKind.Update)

@@ -8,8 +8,8 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Joins by name (no filter) or as the pick of a random join (the filter is checked again here).</summary>
     Task<RoomReply> Join(RoomMember member, JoinFilter? filter);
 
-    /// <summary>The connection leaves; its slot stays inactive for the room's player time-to-live.</summary>
-    Task Leave(Guid connectionId);
+    /// <summary>The connection leaves; its slot stays inactive for the room's player time-to-live and keeps the digest of the events the connection relayed for it.</summary>
+    Task Leave(Guid connectionId, SeatEvents? events);
 
     /// <summary>Leaves and gives the slot up at once: the others learn it now, not after the time-to-live.</summary>
     Task LeaveForGood(Guid connectionId);

@@ -15,5 +15,8 @@ internal sealed class PlayerSlot(int actor, string accountId)
 
     public IGrainTimer? Expiry { get; set; }
 
+    /// <summary>The seat's digest as its last connection left it, for the next one to go on from.</summary>
+    public SeatEvents? Events { get; set; }
+
     public bool Active => Member is not null;
 }

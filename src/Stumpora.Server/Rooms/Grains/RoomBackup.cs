@@ -31,4 +31,5 @@ public sealed record RoomBackupDice(
 public sealed record RoomBackupPlayer(
     [property: Id(0)] int Actor,
     [property: Id(1)] string AccountId,
-    [property: Id(2)] string Nick);
+    [property: Id(2)] string Nick,
+    [property: Id(3)] SeatEvents? Events = null);

@@ -17,7 +17,7 @@ internal sealed partial class RoomGrain
         return new RoomBackup(
             silo.SiloAddress.ToString(),
             request,
-            [.. room.Players.Select(p => new RoomBackupPlayer(p.Actor, p.AccountId, p.Nick))],
+            [.. room.Players.Select(p => new RoomBackupPlayer(p.Actor, p.AccountId, p.Nick, p.Events))],
             new Dictionary<int, int>(room.Seats),
             room.NextActor,
             room.Master,

@@ -30,7 +30,7 @@ internal sealed partial class RoomGrain
             }
             foreach (var p in backup.Players)
             {
-                var slot = new PlayerSlot(p.Actor, p.AccountId) { Nick = p.Nick };
+                var slot = new PlayerSlot(p.Actor, p.AccountId) { Nick = p.Nick, Events = p.Events };
                 _room.Players.Add(slot);
             }
             logger.LogInformation("Room {Room} made again on this server after its server went down", Name);

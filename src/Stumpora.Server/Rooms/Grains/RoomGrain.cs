@@ -134,11 +134,11 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         {
             return false;
         }
-        await Leave(connectionId);
+        await Leave(connectionId, null);
         return true;
     }
 
-    public async Task Leave(Guid connectionId)
+    public async Task Leave(Guid connectionId, SeatEvents? events)
     {
         var slot = _room?.ByConnection(connectionId);
         if (_room is null || slot is null)
@@ -150,6 +150,8 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
             return;
         }
         slot.Member = null;
+        // Only the connection that held the slot hands its digest over, so only the same player goes on with it.
+        slot.Events = events ?? slot.Events;
         if (_room.PlayerTtlMs <= 0)
         {
             await Remove(slot);
