@@ -46,7 +46,7 @@ public sealed class VouchedComputerMatchTests
     }
 
     /// <summary>Enough coins and lives for the next match: an operator's grant, taken by the device as it takes the back-end's balances.</summary>
-    private static void TopUp(LoginHarness h, GameHost game)
+    internal static void TopUp(LoginHarness h, GameHost game)
     {
         var wallet = LoginHarness.Record(game).Wallet;
         if (wallet.Coins < 100 || wallet.Lives == 0)
