@@ -15,7 +15,7 @@ public sealed partial class UIController
     public const string PlayedOfflineText = "Played offline: no prize";
 
     /// <summary>The coins row of a prize the back-end refused while the result shows.</summary>
-    public const string PrizeRefusedText = "Prize not confirmed: no coins";
+    public const string PrizeRefusedText = "Prize not confirmed";
 
     /// <summary>Said in the coins row in place of the prize when it is not counted; empty when it is (or nothing was won).</summary>
     public string PrizeLine { get; private set; } = "";
