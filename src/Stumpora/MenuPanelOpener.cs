@@ -55,6 +55,7 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
             OfferReturn(m);
             m.OnReturnToMatch(); // a room the service does not hold
         },
+        ["prize-notice"] = m => m.Scene.Find<PrizeNotice>()?.Show(400),
         ["no-coins"] = m => m.openNotEnoughCoins(),
         ["no-lives"] = m => m.openNotEnoughLife(),
         ["reward"] = m => m.OnRewardedVideoButtonCilcked(),

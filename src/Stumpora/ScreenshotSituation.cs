@@ -16,9 +16,13 @@ internal static class ScreenshotSituation
     /// <summary>A recorded match played again with the replay controls, T seconds in.</summary>
     public const string Replay = "replay";
 
+    /// <summary>A won match's result as it reads when the match was played offline, or when its prize was refused.</summary>
+    public const string ResultOffline = "result-offline";
+    public const string ResultRefused = "result-refused";
+
     public static readonly string[] Names =
     [
-        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result", "dice", "roll", Replay,
+        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result", ResultOffline, ResultRefused, "dice", "roll", Replay,
         .. Enum.GetNames<TutorialPanel>().Select(n => "lesson-" + n.ToLowerInvariant()),
     ];
 
@@ -72,6 +76,15 @@ internal static class ScreenshotSituation
             case "result":
                 // The result screen itself, past its badge: a result decided under a stopped clock never gets there.
                 return Wait(host, ui, () => ui.gameCompletePanel);
+            case ResultOffline or ResultRefused:
+                // A seed whose match the player wins: a lost one has no prize to tell of, and the shot fails.
+                Wait(host, ui, () => ui.gameCompletePanel);
+                if (ui.result?.playerAnim is not ("Win" or "Draw"))
+                {
+                    return false;
+                }
+                ui.ShowPrizeNotCounted(name == ResultOffline ? UIController.PlayedOfflineText : UIController.PrizeRefusedText);
+                return true;
             case "dice":
                 // The result's dice line, clicked as a player would once the check has an answer.
                 var details = scene.Find<DiceDetailsPanel>()!;

@@ -13,11 +13,33 @@ public sealed partial class DataManager
         if (Server() is { Backend: not null } server)
         {
             Pending.Add(booking);
-            server.BookWallet(booking, Pending.Settled, SyncWallet);
+            server.BookWallet(booking, Pending.Settled, SyncWallet, Declined);
         }
         if (save != RecordSave.None)
         {
             SavePlayerData(save == RecordSave.DeviceAndServer);
+        }
+    }
+
+    /// <summary>
+    /// A prize the back-end refused that the player has not been told of yet: the match's result tells
+    /// it while it shows, else the main menu, once (<see cref="TakeRefusedPrize"/>).
+    /// </summary>
+    public WalletBooking? RefusedPrize { get; private set; }
+
+    /// <summary>The refused prize to tell the player of, and it is told: null afterwards.</summary>
+    public WalletBooking? TakeRefusedPrize()
+    {
+        var refused = RefusedPrize;
+        RefusedPrize = null;
+        return refused;
+    }
+
+    private void Declined(WalletBooking booking)
+    {
+        if (booking.Reason == WalletReason.Prize)
+        {
+            RefusedPrize = booking;
         }
     }
 
@@ -33,7 +55,7 @@ public sealed partial class DataManager
     {
         foreach (var booking in Pending.All)
         {
-            server.BookWallet(booking, Pending.Settled, SyncWallet);
+            server.BookWallet(booking, Pending.Settled, SyncWallet, Declined);
         }
         server.FetchWallet(SyncWallet);
     }

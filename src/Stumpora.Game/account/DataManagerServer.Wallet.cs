@@ -21,9 +21,9 @@ public sealed partial class DataManagerServer
     /// Books one wallet change with the back-end, sent again with growing waits while the back-end
     /// cannot be reached, so a blip loses no coins. Once the back-end answered (booked or refused),
     /// <paramref name="settled"/> has the booking's id; a refused booking also hands the back-end's
-    /// own balances to <paramref name="refused"/>.
+    /// own balances to <paramref name="refused"/>, after <paramref name="declined"/> has the booking.
     /// </summary>
-    public void BookWallet(WalletBooking booking, Action<string> settled, Action<WalletBalances> refused)
+    public void BookWallet(WalletBooking booking, Action<string> settled, Action<WalletBalances> refused, Action<WalletBooking>? declined = null)
     {
         InOrder(b => BookWithRetriesAsync(b, booking), BackendResult<WalletBalances>.Fail, result =>
         {
@@ -36,6 +36,7 @@ public sealed partial class DataManagerServer
             if (result.Status is >= 400 and < 500 && result.Status is not 401 and not 429)
             {
                 settled(booking.Id);
+                declined?.Invoke(booking);
                 FetchWallet(refused);
             }
         });

@@ -173,7 +173,9 @@ public sealed partial class GameManager
     public static Outcome Decide(bool againstComputer, int localPlayerNo, int ownLives, int otherLives, int ownRuns, int otherRuns) =>
         MatchEnd.Decide(againstComputer, localPlayerNo, ownLives, otherLives, ownRuns, otherRuns);
 
-    public void AssignValuesPlayerData(bool win) => end.AssignValuesPlayerData(win);
+    public PrizeClaim AssignValuesPlayerData(bool win) => end.AssignValuesPlayerData(win);
+
+    public WalletBooking? PrizeBooking => end.PrizeBooking;
 
     // The computer's choices.
     public void PowerWindowFirstFrame() => computer.PowerWindowFirstFrame();

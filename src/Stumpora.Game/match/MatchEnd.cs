@@ -165,21 +165,35 @@ public sealed class MatchEnd : Behaviour
         return new(OutcomeKind.Draw, drawPlayer, "Draw", "Match Draw");
     }
 
-    /// <summary>Books the result into the player record (a draw counts as a win) and saves it.</summary>
-    public void AssignValuesPlayerData(bool win)
+    /// <summary>The prize booking of this match (null when it won nothing or claimed nothing): a refusal of it is told on the result.</summary>
+    public WalletBooking? PrizeBooking { get; private set; }
+
+    /// <summary>
+    /// Books the result into the player record (a draw counts as a win) and saves it. A won match
+    /// whose dice the back-end did not hand out claims no prize: the back-end would refuse it, and the
+    /// coins would show and then go.
+    /// </summary>
+    public PrizeClaim AssignValuesPlayerData(bool win)
     {
         var p = game.PlayerData;
         var ownRuns = scoreManager.ScoreP1;
         p.RecordScore(ownRuns);
         p.RecordWinAverage();
-        if (win)
+        var claim = PrizeClaim.None;
+        if (win && diceManager.Source is VouchedDiceSource { Vouched: false })
+        {
+            claim = PrizeClaim.PlayedOffline;
+        }
+        else if (win)
         {
             // The back-end books the prize of a match against the computer only after playing its record again.
             var record = game.isAI && game.Recorder?.Record is { } r ? Convert.ToBase64String(Protocol.ReplayFormat.Write(r)) : null;
-            p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None, record);
+            PrizeBooking = p.Wallet.Change(WalletReason.Prize, new WalletChange(Coins: game.coins, Wins: 1), p.Wallet.CurrentMatch, RecordSave.None, record);
             dataManager?.PostLeaderboardScore(p.totalWins);
+            claim = PrizeClaim.Claimed;
         }
         dataManager?.SavePlayerData(true);
+        return claim;
     }
 
     /// <summary>The window was minimised: a started match is lost 2 s of play after it comes back.</summary>

@@ -9,6 +9,16 @@ namespace Stumpora.Game.MatchEffects;
 public sealed partial class UIController
 {
     [Resolved] private ChatManager? _chatManager { get; set; }
+    [Resolved] private Account.DataManager? _dataManager { get; set; }
+
+    /// <summary>The coins row of a won match that was played on the game's own dice.</summary>
+    public const string PlayedOfflineText = "Played offline: no prize";
+
+    /// <summary>The coins row of a prize the back-end refused while the result shows.</summary>
+    public const string PrizeRefusedText = "Prize not confirmed";
+
+    /// <summary>Said in the coins row in place of the prize when it is not counted; empty when it is (or nothing was won).</summary>
+    public string PrizeLine { get; private set; } = "";
 
     public const float BadgeSeconds = 3f;
     public const float BadgeScale = 2.5f;
@@ -75,8 +85,35 @@ public sealed partial class UIController
             chat.chatButton.SetActive(false);
             chat.chatPanel.SetActive(false);
         }
-        _game.AssignValuesPlayerData(playerAnim is "Win" or "Draw");
+        if (_game.AssignValuesPlayerData(playerAnim is "Win" or "Draw") == Match.PrizeClaim.PlayedOffline)
+        {
+            ShowPrizeNotCounted(PlayedOfflineText);
+        }
         StartCoroutine(ResultScreen());
+        StartCoroutine(WatchPrize());
+    }
+
+    /// <summary>The result's prize is not counted: <paramref name="line"/> takes the coins' place, and no coins count up.</summary>
+    public void ShowPrizeNotCounted(string line)
+    {
+        PrizeLine = line;
+        playerWinCoin = 0;
+        winCoinText = 0;
+    }
+
+    /// <summary>While the result shows, a refusal of its prize is told here (and so not again in the menu).</summary>
+    private IEnumerator WatchPrize()
+    {
+        while (_game.PrizeBooking is { } prize && _dataManager is { } data)
+        {
+            if (data.RefusedPrize?.Id == prize.Id)
+            {
+                data.TakeRefusedPrize();
+                ShowPrizeNotCounted(PrizeRefusedText);
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     /// <summary>
@@ -114,15 +151,16 @@ public sealed partial class UIController
         yield return new WaitForSeconds(1);
         winCoinTextVisible = true;
         badgeScale = 1f;
-        var count = new CoinCounter(prizeCoins);
-        coinFlying = true;
-        while (count.Next(out var shown, out var left))
+        // A prize that is not counted is not counted up either: the coins shown are the coins kept.
+        var count = new CoinCounter(PrizeLine.Length > 0 ? 0 : prizeCoins);
+        coinFlying = PrizeLine.Length == 0;
+        while (PrizeLine.Length == 0 && count.Next(out var shown, out var left))
         {
             playerWinCoin = shown;
             winCoinText = left;
             yield return null;
         }
-        playerWinCoin = count.Prize;
+        playerWinCoin = PrizeLine.Length > 0 ? 0 : count.Prize;
         winCoinText = 0;
         coinFlying = false;
         yield return new WaitForSeconds(1);

@@ -19,7 +19,7 @@ public static class MainMenuScene
         Behaviour[] parts =
         [
             new MatchStart(), new VideoReward(), new TeamChoice(), new ProfileScreen(), new MenuStore(), new SettingsScreen(), new Standings(),
-            new MenuCredits(), new LuckyRoll(), new PrivateRoomFlow(), new Invitations(), new ReplayList(), new MatchReturn(),
+            new MenuCredits(), new LuckyRoll(), new PrivateRoomFlow(), new Invitations(), new ReplayList(), new MatchReturn(), new PrizeNotice(),
         ];
         foreach (var part in parts)
         {
@@ -35,6 +35,7 @@ public static class MainMenuScene
         scene.Add(new PrivateRoomView());
         scene.Add(new ReplayListView());
         scene.Add(new MatchReturnView());
+        scene.Add(new PrizeNoticeView());
         scene.Add(new Mainmenututorial());
         scene.Add(new TutorialManager());
         scene.Add(new MenuTutorialView());

@@ -25,7 +25,7 @@ public sealed class LoginHarness : IDisposable
     private readonly List<GameHost> _hosts = [];
     private readonly HttpClient _http;
 
-    public LoginHarness(TimeProvider? clock = null, Stumpora.Server.Rooms.IRoomDiceSeeds? diceSeeds = null)
+    public LoginHarness(TimeProvider? clock = null, Stumpora.Server.Rooms.IRoomDiceSeeds? diceSeeds = null, Stumpora.Server.Backend.Wallet.IPrizeChecker? prizeChecker = null)
     {
         _http = new HttpClient(Network) { Timeout = TimeSpan.FromSeconds(10) };
         Home = Directory.CreateTempSubdirectory("stumpora-login").FullName;
@@ -40,6 +40,10 @@ public sealed class LoginHarness : IDisposable
             if (diceSeeds is not null)
             {
                 b.Services.AddSingleton(diceSeeds);
+            }
+            if (prizeChecker is not null)
+            {
+                b.Services.AddSingleton(prizeChecker);
             }
         });
         Directory.CreateDirectory(Paths.DataDirectory);

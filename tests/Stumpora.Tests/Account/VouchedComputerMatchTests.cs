@@ -46,7 +46,7 @@ public sealed class VouchedComputerMatchTests
     }
 
     /// <summary>Enough coins and lives for the next match: an operator's grant, taken by the device as it takes the back-end's balances.</summary>
-    private static void TopUp(LoginHarness h, GameHost game)
+    internal static void TopUp(LoginHarness h, GameHost game)
     {
         var wallet = LoginHarness.Record(game).Wallet;
         if (wallet.Coins < 100 || wallet.Lives == 0)
@@ -233,7 +233,9 @@ public sealed class VouchedComputerMatchTests
         LoginHarness.Pump(game, () => game.GetService<StoredSettings>().GetString(StoredKeys.PendingBookings) == "[]", 90);
         LoginHarness.Pump(game, () => LoginHarness.Record(game).Wallet.Balances == backend.GetWalletAsync().GetAwaiter().GetResult().Value);
         Assert.Equal(0, LoginHarness.Record(game).Wallet.Wins);
-        Assert.True(!won || game.Log.Contains("no recorded start of this match against the computer, with its dice"));
+        // A win on the game's own dice claims no prize, so none is refused.
+        Assert.False(game.Log.Contains("refused the Prize booking"), Lines(game));
+        Assert.Equal(won ? UIController.PlayedOfflineText : "", ui.PrizeLine);
         h.Stop(game);
     }
 }

@@ -79,7 +79,11 @@ public sealed class ResultView : MatchView
         c.FillRoundedRect(coinsRow, 26, Rgba.Hex(0x2A1F05).Faded(o));
         c.StrokeRoundedRect(coinsRow, 26, 2, Palette.Gold.Faded(o));
         Paint.Coin(c, new Vector2(coinsRow.X + 30, coinsRow.Center.Y), 16, o);
-        if (ui.winCoinTextVisible && won)
+        if (ui.PrizeLine.Length > 0 && won && ui.winCoinTextVisible)
+        {
+            Paint.LabelCentered(c, ui.PrizeLine, new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 18, Palette.Gold, o);
+        }
+        else if (ui.winCoinTextVisible && won)
         {
             Paint.Title(c, "+" + NumberText.Of(ui.playerWinCoin), new Vector2(coinsRow.Center.X + 16, coinsRow.Center.Y), 28, Palette.Gold, o);
             if (ui.coinFlying)
