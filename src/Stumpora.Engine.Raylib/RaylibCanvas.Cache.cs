@@ -149,7 +149,7 @@ public sealed partial class RaylibCanvas
             {
                 RL.UnloadRenderTexture(picture.Texture);
             }
-            picture.Texture = RL.LoadRenderTexture(width, height);
+            picture.Texture = ColorTarget.Load(width, height);
             RL.SetTextureFilter(picture.Texture.Texture, TextureFilter.Bilinear);
             picture.Filter = TextureFilter.Bilinear;
         }

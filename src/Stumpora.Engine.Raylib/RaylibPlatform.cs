@@ -43,6 +43,7 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         Options = options ?? new RaylibOptions();
         _log = log ?? ConsoleLog();
+        NativeHeap.KeepLargeBlocksMapped();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Antialias)

@@ -56,6 +56,7 @@ public sealed class TextFont : IDisposable
                 RL.GenTextureMipmaps(ref texture);
                 font.Texture = texture;
                 RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                DropGlyphImages(font);
                 return new TextFont(font, true, path);
             }
             log.Warning($"Font {path} could not be loaded; using the built-in face.");
@@ -65,6 +66,21 @@ public sealed class TextFont : IDisposable
             log.Warning("No TrueType font found on this machine; using raylib's built-in face.");
         }
         return new TextFont(RL.GetFontDefault(), false, null);
+    }
+
+    // Text is drawn from the atlas alone; the glyphs' own bitmaps raylib keeps beside it would
+    // only hold memory. UnloadFont frees what is left, and an emptied image frees nothing.
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data != null)
+            {
+                RL.UnloadImage(image);
+                image = default;
+            }
+        }
     }
 
     /// <summary>The size of one line of text at <paramref name="size"/> canvas units.</summary>
