@@ -203,24 +203,41 @@ internal sealed partial class RoomConnection
         Enqueue(FrameWriter.Write("left", _ => { }));
     }
 
+    /// <summary>Leaves the room the connection is in; with none, waits for a leave already on its way.</summary>
     private async Task LeaveCurrentRoom()
     {
         RoomView? room;
+        TaskCompletionSource? left = null;
+        Task pending;
         lock (_roomLock)
         {
             room = _room;
             _room = null;
+            if (room is not null)
+            {
+                left = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _leaving = left.Task;
+            }
+            pending = _leaving;
         }
-        if (room is not null)
+        if (room is null)
         {
-            try
-            {
-                await _grains.GetGrain<IRoomGrain>(room.Name).Leave(Id, HandOverChain(room.Name));
-            }
-            catch (Exception e)
-            {
-                _logger.LogWarning("Leaving room {Room} failed: {Error}", room.Name, e.Message);
-            }
+            // The end's leave may still wait for a busy room: until the room has let go of this
+            // connection, its observer must answer, or the room's next notice to it hangs the room.
+            await pending;
+            return;
+        }
+        try
+        {
+            await _grains.GetGrain<IRoomGrain>(room.Name).Leave(Id, HandOverChain(room.Name));
+        }
+        catch (Exception e)
+        {
+            _logger.LogWarning("Leaving room {Room} failed: {Error}", room.Name, e.Message);
+        }
+        finally
+        {
+            left!.SetResult();
         }
     }
 

@@ -31,6 +31,7 @@ internal sealed partial class RoomConnection
     private IRoomObserver? _observerReference;
     private Task _sender = Task.CompletedTask;
     private volatile RoomView? _room;
+    private Task _leaving = Task.CompletedTask;
     private string? _joining;
     private string _nick;
     private string _region = "default";
