@@ -31,8 +31,7 @@ public sealed class MatchRelay : Behaviour
         net.SendMove(steps, playerNo, p1, p2);
         if (!game.hasFreeHit && playerManager.localPlayerNo == 2)
         {
-            // A plus one's extra step on the last ball would count below none, which the other device refuses.
-            net.SendOver(Math.Max(0, scoreManager.totalBalls - 1));
+            net.SendOver(scoreManager.BallsAfterThis);
         }
     }
 

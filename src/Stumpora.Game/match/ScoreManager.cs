@@ -131,11 +131,15 @@ public sealed class ScoreManager : Behaviour
         ScoreUpdate();
     }
 
+    /// <summary>
+    /// The balls left once this one is bowled. A plus one's extra step on the last ball counts no ball
+    /// below none: a state with -1 balls reads as damaged, to the other device and to a record's check.
+    /// </summary>
+    public int BallsAfterThis => Math.Max(0, totalBalls - 1);
+
     public void SubtractMoves()
     {
-        // A plus one's extra step on the last ball counts no ball below none: a state with -1 balls
-        // reads as damaged, so its record could not be checked or played again.
-        SetOversBasesOnBalls(Math.Max(0, totalBalls - 1));
+        SetOversBasesOnBalls(BallsAfterThis);
         ScoreUpdate();
     }
 
