@@ -112,7 +112,8 @@ internal sealed class GameServicesConnection : IDisposable
                 return new GameServicesConnection(running, http, null, null);
             }
         }
-        var port = FreeLoopbackPort();
+        // Chosen now and bound only once the window is up: a port no outgoing connection can take meanwhile.
+        var port = LoopbackPort.Free();
         var address = new Uri(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/"));
         var start = Task.Run(async () =>
         {
@@ -139,13 +140,6 @@ internal sealed class GameServicesConnection : IDisposable
 
     private static void Announce(string file, Uri address) =>
         File.WriteAllText(file, JsonSerializer.Serialize(new { address = address.AbsoluteUri, pid = Environment.ProcessId }));
-
-    private static int FreeLoopbackPort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-    }
 
     /// <summary>The address in the file, when the services there answer their health probe.</summary>
     private static Uri? Running(string file, HttpClient http)
