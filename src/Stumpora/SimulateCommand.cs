@@ -102,8 +102,11 @@ public static class SimulateCommand
         }
     }
 
-    /// <summary>One whole match, each frame <paramref name="tick"/> game seconds; the human's seat is played by autoplay.</summary>
-    public static SimulatedMatch PlayOne(ulong seed, int matchType, double tick = SimulateOptions.DefaultTick)
+    /// <summary>
+    /// One whole match on frames of <paramref name="tick"/> game seconds; the human's seat is played by autoplay.
+    /// Frames where nothing is due are skipped unless <paramref name="everyFrame"/> says to run them all.
+    /// </summary>
+    public static SimulatedMatch PlayOne(ulong seed, int matchType, double tick = SimulateOptions.DefaultTick, bool everyFrame = false)
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt(StoredKeys.IsAi, 1);
@@ -114,6 +117,7 @@ public static class SimulateCommand
         settings.SetInt(StoredKeys.Coins, host.GetService<GameDataScriptable>().MatchSelectionType[matchType].matchTypeCoins);
         host.DrawEnabled = false;
         host.Presentation = false;
+        host.SkipQuietFrames = !everyFrame;
         host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), GameServices.AddLongLived);
         var scene = host.CurrentScene!;
         // Ads, the store and the music loop have nothing to do in a headless match against the computer.
