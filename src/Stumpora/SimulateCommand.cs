@@ -54,6 +54,7 @@ public static class SimulateCommand
         var pausedBefore = GC.GetTotalPauseDuration();
         var clock = SystemClock.Instance;
         var started = clock.CurrentTime;
+        var cpuBefore = Environment.CpuUsage.TotalTime;
         run.Start();
         SimulationProgress.Follow(run, progress, progressIsTerminal);
         var wallSeconds = clock.CurrentTime - started;
@@ -64,6 +65,8 @@ public static class SimulateCommand
             // A collection of an older generation counts the younger ones too.
             Collections = GC.CollectionCount(0) - collectionsBefore,
             GcPauseSeconds = (GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds,
+            CpuSeconds = (Environment.CpuUsage.TotalTime - cpuBefore).TotalSeconds,
+            Frames = tallies.Sum(t => t.Frames),
         };
         SimulationSummary.Write(output, tallies);
         if (options.ReportPath is { } path)
@@ -156,6 +159,7 @@ public static class SimulateCommand
             Cards = [.. cards.drawnByKind],
             ComputerStrikes = game.aiStrikeTries,
             ComputerStrikeHits = game.aiStrikeHits,
+            Frames = host.Time.FrameCount,
         };
     }
 }

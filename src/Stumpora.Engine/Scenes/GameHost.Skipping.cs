@@ -14,16 +14,16 @@ public sealed partial class GameHost
     public bool SkipQuietFrames { get; set; }
 
     /// <summary>Quiet frames run one by one after anything happened, before frames are skipped again.</summary>
-    public const int SettleFrames = 2;
+    public const int SettleFrames = 1;
 
     private int _quietFrames;
 
     // Runs one frame of up to `most` steps: one step, or with skipping the steps to the next due moment.
     private long RunSteps(double step, long most)
     {
-        var due = SkipQuietFrames ? SecondsToDue() : 0;
-        var dueSteps = due <= 0 ? 1 : due / step >= most ? most : Math.Max(1, (long)Math.Ceiling((due / step) - 1e-6));
-        var steps = SkipQuietFrames && _quietFrames >= SettleFrames ? Math.Min(most, dueSteps) : 1;
+        // While frames settle they run one by one: what is due then needs no looking up.
+        var due = SkipQuietFrames && _quietFrames >= SettleFrames ? SecondsToDue() : 0;
+        var steps = due <= 0 ? 1 : due / step >= most ? most : Math.Max(1, (long)Math.Ceiling((due / step) - 1e-6));
         var loads = _sceneLoads;
         if (steps > 1)
         {
@@ -36,7 +36,8 @@ public sealed partial class GameHost
         if (SkipQuietFrames)
         {
             var now = Time.FrameCount;
-            var active = dueSteps <= steps || loads != _sceneLoads || PersistentScheduler.ActiveFrame == now
+            // A frame that reached what was due is news; so is a routine's or a controller's coming or going.
+            var active = steps > 1 || due > 0 || loads != _sceneLoads || PersistentScheduler.ActiveFrame == now
                 || CurrentScene is { } scene && (scene.Scheduler.ActiveFrame == now || scene.ChangedFrame == now);
             _quietFrames = active ? 0 : _quietFrames + 1;
         }

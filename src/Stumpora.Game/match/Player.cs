@@ -140,7 +140,8 @@ public sealed partial class Player : Behaviour
             }
             if (i < steps - 1)
             {
-                yield return null;
+                // The next box's hop starts in the next frame.
+                yield return frame.Due(Time.Time);
             }
         }
         Arrive(steps);

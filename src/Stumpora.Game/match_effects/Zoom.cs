@@ -66,13 +66,14 @@ public sealed class Zoom : Behaviour, IMatchCamera
 
     private IEnumerator ZoomTo(float target)
     {
+        // The rules never read the camera: its zoom asks for no frame of its own, and a longer frame takes it further.
         var frame = new NextFrame();
         while (size != target)
         {
             var step = lerpZoomSpeed * Time.DeltaTime;
             size = Math.Abs(target - size) <= step ? target : size + (MathF.Sign(target - size) * step);
             CheckLimiter();
-            yield return frame.Due(Time.Time + (Math.Abs(target - size) / lerpZoomSpeed));
+            yield return frame;
         }
     }
 
