@@ -123,10 +123,11 @@ public static class SimulateCommand
         host.SkipQuietFrames = !everyFrame;
         host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), GameServices.AddLongLived);
         var scene = host.CurrentScene!;
-        // Ads, the store and the music loop have nothing to do in a headless match against the computer.
+        // Ads, the store and the music loop have nothing to do in a headless match against the computer;
+        // the camera's follow, the effects' expiry and the danger zone's log lines only show.
         foreach (var b in scene.Behaviours)
         {
-            if (b is AdsManager or AdmobAds or IAPManager or SoundManager)
+            if (b is AdsManager or AdmobAds or IAPManager or SoundManager or Zoom or AnimManager or warningCollision)
             {
                 b.enabled = false;
             }

@@ -149,6 +149,8 @@ public class SimulateCommandTests
         var lines = progress.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Matches(@"^simulated \d+ of 30 matches \(\d+ %\), \d+ matches/s, about \d+ s left\r?$", l));
+        // However soon the run ends, the plain lines end with its end.
+        Assert.StartsWith("simulated 30 of 30 matches (100 %)", lines[^1]);
         Assert.DoesNotContain("\u001b", progress.ToString());
     }
 
