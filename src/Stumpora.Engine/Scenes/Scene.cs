@@ -160,7 +160,7 @@ public sealed class Scene
         return due <= 0 ? 0 : Math.Min(due, SecondsToDue(_lateUpdaters));
     }
 
-    internal static double SecondsToDue(List<Behaviour> behaviours)
+    private static double SecondsToDue(List<Behaviour> behaviours)
     {
         var due = double.PositiveInfinity;
         for (var i = 0; i < behaviours.Count; i++)
