@@ -18,6 +18,9 @@ internal static class SimulationRuntime
     /// <summary>The young generation's size, in bytes (hexadecimal, as the runtime reads it).</summary>
     public const string YoungGeneration = "DOTNET_GCgen0size";
 
+    /// <summary>The ceiling on the young generation that the window's runtime settings carry; 0 lifts it.</summary>
+    public const string YoungGenerationCeiling = "DOTNET_GCGen0MaxBudget";
+
     /// <summary>Whether this process runs on the simulator's settings already (or was told to keep its own).</summary>
     public static bool IsSet => Environment.GetEnvironmentVariable(Variable) is not null;
 
@@ -40,6 +43,11 @@ internal static class SimulationRuntime
         if (!start.Environment.TryGetValue(YoungGeneration, out var young) || string.IsNullOrEmpty(young))
         {
             start.Environment[YoungGeneration] = "0x4000000";
+        }
+        // The window's ceiling (its runtimeconfig) would hold the generation above to 4 MiB.
+        if (!start.Environment.TryGetValue(YoungGenerationCeiling, out var ceiling) || string.IsNullOrEmpty(ceiling))
+        {
+            start.Environment[YoungGenerationCeiling] = "0";
         }
         return start;
     }

@@ -57,6 +57,7 @@ public sealed class SimulateProcessTests : IDisposable
         Assert.Equal(expected, start.ArgumentList);
         Assert.Equal("0", start.Environment[SimulationRuntime.Variable]);
         Assert.Equal(Environment.GetEnvironmentVariable(SimulationRuntime.YoungGeneration) ?? "0x4000000", start.Environment[SimulationRuntime.YoungGeneration]);
+        Assert.Equal(Environment.GetEnvironmentVariable(SimulationRuntime.YoungGenerationCeiling) ?? "0", start.Environment[SimulationRuntime.YoungGenerationCeiling]);
         Assert.False(start.RedirectStandardOutput || start.RedirectStandardError || start.UseShellExecute);
     }
 
