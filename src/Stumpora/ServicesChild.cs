@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Stumpora.Server;
 
 namespace Stumpora;
@@ -19,12 +20,25 @@ internal static class ServicesChild
 
     public const string Failed = "stumpora-services: failed: ";
 
-    /// <summary>Runs the services on the loopback <c>--port</c>; the arguments after it go to the server.</summary>
+    /// <summary>
+    /// Runs the services on the loopback <c>--port</c>; the server's own options come as the first
+    /// line of standard input, a JSON array of strings.
+    /// </summary>
     public static int Run(string[] args, TextReader input, TextWriter output)
     {
-        if (args.Length < 2 || args[0] != "--port" || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        if (args.Length != 2 || args[0] != "--port" || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
         {
             output.WriteLine(Failed + "the services were started without a port");
+            return 2;
+        }
+        string[] serverArgs;
+        try
+        {
+            serverArgs = JsonSerializer.Deserialize<string[]>(input.ReadLine() ?? "[]") ?? [];
+        }
+        catch (JsonException)
+        {
+            output.WriteLine(Failed + "the services' options could not be read");
             return 2;
         }
         // Ctrl+C reaches the whole process group: the window stops its services once its own state is saved.
@@ -32,7 +46,7 @@ internal static class ServicesChild
         Microsoft.AspNetCore.Builder.WebApplication app;
         try
         {
-            (app, _) = StumporaServer.StartEmbeddedAsync(args[2..], port).GetAwaiter().GetResult();
+            (app, _) = StumporaServer.StartEmbeddedAsync(serverArgs, port).GetAwaiter().GetResult();
         }
         catch (Exception e) when (StartupFailure.Describe(e) is { } reason)
         {

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Text.Json;
 
 namespace Stumpora;
 
@@ -30,7 +31,7 @@ internal sealed class ServicesProcess : IDisposable
 
     /// <summary>
     /// Starts the services on the loopback <paramref name="port"/>; <paramref name="serverArgs"/>
-    /// go to the server. What the services print goes on to <paramref name="output"/>.
+    /// go to the server, through the child's standard input. What the services print goes on to <paramref name="output"/>.
     /// </summary>
     public static ServicesProcess Start(int port, IReadOnlyList<string> serverArgs, TextWriter output)
     {
@@ -39,10 +40,6 @@ internal sealed class ServicesProcess : IDisposable
         start.ArgumentList.Add(ServicesChild.Command);
         start.ArgumentList.Add("--port");
         start.ArgumentList.Add(port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var a in serverArgs)
-        {
-            start.ArgumentList.Add(a);
-        }
         Process process;
         try
         {
@@ -51,6 +48,17 @@ internal sealed class ServicesProcess : IDisposable
         catch (Win32Exception e)
         {
             throw new ServicesStartException($"the services could not start: {e.Message}", e);
+        }
+        // The server's options go on standard input, not the command line every user can read
+        // (a database's connection string may hold a password).
+        try
+        {
+            process.StandardInput.WriteLine(JsonSerializer.Serialize(serverArgs));
+            process.StandardInput.Flush();
+        }
+        catch (IOException)
+        {
+            // It ended already; reading its output says why.
         }
         var services = new ServicesProcess(process, output);
         _ = Task.Run(services.ReadOutput);

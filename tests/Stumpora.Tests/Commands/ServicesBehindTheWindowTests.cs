@@ -31,6 +31,10 @@ public sealed class ServicesBehindTheWindowTests : IDisposable
             child = services.ServicesProcessId ?? throw new InvalidOperationException("the services run in the test's own process");
             Assert.NotEqual(Environment.ProcessId, child);
             Assert.True(await services.Backend.IsReachableAsync());
+            // The server's options (a connection string may hold a password) are not on the command line anyone can read.
+            var commandLine = File.ReadAllText($"/proc/{child}/cmdline").Replace('\0', ' ');
+            Assert.Contains("embedded-services", commandLine, StringComparison.Ordinal);
+            Assert.DoesNotContain("sqlite:", commandLine, StringComparison.Ordinal);
         }
         // Stopped, not left behind: a second start must not find a process holding the data folder.
         Assert.True(Exited(child));
