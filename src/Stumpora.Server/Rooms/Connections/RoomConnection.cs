@@ -116,6 +116,15 @@ internal sealed partial class RoomConnection
 
     public void OnNotice(RoomNotice notice)
     {
+        if (notice.Kind == NoticeKind.Dropped)
+        {
+            // The room stopped waiting for this connection: it ends, and the game comes back to its slot as after any drop.
+            if (_room?.Name == notice.Room)
+            {
+                End(WebSocketCloseStatus.InternalServerError, RoomGaveUpText);
+            }
+            return;
+        }
         lock (_roomLock)
         {
             var current = _room;
@@ -195,6 +204,8 @@ internal sealed partial class RoomConnection
             }
         }
     }
+
+    public const string RoomGaveUpText = "The room lost touch with this connection";
 
     private RoomMember Member() => new(Id, _hub.ProcessKey, _session.AccountId, _nick, [], _observerReference!);
 }
