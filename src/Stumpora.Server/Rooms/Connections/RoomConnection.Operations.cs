@@ -157,16 +157,34 @@ internal sealed partial class RoomConnection
 
     private async Task<RoomReply> Attempt(string roomName, Func<IRoomGrain, Task<RoomReply>> call)
     {
+        TaskCompletionSource joined;
         lock (_roomLock)
         {
             _joining = roomName;
+            joined = _joined = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }
-        var reply = await call(_grains.GetGrain<IRoomGrain>(roomName));
-        lock (_roomLock)
+        try
         {
-            _joining = null;
+            var reply = await call(_grains.GetGrain<IRoomGrain>(roomName));
+            if (reply.Ok)
+            {
+                // The room sends "joined" through its own queue, not with the reply: what this
+                // connection says next (its "created", its next frame) must come after it.
+                await joined.Task.WaitAsync(TimeSpan.FromSeconds(Math.Max(1, _limits.NoticeTimeoutSeconds)), _hub.Clock)
+                    .ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            }
+            return reply;
         }
-        return reply;
+        finally
+        {
+            lock (_roomLock)
+            {
+                if (_joining == roomName)
+                {
+                    _joining = null;
+                }
+            }
+        }
     }
 
     private async Task Leave(JsonElement root)

@@ -33,6 +33,7 @@ internal sealed partial class RoomConnection
     private volatile RoomView? _room;
     private Task _leaving = Task.CompletedTask;
     private string? _joining;
+    private TaskCompletionSource? _joined;
     private string _nick;
     private string _region = "default";
 
@@ -131,6 +132,7 @@ internal sealed partial class RoomConnection
             if (notice.Kind == NoticeKind.Joined && notice.Room == _joining)
             {
                 _joining = null;
+                _joined?.TrySetResult();
                 // Before the view is set: no event of this connection is counted until it is.
                 TakeOverChain(notice.Room, notice.Backup?.Players.FirstOrDefault(p => p.Actor == notice.Actor)?.Events);
                 _room = new RoomView(notice.Room, notice.Actor, notice.Version, notice.Roster ?? [], notice.Backup);
