@@ -241,7 +241,7 @@ internal sealed partial class RoomConnection
         if (room is null)
         {
             // The end's leave may still wait for a busy room: until the room has let go of this
-            // connection, its observer must answer, or the room's next notice to it hangs the room.
+            // connection, its observer must answer, or the room gives it up as unreachable.
             await pending;
             return;
         }
