@@ -4,9 +4,10 @@ using Stumpora.Protocol;
 namespace Stumpora.Server.Rooms.Grains;
 
 /// <summary>
-/// A room of the service. It is non-reentrant: every operation and every notice it sends runs one at
-/// a time, so all members see the same changes in the same order. State is in memory only: a room
-/// lives as long as it has players.
+/// A room of the service. It is non-reentrant: every operation runs one at a time, and the notices
+/// it makes go to each member in that order, so all members see the same changes in the same order.
+/// It never waits on a member to take them (<see cref="MemberOutbox"/>). State is in memory only: a
+/// room lives as long as it has players.
 /// </summary>
 [KeepAlive]
 // The room lives on its creator's server: notices to the creator stay in the process, and a test of
