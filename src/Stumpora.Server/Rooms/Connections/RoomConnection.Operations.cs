@@ -163,13 +163,16 @@ internal sealed partial class RoomConnection
             _joining = roomName;
             joined = _joined = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }
+        var ok = false;
         try
         {
             var reply = await call(_grains.GetGrain<IRoomGrain>(roomName));
-            if (reply.Ok)
+            ok = reply.Ok;
+            if (ok)
             {
                 // The room sends "joined" through its own queue, not with the reply: what this
-                // connection says next (its "created", its next frame) must come after it.
+                // connection says next (its "created", its next frame) must come after it. Past the
+                // wait a late "joined" still counts: the room has this connection as a member.
                 await joined.Task.WaitAsync(TimeSpan.FromSeconds(Math.Max(1, _limits.NoticeTimeoutSeconds)), _hub.Clock)
                     .ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             }
@@ -179,7 +182,7 @@ internal sealed partial class RoomConnection
         {
             lock (_roomLock)
             {
-                if (_joining == roomName)
+                if (!ok && _joining == roomName)
                 {
                     _joining = null;
                 }

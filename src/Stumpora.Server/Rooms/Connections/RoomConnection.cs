@@ -120,7 +120,7 @@ internal sealed partial class RoomConnection
         if (notice.Kind == NoticeKind.Dropped)
         {
             // The room stopped waiting for this connection: it ends, and the game comes back to its slot as after any drop.
-            if (_room?.Name == notice.Room)
+            if (_room?.Name == notice.Room || _joining == notice.Room)
             {
                 End(WebSocketCloseStatus.InternalServerError, RoomGaveUpText);
             }
