@@ -148,7 +148,22 @@ internal sealed partial class RoomGrain
         await Broadcast(FrameWriter.Write("master", w => w.WriteNumber("actor", next.Actor)), except: 0, withRoster: false);
     }
 
-    private Task PublishListing() => this.GrainFactory.GetGrain<ILobbyGrain>(_room!.Region).Publish(_room.Listing());
+    /// <summary>Tells the lobby how the room stands now, without waiting for it.</summary>
+    private Task PublishListing()
+    {
+        _ = Lobby().Post(_room!.Listing());
+        return Task.CompletedTask;
+    }
+
+    private ListingOutbox Lobby()
+    {
+        var region = _room!.Region;
+        if (_lobby is not { } lobby || lobby.Region != region)
+        {
+            lobby = _lobby = new ListingOutbox(this.GrainFactory.GetGrain<ILobbyGrain>(region), region, Name, logger);
+        }
+        return lobby;
+    }
 
     private static void WritePlayer(Utf8JsonWriter w, string name, PlayerSlot p)
     {

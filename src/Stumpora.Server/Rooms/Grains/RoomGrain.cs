@@ -18,6 +18,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
     private readonly RoomServiceOptions _limits = options.Value;
     private RoomState? _room;
     private readonly Dictionary<Guid, MemberOutbox> _outboxes = [];
+    private ListingOutbox? _lobby;
 
     private string Name => this.GetPrimaryKeyString();
 
@@ -32,7 +33,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         var slot = AddSlot(member);
         _room.Master = slot.Actor;
         // Listed before the creator hears of it, so whoever it tells can already find the room.
-        await PublishListing();
+        await Lobby().Post(_room.Listing());
         await SendJoined(slot, created: true);
         return RoomReply.Success;
     }
@@ -194,7 +195,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         room.Players.Remove(slot);
         if (room.Players.Count == 0)
         {
-            await this.GrainFactory.GetGrain<ILobbyGrain>(room.Region).Remove(room.Name);
+            _ = Lobby().Post(null);
             _room = null;
             this.DeactivateOnIdle();
             return;
