@@ -13,6 +13,23 @@ public sealed class DependenciesTests
     {
     }
 
+    private class Umpire : Behaviour
+    {
+    }
+
+    private sealed class ThirdUmpire : Umpire
+    {
+    }
+
+    private sealed class Scorer : Behaviour
+    {
+        [Resolved]
+        public Umpire? Umpire { get; private set; }
+
+        [Resolved]
+        public Board? Board { get; private set; }
+    }
+
     private sealed class Referee : Behaviour
     {
         [Resolved]
@@ -108,6 +125,27 @@ public sealed class DependenciesTests
         var referee = host.CurrentScene!.Find<Referee>()!;
         Assert.Same(fakeBoard, referee.Board);
         Assert.Same(clock, referee.Clock);
+    }
+
+    [Fact]
+    public void What_a_lookup_found_or_missed_gives_way_to_a_value_cached_or_a_controller_of_a_derived_kind_added_after_it()
+    {
+        var fakeBoard = new Board();
+        Scorer? early = null;
+        using var host = Host(scene =>
+        {
+            scene.Add(new Board());
+            early = scene.Add(new Scorer());
+            Assert.Null(early.Umpire);
+            scene.Dependencies.Cache(fakeBoard);
+            scene.Add(new ThirdUmpire());
+        });
+        host.LoadScene("A");
+        Assert.Same(fakeBoard, early!.Board);
+        Assert.IsType<ThirdUmpire>(early.Umpire);
+        var late = host.CurrentScene!.Add(new Scorer());
+        Assert.Same(fakeBoard, late.Board);
+        Assert.Same(early.Umpire, late.Umpire);
     }
 
     [Fact]
