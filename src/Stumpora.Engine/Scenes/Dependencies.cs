@@ -8,11 +8,7 @@ namespace Stumpora.Engine.Scenes;
 /// </summary>
 public sealed class Dependencies
 {
-    /// <summary>About as many types as a match scene's members ask for: their look-ups start at that size.</summary>
-    internal const int ExpectedTypes = 64;
-
     private readonly List<object> _cached = [];
-    private readonly Dictionary<Type, object?> _cachedFor = new(ExpectedTypes);
     private readonly Func<Type, object?>? _outer;
 
     public Dependencies()
@@ -25,7 +21,6 @@ public sealed class Dependencies
     public Dependencies Cache(object value)
     {
         _cached.Add(value);
-        _cachedFor.Clear();
         return this;
     }
 
@@ -34,25 +29,11 @@ public sealed class Dependencies
     /// <summary>Fills every [Resolved] member of <paramref name="target"/>; a required one with nothing to fill it fails.</summary>
     public void Inject(object target) => Inject(target, strict: true);
 
-    internal void Inject(object target, bool strict) => Inject(target, strict, null);
-
-    /// <summary>
-    /// As <see cref="Inject(object, bool)"/>; <paramref name="found"/> keeps what each type resolved to,
-    /// for a pass over many targets in which nothing is added or removed.
-    /// </summary>
-    internal void Inject(object target, bool strict, Dictionary<Type, object?>? found)
+    internal void Inject(object target, bool strict)
     {
         foreach (var member in ResolvedMembers.Of(target.GetType()))
         {
-            object? value;
-            if (found is null)
-            {
-                value = Resolve(member.Type);
-            }
-            else if (!found.TryGetValue(member.Type, out value))
-            {
-                value = found[member.Type] = Resolve(member.Type);
-            }
+            var value = Resolve(member.Type);
             if (value is null && !member.Optional)
             {
                 if (!strict)
@@ -69,19 +50,13 @@ public sealed class Dependencies
     // What the wiring cached comes first, so it can stand in for anything found further out.
     private object? Resolve(Type type)
     {
-        // A type check that fails is slow, and every member asks every cached value; the answers hold until the next Cache.
-        if (!_cachedFor.TryGetValue(type, out var cached))
+        foreach (var value in _cached)
         {
-            foreach (var value in _cached)
+            if (type.IsInstanceOfType(value))
             {
-                if (type.IsInstanceOfType(value))
-                {
-                    cached = value;
-                    break;
-                }
+                return value;
             }
-            _cachedFor[type] = cached;
         }
-        return cached ?? _outer?.Invoke(type);
+        return _outer?.Invoke(type);
     }
 }

@@ -56,11 +56,7 @@ public sealed class Scene
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
         _startDue = true;
-        // Only the types it is of can be found now; the rest stay missing (a scene adds dozens while it wires).
-        if (_resolveMissing.Count > 0)
-        {
-            _resolveMissing.RemoveWhere(behaviour.GetType().IsAssignableTo);
-        }
+        _resolveMissing.Clear();
         var (update, late) = behaviour.FrameHooks;
         if (update)
         {
@@ -80,17 +76,15 @@ public sealed class Scene
     internal void CompleteWiring()
     {
         IsWired = true;
-        // Filling adds and removes nothing, so each type resolves to the same value for every member of it.
-        var found = new Dictionary<Type, object?>(Dependencies.ExpectedTypes);
         foreach (var value in Dependencies.Cached)
         {
-            Dependencies.Inject(value, strict: true, found);
+            Dependencies.Inject(value);
         }
         for (var i = 0; i < _behaviours.Count; i++)
         {
             if (!_behaviours[i].IsDestroyed && !_behaviours[i].IsPersistent)
             {
-                Dependencies.Inject(_behaviours[i], strict: true, found);
+                Dependencies.Inject(_behaviours[i]);
             }
         }
     }
