@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Stumpora.Server.Rooms.Grains;
 using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
@@ -9,8 +8,8 @@ namespace Stumpora.Server.Rooms.Connections;
 
 /// <summary>
 /// One authenticated WebSocket. Frames from the client are handled one at a time, in order; frames to
-/// it go through a bounded queue drained by one sender, so a client that stops reading is cut off
-/// instead of growing the server's memory.
+/// it go through a bounded queue (<see cref="SocketOutbox"/>), so a client that stops reading is cut
+/// off instead of growing the server's memory.
 /// </summary>
 internal sealed partial class RoomConnection
 {
@@ -24,7 +23,7 @@ internal sealed partial class RoomConnection
     private readonly AbuseLimits _abuse;
     private readonly TypedValues _values;
     private readonly ILogger _logger;
-    private readonly Channel<SharedFrame> _outbox;
+    private readonly SocketOutbox _outbox;
     private readonly FrameBudget _budget;
     private readonly Lock _roomLock = new();
     private readonly ConnectionObserver _observer;
@@ -49,7 +48,7 @@ internal sealed partial class RoomConnection
         _values = values;
         _logger = logger;
         _nick = session.DisplayName.Length <= limits.MaxNickLength ? session.DisplayName : session.DisplayName[..limits.MaxNickLength];
-        _outbox = Channel.CreateBounded<SharedFrame>(new BoundedChannelOptions(limits.SendQueueFrames) { SingleReader = true });
+        _outbox = new SocketOutbox(stream, limits.SendQueueFrames);
         _budget = new FrameBudget(limits.MaxFramesPerSecond, limits.FrameBurst);
         _observer = new ConnectionObserver(this);
     }
@@ -69,7 +68,7 @@ internal sealed partial class RoomConnection
     {
         _observerReference = _grains.CreateObjectReference<IRoomObserver>(_observer);
         _hub.Add(this);
-        _sender = SendLoop();
+        _sender = CloseAfterQueued();
         await using var lost = stopping.Register(_socket.Abort);
         try
         {
@@ -102,7 +101,7 @@ internal sealed partial class RoomConnection
     public void Enqueue(SharedFrame frame)
     {
         frame.Hold();
-        if (_outbox.Writer.TryWrite(frame))
+        if (_outbox.TryAdd(frame))
         {
             return;
         }
@@ -153,28 +152,15 @@ internal sealed partial class RoomConnection
         }
     }
 
-    private async Task SendLoop()
+    /// <summary>The close frame, once the queue is written out (or dropped); a socket whose write failed is cut instead.</summary>
+    private async Task CloseAfterQueued()
     {
         try
         {
-            var reader = _outbox.Reader;
-            while (await reader.WaitToReadAsync())
+            if (!await _outbox.Drained)
             {
-                while (!_dropQueued && reader.TryRead(out var frame))
-                {
-                    try
-                    {
-                        await _socket.SendAsync(frame.Memory, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
-                    }
-                    finally
-                    {
-                        frame.Release();
-                    }
-                }
-                if (_dropQueued)
-                {
-                    break;
-                }
+                _socket.Abort();
+                return;
             }
             if (_closeWith is { } close && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
@@ -185,14 +171,6 @@ internal sealed partial class RoomConnection
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             _socket.Abort();
-        }
-        finally
-        {
-            // What is left unsent goes back to the pool.
-            while (_outbox.Reader.TryRead(out var left))
-            {
-                left.Release();
-            }
         }
     }
 
