@@ -103,7 +103,7 @@ try
         }
         var delivered = latency.Count / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"target {rate}/s delivered: got {delivered:F0}/s over {measured:F1} s; relay latency p50 {latency.PercentileMs(0.50):F2} ms, p99 {latency.PercentileMs(0.99):F2} ms, p99.9 {latency.PercentileMs(0.999):F2} ms; generator behind schedule p50 {lag.PercentileMs(0.50):F2} ms, p99 {lag.PercentileMs(0.99):F2} ms; {ProcessProbe.Between(before, after)}; server resident {resident}; generator allocated {last.Sum(w => w.Allocated) / Math.Max(1.0, latency.Count):F1} B per delivery; send failures {last.Sum(w => w.SendFailures)}, errors {last.Sum(w => w.Errors)}, disconnects {last.Sum(w => w.Disconnects)}"));
+            $"target {rate}/s delivered: got {delivered:F0}/s over {measured:F1} s; relay latency p50 {latency.PercentileMs(0.50):F2} ms, p99 {latency.PercentileMs(0.99):F2} ms, p99.9 {latency.PercentileMs(0.999):F2} ms; generator behind schedule p50 {lag.PercentileMs(0.50):F2} ms, p99 {lag.PercentileMs(0.99):F2} ms; {ProcessProbe.Between(before, after, latency.Count)}; server resident {resident}; generator allocated {last.Sum(w => w.Allocated) / Math.Max(1.0, latency.Count):F1} B per delivery; send failures {last.Sum(w => w.SendFailures)}, errors {last.Sum(w => w.Errors)}, disconnects {last.Sum(w => w.Disconnects)}"));
         if (delivered < rate * 0.95)
         {
             failures.Add($"{rate}/s not reached ({delivered:F0}/s)");
