@@ -15,7 +15,8 @@ if (args.Contains(GeneratorProcess.Flag))
 }
 var rooms = Arg("--rooms", 9900);
 var seconds = Arg("--seconds", 10);
-var senders = Arg("--senders", 8);
+var senders = Arg("--senders", 4);
+var receivers = Arg("--receivers", 4);
 var serverCount = Arg("--servers", 1);
 var generatorCount = Arg("--generators", 0);
 var rates = (ArgText("--rates") ?? "50000,100000,200000").Split(',').Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray();
@@ -57,13 +58,13 @@ try
     Console.WriteLine($"server pid {string.Join(", ", serverPids)} ({(bundle is null ? "built" : "bundled")}), {rooms} rooms of two, phases of {seconds} s at delivered rates {string.Join(", ", rates)}/s; open files of the server before any connection {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}");
     if (generatorCount == 0)
     {
-        loads.Add(new LocalLoad(addresses, tickets, 0, rooms));
+        loads.Add(new LocalLoad(addresses, tickets, 0, rooms, receivers));
     }
     else
     {
         for (var g = 0; g < generatorCount; g++)
         {
-            loads.Add(ChildLoad.Start(addresses, tickets.Key, (int)((long)rooms * g / generatorCount), (int)((long)rooms * (g + 1) / generatorCount)));
+            loads.Add(ChildLoad.Start(addresses, tickets.Key, (int)((long)rooms * g / generatorCount), (int)((long)rooms * (g + 1) / generatorCount), receivers));
         }
     }
     var generatorPids = loads.Select(l => l.ProcessId).OfType<int>().ToArray();
