@@ -87,6 +87,7 @@ public sealed class SocketOutboxTests
         wire.Fail();
 
         Assert.False(await outbox.Drained.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.True(outbox.Broken);
         Assert.False(Add(outbox, "too late"));
         Assert.Single(wire.Writes);
     }

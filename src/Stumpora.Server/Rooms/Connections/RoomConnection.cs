@@ -106,7 +106,8 @@ internal sealed partial class RoomConnection
             return;
         }
         frame.Release();
-        if (Volatile.Read(ref _ending) == 0)
+        // A broken socket is cut already, and its connection ends by itself.
+        if (Volatile.Read(ref _ending) == 0 && !_outbox.Broken)
         {
             _logger.LogInformation("Connection {Id} ({Account}) dropped: its send queue is full", Id, _session.AccountId);
             End(CloseCodes.TooSlow, "Too slow: the frames for this client piled up unread", dropQueued: true);

@@ -27,7 +27,10 @@ internal sealed class SocketOutbox(LingeringStream stream, int capacity)
     /// </summary>
     public Task<bool> Drained => _drained.Task;
 
-    /// <summary>Queues a frame the caller holds for this queue; false when it is full or completed (the frame is not kept).</summary>
+    /// <summary>A write failed: the socket is broken, and nothing more is taken.</summary>
+    public bool Broken => Volatile.Read(ref _failed);
+
+    /// <summary>Queues a frame the caller holds for this queue; false when it is full, completed or broken (the frame is not kept).</summary>
     public bool TryAdd(SharedFrame frame)
     {
         lock (_queued)
