@@ -39,6 +39,7 @@ internal sealed class BenchSocket
     private byte[] _carry = [];
     private int _carried;
     private bool _upgradeDone;
+    private bool _refused;
     private volatile bool _closing;
     private volatile bool _dead;
     private Receiver? _receiver;
@@ -141,7 +142,7 @@ internal sealed class BenchSocket
         long now;
         lock (_readLock)
         {
-            if (_dead)
+            if (_dead || _refused)
             {
                 return;
             }
@@ -193,11 +194,15 @@ internal sealed class BenchSocket
             _upgradeDone = true;
             var head = data[..end];
             var status = head.Length > 12 && Utf8Parser.TryParse(head[9..12], out int code, out _) ? code : 0;
-            _upgraded.TrySetResult(status);
             if (status != 101)
             {
+                // The rest is the refusal's body, left unread; the socket is let go by the one that connected it.
+                _refused = true;
+                receiver.Remove(this);
+                _upgraded.TrySetResult(status);
                 return;
             }
+            _upgraded.TrySetResult(status);
             data = data[(end + 4)..];
         }
         while (data.Length >= 2)
