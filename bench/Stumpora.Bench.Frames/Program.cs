@@ -48,7 +48,7 @@ public static class Program
         var cpuAtStart = TimeSpan.Zero;
         var repaintsAtStart = 0;
         var i = -warmup;
-        // --trace FILE writes each measured frame: milliseconds, share of the window drawn, pictures repainted.
+        // --trace FILE writes each measured frame: milliseconds, share of the window drawn, pictures repainted, what it showed.
         using var trace = Text(args, "--trace") is { } tracePath ? new StreamWriter(tracePath) : null;
         var repaintsBefore = 0;
         FrameLoop.Run(host, () =>
@@ -65,7 +65,7 @@ public static class Program
             {
                 times[i] = ms;
                 dirty += platform.RaylibCanvas.DirtyPixels;
-                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} {platform.RaylibCanvas.DirtyPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {platform.RaylibCanvas.Repaints - repaintsBefore}"));
+                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} {platform.RaylibCanvas.DirtyPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {platform.RaylibCanvas.Repaints - repaintsBefore} {FrameNote.Of(host.CurrentScene)}"));
                 repaintsBefore = platform.RaylibCanvas.Repaints;
                 if (i % 60 == 0)
                 {

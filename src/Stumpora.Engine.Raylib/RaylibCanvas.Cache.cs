@@ -29,12 +29,15 @@ public sealed partial class RaylibCanvas
     public int Repaints { get; private set; }
 
     public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default) =>
-        DrawCached(key, bounds, detail, version, paint, offset, opaque: false);
+        DrawCached(key, bounds, detail, version, paint, offset, opaque: false, solid: default);
+
+    public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, ReadOnlySpan<Vector2> solid) =>
+        DrawCached(key, bounds, detail, version, paint, Vector2.Zero, opaque: false, solid);
 
     public void DrawBackdrop(object key, int version, Action<ICanvas> paint) =>
-        DrawCached(key, new Rect(0, 0, Size.X, Size.Y), 1, version, paint, Vector2.Zero, opaque: true);
+        DrawCached(key, new Rect(0, 0, Size.X, Size.Y), 1, version, paint, Vector2.Zero, opaque: true, solid: default);
 
-    private void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset, bool opaque)
+    private void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset, bool opaque, ReadOnlySpan<Vector2> solid)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(paint);
@@ -84,11 +87,63 @@ public sealed partial class RaylibCanvas
             command.Picture = picture;
             command.A = shift;
             command.Start = (aligned ? 1 : 0) | (opaque ? 2 : 0);
+            if (opaque)
+            {
+                command.Covers = Inside(Current.Apply(bounds.Offset(shift))).Intersect(command.Clip);
+            }
+            AddHole(ref command, solid, shift, picture.Scale, Current.Apply(area));
             Push(command);
         }
     }
 
-    private static void ShowPicture(CachedPicture picture, Vector2 shift, bool aligned, bool opaque)
+    // The solid part of a picture as the window shows it, drawn in from its edges by what its
+    // faded edge and the filter's reach may leave less than opaque.
+    private void AddHole(ref DrawCommand command, ReadOnlySpan<Vector2> solid, Vector2 shift, float pictureScale, Rect pictureArea)
+    {
+        if (solid.Length is < 3 or > Uncovered.MostPoints - 4)
+        {
+            return;
+        }
+        Span<Vector2> window = stackalloc Vector2[Uncovered.MostPoints];
+        for (var i = 0; i < solid.Length; i++)
+        {
+            window[i] = Current.Apply(solid[i] + shift);
+        }
+        // Only what the picture shows, inside its clip, covers anything.
+        var clip = command.Clip;
+        var x = MathF.Max(clip.X, pictureArea.X);
+        var y = MathF.Max(clip.Y, pictureArea.Y);
+        var shown = new Rect(x, y, MathF.Min(clip.Right, pictureArea.Right) - x, MathF.Min(clip.Bottom, pictureArea.Bottom) - y);
+        Span<Vector2> inside = stackalloc Vector2[Uncovered.MostPoints];
+        var kept = Uncovered.Clip(window[..solid.Length], shown, inside);
+        var texel = Current.Scale / pictureScale;
+        Span<Vector2> hole = stackalloc Vector2[Uncovered.MostPoints];
+        var count = kept == 0 ? 0 : Uncovered.Shrink(inside[..kept], (1.5f * texel) + 1f, hole);
+        if (count == 0)
+        {
+            return;
+        }
+        command.HoleStart = _points.Count;
+        command.HoleCount = count;
+        foreach (var p in hole[..count])
+        {
+            _points.Add(p);
+        }
+    }
+
+    // The whole window pixels inside a rectangle of them (a hair's error allowed).
+    private static PixelRect Inside(Rect window)
+    {
+        var x = (int)MathF.Ceiling(window.X - 0.01f);
+        var y = (int)MathF.Ceiling(window.Y - 0.01f);
+        var right = (int)MathF.Floor(window.Right + 0.01f);
+        var bottom = (int)MathF.Floor(window.Bottom + 0.01f);
+        return new PixelRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    // Drawn around a hole (in the units being drawn), only the parts of the picture inside
+    // within are drawn that the hole leaves.
+    private static void ShowPicture(CachedPicture picture, Vector2 shift, bool aligned, bool opaque, ReadOnlySpan<Vector2> hole = default, Rect within = default)
     {
         var texture = picture.Texture.Texture;
         var size = new Vector2(texture.Width, texture.Height) / picture.Scale;
@@ -111,13 +166,20 @@ public sealed partial class RaylibCanvas
         {
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         }
-        RL.DrawTexturePro(
-            texture,
-            new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y),
-            Vector2.Zero,
-            0f,
-            Color.White);
+        if (hole.IsEmpty)
+        {
+            RL.DrawTexturePro(
+                texture,
+                new Rectangle(0, 0, texture.Width, -texture.Height),
+                new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y),
+                Vector2.Zero,
+                0f,
+                Color.White);
+        }
+        else
+        {
+            DrawAround(texture, new Rect(topLeft.X, topLeft.Y, size.X, size.Y), hole, within);
+        }
         if (opaque)
         {
             Rlgl.DrawRenderBatchActive();
@@ -127,6 +189,31 @@ public sealed partial class RaylibCanvas
         {
             RL.EndBlendMode();
         }
+    }
+
+    // The picture's quads outside the hole, mapped onto the texture as the whole picture is.
+    private static void DrawAround(Texture2D texture, Rect picture, ReadOnlySpan<Vector2> hole, Rect within)
+    {
+        var x = MathF.Max(picture.X, within.X);
+        var y = MathF.Max(picture.Y, within.Y);
+        var rect = new Rect(x, y, MathF.Min(picture.Right, within.Right) - x, MathF.Min(picture.Bottom, within.Bottom) - y);
+        Span<Vector2> quads = stackalloc Vector2[Uncovered.MostQuads * 4];
+        var count = Uncovered.Pieces(rect, hole, quads);
+        if (count == 0)
+        {
+            return;
+        }
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var p in quads[..(count * 4)])
+        {
+            // Render textures are stored bottom row first.
+            Rlgl.TexCoord2f((p.X - picture.X) / picture.Width, 1f - ((p.Y - picture.Y) / picture.Height));
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void Repaint(CachedPicture picture, Rect bounds, float scale, Vector2 fraction, int version, Action<ICanvas> paint)

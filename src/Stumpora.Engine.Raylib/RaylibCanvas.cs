@@ -63,7 +63,7 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         else
         {
             // A clear fills its clip, whatever the transform.
-            Push(new DrawCommand { Kind = DrawKind.Clear, Transform = Current, Clip = ClipNow, Bounds = ClipNow, Color = color });
+            Push(new DrawCommand { Kind = DrawKind.Clear, Transform = Current, Clip = ClipNow, Bounds = ClipNow, Covers = ClipNow, Color = color });
         }
     }
 
