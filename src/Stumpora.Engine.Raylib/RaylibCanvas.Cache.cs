@@ -34,6 +34,14 @@ public sealed partial class RaylibCanvas
     public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, ReadOnlySpan<Vector2> solid) =>
         DrawCached(key, bounds, detail, version, paint, Vector2.Zero, opaque: false, solid);
 
+    public void KeepCached(object key)
+    {
+        if (_pictures.TryGetValue(key, out var picture))
+        {
+            picture.LastUsed = _frame;
+        }
+    }
+
     public void DrawBackdrop(object key, int version, Action<ICanvas> paint) =>
         DrawCached(key, new Rect(0, 0, Size.X, Size.Y), 1, version, paint, Vector2.Zero, opaque: true, solid: default);
 

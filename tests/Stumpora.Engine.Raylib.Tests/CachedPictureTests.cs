@@ -100,6 +100,41 @@ public sealed class CachedPictureTests : IDisposable
         Assert.True(a.DifferingShare(b, 40) < 0.01, $"{a.DifferingShare(b, 40):P2} of the pixels differ");
     }
 
+    // A view that shows one of two pictures at a time keeps the other painted; a picture nobody
+    // keeps is let go after a while and painted again when it comes back.
+    [SkippableTheory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_kept_picture_is_not_painted_again_after_frames_unshown(bool kept, int repaintsOnReturn)
+    {
+        Skip.IfNot(NativeRaylib.HasDisplay, "No display (DISPLAY is not set); run under xvfb-run to open a window.");
+        using var platform = new RaylibPlatform(new RaylibOptions { WindowSize = new Vector2(400, 300), TargetFps = 0, Audio = false });
+        var canvas = platform.RaylibCanvas;
+        var key = new object();
+        void Frame(bool shown)
+        {
+            platform.BeginFrame();
+            canvas.Clear(Background);
+            if (shown)
+            {
+                canvas.DrawCached(key, Scene, 1, 7, Paint);
+            }
+            else if (kept)
+            {
+                canvas.KeepCached(key);
+            }
+            platform.EndFrame();
+        }
+        Frame(shown: true);
+        var painted = canvas.Repaints;
+        for (var i = 0; i < 400; i++)
+        {
+            Frame(shown: false);
+        }
+        Frame(shown: true);
+        Assert.Equal(repaintsOnReturn, canvas.Repaints - painted);
+    }
+
     private static void DrawFrame(ICanvas canvas, Action<ICanvas> top, Action<ICanvas> zoomed)
     {
         canvas.Clear(Background);

@@ -79,6 +79,14 @@ public interface ICanvas
     void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, ReadOnlySpan<Vector2> solid) => DrawCached(key, bounds, detail, version, paint);
 
     /// <summary>
+    /// Keeps the cached picture of <paramref name="key"/> though it is not drawn this frame (a view
+    /// that shows one of two pictures at a time), so it is there, painted, when it is drawn again.
+    /// </summary>
+    void KeepCached(object key)
+    {
+    }
+
+    /// <summary>
     /// A cached picture of the whole canvas that <paramref name="paint"/> covers with opaque
     /// colour (a scene's backdrop): the window backend copies it without blending, the cheapest
     /// way to fill every pixel once.

@@ -70,6 +70,9 @@ public sealed class BoardView : MatchView
         var s = State;
         RefreshCrashBoxes(s.SubBoard);
         var camera = BoardCamera;
+        // The picture not shown is kept all the same: painting it again when the camera next
+        // zooms in or comes to rest would cost that frame several milliseconds.
+        c.KeepCached(BoardStill ? _tilesPicture : _stillPicture);
         if (BoardStill)
         {
             // At rest the board is a picture of its space painted at the window's own pixels,
