@@ -151,8 +151,9 @@ public sealed partial class RaylibCanvas
 
     // Drawn around a hole (in the units being drawn), only the parts of the picture inside
     // within are drawn that the hole leaves.
-    private static void ShowPicture(CachedPicture picture, Vector2 shift, bool aligned, bool opaque, ReadOnlySpan<Vector2> hole = default, Rect within = default)
+    private static float ShowPicture(CachedPicture picture, Vector2 shift, bool aligned, bool opaque, ReadOnlySpan<Vector2> hole = default, Rect within = default)
     {
+        var drawn = 0f;
         var texture = picture.Texture.Texture;
         var size = new Vector2(texture.Width, texture.Height) / picture.Scale;
         var topLeft = (-picture.Origin / picture.Scale) + shift;
@@ -186,7 +187,7 @@ public sealed partial class RaylibCanvas
         }
         else
         {
-            DrawAround(texture, new Rect(topLeft.X, topLeft.Y, size.X, size.Y), hole, within);
+            drawn = DrawAround(texture, new Rect(topLeft.X, topLeft.Y, size.X, size.Y), hole, within);
         }
         if (opaque)
         {
@@ -197,10 +198,11 @@ public sealed partial class RaylibCanvas
         {
             RL.EndBlendMode();
         }
+        return drawn;
     }
 
     // The picture's quads outside the hole, mapped onto the texture as the whole picture is.
-    private static void DrawAround(Texture2D texture, Rect picture, ReadOnlySpan<Vector2> hole, Rect within)
+    private static float DrawAround(Texture2D texture, Rect picture, ReadOnlySpan<Vector2> hole, Rect within)
     {
         var x = MathF.Max(picture.X, within.X);
         var y = MathF.Max(picture.Y, within.Y);
@@ -209,8 +211,9 @@ public sealed partial class RaylibCanvas
         var count = Uncovered.Pieces(rect, hole, quads);
         if (count == 0)
         {
-            return;
+            return 0f;
         }
+        var area = 0f;
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -222,6 +225,11 @@ public sealed partial class RaylibCanvas
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        for (var q = 0; q < count; q++)
+        {
+            area += Uncovered.Area(quads.Slice(q * 4, 4));
+        }
+        return area;
     }
 
     private void Repaint(CachedPicture picture, Rect bounds, float scale, Vector2 fraction, int version, Action<ICanvas> paint)

@@ -29,6 +29,12 @@ public sealed partial class RaylibCanvas
     /// <summary>Window pixels the last frame drew (for the benchmark's figures).</summary>
     public long DirtyPixels { get; private set; }
 
+    /// <summary>
+    /// Pixels the last frame's draws covered, counted once for each layer (for the benchmark's
+    /// figures): on a software renderer what a frame costs goes mostly with this.
+    /// </summary>
+    public long FilledPixels { get; private set; }
+
     // Draw calls are recorded during a frame, drawn at once while a picture is painted.
     private bool Recording => _inFrame && !_silent && !_painting && !_replaying;
 
@@ -109,6 +115,7 @@ public sealed partial class RaylibCanvas
     {
         _tiles.Changed(_dirty, _kept);
         DirtyPixels = 0;
+        FilledPixels = 0;
         // A picture painted during the frame left its own transform behind.
         _applied = null;
         _replaying = true;
@@ -136,10 +143,12 @@ public sealed partial class RaylibCanvas
                     Scissor(clip);
                     if (!hole.IsEmpty && c.Kind == DrawKind.Picture)
                     {
-                        ShowAround(ref c, hole, clip);
+                        FilledPixels += (long)(ShowAround(ref c, hole, clip) * c.Transform.Scale * c.Transform.Scale);
                     }
                     else
                     {
+                        var shown = part.Intersect(clip);
+                        FilledPixels += (long)shown.Width * shown.Height;
                         Execute(ref c);
                     }
                 }
@@ -212,8 +221,8 @@ public sealed partial class RaylibCanvas
         return true;
     }
 
-    // A picture under another's solid part: drawn only around it, within the clip.
-    private void ShowAround(ref DrawCommand c, ReadOnlySpan<Vector2> hole, PixelRect clip)
+    // A picture under another's solid part: drawn only around it, within the clip; returns the area drawn, in its units.
+    private float ShowAround(ref DrawCommand c, ReadOnlySpan<Vector2> hole, PixelRect clip)
     {
         Span<Vector2> local = stackalloc Vector2[hole.Length];
         for (var i = 0; i < hole.Length; i++)
@@ -222,7 +231,7 @@ public sealed partial class RaylibCanvas
         }
         var a = c.Transform.Inverse(new Vector2(clip.X, clip.Y));
         var b = c.Transform.Inverse(new Vector2(clip.Right, clip.Bottom));
-        ShowPicture(c.Picture!, c.A, aligned: (c.Start & 1) != 0, opaque: (c.Start & 2) != 0, local, new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y));
+        return ShowPicture(c.Picture!, c.A, aligned: (c.Start & 1) != 0, opaque: (c.Start & 2) != 0, local, new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y));
     }
 
     // Each change of transform ends the batch, so it is sent only when it changes.
