@@ -20,6 +20,7 @@ public sealed partial class RaylibCanvas
 
     private readonly Dictionary<object, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _idle = [];
+    private readonly InkExtent _ink = new();
     private Stack<PixelRect> _windowClips = new();
     private bool _painting;
     private ViewTransform _pictureTransform = ViewTransform.Identity;
@@ -175,7 +176,11 @@ public sealed partial class RaylibCanvas
         {
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         }
-        if (hole.IsEmpty)
+        if (hole.IsEmpty && picture.Ink is { } ink)
+        {
+            DrawInk(texture, topLeft, picture.Scale, ink);
+        }
+        else if (hole.IsEmpty)
         {
             RL.DrawTexturePro(
                 texture,
@@ -201,6 +206,44 @@ public sealed partial class RaylibCanvas
         return drawn;
     }
 
+    // Only the part of the picture its paint reached, as a fan of triangles over the texture.
+    private static void DrawInk(Texture2D texture, Vector2 topLeft, float scale, Vector2[] ink)
+    {
+        if (ink.Length < 3)
+        {
+            return;
+        }
+        // raylib draws triangles that run counter-clockwise on screen (y down).
+        var backwards = Uncovered.SignedArea(ink) > 0;
+        // A new mode starts a draw with the default texture: the texture is set after it.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (var i = 1; i + 1 < ink.Length; i++)
+        {
+            InkVertex(texture, topLeft, scale, ink[0]);
+            InkVertex(texture, topLeft, scale, ink[backwards ? i + 1 : i]);
+            InkVertex(texture, topLeft, scale, ink[backwards ? i : i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void InkVertex(Texture2D texture, Vector2 topLeft, float scale, Vector2 texel)
+    {
+        // Render textures are stored bottom row first.
+        Rlgl.TexCoord2f(texel.X / texture.Width, 1f - (texel.Y / texture.Height));
+        var at = topLeft + (texel / scale);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    // What a draw inside a picture may touch, in the picture's pixels, with its faded edge.
+    private void NoteInk(Rect local, float margin)
+    {
+        var box = Current.Apply(local.Inflate(margin));
+        _ink.Add(box.Inflate(EdgePixels));
+    }
+
     // The picture's quads outside the hole, mapped onto the texture as the whole picture is.
     private static float DrawAround(Texture2D texture, Rect picture, ReadOnlySpan<Vector2> hole, Rect within)
     {
@@ -214,8 +257,8 @@ public sealed partial class RaylibCanvas
             return 0f;
         }
         var area = 0f;
-        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(255, 255, 255, 255);
         foreach (var p in quads[..(count * 4)])
         {
@@ -294,7 +337,9 @@ public sealed partial class RaylibCanvas
         {
             _pictureTransform = new ViewTransform(picture.Scale, picture.Origin);
             Apply(_pictureTransform);
+            _ink.Reset();
             paint(this);
+            picture.Ink = _ink.Outline(picture.Texture.Texture.Width, picture.Texture.Texture.Height);
         }
         finally
         {

@@ -148,7 +148,9 @@ public sealed partial class RaylibCanvas
                     else
                     {
                         var shown = part.Intersect(clip);
-                        FilledPixels += (long)shown.Width * shown.Height;
+                        // A picture shown only where it has ink fills about that share of its box.
+                        var share = c.Picture?.Ink is { } ink ? Uncovered.Area(ink) / ((float)c.Picture.Texture.Texture.Width * c.Picture.Texture.Texture.Height) : 1f;
+                        FilledPixels += (long)(shown.Width * (long)shown.Height * share);
                         Execute(ref c);
                     }
                 }

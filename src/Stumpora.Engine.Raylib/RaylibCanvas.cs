@@ -58,6 +58,10 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
         if (!Recording)
         {
+            if (_painting)
+            {
+                _ink.AddWhole();
+            }
             RL.ClearBackground(ToColor(color));
         }
         else

@@ -246,14 +246,17 @@ public static class Uncovered
     }
 
     /// <summary>The area of a simple polygon.</summary>
-    public static float Area(ReadOnlySpan<Vector2> polygon)
+    public static float Area(ReadOnlySpan<Vector2> polygon) => MathF.Abs(SignedArea(polygon));
+
+    /// <summary>The area of a simple polygon, positive when it runs clockwise on screen (y down).</summary>
+    public static float SignedArea(ReadOnlySpan<Vector2> polygon)
     {
         var twice = 0f;
         for (var i = 0; i < polygon.Length; i++)
         {
             twice += Cross(polygon[i], polygon[(i + 1) % polygon.Length]);
         }
-        return MathF.Abs(twice) / 2f;
+        return twice / 2f;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
