@@ -95,7 +95,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {frames} (after {warmup} warm-up), matches: {matches}, window: {platform.WindowSize.X}x{platform.WindowSize.Y}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame ms: p50 {Pct(times, 50):0.00}  p95 {Pct(times, 95):0.00}  p99 {Pct(times, 99):0.00}  max {times[^1]:0.00}  mean {times.Average():0.00}  cpu/frame {cpuPerFrame:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cached pictures repainted: {(platform.RaylibCanvas.Repaints - repaintsAtStart) / (double)frames:0.00} a frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dirty: {dirty / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):P1} of the window drawn a frame ({(platform.PresentsParts ? "drawn in parts" : "drawn whole")}), filled {filled / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):0.00} times over"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dirty: {dirty / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):P1} of the window drawn a frame ({(platform.PresentsParts ? "drawn in parts" : "drawn whole")}), pixels filled: {filled / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):0.00} windows"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: peak {peakRss / (1024.0 * 1024.0):0.0} MB"));
         // A run that never showed the match it measures has measured nothing.
         if (host.CurrentScene?.Name != MatchScene.Name || effectFrames == 0)
