@@ -155,6 +155,20 @@ public class ScreenDetailTests
     }
 
     [Fact]
+    public void The_menu_settings_hold_the_volumes_before_their_first_frame_is_drawn()
+    {
+        // As a screenshot runs, and a window that draws only changed frames: no frame drawn until the last.
+        using var host = Start(1280, 720, MainMenuManager.SceneName, firstVisit: false);
+        host.DrawEnabled = false;
+        host.CurrentScene!.Add(new MenuPanelOpener("settings"));
+        host.RunFor(2);
+        var screen = host.CurrentScene!.Find<SettingsScreen>()!;
+        var sliders = screen.settingPanel.Element!.Children.Single(c => c is Engine.UI.Panel).Children.OfType<Engine.UI.Slider>().ToList();
+        Assert.Equal([screen.musicVolume, screen.effectsVolume], sliders.Select(s => s.Value));
+        Assert.True(screen.musicVolume > 0);
+    }
+
+    [Fact]
     public void The_strength_card_keeps_its_button_clear_of_the_powers()
     {
         using var host = Start(1280, 720, MainMenuManager.SceneName, firstVisit: false);
