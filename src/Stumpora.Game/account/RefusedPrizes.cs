@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Stumpora.Engine.Storage;
 using Stumpora.Protocol.Wallet;
 
@@ -10,34 +9,35 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class RefusedPrizes(StoredSettings settings)
 {
-    private static readonly JsonSerializerOptions Json = new();
+    private readonly StoredBookings _list = new(settings, StoredKeys.RefusedPrizes);
 
-    // Read anew each time: a logout deletes every key under it. Mostly there is none to read.
-    public IReadOnlyList<WalletBooking> All => settings.HasKey(StoredKeys.RefusedPrizes) ? Read() : [];
+    public IReadOnlyList<WalletBooking> All => _list.Read();
 
     public void Add(WalletBooking booking)
     {
         // The match's record only mattered to the back-end's check.
         var told = booking with { Record = null };
-        if (All.All(b => b.Id != told.Id))
+        var all = _list.Read();
+        if (all.All(b => b.Id != told.Id))
         {
-            Write([.. All, told]);
+            _list.Write([.. all, told]);
         }
     }
 
     public bool Take(string id)
     {
-        if (All.All(b => b.Id != id))
+        var all = _list.Read();
+        if (all.All(b => b.Id != id))
         {
             return false;
         }
-        Write([.. All.Where(b => b.Id != id)]);
+        Write([.. all.Where(b => b.Id != id)]);
         return true;
     }
 
     public IReadOnlyList<WalletBooking> TakeAll()
     {
-        var all = All;
+        var all = _list.Read();
         if (all.Count > 0)
         {
             Write([]);
@@ -45,29 +45,14 @@ public sealed class RefusedPrizes(StoredSettings settings)
         return all;
     }
 
-    private List<WalletBooking> Read()
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<List<WalletBooking>>(settings.GetString(StoredKeys.RefusedPrizes, "[]"), Json) ?? [];
-        }
-        catch (JsonException)
-        {
-            // A list that cannot be read tells nothing; the balances are the back-end's anyway.
-            return [];
-        }
-    }
-
+    // Told prizes leave no key behind: most of the time there is nothing to read.
     private void Write(List<WalletBooking> prizes)
     {
         if (prizes.Count == 0)
         {
             settings.DeleteKey(StoredKeys.RefusedPrizes);
+            return;
         }
-        else
-        {
-            settings.SetString(StoredKeys.RefusedPrizes, JsonSerializer.Serialize(prizes, Json));
-        }
-        settings.Save();
+        _list.Write(prizes);
     }
 }
