@@ -18,10 +18,16 @@ internal sealed partial class RoomConnection
     public async Task RoomHostLost(string host)
     {
         var view = _room;
-        if (view?.Backup is not { } backup || backup.Host != host || Ending)
+        if (view is null || Ending)
         {
             return;
         }
+        if (view.Backup is not { } kept || kept.Host != host)
+        {
+            await PlayersLost(view, host);
+            return;
+        }
+        var backup = WithMirrors(view.Name, kept);
         var reply = RoomReply.Fail(RoomError.RoomDoesNotExist, RoomGoneText);
         // Just after a server is declared dead the cluster may still place the room there for a
         // moment ("silo unavailable"): a few tries, a second apart, get past it.
@@ -55,5 +61,44 @@ internal sealed partial class RoomConnection
             w.WriteBoolean("restored", reply.Ok);
             w.WriteString("message", reply.Ok ? RoomMovedText : RoomGoneText);
         }));
+    }
+
+    /// <summary>
+    /// The backup with the seats this connection mirrored where it saw them further on than the
+    /// backup does: a player whose connection died with the room's server goes on from there.
+    /// </summary>
+    private RoomBackup WithMirrors(string room, RoomBackup backup)
+    {
+        var players = backup.Players.Select(p => Mirrored(room, p.Actor) is { } seen && seen.Seq > (p.Events?.Seq ?? 0) ? p with { Events = seen } : p).ToArray();
+        return players.SequenceEqual(backup.Players) ? backup : backup with { Players = players };
+    }
+
+    /// <summary>
+    /// The room lives on, but another player's connection went with the dead server: the room is
+    /// asked to let that slot wait for its player (who reconnects elsewhere), with the seat's digest
+    /// as this connection saw its events, since the digest its own connection kept is gone.
+    /// </summary>
+    private async Task PlayersLost(RoomView view, string host)
+    {
+        foreach (var lost in view.Roster.Where(p => p.Server == host && p.Actor != view.Actor))
+        {
+            var grain = _grains.GetGrain<IRoomGrain>(view.Name);
+            for (var attempt = 1; attempt <= RestoreAttempts; attempt++)
+            {
+                try
+                {
+                    if (await grain.MemberLost(Id, lost.ConnectionId, host, Mirrored(view.Name, lost.Actor)))
+                    {
+                        break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    _logger.LogWarning("Room {Room}: the loss of player {Actor}'s server was not told (try {Attempt}): {Error}", view.Name, lost.Actor, attempt, e.Message);
+                }
+                // The room's server may learn of the death a moment after this one.
+                await Task.Delay(TimeSpan.FromSeconds(1));
+            }
+        }
     }
 }
