@@ -10,7 +10,13 @@ namespace Stumpora.Server.Rooms.Connections;
 /// </summary>
 internal sealed class ClusterRelay : IServerRelay
 {
-    private readonly ConcurrentDictionary<Guid, ServerOutbox> _outboxes = new();
+    /// <summary>
+    /// Queues to each server, a receiving connection always in the same one (so its events keep
+    /// their order): a few calls on their way at once, so one slow answer holds up only its queue.
+    /// </summary>
+    public const int Lanes = 8;
+
+    private readonly ConcurrentDictionary<Guid, ServerOutbox[]> _outboxes = new();
     private readonly RoomHub _hub;
     private readonly IGrainFactory _grains;
     private readonly ILogger _logger;
@@ -41,8 +47,11 @@ internal sealed class ClusterRelay : IServerRelay
     }
 
     /// <summary>Queues an event for a connection on another server.</summary>
-    public void Send(Guid process, IServerRelay server, Guid connection, string room, ReadOnlySpan<byte> frame) =>
-        _outboxes.GetOrAdd(process, static (_, to) => new ServerOutbox(to.server, to.logger), (server, logger: _logger)).Add(connection, room, frame);
+    public void Send(Guid process, IServerRelay server, Guid connection, string room, ReadOnlySpan<byte> frame)
+    {
+        var lanes = _outboxes.GetOrAdd(process, static (_, to) => [.. Enumerable.Range(0, Lanes).Select(_ => new ServerOutbox(to.server, to.logger))], (server, logger: _logger));
+        lanes[(int)((uint)connection.GetHashCode() % Lanes)].Add(connection, room, frame);
+    }
 
     public Task Deliver(byte[] batch)
     {

@@ -10,8 +10,14 @@ namespace Stumpora.Server.Rooms.Connections;
 /// </summary>
 internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
 {
-    /// <summary>Past this, the queued events wait for a call of their own: a backlog goes in bounded messages.</summary>
-    public const int ChunkBytes = 256 * 1024;
+    /// <summary>The queue is kept in pieces of about this size, so a backlog is never copied whole to grow it.</summary>
+    public const int ChunkBytes = 32 * 1024;
+
+    /// <summary>
+    /// Most a call carries: under the large-object heap's threshold, since a batch is an array on both
+    /// servers and arrays there are collected only with the whole heap, whose pauses would grow the backlog.
+    /// </summary>
+    public const int MaxBatchBytes = 64 * 1024;
 
     private readonly Queue<ArrayBufferWriter<byte>> _full = new();
     private ArrayBufferWriter<byte> _open = new(4096);
@@ -36,6 +42,37 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
         ThreadPool.UnsafeQueueUserWorkItem(static outbox => _ = outbox.Pump(), this, preferLocal: false);
     }
 
+    /// <summary>The oldest queued events, whole chunks first, up to <see cref="MaxBatchBytes"/> (at least one chunk).</summary>
+    private byte[] Take()
+    {
+        var size = 0;
+        var chunks = 0;
+        foreach (var chunk in _full)
+        {
+            if (chunks > 0 && size + chunk.WrittenCount > MaxBatchBytes)
+            {
+                break;
+            }
+            size += chunk.WrittenCount;
+            chunks++;
+        }
+        var open = chunks == _full.Count && size + _open.WrittenCount <= MaxBatchBytes;
+        var batch = new byte[size + (open ? _open.WrittenCount : 0)];
+        var at = 0;
+        for (var i = 0; i < chunks; i++)
+        {
+            var chunk = _full.Dequeue();
+            chunk.WrittenSpan.CopyTo(batch.AsSpan(at));
+            at += chunk.WrittenCount;
+        }
+        if (open)
+        {
+            _open.WrittenSpan.CopyTo(batch.AsSpan(at));
+            _open.ResetWrittenCount();
+        }
+        return batch;
+    }
+
     private async Task Pump()
     {
         while (true)
@@ -43,20 +80,12 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
             byte[] batch;
             lock (_full)
             {
-                if (_full.TryDequeue(out var chunk))
-                {
-                    batch = chunk.WrittenSpan.ToArray();
-                }
-                else if (_open.WrittenCount > 0)
-                {
-                    batch = _open.WrittenSpan.ToArray();
-                    _open.ResetWrittenCount();
-                }
-                else
+                if (_full.Count == 0 && _open.WrittenCount == 0)
                 {
                     _sending = false;
                     return;
                 }
+                batch = Take();
             }
             try
             {

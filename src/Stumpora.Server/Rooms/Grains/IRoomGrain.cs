@@ -25,12 +25,12 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<RoomReply> Restore(RoomBackup backup, RoomMember member);
 
     /// <summary>
-    /// The server of another player's connection died: <paramref name="reporter"/>, a player of the
-    /// room, asks that the slot of <paramref name="lost"/> turn inactive and wait for its player, with
-    /// the seat's digest as the reporter's server saw its events. False while the cluster has not yet
-    /// declared that server dead (ask again shortly); true when done or when there is nothing to do.
+    /// A server of the cluster died, as <paramref name="reporter"/>, a player of the room, tells it:
+    /// the slot of <paramref name="lost"/> (none: <see cref="Guid.Empty"/>), whose connection was on
+    /// that server, turns inactive and waits for its player, with the seat's digest as the reporter's
+    /// server saw its events. <see cref="ServerLossReply.NoRoom"/> when this room is gone.
     /// </summary>
-    Task<bool> MemberLost(Guid reporter, Guid lost, string server, SeatEvents? events);
+    Task<ServerLossReply> ServerLost(Guid reporter, string server, Guid lost, SeatEvents? events);
 
     /// <summary>A device's final state of the match (event 18, the state's thirteen numbers) and the digest of the events it sent, for the room's record of its end.</summary>
     Task ReportEnd(Guid connectionId, int seq, int[] state, string events);
