@@ -27,25 +27,10 @@ public sealed class LostConnectionDigestTests
     {
         await using var cluster = await Cluster.StartAsync();
         // The room lives on A's server (the creator's), so A's connection and the room die together.
-        var (a, b, name) = await cluster.PairAsync(creatorOnFirst: true);
-        var actor = a.Client.LocalPlayer.ActorNumber;
-        Send(a, MatchEventCode.Move, 1, Move);
-        Send(a, MatchEventCode.Turn, 2, Turn);
-        await Pump.Until(() => b.Events.Count == 2, a, b);
-
-        await cluster.First.KillAsync();
-        a.Dispose();
+        var (b, name, actor) = await LoseAsync(cluster, creatorOnFirst: true);
         await Pump.Until(TimeSpan.FromSeconds(30), () => b.RoomsLost.Count == 1, b);
         Assert.True(b.RoomsLost[0].Restored);
-        var back = await cluster.RejoinAsync("acct-a", name, b);
-        Assert.Equal(actor, back.Client.LocalPlayer.ActorNumber);
-        // A forged rewrite of an event already counted, under its number, changes nothing of the seat's digest.
-        Send(back, MatchEventCode.Turn, 2, new object?[] { 9 });
-        Send(back, MatchEventCode.GameComplete, 3, new object?[] { 1, Final.ToWire() });
-        Send(b, MatchEventCode.GameComplete, 1, new object?[] { 1, Final.ToWire() });
-
-        var kept = await cluster.EventsOfSeatAsync(name, seat: 1, back, b);
-        Assert.Equal(Expected(), kept);
+        Assert.Equal(Expected(), await ComeBackAndEndAsync(cluster, name, actor, b, seat: 1));
     }
 
     [ClusterFact]
@@ -53,26 +38,37 @@ public sealed class LostConnectionDigestTests
     {
         await using var cluster = await Cluster.StartAsync();
         // The room lives on B's server; only A's connection dies with the first.
-        var (a, b, name) = await cluster.PairAsync(creatorOnFirst: false);
-        var actor = a.Client.LocalPlayer.ActorNumber;
-        Send(a, MatchEventCode.Move, 1, Move);
-        Send(a, MatchEventCode.Turn, 2, Turn);
-        await Pump.Until(() => b.Events.Count == 2, a, b);
-
-        await cluster.First.KillAsync();
-        a.Dispose();
+        var (b, name, actor) = await LoseAsync(cluster, creatorOnFirst: false);
         // The room sees A's connection go once the cluster declares its server dead, and tells B. (The
         // cluster may let go of the room with the dead server's part of its directory: then B's server
         // makes it again, as for a room whose server died.)
         await Pump.Until(TimeSpan.FromSeconds(30), () => b.Client.InRoom && b.Client.CurrentRoom!.GetPlayer(actor) is { IsInactive: true }, b);
+        Assert.Equal(Expected(), await ComeBackAndEndAsync(cluster, name, actor, b, seat: 2));
+    }
+
+    /// <summary>A on the first server sends two events that reach B on the second; then the first dies, A's connection with it.</summary>
+    private static async Task<(TestPlayer B, string Room, int Actor)> LoseAsync(Cluster cluster, bool creatorOnFirst)
+    {
+        var (a, b, name) = await cluster.PairAsync(creatorOnFirst);
+        var actor = a.Client.LocalPlayer.ActorNumber;
+        Send(a, MatchEventCode.Move, 1, Move);
+        Send(a, MatchEventCode.Turn, 2, Turn);
+        await Pump.Until(() => b.Events.Count == 2, a, b);
+        await cluster.First.KillAsync();
+        a.Dispose();
+        return (b, name, actor);
+    }
+
+    /// <summary>A comes back to its seat and both end the match; the seat's digest as the room booked it.</summary>
+    private static async Task<EventDigest?> ComeBackAndEndAsync(Cluster cluster, string name, int actor, TestPlayer b, int seat)
+    {
         var back = await cluster.RejoinAsync("acct-a", name, b);
         Assert.Equal(actor, back.Client.LocalPlayer.ActorNumber);
+        // A forged rewrite of an event already counted, under its number, changes nothing of the seat's digest.
         Send(back, MatchEventCode.Turn, 2, new object?[] { 9 });
         Send(back, MatchEventCode.GameComplete, 3, new object?[] { 1, Final.ToWire() });
         Send(b, MatchEventCode.GameComplete, 1, new object?[] { 1, Final.ToWire() });
-
-        var kept = await cluster.EventsOfSeatAsync(name, seat: 2, back, b);
-        Assert.Equal(Expected(), kept);
+        return await cluster.EventsOfSeatAsync(name, seat, back, b);
     }
 
     private static EventDigest Expected()

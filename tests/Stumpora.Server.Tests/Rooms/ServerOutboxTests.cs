@@ -29,7 +29,7 @@ public sealed class ServerOutboxTests
     }
 
     [Fact]
-    public async Task A_backlog_goes_in_calls_of_bounded_size_and_nothing_of_it_is_lost_or_reordered()
+    public async Task A_backlog_goes_whole_in_the_next_call_in_pieces_off_the_large_object_heap_and_nothing_of_it_is_lost_or_reordered()
     {
         var server = new HeldServer();
         var outbox = new ServerOutbox(server, NullLogger.Instance);
@@ -43,8 +43,9 @@ public sealed class ServerOutboxTests
         server.Release.SetResult();
         await server.UntilEvents(301);
 
-        Assert.True(server.Calls.Count > 2, "a backlog of 300 KB goes in more than one call");
-        Assert.All(server.Sizes, size => Assert.True(size <= ServerOutbox.MaxBatchBytes + ServerOutbox.ChunkBytes, $"a call of {size} bytes"));
+        Assert.Equal(2, server.Calls.Count);
+        // The runtime puts arrays of 85,000 bytes and more on the large-object heap.
+        Assert.All(server.Sizes, size => Assert.True(size < 85_000, $"a piece of {size} bytes"));
         Assert.Equal(Enumerable.Range(0, 301), server.Calls.SelectMany(c => c).Select(e => int.Parse(e.Frame.TrimEnd('x'), System.Globalization.CultureInfo.InvariantCulture)));
     }
 
@@ -125,13 +126,13 @@ public sealed class ServerOutboxTests
             }
         }
 
-        public async Task Deliver(byte[] batch)
+        public async Task Deliver(byte[][] batch)
         {
             int count;
             lock (_gate)
             {
-                _calls.Add(Read(batch));
-                _sizes.Add(batch.Length);
+                _calls.Add([.. batch.SelectMany(Read)]);
+                _sizes.AddRange(batch.Select(b => b.Length));
                 count = _calls.Count;
             }
             FirstCall.TrySetResult();

@@ -14,7 +14,7 @@ internal sealed class ClusterRelay : IServerRelay
     /// Queues to each server, a receiving connection always in the same one (so its events keep
     /// their order): a few calls on their way at once, so one slow answer holds up only its queue.
     /// </summary>
-    public const int Lanes = 8;
+    public const int Lanes = 4;
 
     private readonly ConcurrentDictionary<Guid, ServerOutbox[]> _outboxes = new();
     private readonly RoomHub _hub;
@@ -53,16 +53,19 @@ internal sealed class ClusterRelay : IServerRelay
         lanes[(int)((uint)connection.GetHashCode() % Lanes)].Add(connection, room, frame);
     }
 
-    public Task Deliver(byte[] batch)
+    public Task Deliver(byte[][] batch)
     {
-        var at = 0;
-        while (RelayBatch.TryRead(batch, ref at, out var connection, out var room, out var frame))
+        foreach (var piece in batch)
         {
-            _hub.Find(connection)?.DeliverRemote(room, frame);
-        }
-        if (at != batch.Length)
-        {
-            _logger.LogWarning("A relay batch from another server was cut short at byte {At} of {Length}", at, batch.Length);
+            var at = 0;
+            while (RelayBatch.TryRead(piece, ref at, out var connection, out var room, out var frame))
+            {
+                _hub.Find(connection)?.DeliverRemote(room, frame);
+            }
+            if (at != piece.Length)
+            {
+                _logger.LogWarning("A relay batch from another server was cut short at byte {At} of {Length}", at, piece.Length);
+            }
         }
         return Task.CompletedTask;
     }

@@ -10,14 +10,18 @@ namespace Stumpora.Server.Rooms.Connections;
 /// </summary>
 internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
 {
-    /// <summary>The queue is kept in pieces of about this size, so a backlog is never copied whole to grow it.</summary>
+    /// <summary>
+    /// The queue is kept in pieces of about this size, and a call carries them as they are: each piece
+    /// is an array on both servers, under the large-object heap's threshold (arrays there are collected
+    /// only with the whole heap, and those pauses would grow the backlog they came from).
+    /// </summary>
     public const int ChunkBytes = 32 * 1024;
 
     /// <summary>
-    /// Most a call carries: under the large-object heap's threshold, since a batch is an array on both
-    /// servers and arrays there are collected only with the whole heap, whose pauses would grow the backlog.
+    /// Most a call carries. Calls go one at a time, so a call carries what queued while the last one was
+    /// on its way, or a slow round trip would cap the rate; past this a backlog goes in bounded messages.
     /// </summary>
-    public const int MaxBatchBytes = 64 * 1024;
+    public const int MaxBatchBytes = 16 * 1024 * 1024;
 
     private readonly Queue<ArrayBufferWriter<byte>> _full = new();
     private ArrayBufferWriter<byte> _open = new(4096);
@@ -42,42 +46,29 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
         ThreadPool.UnsafeQueueUserWorkItem(static outbox => _ = outbox.Pump(), this, preferLocal: false);
     }
 
-    /// <summary>The oldest queued events, whole chunks first, up to <see cref="MaxBatchBytes"/> (at least one chunk).</summary>
-    private byte[] Take()
+    /// <summary>The oldest queued pieces, up to <see cref="MaxBatchBytes"/> (at least one).</summary>
+    private byte[][] Take()
     {
+        var batch = new List<byte[]>();
         var size = 0;
-        var chunks = 0;
-        foreach (var chunk in _full)
+        while (_full.TryPeek(out var chunk) && (batch.Count == 0 || size + chunk.WrittenCount <= MaxBatchBytes))
         {
-            if (chunks > 0 && size + chunk.WrittenCount > MaxBatchBytes)
-            {
-                break;
-            }
+            batch.Add(_full.Dequeue().WrittenSpan.ToArray());
             size += chunk.WrittenCount;
-            chunks++;
         }
-        var open = chunks == _full.Count && size + _open.WrittenCount <= MaxBatchBytes;
-        var batch = new byte[size + (open ? _open.WrittenCount : 0)];
-        var at = 0;
-        for (var i = 0; i < chunks; i++)
+        if (_full.Count == 0 && _open.WrittenCount > 0 && size + _open.WrittenCount <= MaxBatchBytes)
         {
-            var chunk = _full.Dequeue();
-            chunk.WrittenSpan.CopyTo(batch.AsSpan(at));
-            at += chunk.WrittenCount;
-        }
-        if (open)
-        {
-            _open.WrittenSpan.CopyTo(batch.AsSpan(at));
+            batch.Add(_open.WrittenSpan.ToArray());
             _open.ResetWrittenCount();
         }
-        return batch;
+        return [.. batch];
     }
 
     private async Task Pump()
     {
         while (true)
         {
-            byte[] batch;
+            byte[][] batch;
             lock (_full)
             {
                 if (_full.Count == 0 && _open.WrittenCount == 0)
@@ -94,7 +85,7 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
             catch (Exception e)
             {
                 // A server that died takes its connections with it; those of the living go on.
-                logger.LogWarning("Relay to another server failed ({Bytes} bytes of events dropped): {Error}", batch.Length, e.Message);
+                logger.LogWarning("Relay to another server failed ({Bytes} bytes of events dropped): {Error}", batch.Sum(b => b.Length), e.Message);
             }
         }
     }
