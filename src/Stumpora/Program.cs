@@ -13,7 +13,7 @@ public static class Program
                 GameCommandLine.WriteHelp(Console.Out);
                 return 0;
             }
-            if (line.Command == GameCommandLine.Simulate && !SimulationRuntime.IsSet && SimulationRuntime.RunAgain(args) is { } exitCode)
+            if (line.Command == GameCommandLine.Simulate && !SimulationRuntime.IsSet && SimulationRuntime.RunAgain(args, ThreadsAsked(line)) is { } exitCode)
             {
                 return exitCode;
             }
@@ -35,6 +35,19 @@ public static class Program
         {
             Console.Error.WriteLine($"Stumpora: {e.Message}");
             return 1;
+        }
+    }
+
+    // The run checks its own options; a wrong count here only sizes its heap.
+    private static int ThreadsAsked(CommandLine line)
+    {
+        try
+        {
+            return (int)Math.Clamp(line.Number("threads", SimulateOptions.DefaultThreads), 1, SimulateOptions.MaxThreads);
+        }
+        catch (CommandLineException)
+        {
+            return SimulateOptions.DefaultThreads;
         }
     }
 }

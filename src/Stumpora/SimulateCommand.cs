@@ -54,6 +54,7 @@ public static class SimulateCommand
         var pausedBefore = GC.GetTotalPauseDuration();
         var clock = SystemClock.Instance;
         var started = clock.CurrentTime;
+        var cpuBefore = Environment.CpuUsage.TotalTime;
         run.Start();
         SimulationProgress.Follow(run, progress, progressIsTerminal);
         var wallSeconds = clock.CurrentTime - started;
@@ -64,6 +65,8 @@ public static class SimulateCommand
             // A collection of an older generation counts the younger ones too.
             Collections = GC.CollectionCount(0) - collectionsBefore,
             GcPauseSeconds = (GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds,
+            CpuSeconds = (Environment.CpuUsage.TotalTime - cpuBefore).TotalSeconds,
+            Frames = tallies.Sum(t => t.Frames),
         };
         SimulationSummary.Write(output, tallies);
         if (options.ReportPath is { } path)
@@ -102,8 +105,11 @@ public static class SimulateCommand
         }
     }
 
-    /// <summary>One whole match, each frame <paramref name="tick"/> game seconds; the human's seat is played by autoplay.</summary>
-    public static SimulatedMatch PlayOne(ulong seed, int matchType, double tick = SimulateOptions.DefaultTick)
+    /// <summary>
+    /// One whole match on frames of <paramref name="tick"/> game seconds; the human's seat is played by autoplay.
+    /// Frames where nothing is due are skipped unless <paramref name="everyFrame"/> says to run them all.
+    /// </summary>
+    public static SimulatedMatch PlayOne(ulong seed, int matchType, double tick = SimulateOptions.DefaultTick, bool everyFrame = false)
     {
         var settings = StoredSettings.InMemory();
         settings.SetInt(StoredKeys.IsAi, 1);
@@ -114,12 +120,14 @@ public static class SimulateCommand
         settings.SetInt(StoredKeys.Coins, host.GetService<GameDataScriptable>().MatchSelectionType[matchType].matchTypeCoins);
         host.DrawEnabled = false;
         host.Presentation = false;
+        host.SkipQuietFrames = !everyFrame;
         host.LoadScene(host.Scenes.IndexOf(MatchScene.Name), GameServices.AddLongLived);
         var scene = host.CurrentScene!;
-        // Ads, the store and the music loop have nothing to do in a headless match against the computer.
+        // Ads, the store and the music loop have nothing to do in a headless match against the computer;
+        // the camera's follow, the effects' expiry and the danger zone's log lines only show.
         foreach (var b in scene.Behaviours)
         {
-            if (b is AdsManager or AdmobAds or IAPManager or SoundManager)
+            if (b is AdsManager or AdmobAds or IAPManager or SoundManager or Zoom or AnimManager or warningCollision)
             {
                 b.enabled = false;
             }
@@ -152,6 +160,7 @@ public static class SimulateCommand
             Cards = [.. cards.drawnByKind],
             ComputerStrikes = game.aiStrikeTries,
             ComputerStrikeHits = game.aiStrikeHits,
+            Frames = host.Time.FrameCount,
         };
     }
 }

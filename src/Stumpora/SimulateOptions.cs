@@ -14,9 +14,10 @@ public sealed record SimulateOptions(long Matches, ulong Seed, int? MatchType, i
     public const double DefaultTick = 1.0 / 60.0;
 
     /// <summary>
-    /// The game's rules follow game time, not frames, so a coarser frame plays the same matches
-    /// faster. Up to this the same seeds play the same matches; past it the shortest waits of a
-    /// turn round up far enough to change the computer's timing.
+    /// The game's rules follow game time, not frames, so a coarser frame grid plays the same
+    /// matches (frames where nothing is due are skipped at any tick). Up to this the same seeds
+    /// play the same matches; past it the shortest waits of a turn round up far enough to change
+    /// the computer's timing.
     /// </summary>
     public const double MaxTick = 0.1;
 

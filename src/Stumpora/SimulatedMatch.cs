@@ -19,4 +19,7 @@ public readonly record struct SimulatedMatch(bool Ended, string Result, int Runs
     public int ComputerStrikes { get; init; }
 
     public int ComputerStrikeHits { get; init; }
+
+    /// <summary>Frames the host ran for the match (a skipped stretch counts as one).</summary>
+    public long Frames { get; init; }
 }

@@ -56,6 +56,15 @@ public static class SimulationProgress
         var tenth = Math.Max(1, run.Total / 10);
         var nextCount = tenth;
         var nextTime = PlainEvery;
+        var shown = -1L;
+        void Line(long done)
+        {
+            shown = done;
+            var rate = done / Math.Max(1e-9, Elapsed().TotalSeconds);
+            var left = rate > 0 ? (run.Total - done) / rate : 0;
+            o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulated {done} of {run.Total} matches ({100.0 * done / run.Total:0} %), {rate:0} matches/s, about {left:0} s left"));
+            o.Flush();
+        }
         while (!run.Wait(Poll))
         {
             var done = run.Completed;
@@ -65,10 +74,12 @@ public static class SimulationProgress
             }
             nextCount = ((done / tenth) + 1) * tenth;
             nextTime = Elapsed() + PlainEvery;
-            var rate = done / Math.Max(1e-9, Elapsed().TotalSeconds);
-            var left = rate > 0 ? (run.Total - done) / rate : 0;
-            o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"simulated {done} of {run.Total} matches ({100.0 * done / run.Total:0} %), {rate:0} matches/s, about {left:0} s left"));
-            o.Flush();
+            Line(done);
+        }
+        // The last tenth, which the run may reach between two looks (a short run before the first).
+        if (shown != run.Completed)
+        {
+            Line(run.Completed);
         }
     }
 }

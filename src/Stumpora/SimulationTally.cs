@@ -60,9 +60,13 @@ public sealed class SimulationTally(int matchType)
     /// <summary>Game time of the ended matches, in milliseconds.</summary>
     public long GameMilliseconds { get; private set; }
 
+    /// <summary>Frames run for every match, stuck ones too: the work the run did.</summary>
+    public long Frames { get; private set; }
+
     public void Add(SimulatedMatch match)
     {
         Matches++;
+        Frames += match.Frames;
         Prize = match.Prize;
         if (!match.Ended)
         {
@@ -104,6 +108,7 @@ public sealed class SimulationTally(int matchType)
             return;
         }
         Matches += other.Matches;
+        Frames += other.Frames;
         Stuck += other.Stuck;
         Prize = other.Prize;
         Wins += other.Wins;

@@ -68,7 +68,7 @@ public class SimulateCommandTests
         long Allocated(double tick, out SimulatedMatch match)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            match = SimulateCommand.PlayOne(seed, 3, tick);
+            match = SimulateCommand.PlayOne(seed, 3, tick, everyFrame: true);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Allocated(SimulateOptions.MaxTick, out _);
@@ -95,6 +95,27 @@ public class SimulateCommandTests
             same += (fine.Result, fine.Runs1, fine.Runs2, fine.Wickets1, fine.Wickets2) == (coarse.Result, coarse.Runs1, coarse.Runs2, coarse.Wickets1, coarse.Wickets2) ? 1 : 0;
         }
         Assert.True(same == seeds, $"only {same} of {seeds} matches played out the same");
+    }
+
+    [Fact]
+    public void Skipping_the_frames_where_nothing_is_due_plays_the_same_matches_as_every_frame()
+    {
+        // Every kind of moment is crossed: waits, timer rings, hops, cooldowns, shields, cards, crashes, the computer's and the autoplay's thinking.
+        var types = MatchTypes.Create().Count;
+        for (var seed = 1UL; seed <= 90; seed++)
+        {
+            var type = (int)(seed % (ulong)types);
+            var all = SimulateCommand.PlayOne(seed, type, everyFrame: true);
+            var skipped = SimulateCommand.PlayOne(seed, type);
+            Assert.True(skipped.Ended, $"seed {seed} did not end");
+            Assert.Equal(Played(all), Played(skipped));
+            // Moments stay on the frame grid; a ring's float countdown may end a frame apart.
+            Assert.InRange(skipped.GameSeconds - all.GameSeconds, -0.2, 0.2);
+            Assert.True(skipped.Frames * 4 < all.Frames, $"seed {seed}: {skipped.Frames} frames skipping, {all.Frames} without");
+        }
+
+        static string Played(SimulatedMatch m) =>
+            $"{m.Result} runs {m.Runs1}/{m.Runs2} wickets {m.Wickets1}/{m.Wickets2} balls {m.Balls} powers {string.Join(",", m.PowerUses)} cards {string.Join(",", m.Cards)} strikes {m.ComputerStrikes}/{m.ComputerStrikeHits}";
     }
 
     [Fact]
@@ -128,6 +149,8 @@ public class SimulateCommandTests
         var lines = progress.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.Matches(@"^simulated \d+ of 30 matches \(\d+ %\), \d+ matches/s, about \d+ s left\r?$", l));
+        // However soon the run ends, the plain lines end with its end.
+        Assert.StartsWith("simulated 30 of 30 matches (100 %)", lines[^1]);
         Assert.DoesNotContain("\u001b", progress.ToString());
     }
 

@@ -23,6 +23,7 @@ public sealed class Scheduler(GameTime time)
         ArgumentNullException.ThrowIfNull(routine);
         var handle = new RoutineHandle(owner, routine);
         _routines.Add(handle);
+        ActiveFrame = time.FrameCount;
         Step(handle);
         return handle;
     }
@@ -39,6 +40,7 @@ public sealed class Scheduler(GameTime time)
         }
         handle.IsRunning = false;
         handle.Clear();
+        ActiveFrame = time.FrameCount;
     }
 
     public void StopAll(object owner)
@@ -59,6 +61,40 @@ public sealed class Scheduler(GameTime time)
         {
             Stop(handle);
         }
+    }
+
+    /// <summary>The last frame in which a routine started, ended, was stopped or went past what it waited for.</summary>
+    public long ActiveFrame { get; private set; } = -1;
+
+    /// <summary>
+    /// Real seconds until a routine next has something to do: 0 when one waits frame by frame
+    /// with no word of when (null, frames, a condition), +∞ when none waits on time.
+    /// </summary>
+    public double SecondsToDue()
+    {
+        var due = double.PositiveInfinity;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var handle = _routines[i];
+            if (!handle.IsRunning || handle.WaitingFor is not null)
+            {
+                // The routine it waits for has a due of its own; its end is activity.
+                continue;
+            }
+            var seconds = handle.Waiting switch
+            {
+                WaitForSeconds => time.RealSecondsUntil(handle.WaitState),
+                WaitForSecondsRealtime => Math.Max(0, handle.WaitState - time.RealTime),
+                NextFrame frame => time.RealSecondsUntil(frame.DueAt),
+                _ => 0,
+            };
+            if (seconds <= 0)
+            {
+                return 0;
+            }
+            due = Math.Min(due, seconds);
+        }
+        return due;
     }
 
     /// <summary>Moves the running routines of <paramref name="owner"/> from <paramref name="other"/> to this scheduler.</summary>
@@ -96,9 +132,10 @@ public sealed class Scheduler(GameTime time)
             {
                 continue;
             }
-            if (handle.Waiting is { } wait)
+            var waited = handle.Waiting;
+            if (waited is not null)
             {
-                if (!wait.IsDone(_context, handle.WaitState))
+                if (!waited.IsDone(_context, handle.WaitState))
                 {
                     continue;
                 }
@@ -111,9 +148,15 @@ public sealed class Scheduler(GameTime time)
                     continue;
                 }
                 handle.WaitingFor = null;
+                ActiveFrame = time.FrameCount;
             }
             Step(handle);
             ended |= !handle.IsRunning;
+            // A loop that came back to the frame it waited on only polled; anything else moved the match on.
+            if (!handle.IsRunning || !ReferenceEquals(handle.Waiting, waited) || handle.WaitingFor is not null)
+            {
+                ActiveFrame = time.FrameCount;
+            }
         }
         // Finished and stopped routines leave the list once per pass, so removal never shifts the loop;
         // the pass has seen every routine, so it knows whether one ended.

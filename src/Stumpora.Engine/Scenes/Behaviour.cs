@@ -138,6 +138,13 @@ public abstract class Behaviour
     {
     }
 
+    /// <summary>
+    /// Real seconds until this controller's Update or LateUpdate next has something to do of its
+    /// own: 0 (the default) means every frame; +∞ that it only follows what others change. A
+    /// headless run that skips frames where nothing is due reads it; the window never does.
+    /// </summary>
+    protected internal virtual double SecondsToDue() => 0;
+
     protected internal virtual void Draw(ICanvas canvas)
     {
     }

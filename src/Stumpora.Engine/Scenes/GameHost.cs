@@ -9,7 +9,7 @@ namespace Stumpora.Engine.Scenes;
 /// updates the long-lived controllers and the scene, and draws. The window calls
 /// <see cref="RunFrame"/> with a fixed step; tests call it with the manual clock's step.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed partial class GameHost : IDisposable
 {
     /// <summary>The fixed step of a frame, in real seconds.</summary>
     public const double FrameStep = 1.0 / 60.0;
@@ -207,9 +207,9 @@ public sealed class GameHost : IDisposable
     public void RunFor(double seconds, double step = FrameStep)
     {
         var frames = (long)Math.Ceiling((seconds / step) - 1e-9);
-        for (long i = 0; i < frames; i++)
+        for (long i = 0; i < frames;)
         {
-            RunFrame(step);
+            i += RunSteps(step, frames - i);
         }
     }
 
@@ -217,13 +217,13 @@ public sealed class GameHost : IDisposable
     public bool RunUntil(Func<bool> condition, double maxSeconds, double step = FrameStep)
     {
         var frames = (long)Math.Ceiling(maxSeconds / step);
-        for (long i = 0; i < frames; i++)
+        for (long i = 0; i < frames;)
         {
             if (condition())
             {
                 return true;
             }
-            RunFrame(step);
+            i += RunSteps(step, frames - i);
         }
         return condition();
     }

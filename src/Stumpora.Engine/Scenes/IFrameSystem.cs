@@ -6,4 +6,7 @@ namespace Stumpora.Engine.Scenes;
 public interface IFrameSystem
 {
     void Update(GameTime time);
+
+    /// <summary>Real seconds until the system next has something to do; 0 (the default) means every frame.</summary>
+    double SecondsToDue(GameTime time) => 0;
 }

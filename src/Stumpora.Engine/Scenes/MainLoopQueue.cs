@@ -17,13 +17,31 @@ public sealed class MainLoopQueue : IFrameSystem
     public void Post(Action action) => _queue.Enqueue(action);
 
     /// <summary>Completes on the main loop with the task's result (or its failure).</summary>
-    public void Continue<T>(Task<T> task, Action<Task<T>> onMainLoop) =>
-        task.ContinueWith(t => Post(() => onMainLoop(t)), TaskScheduler.Default);
+    public void Continue<T>(Task<T> task, Action<Task<T>> onMainLoop)
+    {
+        Interlocked.Increment(ref _outstanding);
+        task.ContinueWith(t => PostCompleted(() => onMainLoop(t)), TaskScheduler.Default);
+    }
 
-    public void Continue(Task task, Action<Task> onMainLoop) =>
-        task.ContinueWith(t => Post(() => onMainLoop(t)), TaskScheduler.Default);
+    public void Continue(Task task, Action<Task> onMainLoop)
+    {
+        Interlocked.Increment(ref _outstanding);
+        task.ContinueWith(t => PostCompleted(() => onMainLoop(t)), TaskScheduler.Default);
+    }
+
+    private void PostCompleted(Action action)
+    {
+        Post(action);
+        Interlocked.Decrement(ref _outstanding);
+    }
 
     public void Update(GameTime time) => RunPending();
+
+    /// <summary>Work from another thread may come at any moment: the frame loop may not skip ahead while any is out.</summary>
+    public double SecondsToDue(GameTime time) => _queue.IsEmpty && Volatile.Read(ref _outstanding) == 0 ? double.PositiveInfinity : 0;
+
+    // Continuations whose task has not ended yet.
+    private int _outstanding;
 
     /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next frame.</summary>
     public void RunPending()

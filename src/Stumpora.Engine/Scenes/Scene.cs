@@ -52,6 +52,7 @@ public sealed class Scene
         where T : Behaviour
     {
         behaviour.Attach(this);
+        ChangedFrame = Host.Time.FrameCount;
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
         _startDue = true;
@@ -138,7 +139,45 @@ public sealed class Scene
         _lateUpdaters.Remove(behaviour);
     }
 
-    internal void NoteDestroyed() => _listsToPrune = true;
+    internal void NoteDestroyed()
+    {
+        _listsToPrune = true;
+        ChangedFrame = Host.Time.FrameCount;
+    }
+
+    /// <summary>The last frame in which a controller came or went.</summary>
+    internal long ChangedFrame { get; private set; } = -1;
+
+    /// <summary>Real seconds until a controller or routine of the scene next has something to do (see <see cref="Behaviour.SecondsToDue"/>).</summary>
+    internal double SecondsToDue()
+    {
+        if (_startDue && _unstarted.Count > 0)
+        {
+            return 0;
+        }
+        var due = Scheduler.SecondsToDue();
+        due = Math.Min(due, SecondsToDue(_updaters));
+        return due <= 0 ? 0 : Math.Min(due, SecondsToDue(_lateUpdaters));
+    }
+
+    private static double SecondsToDue(List<Behaviour> behaviours)
+    {
+        var due = double.PositiveInfinity;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsDestroyed || b.IsPersistent || !b.enabled)
+            {
+                continue;
+            }
+            due = Math.Min(due, b.SecondsToDue());
+            if (due <= 0)
+            {
+                return 0;
+            }
+        }
+        return due;
+    }
 
     // Set when a controller comes or a waiting one is enabled: only then can a start be due.
     private bool _startDue;

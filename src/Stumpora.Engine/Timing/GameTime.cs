@@ -32,6 +32,16 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>Real seconds until game time reaches <paramref name="gameTime"/> at the current scale (+∞ while paused).</summary>
+    public double RealSecondsUntil(double gameTime)
+    {
+        if (gameTime <= Time)
+        {
+            return 0;
+        }
+        return _timeScale > 0 ? (gameTime - Time) / _timeScale : double.PositiveInfinity;
+    }
+
     /// <summary>Starts a new frame that lasted <paramref name="realSeconds"/>.</summary>
     public void Tick(double realSeconds)
     {

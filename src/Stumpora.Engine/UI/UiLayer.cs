@@ -21,6 +21,10 @@ public sealed class UiLayer : Behaviour
 
     public UiRoot Root { get; }
 
+    // Without presentation, pointer or typing field the update does nothing (below); otherwise the tree animates frame by frame.
+    protected internal override double SecondsToDue() =>
+        !Host.Presentation && !Input.HasPointer && Root.Focused is null ? double.PositiveInfinity : 0;
+
     protected internal override void Update()
     {
         Root.ArrangeFor(Host.Platform.Canvas.Size);

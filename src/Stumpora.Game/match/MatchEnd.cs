@@ -40,9 +40,10 @@ public sealed class MatchEnd : Behaviour
         game.gameStop = true;
         yield return new WaitForSeconds(delay);
         // A piece still on its way books its runs on arrival: the result waits for them.
+        var arrival = new NextFrame();
         while (playerManager.player1.IsMoving || playerManager.player2.IsMoving)
         {
-            yield return null;
+            yield return arrival;
         }
         if (!game.isAI && network is { } net)
         {

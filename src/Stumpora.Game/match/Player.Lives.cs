@@ -57,9 +57,10 @@ public sealed partial class Player
         health -= 1;
         _game.ScoreUpdate();
         var targetY = sprite.offsetY + offsetHeight.Y;
+        var frame = new NextFrame();
         while (sprite.opacity > 0)
         {
-            yield return null;
+            yield return frame.Due(Time.Time + (sprite.opacity / speedOfAlphaDrop));
             sprite.opacity = Math.Max(0, sprite.opacity - (speedOfAlphaDrop * Time.DeltaTime));
             sprite.offsetY = Math.Min(targetY, sprite.offsetY + (speedOfRemoving * Time.DeltaTime));
         }
@@ -84,6 +85,8 @@ public sealed partial class Player
         _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, 0f, 1f));
     }
 
+    protected override double SecondsToDue() => shieldActive ? Time.RealSecondsUntil(Time.Time + tempDuration) : double.PositiveInfinity;
+
     protected override void Update()
     {
         if (!shieldActive)
@@ -101,11 +104,12 @@ public sealed partial class Player
     private IEnumerator ScaleShield(float from, float to, float holdAfter)
     {
         var t = 0f;
+        var frame = new NextFrame();
         while (t < shieldOpenDuration)
         {
             t += Time.DeltaTime;
             shieldScale = from + ((to - from) * Math.Min(1f, t / shieldOpenDuration));
-            yield return null;
+            yield return frame.Due(Time.Time + (shieldOpenDuration - t));
         }
         shieldScale = to;
         if (holdAfter > 0)

@@ -96,6 +96,7 @@ public sealed partial class Player : Behaviour
     public IEnumerator MovePlayerRoutine(int steps)
     {
         var c0 = currentPlayerPosBox;
+        var frame = new NextFrame();
         for (var i = 0; i < steps; i++)
         {
             var boxIndex = c0 + i;
@@ -123,7 +124,7 @@ public sealed partial class Player : Behaviour
                 nextPos = position;
                 if (position != target)
                 {
-                    yield return null;
+                    yield return frame.Due(Time.Time + (Math.Abs(target.X - position.X) / speed));
                 }
             }
             _game.LeaveGlow(playerNo, position);
@@ -139,7 +140,8 @@ public sealed partial class Player : Behaviour
             }
             if (i < steps - 1)
             {
-                yield return null;
+                // The next box's hop starts in the next frame.
+                yield return frame.Due(Time.Time);
             }
         }
         Arrive(steps);

@@ -87,6 +87,7 @@ public sealed class TimeManager : Behaviour
         {
             _game.Network?.SendTimerStart();
         }
+        var frame = new NextFrame();
         while (true)
         {
             if (Ring == 0)
@@ -99,7 +100,7 @@ public sealed class TimeManager : Behaviour
             {
                 Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForEachPlayer));
             }
-            yield return null;
+            yield return frame.Due(RingEmptyAt(secondsForEachPlayer));
         }
     }
 
@@ -149,6 +150,7 @@ public sealed class TimeManager : Behaviour
         Ring = strengthTimerStartFloat;
         powerRingRunning = true;
         var first = true;
+        var frame = new NextFrame();
         while (true)
         {
             if (first)
@@ -168,9 +170,12 @@ public sealed class TimeManager : Behaviour
             {
                 Ring = Math.Max(0, Ring - (Time.DeltaTime / secondsForeachPlayerPower));
             }
-            yield return null;
+            yield return frame.Due(RingEmptyAt(secondsForeachPlayerPower));
         }
     }
+
+    // A held ring waits for the connection, whose return is news of its own.
+    private double RingEmptyAt(float secondsForFull) => held ? double.PositiveInfinity : Time.Time + (Ring * secondsForFull);
 
     private float Ring
     {

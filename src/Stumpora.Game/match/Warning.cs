@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 
 namespace Stumpora.Game.Match;
@@ -45,22 +46,24 @@ public sealed class Warning : Behaviour
         position = game.currentcrashpointtransform ?? Vector2.Zero;
         game.PlaySound(SoundCue.Warning);
         var value = 0f;
+        var frame = new NextFrame();
         while (warningPivot < 1)
         {
             value += speedOfPopUp * Time.DeltaTime;
             warningPivot = Math.Min(1f, value);
-            yield return null;
+            yield return frame.Due(Time.Time + ((1f - value) / speedOfPopUp));
         }
     }
 
     private IEnumerator WaitForPopDown()
     {
         var value = warningPivot;
+        var frame = new NextFrame();
         while (warningPivot > 0)
         {
             value -= speedOfPopUp * Time.DeltaTime;
             warningPivot = Math.Max(0f, value);
-            yield return null;
+            yield return frame.Due(Time.Time + (value / speedOfPopUp));
         }
         Destroy();
     }

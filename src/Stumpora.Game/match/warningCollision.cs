@@ -17,6 +17,9 @@ public sealed class warningCollision : Behaviour
     [Resolved] private PlayerManager _players { get; set; } = null!;
     [Resolved] private boardSub _board { get; set; } = null!;
 
+    // It only notes what the pieces' moves did.
+    protected override double SecondsToDue() => double.PositiveInfinity;
+
     protected override void Update()
     {
         var reach = radius * radius;

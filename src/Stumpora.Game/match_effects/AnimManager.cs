@@ -100,17 +100,22 @@ public sealed partial class AnimManager : Behaviour, IMatchAnimations
         blurSize = 0;
         blurImage = true;
         var value = 0f;
+        // Grown by the frame and only drawn: it asks for no frame of its own.
+        var frame = new NextFrame();
         while (blurImage && blurSize < maxBlur)
         {
             value += 0.01f;
             blurSize = value;
-            yield return null;
+            yield return frame;
         }
     }
 
     /// <summary>A power's presentation object; its end carries the power on.</summary>
     public void ShowPowerEffect(Power power, Vector2 at, PowerEffectEnd end, string? text = null) =>
         _presentations.Add(Scene, new OnPowerAnimComplete { power = power, position = at, end = end, text = text });
+
+    // Effects only leave the list their views draw from.
+    protected override double SecondsToDue() => double.PositiveInfinity;
 
     protected override void Update()
     {

@@ -71,6 +71,10 @@ public sealed class ButtonTimer : Behaviour
     /// <summary>Whole seconds shown for a remaining time: modulo 60, halves to even.</summary>
     public static int Seconds(float remaining) => (int)Math.Round(remaining % 60f, MidpointRounding.ToEven);
 
+    // The cooldown ends when its whole seconds round to 0 (at half a second left) or its overlay has drained.
+    protected override double SecondsToDue() =>
+        CoolDownTime ? Time.RealSecondsUntil(Time.Time + Math.Min(duration - 0.5, powerImage * imageDuration)) : double.PositiveInfinity;
+
     protected override void Update()
     {
         if (!CoolDownTime)

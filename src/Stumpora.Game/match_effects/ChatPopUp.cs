@@ -62,15 +62,16 @@ public sealed class ChatPopUp : Behaviour
             textBubble = textToApear;
         }
         scale = 0f;
+        var frame = new NextFrame();
         while (scale < full)
         {
-            yield return null;
+            yield return frame.Due(Time.Time + ((full - scale) / speedToAnimateBubble));
             scale = Math.Min(full, scale + (Time.DeltaTime * speedToAnimateBubble));
         }
         yield return new WaitForSeconds(StaySeconds);
         while (scale > 0)
         {
-            yield return null;
+            yield return frame.Due(Time.Time + (scale / speedToAnimateBubble));
             scale = Math.Max(0f, scale - (Time.DeltaTime * speedToAnimateBubble));
         }
         chatBubble = emojiBubble = visible = false;

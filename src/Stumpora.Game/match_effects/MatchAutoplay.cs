@@ -31,6 +31,16 @@ public sealed class MatchAutoplay : Behaviour
     // with this autoplay rather than pressing its presses from the record.
     protected override void Start() => _game.Recorder?.MarkAutoplay();
 
+    protected override double SecondsToDue()
+    {
+        if (_tutorial is { IsDestroyed: false, IsActive: true })
+        {
+            return 0;
+        }
+        // Otherwise it only follows the match, but for the press it has in mind.
+        return double.IsNaN(_pressAt) ? double.PositiveInfinity : Math.Max(0, _pressAt - Time.RealTime);
+    }
+
     protected override void Update()
     {
         if (FollowLesson())

@@ -32,6 +32,11 @@ public sealed class SmdManager : Behaviour, IMilestoneScreen
     /// <summary>Starts the screen's loop again from the advert.</summary>
     public void PreOrder()
     {
+        // Nothing looks at the screen of a run without presentation: its loop would only wake the frames.
+        if (!Host.Presentation)
+        {
+            return;
+        }
         if (isrunning && stoppreordervideo is { } running)
         {
             StopCoroutine(running);

@@ -74,10 +74,11 @@ public sealed partial class UIController
         var fly = new FlyingPower(power, side) { Position = new Vector2(0.5f, 0.55f), Scale = 0.2f };
         flyingPower = fly;
         var grow = speedADDParticle / 5f;
+        var frame = new NextFrame();
         for (var t = 0f; t < grow; t += Time.DeltaTime)
         {
             fly.Scale = 0.2f + (0.8f * (t / grow));
-            yield return null;
+            yield return frame.Due(Time.Time + (grow - t));
         }
         fly.Scale = 1f;
         yield return new WaitForSeconds(3);
@@ -88,7 +89,7 @@ public sealed partial class UIController
             var k = t / speedADDParticle;
             fly.Position = Vector2.Lerp(start, target, k);
             fly.Scale = Math.Max(0.1f, 1f - (0.9f * Math.Min(1f, t / grow)));
-            yield return null;
+            yield return frame.Due(Time.Time + (speedADDParticle - t));
         }
         flyingPower = null;
     }

@@ -153,9 +153,10 @@ public sealed partial class UIController : Behaviour, IMatchHud
     {
         freeHitOpponentPanel = true;
         freeHitOpponentScale = 0f;
+        var frame = new NextFrame();
         while (freeHitOpponentScale != FreeHitOpponentScale)
         {
-            yield return null;
+            yield return frame.Due(Time.Time + ((FreeHitOpponentScale - freeHitOpponentScale) / speedFreeHitOpponent));
             freeHitOpponentScale = Math.Min(FreeHitOpponentScale, freeHitOpponentScale + (speedFreeHitOpponent * Time.DeltaTime));
         }
         yield return new WaitForSeconds(FreeHitOpponentHoldSeconds);
@@ -190,6 +191,9 @@ public sealed partial class UIController : Behaviour, IMatchHud
 
     public void playerCrashedAfterEffect(string kind) =>
         StartCoroutine(Banner(() => { crashPanel = true; crashKind = kind; }, () => crashPanel = false, CrashBannerSeconds));
+
+    // The mini-map eases by the frame's length and stops at its goal; the pictures come with the frames there are.
+    protected override double SecondsToDue() => double.PositiveInfinity;
 
     protected override void Update()
     {

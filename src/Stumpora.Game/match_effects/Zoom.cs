@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Stumpora.Engine.Routines;
 using Stumpora.Engine.Scenes;
 using Stumpora.Game.Content;
 using Stumpora.Game.Match;
@@ -65,12 +66,14 @@ public sealed class Zoom : Behaviour, IMatchCamera
 
     private IEnumerator ZoomTo(float target)
     {
+        // The rules never read the camera: its zoom asks for no frame of its own, and a longer frame takes it further.
+        var frame = new NextFrame();
         while (size != target)
         {
             var step = lerpZoomSpeed * Time.DeltaTime;
             size = Math.Abs(target - size) <= step ? target : size + (MathF.Sign(target - size) * step);
             CheckLimiter();
-            yield return null;
+            yield return frame;
         }
     }
 
@@ -109,6 +112,9 @@ public sealed class Zoom : Behaviour, IMatchCamera
         cameraPosition = Vector2.Clamp(cameraPosition, -room, room);
         _clamped = (size, cameraPosition, canvas);
     }
+
+    // The follow eases by the frame's length and stops at the goal: nothing of it is due at a moment of its own.
+    protected override double SecondsToDue() => double.PositiveInfinity;
 
     protected override void LateUpdate()
     {

@@ -36,6 +36,10 @@ public sealed class FirebaseNotificationController : Behaviour
         Log.Info("Message initialized");
     }
 
+    // A poll under way answers through the main loop's queue; signing in is news of its own.
+    protected override double SecondsToDue() =>
+        _backend is not { SessionTicket: not null } || _poll is not null ? double.PositiveInfinity : Math.Max(0, _nextPoll - Time.RealTime);
+
     protected override void Update()
     {
         if (_backend is not { SessionTicket: not null } backend || _poll is not null || Time.RealTime < _nextPoll)

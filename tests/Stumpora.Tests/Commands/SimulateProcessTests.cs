@@ -52,13 +52,22 @@ public sealed class SimulateProcessTests : IDisposable
     [InlineData("/app/Stumpora", "/app/Stumpora.dll", new[] { "simulate", "--matches", "5" })]
     public void The_run_again_is_this_program_with_the_same_options(string processPath, string assembly, string[] expected)
     {
-        var start = SimulationRuntime.StartInfo(["simulate", "--matches", "5"], processPath, assembly);
+        var start = SimulationRuntime.StartInfo(["simulate", "--matches", "5"], processPath, assembly, threads: 15);
         Assert.Equal(processPath, start.FileName);
         Assert.Equal(expected, start.ArgumentList);
         Assert.Equal("0", start.Environment[SimulationRuntime.Variable]);
-        Assert.Equal(Environment.GetEnvironmentVariable(SimulationRuntime.YoungGeneration) ?? "0x4000000", start.Environment[SimulationRuntime.YoungGeneration]);
+        Assert.Equal(Environment.GetEnvironmentVariable(SimulationRuntime.YoungGeneration) ?? "0xF000000", start.Environment[SimulationRuntime.YoungGeneration]);
+        Assert.Equal(Environment.GetEnvironmentVariable(SimulationRuntime.ServerCollector) ?? "1", start.Environment[SimulationRuntime.ServerCollector]);
         Assert.False(start.RedirectStandardOutput || start.RedirectStandardError || start.UseShellExecute);
     }
+
+    [Theory]
+    [InlineData(1, "0x4000000")]
+    [InlineData(4, "0x4000000")]
+    [InlineData(8, "0x8000000")]
+    [InlineData(15, "0xF000000")]
+    public void The_young_generation_grows_with_the_threads_from_64_MiB(int threads, string expected) =>
+        Assert.Equal(expected, SimulationRuntime.YoungGenerationFor(threads));
 
     private static string[] Summary(string output) =>
         [.. output.Split('\n').Select(l => l.TrimEnd('\r')).TakeWhile(l => !l.StartsWith("wall time:", StringComparison.Ordinal))];
