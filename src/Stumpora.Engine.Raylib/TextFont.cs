@@ -52,7 +52,7 @@ public sealed class TextFont : IDisposable
             var font = RL.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (RL.IsFontValid(font) && font.BaseSize > 0 && font.Texture.Id != 0)
             {
-                var texture = font.Texture;
+                var texture = CoverageAtlas.From(font.Texture) ?? font.Texture;
                 RL.GenTextureMipmaps(ref texture);
                 font.Texture = texture;
                 RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

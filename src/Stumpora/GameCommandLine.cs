@@ -17,7 +17,7 @@ internal static class GameCommandLine
 
     public static RootCommand Create()
     {
-        var server = Text("--server", "URL", "play against the services at URL instead of starting them in this process");
+        var server = Text("--server", "URL", "play against the services at URL instead of starting them beside the game");
         server.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<string>();

@@ -9,7 +9,8 @@ namespace Stumpora;
 /// <summary>
 /// The services a game talks to: those at --server, those another copy of the game on this
 /// machine is running (found through a small file in the data folder and checked with /health),
-/// or new ones started in this process on a loopback port.
+/// or new ones on a loopback port: in this process, or, started behind the window, in a child
+/// process of their own.
 /// </summary>
 internal sealed class GameServicesConnection : IDisposable
 {
@@ -17,9 +18,11 @@ internal sealed class GameServicesConnection : IDisposable
 
     private readonly Task<WebApplication>? _embedded;
     private readonly string? _addressFile;
+    private readonly ServicesProcess? _child;
 
-    private GameServicesConnection(Uri address, HttpClient http, Task<WebApplication>? embedded, string? addressFile, Task? started = null)
+    private GameServicesConnection(Uri address, HttpClient http, Task<WebApplication>? embedded, string? addressFile, Task? started = null, ServicesProcess? child = null)
     {
+        _child = child;
         Address = address;
         Http = http;
         _embedded = embedded;
@@ -37,7 +40,10 @@ internal sealed class GameServicesConnection : IDisposable
 
     public SocialNetworkClient Social { get; }
 
-    public bool IsEmbedded => _embedded is not null;
+    public bool IsEmbedded => _embedded is not null || _child is not null;
+
+    /// <summary>The process the embedded services run in, when it is not this one.</summary>
+    internal int? ServicesProcessId => _child?.ProcessId;
 
     /// <summary>
     /// Completes when the services can be called; faults with a <see cref="ServicesStartException"/>
@@ -114,31 +120,39 @@ internal sealed class GameServicesConnection : IDisposable
         }
         var port = FreeLoopbackPort();
         var address = new Uri(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/"));
-        var start = Task.Run(async () =>
-        {
-            try
+        // In a process of their own: the web host and the room silo would double the window's memory.
+        var child = ServicesProcess.Start(port, embeddedArgs ?? [], Console.Out);
+        var started = child.Started.ContinueWith(
+            t =>
             {
-                var (app, _) = await StumporaServer.StartEmbeddedAsync(embeddedArgs ?? [], port).ConfigureAwait(false);
-                if (share)
+                var failure = t.Exception?.InnerException as ServicesStartException;
+                if (failure is null && share)
                 {
-                    Announce(file, address);
+                    try
+                    {
+                        Announce(file, address, child.ProcessId);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        failure = new ServicesStartException($"the services could not start: {e.Message}", e);
+                    }
+                }
+                if (failure is not null)
+                {
+                    // Whatever went wrong, the calls waiting on the gate must hear of it.
+                    gate.Fail(failure);
+                    throw failure;
                 }
                 gate.Open();
-                return app;
-            }
-            catch (Exception e)
-            {
-                // Whatever went wrong, the calls waiting on the gate must hear of it.
-                var failure = new ServicesStartException($"the services could not start: {StartupFailure.Describe(e) ?? e.Message}", e);
-                gate.Fail(failure);
-                throw failure;
-            }
-        });
-        return new GameServicesConnection(address, http, start, share ? file : null, gate.Started);
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+        return new GameServicesConnection(address, http, null, share ? file : null, started, child);
     }
 
-    private static void Announce(string file, Uri address) =>
-        File.WriteAllText(file, JsonSerializer.Serialize(new { address = address.AbsoluteUri, pid = Environment.ProcessId }));
+    private static void Announce(string file, Uri address, int? pid = null) =>
+        File.WriteAllText(file, JsonSerializer.Serialize(new { address = address.AbsoluteUri, pid = pid ?? Environment.ProcessId }));
 
     private static int FreeLoopbackPort()
     {
@@ -169,7 +183,7 @@ internal sealed class GameServicesConnection : IDisposable
 
     public void Dispose()
     {
-        if (_embedded is not null)
+        if (IsEmbedded)
         {
             if (_addressFile is not null)
             {
@@ -185,10 +199,16 @@ internal sealed class GameServicesConnection : IDisposable
                 {
                 }
             }
+            if (_child is not null)
+            {
+                _child.Dispose();
+                Http.Dispose();
+                return;
+            }
             WebApplication app;
             try
             {
-                app = _embedded.GetAwaiter().GetResult();
+                app = _embedded!.GetAwaiter().GetResult();
             }
             catch (ServicesStartException)
             {

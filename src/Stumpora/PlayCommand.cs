@@ -66,7 +66,7 @@ public static class PlayCommand
                 if (!announced && services.Started.IsCompletedSuccessfully)
                 {
                     announced = true;
-                    output.WriteLine($"Services started in this process at {services.Address}");
+                    output.WriteLine($"Services started beside the game, in a process of their own, at {services.Address}");
                 }
                 // The window holds 60 frames per second, and each frame is one fixed step of the game,
                 // so a seed plays the same match here as headless.

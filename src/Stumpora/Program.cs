@@ -5,6 +5,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == ServicesChild.Command)
+        {
+            return ServicesChild.Run(args[1..], Console.In, Console.Out);
+        }
         try
         {
             var line = CommandLine.Parse(args);

@@ -1,4 +1,15 @@
 namespace Stumpora;
 
 /// <summary>The embedded services could not start for a reason the player can mend (an unusable data folder, say).</summary>
-public sealed class ServicesStartException(string message, Exception inner) : Exception(message, inner);
+public sealed class ServicesStartException : Exception
+{
+    public ServicesStartException(string message)
+        : base(message)
+    {
+    }
+
+    public ServicesStartException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}

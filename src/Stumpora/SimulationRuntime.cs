@@ -21,6 +21,9 @@ internal static class SimulationRuntime
     /// <summary>The young generation's size, in bytes (hexadecimal, as the runtime reads it).</summary>
     public const string YoungGeneration = "DOTNET_GCgen0size";
 
+    /// <summary>The ceiling on the young generation that the window's runtime settings carry; 0 lifts it.</summary>
+    public const string YoungGenerationCeiling = "DOTNET_GCGen0MaxBudget";
+
     public const string ServerCollector = "DOTNET_gcServer";
 
     public const string NoAffinity = "DOTNET_GCNoAffinitize";
@@ -51,6 +54,8 @@ internal static class SimulationRuntime
         Default(start, YoungGeneration, YoungGenerationFor(threads));
         Default(start, ServerCollector, "1");
         Default(start, NoAffinity, "1");
+        // The window's ceiling (its runtimeconfig) would hold the generation above to 4 MiB.
+        Default(start, YoungGenerationCeiling, "0");
         return start;
     }
 

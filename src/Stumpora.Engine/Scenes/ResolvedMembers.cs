@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Stumpora.Engine.Scenes;
@@ -42,13 +41,23 @@ internal static class ResolvedMembers
         return [.. members];
     }
 
-    // Compiled once per member: a scene start sets hundreds of them, and reflection's Invoke allocates on each.
-    private static Action<object, object?> Setter(MemberInfo member, Type type)
+    // A property's setter as a typed delegate, made once per member: a scene start sets hundreds of
+    // them, and reflection's Invoke allocates on each. No expression trees: compiling them loads and
+    // compiles a compiler, megabytes the window's process would keep for the run.
+    private static Action<object, object?> Setter(MemberInfo member, Type type) => member switch
     {
-        var target = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var access = Expression.MakeMemberAccess(Expression.Convert(target, member.DeclaringType!), member);
-        return Expression.Lambda<Action<object, object?>>(Expression.Assign(access, Expression.Convert(value, type)), target, value).Compile();
+        PropertyInfo property => (Action<object, object?>)TypedSetter.MakeGenericMethod(property.DeclaringType!, type).Invoke(null, [property.SetMethod!])!,
+        FieldInfo field => field.SetValue,
+        _ => throw new ArgumentException($"{member.Name} is neither a field nor a property.", nameof(member)),
+    };
+
+    private static readonly MethodInfo TypedSetter = typeof(ResolvedMembers).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<object, object?> Typed<TTarget, TValue>(MethodInfo setter)
+        where TTarget : class
+    {
+        var set = setter.CreateDelegate<Action<TTarget, TValue>>();
+        return (target, value) => set((TTarget)target, (TValue)value!);
     }
 
     private static bool IsOptional(NullabilityInfo info) => info.WriteState != NullabilityState.NotNull;

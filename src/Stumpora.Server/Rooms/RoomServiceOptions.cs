@@ -75,6 +75,13 @@ public sealed class RoomServiceOptions
     /// <summary>Frames waiting to go out to one client; a client that lets it fill is disconnected.</summary>
     public int SendQueueFrames { get; set; } = 1024;
 
+    /// <summary>
+    /// How long a room waits for a connection to take its notices before it counts that player as
+    /// gone (as a dropped connection: the slot waits its time-to-live for the player to come back).
+    /// The room goes on with the others meanwhile; this only bounds how long a silent player holds a seat.
+    /// </summary>
+    public int NoticeTimeoutSeconds { get; set; } = 5;
+
     /// <summary>Room connections one account may hold at once; 0: no limit.</summary>
     public int MaxSocketsPerAccount { get; set; } = 4;
 

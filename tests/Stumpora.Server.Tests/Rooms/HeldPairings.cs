@@ -2,7 +2,7 @@ using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Tests.Rooms;
 
-/// <summary>A back-end slow to note a pairing: the room waits in its join until the test lets it go on.</summary>
+/// <summary>A back-end slow to note a pairing: the write waits until the test lets it go on.</summary>
 internal sealed class HeldPairings : IMatchPairings
 {
     private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -4,7 +4,7 @@ using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Tests.Rooms;
 
-/// <summary>A connection that ends while its room is still busy with something else.</summary>
+/// <summary>A connection that ends while its match is still being set up (its pairing being written).</summary>
 public sealed class LeaveWhileBusyTests
 {
     [Fact]
@@ -22,7 +22,7 @@ public sealed class LeaveWhileBusyTests
         Assert.True(staying.Client.JoinRoom(name));
         await Pump.Until(() => staying.Client.InRoom && pairings.Reached.Task.IsCompleted, leaving, staying);
 
-        // The room is held in the join's pairing while the first player's connection ends and is cleaned up.
+        // The pairing is still being written while the first player's connection ends and is cleaned up.
         leaving.Client.Disconnect();
         await Pump.Until(() => leaving.Saw("Disconnected:DisconnectByClientLogic") && hub.Count == 1, leaving, staying);
         await Pump.For(TimeSpan.FromMilliseconds(200), staying);

@@ -63,7 +63,7 @@ public sealed class RemoteOutboxTests
             }
         }
 
-        public Task Notify(RoomNotice notice) => Task.CompletedTask;
+        public Task Notify(RoomNotice[] notices) => Task.CompletedTask;
 
         public async Task Deliver(string room, byte[][] frames)
         {

@@ -21,6 +21,39 @@ public sealed class ServicesBehindTheWindowTests : IDisposable
     }
 
     [Fact]
+    public async Task The_services_behind_the_window_run_in_a_process_of_their_own_that_ends_with_the_connection()
+    {
+        var paths = GamePaths.Under(_home);
+        int child;
+        using (var services = GameServicesConnection.Open(null, paths, ["--db", "sqlite:" + paths.DataFile("backend.db")], share: false, background: true))
+        {
+            await services.Started.WaitAsync(TimeSpan.FromSeconds(60));
+            child = services.ServicesProcessId ?? throw new InvalidOperationException("the services run in the test's own process");
+            Assert.NotEqual(Environment.ProcessId, child);
+            Assert.True(await services.Backend.IsReachableAsync());
+            // The server's options (a connection string may hold a password) are not on the command line anyone can read.
+            var commandLine = File.ReadAllText($"/proc/{child}/cmdline").Replace('\0', ' ');
+            Assert.Contains("embedded-services", commandLine, StringComparison.Ordinal);
+            Assert.DoesNotContain("sqlite:", commandLine, StringComparison.Ordinal);
+        }
+        // Stopped, not left behind: a second start must not find a process holding the data folder.
+        Assert.True(Exited(child));
+    }
+
+    private static bool Exited(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return true;
+        }
+    }
+
+    [Fact]
     public async Task A_start_that_fails_behind_the_window_fails_the_waiting_calls_with_its_reason()
     {
         var paths = GamePaths.Under(_home);

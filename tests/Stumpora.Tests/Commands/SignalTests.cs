@@ -71,13 +71,13 @@ public sealed class SignalTests : IDisposable
         for (var attempt = 1; ; attempt++)
         {
             var game = ChildProgram.Start(ChildProgram.Game, [], _home, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-            var started = await game.WaitForLineAsync("Services started in this process at ", 60);
+            var started = await game.WaitForLineAsync("Services started beside the game, in a process of their own, at ", 60);
             Assert.True(started is not null, $"the game never started its services: {game.Output} {game.Error}");
             // The window opens right after the services; give it time to be drawing the splash.
             await Task.Delay(TimeSpan.FromSeconds(1.5));
             if (!await game.ExitedWithinAsync(0.1))
             {
-                return (game, new Uri(started!["Services started in this process at ".Length..]));
+                return (game, new Uri(started!["Services started beside the game, in a process of their own, at ".Length..]));
             }
             var crash = $"the game ended by itself with exit {game.ExitCode}: {game.Error}";
             game.Dispose();

@@ -58,6 +58,7 @@ public sealed class SimulateProcessTests : IDisposable
         Assert.Equal("0", start.Environment[SimulationRuntime.Variable]);
         Assert.Equal(Environment.GetEnvironmentVariable(SimulationRuntime.YoungGeneration) ?? "0xF000000", start.Environment[SimulationRuntime.YoungGeneration]);
         Assert.Equal(Environment.GetEnvironmentVariable(SimulationRuntime.ServerCollector) ?? "1", start.Environment[SimulationRuntime.ServerCollector]);
+        Assert.Equal(Environment.GetEnvironmentVariable(SimulationRuntime.YoungGenerationCeiling) ?? "0", start.Environment[SimulationRuntime.YoungGenerationCeiling]);
         Assert.False(start.RedirectStandardOutput || start.RedirectStandardError || start.UseShellExecute);
     }
 

@@ -5,9 +5,12 @@ namespace Stumpora.Server.Rooms.Connections;
 /// <summary>The grain-facing side of a connection; the connection holds it, so it lives as long as the socket.</summary>
 internal sealed class ConnectionObserver(RoomConnection connection) : IRoomObserver
 {
-    public Task Notify(RoomNotice notice)
+    public Task Notify(RoomNotice[] notices)
     {
-        connection.OnNotice(notice);
+        foreach (var notice in notices)
+        {
+            connection.OnNotice(notice);
+        }
         return Task.CompletedTask;
     }
 

@@ -157,16 +157,37 @@ internal sealed partial class RoomConnection
 
     private async Task<RoomReply> Attempt(string roomName, Func<IRoomGrain, Task<RoomReply>> call)
     {
+        TaskCompletionSource joined;
         lock (_roomLock)
         {
             _joining = roomName;
+            joined = _joined = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }
-        var reply = await call(_grains.GetGrain<IRoomGrain>(roomName));
-        lock (_roomLock)
+        var ok = false;
+        try
         {
-            _joining = null;
+            var reply = await call(_grains.GetGrain<IRoomGrain>(roomName));
+            ok = reply.Ok;
+            if (ok)
+            {
+                // The room sends "joined" through its own queue, not with the reply: what this
+                // connection says next (its "created", its next frame) must come after it. Past the
+                // wait a late "joined" still counts: the room has this connection as a member.
+                await joined.Task.WaitAsync(TimeSpan.FromSeconds(Math.Max(1, _limits.NoticeTimeoutSeconds)), _hub.Clock)
+                    .ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            }
+            return reply;
         }
-        return reply;
+        finally
+        {
+            lock (_roomLock)
+            {
+                if (!ok && _joining == roomName)
+                {
+                    _joining = null;
+                }
+            }
+        }
     }
 
     private async Task Leave(JsonElement root)
@@ -223,7 +244,7 @@ internal sealed partial class RoomConnection
         if (room is null)
         {
             // The end's leave may still wait for a busy room: until the room has let go of this
-            // connection, its observer must answer, or the room's next notice to it hangs the room.
+            // connection, its observer must answer, or the room gives it up as unreachable.
             await pending;
             return;
         }

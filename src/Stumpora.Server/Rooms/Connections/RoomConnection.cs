@@ -35,6 +35,7 @@ internal sealed partial class RoomConnection
     private volatile RoomView? _room;
     private Task _leaving = Task.CompletedTask;
     private string? _joining;
+    private TaskCompletionSource? _joined;
     private string _nick;
     private string _region = "default";
 
@@ -119,12 +120,22 @@ internal sealed partial class RoomConnection
 
     public void OnNotice(RoomNotice notice)
     {
+        if (notice.Kind == NoticeKind.Dropped)
+        {
+            // The room stopped waiting for this connection: it ends, and the game comes back to its slot as after any drop.
+            if (_room?.Name == notice.Room || _joining == notice.Room)
+            {
+                End(WebSocketCloseStatus.InternalServerError, RoomGaveUpText);
+            }
+            return;
+        }
         lock (_roomLock)
         {
             var current = _room;
             if (notice.Kind == NoticeKind.Joined && notice.Room == _joining)
             {
                 _joining = null;
+                _joined?.TrySetResult();
                 // Before the view is set: no event of this connection is counted until it is.
                 TakeOverChain(notice.Room, notice.Backup?.Players.FirstOrDefault(p => p.Actor == notice.Actor)?.Events);
                 _room = new RoomView(notice.Room, notice.Actor, notice.Version, notice.Roster ?? [], notice.Backup);
@@ -218,6 +229,8 @@ internal sealed partial class RoomConnection
             }
         }
     }
+
+    public const string RoomGaveUpText = "The room lost touch with this connection";
 
     private RoomMember Member() => new(Id, _hub.ProcessKey, _session.AccountId, _nick, [], _observerReference!, _relay.Server, _relay.Reference);
 }

@@ -7,4 +7,7 @@ public enum NoticeKind
 
     /// <summary>Something changed in a room the receiver is in.</summary>
     Update,
+
+    /// <summary>The room stopped waiting for this connection, which did not answer: it is out of the room.</summary>
+    Dropped,
 }

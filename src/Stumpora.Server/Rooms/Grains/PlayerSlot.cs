@@ -15,6 +15,9 @@ internal sealed class PlayerSlot(int actor, string accountId)
 
     public IGrainTimer? Expiry { get; set; }
 
+    /// <summary>The connection that held the slot last, once it has left.</summary>
+    public Guid? LastConnection { get; set; }
+
     /// <summary>The seat's digest as its last connection left it, for the next one to go on from.</summary>
     public SeatEvents? Events { get; set; }
 

@@ -64,30 +64,71 @@ internal sealed partial class RoomGrain
         await Send(slot, new RoomNotice(room.Name, NoticeKind.Joined, slot.Actor, room.Version, Roster(), frame, Backup()));
     }
 
-    /// <summary>Sends a frame to every active player but <paramref name="except"/> (0: to all), one after another.</summary>
-    private async Task Broadcast(byte[] frame, int except, bool withRoster)
+    /// <summary>Queues a frame for every active player but <paramref name="except"/> (0: for all); nothing waits on any of them.</summary>
+    private Task Broadcast(byte[] frame, int except, bool withRoster)
     {
         var room = _room!;
         room.Version++;
         var roster = withRoster ? Roster() : null;
         var backup = withRoster || room.Paired ? Backup() : null;
-        foreach (var p in room.Players.Where(p => p.Active && p.Actor != except).ToList())
+        foreach (var p in room.Players)
         {
-            await Send(p, new RoomNotice(room.Name, NoticeKind.Update, p.Actor, room.Version, roster, frame, backup));
+            if (p.Active && p.Actor != except)
+            {
+                Post(p, new RoomNotice(room.Name, NoticeKind.Update, p.Actor, room.Version, roster, frame, backup));
+            }
         }
+        return Task.CompletedTask;
     }
 
-    private async Task Send(PlayerSlot slot, RoomNotice notice)
+    private Task Send(PlayerSlot slot, RoomNotice notice)
     {
-        try
+        Post(slot, notice);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Queues a notice in the player's connection's own outbox. A connection that does not take its
+    /// notices (one that hangs, or whose server stopped) must never hold the room, and with it the
+    /// other player's match: the room goes on, and that connection is given up in the end.
+    /// </summary>
+    private void Post(PlayerSlot slot, RoomNotice notice)
+    {
+        var member = slot.Member!;
+        if (!_outboxes.TryGetValue(member.ConnectionId, out var outbox))
         {
-            await slot.Member!.Observer.Notify(notice);
+            outbox = new MemberOutbox(member, TimeSpan.FromSeconds(Math.Max(1, _limits.NoticeTimeoutSeconds)), Math.Max(1, _limits.SendQueueFrames), clock, Unreachable);
+            _outboxes[member.ConnectionId] = outbox;
         }
-        catch (Exception e)
-        {
-            // A connection whose server is gone must not stall the room; its own server ends the session.
-            logger.LogWarning("Room {Room}: notice to player {Actor} failed: {Error}", Name, slot.Actor, e.Message);
-        }
+        outbox.Post(notice);
+    }
+
+    /// <summary>The connection has left the room: what it is still owed goes out, then its outbox goes.</summary>
+    private void ForgetOutbox(Guid connectionId) => _outboxes.Remove(connectionId);
+
+    /// <summary>
+    /// A connection that took no notices in time leaves as a dropped connection does, in a turn of
+    /// its own: its slot waits the time-to-live for the player to come back, and the others are told.
+    /// It is told too, should it hear again, so it ends and its game comes back to the slot.
+    /// </summary>
+    private void Unreachable(MemberOutbox outbox, string reason)
+    {
+        var member = outbox.Member;
+        logger.LogWarning("Room {Room}: the connection of {Account} took no notices ({Reason}); it leaves the room", Name, member.AccountId, reason);
+        IGrainTimer? turn = null;
+        turn = this.RegisterGrainTimer(
+            async () =>
+            {
+                turn!.Dispose();
+                if (_outboxes.GetValueOrDefault(member.ConnectionId) != outbox)
+                {
+                    return; // it had left already
+                }
+                await Leave(member.ConnectionId, null);
+                var dropped = member.Observer.Notify([new RoomNotice(Name, NoticeKind.Dropped, 0, 0, null, [])]);
+                _ = dropped.ContinueWith(static t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            },
+            new GrainTimerCreationOptions(TimeSpan.Zero, Timeout.InfiniteTimeSpan));
     }
 
     /// <summary>The master is the longest-present active player; it changes only when the master leaves.</summary>
@@ -107,7 +148,22 @@ internal sealed partial class RoomGrain
         await Broadcast(FrameWriter.Write("master", w => w.WriteNumber("actor", next.Actor)), except: 0, withRoster: false);
     }
 
-    private Task PublishListing() => this.GrainFactory.GetGrain<ILobbyGrain>(_room!.Region).Publish(_room.Listing());
+    /// <summary>Tells the lobby how the room stands now, without waiting for it.</summary>
+    private Task PublishListing()
+    {
+        _ = Lobby().Post(_room!.Listing());
+        return Task.CompletedTask;
+    }
+
+    private ListingOutbox Lobby()
+    {
+        var region = _room!.Region;
+        if (_lobby is not { } lobby || lobby.Region != region)
+        {
+            lobby = _lobby = new ListingOutbox(this.GrainFactory.GetGrain<ILobbyGrain>(region), region, Name, logger);
+        }
+        return lobby;
+    }
 
     private static void WritePlayer(Utf8JsonWriter w, string name, PlayerSlot p)
     {

@@ -68,18 +68,6 @@ internal sealed partial class RoomGrain
         {
             return;
         }
-        _ = BookAsync(records, record);
-    }
-
-    private async Task BookAsync(IMatchRecords records, OnlineMatchRecord record)
-    {
-        try
-        {
-            await records.RecordAsync(record);
-        }
-        catch (Exception e)
-        {
-            logger.LogError(e, "The record of match {Match} could not be booked", record.MatchId);
-        }
+        _ = BackendWrite.Start($"The record of match {record.MatchId}", () => records.RecordAsync(record), logger, clock);
     }
 }

@@ -4,18 +4,21 @@ using Stumpora.Protocol;
 namespace Stumpora.Server.Rooms.Grains;
 
 /// <summary>
-/// A room of the service. It is non-reentrant: every operation and every notice it sends runs one at
-/// a time, so all members see the same changes in the same order. State is in memory only: a room
-/// lives as long as it has players.
+/// A room of the service. It is non-reentrant: every operation runs one at a time, and the notices
+/// it makes go to each member in that order, so all members see the same changes in the same order.
+/// It never waits on a member to take them (<see cref="MemberOutbox"/>). State is in memory only: a
+/// room lives as long as it has players.
 /// </summary>
 [KeepAlive]
 // The room lives on its creator's server: notices to the creator stay in the process, and a test of
 // a cluster knows which process to stop.
 [Orleans.Placement.PreferLocalPlacement]
-internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILocalSiloDetails silo, ILogger<RoomGrain> logger, Sessions.IMatchPairings pairings, IRoomDiceSeeds seeds) : Grain, IRoomGrain
+internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILocalSiloDetails silo, ILogger<RoomGrain> logger, Sessions.IMatchPairings pairings, IRoomDiceSeeds seeds, TimeProvider clock) : Grain, IRoomGrain
 {
     private readonly RoomServiceOptions _limits = options.Value;
     private RoomState? _room;
+    private readonly Dictionary<Guid, MemberOutbox> _outboxes = [];
+    private ListingOutbox? _lobby;
 
     private string Name => this.GetPrimaryKeyString();
 
@@ -30,7 +33,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         var slot = AddSlot(member);
         _room.Master = slot.Actor;
         // Listed before the creator hears of it, so whoever it tells can already find the room.
-        await PublishListing();
+        await Lobby().Post(_room.Listing());
         await SendJoined(slot, created: true);
         return RoomReply.Success;
     }
@@ -84,23 +87,21 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         await ChooseMaster();
         if (pairing)
         {
-            await NotePairing();
+            NotePairing();
             await Broadcast(Wire.FrameWriter.Write(PairedFrame.Name, w => PairedFrame.WriteBody(w, _room.Seats.Select(kv => (kv.Key, kv.Value)))), except: 0, withRoster: false);
         }
         return RoomReply.Success;
     }
 
-    /// <summary>The back-end learns who plays this match; a failure there costs only the match's upload, never the match.</summary>
-    private async Task NotePairing()
+    /// <summary>
+    /// The back-end learns who plays this match, after the room has paired them: a slow database
+    /// holds up neither player, and a failure there costs at most the match's upload, never the match.
+    /// </summary>
+    private void NotePairing()
     {
-        try
-        {
-            await pairings.RecordAsync(Name, [.. _room!.Players.Select(p => p.AccountId)]);
-        }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
-        {
-            logger.LogWarning(e, "The pairing of room {Room} was not recorded", Name);
-        }
+        string[] accounts = [.. _room!.Players.Select(p => p.AccountId)];
+        var room = Name;
+        _ = BackendWrite.Start($"The pairing of room {room}", () => pairings.RecordAsync(room, accounts), logger, clock);
     }
 
     /// <summary>A player comes back to its own inactive slot: its time-to-live stops and the others learn it.</summary>
@@ -124,6 +125,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         if (_room?.ByConnection(connectionId) is { } slot)
         {
             slot.Member = null;
+            ForgetOutbox(connectionId);
             await Remove(slot);
         }
     }
@@ -147,9 +149,16 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
             {
                 this.DeactivateOnIdle();
             }
+            else if (events is not null && _room.Players.Find(p => !p.Active && p.LastConnection == connectionId) is { } givenUp)
+            {
+                // A connection the room gave up on still hands over its digest, while its slot waits for the player.
+                givenUp.Events = events;
+            }
             return;
         }
         slot.Member = null;
+        slot.LastConnection = connectionId;
+        ForgetOutbox(connectionId);
         // Only the connection that held the slot hands its digest over, so only the same player goes on with it.
         slot.Events = events ?? slot.Events;
         if (_room.PlayerTtlMs <= 0)
@@ -186,7 +195,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         room.Players.Remove(slot);
         if (room.Players.Count == 0)
         {
-            await this.GrainFactory.GetGrain<ILobbyGrain>(room.Region).Remove(room.Name);
+            _ = Lobby().Post(null);
             _room = null;
             this.DeactivateOnIdle();
             return;
