@@ -95,7 +95,7 @@ internal sealed partial class RoomConnection
             {
                 try
                 {
-                    var reply = await grain.ServerLost(Id, host, connection, actor > 0 ? Mirrored(view.Name, actor) : null);
+                    var reply = await grain.ServerLost(Id, host, connection, actor, actor > 0 ? Mirrored(view.Name, actor) : null);
                     if (reply == ServerLossReply.NoRoom)
                     {
                         return false;

@@ -2,7 +2,7 @@ namespace Stumpora.Server.Rooms.Grains;
 
 internal sealed partial class RoomGrain
 {
-    public async Task<ServerLossReply> ServerLost(Guid reporter, string server, Guid lost, SeatEvents? events)
+    public async Task<ServerLossReply> ServerLost(Guid reporter, string server, Guid lost, int actor, SeatEvents? events)
     {
         if (_room is null)
         {
@@ -12,8 +12,18 @@ internal sealed partial class RoomGrain
         }
         // Only a player of this room speaks for it, only of a connection the room holds on that
         // server, and only once the cluster itself has declared that server dead.
-        if (_room.ByConnection(reporter) is null || lost == Guid.Empty || _room.ByConnection(lost) is not { Member: { } member } slot || member.Server != server)
+        if (_room.ByConnection(reporter) is null || lost == Guid.Empty)
         {
+            return ServerLossReply.Held;
+        }
+        if (_room.ByConnection(lost) is not { Member: { } member } slot || member.Server != server)
+        {
+            // The room may have let go of that connection already (it took no notices): its seat, still
+            // waiting for its player, goes on from the count the reporter's server saw.
+            if (_room.ByActor(actor) is { Active: false } waiting && events is not null && events.Seq > (waiting.Events?.Seq ?? 0))
+            {
+                waiting.Events = events;
+            }
             return ServerLossReply.Held;
         }
         var membership = ServiceProvider.GetRequiredService<IClusterMembershipService>();
