@@ -118,7 +118,8 @@ internal sealed class GameServicesConnection : IDisposable
                 return new GameServicesConnection(running, http, null, null);
             }
         }
-        var port = FreeLoopbackPort();
+        // Chosen now and bound only once the window is up: a port no outgoing connection can take meanwhile.
+        var port = LoopbackPort.Free();
         var address = new Uri(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/"));
         // In a process of their own: the web host and the room silo would double the window's memory.
         var child = ServicesProcess.Start(port, embeddedArgs ?? [], Console.Out);
@@ -153,13 +154,6 @@ internal sealed class GameServicesConnection : IDisposable
 
     private static void Announce(string file, Uri address, int? pid = null) =>
         File.WriteAllText(file, JsonSerializer.Serialize(new { address = address.AbsoluteUri, pid = pid ?? Environment.ProcessId }));
-
-    private static int FreeLoopbackPort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-    }
 
     /// <summary>The address in the file, when the services there answer their health probe.</summary>
     private static Uri? Running(string file, HttpClient http)

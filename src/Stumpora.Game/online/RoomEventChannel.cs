@@ -50,6 +50,9 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
     /// <summary>The opponent's event with this number arrived for the first time (measurements).</summary>
     public event Action<int>? Arrived;
 
+    /// <summary>This device's own event with this number came back from the room (the move; measurements).</summary>
+    public event Action<int>? Echoed;
+
     /// <summary>The opponent's events handed to the match so far.</summary>
     public int AppliedUpTo => _appliedUpTo;
 
@@ -136,6 +139,7 @@ public sealed class RoomEventChannel(RoomClient client, int localActor, int oppo
             {
                 _ownEchoUpTo = own.Seq;
                 _ready.Enqueue(new Incoming(e.Code, own.Seq, own.Payload, Own: true));
+                Echoed?.Invoke(own.Seq);
             }
             return;
         }

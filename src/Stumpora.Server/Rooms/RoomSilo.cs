@@ -1,7 +1,5 @@
 using System.Data.Common;
 using System.Net;
-using System.Net.Sockets;
-using System.Security.Cryptography;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Orleans.Configuration;
 using StackExchange.Redis;
@@ -13,7 +11,7 @@ internal static class RoomSilo
 {
     public static void Configure(ISiloBuilder silo, RoomServiceOptions options)
     {
-        var port = options.SiloPort > 0 ? options.SiloPort : FreePort();
+        var port = options.SiloPort > 0 ? options.SiloPort : LoopbackPort.Free();
         silo.Services.Replace(ServiceDescriptor.Singleton<IFatalErrorHandler, RoomFatalErrorHandler>());
         switch (options.Clustering.ToLowerInvariant())
         {
@@ -66,56 +64,5 @@ internal static class RoomSilo
             o.Invariant = options.AdoNetInvariant;
             o.ConnectionString = options.AdoNetConnection ?? throw new InvalidOperationException("Rooms:Clustering=adonet needs Rooms:AdoNetConnection");
         });
-    }
-
-    // A port probed free in the kernel's range for outgoing connections can be taken by any outgoing
-    // connection before the silo binds it; a busy machine does that often. Ports below that range are
-    // only ever taken by listeners, so a random free one there holds until the silo binds it.
-    private static int FreePort()
-    {
-        var (low, _) = OutgoingRange();
-        for (var attempt = 0; attempt < 50 && low > 10_000; attempt++)
-        {
-            var port = RandomNumberGenerator.GetInt32(10_000, low);
-            if (IsFree(port))
-            {
-                return port;
-            }
-        }
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
-    private static bool IsFree(int port)
-    {
-        try
-        {
-            using var probe = new TcpListener(IPAddress.Any, port);
-            probe.Start();
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
-    }
-
-    private static (int Low, int High) OutgoingRange()
-    {
-        const string RangeFile = "/proc/sys/net/ipv4/ip_local_port_range";
-        try
-        {
-            var parts = File.Exists(RangeFile) ? File.ReadAllText(RangeFile).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries) : [];
-            if (parts.Length == 2 && int.TryParse(parts[0], out var low) && int.TryParse(parts[1], out var high))
-            {
-                return (low, high);
-            }
-        }
-        catch (IOException)
-        {
-        }
-        // Windows and macOS hand out 49152 and above.
-        return (49_152, 65_535);
     }
 }

@@ -29,8 +29,9 @@ public sealed class PropertyTests(ServerFixture fixture) : IClassFixture<ServerF
         Assert.Equal(24, b.Client.CurrentRoom!.GetPlayer(aActor)!.CustomProperties["score"]);
         Assert.Equal(start, (double)b.Client.CurrentRoom.CustomProperties["StartTime"]!);
         Assert.False(b.Client.CurrentRoom.IsOpen);
-        // Both devices read the same service clock.
-        Assert.InRange(Math.Abs(a.Client.ServerTime - b.Client.ServerTime), 0, 0.5);
+        // Both devices read the same service clock. Each is off by up to half the round trip of its
+        // best exchange, and a stalled process spoils an exchange: the quicker ones of the next syncs settle it.
+        await Pump.Until(TimeSpan.FromSeconds(45), () => Math.Abs(a.Client.ServerTime - b.Client.ServerTime) <= 0.5, a, b);
 
         a.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["score"] = null });
         await Pump.Until(() => !b.Client.CurrentRoom.GetPlayer(aActor)!.CustomProperties.ContainsKey("score"), a, b);

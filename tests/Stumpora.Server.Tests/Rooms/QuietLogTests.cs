@@ -27,6 +27,18 @@ public sealed class QuietLogTests
             guest.Client.Disconnect();
             await Pump.Until(() => host.Client.State == Game.Platform.Rooms.ClientState.Disconnected && guest.Client.State == Game.Platform.Rooms.ClientState.Disconnected, host, guest);
         }
-        Assert.Empty(log.Lines);
+        var lines = log.Lines.Where(l => !AboutTheProcessHealth(l)).ToList();
+        Assert.True(lines.Count == 0, string.Join("\n", lines));
     }
+
+    /// <summary>
+    /// The silo's own checks of its health (the watchdog, the local health monitor, timers that fired
+    /// late, a turn that took long) warn when the process was stalled, as on a busy machine: that is
+    /// the machine's doing, not a line of the traffic's.
+    /// </summary>
+    private static bool AboutTheProcessHealth(string line) =>
+        line.Contains(" Orleans.Runtime.Watchdog:", StringComparison.Ordinal)
+        || line.Contains(" Orleans.Runtime.MembershipService.LocalSiloHealthMonitor:", StringComparison.Ordinal)
+        || (line.Contains(" Orleans.Runtime.AsyncTimer.", StringComparison.Ordinal) && line.Contains(": Timer should have fired at ", StringComparison.Ordinal))
+        || (line.Contains(" Orleans.Runtime.Scheduler.WorkItemGroup:", StringComparison.Ordinal) && line.Contains(" for execution, which is longer than ", StringComparison.Ordinal));
 }

@@ -15,6 +15,9 @@ public sealed class ServicesBehindTheWindowTests : IDisposable
         using var services = GameServicesConnection.Open(null, paths, ["--db", "sqlite:" + paths.DataFile("backend.db")], share: false, background: true);
         // The connection is there before the services are: its address is fixed and a call can be made at once.
         Assert.True(services.IsEmbedded);
+        // Bound only later, so it is a port that no outgoing connection of the machine can be handed meanwhile.
+        var (low, high) = Server.LoopbackPort.OutgoingRange();
+        Assert.False(services.Address.Port >= low && services.Address.Port <= high, $"port {services.Address.Port} is in the outgoing range {low}-{high}");
         var call = services.Backend.IsReachableAsync();
         Assert.True(await call);
         Assert.True(services.Started.IsCompletedSuccessfully);

@@ -52,6 +52,9 @@ public sealed class OnlineGame : IDisposable
 
     public MultiPlayerController? Network => Find<MultiPlayerController>();
 
+    /// <summary>In the lobby, still looking for an opponent.</summary>
+    public bool Searching => Find<LobbyManager>() is { playerFound: false, Phase: "Searching" };
+
     public MatchResult? Result => SceneName == MatchScene.Name ? Find<UIController>()?.result : null;
 
     /// <summary>The guest button of the login screen, as a player taps it.</summary>

@@ -12,7 +12,8 @@ public sealed class OnlineMatchTests
     [Fact]
     public void Two_games_play_a_whole_random_match_and_agree_on_every_ball_and_the_result()
     {
-        using var pair = new OnlinePair();
+        // Nothing delays the room's traffic here, so the two devices must never need a heal.
+        using var pair = new OnlinePair(promptNetwork: true);
         pair.SignIn();
         var before = (A: Snapshot(pair.A), B: Snapshot(pair.B));
 
@@ -28,7 +29,8 @@ public sealed class OnlineMatchTests
         Assert.Equal((pair.B.Record.player_Name, pair.A.Record.player_Name), (pair.A.Find<UIController>()!.player2Name, pair.B.Find<UIController>()!.player2Name));
         Assert.NotEmpty(a.BallStates);
         Assert.Equal(a.BallStates, b.BallStates);
-        Assert.Equal((0, 0), (a.StatesHealed, b.StatesHealed));
+        var heals = string.Join("\n", pair.A.Host.Log.Recent.Concat(pair.B.Host.Log.Recent).Where(l => l.Text.StartsWith("The devices disagreed", StringComparison.Ordinal)).Select(l => l.Text));
+        Assert.True((a.StatesHealed, b.StatesHealed) == (0, 0), heals);
         Assert.Equal(a.CaptureState(), b.CaptureState());
         var results = (pair.A.Result!.playerAnim, pair.B.Result!.playerAnim);
         Assert.Contains(results, new[] { ("Win", "Lose"), ("Lose", "Win"), ("Draw", "Draw") });

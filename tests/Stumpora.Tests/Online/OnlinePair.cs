@@ -9,7 +9,7 @@ public sealed class OnlinePair : IDisposable
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     // diceSeed chooses the room service's die seeds, so the room rolls the same dice every run; null: secret ones, as a real room's.
-    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, bool autoplay = true, double graceSeconds = 30, ulong? diceSeed = null)
+    public OnlinePair(ulong seedA = 11, ulong seedB = 23, Faults? faults = null, Engine.Platform.IPlatform? windowA = null, bool autoplay = true, double graceSeconds = 30, ulong? diceSeed = null, bool promptNetwork = false)
     {
         Server = new LoginHarness(diceSeeds: diceSeed is { } dice ? new ChosenRoomDice(dice) : null);
         if (faults is not null)
@@ -23,6 +23,7 @@ public sealed class OnlinePair : IDisposable
         _seedB = seedB;
         A = new OnlineGame(_http, Server.Address, seedA, autoplay, ProxyA?.Address, windowA, graceSeconds: graceSeconds);
         B = new OnlineGame(_http, Server.Address, seedB, autoplay, ProxyB?.Address, graceSeconds: graceSeconds);
+        _prompt = promptNetwork ? new PromptNetwork(A, B) : null;
     }
 
     public FaultyRoomProxy? ProxyA { get; }
@@ -35,6 +36,7 @@ public sealed class OnlinePair : IDisposable
 
     public OnlineGame B { get; private set; }
 
+    private readonly PromptNetwork? _prompt;
     private readonly double _grace;
     private readonly ulong _seedB;
 
@@ -55,12 +57,24 @@ public sealed class OnlinePair : IDisposable
         while (!condition())
         {
             Assert.True(Environment.TickCount64 < deadline, $"Timed out waiting for {what}. A: {A.SceneName}, B: {B.SceneName}\nA log: {Tail(A)}\nB log: {Tail(B)}");
+            var frameStart = Environment.TickCount64;
             A.Host.RunFrame();
             B.Host.RunFrame();
             EachFrame?.Invoke();
-            // A short real pause lets the sockets' answers in, as frames of a window would.
-            Thread.Sleep(1);
+            _prompt?.AwaitInTransit();
+            Pause(frameStart, A.Searching || B.Searching);
         }
+    }
+
+    /// <summary>
+    /// A short real pause lets the sockets' answers in, as frames of a window would. While a lobby
+    /// searches, a frame takes a real frame's time: the search's seconds are the game's, the pairing
+    /// it waits for takes the server's real ones, and a busy machine must not turn it into a computer match.
+    /// </summary>
+    private static void Pause(long frameStart, bool searching)
+    {
+        var left = searching ? (long)(Engine.Scenes.GameHost.FrameStep * 1000) - (Environment.TickCount64 - frameStart) : 1;
+        Thread.Sleep((int)Math.Max(1, left));
     }
 
     /// <summary>Runs only <paramref name="game"/> (the other is gone) until the condition holds.</summary>
@@ -70,8 +84,9 @@ public sealed class OnlinePair : IDisposable
         while (!condition())
         {
             Assert.True(Environment.TickCount64 < deadline, $"Timed out waiting for {what}.");
+            var frameStart = Environment.TickCount64;
             game.Host.RunFrame();
-            Thread.Sleep(1);
+            Pause(frameStart, game.Searching);
         }
     }
 
