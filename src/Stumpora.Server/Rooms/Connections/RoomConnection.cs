@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using Stumpora.Server.Rooms.Grains;
 using Stumpora.Server.Rooms.Limits;
@@ -18,6 +19,7 @@ internal sealed partial class RoomConnection
     private readonly SessionInfo _session;
     private readonly string _address;
     private readonly RoomHub _hub;
+    private readonly ClusterRelay _relay;
     private readonly IGrainFactory _grains;
     private readonly RoomServiceOptions _limits;
     private readonly AbuseLimits _abuse;
@@ -36,7 +38,7 @@ internal sealed partial class RoomConnection
     private string _nick;
     private string _region = "default";
 
-    public RoomConnection(WebSocket socket, LingeringStream stream, SessionInfo session, string address, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
+    public RoomConnection(WebSocket socket, LingeringStream stream, SessionInfo session, string address, RoomHub hub, ClusterRelay relay, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
     {
         _socket = socket;
         _stream = stream;
@@ -44,6 +46,7 @@ internal sealed partial class RoomConnection
         _address = address;
         _abuse = abuse;
         _hub = hub;
+        _relay = relay;
         _grains = grains;
         _limits = limits;
         _values = values;
@@ -164,6 +167,26 @@ internal sealed partial class RoomConnection
         }
     }
 
+    /// <summary>An event relayed from another server; dropped unless this connection is still in its room.</summary>
+    public void DeliverRemote(ReadOnlySpan<byte> roomUtf8, ReadOnlySpan<byte> frame)
+    {
+        if (_room is not { } room || !NameIs(room.Name, roomUtf8))
+        {
+            return;
+        }
+        Mirror(room, frame);
+        var shared = SharedFrame.Rent();
+        shared.Write(frame);
+        Enqueue(shared);
+        shared.Release();
+    }
+
+    private static bool NameIs(string name, ReadOnlySpan<byte> utf8)
+    {
+        Span<byte> own = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(name.Length)];
+        return own[..System.Text.Encoding.UTF8.GetBytes(name, own)].SequenceEqual(utf8);
+    }
+
     /// <summary>The close frame, once the queue is written out (or dropped); a socket whose write failed is cut instead.</summary>
     private async Task CloseAfterQueued()
     {
@@ -188,5 +211,5 @@ internal sealed partial class RoomConnection
 
     public const string RoomGaveUpText = "The room lost touch with this connection";
 
-    private RoomMember Member() => new(Id, _hub.ProcessKey, _session.AccountId, _nick, [], _observerReference!);
+    private RoomMember Member() => new(Id, _hub.ProcessKey, _session.AccountId, _nick, [], _observerReference!, _relay.Server, _relay.Reference);
 }
