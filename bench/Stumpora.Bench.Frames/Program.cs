@@ -43,20 +43,23 @@ public static class Program
         var times = new double[frames];
         long peakRss = 0;
         long dirty = 0;
+        long filled = 0;
         var matches = 1;
         var effectFrames = 0;
         var cpuAtStart = TimeSpan.Zero;
         var repaintsAtStart = 0;
         var i = -warmup;
-        // --trace FILE writes each measured frame: milliseconds, share of the window drawn, pictures repainted.
+        // --trace FILE writes each measured frame: milliseconds, share of the window drawn, pictures repainted, CPU milliseconds (every thread), pixels filled (in windows), what it showed.
         using var trace = Text(args, "--trace") is { } tracePath ? new StreamWriter(tracePath) : null;
         var repaintsBefore = 0;
+        var cpuBefore = ProcessCpu.Milliseconds();
         FrameLoop.Run(host, () =>
         {
             if (i == 0)
             {
                 cpuAtStart = CpuTime();
                 repaintsAtStart = platform.RaylibCanvas.Repaints;
+                cpuBefore = ProcessCpu.Milliseconds();
             }
             return i < frames;
         }, ms =>
@@ -65,7 +68,10 @@ public static class Program
             {
                 times[i] = ms;
                 dirty += platform.RaylibCanvas.DirtyPixels;
-                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} {platform.RaylibCanvas.DirtyPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {platform.RaylibCanvas.Repaints - repaintsBefore}"));
+                filled += platform.RaylibCanvas.FilledPixels;
+                var cpu = ProcessCpu.Milliseconds();
+                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} {platform.RaylibCanvas.DirtyPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {platform.RaylibCanvas.Repaints - repaintsBefore} {cpu - cpuBefore:0.00} {platform.RaylibCanvas.FilledPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {FrameNote.Of(host.CurrentScene)}"));
+                cpuBefore = cpu;
                 repaintsBefore = platform.RaylibCanvas.Repaints;
                 if (i % 60 == 0)
                 {
@@ -89,7 +95,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {frames} (after {warmup} warm-up), matches: {matches}, window: {platform.WindowSize.X}x{platform.WindowSize.Y}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame ms: p50 {Pct(times, 50):0.00}  p95 {Pct(times, 95):0.00}  p99 {Pct(times, 99):0.00}  max {times[^1]:0.00}  mean {times.Average():0.00}  cpu/frame {cpuPerFrame:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cached pictures repainted: {(platform.RaylibCanvas.Repaints - repaintsAtStart) / (double)frames:0.00} a frame"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dirty: {dirty / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):P1} of the window drawn a frame ({(platform.PresentsParts ? "drawn in parts" : "drawn whole")})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"dirty: {dirty / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):P1} of the window drawn a frame ({(platform.PresentsParts ? "drawn in parts" : "drawn whole")}), pixels filled: {filled / (double)frames / (platform.WindowSize.X * platform.WindowSize.Y):0.00} windows"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident memory: peak {peakRss / (1024.0 * 1024.0):0.0} MB"));
         // A run that never showed the match it measures has measured nothing.
         if (host.CurrentScene?.Name != MatchScene.Name || effectFrames == 0)

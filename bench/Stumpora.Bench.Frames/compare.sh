@@ -27,7 +27,7 @@ for size in 540x1110 1280x720 1920x1080; do
   cpu=$(echo "$out" | grep -o 'cpu/frame [0-9.]*' | grep -o '[0-9.]*')
   p99=$(echo "$out" | grep -o "p99 [0-9.]*" | cut -d" " -f2)
   [ -n "$cpu" ] || { echo "match $size: the benchmark did not reach the match it measures" >&2; failed=1; continue; }
-  echo "match $size: cpu/frame $cpu ms ($(echo "$cpu $bare" | awk '{ printf "%.1f", $1 / $2 }') x bare), frame p99 $p99 ms, $(echo "$out" | grep -o 'dirty: [0-9.]*' | cut -d' ' -f2) % of the window drawn a frame, resident memory peak $(echo "$out" | grep -o 'peak [0-9.]*' | cut -d' ' -f2) MB"
+  echo "match $size: cpu/frame $cpu ms ($(echo "$cpu $bare" | awk '{ printf "%.1f", $1 / $2 }') x bare), frame p99 $p99 ms, $(echo "$out" | grep -o 'dirty: [0-9.]*' | cut -d' ' -f2) % of the window drawn a frame, $(echo "$out" | grep -o 'pixels filled: [0-9.]*' | cut -d' ' -f3) windows of pixels filled, resident memory peak $(echo "$out" | grep -o 'peak [0-9.]*' | cut -d' ' -f2) MB"
 done
 for scene in LogIn MainMenu; do
   timeout 120 "${XV[@]}" dotnet "$bench" --still "$scene" --seconds 10 --width 1280 --height 720 2>/dev/null | grep cores | sed "s/^/still $scene 1280x720: /"

@@ -18,7 +18,7 @@ internal sealed class ChildLoad : ILoad
 
     public int? ProcessId => _process.Id;
 
-    public static ChildLoad Start(IReadOnlyList<Uri> servers, byte[] ticketKey, int from, int to)
+    public static ChildLoad Start(IReadOnlyList<Uri> servers, byte[] ticketKey, int from, int to, int receivers)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -26,7 +26,7 @@ internal sealed class ChildLoad : ILoad
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var arg in (string[])[typeof(ChildLoad).Assembly.Location, GeneratorProcess.Flag, "--servers", string.Join(',', servers), "--from", Text(from), "--to", Text(to)])
+        foreach (var arg in (string[])[typeof(ChildLoad).Assembly.Location, GeneratorProcess.Flag, "--servers", string.Join(',', servers), "--from", Text(from), "--to", Text(to), "--receivers", Text(receivers)])
         {
             start.ArgumentList.Add(arg);
         }

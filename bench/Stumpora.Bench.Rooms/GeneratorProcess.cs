@@ -15,7 +15,7 @@ internal static class GeneratorProcess
         var to = int.Parse(Value(args, "--to"), CultureInfo.InvariantCulture);
         var key = Environment.GetEnvironmentVariable("STUMPORA_TEST_TICKET_KEY")
             ?? throw new InvalidOperationException("STUMPORA_TEST_TICKET_KEY is not set");
-        var generator = new LoadGenerator();
+        var generator = new LoadGenerator(int.Parse(Value(args, "--receivers"), CultureInfo.InvariantCulture));
         await generator.OpenAsync(servers, new SignedTickets(Convert.FromHexString(key)), from, to);
         Answer($"opened {generator.Connections} {generator.Errors} {generator.Retried}");
         while (await Console.In.ReadLineAsync() is { } line)

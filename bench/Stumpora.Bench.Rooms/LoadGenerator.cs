@@ -7,9 +7,11 @@ namespace Stumpora.Bench.Rooms;
 /// The rooms of one load process and its senders. A room's two players connect to neighbouring
 /// servers of the list, so with more than one server every room spans two processes.
 /// </summary>
-internal sealed class LoadGenerator
+internal sealed class LoadGenerator(int receivers)
 {
+    private readonly Receiver[] _receivers = [.. Enumerable.Range(0, Math.Max(1, receivers)).Select(r => new Receiver(r))];
     private readonly BenchStats _stats = new();
+    private int _nextReceiver;
     private readonly long _epoch = Stopwatch.GetTimestamp();
     private BenchSocket[] _live = [];
     private Sender[] _threads = [];
@@ -68,9 +70,10 @@ internal sealed class LoadGenerator
         {
             try
             {
-                return await BenchSocket.ConnectAsync(server, ticket, _stats, _epoch);
+                var receiver = _receivers[(Interlocked.Increment(ref _nextReceiver) & int.MaxValue) % _receivers.Length];
+                return await BenchSocket.ConnectAsync(server, ticket, _stats, _epoch, receiver);
             }
-            catch (System.Net.WebSockets.WebSocketException e) when (attempt < 10 && e.Message.Contains("503", StringComparison.Ordinal))
+            catch (RefusedException e) when (attempt < 10 && e.Status == 503)
             {
                 Interlocked.Increment(ref _retried);
                 await Task.Delay(500 * attempt);

@@ -3,9 +3,9 @@ using Stumpora.Server.TestHost;
 namespace Stumpora.Bench.Rooms;
 
 /// <summary>The rooms held by this process, as the bare relay's generator holds them.</summary>
-internal sealed class LocalLoad(IReadOnlyList<Uri> servers, SignedTickets tickets, int from, int to) : ILoad
+internal sealed class LocalLoad(IReadOnlyList<Uri> servers, SignedTickets tickets, int from, int to, int receivers) : ILoad
 {
-    private readonly LoadGenerator _generator = new();
+    private readonly LoadGenerator _generator = new(receivers);
 
     public int? ProcessId => null;
 

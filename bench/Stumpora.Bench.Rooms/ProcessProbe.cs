@@ -25,13 +25,17 @@ internal readonly record struct ProcessProbe(double ServerSeconds, double SelfSe
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 
-    /// <summary>"server cpu …% generator cpu …% machine busy … of N cores" between two probes (all servers, all generators).</summary>
-    public static string Between(ProcessProbe a, ProcessProbe b)
+    /// <summary>
+    /// "server cpu …% generator cpu …% machine busy … of N cores" between two probes (all servers, all
+    /// generators), and each side's CPU time per delivery over <paramref name="deliveries"/>.
+    /// </summary>
+    public static string Between(ProcessProbe a, ProcessProbe b, long deliveries)
     {
         var wall = Stopwatch.GetElapsedTime(a.Wall, b.Wall).TotalSeconds;
         var busy = (b.MachineBusy - a.MachineBusy) / (b.MachineTotal - a.MachineTotal) * Environment.ProcessorCount;
+        var perDelivery = 1e6 / Math.Max(1, deliveries);
         return string.Create(CultureInfo.InvariantCulture,
-            $"server cpu {(b.ServerSeconds - a.ServerSeconds) / wall * 100:F0}%, generator cpu {(b.SelfSeconds - a.SelfSeconds) / wall * 100:F0}% (of one core), machine busy {busy:F1} of {Environment.ProcessorCount} cores");
+            $"server cpu {(b.ServerSeconds - a.ServerSeconds) / wall * 100:F0}%, generator cpu {(b.SelfSeconds - a.SelfSeconds) / wall * 100:F0}% (of one core), machine busy {busy:F1} of {Environment.ProcessorCount} cores; cpu per delivery: server {(b.ServerSeconds - a.ServerSeconds) * perDelivery:F1} us, generator {(b.SelfSeconds - a.SelfSeconds) * perDelivery:F1} us");
     }
 
     /// <summary>A line of /proc/PID/status, such as VmRSS.</summary>

@@ -15,7 +15,8 @@ if (args.Contains(GeneratorProcess.Flag))
 }
 var rooms = Arg("--rooms", 9900);
 var seconds = Arg("--seconds", 10);
-var senders = Arg("--senders", 8);
+var senders = Arg("--senders", 4);
+var receivers = Arg("--receivers", 4);
 var serverCount = Arg("--servers", 1);
 var generatorCount = Arg("--generators", 0);
 var rates = (ArgText("--rates") ?? "50000,100000,200000").Split(',').Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray();
@@ -57,13 +58,13 @@ try
     Console.WriteLine($"server pid {string.Join(", ", serverPids)} ({(bundle is null ? "built" : "bundled")}), {rooms} rooms of two, phases of {seconds} s at delivered rates {string.Join(", ", rates)}/s; open files of the server before any connection {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}");
     if (generatorCount == 0)
     {
-        loads.Add(new LocalLoad(addresses, tickets, 0, rooms));
+        loads.Add(new LocalLoad(addresses, tickets, 0, rooms, receivers));
     }
     else
     {
         for (var g = 0; g < generatorCount; g++)
         {
-            loads.Add(ChildLoad.Start(addresses, tickets.Key, (int)((long)rooms * g / generatorCount), (int)((long)rooms * (g + 1) / generatorCount)));
+            loads.Add(ChildLoad.Start(addresses, tickets.Key, (int)((long)rooms * g / generatorCount), (int)((long)rooms * (g + 1) / generatorCount), receivers));
         }
     }
     var generatorPids = loads.Select(l => l.ProcessId).OfType<int>().ToArray();
@@ -103,7 +104,7 @@ try
         }
         var delivered = latency.Count / measured;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"target {rate}/s delivered: got {delivered:F0}/s over {measured:F1} s; relay latency p50 {latency.PercentileMs(0.50):F2} ms, p99 {latency.PercentileMs(0.99):F2} ms, p99.9 {latency.PercentileMs(0.999):F2} ms; generator behind schedule p50 {lag.PercentileMs(0.50):F2} ms, p99 {lag.PercentileMs(0.99):F2} ms; {ProcessProbe.Between(before, after)}; server resident {resident}; generator allocated {last.Sum(w => w.Allocated) / Math.Max(1.0, latency.Count):F1} B per delivery; send failures {last.Sum(w => w.SendFailures)}, errors {last.Sum(w => w.Errors)}, disconnects {last.Sum(w => w.Disconnects)}"));
+            $"target {rate}/s delivered: got {delivered:F0}/s over {measured:F1} s; relay latency p50 {latency.PercentileMs(0.50):F2} ms, p99 {latency.PercentileMs(0.99):F2} ms, p99.9 {latency.PercentileMs(0.999):F2} ms; generator behind schedule p50 {lag.PercentileMs(0.50):F2} ms, p99 {lag.PercentileMs(0.99):F2} ms; {ProcessProbe.Between(before, after, latency.Count)}; server resident {resident}; generator allocated {last.Sum(w => w.Allocated) / Math.Max(1.0, latency.Count):F1} B per delivery; send failures {last.Sum(w => w.SendFailures)}, errors {last.Sum(w => w.Errors)}, disconnects {last.Sum(w => w.Disconnects)}"));
         if (delivered < rate * 0.95)
         {
             failures.Add($"{rate}/s not reached ({delivered:F0}/s)");

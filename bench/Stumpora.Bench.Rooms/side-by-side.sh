@@ -36,8 +36,13 @@ for rate in $rates; do
   op50=$(grep -o 'p50 [0-9.]* ms' "$out/ours_$rate.txt" | head -1 | cut -d' ' -f2); op99=$(grep -o 'p99 [0-9.]* ms' "$out/ours_$rate.txt" | head -1 | cut -d' ' -f2)
   bgot=$(grep -o 'delivered/s=[0-9]*' "$bare" | head -1 | cut -d= -f2)
   held=$(grep -o 'rooms held: [0-9]* ([0-9]* connections)' "$out/ours_$rate.txt")
-  summary+=("$(printf '%8s/s  bare: got %7s/s p50 %7s ms p99 %7s ms | ours: %-12s p50 %7s ms p99 %7s ms | p50 ratio %s | %s' \
-    "$rate" "$bgot" "$bp50" "$bp99" "${got#got }" "${op50:-?}" "${op99:-?}" "$(awk -v a="${op50:-0}" -v b="$bp50" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "?" }')" "$held")")
+  # CPU time per delivery: the bare relay's from its CPU shares and delivered rate, ours as printed.
+  bcpu=$(awk '/^window/ { for (i = 1; i <= NF; i++) if ($i ~ /^delivered\/s=/) { split($i, d, "="); r = d[2] } }
+    /^server/ { split($2, c, "="); s = c[2] + 0 } /^loadgen/ { split($2, c, "="); g = c[2] + 0 }
+    END { if (r > 0) printf "%.1f / %.1f", s * 1e4 / r, g * 1e4 / r; else print "? / ?" }' "$bare")
+  ocpu=$(grep -o 'cpu per delivery: server [0-9.]* us, generator [0-9.]* us' "$out/ours_$rate.txt" | head -1 | awk '{ printf "%s / %s", $5, $8 }')
+  summary+=("$(printf '%8s/s  bare: got %7s/s p50 %7s ms p99 %7s ms, us/delivery server / generator %s | ours: %-12s p50 %7s ms p99 %7s ms, us/delivery %s | p50 ratio %s | %s' \
+    "$rate" "$bgot" "$bp50" "$bp99" "$bcpu" "${got#got }" "${op50:-?}" "${op99:-?}" "${ocpu:-? / ?}" "$(awk -v a="${op50:-0}" -v b="$bp50" 'BEGIN { if (b > 0) printf "%.1f", a / b; else print "?" }')" "$held")")
 done
 echo "== side by side ($rooms rooms, $secs s windows; raw output in $out)"
 printf '%s\n' "${summary[@]}"

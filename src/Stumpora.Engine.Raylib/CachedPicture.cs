@@ -29,6 +29,9 @@ internal sealed class CachedPicture
 
     public bool Painted { get; set; }
 
+    /// <summary>Where the paint put anything (texture pixels, convex), or null for all of it.</summary>
+    public Vector2[]? Ink { get; set; }
+
     /// <summary>The filter the texture samples with: nearest while it is shown pixel for pixel.</summary>
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 }

@@ -14,6 +14,8 @@ internal struct DrawCommand
     public ViewTransform Transform;
     public PixelRect Clip;
     public PixelRect Bounds;
+    /// <summary>The window pixels it surely fills with opaque colour (empty for most): what was drawn there before it is hidden.</summary>
+    public PixelRect Covers;
     public ulong Hash;
     public Rect Rect;
     public Vector2 A;
@@ -30,4 +32,7 @@ internal struct DrawCommand
     public int Count;
     public string? Text;
     public CachedPicture? Picture;
+    /// <summary>A picture's solid part (window pixels, in the frame's point list): what was drawn before it there is hidden.</summary>
+    public int HoleStart;
+    public int HoleCount;
 }

@@ -20,6 +20,7 @@ public sealed partial class RaylibCanvas
 
     private readonly Dictionary<object, CachedPicture> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _idle = [];
+    private readonly InkExtent _ink = new();
     private Stack<PixelRect> _windowClips = new();
     private bool _painting;
     private ViewTransform _pictureTransform = ViewTransform.Identity;
@@ -29,12 +30,23 @@ public sealed partial class RaylibCanvas
     public int Repaints { get; private set; }
 
     public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default) =>
-        DrawCached(key, bounds, detail, version, paint, offset, opaque: false);
+        DrawCached(key, bounds, detail, version, paint, offset, opaque: false, solid: default);
+
+    public void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, ReadOnlySpan<Vector2> solid) =>
+        DrawCached(key, bounds, detail, version, paint, Vector2.Zero, opaque: false, solid);
+
+    public void KeepCached(object key)
+    {
+        if (_pictures.TryGetValue(key, out var picture))
+        {
+            picture.LastUsed = _frame;
+        }
+    }
 
     public void DrawBackdrop(object key, int version, Action<ICanvas> paint) =>
-        DrawCached(key, new Rect(0, 0, Size.X, Size.Y), 1, version, paint, Vector2.Zero, opaque: true);
+        DrawCached(key, new Rect(0, 0, Size.X, Size.Y), 1, version, paint, Vector2.Zero, opaque: true, solid: default);
 
-    private void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset, bool opaque)
+    private void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset, bool opaque, ReadOnlySpan<Vector2> solid)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(paint);
@@ -84,12 +96,65 @@ public sealed partial class RaylibCanvas
             command.Picture = picture;
             command.A = shift;
             command.Start = (aligned ? 1 : 0) | (opaque ? 2 : 0);
+            if (opaque)
+            {
+                command.Covers = Inside(Current.Apply(bounds.Offset(shift))).Intersect(command.Clip);
+            }
+            AddHole(ref command, solid, shift, picture.Scale, Current.Apply(area));
             Push(command);
         }
     }
 
-    private static void ShowPicture(CachedPicture picture, Vector2 shift, bool aligned, bool opaque)
+    // The solid part of a picture as the window shows it, drawn in from its edges by what its
+    // faded edge and the filter's reach may leave less than opaque.
+    private void AddHole(ref DrawCommand command, ReadOnlySpan<Vector2> solid, Vector2 shift, float pictureScale, Rect pictureArea)
     {
+        if (solid.Length is < 3 or > Uncovered.MostPoints - 4)
+        {
+            return;
+        }
+        Span<Vector2> window = stackalloc Vector2[Uncovered.MostPoints];
+        for (var i = 0; i < solid.Length; i++)
+        {
+            window[i] = Current.Apply(solid[i] + shift);
+        }
+        // Only what the picture shows, inside its clip, covers anything.
+        var clip = command.Clip;
+        var x = MathF.Max(clip.X, pictureArea.X);
+        var y = MathF.Max(clip.Y, pictureArea.Y);
+        var shown = new Rect(x, y, MathF.Min(clip.Right, pictureArea.Right) - x, MathF.Min(clip.Bottom, pictureArea.Bottom) - y);
+        Span<Vector2> inside = stackalloc Vector2[Uncovered.MostPoints];
+        var kept = Uncovered.Clip(window[..solid.Length], shown, inside);
+        var texel = Current.Scale / pictureScale;
+        Span<Vector2> hole = stackalloc Vector2[Uncovered.MostPoints];
+        var count = kept == 0 ? 0 : Uncovered.Shrink(inside[..kept], (1.5f * texel) + 1f, hole);
+        if (count == 0)
+        {
+            return;
+        }
+        command.HoleStart = _points.Count;
+        command.HoleCount = count;
+        foreach (var p in hole[..count])
+        {
+            _points.Add(p);
+        }
+    }
+
+    // The whole window pixels inside a rectangle of them (a hair's error allowed).
+    private static PixelRect Inside(Rect window)
+    {
+        var x = (int)MathF.Ceiling(window.X - 0.01f);
+        var y = (int)MathF.Ceiling(window.Y - 0.01f);
+        var right = (int)MathF.Floor(window.Right + 0.01f);
+        var bottom = (int)MathF.Floor(window.Bottom + 0.01f);
+        return new PixelRect(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+
+    // Drawn around a hole (in the units being drawn), only the parts of the picture inside
+    // within are drawn that the hole leaves.
+    private static float ShowPicture(CachedPicture picture, Vector2 shift, bool aligned, bool opaque, ReadOnlySpan<Vector2> hole = default, Rect within = default)
+    {
+        var drawn = 0f;
         var texture = picture.Texture.Texture;
         var size = new Vector2(texture.Width, texture.Height) / picture.Scale;
         var topLeft = (-picture.Origin / picture.Scale) + shift;
@@ -111,13 +176,24 @@ public sealed partial class RaylibCanvas
         {
             RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         }
-        RL.DrawTexturePro(
-            texture,
-            new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y),
-            Vector2.Zero,
-            0f,
-            Color.White);
+        if (hole.IsEmpty && picture.Ink is { } ink)
+        {
+            DrawInk(texture, topLeft, picture.Scale, ink);
+        }
+        else if (hole.IsEmpty)
+        {
+            RL.DrawTexturePro(
+                texture,
+                new Rectangle(0, 0, texture.Width, -texture.Height),
+                new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y),
+                Vector2.Zero,
+                0f,
+                Color.White);
+        }
+        else
+        {
+            drawn = DrawAround(texture, new Rect(topLeft.X, topLeft.Y, size.X, size.Y), hole, within);
+        }
         if (opaque)
         {
             Rlgl.DrawRenderBatchActive();
@@ -127,6 +203,76 @@ public sealed partial class RaylibCanvas
         {
             RL.EndBlendMode();
         }
+        return drawn;
+    }
+
+    // Only the part of the picture its paint reached, as a fan of triangles over the texture.
+    private static void DrawInk(Texture2D texture, Vector2 topLeft, float scale, Vector2[] ink)
+    {
+        if (ink.Length < 3)
+        {
+            return;
+        }
+        // raylib draws triangles that run counter-clockwise on screen (y down).
+        var backwards = Uncovered.SignedArea(ink) > 0;
+        // A new mode starts a draw with the default texture: the texture is set after it.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (var i = 1; i + 1 < ink.Length; i++)
+        {
+            InkVertex(texture, topLeft, scale, ink[0]);
+            InkVertex(texture, topLeft, scale, ink[backwards ? i + 1 : i]);
+            InkVertex(texture, topLeft, scale, ink[backwards ? i : i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void InkVertex(Texture2D texture, Vector2 topLeft, float scale, Vector2 texel)
+    {
+        // Render textures are stored bottom row first.
+        Rlgl.TexCoord2f(texel.X / texture.Width, 1f - (texel.Y / texture.Height));
+        var at = topLeft + (texel / scale);
+        Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    // What a draw inside a picture may touch, in the picture's pixels, with its faded edge.
+    private void NoteInk(Rect local, float margin)
+    {
+        var box = Current.Apply(local.Inflate(margin));
+        _ink.Add(box.Inflate(EdgePixels));
+    }
+
+    // The picture's quads outside the hole, mapped onto the texture as the whole picture is.
+    private static float DrawAround(Texture2D texture, Rect picture, ReadOnlySpan<Vector2> hole, Rect within)
+    {
+        var x = MathF.Max(picture.X, within.X);
+        var y = MathF.Max(picture.Y, within.Y);
+        var rect = new Rect(x, y, MathF.Min(picture.Right, within.Right) - x, MathF.Min(picture.Bottom, within.Bottom) - y);
+        Span<Vector2> quads = stackalloc Vector2[Uncovered.MostQuads * 4];
+        var count = Uncovered.Pieces(rect, hole, quads);
+        if (count == 0)
+        {
+            return 0f;
+        }
+        var area = 0f;
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var p in quads[..(count * 4)])
+        {
+            // Render textures are stored bottom row first.
+            Rlgl.TexCoord2f((p.X - picture.X) / picture.Width, 1f - ((p.Y - picture.Y) / picture.Height));
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        for (var q = 0; q < count; q++)
+        {
+            area += Uncovered.Area(quads.Slice(q * 4, 4));
+        }
+        return area;
     }
 
     private void Repaint(CachedPicture picture, Rect bounds, float scale, Vector2 fraction, int version, Action<ICanvas> paint)
@@ -191,7 +337,9 @@ public sealed partial class RaylibCanvas
         {
             _pictureTransform = new ViewTransform(picture.Scale, picture.Origin);
             Apply(_pictureTransform);
+            _ink.Reset();
             paint(this);
+            picture.Ink = _ink.Outline(picture.Texture.Texture.Width, picture.Texture.Texture.Height);
         }
         finally
         {

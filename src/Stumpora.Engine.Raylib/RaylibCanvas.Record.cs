@@ -17,6 +17,7 @@ public sealed partial class RaylibCanvas
     private readonly List<Vector2> _points = [];
     private readonly DrawFingerprint _commandPrint = new();
     private DrawCommand[] _commands = new DrawCommand[512];
+    private int[] _nextHole = new int[512];
     private int _commandCount;
     private bool _replaying;
     private bool _kept;
@@ -27,6 +28,12 @@ public sealed partial class RaylibCanvas
 
     /// <summary>Window pixels the last frame drew (for the benchmark's figures).</summary>
     public long DirtyPixels { get; private set; }
+
+    /// <summary>
+    /// Pixels the last frame's draws covered, counted once for each layer (for the benchmark's
+    /// figures): on a software renderer what a frame costs goes mostly with this.
+    /// </summary>
+    public long FilledPixels { get; private set; }
 
     // Draw calls are recorded during a frame, drawn at once while a picture is painted.
     private bool Recording => _inFrame && !_silent && !_painting && !_replaying;
@@ -96,6 +103,10 @@ public sealed partial class RaylibCanvas
         {
             p.AddIdentity(picture).Add(picture.Serial);
         }
+        for (var i = 0; i < c.HoleCount; i++)
+        {
+            p.Add(_points[c.HoleStart + i]);
+        }
         return p.Value;
     }
 
@@ -104,15 +115,17 @@ public sealed partial class RaylibCanvas
     {
         _tiles.Changed(_dirty, _kept);
         DirtyPixels = 0;
+        FilledPixels = 0;
         // A picture painted during the frame left its own transform behind.
         _applied = null;
         _replaying = true;
         try
         {
+            NoteHoles();
             foreach (var area in _dirty)
             {
                 DirtyPixels += (long)area.Width * area.Height;
-                for (var i = 0; i < _commandCount; i++)
+                for (var i = FirstSeen(area); i < _commandCount; i++)
                 {
                     ref var c = ref _commands[i];
                     var part = c.Bounds.Intersect(area);
@@ -120,9 +133,26 @@ public sealed partial class RaylibCanvas
                     {
                         continue;
                     }
+                    var hole = _nextHole[i] >= 0 ? HoleOf(_commands[_nextHole[i]]) : default;
+                    if (!hole.IsEmpty && Inside(hole, part))
+                    {
+                        continue;
+                    }
                     Use(c.Transform);
-                    Scissor(c.Clip.Intersect(area));
-                    Execute(ref c);
+                    var clip = c.Clip.Intersect(area);
+                    Scissor(clip);
+                    if (!hole.IsEmpty && c.Kind == DrawKind.Picture)
+                    {
+                        FilledPixels += (long)(ShowAround(ref c, hole, clip) * c.Transform.Scale * c.Transform.Scale);
+                    }
+                    else
+                    {
+                        var shown = part.Intersect(clip);
+                        // A picture shown only where it has ink fills about that share of its box.
+                        var share = c.Picture?.Ink is { } ink ? Uncovered.Area(ink) / ((float)c.Picture.Texture.Texture.Width * c.Picture.Texture.Texture.Height) : 1f;
+                        FilledPixels += (long)(shown.Width * (long)shown.Height * share);
+                        Execute(ref c);
+                    }
                 }
             }
         }
@@ -136,6 +166,74 @@ public sealed partial class RaylibCanvas
             _commandCount = 0;
             _points.Clear();
         }
+    }
+
+    // For each command, the nearest later one whose solid part hides what is under it (-1: none).
+    private void NoteHoles()
+    {
+        if (_nextHole.Length < _commandCount)
+        {
+            _nextHole = new int[_commands.Length];
+        }
+        var next = -1;
+        for (var i = _commandCount - 1; i >= 0; i--)
+        {
+            _nextHole[i] = next;
+            if (_commands[i].HoleCount > 0)
+            {
+                next = i;
+            }
+        }
+    }
+
+    // The last command that fills all of the area with opaque colour: nothing before it shows there.
+    private int FirstSeen(PixelRect area)
+    {
+        for (var i = _commandCount - 1; i >= 0; i--)
+        {
+            var covers = _commands[i].Covers;
+            if (covers.Width > 0 && covers.X <= area.X && covers.Y <= area.Y && covers.Right >= area.Right && covers.Bottom >= area.Bottom)
+            {
+                return i;
+            }
+        }
+        return 0;
+    }
+
+    private ReadOnlySpan<Vector2> HoleOf(in DrawCommand c) => AsSpan(_points).Slice(c.HoleStart, c.HoleCount);
+
+    // Whether a rectangle of window pixels lies wholly inside a convex hole.
+    private static bool Inside(ReadOnlySpan<Vector2> hole, PixelRect r) =>
+        Inside(hole, new Vector2(r.X, r.Y)) && Inside(hole, new Vector2(r.Right, r.Y))
+        && Inside(hole, new Vector2(r.Right, r.Bottom)) && Inside(hole, new Vector2(r.X, r.Bottom));
+
+    private static bool Inside(ReadOnlySpan<Vector2> hole, Vector2 point)
+    {
+        var side = 0f;
+        for (var i = 0; i < hole.Length; i++)
+        {
+            var a = hole[i];
+            var cross = Cross(hole[(i + 1) % hole.Length] - a, point - a);
+            if (cross * side < 0)
+            {
+                return false;
+            }
+            side = cross != 0 ? cross : side;
+        }
+        return true;
+    }
+
+    // A picture under another's solid part: drawn only around it, within the clip; returns the area drawn, in its units.
+    private float ShowAround(ref DrawCommand c, ReadOnlySpan<Vector2> hole, PixelRect clip)
+    {
+        Span<Vector2> local = stackalloc Vector2[hole.Length];
+        for (var i = 0; i < hole.Length; i++)
+        {
+            local[i] = c.Transform.Inverse(hole[i]);
+        }
+        var a = c.Transform.Inverse(new Vector2(clip.X, clip.Y));
+        var b = c.Transform.Inverse(new Vector2(clip.Right, clip.Bottom));
+        return ShowPicture(c.Picture!, c.A, aligned: (c.Start & 1) != 0, opaque: (c.Start & 2) != 0, local, new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y));
     }
 
     // Each change of transform ends the batch, so it is sent only when it changes.

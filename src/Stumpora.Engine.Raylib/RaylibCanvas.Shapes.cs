@@ -86,6 +86,10 @@ public sealed partial class RaylibCanvas
         }
         if (!Recording)
         {
+            if (_painting && points.Length > 0)
+            {
+                NoteInk(Spanning(points), 0);
+            }
             RenderPolygon(points, color);
         }
         else if (points.Length >= 3 && Begin(DrawKind.Polygon, Spanning(points), 0, out var c))
@@ -111,6 +115,10 @@ public sealed partial class RaylibCanvas
         }
         if (!Recording)
         {
+            if (_painting)
+            {
+                NoteInk(local, margin);
+            }
             Execute(ref call);
         }
         else if (Begin(call.Kind, local, margin, out var placed))

@@ -19,11 +19,6 @@ public sealed partial class RaylibCanvas
         {
             return;
         }
-        if (!Recording)
-        {
-            RenderText(text, position, size, color, align, face);
-            return;
-        }
         // The widest line's box, with room for glyphs that reach past their advance.
         var extent = MeasureText(text, size, face);
         var left = align switch
@@ -32,7 +27,17 @@ public sealed partial class RaylibCanvas
             TextAlign.Right => position.X - extent.X,
             _ => position.X,
         };
-        if (Begin(DrawKind.Text, new Rect(left, position.Y, extent.X, extent.Y), size * 0.35f, out var command))
+        var box = new Rect(left, position.Y, extent.X, extent.Y);
+        if (!Recording)
+        {
+            if (_painting)
+            {
+                NoteInk(box, size * 0.35f);
+            }
+            RenderText(text, position, size, color, align, face);
+            return;
+        }
+        if (Begin(DrawKind.Text, box, size * 0.35f, out var command))
         {
             command.Text = text;
             command.A = position;

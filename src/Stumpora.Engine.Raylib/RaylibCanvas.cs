@@ -58,12 +58,16 @@ public sealed partial class RaylibCanvas : ICanvas, IDisposable
         }
         if (!Recording)
         {
+            if (_painting)
+            {
+                _ink.AddWhole();
+            }
             RL.ClearBackground(ToColor(color));
         }
         else
         {
             // A clear fills its clip, whatever the transform.
-            Push(new DrawCommand { Kind = DrawKind.Clear, Transform = Current, Clip = ClipNow, Bounds = ClipNow, Color = color });
+            Push(new DrawCommand { Kind = DrawKind.Clear, Transform = Current, Clip = ClipNow, Bounds = ClipNow, Covers = ClipNow, Color = color });
         }
     }
 

@@ -67,6 +67,8 @@ internal sealed class MenuPanelOpener(string panel) : Behaviour
         },
         ["ad"] = m => m.ShowRewardedVideo(),
         ["replays"] = m => m.OpenReplaysPanel(),
+        ["howto"] = m => m.Scene.Find<TutorialManager>()?.OpenTutorial(),
+        ["home"] = _ => { },
     };
 
     private bool _done;

@@ -22,7 +22,7 @@ internal static class ScreenshotSituation
 
     public static readonly string[] Names =
     [
-        "power", "cooldown", "card", "strike", "milestone", "settings", "chat", "result", ResultOffline, ResultRefused, "dice", "roll", Replay,
+        "power", "cooldown", "card", "strike", "zoom", "crash", "milestone", "settings", "chat", "result", ResultOffline, ResultRefused, "dice", "roll", Replay,
         .. Enum.GetNames<TutorialPanel>().Select(n => "lesson-" + n.ToLowerInvariant()),
     ];
 
@@ -54,6 +54,13 @@ internal static class ScreenshotSituation
                 return Wait(host, ui, () => rewind.RewindCardImage);
             case "strike":
                 return Wait(host, ui, () => scene.Find<LightEffect>() is not null);
+            case "zoom":
+                // The camera half-way into a close-up.
+                var camera = scene.Find<Zoom>()!;
+                return Wait(host, ui, () => camera.isFollowPlayer && Zoom.ZoomOutSize / camera.size >= 1.25f);
+            case "crash":
+                // A crash's burst on the board, and the close-up on it.
+                return Wait(host, ui, () => anim.Effects.Any(e => e.Kind == EffectKind.Crash));
             case "milestone":
                 return Wait(host, ui, () => anim.milestone is not null && host.Time.Time - anim.milestoneAt < 0.2);
             case "settings":

@@ -100,6 +100,86 @@ public sealed class CachedPictureTests : IDisposable
         Assert.True(a.DifferingShare(b, 40) < 0.01, $"{a.DifferingShare(b, 40):P2} of the pixels differ");
     }
 
+    // A picture with nothing in its corners (a board's diamond, its sides and a label sticking out)
+    // is shown only where it was painted: every kind of shape must count.
+    [SkippableFact]
+    public void A_picture_painted_in_a_diamond_looks_like_drawing_it_directly()
+    {
+        Skip.IfNot(NativeRaylib.HasDisplay, "No display (DISPLAY is not set); run under xvfb-run to open a window.");
+        var direct = Path.Combine(_folder, "direct.png");
+        var cached = Path.Combine(_folder, "cached.png");
+        var key = new object();
+        var zoomedKey = new object();
+        ViewTransform letterbox;
+        using (var platform = new RaylibPlatform(new RaylibOptions { WindowSize = new Vector2(500, 930), TargetFps = 0, Audio = false }))
+        {
+            var canvas = platform.RaylibCanvas;
+            platform.BeginFrame();
+            DrawFrame(canvas, PaintDiamond, PaintDiamond);
+            platform.SaveScreenshot(direct);
+            platform.EndFrame();
+            for (var frame = 0; frame < 2; frame++)
+            {
+                platform.BeginFrame();
+                DrawFrame(canvas, c => c.DrawCached(key, Scene, 1, 7, PaintDiamond), c => c.DrawCached(zoomedKey, Scene, 2, 7, PaintDiamond));
+                platform.SaveScreenshot(cached);
+                platform.EndFrame();
+            }
+            letterbox = canvas.Letterbox;
+        }
+        var a = Screenshot.Load(direct, letterbox);
+        var b = Screenshot.Load(cached, letterbox);
+        Assert.True(a.DifferingShare(b, 40) < 0.002, $"{a.DifferingShare(b, 40):P2} of the pixels differ");
+    }
+
+    private static void PaintDiamond(ICanvas c)
+    {
+        Span<Vector2> top = [new(270, 120), new(480, 240), new(270, 360), new(60, 240)];
+        Span<Vector2> side = [new(60, 240), new(270, 360), new(270, 400), new(60, 280)];
+        c.FillPolygon(side, Rgba.Hex(0x2E7D32));
+        c.FillPolygon(top, Rgba.Hex(0xF5E6C8));
+        c.FillTriangle(new Vector2(270, 360), new Vector2(480, 240), new Vector2(480, 280), Rgba.Hex(0x1B5E20));
+        c.FillEllipse(new Vector2(270, 240), 40, 20, Rgba.Hex(0x1E88E5));
+        c.Line(new Vector2(270, 410), new Vector2(270, 470), 5, Rgba.White);
+        c.FillRoundedRect(new Rect(400, 80, 110, 30), 6, Rgba.Hex(0xC62828));
+        c.Text("Run Out", new Vector2(455, 84), 18, Rgba.White, TextAlign.Center);
+    }
+
+    // A view that shows one of two pictures at a time keeps the other painted; a picture nobody
+    // keeps is let go after a while and painted again when it comes back.
+    [SkippableTheory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_kept_picture_is_not_painted_again_after_frames_unshown(bool kept, int repaintsOnReturn)
+    {
+        Skip.IfNot(NativeRaylib.HasDisplay, "No display (DISPLAY is not set); run under xvfb-run to open a window.");
+        using var platform = new RaylibPlatform(new RaylibOptions { WindowSize = new Vector2(400, 300), TargetFps = 0, Audio = false });
+        var canvas = platform.RaylibCanvas;
+        var key = new object();
+        void Frame(bool shown)
+        {
+            platform.BeginFrame();
+            canvas.Clear(Background);
+            if (shown)
+            {
+                canvas.DrawCached(key, Scene, 1, 7, Paint);
+            }
+            else if (kept)
+            {
+                canvas.KeepCached(key);
+            }
+            platform.EndFrame();
+        }
+        Frame(shown: true);
+        var painted = canvas.Repaints;
+        for (var i = 0; i < 400; i++)
+        {
+            Frame(shown: false);
+        }
+        Frame(shown: true);
+        Assert.Equal(repaintsOnReturn, canvas.Repaints - painted);
+    }
+
     private static void DrawFrame(ICanvas canvas, Action<ICanvas> top, Action<ICanvas> zoomed)
     {
         canvas.Clear(Background);

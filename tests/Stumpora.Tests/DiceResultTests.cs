@@ -4,6 +4,8 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Game;
 using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
+using Stumpora.Engine.UI;
+using Stumpora.Game.Content.Art;
 
 namespace Stumpora.Tests;
 
@@ -23,7 +25,7 @@ public class DiceResultTests
         host.RunFrame();
         Assert.True(panel.IsOpen);
         var texts = Texts(host, platform);
-        Assert.Contains("DICE", texts);
+        Assert.Contains("Dice", texts);
         Assert.Contains(texts, t => t.StartsWith("Roll 1 · Player · shows ", StringComparison.Ordinal));
         Assert.Contains(texts, t => t.StartsWith("drew ", StringComparison.Ordinal));
         // Every roll is listed, and the wheel takes the list down to the last one.
@@ -54,6 +56,11 @@ public class DiceResultTests
         platform.ScriptedInput.Click(panel.diceButton.WorldRect.Center);
         host.RunFrame();
         Assert.Contains(Texts(host, platform), t => t.Contains("does not match the commitment", StringComparison.Ordinal));
+
+        // The details close as every panel does, with the one close button on the card's corner.
+        Assert.Equal((ButtonStyle.Danger, Cards.CloseSize), (panel.closeButton.Style, panel.closeButton.Rect.Width));
+        Online.PlayerClicks.Click(host, "Close");
+        Assert.False(panel.IsOpen);
     }
 
     /// <summary>Hands out the match's own draws but reveals another seed at the end.</summary>

@@ -72,6 +72,21 @@ public interface ICanvas
     void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, Vector2 offset = default);
 
     /// <summary>
+    /// <see cref="DrawCached(object, Rect, float, int, Action{ICanvas}, Vector2)"/> of a picture whose
+    /// paint covers the convex <paramref name="solid"/> (its own units, at most 16 points) with opaque
+    /// colour: the window backend leaves out what earlier draws would put under that part.
+    /// </summary>
+    void DrawCached(object key, Rect bounds, float detail, int version, Action<ICanvas> paint, ReadOnlySpan<Vector2> solid) => DrawCached(key, bounds, detail, version, paint);
+
+    /// <summary>
+    /// Keeps the cached picture of <paramref name="key"/> though it is not drawn this frame (a view
+    /// that shows one of two pictures at a time), so it is there, painted, when it is drawn again.
+    /// </summary>
+    void KeepCached(object key)
+    {
+    }
+
+    /// <summary>
     /// A cached picture of the whole canvas that <paramref name="paint"/> covers with opaque
     /// colour (a scene's backdrop): the window backend copies it without blending, the cheapest
     /// way to fill every pixel once.

@@ -28,26 +28,30 @@ public sealed partial class DataManager
     }
 
     /// <summary>
-    /// A prize the back-end refused that the player has not been told of yet: the match's result tells
-    /// it while it shows, else the main menu, once (<see cref="TakeRefusedPrize"/>).
+    /// The prizes the back-end refused that the player has not been told of yet: the match's result
+    /// tells its own while it shows (<see cref="TakeRefusedPrize"/>), else the main menu, once
+    /// (<see cref="TakeRefusedPrizes"/>). Kept in stored settings, so a game closed before the telling
+    /// tells it at the next menu.
     /// </summary>
-    public WalletBooking? RefusedPrize { get; private set; }
+    public IReadOnlyList<WalletBooking> RefusedPrizes => Refused.All;
 
-    /// <summary>The refused prize to tell the player of, and it is told: null afterwards.</summary>
-    public WalletBooking? TakeRefusedPrize()
-    {
-        var refused = RefusedPrize;
-        RefusedPrize = null;
-        return refused;
-    }
+    /// <summary>Takes the refused prize <paramref name="id"/> to tell it: false when it was not refused (or told already).</summary>
+    public bool TakeRefusedPrize(string id) => Refused.Take(id);
+
+    /// <summary>Every refused prize not told yet, and they are told: empty afterwards.</summary>
+    public IReadOnlyList<WalletBooking> TakeRefusedPrizes() => Refused.TakeAll();
 
     private void Declined(WalletBooking booking)
     {
         if (booking.Reason == WalletReason.Prize)
         {
-            RefusedPrize = booking;
+            Refused.Add(booking);
         }
     }
+
+    private RefusedPrizes Refused => _refused ??= new RefusedPrizes(_settings);
+
+    private RefusedPrizes? _refused;
 
     private PendingBookings Pending => _pending ??= new PendingBookings(_settings);
 

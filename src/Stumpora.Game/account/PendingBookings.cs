@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Stumpora.Engine.Storage;
 using Stumpora.Protocol.Wallet;
 
@@ -11,30 +10,11 @@ namespace Stumpora.Game.Account;
 /// </summary>
 public sealed class PendingBookings(StoredSettings settings)
 {
-    private static readonly JsonSerializerOptions Json = new();
+    private readonly StoredBookings _list = new(settings, StoredKeys.PendingBookings);
 
-    public IReadOnlyList<WalletBooking> All => Read();
+    public IReadOnlyList<WalletBooking> All => _list.Read();
 
-    public void Add(WalletBooking booking) => Write([.. Read(), booking]);
+    public void Add(WalletBooking booking) => _list.Write([.. _list.Read(), booking]);
 
-    public void Settled(string id) => Write([.. Read().Where(b => b.Id != id)]);
-
-    private List<WalletBooking> Read()
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<List<WalletBooking>>(settings.GetString(StoredKeys.PendingBookings, "[]"), Json) ?? [];
-        }
-        catch (JsonException)
-        {
-            // A list that cannot be read holds nothing to send; the back-end's balances stand.
-            return [];
-        }
-    }
-
-    private void Write(List<WalletBooking> bookings)
-    {
-        settings.SetString(StoredKeys.PendingBookings, JsonSerializer.Serialize(bookings, Json));
-        settings.Save();
-    }
+    public void Settled(string id) => _list.Write([.. _list.Read().Where(b => b.Id != id)]);
 }

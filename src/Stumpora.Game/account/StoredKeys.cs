@@ -41,6 +41,9 @@ public static class StoredKeys
     /// <summary>A key the game adds: the wallet bookings the back-end has not answered yet (a JSON list).</summary>
     public const string PendingBookings = "WalletPending";
 
+    /// <summary>A key the game adds: the refused prizes the player has not been told of yet (a JSON list of wallet bookings).</summary>
+    public const string RefusedPrizes = "PrizeRefused";
+
     /// <summary>The install's secret with the social network stand-in (made with the device id).</summary>
     public const string SocialSecret = "SocialSecret";
 

@@ -10,6 +10,9 @@ public static class LuckyRollFaces
 
     public const int OrdinaryCount = 4;
 
+    /// <summary>The line under the die once face <paramref name="id"/> has come up.</summary>
+    public static string Outcome(string id) => id == "5" ? "No prize this time: roll again!" : "You won " + Caption(id) + "!";
+
     /// <summary>What a face shows: a short caption under its picture.</summary>
     public static string Caption(string id) => id switch
     {

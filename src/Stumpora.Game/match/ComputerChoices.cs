@@ -13,7 +13,7 @@ public sealed class ComputerChoices : Behaviour
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private BoardManager boardManager { get; set; } = null!;
     [Resolved] private IMatchPowers powerManager { get; set; } = null!;
-    [Resolved] private IMatchHud uiController { get; set; } = null!;
+    [Resolved] private IMatchBanners banners { get; set; } = null!;
 
     /// <summary>First running frame of a power window: outside the tutorial, the computer decides on its powers.</summary>
     public void PowerWindowFirstFrame()
@@ -107,5 +107,5 @@ public sealed class ComputerChoices : Behaviour
     }
 
     /// <summary>The computer's emoji after its powers; the chat shows it as the opponent's.</summary>
-    public void ComputerEmoji(int number) => uiController.ShowOpponentEmoji(number);
+    public void ComputerEmoji(int number) => banners.ShowOpponentEmoji(number);
 }

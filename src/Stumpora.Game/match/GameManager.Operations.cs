@@ -135,7 +135,7 @@ public sealed partial class GameManager
     public void reached50_100(string reached) => moves.reached50_100(reached);
 
     /// <summary>The century reward for the player who reached it.</summary>
-    public void addPower(Vector2 fromPos) => uiController.AddPowerReward(fromPos, 0, 0);
+    public void addPower(Vector2 fromPos) => powerRewards.AddPowerReward(fromPos, 0, 0);
 
     public void ShowBoardCrashAnimation(Player piece) => moves.ShowBoardCrashAnimation(piece);
 
@@ -157,7 +157,7 @@ public sealed partial class GameManager
 
     /// <summary>A power card: the granted power flies to its button.</summary>
     public void AddPowerRC(Vector2 fromPos, int tempvalue, int cardstate) =>
-        uiController.AddPowerRewindCard(fromPos, 0, 0, tempvalue, cardstate);
+        powerRewards.AddPowerRewindCard(fromPos, 0, 0, tempvalue, cardstate);
 
     public bool playerCrashCheckProbablity(int steps) => moves.playerCrashCheckProbablity(steps);
 

@@ -45,7 +45,8 @@ public sealed partial class GameManager : Behaviour
     [Resolved] public ScoreManager scoreManager = null!;
     [Resolved] public DiceManager diceManager = null!;
     [Resolved] public TimeManager timeManager = null!;
-    [Resolved] public IMatchHud uiController = null!;
+    [Resolved] public IMatchHeader header = null!;
+    [Resolved] public IPowerRewards powerRewards = null!;
     [Resolved] public IMatchPowers powerManager = null!;
     [Resolved] public IMatchCamera zoom = null!;
     [Resolved] public AIManager? aiManager;
@@ -157,7 +158,7 @@ public sealed partial class GameManager : Behaviour
         var ownTeam = PlayerData.player_TeamPicId;
         if (isAI)
         {
-            uiController.AssigningPlayerData(PlayerData, GuestPlayerData);
+            header.AssigningPlayerData(PlayerData, GuestPlayerData);
             AssignPlayersTeam(1, ownTeam);
         }
         else if (Network is { IsMasterClient: true } master)
@@ -197,7 +198,7 @@ public sealed partial class GameManager : Behaviour
     private void AssignWinCoins()
     {
         coins = 2 * Settings.GetInt(StoredKeys.Coins, StoredKeys.CoinsDefault);
-        uiController.AssignCoinsWining(coins);
+        header.AssignCoinsWining(coins);
     }
 
     public void SetDefaultValuesForScoreBoard() => scoreManager.SetDefaultValues(totalMoves * 6, life, score);
@@ -206,13 +207,13 @@ public sealed partial class GameManager : Behaviour
     public void AssignPlayersValues(int localPlayer, int remotePlayer)
     {
         playerManager.AssignPlayers(localPlayer, remotePlayer);
-        uiController.AssigningPlayerData(PlayerData, GuestPlayerData);
+        header.AssigningPlayerData(PlayerData, GuestPlayerData);
     }
 
     /// <summary>Gives a team to a piece: its counters, its mini-map colour, its HUD logo.</summary>
     public void AssignPlayersTeam(int playerNo, int teamNo)
     {
-        var logos = uiController.TeamLogoCount;
+        var logos = header.TeamLogoCount;
         if (isAI)
         {
             int aiTeam;
@@ -223,15 +224,15 @@ public sealed partial class GameManager : Behaviour
             while (aiTeam == teamNo && logos > 1);
             SetTeam(playerManager.player1, teamNo);
             SetTeam(playerManager.player2, aiTeam);
-            uiController.ShowTeamLogo(1, teamNo);
-            uiController.ShowTeamLogo(2, aiTeam);
+            header.ShowTeamLogo(1, teamNo);
+            header.ShowTeamLogo(2, aiTeam);
             return;
         }
         var local = playerManager.localPlayerNo == 2 ? playerManager.player2 : playerManager.player1;
         var remote = ReferenceEquals(local, playerManager.player1) ? playerManager.player2 : playerManager.player1;
         if (playerNo == 1)
         {
-            uiController.ShowTeamLogo(1, teamNo);
+            header.ShowTeamLogo(1, teamNo);
             SetTeam(local, teamNo);
         }
         else
@@ -240,7 +241,7 @@ public sealed partial class GameManager : Behaviour
             {
                 teamNo = Random.Range(0, logos);
             }
-            uiController.ShowTeamLogo(2, teamNo);
+            header.ShowTeamLogo(2, teamNo);
             SetTeam(remote, teamNo);
         }
     }
@@ -248,7 +249,7 @@ public sealed partial class GameManager : Behaviour
     private void SetTeam(Player piece, int team)
     {
         piece.teamNo = team;
-        uiController.SetTeamCounter(team);
+        header.SetTeamCounter(team);
         foreach (var life in piece.layersSprite)
         {
             life.sprite = team;

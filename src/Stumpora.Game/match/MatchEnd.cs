@@ -20,7 +20,7 @@ public sealed class MatchEnd : Behaviour
 
     // What the player sees of the end: the first match's lesson closes, the result shows.
     [Resolved] private NewTutorialManager? tutorial { get; set; }
-    [Resolved] private IMatchHud uiController { get; set; } = null!;
+    [Resolved] private IResultScreen resultScreen { get; set; } = null!;
 
     // Where the result is agreed (online) and booked.
     [Resolved] private DataManager? dataManager { get; set; }
@@ -68,7 +68,7 @@ public sealed class MatchEnd : Behaviour
         }
         // Closed first: the result books the prize, which carries the record.
         game.Recorder?.Close(status);
-        uiController.GameComplete(player, playerAnim, status);
+        resultScreen.GameComplete(player, playerAnim, status);
         game.gameStop = true;
         diceManager.EndOfMatch();
         tutorial?.MatchEnded();

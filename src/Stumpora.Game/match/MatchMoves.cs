@@ -12,7 +12,9 @@ public sealed class MatchMoves : Behaviour
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private BoardManager boardManager { get; set; } = null!;
     [Resolved] private ScoreManager scoreManager { get; set; } = null!;
-    [Resolved] private IMatchHud uiController { get; set; } = null!;
+    [Resolved] private IPowerRewards powerRewards { get; set; } = null!;
+    [Resolved] private IMatchBanners banners { get; set; } = null!;
+    [Resolved] private IMiniMap miniMap { get; set; } = null!;
     [Resolved] private IMatchCamera zoom { get; set; } = null!;
     [Resolved] private MatchRelay relay { get; set; } = null!;
     [Resolved] private IRewindCards? rewindManager { get; set; }
@@ -126,7 +128,7 @@ public sealed class MatchMoves : Behaviour
         game.PlaySound(SoundCue.Century);
         if (reached == "100")
         {
-            uiController.AddPowerReward(boardManager.GetBoxPositionAt(100), 0, 0);
+            powerRewards.AddPowerReward(boardManager.GetBoxPositionAt(100), 0, 0);
         }
     }
 
@@ -136,7 +138,7 @@ public sealed class MatchMoves : Behaviour
         effects?.Crash(kind ?? CrashKinds.Pictures[0], piece.position);
         var at = piece.position;
         zoom.ZoomInTowardsPlayer(() => at, PlayerManager.ZoomOnline);
-        uiController.playerCrashedAfterEffect(kind ?? "");
+        banners.playerCrashedAfterEffect(kind ?? "");
     }
 
     public void ShowBoardOutAnimation(Player piece)
@@ -164,12 +166,12 @@ public sealed class MatchMoves : Behaviour
         var legend = boardManager.legendStepsPosition;
         var index = box >= 101 ? box - 100 : box;
         var target = legend[Math.Clamp(index % BoardLayout.Boxes, 0, legend.Count - 1)];
-        uiController.AimAerialMarker(playerNo, target);
+        miniMap.AimAerialMarker(playerNo, target);
     }
 
     public void PlaceLegendMarkers(Vector2 at)
     {
-        uiController.PlaceAerialMarkers(at);
+        miniMap.PlaceAerialMarkers(at);
     }
 
     /// <summary>The die showed 5: a rewind card comes in instead of a move.</summary>

@@ -18,14 +18,15 @@ public sealed class TurnFlow : Behaviour
     [Resolved] private PlayerManager playerManager { get; set; } = null!;
     [Resolved] private DiceManager diceManager { get; set; } = null!;
     [Resolved] private TimeManager timeManager { get; set; } = null!;
-    [Resolved] private IMatchHud uiController { get; set; } = null!;
+    [Resolved] private IPlayControls controls { get; set; } = null!;
+    [Resolved] private IMatchBanners banners { get; set; } = null!;
     [Resolved] private IMatchPowers powerManager { get; set; } = null!;
     [Resolved] private NewTutorialManager? tutorial { get; set; }
 
     /// <summary>Play starts: the intro closes and the first turn timer runs.</summary>
     public void StartTheGame()
     {
-        uiController.HideIntro();
+        controls.HideIntro();
         var flags = game.Flags;
         var privateRoom = flags.isPrivateRoom;
         game.gameStop = false;
@@ -59,7 +60,7 @@ public sealed class TurnFlow : Behaviour
     {
         // A press the die would refuse changes nothing, not even a lesson's pause. No ball is
         // played while the match waits for a dropped connection.
-        if (timeManager.held || !uiController.diceInteractable || tutorial is { } t && t.IsLocked(TutorialButton.Dice) || !diceManager.CanRoll)
+        if (timeManager.held || !controls.diceInteractable || tutorial is { } t && t.IsLocked(TutorialButton.Dice) || !diceManager.CanRoll)
         {
             return;
         }
@@ -90,7 +91,7 @@ public sealed class TurnFlow : Behaviour
             {
                 DiceRollInteraction(1);
                 OpenPlayerStuff(true);
-                uiController.OpenFreehitPanel();
+                banners.OpenFreehitPanel();
                 game.PlaySound(SoundCue.FreeHit);
                 timeManager.StartTimer(1);
             }
@@ -111,7 +112,7 @@ public sealed class TurnFlow : Behaviour
         game.StatusLine = "Player Free Hit";
         game.isPlayerTurn = true;
         OpenPlayerStuff(true);
-        uiController.OpenFreehitPanel();
+        banners.OpenFreehitPanel();
         game.PlaySound(SoundCue.FreeHit);
         network?.SendFreeHit();
         game.ZoomOutFromPlayer();
@@ -120,7 +121,7 @@ public sealed class TurnFlow : Behaviour
 
     public void ShowFreeHitOpponent()
     {
-        uiController.OpenFreeHitOpponent();
+        banners.OpenFreeHitOpponent();
         game.PlaySound(SoundCue.Button);
     }
 
@@ -178,9 +179,9 @@ public sealed class TurnFlow : Behaviour
         DiceRollInteraction(0);
     }
 
-    public void DiceRollInteraction(int interaction) => uiController.OpenAndCloseDice(interaction);
+    public void DiceRollInteraction(int interaction) => controls.OpenAndCloseDice(interaction);
 
-    public void OpenPlayerStuff(bool isOpen) => uiController.playerTurnStuffOpen(isOpen);
+    public void OpenPlayerStuff(bool isOpen) => controls.playerTurnStuffOpen(isOpen);
 
     /// <summary>The power window ended: the move is settled.</summary>
     public void PowerTimerFinish()

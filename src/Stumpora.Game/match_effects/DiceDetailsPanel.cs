@@ -40,10 +40,10 @@ public sealed class DiceDetailsPanel : Behaviour
         diceButton.onClick.AddListener(Open);
         diceButton.SetActive(false);
         detailsPanel = root.Add(new Panel(new Rect(0, 0, 540, 1110)) { Color = new Rgba(4, 10, 24, 210), modal = true, raycastTarget = true }.Fill());
-        var card = detailsPanel.Add(new Panel(new Rect(0, 0, CardWidth, CardHeight)) { Color = Palette.PanelLight, Radius = 26, Shadow = true, BorderColor = Palette.Gold }.Centre());
-        card.Add(new Label(new Rect(0, 14, CardWidth, 40), "DICE") { Size = 30, Color = Palette.Gold });
-        closeButton = card.Add(new Button(new Rect(CardWidth - 58, 12, 44, 44), "X", ButtonStyle.Secondary) { Radius = 22, TextSize = 20 });
-        closeButton.onClick.AddListener(Close);
+        // The one card of every panel: its ribbon and its close button.
+        var card = detailsPanel.Add(Cards.Card(new Rect(0, 0, CardWidth, CardHeight)).Centre());
+        card.Add(Cards.Ribbon(CardWidth, "Dice"));
+        closeButton = card.Add(Cards.CloseButton(CardWidth, Close));
         _verdict = card.Add(new Label(new Rect(24, 60, CardWidth - 48, 28), "") { Size = 20 });
         _commitment = card.Add(new Label(new Rect(24, 94, CardWidth - 48, 44), "") { Size = 13, Color = Palette.TextDim, VerticalAlign = VerticalAlign.Top });
         list = card.Add(new ScrollView(new Rect(16, ListTop, CardWidth - 32, CardHeight - ListTop - 16)));

@@ -18,6 +18,7 @@ public sealed class MatchAutoplay : Behaviour
 
     [Resolved] private GameManager _game { get; set; } = null!;
     [Resolved] private TimeManager _time { get; set; } = null!;
+    [Resolved] private IPlayControls _controls { get; set; } = null!;
     [Resolved] private PowerManager _powers { get; set; } = null!;
     [Resolved] private NewTutorialManager? _tutorial { get; set; }
 
@@ -53,7 +54,7 @@ public sealed class MatchAutoplay : Behaviour
             return;
         }
         DecidePowers();
-        var ready = !_game.gameStop && _game.uiController.diceInteractable && _game.isPlayerTurn
+        var ready = !_game.gameStop && _controls.diceInteractable && _game.isPlayerTurn
             && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;
         if (!ready)
         {

@@ -25,6 +25,9 @@ public sealed partial class UIController
         {
             AssignCodePrivateRoom();
             player2Picture ??= Picture.Blank();
+            // The creator waits alone: its own side shows who it is until the friend's arrival fills both.
+            player1Name = _game.PlayerData.player_Name;
+            teamLogo1 = _game.PlayerData.player_TeamPicId;
         }
     }
 

@@ -106,9 +106,8 @@ public sealed partial class UIController
     {
         while (_game.PrizeBooking is { } prize && _dataManager is { } data)
         {
-            if (data.RefusedPrize?.Id == prize.Id)
+            if (data.TakeRefusedPrize(prize.Id))
             {
-                data.TakeRefusedPrize();
                 ShowPrizeNotCounted(PrizeRefusedText);
                 yield break;
             }

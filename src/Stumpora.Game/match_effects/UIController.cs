@@ -9,7 +9,7 @@ using Stumpora.Game.Match;
 namespace Stumpora.Game.MatchEffects;
 
 /// <summary>The match HUD's state: intro, players, die button, turn arrow, banners, mini-map and result.</summary>
-public sealed partial class UIController : Behaviour, IMatchHud
+public sealed partial class UIController : Behaviour, IMatchHeader, IPlayControls, IMatchBanners, IMiniMap, IPowerRewards, IResultScreen
 {
     [Resolved] private Platform.Analytics.IAnalyticsChannel? _analyticsChannel { get; set; }
 

@@ -52,7 +52,7 @@ public sealed partial class MainMenuScreen
                 DieArt.Resting(c, 6, o2, 80, o);
             }
         }));
-        card.Add(Text(new Rect(0, 450, 480, 40), () => _lucky.luckyDiceFaceShown >= 0 ? "You won " + LuckyRollFaces.Caption(LuckyRollFaces.Ids[_lucky.luckyDiceFaceShown]) + "!" : "Roll the lucky die for a prize", 22, Rgba.White));
+        card.Add(Text(new Rect(0, 450, 480, 40), () => _lucky.luckyDiceFaceShown >= 0 ? LuckyRollFaces.Outcome(LuckyRollFaces.Ids[_lucky.luckyDiceFaceShown]) : "Roll the lucky die for a prize", 22, Rgba.White));
         var roll = card.Add(MenuWidgets.TextButton(new Rect(120, 520, 240, 80), "ROLL", _lucky.OnRollButtonClick, size: 32));
         _targets[MenuTargets.RollButton] = roll;
         _targets[MenuTargets.LuckyRollClose] = card.Children.OfType<Button>().First(b => b.Name == "Close");

@@ -12,7 +12,16 @@ public sealed partial class MainMenuScreen
     private void BuildMuted()
     {
         Modal(_settings.mutedPanel, "Muted Players", 460, 560, _settings.CloseMutedPanel, out var card);
-        card.Add(Text(new Rect(30, 44, 400, 30), () => _settings.Muted.All.Count == 0 ? "Nobody is muted. In a match, the chat box mutes a player." : "Their chat and emoji do not show in your matches", 16, Palette.TextDim));
+        card.Add(new UiImage(new Rect(30, 40, 400, 44), (c, r, o) =>
+        {
+            // Wrapped to the card: the empty list's line is longer than one row of it.
+            var text = _settings.Muted.All.Count == 0 ? "Nobody is muted. In a match, the chat box mutes a player." : "Their chat and emoji do not show in your matches";
+            var lines = TextLayout.Wrap(c, text, 17, r.Width);
+            for (var i = 0; i < lines.Count && i < 2; i++)
+            {
+                Paint.LabelCentered(c, lines[i], new System.Numerics.Vector2(r.Center.X, r.Y + 11 + (i * 22) + (lines.Count == 1 ? 10 : 0)), 17, Palette.TextDim, o);
+            }
+        }));
         for (var i = 0; i < MutedRows; i++)
         {
             var row = i;

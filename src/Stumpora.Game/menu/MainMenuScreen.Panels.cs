@@ -117,7 +117,7 @@ public sealed partial class MainMenuScreen
         for (var k = 0; k < 3; k++)
         {
             var n = k;
-            card.Add(new UiImage(new Rect(30, 60 + (k * 100), 400, 86), (c, r, o) =>
+            card.Add(new UiImage(new Rect(30, 56 + (k * 94), 400, 82), (c, r, o) =>
             {
                 c.FillRoundedRect(r, 18, Rgba.Hex(0x0A1128).Faded(o));
                 MenuArt.Power(c, n + 1, new Vector2(r.X + 50, r.Center.Y), 28);
@@ -126,7 +126,7 @@ public sealed partial class MainMenuScreen
                 Paint.Label(c, "x" + value, new Vector2(r.Right - 24, r.Center.Y - 15), 30, Palette.Gold, TextAlign.Right, o);
             }));
         }
-        card.Add(MenuWidgets.TextButton(new Rect(130, 340, 200, 60), "Get More", () => { _store.OnstrengthPanelClose(); _store.OnStoreButtonClicked(); }, size: 22));
+        card.Add(MenuWidgets.TextButton(new Rect(130, 342, 200, 60), "Get More", () => { _store.OnstrengthPanelClose(); _store.OnStoreButtonClicked(); }, size: 22));
     }
 
     private void BuildStore()

@@ -16,20 +16,9 @@ public sealed partial class MainMenuScreen
     private void BuildSettings()
     {
         Modal(_settings.settingPanel, "Settings", 460, 580, _settings.OnSettingPanelClose, out var card);
-        var (music, effects) = Cards.VolumeRows(card, 50);
-        music.onValueChanged.AddListener(_settings.MusicVolumeChanged);
-        effects.onValueChanged.AddListener(_settings.EffectsVolumeChanged);
-        card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) =>
-        {
-            if (!music.IsPressed)
-            {
-                music.SetValueWithoutNotify(_settings.musicVolume);
-            }
-            if (!effects.IsPressed)
-            {
-                effects.SetValueWithoutNotify(_settings.effectsVolume);
-            }
-        }));
+        (_music, _effects) = Cards.VolumeRows(card, 50);
+        _music.onValueChanged.AddListener(_settings.MusicVolumeChanged);
+        _effects.onValueChanged.AddListener(_settings.EffectsVolumeChanged);
         card.Add(MenuWidgets.TextButton(new Rect(40, 250, 380, 60), "Privacy Policy", _settings.OpenPrivacyPolicy, ButtonStyle.Secondary, 22));
         card.Add(MenuWidgets.TextButton(new Rect(40, 324, 380, 60), "Website", _settings.PreorderLink, ButtonStyle.Secondary, 22));
         card.Add(MenuWidgets.TextButton(new Rect(40, 398, 380, 60), "Muted Players", _settings.OpenMutedPanel, ButtonStyle.Secondary, 22));
@@ -46,6 +35,26 @@ public sealed partial class MainMenuScreen
     private IReadOnlyList<MenuLeaderboardRow>? _shownRows;
 
     // The record-only rows change when a fetch answers: the entries are made again then.
+    private Slider _music = null!;
+    private Slider _effects = null!;
+
+    // In the update, not in a painter: a window that draws only what changed may never paint an empty element.
+    private void ShowVolumes()
+    {
+        if (!_settings.settingPanel.IsShown)
+        {
+            return;
+        }
+        if (!_music.IsPressed)
+        {
+            _music.SetValueWithoutNotify(_settings.musicVolume);
+        }
+        if (!_effects.IsPressed)
+        {
+            _effects.SetValueWithoutNotify(_settings.effectsVolume);
+        }
+    }
+
     private void RefreshLeaderboardRows()
     {
         if (ReferenceEquals(_shownRows, _standings.leaderboardRows))

@@ -69,6 +69,7 @@ public sealed partial class MainMenuScreen : Behaviour
         _layer.enabled = _m.ads is not { IsShowing: true };
         RefreshLeaderboardRows();
         ShowMutedRows();
+        ShowVolumes();
     }
 
     private readonly MenuBackdrop _backdrop = new();

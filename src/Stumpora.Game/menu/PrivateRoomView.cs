@@ -78,6 +78,8 @@ public sealed class PrivateRoomView : Behaviour
         var dots = loading.Add(new UiImage(new Rect(0, 0, PrivateWidth, PrivateHeight), (c, r, o) =>
         {
             c.FillRoundedRect(r, 28, Rgba.Hex(0x050A18).WithAlpha(0.85f * o));
+            // Under the ribbon the card's controls are covered whole: nothing shows through the wait.
+            c.FillRoundedRect(new Rect(r.X + 8, r.Y + 40, r.Width - 16, r.Height - 48), 22, Palette.Panel.Faded(o));
             DieArt.Resting(c, 5, r.Center - new Vector2(0, 40), 34, o);
             Paint.Label(c, _private.loadingDotsText, new Vector2(r.Center.X - (c.MeasureText("Connecting...", 26).X / 2), r.Center.Y + 20), 26, Rgba.White, TextAlign.Left, o);
         }));

@@ -5,11 +5,15 @@ namespace Stumpora.Game.Menu;
 
 /// <summary>
 /// A prize the back-end refused after its match's result was left: the menu says so once, so that
-/// the coins taken back do not just vanish from the header.
+/// the coins taken back do not just vanish from the header. It waits for the menu to be free: the
+/// first visit's walk-through over, no other panel and no ad on screen.
 /// </summary>
 public sealed class PrizeNotice : Behaviour
 {
     [Resolved] private DataManager? dataManager { get; set; }
+    [Resolved] private MainMenuManager _menu { get; set; } = null!;
+    [Resolved] private Mainmenututorial? _walkThrough { get; set; }
+    [Resolved] private TutorialManager? _howToPlay { get; set; }
 
     public const string Title = "Your Prize";
 
@@ -20,18 +24,31 @@ public sealed class PrizeNotice : Behaviour
 
     protected override void Update()
     {
-        if (dataManager?.TakeRefusedPrize() is { } refused)
+        if (noticePanel.IsShown || dataManager is not { RefusedPrizes.Count: > 0 } data || !MenuFree())
         {
-            Show(refused.Change.Coins);
+            return;
         }
+        var refused = data.TakeRefusedPrizes();
+        Show(refused.Sum(b => b.Change.Coins), refused.Count);
     }
 
-    /// <summary>Tells of a refused prize of <paramref name="coins"/> coins.</summary>
-    public void Show(int coins)
+    private bool MenuFree() =>
+        _walkThrough is not { walking: true }
+        && _howToPlay is not { videoPlayer: true }
+        && _menu.ads is not { IsShowing: true }
+        && !_menu.Panels.Any(p => p.IsShown && p != _menu.menuPanel);
+
+    /// <summary>Tells of <paramref name="prizes"/> refused prizes of <paramref name="coins"/> coins in all.</summary>
+    public void Show(int coins, int prizes = 1)
     {
-        noticeText = coins > 0
-            ? $"Your last prize could not be confirmed: its {MainMenuManager.InsertCommas(coins)} coins were not added."
-            : "Your last prize could not be confirmed and was not added.";
+        var amount = MainMenuManager.InsertCommas(coins);
+        noticeText = (prizes, coins) switch
+        {
+            (1, > 0) => $"Your last prize could not be confirmed: its {amount} coins were not added.",
+            (1, _) => "Your last prize could not be confirmed and was not added.",
+            (_, > 0) => $"Your last {prizes} prizes could not be confirmed: their {amount} coins were not added.",
+            _ => $"Your last {prizes} prizes could not be confirmed and were not added.",
+        };
         noticePanel.Open(this);
     }
 

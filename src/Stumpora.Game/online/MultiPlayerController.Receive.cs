@@ -109,18 +109,18 @@ public sealed partial class MultiPlayerController
                 && new[] { plusOne, boomerang, shield }.All(v => v is >= 0 and <= 99):
                 gameManager.powersValueServer(plusOne, boomerang, shield);
                 return null;
-            case MatchEventCode.Team when Int(p) is { } team && team >= 0 && team < gameManager.uiController.TeamLogoCount:
+            case MatchEventCode.Team when Int(p) is { } team && team >= 0 && team < gameManager.header.TeamLogoCount:
                 Log.Info("Team No " + team.ToString(CultureInfo.InvariantCulture));
                 gameManager.AssignPlayersTeam(2, team);
                 return null;
             case MatchEventCode.CenturyReward when Int(p) is { } reward && reward is 0 or 1:
                 Log.Info("Century " + reward.ToString(CultureInfo.InvariantCulture));
-                gameManager.uiController.AddPowerReward(gameManager.boardManager.GetBoxPositionAt(100), 1, reward);
+                gameManager.powerRewards.AddPowerReward(gameManager.boardManager.GetBoxPositionAt(100), 1, reward);
                 return null;
             case MatchEventCode.RewindPower when Item(p, 0) is { } granted && granted is 0 or 1 && Flag(p, 1) is { } state:
                 Log.Info("Rewind_Power " + granted.ToString(CultureInfo.InvariantCulture));
                 var from = gameManager.playerManager.PieceOf(RemotePlayerNo).position;
-                gameManager.uiController.AddPowerRewindCard(from, 1, granted, 0, state ? 1 : 0);
+                gameManager.powerRewards.AddPowerRewindCard(from, 1, granted, 0, state ? 1 : 0);
                 return null;
             case MatchEventCode.Rematch when Int(p) is { } answer:
                 return _rematch?.Receive(answer) ?? "no rematch is offered here";

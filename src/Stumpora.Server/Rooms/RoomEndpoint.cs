@@ -65,6 +65,7 @@ internal static class RoomEndpoint
             session,
             ClientAddress.Of(context.Connection.RemoteIpAddress),
             hub,
+            services.GetRequiredService<ClusterRelay>(),
             services.GetRequiredService<IGrainFactory>(),
             options,
             abuse,

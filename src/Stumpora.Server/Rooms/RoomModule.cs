@@ -23,6 +23,7 @@ public static class RoomModule
         builder.Services.TryAddSingleton<Sessions.IMatchPairings, Sessions.NoMatchPairings>();
         builder.Services.TryAddSingleton<IRoomDiceSeeds, SecureRoomDiceSeeds>();
         builder.Services.AddSingleton<RoomHub>();
+        builder.Services.AddSingleton<ClusterRelay>();
         builder.Services.AddSingleton<IncomingConnections>();
         IncomingConnections.Count(builder);
         builder.Services.AddHostedService<KeepAliveSweep>();

@@ -3,6 +3,7 @@ using Stumpora.Engine.Scenes;
 using Stumpora.Engine.Storage;
 using Stumpora.Game;
 using Stumpora.Game.Account;
+using Stumpora.Game.Match;
 using Stumpora.Game.MatchEffects;
 using Stumpora.Game.Online;
 using Stumpora.Game.Platform.Rooms;
@@ -24,7 +25,12 @@ internal sealed class MatchDevice : IDisposable
         Host.Presentation = false;
         Launcher = GameServices.UseRooms(Host, new RoomClientSettings { Server = rooms, Ticket = () => ticket, Region = Launcher.Region });
         Launcher.coinLimits = stake;
-        Launcher.PlayerFound += () => Host.LoadScene(Host.Scenes.IndexOf(MatchScene.Name), s => s.Add(new MatchAutoplay()));
+        // Headless, the scene has no views and so no recorder of its own: the match is recorded as a window's would be.
+        Launcher.PlayerFound += () => Host.LoadScene(Host.Scenes.IndexOf(MatchScene.Name), s =>
+        {
+            s.Add(new MatchAutoplay());
+            s.Add(new MatchRecorder());
+        });
     }
 
     public GameHost Host { get; }

@@ -1,6 +1,8 @@
 using System.Net;
 using Npgsql;
+using Stumpora.Game.Match;
 using Stumpora.Game.Platform.Backend;
+using Stumpora.Protocol;
 using Stumpora.Server.Tests.Backend;
 using Stumpora.Server.Tests.Rooms;
 
@@ -155,20 +157,22 @@ public sealed class ThreeServerClusterTests
         await Pump.Until(() => guessers.All(g => g.Saw("Disconnected:DisconnectByServer")), guessers);
         Assert.All(guessers, g => Assert.StartsWith("Logged out", g.Client.DisconnectMessage));
 
-        await KillingTheRoomsServerTellsBothAndTheMatchCompletes(servers, players[2].SessionTicket!, players[3].SessionTicket!);
+        // Two players whose back-end clients are on the servers that live on, so both can upload the record.
+        await KillingTheRoomsServerTellsBothAndTheMatchCompletes(servers, players[2], players[5]);
     }
 
     /// <summary>
     /// A match between a player on the first server (which holds the room: its creator's) and one on
     /// the second: the first dies; the second's player is told, the room is made again there, and the
-    /// first's player, reconnecting through the balancer to the third, returns to its seat.
+    /// first's player, reconnecting through the balancer to the third, returns to its seat. The
+    /// match's record is kept under one code for both, and a record with an event changed is not.
     /// </summary>
-    private static async Task KillingTheRoomsServerTellsBothAndTheMatchCompletes(ServerProcess[] servers, string ticketA, string ticketB)
+    private static async Task KillingTheRoomsServerTellsBothAndTheMatchCompletes(ServerProcess[] servers, BackendClient playerA, BackendClient playerB)
     {
         var (first, second, third) = (servers[0], servers[1], servers[2]);
         using var balancer = new Forwarder(first.Address);
-        using var a = new MatchDevice(balancer.Rooms, ticketA, "cluster-stake", 31);
-        using var b = new MatchDevice(second.Rooms, ticketB, "cluster-stake", 47);
+        using var a = new MatchDevice(balancer.Rooms, playerA.SessionTicket!, "cluster-stake", 31);
+        using var b = new MatchDevice(second.Rooms, playerB.SessionTicket!, "cluster-stake", 47);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var last = 0.0;
         async Task Until(Func<bool> condition, double seconds, string what)
@@ -207,6 +211,38 @@ public sealed class ThreeServerClusterTests
         Assert.Equal(a.Network!.CaptureState(), b.Network!.CaptureState());
         Assert.Contains((a.Result!.playerAnim, b.Result!.playerAnim), new[] { ("Win", "Lose"), ("Lose", "Win"), ("Draw", "Draw") });
         Assert.Null(a.Network.CalledOff);
+
+        // A's seat was counted on, though its connection died with the room's server.
+        var recordA = Record(a);
+        var codeA = await UploadAsync(playerA, recordA);
+        var codeB = await UploadAsync(playerB, Record(b));
+        Assert.True(codeA.Success, codeA.ErrorReport);
+        Assert.True(codeB.Success, codeB.ErrorReport);
+        Assert.Equal(codeA.Value, codeB.Value);
+        var moves = recordA.Steps.Where(s => s is { Kind: ReplayStepKind.Event, A: MatchEventCode.Move, B: 0 }).ToList();
+        var changed = moves[^1] with { Payload = new object?[] { 99, 1, 99, 0 } };
+        var forged = recordA with { Steps = [.. recordA.Steps.Select(s => ReferenceEquals(s, moves[^1]) ? changed : s)] };
+        var refused = await UploadAsync(playerA, forged);
+        Assert.Equal((409, "Record does not agree"), (refused.Status, refused.ErrorMessage));
+    }
+
+    private static MatchReplay Record(MatchDevice device)
+    {
+        var recorder = device.Host.CurrentScene?.Find<MatchRecorder>();
+        Assert.True(recorder?.Record is not null, $"scene {device.Host.CurrentScene?.Name}, recorder {recorder is not null}");
+        return recorder!.Record!;
+    }
+
+    /// <summary>Uploads a record, asking again while the room has not booked the match's end yet (as the game does).</summary>
+    private static async Task<BackendResult<string>> UploadAsync(BackendClient player, MatchReplay record)
+    {
+        var result = await player.UploadReplayAsync(ReplayFormat.Write(record));
+        for (var i = 0; i < 20 && result is { Status: 409, ErrorMessage: "Match not ended" }; i++)
+        {
+            await Task.Delay(500);
+            result = await player.UploadReplayAsync(ReplayFormat.Write(record));
+        }
+        return result;
     }
 
     private static BackendClient Client(ServerProcess server) => new(server.Http, server.Address);

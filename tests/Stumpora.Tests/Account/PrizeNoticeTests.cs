@@ -10,6 +10,7 @@ using Stumpora.Game.Online;
 using Stumpora.Game.Platform.Backend;
 using Stumpora.Protocol.Wallet;
 using Stumpora.Server.Backend.Wallet;
+using Stumpora.Tests.Online;
 
 namespace Stumpora.Tests.Account;
 
@@ -154,6 +155,44 @@ public sealed class PrizeNoticeTests
         Assert.False(notice.noticePanel.IsOpen);
         BackToMenu(game);
         Assert.False(game.CurrentScene!.Find<PrizeNotice>()!.noticePanel.IsOpen);
+        h.Stop(game);
+    }
+    [Fact]
+    public void A_refused_prize_not_told_before_the_game_closes_is_told_once_in_the_menu_of_the_next_run()
+    {
+        var checker = new RefusingChecker();
+        using var h = new LoginHarness(prizeChecker: checker);
+        var game = VouchedComputerMatchTests.SignedIn(h);
+        var ui = WinOne(h, game);
+        var coins = ui.prizeCoins;
+        GoHome(game, ui);
+
+        // The player browses the store as the refusal comes: the notice waits for the store to close,
+        // and the player closes the game first.
+        PlayerClicks.Click(game, "Store");
+        Assert.True(game.CurrentScene!.Find<MenuStore>()!.StoreOpen);
+        checker.Gate.SetResult();
+        LoginHarness.Pump(game, () => Settled(game) && LoginHarness.Record(game).Wallet.Balances == BackEnds(game), 60);
+        game.RunFor(1);
+        Assert.False(game.CurrentScene!.Find<PrizeNotice>()!.noticePanel.IsShown);
+        h.Stop(game);
+
+        // The next run's menu tells it, once: OK closes it, and neither the menu again nor a third run brings it back.
+        game = h.StartGame();
+        LoginHarness.Pump(game, () => game.CurrentScene!.Find<PrizeNotice>() is { noticePanel.IsOpen: true }, 60);
+        var notice = game.CurrentScene!.Find<PrizeNotice>()!;
+        Assert.Contains(MainMenuManager.InsertCommas(coins) + " coins were not added", notice.noticeText);
+        PlayerClicks.Click(game, "OK", notice.noticePanel.Element);
+        game.RunFor(1);
+        Assert.False(notice.noticePanel.IsShown);
+        BackToMenu(game);
+        Assert.False(game.CurrentScene!.Find<PrizeNotice>()!.noticePanel.IsShown);
+        h.Stop(game);
+        game = h.StartGame();
+        LoginHarness.Pump(game, () => game.CurrentScene!.Name == MainMenuManager.SceneName, 60);
+        game.RunFor(2);
+        Assert.False(game.CurrentScene!.Find<PrizeNotice>()!.noticePanel.IsShown);
+        Assert.Equal(1, checker.Checks);
         h.Stop(game);
     }
 }

@@ -51,6 +51,31 @@ public class LoginLayoutTests
         Assert.True(faults.Count == 0, LayoutCheck.Describe(faults));
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 600)]
+    [InlineData(1280, 720)]
+    public void The_title_stands_whole_beside_the_log_in_card(int width, int height)
+    {
+        using var h = new LoginHarness();
+        var game = Sized(h.StartGame(s => s.SetInt(StoredKeys.Terms, 1)), width, height);
+        var window = game.CurrentScene!.Find<LoginWindow>()!;
+        LoginHarness.Pump(game, () => window.LoginPanel.activeInHierarchy && !window.rawImageSplashVideo.active);
+        game.RunFor(1);
+        var canvas = ((HeadlessPlatform)game.Platform).HeadlessCanvas;
+        canvas.RecordTexts = true;
+        game.RunFrame();
+        canvas.RecordTexts = false;
+        var card = window.LoginPanel.WorldRect;
+        var title = canvas.Texts.Where(t => t.Text is "STUMPORA" or "Dice  •  Runs  •  Wickets").ToList();
+        Assert.Equal(3, title.Count);
+        foreach (var t in title)
+        {
+            Assert.True(t.Bounds.Right <= card.X && t.Bounds.X >= 0, $"\"{t.Text}\" at {t.Bounds} runs under the card at {card}");
+            Assert.True(t.PixelHeight >= LayoutCheck.MinimumPixels, $"\"{t.Text}\" is {t.PixelHeight} px high");
+        }
+    }
+
     private static GameHost Sized(GameHost host, int width, int height)
     {
         ((HeadlessPlatform)host.Platform).HeadlessCanvas.SetWindow(new Vector2(width, height));

@@ -17,7 +17,7 @@ namespace Stumpora.Tests.Layout;
 public class OneStyleTests
 {
     // Panels whose way out is a choice of their own, not the close button.
-    private static readonly string[] NoCloseButton = ["ad", "team", "luckyroll-roll", "private-create", "private-join"];
+    private static readonly string[] NoCloseButton = ["ad", "team", "luckyroll-roll", "private-create", "private-join", "howto", "home"];
 
     [Fact]
     public void Every_menu_panel_closes_with_the_one_close_button()

@@ -1,6 +1,7 @@
 // These tests drive two games frame by frame on the test thread, as two windows would.
 #pragma warning disable xUnit1031
 using Stumpora.Game.Match;
+using Stumpora.Game.MatchEffects;
 
 namespace Stumpora.Tests.Online;
 
@@ -13,7 +14,7 @@ public sealed class FinalStateTests
         pair.StartRandomMatch();
         var (one, two) = pair.A.Network!.LocalPlayerNo == 1 ? (pair.A, pair.B) : (pair.B, pair.A);
         var (g1, g2) = (one.Find<GameManager>()!, two.Find<GameManager>()!);
-        pair.Pump(() => g1.gameStarted && g2.gameStarted && g1.uiController.diceInteractable, what: "player 1's first ball");
+        pair.Pump(() => g1.gameStarted && g2.gameStarted && one.Find<UIController>()!.diceInteractable, what: "player 1's first ball");
         g1.DiceButton();
         pair.Pump(() => g2.isPlayerTurn && !g1.isPlayerTurn && one.Network!.IsQuiet() && two.Network!.IsQuiet() && two.Network.BallStates.Count == 1, what: "player 2's turn");
 

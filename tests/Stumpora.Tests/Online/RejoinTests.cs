@@ -71,11 +71,12 @@ public sealed class RejoinTests
         var (one, two) = pair.A.Network!.LocalPlayerNo == 1 ? (pair.A, pair.B) : (pair.B, pair.A);
         var proxy = one == pair.A ? pair.ProxyA! : pair.ProxyB!;
         var (g1, g2) = (one.Find<GameManager>()!, two.Find<GameManager>()!);
-        pair.Pump(() => g1.gameStarted && g2.gameStarted && g1.uiController.diceInteractable && g2.GetCrashPointsAsSteps().Count > 0, what: "player 1's first ball");
+        var (hud1, hud2) = (one.Find<UIController>()!, two.Find<UIController>()!);
+        pair.Pump(() => g1.gameStarted && g2.gameStarted && hud1.diceInteractable && g2.GetCrashPointsAsSteps().Count > 0, what: "player 1's first ball");
         if (drawer == 2)
         {
             g1.DiceButton();
-            pair.Pump(() => g2.isPlayerTurn && g2.uiController.diceInteractable && one.Network!.IsQuiet() && two.Network!.IsQuiet(), what: "player 2's turn");
+            pair.Pump(() => g2.isPlayerTurn && hud2.diceInteractable && one.Network!.IsQuiet() && two.Network!.IsQuiet(), what: "player 2's turn");
         }
         var g = drawer == 1 ? g1 : g2;
         var from = g.playerManager.PieceOf(positive ? drawer : 3 - drawer).currentPlayerPosBox;

@@ -36,7 +36,7 @@ public sealed partial class LoginWindow
         root.Add(new UiImage(new Rect(0, 0, size.X, size.Y), (c, r) => LoginArt.Backdrop(c, r, (float)Time.RealTime)).Fill());
         // In a wide window the title stands at the left and the cards at the right.
         root.Add(new UiImage(new Rect(0, 70, size.X, 200), (c, r) => LoginArt.Title(c, new Vector2(r.Center.X, r.Y + 80), 1f, 1f)))
-            .Block(canvas => new Vector2((canvas.X * 0.3f) - 270, (canvas.Y / 2) - 150));
+            .Block(canvas => TitlePlace(canvas).Corner, canvas => TitlePlace(canvas).Scale);
         loginArea = root.Add(new UiElement(new Rect(0, 0, size.X, size.Y)));
         loginArea.Arrange = canvas =>
         {
@@ -141,6 +141,27 @@ public sealed partial class LoginWindow
 
     // Where the cards' design space lands on the canvas (its corner) and at what scale: as
     // designed in a tall window, centred at the right in a wide one, smaller only if it must be.
+    // The title's width at full size, with a little room on each side.
+    private const float TitleWidth = 420;
+
+    /// <summary>
+    /// Where the title stands in a wide window: at the left, centred on three tenths of the width;
+    /// where that would run under the cards (a narrow window), in the room left of them, smaller if it must.
+    /// </summary>
+    private static (Vector2 Corner, float Scale) TitlePlace(Vector2 canvas)
+    {
+        var (origin, scale) = AreaPlace(canvas);
+        var cardsLeft = origin.X + (CardX * scale);
+        var centre = canvas.X * 0.3f;
+        var k = 1f;
+        if (centre + (TitleWidth / 2) > cardsLeft)
+        {
+            centre = cardsLeft / 2;
+            k = MathF.Min(1f, (cardsLeft - 24) / TitleWidth);
+        }
+        return (new Vector2(centre - (270 * k), (canvas.Y / 2) - (150 * k)), k);
+    }
+
     private static (Vector2 Origin, float Scale) AreaPlace(Vector2 canvas)
     {
         if (!Stage.IsLandscape(canvas))

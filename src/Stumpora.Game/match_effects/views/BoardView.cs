@@ -70,12 +70,21 @@ public sealed class BoardView : MatchView
         var s = State;
         RefreshCrashBoxes(s.SubBoard);
         var camera = BoardCamera;
+        // The picture not shown is kept all the same: painting it again when the camera next
+        // zooms in or comes to rest would cost that frame several milliseconds.
+        c.KeepCached(BoardStill ? _tilesPicture : _stillPicture);
         if (BoardStill)
         {
             // At rest the board is a picture of its space painted at the window's own pixels,
             // painted again only when a crash point is added or the layout changes.
             _stillCamera = camera;
-            c.DrawCached(_stillPicture, Hud.BoardClip, 1, HashCode.Combine(_crashMarkersSeen, camera), _paintStill);
+            Span<Vector2> still = stackalloc Vector2[4];
+            PlinthTop(still);
+            for (var i = 0; i < still.Length; i++)
+            {
+                still[i] = camera.WorldToScreen(still[i]);
+            }
+            c.DrawCached(_stillPicture, Hud.BoardClip, 1, HashCode.Combine(_crashMarkersSeen, camera), _paintStill, still);
         }
         c.BeginCamera(camera);
         try
@@ -84,7 +93,9 @@ public sealed class BoardView : MatchView
             // detail of the closest view, which changes only when a crash point is added.
             if (!BoardStill)
             {
-                c.DrawCached(_tilesPicture, Bounds, Hud.BoardFit * HudLayout.MostMagnification(s.Zoom), _crashMarkersSeen, _paintTiles);
+                Span<Vector2> solid = stackalloc Vector2[4];
+                PlinthTop(solid);
+                c.DrawCached(_tilesPicture, Bounds, Hud.BoardFit * HudLayout.MostMagnification(s.Zoom), _crashMarkersSeen, _paintTiles, solid);
             }
             DrawGlows(c, s.Effects);
             DrawStartTiles(c, s);
@@ -105,6 +116,16 @@ public sealed class BoardView : MatchView
         MarkCrashBoxes(board, _crashBox);
     }
 
+    // The plinth's top, under every tile: opaque, so what lies under the board there never shows.
+    private static void PlinthTop(Span<Vector2> into)
+    {
+        var o = Geo.Outline;
+        into[0] = o[0] + new Vector2(0, 5);
+        into[1] = o[1] + new Vector2(8, 0);
+        into[2] = o[2] + new Vector2(0, -5);
+        into[3] = o[3] + new Vector2(-8, 0);
+    }
+
     // A raised turf plinth under the board, with its shadow on the grass.
     private static void DrawBase(ICanvas c)
     {
@@ -119,7 +140,8 @@ public sealed class BoardView : MatchView
         Span<Vector2> right = [o[0] + new Vector2(0, 5), o[1] + new Vector2(8, 0), o[1] + new Vector2(8, 12), o[0] + new Vector2(0, 17)];
         c.FillPolygon(left, Palette.GrassEdge);
         c.FillPolygon(right, Palette.GrassEdge.Darker(0.25f));
-        Span<Vector2> top = [o[0] + new Vector2(0, 5), o[1] + new Vector2(8, 0), o[2] + new Vector2(0, -5), o[3] + new Vector2(-8, 0)];
+        Span<Vector2> top = stackalloc Vector2[4];
+        PlinthTop(top);
         c.FillPolygon(top, Rgba.Hex(0x2F8A40));
     }
 

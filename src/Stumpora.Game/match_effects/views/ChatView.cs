@@ -18,11 +18,12 @@ public sealed class ChatView : MatchView
         {
             return;
         }
-        Bubble(c, chat.chatPopUpPlayer1, Hud.ChatTail1, 1);
-        Bubble(c, chat.chatPopUpPlayer2, Hud.ChatTail2, -1);
+        var hud = Hud;
+        Bubble(c, chat.chatPopUpPlayer1, hud.ChatTail1, 1, hud.ChatBack1);
+        Bubble(c, chat.chatPopUpPlayer2, hud.ChatTail2, hud.ChatOpens2, 18);
     }
 
-    private void Bubble(ICanvas c, ChatPopUp bubble, Vector2 tail, int towards)
+    private void Bubble(ICanvas c, ChatPopUp bubble, Vector2 tail, int towards, float back)
     {
         if (!bubble.visible || bubble.scale <= 0.01f)
         {
@@ -34,7 +35,7 @@ public sealed class ChatView : MatchView
             var size = c.MeasureText(bubble.textBubble, 20);
             var w = (size.X + 36) * k;
             var h = 50 * k;
-            var x = towards > 0 ? tail.X - (18 * k) : tail.X - w + (18 * k);
+            var x = towards > 0 ? tail.X - (back * k) : tail.X - w + (back * k);
             var body = new Rect(x, tail.Y + (16 * k), w, h);
             c.FillTriangle(tail, tail + new Vector2(-10 * k, 18 * k), tail + new Vector2(10 * k, 18 * k), Rgba.White);
             Paint.Panel(c, body, 18 * k, Rgba.White, Palette.Gold);

@@ -47,7 +47,9 @@ public sealed class ControlsView : MatchView
         var on = s.Ui.diceInteractable && !s.Game.gameStop && !s.Game.timeManager.held;
         if (on)
         {
-            var pulse = 0.5f + (0.5f * MathF.Sin(Now * 5));
+            // In eighths: the soft glow looks the same, and the window redraws the button (every
+            // layer under its glow) a few times a pulse instead of every frame.
+            var pulse = MathF.Round((0.5f + (0.5f * MathF.Sin(Now * 5))) * 8) / 8;
             c.FillCircle(o, r + 10 + (pulse * 6), Palette.Gold.WithAlpha(0.12f + (0.1f * pulse)));
             c.FillCircle(o, r + 4, Palette.Gold.WithAlpha(0.35f));
         }
@@ -113,7 +115,8 @@ public sealed class ControlsView : MatchView
         var face = usable ? Palette.Powers[index] : Palette.Disabled;
         if (usable)
         {
-            c.FillCircle(o, r + 6 + (2 * MathF.Sin(Now * 6)), face.Lighter(0.3f).WithAlpha(0.35f));
+            // In half units, for the same reason as the die's glow.
+            c.FillCircle(o, r + 6 + (MathF.Round(4 * MathF.Sin(Now * 6)) / 2), face.Lighter(0.3f).WithAlpha(0.35f));
         }
         c.FillCircle(o + new Vector2(0, 4), r, Rgba.Black.WithAlpha(0.4f));
         c.FillCircle(o, r, face.Darker(0.3f));

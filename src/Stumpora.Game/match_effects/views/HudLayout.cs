@@ -94,6 +94,12 @@ public sealed class HudLayout
 
     public Vector2 ChatTail2 { get; private set; }
 
+    /// <summary>Which way the opponent's bubble opens from its tail: inwards (-1) where the pictures stand at the edges, outwards (1) where they stand side by side.</summary>
+    public int ChatOpens2 { get; private set; } = -1;
+
+    /// <summary>How far this player's phrase bubble starts behind its tail.</summary>
+    public float ChatBack1 { get; private set; } = 18;
+
     /// <summary>The part of the canvas the board may use: between the HUD and the controls.</summary>
     public Rect BoardRegion { get; private set; }
 
@@ -227,6 +233,10 @@ public sealed class HudLayout
         ChatButton = new Rect(right.Right - 120, right.Y + 10, 50, 50);
         ChatTail1 = Avatar1 + new Vector2(0, 110);
         ChatTail2 = Avatar2 + new Vector2(0, 110);
+        // The two pictures share the panel: both bubbles open to the right, this player's from the
+        // panel's edge, so one bubble never covers the other.
+        ChatOpens2 = 1;
+        ChatBack1 = Avatar1.X - left.X - 12;
         var controlsTop = right.Y + 78;
         BottomBar = new Rect(right.X, controlsTop, right.Width, right.Bottom - controlsTop);
         var middle = BottomBar.Y + (BottomBar.Height * 0.38f);

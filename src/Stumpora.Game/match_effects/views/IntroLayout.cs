@@ -11,6 +11,9 @@ public static class IntroLayout
 {
     public const float CardWidth = 480;
     public const float CardHeight = 420;
+
+    /// <summary>Beside the code panel the card gives up some of its bottom margin, so the two fit a 600-pixel window stacked.</summary>
+    public const float CardHeightWithCode = 400;
     public const float CodeWidth = 440;
     public const float CodeHeight = 150;
 
@@ -34,8 +37,8 @@ public static class IntroLayout
         {
             return new Vector2((canvas.X / 2) - ((CodeWidth + Gap) / 2), canvas.Y / 2);
         }
-        var top = Math.Max(RibbonRise + 2, (canvas.Y - (RibbonRise + CardHeight + Gap + CodeHeight)) / 2 + RibbonRise);
-        return new Vector2(canvas.X / 2, top + (CardHeight / 2));
+        var top = Math.Max(RibbonRise + 2, (canvas.Y - (RibbonRise + CardHeightWithCode + Gap + CodeHeight)) / 2 + RibbonRise);
+        return new Vector2(canvas.X / 2, top + (CardHeightWithCode / 2));
     }
 
     /// <summary>The room-code panel, beside or under the intro card.</summary>
@@ -46,8 +49,11 @@ public static class IntroLayout
         {
             return Rect.Centered(new Vector2(card.X + ((CardWidth + Gap) / 2) + (CodeWidth / 2), card.Y), CodeWidth, CodeHeight);
         }
-        return Rect.Centered(new Vector2(canvas.X / 2, card.Y + (CardHeight / 2) + Gap + (CodeHeight / 2)), CodeWidth, CodeHeight);
+        return Rect.Centered(new Vector2(canvas.X / 2, card.Y + (CardHeightWithCode / 2) + Gap + (CodeHeight / 2)), CodeWidth, CodeHeight);
     }
+
+    /// <summary>The intro card's height, with or without the code panel.</summary>
+    public static float Height(bool withCode) => withCode ? CardHeightWithCode : CardHeight;
 
     private static bool SideBySide(Vector2 canvas) => canvas.X >= CardWidth + CodeWidth + Gap + 60;
 }

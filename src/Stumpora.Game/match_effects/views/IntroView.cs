@@ -39,7 +39,7 @@ public sealed class IntroView : MatchView
         // The design's height in a tall window, the middle of a wide one; beside a private room's code.
         var center = IntroLayout.CardCentre(c.Size, s.Ui.PrivateRoomPanel);
         var grow = Paint.BackOut(age * 3);
-        var card = Rect.Centered(center, IntroLayout.CardWidth, IntroLayout.CardHeight * grow);
+        var card = Rect.Centered(center, IntroLayout.CardWidth, IntroLayout.Height(s.Ui.PrivateRoomPanel) * grow);
         Paint.Panel(c, card, 28, Palette.PanelLight, Palette.Gold, o);
         var ribbon = Rect.Centered(new Vector2(center.X, card.Y + 4), 300, 56);
         Paint.Panel(c, ribbon, 18, Palette.Danger, Rgba.White.WithAlpha(0.7f), o);
@@ -55,7 +55,8 @@ public sealed class IntroView : MatchView
         Paint.Star(c, new Vector2(center.X, card.Y + 160), 40, 28, 10, age, Palette.Gold.Faded(o));
         Paint.Title(c, "VS", new Vector2(center.X, card.Y + 160), 32, Rgba.Hex(0x3A2600), o);
 
-        var info = new Rect(card.X + 30, card.Bottom - 110, card.Width - 60, 80);
+        // The shorter card beside a room code keeps less margin under the box, not less box.
+        var info = new Rect(card.X + 30, card.Bottom - 110 + (IntroLayout.CardHeight - IntroLayout.Height(s.Ui.PrivateRoomPanel)) / 2, card.Width - 60, 80);
         c.FillRoundedRect(info, 16, Rgba.Hex(0x0A1128).Faded(o));
         Paint.Label(c, "OVERS", new Vector2(info.X + (info.Width * 0.25f), info.Y + 12), 13, Palette.TextDim, TextAlign.Center, o);
         Paint.Label(c, NumberText.Of(type.MatchOvers), new Vector2(info.X + (info.Width * 0.25f), info.Y + 32), 30, Rgba.White, TextAlign.Center, o);
@@ -67,9 +68,15 @@ public sealed class IntroView : MatchView
     private static void Player(ICanvas c, string name, Picture? picture, int avatar, int logo, Vector2 at, float o)
     {
         var team = Teams.At(logo);
-        c.FillCircle(at, 62, team.Primary.Faded(o));
+        // A friend not here yet has no name or team to show: a plain "?" until one joins.
+        var waiting = picture is { IsBlank: true } && name.Length == 0;
+        c.FillCircle(at, 62, (waiting ? Palette.PanelStroke : team.Primary).Faded(o));
         c.FillRing(at, 56, 62, 0, 360, Rgba.White.WithAlpha(0.8f * o));
         Faces.Draw(c, picture, avatar, team, at, 56, o);
+        if (waiting)
+        {
+            return;
+        }
         TeamBadge.Draw(c, team, at + new Vector2(44, 44), 16, o);
         Paint.Label(c, name, at + new Vector2(0, 74), 20, Rgba.White, TextAlign.Center, o);
         Paint.Label(c, team.Name, at + new Vector2(0, 98), 13, team.Primary.Lighter(0.5f), TextAlign.Center, o);

@@ -38,7 +38,7 @@ public sealed record HowToPlayClip(string Title, string Caption, int FrameCount,
             var at = Tile(r, i);
             c.FillEllipse(at + new Vector2(0, 6), 30, 12, Palette.TileSideLeft);
             c.FillEllipse(at, 30, 12, i == crashAt ? Palette.TileCrash : (i % 2 == 0 ? Palette.TileA : Palette.TileB));
-            Paint.LabelCentered(c, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), at, 12, Palette.TileNumber);
+            Paint.LabelCentered(c, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), at, 16, Palette.TileNumber);
         }
     }
 

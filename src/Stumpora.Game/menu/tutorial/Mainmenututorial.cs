@@ -26,6 +26,9 @@ public sealed class Mainmenututorial : Behaviour
     public tutorialfadeinout gameText1 { get; private set; } = null!;
     public tutorialfadeinout gameText2 { get; private set; } = null!;
 
+    /// <summary>From the first visit's start to its last box: the script is still leading the player.</summary>
+    public bool walking { get; private set; }
+
     /// <summary>While set, only the control under the highlight (when it is given) takes the pointer.</summary>
     public bool blocking { get; private set; }
 
@@ -56,6 +59,7 @@ public sealed class Mainmenututorial : Behaviour
         _menu.mainmenuTutorial = OnMenuStep;
         if (_menu.TutorialOn)
         {
+            walking = true;
             StartCoroutine(LuckyRollTutorial());
         }
     }
@@ -123,6 +127,7 @@ public sealed class Mainmenututorial : Behaviour
         yield return new WaitForSecondsRealtime(2);
         gameText2.FadeInFunction();
         clickable = Rect.Centered(locate(MenuTargets.FirstMatchButton), 130, 72);
+        walking = false;
     }
 
     /// <summary>The highlight moves over a control, which then takes clicks.</summary>

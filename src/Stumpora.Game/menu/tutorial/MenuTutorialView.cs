@@ -41,15 +41,14 @@ public sealed class MenuTutorialView : Behaviour
         _back.active = _viewer.Backbutton;
         _next.Text = _viewer.next;
         // A panel opened during the walk-through (the lucky roll) comes to the top: the lesson's
-        // light and boxes go back above it, so they never show under a panel.
-        if (Showing && _blocker.Parent is { } root && !ReferenceEquals(root.Children[^1], _blocker))
+        // light and boxes go back above it, so they never show under a panel. Once the script has
+        // shown its last box, a panel that opens (a notice) stays on top, where its buttons take clicks.
+        if (_tutorial.walking && _blocker.Parent is { } root && !ReferenceEquals(root.Children[^1], _blocker))
         {
             _walk.SetAsLastSibling();
             _blocker.SetAsLastSibling();
         }
     }
-
-    private bool Showing => _tutorial.blocking || _tutorial.Highlighter.visible || _tutorial.LuckyRoll.visible || _tutorial.MainGame.visible;
 
     private void BuildViewer(UiElement root, Vector2 size)
     {

@@ -1,3 +1,5 @@
+using System.IO.Enumeration;
+
 namespace Stumpora.Server.Rooms.Connections;
 
 /// <summary>How many incoming connections this process can hold without running out of open files.</summary>
@@ -32,7 +34,8 @@ internal static class ConnectionLimit
     {
         try
         {
-            return Directory.EnumerateFileSystemEntries("/proc/self/fd").Count();
+            // Counted without a path made for each of the 20,000 entries of a full server.
+            return new FileSystemEnumerable<byte>("/proc/self/fd", static (ref _) => 0).Count();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,4 @@
 using Stumpora.Server.Rooms.Grains;
-using Stumpora.Server.Rooms.Wire;
 
 namespace Stumpora.Server.Rooms.Connections;
 
@@ -17,9 +16,10 @@ internal sealed class ConnectionObserver(RoomConnection connection) : IRoomObser
 
     public Task Deliver(string room, byte[][] frames)
     {
+        var name = System.Text.Encoding.UTF8.GetBytes(room);
         foreach (var frame in frames)
         {
-            connection.DeliverEvent(room, SharedFrame.Of(frame));
+            connection.DeliverRemote(name, frame);
         }
         return Task.CompletedTask;
     }

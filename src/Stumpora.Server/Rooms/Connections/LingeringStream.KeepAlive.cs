@@ -101,6 +101,13 @@ internal sealed partial class LingeringStream
         }
     }
 
+    /// <summary>
+    /// Whole server frames written as they are (see <see cref="SocketOutbox"/>), one write for all of
+    /// them; nothing goes out once a close has.
+    /// </summary>
+    public ValueTask WriteFramesAsync(ReadOnlyMemory<byte> frames) =>
+        _closeWritten ? ValueTask.CompletedTask : WriteGated(frames, _released.Token);
+
     private ValueTask WriteGated(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken)
     {
         if (!_writeGate.Wait(0))

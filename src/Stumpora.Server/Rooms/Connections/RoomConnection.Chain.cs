@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Stumpora.Server.Sessions;
 
 namespace Stumpora.Server.Rooms.Connections;
 
@@ -7,44 +6,20 @@ internal sealed partial class RoomConnection
 {
     // The digest of the match events this connection sent in its room, each number once; it closes
     // with the player's own end of the match (event 18) and goes to the room's record with it.
-    private EventChain? _chain;
-    private string? _chainRoom;
-    private int _chainSeq;
-    private EventDigest? _endDigest;
-    private readonly Lock _chainLock = new();
+    private readonly SeatChain _chain = new();
 
-    private static ReadOnlySpan<byte> DataKey => "\"data\":"u8;
+    // The same digest of each player on another server, folded from what reaches this connection:
+    // should that server die with the player's connection, the seat's count lives on here.
+    private readonly Dictionary<int, SeatChain> _mirrors = [];
+    private string? _mirrorRoom;
+    private readonly Lock _chainLock = new();
 
     /// <summary>Folds a relayed event into the sender's chain, from the canonical data the frame carries.</summary>
     private void Chain(string room, int code, ReadOnlySpan<byte> frame)
     {
         lock (_chainLock)
         {
-            ChainLocked(room, code, frame);
-        }
-    }
-
-    private void ChainLocked(string room, int code, ReadOnlySpan<byte> frame)
-    {
-        if (_chainRoom != room)
-        {
-            (_chainRoom, _chainSeq, _chain, _endDigest) = (room, 0, null, null);
-        }
-        var at = frame.IndexOf(DataKey);
-        if (at < 0 || !TrySequenced(frame[(at + DataKey.Length)..^1], out var seq, out var payload) || seq <= _chainSeq)
-        {
-            return; // not a numbered event, or one sent again
-        }
-        _chain ??= new EventChain();
-        if (seq != _chainSeq + 1)
-        {
-            _chain.Break();
-        }
-        _chainSeq = seq;
-        _chain.Add(code, payload);
-        if (code == Protocol.MatchEventCode.GameComplete)
-        {
-            (_endDigest, _chain) = (_chain.Digest(), null);
+            _chain.Fold(room, code, frame);
         }
     }
 
@@ -53,14 +28,7 @@ internal sealed partial class RoomConnection
     {
         lock (_chainLock)
         {
-            if (_chainRoom != room)
-            {
-                return null;
-            }
-            (byte[]? all, byte[]? moves) = _chain is { } chain ? chain.Hashes() : (null, null);
-            var events = new Grains.SeatEvents(_chainSeq, all, moves, _chain?.Count ?? 0, _chain?.MoveCount ?? 0, _chain?.Broken ?? false, _endDigest?.ToText());
-            (_chainRoom, _chainSeq, _chain, _endDigest) = (null, 0, null, null);
-            return events;
+            return _chain.HandOver(room);
         }
     }
 
@@ -73,39 +41,60 @@ internal sealed partial class RoomConnection
     {
         lock (_chainLock)
         {
-            if (_chainRoom == room || events is null)
-            {
-                return;
-            }
-            _chainRoom = room;
-            _chainSeq = events.Seq;
-            _chain = events is { All: { } all, Moves: { } moves } ? new EventChain(all, moves, events.Count, events.MoveCount, events.Broken) : null;
-            _endDigest = EventDigest.Parse(events.End);
+            _chain.TakeOver(room, events);
         }
     }
 
-    /// <summary>A numbered event's data is {"l":[{"i":seq}, payload]}: the number and the payload's bytes.</summary>
-    private static bool TrySequenced(ReadOnlySpan<byte> data, out int seq, out ReadOnlySpan<byte> payload)
+    private string EndDigestText(string room)
     {
-        seq = 0;
-        payload = default;
-        var r = new Utf8JsonReader(data);
-        if (!(r.Read() && r.TokenType == JsonTokenType.StartObject && r.Read() && r.ValueTextEquals("l"u8)
-            && r.Read() && r.TokenType == JsonTokenType.StartArray
-            && r.Read() && r.TokenType == JsonTokenType.StartObject && r.Read() && r.ValueTextEquals("i"u8)
-            && r.Read() && r.TokenType == JsonTokenType.Number && r.TryGetInt32(out seq) && seq > 0
-            && r.Read() && r.TokenType == JsonTokenType.EndObject && r.Read()))
+        lock (_chainLock)
         {
-            return false;
+            return _chain.EndText(room);
         }
-        var start = (int)r.TokenStartIndex;
-        r.Skip();
-        var end = (int)r.BytesConsumed;
-        if (!r.Read() || r.TokenType != JsonTokenType.EndArray)
+    }
+
+    /// <summary>Folds an event that came from another server into the mirror of its sender's seat.</summary>
+    private void Mirror(RoomView room, ReadOnlySpan<byte> frame)
+    {
+        if (!TryEventHeader(frame, out var code, out var sender) || sender == room.Actor || !Sessions.EventChain.IsChained(code))
         {
-            return false;
+            return;
         }
-        payload = data[start..end];
-        return true;
+        lock (_chainLock)
+        {
+            if (_mirrorRoom != room.Name)
+            {
+                _mirrors.Clear(); // those of a room left behind
+                _mirrorRoom = room.Name;
+            }
+            if (!_mirrors.TryGetValue(sender, out var mirror))
+            {
+                mirror = new SeatChain();
+                _mirrors[sender] = mirror;
+            }
+            mirror.Fold(room.Name, code, frame);
+        }
+    }
+
+    /// <summary>Where this connection's mirror of <paramref name="actor"/>'s seat stands in <paramref name="room"/>; none when it saw nothing of it.</summary>
+    private Grains.SeatEvents? Mirrored(string room, int actor)
+    {
+        lock (_chainLock)
+        {
+            return _mirrors.TryGetValue(actor, out var mirror) ? mirror.Snapshot(room) : null;
+        }
+    }
+
+    /// <summary>The code and the server's sender stamp at the head of an event frame ({"ev":"event","code":N,"sender":S,...}).</summary>
+    private static bool TryEventHeader(ReadOnlySpan<byte> frame, out int code, out int sender)
+    {
+        code = sender = 0;
+        var r = new Utf8JsonReader(frame);
+        return r.Read() && r.TokenType == JsonTokenType.StartObject
+            && Next(ref r, JsonTokenType.PropertyName) && r.ValueTextEquals("ev"u8) && Next(ref r, JsonTokenType.String) && r.ValueTextEquals("event"u8)
+            && Next(ref r, JsonTokenType.PropertyName) && r.ValueTextEquals("code"u8) && Next(ref r, JsonTokenType.Number) && r.TryGetInt32(out code)
+            && Next(ref r, JsonTokenType.PropertyName) && r.ValueTextEquals("sender"u8) && Next(ref r, JsonTokenType.Number) && r.TryGetInt32(out sender);
+
+        static bool Next(ref Utf8JsonReader r, JsonTokenType type) => r.Read() && r.TokenType == type;
     }
 }

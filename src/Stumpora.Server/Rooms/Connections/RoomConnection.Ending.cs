@@ -8,7 +8,6 @@ internal sealed partial class RoomConnection
     private static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(5);
 
     private int _ending;
-    private volatile bool _dropQueued;
     private (WebSocketCloseStatus Status, string Reason)? _closeWith;
     private CancellationTokenSource? _deadline;
 
@@ -29,11 +28,10 @@ internal sealed partial class RoomConnection
             return;
         }
         _closeWith = (status, reason);
-        _dropQueued = dropQueued;
         var deadline = new CancellationTokenSource(CloseGrace);
         deadline.Token.Register(_socket.Abort);
         _deadline = deadline;
-        _outbox.Writer.TryComplete();
+        _outbox.Complete(dropQueued);
         _ = LeaveCurrentRoom();
     }
 

@@ -36,9 +36,13 @@ internal sealed partial class RoomConnection
             {
                 _hub.Find(target.ConnectionId)?.DeliverEvent(room.Name, frame);
             }
+            else if (_limits.RelayPerServer && target.Relay is { } server)
+            {
+                _relay.Send(target.ProcessKey, server, target.ConnectionId, room.Name, frame.Memory.Span);
+            }
             else
             {
-                // The cluster takes bytes of its own; the pooled frame stays here.
+                // Otherwise (and to a server of an older build) through the connection's own observer.
                 RelayRemote(target.Observer, room.Name, copy ??= frame.ToArray());
             }
         }

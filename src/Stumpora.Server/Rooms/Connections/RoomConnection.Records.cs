@@ -26,7 +26,7 @@ internal sealed partial class RoomConnection
         {
             return;
         }
-        var events = _chainRoom == room ? _endDigest?.ToText() ?? "" : "";
+        var events = EndDigestText(room);
         var report = _grains.GetGrain<Grains.IRoomGrain>(room).ReportEnd(Id, seq, [.. state.ToWire().Cast<int>()], events);
         _ = report.ContinueWith(t => _logger.LogWarning("The end of a match in room {Room} was not recorded: {Error}", room, t.Exception?.GetBaseException().Message),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);

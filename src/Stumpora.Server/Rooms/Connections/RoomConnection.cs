@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Stumpora.Server.Rooms.Grains;
 using Stumpora.Server.Rooms.Limits;
 using Stumpora.Server.Rooms.Wire;
@@ -9,8 +9,8 @@ namespace Stumpora.Server.Rooms.Connections;
 
 /// <summary>
 /// One authenticated WebSocket. Frames from the client are handled one at a time, in order; frames to
-/// it go through a bounded queue drained by one sender, so a client that stops reading is cut off
-/// instead of growing the server's memory.
+/// it go through a bounded queue (<see cref="SocketOutbox"/>), so a client that stops reading is cut
+/// off instead of growing the server's memory.
 /// </summary>
 internal sealed partial class RoomConnection
 {
@@ -19,12 +19,13 @@ internal sealed partial class RoomConnection
     private readonly SessionInfo _session;
     private readonly string _address;
     private readonly RoomHub _hub;
+    private readonly ClusterRelay _relay;
     private readonly IGrainFactory _grains;
     private readonly RoomServiceOptions _limits;
     private readonly AbuseLimits _abuse;
     private readonly TypedValues _values;
     private readonly ILogger _logger;
-    private readonly Channel<SharedFrame> _outbox;
+    private readonly SocketOutbox _outbox;
     private readonly FrameBudget _budget;
     private readonly Lock _roomLock = new();
     private readonly ConnectionObserver _observer;
@@ -37,7 +38,7 @@ internal sealed partial class RoomConnection
     private string _nick;
     private string _region = "default";
 
-    public RoomConnection(WebSocket socket, LingeringStream stream, SessionInfo session, string address, RoomHub hub, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
+    public RoomConnection(WebSocket socket, LingeringStream stream, SessionInfo session, string address, RoomHub hub, ClusterRelay relay, IGrainFactory grains, RoomServiceOptions limits, AbuseLimits abuse, TypedValues values, ILogger logger)
     {
         _socket = socket;
         _stream = stream;
@@ -45,12 +46,13 @@ internal sealed partial class RoomConnection
         _address = address;
         _abuse = abuse;
         _hub = hub;
+        _relay = relay;
         _grains = grains;
         _limits = limits;
         _values = values;
         _logger = logger;
         _nick = session.DisplayName.Length <= limits.MaxNickLength ? session.DisplayName : session.DisplayName[..limits.MaxNickLength];
-        _outbox = Channel.CreateBounded<SharedFrame>(new BoundedChannelOptions(limits.SendQueueFrames) { SingleReader = true });
+        _outbox = new SocketOutbox(stream, limits.SendQueueFrames);
         _budget = new FrameBudget(limits.MaxFramesPerSecond, limits.FrameBurst);
         _observer = new ConnectionObserver(this);
     }
@@ -70,7 +72,7 @@ internal sealed partial class RoomConnection
     {
         _observerReference = _grains.CreateObjectReference<IRoomObserver>(_observer);
         _hub.Add(this);
-        _sender = SendLoop();
+        _sender = CloseAfterQueued();
         await using var lost = stopping.Register(_socket.Abort);
         try
         {
@@ -103,12 +105,13 @@ internal sealed partial class RoomConnection
     public void Enqueue(SharedFrame frame)
     {
         frame.Hold();
-        if (_outbox.Writer.TryWrite(frame))
+        if (_outbox.TryAdd(frame))
         {
             return;
         }
         frame.Release();
-        if (Volatile.Read(ref _ending) == 0)
+        // A broken socket is cut already, and its connection ends by itself.
+        if (Volatile.Read(ref _ending) == 0 && !_outbox.Broken)
         {
             _logger.LogInformation("Connection {Id} ({Account}) dropped: its send queue is full", Id, _session.AccountId);
             End(CloseCodes.TooSlow, "Too slow: the frames for this client piled up unread", dropQueued: true);
@@ -164,28 +167,35 @@ internal sealed partial class RoomConnection
         }
     }
 
-    private async Task SendLoop()
+    /// <summary>An event relayed from another server; dropped unless this connection is still in its room.</summary>
+    public void DeliverRemote(ReadOnlySpan<byte> roomUtf8, ReadOnlySpan<byte> frame)
+    {
+        if (_room is not { } room || !NameIs(room.Name, roomUtf8))
+        {
+            return;
+        }
+        Mirror(room, frame);
+        var shared = SharedFrame.Rent();
+        shared.Write(frame);
+        Enqueue(shared);
+        shared.Release();
+    }
+
+    private static bool NameIs(string name, ReadOnlySpan<byte> utf8)
+    {
+        Span<byte> own = stackalloc byte[System.Text.Encoding.UTF8.GetMaxByteCount(name.Length)];
+        return own[..System.Text.Encoding.UTF8.GetBytes(name, own)].SequenceEqual(utf8);
+    }
+
+    /// <summary>The close frame, once the queue is written out (or dropped); a socket whose write failed is cut instead.</summary>
+    private async Task CloseAfterQueued()
     {
         try
         {
-            var reader = _outbox.Reader;
-            while (await reader.WaitToReadAsync())
+            if (!await _outbox.Drained)
             {
-                while (!_dropQueued && reader.TryRead(out var frame))
-                {
-                    try
-                    {
-                        await _socket.SendAsync(frame.Memory, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
-                    }
-                    finally
-                    {
-                        frame.Release();
-                    }
-                }
-                if (_dropQueued)
-                {
-                    break;
-                }
+                _socket.Abort();
+                return;
             }
             if (_closeWith is { } close && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
@@ -197,17 +207,9 @@ internal sealed partial class RoomConnection
         {
             _socket.Abort();
         }
-        finally
-        {
-            // What is left unsent goes back to the pool.
-            while (_outbox.Reader.TryRead(out var left))
-            {
-                left.Release();
-            }
-        }
     }
 
     public const string RoomGaveUpText = "The room lost touch with this connection";
 
-    private RoomMember Member() => new(Id, _hub.ProcessKey, _session.AccountId, _nick, [], _observerReference!);
+    private RoomMember Member() => new(Id, _hub.ProcessKey, _session.AccountId, _nick, [], _observerReference!, _relay.Server, _relay.Reference);
 }

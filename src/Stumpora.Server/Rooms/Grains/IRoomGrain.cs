@@ -24,6 +24,15 @@ public interface IRoomGrain : IGrainWithStringKey
     /// </summary>
     Task<RoomReply> Restore(RoomBackup backup, RoomMember member);
 
+    /// <summary>
+    /// A server of the cluster died, as <paramref name="reporter"/>, a player of the room, tells it:
+    /// the slot of <paramref name="lost"/> (none: <see cref="Guid.Empty"/>; the reporter saw it as
+    /// <paramref name="actor"/>), whose connection was on
+    /// that server, turns inactive and waits for its player, with the seat's digest as the reporter's
+    /// server saw its events. <see cref="ServerLossReply.NoRoom"/> when this room is gone.
+    /// </summary>
+    Task<ServerLossReply> ServerLost(Guid reporter, string server, Guid lost, int actor, SeatEvents? events);
+
     /// <summary>A device's final state of the match (event 18, the state's thirteen numbers) and the digest of the events it sent, for the room's record of its end.</summary>
     Task ReportEnd(Guid connectionId, int seq, int[] state, string events);
 

@@ -7,7 +7,7 @@ namespace Stumpora.Server.Rooms.Grains;
 internal sealed partial class RoomGrain
 {
     private RosterEntry[] Roster() =>
-        [.. _room!.Players.Where(p => p.Active).Select(p => new RosterEntry(p.Actor, p.Member!.ConnectionId, p.Member.ProcessKey, p.Member.Observer))];
+        [.. _room!.Players.Where(p => p.Active).Select(p => new RosterEntry(p.Actor, p.Member!.ConnectionId, p.Member.ProcessKey, p.Member.Observer, p.Member.Server, p.Member.Relay))];
 
     /// <summary>The room as its members keep it, with this server's address, for a room made again elsewhere if this server dies.</summary>
     private RoomBackup Backup()

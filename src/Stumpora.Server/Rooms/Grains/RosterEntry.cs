@@ -6,4 +6,6 @@ public sealed record RosterEntry(
     [property: Id(0)] int Actor,
     [property: Id(1)] Guid ConnectionId,
     [property: Id(2)] Guid ProcessKey,
-    [property: Id(3)] IRoomObserver Observer);
+    [property: Id(3)] IRoomObserver Observer,
+    [property: Id(4)] string? Server = null,
+    [property: Id(5)] IServerRelay? Relay = null);

@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Stumpora.Bench.Frames;
+
+/// <summary>
+/// The CPU time of every thread of the process, to the nanosecond where the system tells it
+/// (Linux): a frame's own cost, the software renderer's threads included, whatever else the machine runs.
+/// </summary>
+internal static partial class ProcessCpu
+{
+    private const int ClockProcessCpuTime = 2;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>Milliseconds of CPU so far; NaN where the system does not say.</summary>
+    public static double Milliseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return double.NaN;
+        }
+        return clock_gettime(ClockProcessCpuTime, out var t) == 0 ? (t.Seconds * 1e3) + (t.Nanoseconds / 1e6) : double.NaN;
+    }
+
+    [LibraryImport("libc", SetLastError = false)]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
+}
