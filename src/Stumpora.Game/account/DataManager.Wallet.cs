@@ -1,3 +1,5 @@
+using Stumpora.Engine.Scenes;
+using Stumpora.Game.Platform.Backend;
 using Stumpora.Protocol.Wallet;
 
 namespace Stumpora.Game.Account;
@@ -13,7 +15,11 @@ public sealed partial class DataManager
         if (Server() is { Backend: not null } server)
         {
             Pending.Add(booking);
-            server.BookWallet(booking, Pending.Settled, SyncWallet, Declined);
+            // Older bookings still waiting go first: a prize never reaches the back-end before its stake.
+            foreach (var waiting in Pending.All)
+            {
+                Book(server, waiting);
+            }
         }
         if (save != RecordSave.None)
         {
@@ -59,10 +65,66 @@ public sealed partial class DataManager
     {
         foreach (var booking in Pending.All)
         {
-            server.BookWallet(booking, Pending.Settled, SyncWallet, Declined);
+            Book(server, booking);
         }
         server.FetchWallet(SyncWallet);
     }
+
+    [Resolved] private ServiceReachability? _reachability { get; set; }
+
+    private readonly BookingResend _resend = new();
+
+    // The ids of the bookings on their way: one already sent is not sent again until it is answered.
+    private readonly HashSet<string> _inFlight = [];
+
+    private void Book(DataManagerServer server, WalletBooking booking, bool resent = false)
+    {
+        if (!_inFlight.Add(booking.Id))
+        {
+            return;
+        }
+        server.BookWallet(booking, Pending.Settled, SyncWallet, Declined, answered =>
+        {
+            _inFlight.Remove(booking.Id);
+            if (answered)
+            {
+                _resend.Answered();
+                // The record saves made during the outage were refused or lost: the last resent
+                // booking in brings the back-end's copy up to the wallet.
+                if (resent && Pending.All.Count == 0)
+                {
+                    SavePlayerData(true);
+                }
+            }
+            else
+            {
+                _resend.Unanswered(Time.RealTime);
+            }
+        });
+    }
+
+    /// <summary>
+    /// The bookings that outlived their own tries go again, in the order they were made, once the
+    /// back-end is back (or the back-off is up), without waiting for the next sign-in.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!_booking || _inFlight.Count > 0 || Server() is not { Backend: { IsLoggedIn: true } } server)
+        {
+            return;
+        }
+        if (_resend.Take(Time.RealTime, _reachability is { HasAnswered: true } r ? r.IsReachable : null))
+        {
+            foreach (var booking in Pending.All)
+            {
+                Book(server, booking, resent: true);
+            }
+        }
+    }
+
+    // Idle unless a send waits: then the back-off's end, or the next probe's answer.
+    protected override double SecondsToDue() =>
+        _resend.IsWaiting ? Math.Clamp(_resend.Due - Time.RealTime, 0, ServiceReachability.Interval) : double.PositiveInfinity;
 
     /// <summary>
     /// Takes the back-end's balances as the player's (after it refused a booking or a record), saves

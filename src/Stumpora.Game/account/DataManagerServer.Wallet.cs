@@ -22,14 +22,16 @@ public sealed partial class DataManagerServer
     /// cannot be reached, so a blip loses no coins. Once the back-end answered (booked or refused),
     /// <paramref name="settled"/> has the booking's id; a refused booking also hands the back-end's
     /// own balances to <paramref name="refused"/>, after <paramref name="declined"/> has the booking.
+    /// <paramref name="answered"/> comes last either way: true when settled, false when the booking still waits.
     /// </summary>
-    public void BookWallet(WalletBooking booking, Action<string> settled, Action<WalletBalances> refused, Action<WalletBooking>? declined = null)
+    public void BookWallet(WalletBooking booking, Action<string> settled, Action<WalletBalances> refused, Action<WalletBooking>? declined = null, Action<bool>? answered = null)
     {
         InOrder(b => BookWithRetriesAsync(b, booking), BackendResult<WalletBalances>.Fail, result =>
         {
             if (result.Success)
             {
                 settled(booking.Id);
+                answered?.Invoke(true);
                 return;
             }
             Log.Warning($"The back-end refused the {booking.Reason} booking: {result.ErrorReport}");
@@ -38,7 +40,10 @@ public sealed partial class DataManagerServer
                 settled(booking.Id);
                 declined?.Invoke(booking);
                 FetchWallet(refused);
+                answered?.Invoke(true);
+                return;
             }
+            answered?.Invoke(false);
         });
     }
 

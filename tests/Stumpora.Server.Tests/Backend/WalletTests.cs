@@ -116,7 +116,11 @@ public sealed class WalletTests
         static WalletBooking Of(WalletReason reason, string? reference, WalletChange change) => new(Guid.NewGuid().ToString("N"), reason, reference, change);
 
         Assert.Equal(5200, (await ann.BookWalletAsync(Of(WalletReason.LuckyRoll, "8", new WalletChange(Coins: 5000)))).Value!.Coins);
-        Assert.Equal(6, (await ann.BookWalletAsync(Of(WalletReason.LuckyRoll, "12", new WalletChange(PlusOne: 1, Shield: 1, Boomerang: 1)))).Value!.PlusOne);
+        var second = Of(WalletReason.LuckyRoll, "12", new WalletChange(PlusOne: 1, Shield: 1, Boomerang: 1));
+        Assert.Equal(6, (await ann.BookWalletAsync(second)).Value!.PlusOne);
+        // A roll sent again (its answer lost) changes nothing and takes none of the allowance.
+        Assert.Equal(6, (await ann.BookWalletAsync(second)).Value!.PlusOne);
+        Assert.Equal(6, (await ann.BookWalletAsync(second)).Value!.PlusOne);
         // The third roll in the window trips the brake for this player alone.
         Assert.Equal(429, (await ann.BookWalletAsync(Of(WalletReason.LuckyRoll, "1", new WalletChange(Coins: 100)))).Status);
         Assert.True((await bob.BookWalletAsync(Of(WalletReason.LuckyRoll, "1", new WalletChange(Coins: 100)))).Success);

@@ -87,9 +87,12 @@ public class LoginFlowTests
         Assert.Matches("^[0-9]+-[0-9a-f]{32}$", customId);
         Assert.Equal(1, settings.GetInt(StoredKeys.GuestLogin));
         var record = LoginHarness.Record(game);
-        Assert.Equal(("Guest" + customId[..4], 200), (record.player_Name, record.player_TotalCoins));
+        Assert.Equal(("Guest" + customId.Split('-')[1][..4], 200), (record.player_Name, record.player_TotalCoins));
 
         var data = game.CurrentScene!.Find<DataManager>()!;
+        // A guest made before names came from the random part keeps the name its record holds.
+        var storedName = "Guest" + customId[..4];
+        record.Rename(storedName);
         record.Wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: 750), "4");
         data.SavePlayerData(true);
         var check = h.NewClient();
@@ -105,7 +108,7 @@ public class LoginFlowTests
         var again = h.StartGame();
         LoginHarness.Pump(again, () => again.CurrentScene!.Name == MainMenuManager.SceneName);
         Assert.Equal(account, again.GetService<MyConstants>().MY_PLAY_FAB_ID);
-        Assert.Equal(950, LoginHarness.Record(again).player_TotalCoins);
+        Assert.Equal((storedName, 950), (LoginHarness.Record(again).player_Name, LoginHarness.Record(again).player_TotalCoins));
 
         // Logout deletes every stored key and shows the login screen without the splash.
         again.CurrentScene!.Find<DataManager>()!.LogOut();

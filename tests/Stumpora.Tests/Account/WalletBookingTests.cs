@@ -63,6 +63,32 @@ public class WalletBookingTests
     }
 
     [Fact]
+    public void Bookings_that_outlived_their_tries_in_an_outage_arrive_when_the_back_end_is_back_without_a_new_sign_in()
+    {
+        using var h = new LoginHarness();
+        var game = SignedInGuest(h);
+        var wallet = LoginHarness.Record(game).Wallet;
+        var settings = game.GetService<StoredSettings>();
+        h.Network.Offline = true;
+        wallet.Change(WalletReason.LuckyRoll, new WalletChange(Coins: 500), "3");
+        wallet.Change(WalletReason.Reward, new WalletChange(Coins: 50));
+        // Away until both have used up their own tries (about 15 s of real time each).
+        LoginHarness.Pump(game, () => game.Log.Contains("refused the Reward booking"), 90);
+        Assert.Equal(2, PendingCount(settings));
+        h.Network.Offline = false;
+        var backend = game.GetService<BackendClient>();
+        LoginHarness.Pump(game, () => settings.GetString(StoredKeys.PendingBookings) == "[]", 60);
+        // Each counted once, in the order made, and the device and the record the back-end keeps agree with its wallet.
+        Assert.Equal(WalletBalances.NewAccount with { Coins = 750 }, backend.GetWalletAsync().GetAwaiter().GetResult().Value);
+        Assert.Equal(750, wallet.Coins);
+        LoginHarness.Pump(game, () => Saved(h, game) == wallet.Balances);
+        h.Stop(game);
+    }
+
+    private static int PendingCount(StoredSettings settings) =>
+        System.Text.Json.JsonSerializer.Deserialize<List<WalletBooking>>(settings.GetString(StoredKeys.PendingBookings, "[]"))!.Count;
+
+    [Fact]
     public void A_booking_the_back_end_never_heard_of_before_the_game_closed_is_sent_at_the_next_sign_in()
     {
         using var h = new LoginHarness();

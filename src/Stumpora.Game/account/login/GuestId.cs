@@ -13,6 +13,14 @@ public static class GuestId
     public static string Create(IClock clock) =>
         clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
-    /// <summary>"Guest" and the first four characters of the id.</summary>
-    public static string GuestName(string customId) => "Guest" + customId[..Math.Min(4, customId.Length)];
+    /// <summary>
+    /// "Guest" and four characters of the id's random part: the time in front is the same for every
+    /// guest made in the same hour or so. An id without a random part gives its first four.
+    /// </summary>
+    public static string GuestName(string customId)
+    {
+        var dash = customId.IndexOf('-', StringComparison.Ordinal);
+        var part = dash >= 0 && customId.Length - dash > 4 ? customId[(dash + 1)..] : customId;
+        return "Guest" + part[..Math.Min(4, part.Length)];
+    }
 }

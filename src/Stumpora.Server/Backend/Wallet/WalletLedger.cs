@@ -61,7 +61,7 @@ internal static class WalletLedger
             ("@id", Security.Tickets.NewId()), ("@a", accountId), ("@n", AnalyticsEvent), ("@p", parameters), ("@now", now));
     }
 
-    public static async Task<bool> HasBookingAsync(DbConnection c, DbTransaction t, string accountId, string bookingId) =>
+    public static async Task<bool> HasBookingAsync(DbConnection c, DbTransaction? t, string accountId, string bookingId) =>
         await Sql.ScalarAsync(c, t, "SELECT 1 FROM wallet_bookings WHERE account_id = @a AND booking_id = @id", ("@a", accountId), ("@id", bookingId)) is not null;
 
     /// <summary>

@@ -37,7 +37,12 @@ public sealed partial class WalletStore(Database database, TimeProvider clock, S
         {
             await CheckComputerPrizeAsync(accountId, booking);
         }
-        await TakeLimitAsync(accountId, booking);
+        // A booking sent again (its answer was lost) takes none of the player's allowance: the
+        // transaction below answers it with the balances as they are.
+        if (!await database.ReadAsync(c => WalletLedger.HasBookingAsync(c, null, accountId, booking.Id)))
+        {
+            await TakeLimitAsync(accountId, booking);
+        }
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var told = new List<Task>();
         var result = await database.WriteAsync(
