@@ -141,9 +141,12 @@ public sealed partial class RaylibPlatform : IPlatform
             EndSilentFrame();
             return;
         }
+        var ended = RL.GetTime();
         try
         {
             var print = _canvas.EndFrame();
+            var drawn = RL.GetTime();
+            LastFrameParts = new FrameParts(ended - _frameStart, drawn - ended, 0);
             // Settled when the frame before (drawn or not) would have looked the same.
             _settled = print == _previous;
             _shown = print;
@@ -152,12 +155,17 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         finally
         {
+            var presenting = RL.GetTime();
             Present();
+            LastFrameParts = LastFrameParts with { Present = RL.GetTime() - presenting };
             _inFrame = false;
             _lastDrawn = _frameStart;
             DrawnFrames++;
         }
     }
+
+    /// <summary>Where the last drawn frame's time went, in seconds (for the benchmark's trace).</summary>
+    public FrameParts LastFrameParts { get; private set; }
 
     /// <summary>The next frame is drawn whole, as if the back buffer held nothing.</summary>
     internal void DrawNextFrameWhole() => _keptWindow = Vector2.Zero;
