@@ -52,8 +52,8 @@ internal static partial class FillCosts
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"fill costs at {width}x{height}, per window of pixels (load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}):"));
         foreach (var (name, fill) in kinds)
         {
-            var (wall, cpu) = Time(fill);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-58} {wall,6:0.00} ms, cpu {cpu,6:0.00} ms"));
+            var (wall, cpu, issue) = Time(fill);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-58} {wall,6:0.00} ms, cpu {cpu,6:0.00} ms, sending it {issue,5:0.00} ms"));
         }
         RL.UnloadRenderTexture(still);
         RL.UnloadRenderTexture(small);
@@ -61,10 +61,11 @@ internal static partial class FillCosts
         return 0;
     }
 
-    private static (double Wall, double Cpu) Time(Action fill)
+    private static (double Wall, double Cpu, double Issue) Time(Action fill)
     {
         var best = double.MaxValue;
         var cpuBest = double.MaxValue;
+        var issueBest = double.MaxValue;
         for (var f = 0; f < Frames; f++)
         {
             RL.BeginDrawing();
@@ -72,18 +73,20 @@ internal static partial class FillCosts
             glFinish();
             var clock = Stopwatch.StartNew();
             var cpu = ProcessCpu.Milliseconds();
+            var own = ProcessCpu.ThreadMilliseconds();
             for (var k = 0; k < FillsPerFrame; k++)
             {
                 fill();
             }
             Rlgl.DrawRenderBatchActive();
+            issueBest = Math.Min(issueBest, (ProcessCpu.ThreadMilliseconds() - own) / FillsPerFrame);
             glFinish();
             // The least of the frames: the one the machine's other work disturbed least.
             best = Math.Min(best, clock.Elapsed.TotalMilliseconds / FillsPerFrame);
             cpuBest = Math.Min(cpuBest, (ProcessCpu.Milliseconds() - cpu) / FillsPerFrame);
             RL.EndDrawing();
         }
-        return (best, cpuBest);
+        return (best, cpuBest, issueBest);
     }
 
     private static RenderTexture2D Paint(int width, int height)
