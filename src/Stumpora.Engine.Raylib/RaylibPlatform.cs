@@ -30,6 +30,7 @@ public sealed partial class RaylibPlatform : IPlatform
     // The window size the back buffer holds a whole frame of; empty when it holds none.
     private Vector2 _keptWindow;
     private double _lastWhole;
+    private readonly List<PixelRect> _shownParts = [];
 
     /// <summary>
     /// Opens the window; throws when no window can be made (no display, no OpenGL). Without a
@@ -192,7 +193,8 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         else
         {
-            foreach (var part in _canvas.Dirty)
+            PresentRects.Merge(_canvas.Dirty, _shownParts);
+            foreach (var part in _shownParts)
             {
                 _subBuffer.Present(part, (int)window.Y);
             }
