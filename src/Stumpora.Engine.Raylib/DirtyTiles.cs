@@ -27,6 +27,7 @@ internal sealed class DirtyTiles
     // Rectangles still growing downwards, in tiles, with how many of their tiles changed.
     private readonly List<(int From, int To, int Top, int Bottom, int Tiles)> _open = [];
     private readonly List<(int From, int To, int Top, int Bottom, int Tiles)> _next = [];
+    private readonly List<(int From, int To, int Top, int Bottom, int Tiles)> _done = [];
     private readonly List<(int From, int To)> _runs = [];
 
     /// <summary>Starts a frame of <paramref name="width"/> x <paramref name="height"/> pixels; a new size forgets the shown frame.</summary>
@@ -151,6 +152,7 @@ internal sealed class DirtyTiles
             return;
         }
         _open.Clear();
+        _done.Clear();
         for (var y = 0; y < _rows; y++)
         {
             _runs.Clear();
@@ -188,6 +190,7 @@ internal sealed class DirtyTiles
             foreach (var o in _open)
             {
                 into.Add(ToPixels(o));
+                _done.Add(o);
             }
             _open.Clear();
             _open.AddRange(_next);
@@ -271,6 +274,14 @@ internal sealed class DirtyTiles
         foreach (var n in _next)
         {
             if (n.To >= left && n.From <= right)
+            {
+                return -1;
+            }
+        }
+        // Nor into one finished beside it in the rows it already spans.
+        foreach (var d in _done)
+        {
+            if (d.Bottom > a.Top && d.To >= left && d.From <= right)
             {
                 return -1;
             }

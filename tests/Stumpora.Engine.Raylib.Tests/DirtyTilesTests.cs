@@ -138,6 +138,40 @@ public sealed class DirtyTilesTests
         Assert.DoesNotContain(dirty, r => r.X <= box.X + 10 && r.Y <= box.Y + 10);
     }
 
+    // Two runs side by side, one ending and one going on, then a wider run under both: widening
+    // the one that went on would run into the one that ended, so nothing is drawn twice.
+    [Fact]
+    public void Rectangles_made_taller_never_overlap_one_finished_beside_them()
+    {
+        var before = new (PixelRect, ulong)[] { (new PixelRect(0, 0, 640, 480), 1) };
+        var after = new (PixelRect, ulong)[]
+        {
+            before[0],
+            (new PixelRect(0, 0, 10 * T, T), 2),
+            (new PixelRect(11 * T, 0, 3 * T, T), 3),
+            (new PixelRect(0, T, 10 * T, 2 * T), 4),
+            (new PixelRect(0, 3 * T, 12 * T, T), 5),
+        };
+        var tiles = Shown(640, 480, before);
+        Replay(tiles, 640, 480, after);
+        var dirty = new List<PixelRect>();
+        tiles.Changed(dirty, kept: true);
+        for (var i = 0; i < dirty.Count; i++)
+        {
+            for (var j = i + 1; j < dirty.Count; j++)
+            {
+                var overlap = dirty[i].Intersect(dirty[j]);
+                Assert.True(overlap.Width == 0 || overlap.Height == 0, $"{dirty[i]} and {dirty[j]} overlap");
+            }
+        }
+        // And every changed tile is still drawn.
+        foreach (var (bounds, _) in after[1..])
+        {
+            var covered = dirty.Sum(d => (long)d.Intersect(bounds).Width * d.Intersect(bounds).Height);
+            Assert.Equal((long)bounds.Width * bounds.Height, covered);
+        }
+    }
+
     private static DirtyTiles Shown(int width, int height, (PixelRect, ulong)[] commands)
     {
         var tiles = new DirtyTiles();
