@@ -56,6 +56,11 @@ public abstract class Behaviour
 
     internal bool Started { get; set; }
 
+    /// <summary>When its members were filled (a <see cref="Dependencies.Stamp"/>), and whether every required one found its partner.</summary>
+    internal int FilledAt { get; set; }
+
+    internal bool FilledAll { get; set; }
+
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
 
     private readonly (bool Update, bool LateUpdate) _frameHooks;
@@ -101,10 +106,10 @@ public abstract class Behaviour
             return;
         }
         IsDestroyed = true;
-        _scene?.NoteDestroyed();
+        _scene?.NoteDestroyed(this);
         if (IsPersistent)
         {
-            _scene?.Host.NotePersistentDestroyed();
+            _scene?.Host.NotePersistentDestroyed(this);
         }
         StopAllCoroutines();
         OnDestroy();
