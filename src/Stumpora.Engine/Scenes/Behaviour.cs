@@ -61,18 +61,13 @@ public abstract class Behaviour
 
     internal bool FilledAll { get; set; }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
+    protected Behaviour() => Kind = BehaviourType.Of(GetType());
 
-    private readonly (bool Update, bool LateUpdate) _frameHooks;
-
-    protected Behaviour() =>
-        _frameHooks = Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
+    /// <summary>What the scene knows of this controller's type.</summary>
+    internal BehaviourType Kind { get; }
 
     /// <summary>Whether this controller's type has its own Update and LateUpdate: the scene calls only those.</summary>
-    internal (bool Update, bool LateUpdate) FrameHooks => _frameHooks;
-
-    private static bool Declares(Type type, string method) =>
-        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    internal (bool Update, bool LateUpdate) FrameHooks => Kind.FrameHooks;
 
     /// <summary>Routines of a persistent controller run on the host, so they survive scene changes.</summary>
     public Scheduler Scheduler => IsPersistent ? Host.PersistentScheduler : Scene.Scheduler;

@@ -51,7 +51,7 @@ public sealed class Dependencies
     internal bool Inject(object target, bool strict)
     {
         var complete = true;
-        foreach (var member in ResolvedMembers.Of(target.GetType()))
+        foreach (var member in MembersOf(target))
         {
             complete &= Fill(target, member, strict);
         }
@@ -74,7 +74,7 @@ public sealed class Dependencies
         {
             return;
         }
-        foreach (var member in ResolvedMembers.Of(target.GetType()))
+        foreach (var member in MembersOf(target))
         {
             if (ChangedSince(member, filledAt))
             {
@@ -82,6 +82,8 @@ public sealed class Dependencies
             }
         }
     }
+
+    private static ResolvedMembers.Member[] MembersOf(object target) => target is Behaviour b ? b.Kind.Members : ResolvedMembers.Of(target.GetType());
 
     /// <summary>Values that fill members of the types numbered <paramref name="types"/> came or went.</summary>
     internal void NoteChanged(int[] types)

@@ -252,7 +252,7 @@ public sealed partial class GameHost : IDisposable
     internal void NotePersistentDestroyed(Behaviour behaviour)
     {
         _persistentDestroyed = true;
-        OffersChanged(ProvidedTypes.Of(behaviour.GetType()));
+        OffersChanged(behaviour.Kind.Provides);
     }
 
     // What Resolve found for each member type (by number) since the offers last changed, null when

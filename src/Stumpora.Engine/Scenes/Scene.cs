@@ -56,7 +56,7 @@ public sealed class Scene
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
         _startDue = true;
-        var provides = ProvidedTypes.Of(behaviour.GetType());
+        var provides = behaviour.Kind.Provides;
         foreach (var type in provides)
         {
             ProvidedTypes.Fit(ref _providers, type);
@@ -157,8 +157,8 @@ public sealed class Scene
         {
             return; // every controller goes at once; nothing looks them up any more
         }
-        var provides = ProvidedTypes.Of(behaviour.GetType());
-        var types = ProvidedTypes.TypesOf(behaviour.GetType());
+        var provides = behaviour.Kind.Provides;
+        var types = behaviour.Kind.ProvidedTypeList;
         for (var i = 0; i < provides.Length; i++)
         {
             var type = provides[i];
