@@ -19,7 +19,6 @@ internal sealed class BehaviourType
         _type = type;
         FrameHooks = (Declares(type, nameof(Behaviour.Update)), Declares(type, nameof(Behaviour.LateUpdate)));
         Provides = ProvidedTypes.Of(type);
-        ProvidedTypeList = ProvidedTypes.TypesOf(type);
     }
 
     public static BehaviourType Of(Type type) => ByType.TryGetValue(type, out var known) ? known : ByType.GetOrAdd(type, static t => new BehaviourType(t));
@@ -27,10 +26,8 @@ internal sealed class BehaviourType
     /// <summary>Whether the type has its own Update and LateUpdate: the scene calls only those.</summary>
     public (bool Update, bool LateUpdate) FrameHooks { get; }
 
-    /// <summary>The numbers of the member types it can fill (see <see cref="ProvidedTypes.Of"/>), and the types in that order.</summary>
+    /// <summary>The numbers of the member types it can fill (see <see cref="ProvidedTypes.Of"/>).</summary>
     public int[] Provides { get; }
-
-    public Type[] ProvidedTypeList { get; }
 
     /// <summary>Its [Resolved] members; read when first asked, so that a member in error fails where it is filled.</summary>
     public ResolvedMembers.Member[] Members => _members ??= ResolvedMembers.Of(_type);

@@ -9,17 +9,12 @@ namespace Stumpora.Engine.Scenes;
 /// </summary>
 internal static class ProvidedTypes
 {
-    private static readonly ConcurrentDictionary<Type, (Type[] Types, int[] Numbers)> ByType = new();
+    private static readonly ConcurrentDictionary<Type, int[]> ByType = new();
     private static readonly ConcurrentDictionary<Type, int> Numbers = new();
     private static int s_count;
 
     /// <summary>The numbers of the types a value of <paramref name="type"/> can fill.</summary>
-    internal static int[] Of(Type type) => Read(type).Numbers;
-
-    /// <summary>The types themselves, in the order of <see cref="Of"/>.</summary>
-    internal static Type[] TypesOf(Type type) => Read(type).Types;
-
-    private static (Type[] Types, int[] Numbers) Read(Type type) => ByType.TryGetValue(type, out var read) ? read : ByType.GetOrAdd(type, static t =>
+    internal static int[] Of(Type type) => ByType.TryGetValue(type, out var numbers) ? numbers : ByType.GetOrAdd(type, static t =>
     {
         var types = new List<Type>();
         for (var c = t; c is not null; c = c.BaseType)
@@ -27,7 +22,7 @@ internal static class ProvidedTypes
             types.Add(c);
         }
         types.AddRange(t.GetInterfaces());
-        return ([.. types], [.. types.Select(Number)]);
+        return [.. types.Select(Number)];
     });
 
     /// <summary>The process's number of <paramref name="type"/>, from 0 up.</summary>

@@ -158,16 +158,29 @@ public sealed class Scene
             return; // every controller goes at once; nothing looks them up any more
         }
         var provides = behaviour.Kind.Provides;
-        var types = behaviour.Kind.ProvidedTypeList;
-        for (var i = 0; i < provides.Length; i++)
+        // It was the first of its types: the next one can only come after it.
+        var after = _behaviours.IndexOf(behaviour) + 1;
+        foreach (var type in provides)
         {
-            var type = provides[i];
             if (type < _providers.Length && ReferenceEquals(_providers[type], behaviour))
             {
-                _providers[type] = FirstLive(types[i]);
+                _providers[type] = FirstLive(type, after);
             }
         }
         NoteChanged(provides);
+    }
+
+    private Behaviour? FirstLive(int type, int from)
+    {
+        for (var i = from; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.IsDestroyed && !b.IsPersistent && Array.IndexOf(b.Kind.Provides, type) >= 0)
+            {
+                return b;
+            }
+        }
+        return null;
     }
 
     /// <summary>The first live controller of type <typeparamref name="T"/>, in this scene or long-lived.</summary>
