@@ -28,8 +28,6 @@ internal sealed class SilentObserver : IRoomObserver
         return _held.Task;
     }
 
-    public Task Deliver(string room, byte[][] frames) => _held.Task;
-
     /// <summary>The server goes on: the calls held so far return, and those queued behind them come in.</summary>
     public void Resume() => _held.TrySetResult();
 }

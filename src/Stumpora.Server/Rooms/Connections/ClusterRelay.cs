@@ -21,6 +21,7 @@ internal sealed class ClusterRelay : IServerRelay
     private readonly IGrainFactory _grains;
     private readonly ILogger _logger;
     private readonly Lock _gate = new();
+    private readonly RelayInbox _inbox;
     private IServerRelay? _reference;
 
     public ClusterRelay(RoomHub hub, IGrainFactory grains, ILocalSiloDetails silo, ILogger<ClusterRelay> logger)
@@ -29,6 +30,7 @@ internal sealed class ClusterRelay : IServerRelay
         _grains = grains;
         _logger = logger;
         Server = silo.SiloAddress.ToString();
+        _inbox = new RelayInbox((connection, room, frame) => _hub.Find(connection)?.DeliverRemote(room, frame), logger, Lanes);
     }
 
     /// <summary>This server's address in the cluster, as its rooms' backups and the membership name it.</summary>
@@ -55,18 +57,7 @@ internal sealed class ClusterRelay : IServerRelay
 
     public Task Deliver(byte[][] batch)
     {
-        foreach (var piece in batch)
-        {
-            var at = 0;
-            while (RelayBatch.TryRead(piece, ref at, out var connection, out var room, out var frame))
-            {
-                _hub.Find(connection)?.DeliverRemote(room, frame);
-            }
-            if (at != piece.Length)
-            {
-                _logger.LogWarning("A relay batch from another server was cut short at byte {At} of {Length}", at, piece.Length);
-            }
-        }
+        _inbox.Add(batch);
         return Task.CompletedTask;
     }
 }

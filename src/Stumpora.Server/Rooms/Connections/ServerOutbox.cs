@@ -23,6 +23,9 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
     /// </summary>
     public const int MaxBatchBytes = 16 * 1024 * 1024;
 
+    /// <summary>How long a sending thread waits for more before it ends (a server gone quiet, or dead, keeps none).</summary>
+    public const int IdleSeconds = 10;
+
     private readonly Queue<ArrayBufferWriter<byte>> _full = new();
     private ArrayBufferWriter<byte> _open = new(4096);
     private bool _sending;
@@ -39,11 +42,14 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
             }
             if (_sending)
             {
+                Monitor.Pulse(_full);
                 return;
             }
             _sending = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static outbox => _ = outbox.Pump(), this, preferLocal: false);
+        // A thread of its own, not the pool's: a busy server's pool has thousands of socket turns
+        // queued, and a call that waits for a turn there to send and another to hear back waits long.
+        new Thread(static outbox => ((ServerOutbox)outbox!).Pump()) { IsBackground = true, Name = "relay out" }.Start(this);
     }
 
     /// <summary>The oldest queued pieces, up to <see cref="MaxBatchBytes"/> (at least one).</summary>
@@ -64,23 +70,28 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
         return [.. batch];
     }
 
-    private async Task Pump()
+    /// <summary>Sends until the queue has stayed empty for <see cref="IdleSeconds"/>; then the thread ends, and the next event starts another.</summary>
+    private void Pump()
     {
         while (true)
         {
             byte[][] batch;
             lock (_full)
             {
-                if (_full.Count == 0 && _open.WrittenCount == 0)
+                while (_full.Count == 0 && _open.WrittenCount == 0)
                 {
-                    _sending = false;
-                    return;
+                    if (!Monitor.Wait(_full, TimeSpan.FromSeconds(IdleSeconds)) && _full.Count == 0 && _open.WrittenCount == 0)
+                    {
+                        _sending = false;
+                        return;
+                    }
                 }
                 batch = Take();
             }
             try
             {
-                await destination.Deliver(batch);
+                // Waited on here: the answer wakes this thread without a turn of the pool.
+                destination.Deliver(batch).GetAwaiter().GetResult();
             }
             catch (Exception e)
             {
