@@ -13,4 +13,6 @@ internal sealed class ConnectionObserver(RoomConnection connection) : IRoomObser
         }
         return Task.CompletedTask;
     }
+
+    public Task<SeatEvents?> SeatSeen(string room, int actor) => Task.FromResult(connection.SeatSeen(room, actor));
 }

@@ -8,4 +8,7 @@ public interface IRoomObserver : IGrainObserver
     /// made them: as many as it made while the last call to this connection was on its way.
     /// </summary>
     Task Notify(RoomNotice[] notices);
+
+    /// <summary>Where this connection's mirror of another server's player's seat stands in the room; none when it saw nothing of it.</summary>
+    Task<SeatEvents?> SeatSeen(string room, int actor);
 }
