@@ -1,31 +1,117 @@
 namespace Stumpora.Server.Rooms.Connections;
 
 /// <summary>
-/// Events from other servers, delivered to this server's connections off the cluster's call. Orleans
+/// Events from other servers, delivered to this server's connections off the cluster's call, each
+/// lane of each server in the order of its calls' numbers (several are on their way at once, and the
+/// cluster does not promise to keep their order). Orleans
 /// runs the calls to one object one at a time, so delivering inside the call would make every event
 /// from every server wait for the socket writes of all that came before it, and each sender's next
 /// call wait for them too. A call only queues its batch here; a few workers deliver, each one taking
 /// the receiving connections of its share in the order the batches came, so each keeps its order.
 /// </summary>
-internal sealed class RelayInbox
+internal sealed class RelayInbox : IDisposable
 {
-    private readonly Worker[] _workers;
+    /// <summary>How long the calls after a missing one wait for it before the lane goes on without it (a call lost with a broken connection).</summary>
+    public static readonly TimeSpan GapWait = TimeSpan.FromSeconds(5);
 
-    public RelayInbox(Action<Guid, ReadOnlySpan<byte>, ReadOnlySpan<byte>> deliver, ILogger logger, int workers)
+    private readonly Worker[] _workers;
+    private readonly Dictionary<(Guid From, int Lane), Lane> _lanes = [];
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _gapWait;
+    private readonly ILogger _logger;
+    private readonly ITimer _gaps;
+
+    public RelayInbox(Action<Guid, ReadOnlySpan<byte>, ReadOnlySpan<byte>> deliver, ILogger logger, int workers, TimeProvider clock, TimeSpan? gapWait = null)
     {
         _workers = [.. Enumerable.Range(0, workers).Select(i => new Worker(i, workers, deliver, logger))];
+        _clock = clock;
+        _logger = logger;
+        _gapWait = gapWait ?? GapWait;
+        _gaps = clock.CreateTimer(static inbox => ((RelayInbox)inbox!).SkipOldGaps(), this, _gapWait, _gapWait);
     }
 
     /// <summary>Which worker delivers to a connection: the same one always.</summary>
     public static int WorkerOf(Guid connection, int workers) => (int)((uint)connection.GetHashCode() % (uint)workers);
 
+    /// <summary>Call <paramref name="number"/> of a server's lane: delivered now if it is the next, else once those before it came.</summary>
+    public void Add(Guid from, int lane, long number, byte[][] batch)
+    {
+        lock (_lanes)
+        {
+            if (!_lanes.TryGetValue((from, lane), out var calls))
+            {
+                calls = new Lane();
+                _lanes[(from, lane)] = calls;
+            }
+            if (number < calls.Next)
+            {
+                _logger.LogWarning("A relay call from another server came after the lane went on without it (call {Number}, lane {Lane}); its events are dropped", number, lane);
+                return;
+            }
+            if (number > calls.Next)
+            {
+                if (calls.Held.Count == 0)
+                {
+                    calls.HeldSince = _clock.GetUtcNow();
+                }
+                calls.Held[number] = batch;
+                return;
+            }
+            Dispatch(batch);
+            calls.Next++;
+            Drain(calls);
+        }
+    }
+
+    public void Dispose() => _gaps.Dispose();
+
+    private void Drain(Lane calls)
+    {
+        while (calls.Held.Remove(calls.Next, out var held))
+        {
+            Dispatch(held);
+            calls.Next++;
+        }
+        if (calls.Held.Count > 0)
+        {
+            calls.HeldSince = _clock.GetUtcNow();
+        }
+    }
+
+    /// <summary>Lets each lane whose calls have waited <see cref="GapWait"/> for a missing one go on without it (a timer calls it).</summary>
+    internal void SkipOldGaps()
+    {
+        lock (_lanes)
+        {
+            foreach (var ((from, lane), calls) in _lanes)
+            {
+                if (calls.Held.Count > 0 && _clock.GetUtcNow() - calls.HeldSince >= _gapWait)
+                {
+                    var first = calls.Held.Keys.First();
+                    _logger.LogWarning("Relay calls {From} to {To} of lane {Lane} from server {Server} never came; the lane goes on without them", calls.Next, first - 1, lane, from);
+                    calls.Next = first;
+                    Drain(calls);
+                }
+            }
+        }
+    }
+
     /// <summary>Queues a batch for every worker; each delivers its own connections' events of it.</summary>
-    public void Add(byte[][] batch)
+    private void Dispatch(byte[][] batch)
     {
         foreach (var worker in _workers)
         {
             worker.Add(batch);
         }
+    }
+
+    private sealed class Lane
+    {
+        public long Next { get; set; }
+
+        public SortedDictionary<long, byte[][]> Held { get; } = [];
+
+        public DateTimeOffset HeldSince { get; set; }
     }
 
     private sealed class Worker(int index, int count, Action<Guid, ReadOnlySpan<byte>, ReadOnlySpan<byte>> deliver, ILogger logger)

@@ -4,11 +4,12 @@ using Stumpora.Server.Rooms.Grains;
 namespace Stumpora.Server.Rooms.Connections;
 
 /// <summary>
-/// The events of every connection of this server bound for one other server: one call on its way at
-/// a time, carrying all that queued meanwhile, the next leaving as soon as it returns. Order holds
-/// per receiver, since the calls go one after another and each is delivered in its own order.
+/// The events of the connections of this server bound for one other server (one lane of it): each call
+/// carries all that queued since the last left, and up to <see cref="MaxInFlight"/> calls are on their
+/// way at once, so an event waits for no round trip but its own. The calls are numbered; the receiving
+/// server delivers them in their order (<see cref="RelayInbox"/>), whatever order they arrive in.
 /// </summary>
-internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
+internal sealed class ServerOutbox(IServerRelay destination, Guid from, int lane, ILogger logger)
 {
     /// <summary>
     /// The queue is kept in pieces of about this size, and a call carries them as they are: each piece
@@ -17,11 +18,14 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
     /// </summary>
     public const int ChunkBytes = 32 * 1024;
 
-    /// <summary>
-    /// Most a call carries. Calls go one at a time, so a call carries what queued while the last one was
-    /// on its way, or a slow round trip would cap the rate; past this a backlog goes in bounded messages.
-    /// </summary>
+    /// <summary>Most a call carries; past this a backlog goes in bounded messages.</summary>
     public const int MaxBatchBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// Calls on their way at once. More cost a message each for fewer events; while this many are out,
+    /// what comes meanwhile goes together in the next, so a slow other server gets fewer, larger calls.
+    /// </summary>
+    public const int MaxInFlight = 4;
 
     /// <summary>How long a sending thread waits for more before it ends (a server gone quiet, or dead, keeps none).</summary>
     public const int IdleSeconds = 10;
@@ -29,6 +33,9 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
     private readonly Queue<ArrayBufferWriter<byte>> _full = new();
     private ArrayBufferWriter<byte> _open = new(4096);
     private bool _sending;
+    private bool _idle;
+    private int _inFlight;
+    private long _next;
 
     public void Add(Guid connection, string room, ReadOnlySpan<byte> frame)
     {
@@ -42,13 +49,16 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
             }
             if (_sending)
             {
-                Monitor.Pulse(_full);
+                if (_idle)
+                {
+                    Monitor.Pulse(_full);
+                }
                 return;
             }
             _sending = true;
         }
         // A thread of its own, not the pool's: a busy server's pool has thousands of socket turns
-        // queued, and a call that waits for a turn there to send and another to hear back waits long.
+        // queued, and a call that waited for a turn there to leave would wait long.
         new Thread(static outbox => ((ServerOutbox)outbox!).Pump()) { IsBackground = true, Name = "relay out" }.Start(this);
     }
 
@@ -70,34 +80,65 @@ internal sealed class ServerOutbox(IServerRelay destination, ILogger logger)
         return [.. batch];
     }
 
-    /// <summary>Sends until the queue has stayed empty for <see cref="IdleSeconds"/>; then the thread ends, and the next event starts another.</summary>
+    private bool Empty => _full.Count == 0 && _open.WrittenCount == 0;
+
+    /// <summary>Sends until the queue has stayed empty, with nothing on its way, for <see cref="IdleSeconds"/>; then the thread ends, and the next event starts another.</summary>
     private void Pump()
     {
         while (true)
         {
             byte[][] batch;
+            long number;
             lock (_full)
             {
-                while (_full.Count == 0 && _open.WrittenCount == 0)
+                while (Empty || _inFlight >= MaxInFlight)
                 {
-                    if (!Monitor.Wait(_full, TimeSpan.FromSeconds(IdleSeconds)) && _full.Count == 0 && _open.WrittenCount == 0)
+                    _idle = Empty;
+                    var woken = Monitor.Wait(_full, TimeSpan.FromSeconds(IdleSeconds));
+                    _idle = false;
+                    if (!woken && Empty && _inFlight == 0)
                     {
                         _sending = false;
                         return;
                     }
                 }
                 batch = Take();
+                number = _next++;
+                _inFlight++;
             }
+            Task call;
             try
             {
-                // Waited on here: the answer wakes this thread without a turn of the pool.
-                destination.Deliver(batch).GetAwaiter().GetResult();
+                call = destination.Deliver(from, lane, number, batch);
             }
             catch (Exception e)
             {
-                // A server that died takes its connections with it; those of the living go on.
-                logger.LogWarning("Relay to another server failed ({Bytes} bytes of events dropped): {Error}", batch.Sum(b => b.Length), e.Message);
+                call = Task.FromException(e);
             }
+            _ = call.ContinueWith(
+                static (t, state) =>
+                {
+                    var (outbox, sent) = ((ServerOutbox, byte[][]))state!;
+                    outbox.Returned(sent, t);
+                },
+                (this, batch),
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+        }
+    }
+
+    private void Returned(byte[][] batch, Task call)
+    {
+        if (call.Exception is { } failure)
+        {
+            // A server that died takes its connections with it; those of the living go on.
+            logger.LogWarning("Relay to another server failed ({Bytes} bytes of events dropped): {Error}", batch.Sum(b => b.Length), failure.InnerException?.Message ?? failure.Message);
+        }
+        lock (_full)
+        {
+            _inFlight--;
+            Monitor.Pulse(_full);
         }
     }
 }
