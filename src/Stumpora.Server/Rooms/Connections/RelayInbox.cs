@@ -23,6 +23,7 @@ internal sealed class RelayInbox : IDisposable
 
     public RelayInbox(Action<Guid, ReadOnlySpan<byte>, ReadOnlySpan<byte>> deliver, ILogger logger, int workers, TimeProvider clock, TimeSpan? gapWait = null)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(workers, 64);
         _workers = [.. Enumerable.Range(0, workers).Select(i => new Worker(i, workers, deliver, logger))];
         _clock = clock;
         _logger = logger;
@@ -96,12 +97,32 @@ internal sealed class RelayInbox : IDisposable
         }
     }
 
-    /// <summary>Queues a batch for every worker; each delivers its own connections' events of it.</summary>
+    /// <summary>
+    /// Queues a batch for each worker that has events in it; each delivers its own connections' events
+    /// of it. (A sending server's lane is chosen the same way, so a batch is mostly one worker's, and the
+    /// others are not woken for it.)
+    /// </summary>
     private void Dispatch(byte[][] batch)
     {
-        foreach (var worker in _workers)
+        var workers = 0UL;
+        foreach (var piece in batch)
         {
-            worker.Add(batch);
+            var at = 0;
+            while (RelayBatch.TryRead(piece, ref at, out var connection, out _, out _))
+            {
+                workers |= 1UL << WorkerOf(connection, _workers.Length);
+            }
+            if (at != piece.Length)
+            {
+                _logger.LogWarning("A relay batch from another server was cut short at byte {At} of {Length}", at, piece.Length);
+            }
+        }
+        for (var i = 0; i < _workers.Length; i++)
+        {
+            if ((workers & (1UL << i)) != 0)
+            {
+                _workers[i].Add(batch);
+            }
         }
     }
 
@@ -175,10 +196,6 @@ internal sealed class RelayInbox : IDisposable
                         // One connection's fault must not stop the others' events.
                         logger.LogWarning(e, "An event from another server could not be delivered to connection {Connection}", connection);
                     }
-                }
-                if (at != piece.Length && index == 0)
-                {
-                    logger.LogWarning("A relay batch from another server was cut short at byte {At} of {Length}", at, piece.Length);
                 }
             }
         }
