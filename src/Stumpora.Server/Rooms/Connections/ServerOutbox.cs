@@ -137,8 +137,11 @@ internal sealed class ServerOutbox(IServerRelay destination, Guid from, int lane
         }
         lock (_full)
         {
-            _inFlight--;
-            Monitor.Pulse(_full);
+            // Only a pump held by the calls on their way needs waking; one waiting for events has none.
+            if (_inFlight-- == MaxInFlight && !Empty)
+            {
+                Monitor.Pulse(_full);
+            }
         }
     }
 }
