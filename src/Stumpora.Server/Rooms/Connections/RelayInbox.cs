@@ -14,6 +14,9 @@ internal sealed class RelayInbox : IDisposable
     /// <summary>How long the calls after a missing one wait for it before the lane goes on without it (a call lost with a broken connection).</summary>
     public static readonly TimeSpan GapWait = TimeSpan.FromSeconds(5);
 
+    /// <summary>How long a delivering thread waits for more before it ends (the next batch starts another).</summary>
+    private static readonly TimeSpan IdleWait = TimeSpan.FromSeconds(10);
+
     private readonly Worker[] _workers;
     private readonly Dictionary<(Guid From, int Lane), Lane> _lanes = [];
     private readonly TimeProvider _clock;
@@ -152,7 +155,7 @@ internal sealed class RelayInbox : IDisposable
                 }
                 _running = true;
             }
-            // A thread of its own, as the sending side's (ServerOutbox): the pool's queue may be long.
+            // A thread of its own: on a busy server the pool's queue holds thousands of socket turns.
             new Thread(static w => ((Worker)w!).Run()) { IsBackground = true, Name = "relay in" }.Start(this);
         }
 
@@ -165,7 +168,7 @@ internal sealed class RelayInbox : IDisposable
                 {
                     while (!_batches.TryDequeue(out batch))
                     {
-                        if (!Monitor.Wait(_batches, TimeSpan.FromSeconds(ServerOutbox.IdleSeconds)) && _batches.Count == 0)
+                        if (!Monitor.Wait(_batches, IdleWait) && _batches.Count == 0)
                         {
                             _running = false;
                             return;

@@ -27,18 +27,16 @@ internal sealed class ServerOutbox(IServerRelay destination, Guid from, int lane
     /// </summary>
     public const int MaxInFlight = 4;
 
-    /// <summary>How long a sending thread waits for more before it ends (a server gone quiet, or dead, keeps none).</summary>
-    public const int IdleSeconds = 10;
-
     private readonly Queue<ArrayBufferWriter<byte>> _full = new();
     private ArrayBufferWriter<byte> _open = new(4096);
-    private bool _sending;
-    private bool _idle;
     private int _inFlight;
     private long _next;
 
+    /// <summary>Queues an event; when fewer than <see cref="MaxInFlight"/> calls are out, what is queued leaves at once, from this thread.</summary>
     public void Add(Guid connection, string room, ReadOnlySpan<byte> frame)
     {
+        byte[][] batch;
+        long number;
         lock (_full)
         {
             RelayBatch.Write(_open, connection, room, frame);
@@ -47,19 +45,15 @@ internal sealed class ServerOutbox(IServerRelay destination, Guid from, int lane
                 _full.Enqueue(_open);
                 _open = new ArrayBufferWriter<byte>(4096);
             }
-            if (_sending)
+            if (_inFlight >= MaxInFlight)
             {
-                if (_idle)
-                {
-                    Monitor.Pulse(_full);
-                }
                 return;
             }
-            _sending = true;
+            (batch, number) = (Take(), _next++);
+            _inFlight++;
         }
-        // A thread of its own, not the pool's: a busy server's pool has thousands of socket turns
-        // queued, and a call that waited for a turn there to leave would wait long.
-        new Thread(static outbox => ((ServerOutbox)outbox!).Pump()) { IsBackground = true, Name = "relay out" }.Start(this);
+        // No hand-over to another thread: on a busy server each one is a wait for a turn.
+        Send(batch, number);
     }
 
     /// <summary>The oldest queued pieces, up to <see cref="MaxBatchBytes"/> (at least one).</summary>
@@ -82,52 +76,31 @@ internal sealed class ServerOutbox(IServerRelay destination, Guid from, int lane
 
     private bool Empty => _full.Count == 0 && _open.WrittenCount == 0;
 
-    /// <summary>Sends until the queue has stayed empty, with nothing on its way, for <see cref="IdleSeconds"/>; then the thread ends, and the next event starts another.</summary>
-    private void Pump()
+    private void Send(byte[][] batch, long number)
     {
-        while (true)
+        Task call;
+        try
         {
-            byte[][] batch;
-            long number;
-            lock (_full)
-            {
-                while (Empty || _inFlight >= MaxInFlight)
-                {
-                    _idle = Empty;
-                    var woken = Monitor.Wait(_full, TimeSpan.FromSeconds(IdleSeconds));
-                    _idle = false;
-                    if (!woken && Empty && _inFlight == 0)
-                    {
-                        _sending = false;
-                        return;
-                    }
-                }
-                batch = Take();
-                number = _next++;
-                _inFlight++;
-            }
-            Task call;
-            try
-            {
-                call = destination.Deliver(from, lane, number, batch);
-            }
-            catch (Exception e)
-            {
-                call = Task.FromException(e);
-            }
-            _ = call.ContinueWith(
-                static (t, state) =>
-                {
-                    var (outbox, sent) = ((ServerOutbox, byte[][]))state!;
-                    outbox.Returned(sent, t);
-                },
-                (this, batch),
-                CancellationToken.None,
-                TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default);
+            call = destination.Deliver(from, lane, number, batch);
         }
+        catch (Exception e)
+        {
+            call = Task.FromException(e);
+        }
+        // The answer's own thread is the cluster's; the next call leaves from a turn of the pool.
+        _ = call.ContinueWith(
+            static (t, state) =>
+            {
+                var (outbox, sent) = ((ServerOutbox, byte[][]))state!;
+                outbox.Returned(sent, t);
+            },
+            (this, batch),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
     }
 
+    /// <summary>A call came back (or failed): what queued meanwhile leaves in the next.</summary>
     private void Returned(byte[][] batch, Task call)
     {
         if (call.Exception is { } failure)
@@ -135,13 +108,17 @@ internal sealed class ServerOutbox(IServerRelay destination, Guid from, int lane
             // A server that died takes its connections with it; those of the living go on.
             logger.LogWarning("Relay to another server failed ({Bytes} bytes of events dropped): {Error}", batch.Sum(b => b.Length), failure.InnerException?.Message ?? failure.Message);
         }
+        byte[][] next;
+        long number;
         lock (_full)
         {
-            // Only a pump held by the calls on their way needs waking; one waiting for events has none.
-            if (_inFlight-- == MaxInFlight && !Empty)
+            if (Empty)
             {
-                Monitor.Pulse(_full);
+                _inFlight--;
+                return;
             }
+            (next, number) = (Take(), _next++);
         }
+        Send(next, number);
     }
 }
