@@ -73,15 +73,12 @@ public sealed partial class MainMenuScreen
         var field = card.Add(new InputField(new Rect(60, 200, 360, 56), "Your name") { MaxLength = 25 });
         field.SetTextWithoutNotify(_m.Player.player_Name);
         field.onEndEdit.AddListener(_profile.NameChange);
+        _nameField = field;
         card.Add(new UiImage(new Rect(60, 258, 360, 24), (c, r, o) =>
         {
             if (_profile.nameErrorShown)
             {
                 Paint.LabelCentered(c, _profile.nameErrorText, r.Center, 16, Palette.Danger, o);
-            }
-            if (!field.IsFocused && field.Text != _profile.profileName && !_profile.nameErrorShown)
-            {
-                field.SetTextWithoutNotify(_profile.profileName);
             }
         }));
         var rows = new (string, Func<string>)[]
@@ -178,6 +175,17 @@ public sealed partial class MainMenuScreen
     }
 
     private UiElement? _confirm;
+    private InputField? _nameField;
+
+    // A name the back-end refused comes back into the field unless the player is editing it, or
+    // reading why it was refused.
+    private void SyncProfileName()
+    {
+        if (_nameField is { IsFocused: false } field && field.Text != _profile.profileName && !_profile.nameErrorShown)
+        {
+            field.SetTextWithoutNotify(_profile.profileName);
+        }
+    }
 
     private StorePack? AwaitedPack() => StorePacks.ByProductId(_iap?.Service?.AwaitingConfirmation?.Id ?? "");
 

@@ -70,6 +70,8 @@ public sealed partial class MainMenuScreen : Behaviour
         RefreshLeaderboardRows();
         ShowMutedRows();
         ShowVolumes();
+        SyncLuckyRoll();
+        SyncProfileName();
     }
 
     private readonly MenuBackdrop _backdrop = new();
