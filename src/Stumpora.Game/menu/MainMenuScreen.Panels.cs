@@ -27,7 +27,7 @@ public sealed partial class MainMenuScreen
         coins.Add(MenuWidgets.TextButton(new Rect(40, 170, 170, 70), "Buy", _start.NotEnoughCoinsBuy));
         coins.Add(MenuWidgets.TextButton(new Rect(230, 170, 170, 70), "Watch Video", _start.NotEnoughWatchVideo, ButtonStyle.Secondary, 22));
 
-        Modal(_start.notEnoughLifePanel, "Out Of Lives", 440, 300, _start.CloseNotEnoughLife, out var lives);
+        Modal(_start.notEnoughLifePanel, "Out of Lives", 440, 300, _start.CloseNotEnoughLife, out var lives);
         lives.Add(new UiImage(new Rect(0, 50, 440, 70), (c, r, o) => MenuArt.Heart(c, r.Center, 26, Palette.Danger.Faded(o))));
         lives.Add(Text(new Rect(0, 110, 440, 40), () => "Watch a video for a free life.", 22, Rgba.White));
         lives.Add(MenuWidgets.TextButton(new Rect(110, 180, 220, 70), "Watch Video", _start.NotEnoughWatchVideo));

@@ -99,6 +99,23 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void Play_without_lives_opens_a_panel_that_says_so_and_leads_to_a_free_life()
+    {
+        using var h = new MenuHarness();
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Lives = 0 });
+        var canvas = ((Stumpora.Engine.Headless.HeadlessPlatform)h.Host.Platform).HeadlessCanvas;
+        Stumpora.Tests.Online.PlayerClicks.Click(h.Host, "PLAY");
+        h.Host.RunFor(0.7);
+        canvas.RecordTexts = true;
+        h.Host.RunFrame();
+        Assert.Contains(canvas.Texts, t => t.Text == "Out of Lives");
+        Assert.Contains(canvas.Texts, t => t.Text == "Watch a video for a free life.");
+        Stumpora.Tests.Online.PlayerClicks.Click(h.Host, "Watch Video", h.Menu.notEnoughLifePanel.Element);
+        h.Host.RunFor(0.7);
+        Assert.Equal(["reward"], h.Menu.Panels.Where(p => p.IsOpen && p != h.Menu.menuPanel).Select(p => p.Name));
+    }
+
+    [Fact]
     public void Logout_deletes_every_key_so_the_next_visit_is_a_first_visit()
     {
         using var h = new MenuHarness();
