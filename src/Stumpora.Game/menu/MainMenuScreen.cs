@@ -148,6 +148,7 @@ public sealed partial class MainMenuScreen : Behaviour
 
         BuildMatchList(hub);
         BuildBottomBar(hub);
+        BuildRecordCard(hub);
     }
 
     private void BuildMatchList(UiElement hub)
