@@ -177,11 +177,11 @@ public sealed partial class MainMenuScreen
     private UiElement? _confirm;
     private InputField? _nameField;
 
-    // A name the back-end refused comes back into the field unless the player is editing it, or
-    // reading why it was refused.
+    // While the profile shows, a name the back-end refused comes back into the field unless the
+    // player is editing it, or reading why it was refused.
     private void SyncProfileName()
     {
-        if (_nameField is { IsFocused: false } field && field.Text != _profile.profileName && !_profile.nameErrorShown)
+        if (_profile.profilePanel.IsShown && _nameField is { IsFocused: false } field && field.Text != _profile.profileName && !_profile.nameErrorShown)
         {
             field.SetTextWithoutNotify(_profile.profileName);
         }
