@@ -61,16 +61,21 @@ public sealed class SignalTests : IDisposable
         await AssertClosedAsync(address);
     }
 
+    private const string Started = "Services started beside the game, in a process of their own, at ";
+
     /// <summary>The game with its window open.</summary>
     private async Task<(ChildProgram Game, Uri Address)> StartGameAsync(VirtualDisplay display)
     {
         var game = ChildProgram.Start(ChildProgram.Game, [], _home, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-        var started = await game.WaitForLineAsync("Services started in this process at ", 60);
+        var started = await game.WaitForLineAsync(Started, 60);
         Assert.True(started is not null, $"the game never started its services: {game.Output} {game.Error}");
         // The window opens right after the services; give it time to be drawing the splash.
-        await Task.Delay(TimeSpan.FromSeconds(3));
-        Assert.False(await game.ExitedWithinAsync(0.1), $"the game ended by itself with exit {game.ExitCode}: {game.Error}");
-        return (game, new Uri(started!["Services started in this process at ".Length..]));
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        if (await game.ExitedWithinAsync(0.1))
+        {
+            Assert.Fail($"the game ended by itself with exit {game.ExitCode}: {game.Error}");
+        }
+        return (game, new Uri(started![Started.Length..]));
     }
 
     private static async Task AssertClosedAsync(Uri address)
