@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Stumpora.Engine.Raylib.Tests;
 
 /// <summary>
@@ -45,7 +43,7 @@ public sealed class DisplayProbeTests
     [SkippableFact]
     public void A_held_connection_keeps_a_resetting_display_from_dropping_the_window_s_connection()
     {
-        using var xvfb = ResettingXvfb.Start();
+        using var xvfb = OwnXvfb.Start("640x480x24");
         Skip.If(xvfb is null, "No Xvfb to start.");
         var dropped = 0;
         for (var i = 0; i < 40; i++)
@@ -61,65 +59,5 @@ public sealed class DisplayProbeTests
             window.Connection?.Dispose();
         }
         Assert.Equal(0, dropped);
-    }
-
-    /// <summary>An Xvfb of the test's own, with the server's default reset when its last client leaves.</summary>
-    private sealed class ResettingXvfb : IDisposable
-    {
-        private readonly Process _server;
-
-        private ResettingXvfb(Process server, int number)
-        {
-            _server = server;
-            Number = number;
-        }
-
-        public int Number { get; }
-
-        public string Name => ":" + Number;
-
-        public static ResettingXvfb? Start()
-        {
-            if (!OperatingSystem.IsLinux())
-            {
-                return null;
-            }
-            var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            Process server;
-            try
-            {
-                server = Process.Start(start)!;
-            }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                return null;
-            }
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            // Xvfb picks a free number and writes it once it takes connections.
-            var line = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
-            if (!int.TryParse(line, System.Globalization.CultureInfo.InvariantCulture, out var number))
-            {
-                server.Kill();
-                server.Dispose();
-                return null;
-            }
-            return new ResettingXvfb(server, number);
-        }
-
-        public void Dispose()
-        {
-            if (!_server.HasExited)
-            {
-                _server.Kill();
-                _server.WaitForExit();
-            }
-            _server.Dispose();
-        }
     }
 }
