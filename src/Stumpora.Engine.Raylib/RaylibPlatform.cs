@@ -40,7 +40,9 @@ public sealed partial class RaylibPlatform : IPlatform
     /// </summary>
     public RaylibPlatform(RaylibOptions? options = null, Log? log = null)
     {
-        if (DisplayProbe.Problem() is { } problem)
+        // Held until the window has its own connection (see DisplayProbe.Hold).
+        using var display = DisplayProbe.Hold(out var problem);
+        if (problem is not null)
         {
             throw new InvalidOperationException(problem);
         }
@@ -55,7 +57,11 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         RL.SetConfigFlags(flags);
         var size = Options.WindowSize ?? Options.RememberedWindow?.Size ?? RaylibOptions.DefaultWindowSize(null);
-        OpenWindow(size);
+        RL.InitWindow((int)size.X, (int)size.Y, Options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: no display or no OpenGL (on a server, run under xvfb-run).");
+        }
         if (Options.WindowSize is null)
         {
             PlaceOnMonitor();
@@ -258,32 +264,6 @@ public sealed partial class RaylibPlatform : IPlatform
         ReleaseLastFrame();
         _canvas.Dispose();
         RL.CloseWindow();
-    }
-
-    // A display that answered the probe can still turn the window's connection away for a moment
-    // (seen on a virtual display shared by several busy processes); a window that then opens again
-    // works, so it is tried again before the game gives up.
-    private void OpenWindow(Vector2 size)
-    {
-        const int Attempts = 3;
-        for (var attempt = 1; ; attempt++)
-        {
-            RL.InitWindow((int)size.X, (int)size.Y, Options.Title);
-            if (RL.IsWindowReady())
-            {
-                return;
-            }
-            if (attempt == Attempts)
-            {
-                throw new InvalidOperationException("The window could not be opened: no display or no OpenGL (on a server, run under xvfb-run).");
-            }
-            _log.Warning($"The window could not be opened (attempt {attempt} of {Attempts}); trying again.");
-            Thread.Sleep(TimeSpan.FromMilliseconds(500 * attempt));
-            if (DisplayProbe.Problem() is { } problem)
-            {
-                throw new InvalidOperationException(problem);
-            }
-        }
     }
 
     private static Log ConsoleLog()

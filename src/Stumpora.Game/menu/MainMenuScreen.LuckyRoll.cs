@@ -56,7 +56,19 @@ public sealed partial class MainMenuScreen
         var roll = card.Add(MenuWidgets.TextButton(new Rect(120, 520, 240, 80), "ROLL", _lucky.OnRollButtonClick, size: 32));
         _targets[MenuTargets.RollButton] = roll;
         _targets[MenuTargets.LuckyRollClose] = card.Children.OfType<Button>().First(b => b.Name == "Close");
-        card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) => roll.interactable = _lucky.rollButtonInteractable));
+        _rollButton = roll;
+    }
+
+    private Button? _rollButton;
+
+    // The roll control follows the lucky roll's state in the update, so a click meets it as the
+    // player sees it even in a frame that is not drawn.
+    private void SyncLuckyRoll()
+    {
+        if (_rollButton is not null)
+        {
+            _rollButton.interactable = _lucky.rollButtonInteractable;
+        }
     }
 
     private static void FacePicture(ICanvas c, string id, Vector2 o, float opacity)

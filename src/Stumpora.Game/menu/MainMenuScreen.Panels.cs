@@ -27,7 +27,7 @@ public sealed partial class MainMenuScreen
         coins.Add(MenuWidgets.TextButton(new Rect(40, 170, 170, 70), "Buy", _start.NotEnoughCoinsBuy));
         coins.Add(MenuWidgets.TextButton(new Rect(230, 170, 170, 70), "Watch Video", _start.NotEnoughWatchVideo, ButtonStyle.Secondary, 22));
 
-        Modal(_start.notEnoughLifePanel, "Out Of Lives", 440, 300, _start.CloseNotEnoughLife, out var lives);
+        Modal(_start.notEnoughLifePanel, "Out of Lives", 440, 300, _start.CloseNotEnoughLife, out var lives);
         lives.Add(new UiImage(new Rect(0, 50, 440, 70), (c, r, o) => MenuArt.Heart(c, r.Center, 26, Palette.Danger.Faded(o))));
         lives.Add(Text(new Rect(0, 110, 440, 40), () => "Watch a video for a free life.", 22, Rgba.White));
         lives.Add(MenuWidgets.TextButton(new Rect(110, 180, 220, 70), "Watch Video", _start.NotEnoughWatchVideo));
@@ -73,15 +73,12 @@ public sealed partial class MainMenuScreen
         var field = card.Add(new InputField(new Rect(60, 200, 360, 56), "Your name") { MaxLength = 25 });
         field.SetTextWithoutNotify(_m.Player.player_Name);
         field.onEndEdit.AddListener(_profile.NameChange);
+        _nameField = field;
         card.Add(new UiImage(new Rect(60, 258, 360, 24), (c, r, o) =>
         {
             if (_profile.nameErrorShown)
             {
                 Paint.LabelCentered(c, _profile.nameErrorText, r.Center, 16, Palette.Danger, o);
-            }
-            if (!field.IsFocused && field.Text != _profile.profileName && !_profile.nameErrorShown)
-            {
-                field.SetTextWithoutNotify(_profile.profileName);
             }
         }));
         var rows = new (string, Func<string>)[]
@@ -178,6 +175,17 @@ public sealed partial class MainMenuScreen
     }
 
     private UiElement? _confirm;
+    private InputField? _nameField;
+
+    // While the profile shows, a name the back-end refused comes back into the field unless the
+    // player is editing it, or reading why it was refused.
+    private void SyncProfileName()
+    {
+        if (_profile.profilePanel.IsShown && _nameField is { IsFocused: false } field && field.Text != _profile.profileName && !_profile.nameErrorShown)
+        {
+            field.SetTextWithoutNotify(_profile.profileName);
+        }
+    }
 
     private StorePack? AwaitedPack() => StorePacks.ByProductId(_iap?.Service?.AwaitingConfirmation?.Id ?? "");
 

@@ -70,6 +70,8 @@ public sealed partial class MainMenuScreen : Behaviour
         RefreshLeaderboardRows();
         ShowMutedRows();
         ShowVolumes();
+        SyncLuckyRoll();
+        SyncProfileName();
     }
 
     private readonly MenuBackdrop _backdrop = new();
@@ -92,7 +94,7 @@ public sealed partial class MainMenuScreen : Behaviour
         _m.menuPanel.Element = hub;
 
         // Header: profile, coins, lives with their timer, settings.
-        var profile = new Button(new Rect(14, 14, 190, 74), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 37 };
+        var profile = new Button(new Rect(14, 14, 190, 74), null, ButtonStyle.Secondary) { Color = Palette.PanelLight, Radius = 37, Name = "Profile" };
         profile.Add(MenuWidgets.Painted(new Rect(0, 0, 190, 74), (c, r) =>
         {
             // The picture sits in the pill's left end, concentric with its rounding.
@@ -146,6 +148,7 @@ public sealed partial class MainMenuScreen : Behaviour
 
         BuildMatchList(hub);
         BuildBottomBar(hub);
+        BuildRecordCard(hub);
     }
 
     private void BuildMatchList(UiElement hub)

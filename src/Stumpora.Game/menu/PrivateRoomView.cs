@@ -19,6 +19,17 @@ public sealed class PrivateRoomView : Behaviour
         BuildInvitation();
     }
 
+    private InputField? _code;
+
+    // A code put in by an invitation or the command line shows in the field too, unless the player is typing one.
+    protected override void Update()
+    {
+        if (_code is { IsFocused: false } code && code.Text != _private.privateRoomName)
+        {
+            code.SetTextWithoutNotify(_private.privateRoomName);
+        }
+    }
+
     private const float PrivateWidth = 460;
     private const float PrivateHeight = 560;
 
@@ -46,14 +57,7 @@ public sealed class PrivateRoomView : Behaviour
             Paint.LabelCentered(c, label, r.Center, 18, Palette.TextDim, o);
         }));
         var code = new InputField(new Rect(80, 316, PrivateWidth - 160, 60), "Room code") { MaxLength = 7 };
-        // A code put in by an invitation or the command line shows in the field too (set before the field draws).
-        card.Add(new UiImage(new Rect(0, 0, 0, 0), (c, r) =>
-        {
-            if (!code.IsFocused && code.Text != _private.privateRoomName)
-            {
-                code.SetTextWithoutNotify(_private.privateRoomName);
-            }
-        }));
+        _code = code;
         card.Add(code);
         code.onValueChanged.AddListener(_private.OnEnterRoomName);
         code.onSubmit.AddListener(_ => _private.JoinRoom());

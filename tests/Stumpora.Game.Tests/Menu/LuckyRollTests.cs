@@ -1,6 +1,8 @@
+using Stumpora.Engine.UI;
 using Stumpora.Game.Account;
 using Stumpora.Game.Content;
 using Stumpora.Game.Menu;
+using Stumpora.Tests.Online;
 
 namespace Stumpora.Game.Tests.Menu;
 
@@ -27,6 +29,34 @@ public sealed class LuckyRollTests
         Assert.Equal([false, true, false, true, false], special);
         Assert.Equal([2, 1, 3, 1, 3], rollNos);
     }
+
+    /// <summary>
+    /// The roll button greys out while the die rolls and after a prize, and takes clicks again after
+    /// another-roll, also through frames that are not drawn (a window leaves an unchanged screen undrawn).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_roll_button_follows_the_roll_through_frames_that_are_not_drawn(ulong seed)
+    {
+        using var h = new MenuHarness(seed);
+        h.Host.DrawEnabled = false;
+        var anim = h.Host.CurrentScene!.Find<MainMenuAnimComplete>()!;
+        PlayerClicks.Click(h.Host, "Lucky Roll");
+        h.Host.RunFor(0.7);
+        var roll = RollButton(h);
+        Assert.True(roll.interactable);
+        PlayerClicks.Click(h.Host, "ROLL");
+        Assert.False(roll.interactable);
+        Assert.True(h.RunUntil(() => h.Menu.crossButtonLuckyRoll, 10));
+        h.Host.RunFrame();
+        Assert.Equal(anim.LastOutcome == "5", roll.interactable);
+    }
+
+    private static Button RollButton(MenuHarness h) => All(h.Host.CurrentScene!.Find<UiLayer>()!.Root).OfType<Button>().Single(b => b.Text == "ROLL");
+
+    private static IEnumerable<UiElement> All(UiElement e) => e.Children.SelectMany(All).Prepend(e);
 
     [Theory]
     [InlineData("1", 100, 0, 0, 0)]

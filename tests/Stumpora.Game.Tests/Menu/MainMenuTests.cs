@@ -99,6 +99,57 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void Play_without_lives_opens_a_panel_that_says_so_and_leads_to_a_free_life()
+    {
+        using var h = new MenuHarness();
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Lives = 0 });
+        var canvas = ((Stumpora.Engine.Headless.HeadlessPlatform)h.Host.Platform).HeadlessCanvas;
+        Stumpora.Tests.Online.PlayerClicks.Click(h.Host, "PLAY");
+        h.Host.RunFor(0.7);
+        canvas.RecordTexts = true;
+        h.Host.RunFrame();
+        Assert.Contains(canvas.Texts, t => t.Text == "Out of Lives");
+        Assert.Contains(canvas.Texts, t => t.Text == "Watch a video for a free life.");
+        Stumpora.Tests.Online.PlayerClicks.Click(h.Host, "Watch Video", h.Menu.notEnoughLifePanel.Element);
+        h.Host.RunFor(0.7);
+        Assert.Equal(["reward"], h.Menu.Panels.Where(p => p.IsOpen && p != h.Menu.menuPanel).Select(p => p.Name));
+    }
+
+    /// <summary>
+    /// A refused name stays in the field beside the back-end's reason while the profile shows; the
+    /// profile opened again shows the accepted name. Frames are not drawn, as a window leaves an
+    /// unchanged screen undrawn.
+    /// </summary>
+    [Fact]
+    public void A_refused_name_gives_way_to_the_accepted_one_when_the_profile_opens_again()
+    {
+        using var h = new MenuHarness();
+        h.Host.DrawEnabled = false;
+        var profile = h.Host.CurrentScene!.Find<ProfileScreen>()!;
+        Stumpora.Tests.Online.PlayerClicks.Click(h.Host, "Profile");
+        h.Host.RunFor(0.7);
+        Stumpora.Tests.Online.PlayerClicks.Type(h.Host, "Your name", "Al");
+        ((Stumpora.Engine.Headless.HeadlessPlatform)h.Host.Platform).ScriptedInput.Press(Stumpora.Engine.Platform.Key.Enter);
+        h.Host.RunFrame();
+        Assert.Equal("Al", h.Record.player_Name);
+        profile.NameRefused("The name is too short.", "Player");
+        h.Host.RunFor(0.5);
+        var field = NameField(h);
+        Assert.Equal(("Al", "Player"), (field.Text, h.Record.player_Name));
+
+        Stumpora.Tests.Online.PlayerClicks.Click(h.Host, "Close", profile.profilePanel.Element);
+        h.Host.RunFor(0.7);
+        Stumpora.Tests.Online.PlayerClicks.Click(h.Host, "Profile");
+        h.Host.RunFor(0.7);
+        Assert.Equal("Player", field.Text);
+    }
+
+    private static Stumpora.Engine.UI.InputField NameField(MenuHarness h) => All(h.Host.CurrentScene!.Find<Stumpora.Engine.UI.UiLayer>()!.Root)
+        .OfType<Stumpora.Engine.UI.InputField>().Single(f => f.Placeholder == "Your name");
+
+    private static IEnumerable<Stumpora.Engine.UI.UiElement> All(Stumpora.Engine.UI.UiElement e) => e.Children.SelectMany(All).Prepend(e);
+
+    [Fact]
     public void Logout_deletes_every_key_so_the_next_visit_is_a_first_visit()
     {
         using var h = new MenuHarness();

@@ -204,6 +204,24 @@ public sealed class PrivateRoomPanelTests
         Assert.Equal("Entry 1,000 coins", h.Menu.invitationStake);
     }
 
+    [Fact]
+    public void A_friend_s_code_shows_in_the_code_field_through_frames_that_are_not_drawn()
+    {
+        var rooms = new FakePrivateRooms();
+        using var h = new MenuHarness(services: host => host.SetService<IPrivateRooms>(rooms));
+        h.Record.Wallet.Restore(h.Record.Wallet.Balances with { Coins = 1000, Lives = 5 });
+        h.Host.DrawEnabled = false;
+        h.Host.CurrentScene!.Find<DataManager>()!.MatchRequestRecieved("1001", "1234562", "Ann");
+        h.Host.RunFor(0.5);
+        Click(h.Host, "Join", h.Menu.invitationPanel.Element);
+        rooms.Reach();
+        h.Host.RunFor(0.5);
+        var field = All(h.Host.CurrentScene!.Find<UiLayer>()!.Root).OfType<InputField>().Single(f => f.Placeholder == "Room code");
+        Assert.Equal("1234562", field.Text);
+    }
+
+    private static IEnumerable<UiElement> All(UiElement e) => e.Children.SelectMany(All).Prepend(e);
+
     [Theory]
     [InlineData("7000021", true)]
     [InlineData("700002", false)]

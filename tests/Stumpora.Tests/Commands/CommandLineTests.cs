@@ -49,6 +49,20 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    [SkippableTheory]
+    [InlineData("play", "")]
+    [InlineData("screenshot", "screenshot --scene MainMenu --seconds 1 --out x.png")]
+    public async Task A_display_that_drops_every_connection_is_one_line_not_a_crash(string _, string args)
+    {
+        using var fake = Stumpora.Engine.Raylib.Tests.FakeDisplay.Start();
+        Skip.If(fake is null, "Abstract socket names are Linux's.");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = fake!.Name, ["WAYLAND_DISPLAY"] = null };
+        using var run = await ChildProgram.RunAsync(ChildProgram.Game, args.Split(' ', StringSplitOptions.RemoveEmptyEntries), _home, environment);
+        AssertOneLine(run, 1, $"the display \"{fake.Name}\" closes every connection unanswered");
+        Assert.True(fake.Served > 0, "the display was never asked");
+        Assert.False(File.Exists(Path.Combine(_home, "x.png")));
+    }
+
     [SkippableFact]
     public async Task A_home_where_nothing_can_be_written_ends_the_game_in_one_line()
     {

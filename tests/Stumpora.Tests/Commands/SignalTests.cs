@@ -61,28 +61,21 @@ public sealed class SignalTests : IDisposable
         await AssertClosedAsync(address);
     }
 
-    /// <summary>
-    /// The game with its window open. Under heavy load raylib's window set-up on software OpenGL
-    /// now and then dies in rlglInit (a null GL entry point) before anything of ours runs; that
-    /// start is tried again, since what is tested here is the stop.
-    /// </summary>
+    private const string Started = "Services started beside the game, in a process of their own, at ";
+
+    /// <summary>The game with its window open.</summary>
     private async Task<(ChildProgram Game, Uri Address)> StartGameAsync(VirtualDisplay display)
     {
-        for (var attempt = 1; ; attempt++)
+        var game = ChildProgram.Start(ChildProgram.Game, [], _home, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+        var started = await game.WaitForLineAsync(Started, 60);
+        Assert.True(started is not null, $"the game never started its services: {game.Output} {game.Error}");
+        // The window opens right after the services; give it time to be drawing the splash.
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        if (await game.ExitedWithinAsync(0.1))
         {
-            var game = ChildProgram.Start(ChildProgram.Game, [], _home, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-            var started = await game.WaitForLineAsync("Services started beside the game, in a process of their own, at ", 60);
-            Assert.True(started is not null, $"the game never started its services: {game.Output} {game.Error}");
-            // The window opens right after the services; give it time to be drawing the splash.
-            await Task.Delay(TimeSpan.FromSeconds(1.5));
-            if (!await game.ExitedWithinAsync(0.1))
-            {
-                return (game, new Uri(started!["Services started beside the game, in a process of their own, at ".Length..]));
-            }
-            var crash = $"the game ended by itself with exit {game.ExitCode}: {game.Error}";
-            game.Dispose();
-            Assert.True(attempt < 3 && crash.Contains("exit 139", StringComparison.Ordinal), crash);
+            Assert.Fail($"the game ended by itself with exit {game.ExitCode}: {game.Error}");
         }
+        return (game, new Uri(started![Started.Length..]));
     }
 
     private static async Task AssertClosedAsync(Uri address)

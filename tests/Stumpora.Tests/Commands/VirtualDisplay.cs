@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Stumpora.Engine.Raylib.Tests;
 
 namespace Stumpora.Tests.Commands;
 
@@ -8,9 +8,9 @@ namespace Stumpora.Tests.Commands;
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
-    private readonly Process? _server;
+    private readonly OwnXvfb? _server;
 
-    private VirtualDisplay(string name, Process? server)
+    private VirtualDisplay(string name, OwnXvfb? server)
     {
         Name = name;
         _server = server;
@@ -24,45 +24,8 @@ internal sealed class VirtualDisplay : IDisposable
         {
             return new VirtualDisplay(display, null);
         }
-        var start = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        Process server;
-        try
-        {
-            server = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        // Xvfb picks a free display number and writes it once it accepts connections.
-        var number = server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
-        if (string.IsNullOrWhiteSpace(number))
-        {
-            server.Kill();
-            server.Dispose();
-            return null;
-        }
-        return new VirtualDisplay(":" + number.Trim(), server);
+        return OwnXvfb.Start() is { } server ? new VirtualDisplay(server.Name, server) : null;
     }
 
-    public void Dispose()
-    {
-        if (_server is null)
-        {
-            return;
-        }
-        if (!_server.HasExited)
-        {
-            _server.Kill();
-            _server.WaitForExit();
-        }
-        _server.Dispose();
-    }
+    public void Dispose() => _server?.Dispose();
 }

@@ -209,6 +209,34 @@ public class ScreenDetailTests
 
     private static string PlayerName(GameHost host) => host.GetService<Game.Account.DataManagerScriptable>().PlayerData.player_Name;
 
+    /// <summary>
+    /// A wide window's right side goes on under the round buttons with the player's record and
+    /// powers; where the buttons need the side (a small window) or the menu is a portrait column,
+    /// there is none.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LayoutTests.Sizes), MemberType = typeof(LayoutTests))]
+    public void A_wide_menu_shows_the_record_under_its_buttons_and_leads_to_the_store(int width, int height)
+    {
+        using var host = Start(width, height, MainMenuManager.SceneName, firstVisit: false);
+        var record = host.GetService<DataManagerScriptable>().PlayerData;
+        record.Wallet.Restore(record.Wallet.Balances with { Wins = 1, Matches = 3, PlusOne = 7, Shield = 0, Boomerang = 1200 });
+        host.RunFor(1);
+        var wide = width >= 1280;
+        Assert.Equal(wide, Online.PlayerClicks.IsShown(host, "Get More"));
+        var seen = Seen(host).Select(t => t.Text.Text).ToList();
+        Assert.Equal(wide, seen.Contains("Your Record"));
+        if (!wide)
+        {
+            return;
+        }
+        Assert.Subset(seen.ToHashSet(), new HashSet<string> { "3", "1", "33.33%", "x7", "x0", "x1200" });
+        Online.PlayerClicks.Click(host, "Get More");
+        host.RunFor(0.7);
+        var menu = host.CurrentScene!.Find<MainMenuManager>()!;
+        Assert.Equal(["store"], menu.Panels.Where(p => p.IsOpen && p != menu.menuPanel).Select(p => p.Name));
+    }
+
     private static List<(Engine.Headless.DrawnText Text, Rect Area)> Seen(GameHost host)
     {
         var canvas = ((HeadlessPlatform)host.Platform).HeadlessCanvas;
