@@ -20,9 +20,11 @@ public sealed class ReplayArchive(Database database, TimeProvider time) : IMatch
     /// <summary>How long after its pairing a match's record may still be uploaded.</summary>
     public static readonly TimeSpan UploadWindow = TimeSpan.FromDays(1);
 
-    public Task RecordAsync(string room, IReadOnlyList<string> accountIds)
+    public Task RecordAsync(string room, IReadOnlyList<string> accountIds) => RecordAsync(room, accountIds, time.GetUtcNow());
+
+    public Task RecordAsync(string room, IReadOnlyList<string> accountIds, DateTimeOffset pairedAt)
     {
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var now = pairedAt.ToUnixTimeMilliseconds();
         return database.WriteAsync(async (c, t) =>
         {
             foreach (var account in accountIds.Distinct(StringComparer.Ordinal))
