@@ -86,6 +86,11 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
             {
                 full = $"its players have {_options.MaxPendingWritesPerAccount} writes waiting each";
             }
+            else
+            {
+                // Its place is taken before the file is written, so writes made side by side cannot all slip under the ceiling.
+                Note(write);
+            }
         }
         if (full is not null)
         {
@@ -99,9 +104,9 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
         catch (Exception e)
         {
             logger.LogError(e, "{What} could not be kept in the outbox: it is tried from memory only and a restart meanwhile loses it", write.What);
+            Unnote(write);
             return false;
         }
-        Note(write);
         return true;
     }
 
@@ -209,9 +214,17 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
             // Left in the outbox, it is sent again after a restart: the back-end keeps it once all the same.
             logger.LogWarning("{What} is written but could not be taken out of the outbox: {Error}", write.What, e.Message);
         }
+        Unnote(write);
+    }
+
+    private void Unnote(PendingWrite write)
+    {
         lock (_kept)
         {
-            _kept.Remove(write.Id);
+            if (!_kept.Remove(write.Id))
+            {
+                return;
+            }
             foreach (var account in write.Accounts.Distinct(StringComparer.Ordinal))
             {
                 if (_byAccount.GetValueOrDefault(account) <= 1)
