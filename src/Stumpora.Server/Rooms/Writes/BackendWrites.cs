@@ -49,13 +49,13 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
         return run;
     }
 
-    /// <summary>Takes over the writes of the outbox that no living server owns, and does them.</summary>
-    public async Task ResumeAsync()
+    /// <summary>Takes over the writes of the outbox that no server among <paramref name="living"/> owns, and does them.</summary>
+    public async Task ResumeAsync(IReadOnlyCollection<string> living)
     {
         IReadOnlyList<PendingWrite> claimed;
         try
         {
-            claimed = await outbox.ClaimAsync();
+            claimed = await outbox.ClaimAsync(living);
         }
         catch (Exception e) when (!_stopping.IsCancellationRequested)
         {
@@ -66,7 +66,7 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
         {
             if (Note(write))
             {
-                logger.LogInformation("{What}, left unconfirmed by a server that stopped, is written again", write.What);
+                logger.LogInformation("{What}, left unconfirmed by a server that stopped, is written again by this one", write.What);
                 Track(Task.Run(() => RunAsync(write, kept: true)));
             }
         }
@@ -248,7 +248,8 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
         }
     }
 
-    public Task StartAsync(CancellationToken cancellationToken) => ResumeAsync();
+    /// <summary>A store of this server's own is taken over at once; a cluster's shared one as its servers die (<see cref="WriteOwnerWatch"/>).</summary>
+    public Task StartAsync(CancellationToken cancellationToken) => outbox.Shared ? Task.CompletedTask : ResumeAsync([]);
 
     /// <summary>Stops the tries; what is not confirmed stays in the outbox for the next start.</summary>
     public async Task StopAsync(CancellationToken cancellationToken)

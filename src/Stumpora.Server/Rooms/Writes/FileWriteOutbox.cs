@@ -30,7 +30,9 @@ public sealed class FileWriteOutbox(string folder, ILogger<FileWriteOutbox> logg
         return Task.CompletedTask;
     }
 
-    public async Task<IReadOnlyList<PendingWrite>> ClaimAsync()
+    public bool Shared => false;
+
+    public async Task<IReadOnlyList<PendingWrite>> ClaimAsync(IReadOnlyCollection<string> living)
     {
         if (!Directory.Exists(Folder))
         {

@@ -13,6 +13,12 @@ public interface IWriteOutbox
     /// <summary>The back-end confirmed the write (or it was given up): it is never done again.</summary>
     Task RemoveAsync(PendingWrite write);
 
-    /// <summary>The writes this server takes over: those whose owner is gone (at start, every one of this store's).</summary>
-    Task<IReadOnlyList<PendingWrite>> ClaimAsync();
+    /// <summary>
+    /// Whether the servers of a cluster share it: then a server takes over only the writes of servers
+    /// not among <see cref="ClaimAsync"/>'s living ones; a store of its own is taken over whole at start.
+    /// </summary>
+    bool Shared { get; }
+
+    /// <summary>The writes this server takes over: those whose owner is not among <paramref name="living"/> (a store of its own: all).</summary>
+    Task<IReadOnlyList<PendingWrite>> ClaimAsync(IReadOnlyCollection<string> living);
 }

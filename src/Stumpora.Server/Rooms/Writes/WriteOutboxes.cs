@@ -10,8 +10,22 @@ internal static class WriteOutboxes
 
     public static void Add(WebApplicationBuilder builder, RoomServiceOptions options)
     {
-        var folder = options.WriteOutbox.Length > 0 ? options.WriteOutbox : Path.Combine(DataFolder(builder.Configuration), FolderName);
-        builder.Services.TryAddSingleton<IWriteOutbox>(sp => new FileWriteOutbox(folder, sp.GetRequiredService<ILogger<FileWriteOutbox>>()));
+        if (Limits.RoomCounters.OnRedis(options))
+        {
+            // Beside the cluster's membership, where every server reads it: a dead server's writes are taken over.
+            var prefix = "stumpora-rooms:" + options.ClusterId + ":";
+            builder.Services.TryAddSingleton<IWriteOutbox>(sp =>
+            {
+                var silo = sp.GetRequiredService<ILocalSiloDetails>();
+                return new RedisWriteOutbox(sp.GetRequiredService<Limits.RedisRoomCounters.RoomRedis>().Connection, prefix, () => silo.SiloAddress.ToString());
+            });
+            builder.Services.AddHostedService<WriteOwnerWatch>();
+        }
+        else
+        {
+            var folder = options.WriteOutbox.Length > 0 ? options.WriteOutbox : Path.Combine(DataFolder(builder.Configuration), FolderName);
+            builder.Services.TryAddSingleton<IWriteOutbox>(sp => new FileWriteOutbox(folder, sp.GetRequiredService<ILogger<FileWriteOutbox>>()));
+        }
         builder.Services.AddSingleton<BackendWrites>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<BackendWrites>());
     }
