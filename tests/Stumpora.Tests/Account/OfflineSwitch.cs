@@ -7,8 +7,8 @@ public sealed class OfflineSwitch : DelegatingHandler
 
     public volatile bool Offline;
 
-    /// <summary>Runs before each request goes (the server's state changed just as it leaves the device).</summary>
-    public Func<HttpRequestMessage, Task>? BeforeSend { get; set; }
+    /// <summary>Sees each request before it goes (the server's state changed just as it leaves the device); an answer it gives stands for the server's.</summary>
+    public Func<HttpRequestMessage, Task<HttpResponseMessage?>>? BeforeSend { get; set; }
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
@@ -16,9 +16,9 @@ public sealed class OfflineSwitch : DelegatingHandler
         {
             throw new HttpRequestException("The network is down.");
         }
-        if (BeforeSend is { } before)
+        if (BeforeSend is { } before && await before(request) is { } answer)
         {
-            await before(request);
+            return answer;
         }
         return await base.SendAsync(request, cancellationToken);
     }

@@ -13,27 +13,47 @@ namespace Stumpora.Tests.Account;
 /// <summary>A session that ends while the player plays: the game signs in again by itself and nothing the player earned is lost or booked twice.</summary>
 public sealed class SessionRenewalTests
 {
-    /// <summary>Ends the session of the first prize booking as it leaves the device, as an expiry at that moment would; answers the ended tickets.</summary>
-    private static List<string> EndSessionAtPrize(LoginHarness h)
+    /// <summary>What the device sent, and the session ended as the first prize booking left the device (as an expiry at that moment would).</summary>
+    private sealed class Sessions
     {
-        var ended = new List<string>();
+        public List<string> Ended { get; } = [];
+
+        public int PrizeSends;
+
+        /// <summary>While set, the back-end refuses the guest's sign-in (its id no longer names an account).</summary>
+        public volatile bool RefuseSignIn;
+    }
+
+    private static Sessions EndSessionAtPrize(LoginHarness h)
+    {
+        var sessions = new Sessions();
         h.Network.BeforeSend = async request =>
         {
-            if (request.RequestUri!.AbsolutePath.EndsWith("/api/wallet/book", StringComparison.Ordinal) && request.Headers.Authorization?.Parameter is { } ticket
+            var path = request.RequestUri!.AbsolutePath;
+            if (sessions.RefuseSignIn && path.EndsWith("/api/login/custom-id", StringComparison.Ordinal))
+            {
+                return new HttpResponseMessage(System.Net.HttpStatusCode.NotFound)
+                {
+                    Content = new StringContent("{\"errorMessage\":\"Account not found\",\"errorDetails\":\"CustomId: no account has this id.\"}", System.Text.Encoding.UTF8, "application/json"),
+                };
+            }
+            if (path.EndsWith("/api/wallet/book", StringComparison.Ordinal) && request.Headers.Authorization?.Parameter is { } ticket
                 && (await request.Content!.ReadAsStringAsync()).Contains("\"reason\":\"Prize\"", StringComparison.Ordinal))
             {
-                lock (ended)
+                Interlocked.Increment(ref sessions.PrizeSends);
+                lock (sessions.Ended)
                 {
-                    if (ended.Count > 0)
+                    if (sessions.Ended.Count > 0)
                     {
-                        return;
+                        return null;
                     }
-                    ended.Add(ticket);
+                    sessions.Ended.Add(ticket);
                 }
                 await h.Service<SessionStore>().EndAsync(ticket);
             }
+            return null;
         };
-        return ended;
+        return sessions;
     }
 
     private static long PrizesBooked(LoginHarness h, string account) =>
@@ -54,7 +74,7 @@ public sealed class SessionRenewalTests
         var game = VouchedComputerMatchTests.SignedIn(h);
         var backend = game.GetService<BackendClient>();
         var account = backend.AccountId!;
-        var ended = EndSessionAtPrize(h);
+        var ended = EndSessionAtPrize(h).Ended;
         VouchedComputerMatchTests.WinAgainstTheComputer(h, game);
         var settings = game.GetService<StoredSettings>();
         LoginHarness.Pump(game, () => settings.GetString(StoredKeys.PendingBookings) == "[]", 60);
@@ -78,5 +98,39 @@ public sealed class SessionRenewalTests
         Assert.Equal(MainMenuManager.InsertCommas(wallet.Coins), game.CurrentScene!.Find<MainMenuManager>()!.TotalCoins_Mainmenu_T);
         Assert.Contains(game.Log.Recent, l => l.Text.Contains("the game signed in again", StringComparison.Ordinal));
         h.Stop(game);
+    }
+
+    [Fact]
+    public void A_prize_whose_session_cannot_be_renewed_waits_quietly_for_the_next_sign_in_and_is_booked_once_then()
+    {
+        using var h = new LoginHarness();
+        var game = VouchedComputerMatchTests.SignedIn(h);
+        var account = game.GetService<BackendClient>().AccountId!;
+        var sessions = EndSessionAtPrize(h);
+        sessions.RefuseSignIn = true;
+        VouchedComputerMatchTests.WinAgainstTheComputer(h, game);
+        var settings = game.GetService<StoredSettings>();
+        LoginHarness.Pump(game, () => game.Log.Contains("waits for the next sign-in"), 30);
+
+        // Resending cannot mend an ended session: nothing goes again, the prize stays on the device.
+        var sends = sessions.PrizeSends;
+        // Past the first two waits of the resend's back-off (2 s, then 4 s) in real time.
+        var until = Environment.TickCount64 + (long)((BookingResend.FirstWait * 3 + 1) * 1000);
+        LoginHarness.Pump(game, () => Environment.TickCount64 > until, 30);
+        Assert.Equal(1, sends);
+        Assert.Equal(sends, sessions.PrizeSends);
+        Assert.False(game.GetService<BackendClient>().IsLoggedIn);
+        Assert.Contains(new PendingBookings(settings).All, b => b.Reason == Stumpora.Protocol.Wallet.WalletReason.Prize);
+        Assert.Equal(0, PrizesBooked(h, account));
+        h.Stop(game);
+
+        // The next start signs in with the stored guest id, and the prize is booked then, once.
+        sessions.RefuseSignIn = false;
+        var next = h.StartGame();
+        LoginHarness.Pump(next, () => next.CurrentScene!.Name == MainMenuManager.SceneName);
+        LoginHarness.Pump(next, () => next.GetService<StoredSettings>().GetString(StoredKeys.PendingBookings) == "[]");
+        Assert.Equal(1, PrizesBooked(h, account));
+        Assert.Equal(1, next.GetService<BackendClient>().GetWalletAsync().GetAwaiter().GetResult().Value!.Wins);
+        h.Stop(next);
     }
 }
