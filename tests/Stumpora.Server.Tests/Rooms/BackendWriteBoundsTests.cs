@@ -82,6 +82,20 @@ public sealed class BackendWriteBoundsTests : IDisposable
         Assert.Equal(3, _log.Lines.Count(l => l.Contains("is not kept in the outbox (the outbox holds its 5 writes)", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public async Task A_write_past_the_outbox_s_ceiling_gets_the_short_schedule_while_the_kept_one_waits_on()
+    {
+        var writes = Writes(new RoomServiceOptions { MaxPendingWrites = 1 });
+        var kept = writes.Start(End("one", "two"));
+        var unkept = writes.Start(End("three", "four"));
+        await RunUntil(() => unkept.IsCompleted);
+        Assert.Single(_log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("could not be written in 8 tries from memory and is given up", StringComparison.Ordinal));
+        Assert.False(kept.IsCompleted);
+        Assert.Equal(1, Entries);
+        Assert.Equal(1, writes.Pending);
+        await writes.StopAsync(CancellationToken.None);
+    }
+
     [Theory]
     [InlineData(false, 8, "was refused by the back-end 8 times and is given up")]
     [InlineData(true, 0, "could not be written in 0.5 h and is given up")]

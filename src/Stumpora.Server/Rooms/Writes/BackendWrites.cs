@@ -147,16 +147,14 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
             }
             var away = WriteFailure.IsAway(error);
             refusals += away ? 0 : 1;
-            var age = clock.GetUtcNow() - write.At;
-            if (refusals > Waits.Length)
+            // Kept in memory only, a write has the short schedule: writes made past the outbox's bounds cannot pile up for hours either.
+            var why = refusals > Waits.Length ? $"was refused by the back-end {refusals} times"
+                : !kept && attempt >= Waits.Length ? $"could not be written in {attempt + 1} tries from memory"
+                : clock.GetUtcNow() - write.At > TimeSpan.FromHours(_options.BackendWriteHours) ? $"could not be written in {_options.BackendWriteHours} h"
+                : null;
+            if (why is not null)
             {
-                logger.LogError(error, "{What} was refused by the back-end {Tries} times and is given up; it was {Write}", write.What, refusals, System.Text.Encoding.UTF8.GetString(write.ToJson()));
-                await ForgetAsync(write, kept);
-                return;
-            }
-            if (age > TimeSpan.FromHours(_options.BackendWriteHours))
-            {
-                logger.LogError(error, "{What} could not be written in {Hours} h and is given up; it was {Write}", write.What, _options.BackendWriteHours, System.Text.Encoding.UTF8.GetString(write.ToJson()));
+                logger.LogError(error, "{What} {Why} and is given up; it was {Write}", write.What, why, System.Text.Encoding.UTF8.GetString(write.ToJson()));
                 await ForgetAsync(write, kept);
                 return;
             }
@@ -260,6 +258,7 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
         {
             running = [.. _running];
         }
-        await Task.WhenAll(running).WaitAsync(cancellationToken).ContinueWith(_ => { }, TaskScheduler.Default);
+        // A try still waiting on the database is not waited for long: its write stays in the outbox for the next start.
+        await Task.WhenAll(running).WaitAsync(TimeSpan.FromSeconds(2), cancellationToken).ContinueWith(_ => { }, TaskScheduler.Default);
     }
 }

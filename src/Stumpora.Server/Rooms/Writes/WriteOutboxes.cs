@@ -21,6 +21,16 @@ internal static class WriteOutboxes
             });
             builder.Services.AddHostedService<WriteOwnerWatch>();
         }
+        else if (string.Equals(options.Clustering, "adonet", StringComparison.OrdinalIgnoreCase) && options.AdoNetConnection is { Length: > 0 } membership
+            && string.Equals(options.AdoNetInvariant, "Npgsql", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.Services.TryAddSingleton<IWriteOutbox>(sp =>
+            {
+                var silo = sp.GetRequiredService<ILocalSiloDetails>();
+                return new PostgresWriteOutbox(membership, () => silo.SiloAddress.ToString());
+            });
+            builder.Services.AddHostedService<WriteOwnerWatch>();
+        }
         else
         {
             var folder = options.WriteOutbox.Length > 0 ? options.WriteOutbox : Path.Combine(DataFolder(builder.Configuration), FolderName);
