@@ -1,7 +1,5 @@
 using Npgsql;
 using StackExchange.Redis;
-using Stumpora.Game.Platform.Rooms;
-using Stumpora.Protocol;
 using Stumpora.Server.Tests.Backend;
 using Stumpora.Server.Tests.Rooms;
 using Stumpora.Server.TestHost;
@@ -42,15 +40,8 @@ public sealed class FailoverWriteTests
                 await Pump.Connect(one, two);
                 // The dying server loses its database first: its writes wait in the cluster's outbox.
                 network.Cut();
-                room = "failover-" + Guid.NewGuid().ToString("N")[..8];
-                Assert.True(one.Client.CreateRoom(room, StakeRooms.Options("failover", ttl: 0)));
-                await Pump.Until(() => one.Client.InRoom, one);
-                Assert.True(two.Client.JoinRoom(room));
-                await Pump.Until(() => one.Seats is not null && two.Seats is not null, one, two);
-                var final = new MatchState(40, 30, 40, 30, 3, 3, 0, new PowerCounts(1, 1, 1), new PowerCounts(0, 1, 1));
-                var others = new RaiseEventOptions { Receivers = ReceiverGroup.Others };
-                Assert.True(one.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(40, new object?[] { 1, final.ToWire() }).ToWire(), others));
-                Assert.True(two.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(38, new object?[] { 1, final.ToWire() }).ToWire(), others));
+                room = await AgreedEnd.PairAsync(one, two, "failover");
+                AgreedEnd.Report(one, two);
                 var decided = DateTime.UtcNow;
                 while (await keys.GetDatabase().HashLengthAsync(outbox) < 2 && DateTime.UtcNow - decided < TimeSpan.FromSeconds(5))
                 {

@@ -85,7 +85,8 @@ public sealed class BackendWriteBoundsTests : IDisposable
     [Fact]
     public async Task A_write_past_the_outbox_s_ceiling_gets_the_short_schedule_while_the_kept_one_waits_on()
     {
-        var writes = Writes(new RoomServiceOptions { MaxPendingWrites = 1 });
+        // The clock runs a minute a step however slowly the tries come: the kept write must not age out meanwhile.
+        var writes = Writes(new RoomServiceOptions { MaxPendingWrites = 1, BackendWriteHours = 1000 });
         var kept = writes.Start(End("one", "two"));
         var unkept = writes.Start(End("three", "four"));
         await RunUntil(() => unkept.IsCompleted);
@@ -102,7 +103,8 @@ public sealed class BackendWriteBoundsTests : IDisposable
     public async Task A_write_that_cannot_land_ends_with_a_clear_line_and_leaves_the_outbox(bool away, int tries, string line)
     {
         _backend.Failure = away ? () => new TimeoutException("The database did not answer in time") : () => new InvalidOperationException("The record breaks a rule of the database");
-        var writes = Writes(new RoomServiceOptions { BackendWriteHours = 0.5 });
+        // A refusal is counted in tries, however long they take; the time limit is the away case's alone.
+        var writes = Writes(new RoomServiceOptions { BackendWriteHours = away ? 0.5 : 1000 });
         var write = writes.Start(End("one", "two"));
         await RunUntil(() => write.IsCompleted);
         Assert.Single(_log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains(line, StringComparison.Ordinal));

@@ -1,6 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
 using Stumpora.Game.Platform.Rooms;
-using Stumpora.Protocol;
 using Stumpora.Protocol.Wallet;
 using Stumpora.Server.Backend.Wallet;
 using Stumpora.Server.Sessions;
@@ -87,10 +86,7 @@ public sealed class BackendWriteTests
             {
                 await wallets.BookAsync(account, new WalletBooking(Guid.NewGuid().ToString("N"), WalletReason.Stake, room, new WalletChange(Coins: -100, Lives: -1, Matches: 1)));
             }
-            var final = new MatchState(40, 30, 40, 30, 3, 3, 0, new PowerCounts(1, 1, 1), new PowerCounts(0, 1, 1));
-            var others = new RaiseEventOptions { Receivers = ReceiverGroup.Others };
-            Assert.True(one.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(40, new object?[] { 1, final.ToWire() }).ToWire(), others));
-            Assert.True(two.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(38, new object?[] { 1, final.ToWire() }).ToWire(), others));
+            AgreedEnd.Report(one, two);
 
             // The room goes on while the write is tried again, and the prize is booked once.
             await Pump.Until(TimeSpan.FromSeconds(10), () => records.Calls >= 2, one, two);
@@ -124,10 +120,7 @@ public sealed class BackendWriteTests
             {
                 await wallets.BookAsync(account, new WalletBooking(Guid.NewGuid().ToString("N"), WalletReason.Stake, room, new WalletChange(Coins: -100, Lives: -1, Matches: 1)));
             }
-            var final = new MatchState(40, 30, 40, 30, 3, 3, 0, new PowerCounts(1, 1, 1), new PowerCounts(0, 1, 1));
-            var others = new RaiseEventOptions { Receivers = ReceiverGroup.Others };
-            Assert.True(one.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(40, new object?[] { 1, final.ToWire() }).ToWire(), others));
-            Assert.True(two.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(38, new object?[] { 1, final.ToWire() }).ToWire(), others));
+            AgreedEnd.Report(one, two);
             await Pump.Until(() => records.Committed.Task.IsCompleted, one, two);
         }
 

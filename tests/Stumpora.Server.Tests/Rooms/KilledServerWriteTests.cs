@@ -1,6 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Stumpora.Game.Platform.Rooms;
-using Stumpora.Protocol;
 using Stumpora.Server.TestHost;
 
 namespace Stumpora.Server.Tests.Rooms;
@@ -33,15 +31,8 @@ public sealed class KilledServerWriteTests
                     take.CommandText = "BEGIN IMMEDIATE";
                     await take.ExecuteNonQueryAsync();
                 }
-                room = "killed-" + Guid.NewGuid().ToString("N")[..8];
-                Assert.True(one.Client.CreateRoom(room, StakeRooms.Options("killed", ttl: 0)));
-                await Pump.Until(() => one.Client.InRoom, one);
-                Assert.True(two.Client.JoinRoom(room));
-                await Pump.Until(() => one.Seats is not null && two.Seats is not null, one, two);
-                var final = new MatchState(40, 30, 40, 30, 3, 3, 0, new PowerCounts(1, 1, 1), new PowerCounts(0, 1, 1));
-                var others = new RaiseEventOptions { Receivers = ReceiverGroup.Others };
-                Assert.True(one.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(40, new object?[] { 1, final.ToWire() }).ToWire(), others));
-                Assert.True(two.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(38, new object?[] { 1, final.ToWire() }).ToWire(), others));
+                room = await AgreedEnd.PairAsync(one, two, "killed");
+                AgreedEnd.Report(one, two);
 
                 // The pairing and the match's end wait in the outbox while the database is held; then the server dies.
                 var decided = DateTime.UtcNow;
