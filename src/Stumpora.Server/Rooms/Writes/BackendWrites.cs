@@ -24,7 +24,7 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
     private readonly CancellationTokenSource _stopping = new();
     private readonly Dictionary<string, PendingWrite> _kept = [];
     private readonly Dictionary<string, int> _byAccount = new(StringComparer.Ordinal);
-    private readonly List<Task> _running = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Task, byte> _running = new();
 
     /// <summary>Writes the outbox holds for this server now.</summary>
     public int Pending
@@ -239,11 +239,8 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
 
     private void Track(Task run)
     {
-        lock (_running)
-        {
-            _running.RemoveAll(t => t.IsCompleted);
-            _running.Add(run);
-        }
+        _running.TryAdd(run, 0);
+        _ = run.ContinueWith(t => _running.TryRemove(t, out _), TaskScheduler.Default);
     }
 
     /// <summary>A store of this server's own is taken over at once; a cluster's shared one as its servers die (<see cref="WriteOwnerWatch"/>).</summary>
@@ -253,11 +250,7 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
     public async Task StopAsync(CancellationToken cancellationToken)
     {
         await _stopping.CancelAsync();
-        Task[] running;
-        lock (_running)
-        {
-            running = [.. _running];
-        }
+        Task[] running = [.. _running.Keys];
         // A try still waiting on the database is not waited for long: its write stays in the outbox for the next start.
         await Task.WhenAll(running).WaitAsync(TimeSpan.FromSeconds(2), cancellationToken).ContinueWith(_ => { }, TaskScheduler.Default);
     }
