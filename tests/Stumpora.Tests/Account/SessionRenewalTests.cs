@@ -133,4 +133,53 @@ public sealed class SessionRenewalTests
         Assert.Equal(1, next.GetService<BackendClient>().GetWalletAsync().GetAwaiter().GetResult().Value!.Wins);
         h.Stop(next);
     }
+
+    [Fact]
+    public async Task Calls_that_find_the_session_ended_together_sign_in_once_and_a_sign_in_that_cannot_mend_it_forgets_the_session()
+    {
+        using var h = new LoginHarness();
+        var signIns = 0;
+        h.Network.BeforeSend = request =>
+        {
+            if (request.RequestUri!.AbsolutePath.Contains("/api/login/", StringComparison.Ordinal))
+            {
+                Interlocked.Increment(ref signIns);
+            }
+            return Task.FromResult<HttpResponseMessage?>(null);
+        };
+        var ann = Guid.NewGuid().ToString("N");
+        var bob = Guid.NewGuid().ToString("N");
+        var client = h.NewClient();
+        Assert.True((await client.LoginWithCustomIdAsync(ann, true)).Success);
+        Assert.True((await h.NewClient().LoginWithCustomIdAsync(bob, true)).Success);
+        var account = client.AccountId;
+
+        async Task<(bool Answered, bool SignedIn)> EndAndCall(Func<BackendClient, Task<BackendResult>> renewal)
+        {
+            client.SessionRenewal = renewal;
+            await h.Service<SessionStore>().EndAsync(client.SessionTicket!);
+            var calls = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => client.GetWalletAsync()));
+            return (calls.All(c => c.Success), client.IsLoggedIn);
+        }
+
+        // Five calls meet the ended session at once: one sign-in mends it for all.
+        signIns = 0;
+        Assert.Equal((true, true), await EndAndCall(async b => await b.LoginWithCustomIdAsync(ann, false)));
+        Assert.Equal(1, signIns);
+        Assert.Equal(account, client.AccountId);
+        // No answer to the sign-in: the session is kept for a later call to mend.
+        Assert.Equal((false, true), await EndAndCall(_ => Task.FromResult(BackendResult.Fail(0, "Cannot reach the server", ""))));
+        Assert.Equal((true, true), await EndAndCall(async b => await b.LoginWithCustomIdAsync(ann, false)));
+        // A sign-in that lands on another account, or is refused, cannot mend it: the session is forgotten and nothing goes with it.
+        Assert.Equal((false, false), await EndAndCall(async b => await b.LoginWithCustomIdAsync(bob, false)));
+        Assert.True((await client.LoginWithCustomIdAsync(ann, false)).Success);
+        Assert.Equal((false, false), await EndAndCall(async b => await b.LoginWithCustomIdAsync(Guid.NewGuid().ToString("N"), false)));
+        // The player logs out while a renewal is on its way: the renewal does not sign them back in.
+        Assert.True((await client.LoginWithCustomIdAsync(ann, false)).Success);
+        Assert.Equal((false, false), await EndAndCall(async b =>
+        {
+            b.ForgetSession();
+            return await b.LoginWithCustomIdAsync(ann, false);
+        }));
+    }
 }

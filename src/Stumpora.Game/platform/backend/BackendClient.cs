@@ -34,7 +34,11 @@ public sealed partial class BackendClient
     {
         SessionTicket = null;
         AccountId = null;
+        Interlocked.Increment(ref _sessionEnds);
     }
+
+    // Counts the sessions forgotten (a logout among them), so a renewal that was on its way does not sign a logged-out player back in.
+    private int _sessionEnds;
 
     /// <summary>
     /// Signs in again the way the player last signed in, when a call finds the session ended (401),
@@ -84,9 +88,16 @@ public sealed partial class BackendClient
                 return running;
             }
             var account = AccountId;
+            var ends = Volatile.Read(ref _sessionEnds);
             _renewing = Task.Run(async () =>
             {
                 var signIn = await SessionRenewal!(this);
+                if (Volatile.Read(ref _sessionEnds) != ends)
+                {
+                    // Logged out meanwhile: the renewal's session ends as the old one did.
+                    await LogoutAsync();
+                    return false;
+                }
                 if (signIn.Success && AccountId == account && SessionTicket != ended)
                 {
                     return true;
