@@ -44,6 +44,11 @@ public sealed class BackendWrites(IWriteOutbox outbox, IServiceProvider services
     /// </summary>
     public Task Start(PendingWrite write)
     {
+        if (write.Kind == PendingWrite.PairingKind && services.GetService<IMatchPairings>() is null or NoMatchPairings)
+        {
+            // No back-end on this host keeps pairings: there is nothing to write, nor to keep.
+            return Task.CompletedTask;
+        }
         var run = Task.Run(async () => await RunAsync(write, await KeepAsync(write)));
         Track(run);
         return run;
