@@ -18,13 +18,13 @@ public sealed class KilledServerWriteTests
         try
         {
             string room;
+            await using var holder = new SqliteConnection($"Data Source={db};Pooling=false");
             await using (var first = await ChildServer.StartAsync(tickets.Key, settings))
             {
                 using var one = new TestPlayer(first.Rooms, tickets.Mint(accounts[0], "One"), "One");
                 using var two = new TestPlayer(first.Rooms, tickets.Mint(accounts[1], "Two"), "Two");
                 await Pump.Connect(one, two);
                 // Another writer holds the database: every write of the server waits for it and then fails.
-                await using var holder = new SqliteConnection($"Data Source={db};Pooling=false");
                 await holder.OpenAsync();
                 await using (var take = holder.CreateCommand())
                 {
@@ -41,14 +41,19 @@ public sealed class KilledServerWriteTests
                     await Pump.For(TimeSpan.FromMilliseconds(20), one, two);
                 }
                 await first.KillAsync();
-                await using var rollback = holder.CreateCommand();
-                rollback.CommandText = "ROLLBACK";
-                await rollback.ExecuteNonQueryAsync();
             }
             Assert.Equal(0, await CountAsync(db, "SELECT COUNT(*) FROM match_records WHERE room = @r", room));
 
+            // A server starts while the database is still held; then the database comes back.
             await using (await ChildServer.StartAsync(tickets.Key, settings))
             {
+                await Task.Delay(500);
+                Assert.Equal(0, await CountAsync(db, "SELECT COUNT(*) FROM match_records WHERE room = @r", room));
+                await using (var rollback = holder.CreateCommand())
+                {
+                    rollback.CommandText = "ROLLBACK";
+                    await rollback.ExecuteNonQueryAsync();
+                }
                 for (var i = 0; i < 200 && (Entries(outbox) > 0 || await CountAsync(db, "SELECT COUNT(*) FROM match_records WHERE room = @r", room) == 0); i++)
                 {
                     await Task.Delay(50);
