@@ -31,6 +31,8 @@ public sealed class BackendWriteBoundsTests : IDisposable
     private PendingWrite End(string one, string two) =>
         PendingWrite.MatchEnd(new OnlineMatchRecord("room:" + Guid.NewGuid().ToString("N"), "room", one, two, new MatchState(1, 2, 1, 2, 3, 3, 0, new PowerCounts(0, 0, 0), new PowerCounts(0, 0, 0)), "agreed", [2]), _clock.GetUtcNow());
 
+    private int NotKept(string why) => _log.Lines.Count(l => l.Contains($"is not kept in the outbox ({why})", StringComparison.Ordinal));
+
     private int Entries => Directory.Exists(_folder) ? Directory.GetFiles(_folder, "*.json").Length : 0;
 
     /// <summary>Lets the tries run, a minute of the clock at a time, until <paramref name="done"/>.</summary>
@@ -56,10 +58,10 @@ public sealed class BackendWriteBoundsTests : IDisposable
         // Players the abuser never met, and one it did: each has room of its own.
         tries.Add(writes.Start(End("honest-1", "honest-2")));
         tries.Add(writes.Start(End("hostile-1", "honest-3")));
-        await RunUntil(() => _backend.Calls >= tries.Count);
+        // Each write has been told where it stands once the last file is on the disk.
+        await RunUntil(() => NotKept("its players have 4 writes waiting each") == 8 && Entries >= 6 && writes.Pending >= 6);
         Assert.Equal(6, Entries);
         Assert.Equal(6, writes.Pending);
-        Assert.Equal(8, _log.Lines.Count(l => l.Contains("is not kept in the outbox (its players have 4 writes waiting each)", StringComparison.Ordinal)));
 
         // The back-end comes back: every write lands, those kept in memory too, and the outbox is empty.
         _backend.Failure = null;
@@ -77,9 +79,9 @@ public sealed class BackendWriteBoundsTests : IDisposable
         {
             _ = writes.Start(End("one-" + i, "two-" + i));
         }
-        await RunUntil(() => _backend.Calls >= 8);
+        await RunUntil(() => NotKept("the outbox holds its 5 writes") == 3 && Entries >= 5);
         Assert.Equal(5, Entries);
-        Assert.Equal(3, _log.Lines.Count(l => l.Contains("is not kept in the outbox (the outbox holds its 5 writes)", StringComparison.Ordinal)));
+        Assert.Equal(5, writes.Pending);
     }
 
     [Fact]
@@ -89,7 +91,7 @@ public sealed class BackendWriteBoundsTests : IDisposable
         var writes = Writes(new RoomServiceOptions { MaxPendingWrites = 1, BackendWriteHours = 1000 });
         var kept = writes.Start(End("one", "two"));
         var unkept = writes.Start(End("three", "four"));
-        await RunUntil(() => unkept.IsCompleted);
+        await RunUntil(() => unkept.IsCompleted && Entries == 1);
         Assert.Single(_log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("could not be written in 8 tries from memory and is given up", StringComparison.Ordinal));
         Assert.False(kept.IsCompleted);
         Assert.Equal(1, Entries);
