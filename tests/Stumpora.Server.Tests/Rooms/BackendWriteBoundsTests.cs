@@ -90,6 +90,8 @@ public sealed class BackendWriteBoundsTests : IDisposable
         // The clock runs a minute a step however slowly the tries come: the kept write must not age out meanwhile.
         var writes = Writes(new RoomServiceOptions { MaxPendingWrites = 1, BackendWriteHours = 1000 });
         var kept = writes.Start(End("one", "two"));
+        // The first takes the outbox's one place before the second is made.
+        await RunUntil(() => Entries == 1);
         var unkept = writes.Start(End("three", "four"));
         await RunUntil(() => unkept.IsCompleted && Entries == 1);
         Assert.Single(_log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("could not be written in 8 tries from memory and is given up", StringComparison.Ordinal));
