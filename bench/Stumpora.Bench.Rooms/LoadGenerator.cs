@@ -132,12 +132,17 @@ internal sealed class LoadGenerator(int receivers)
         return new WindowResult(_stats.Window(_window), lag, _threads.Sum(t => t.Failed), _stats.Errors, _stats.Disconnects, _stats.FirstError, _allocatedInWindow);
     }
 
-    /// <summary>Waits up to 2 s for what is still on its way, then closes every room.</summary>
+    /// <summary>
+    /// Waits for what is still on its way while it keeps coming (up to 30 s; an overloaded run's backlog
+    /// takes seconds, and is late, not lost), then closes every room.
+    /// </summary>
     public async Task<FinalResult> FinishAsync()
     {
-        for (var wait = 0; wait < 20 && _stats.Deliveries < 2 * _sentAll; wait++)
+        var (last, still) = (_stats.Deliveries, 0);
+        for (var wait = 0; wait < 300 && still < 20 && _stats.Deliveries < 2 * _sentAll; wait++)
         {
             await Task.Delay(100);
+            (last, still) = _stats.Deliveries == last ? (last, still + 1) : (_stats.Deliveries, 0);
         }
         var result = new FinalResult(_sentAll, _stats.Deliveries, _live.Count(s => s.Open), _stats.Disconnects, _stats.FirstError);
         await Task.WhenAll(_live.Select(s => s.CloseAsync()));

@@ -133,12 +133,4 @@ public sealed class RoomServiceOptions
     public int ProbeTimeoutSeconds { get; set; } = 2;
 
     public int MissedProbesLimit { get; set; } = 3;
-
-    /// <summary>
-    /// In a cluster: events to players on another server go through one queue per server, whose calls
-    /// carry all that queued meanwhile, instead of a call per sending connection and round trip. Less
-    /// CPU and nothing lost on an overloaded machine; on a calmer one its latency measured higher, so it
-    /// is off until a quiet run decides (bench/Stumpora.Bench.Rooms/README.md).
-    /// </summary>
-    public bool RelayPerServer { get; set; }
 }

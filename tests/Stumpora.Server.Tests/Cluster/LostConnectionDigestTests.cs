@@ -46,6 +46,38 @@ public sealed class LostConnectionDigestTests
         Assert.Equal(Expected(), await ComeBackAndEndAsync(cluster, name, actor, b, seat: 2));
     }
 
+    [ClusterFact]
+    public async Task A_player_the_room_gave_up_on_before_its_server_was_declared_dead_comes_back_at_once_with_the_count_the_opponent_s_server_kept()
+    {
+        // The room gives up on a frozen server's connection within a second; the cluster would declare
+        // that server dead only after about fifteen, and the player's game is back long before.
+        await using var cluster = await Cluster.StartAsync("--Rooms:NoticeTimeoutSeconds", "1", "--Rooms:ProbeTimeoutSeconds", "5", "--Rooms:MissedProbesLimit", "3", "--Rooms:KeepAliveTimeoutSeconds", "60");
+        var (a, b, name) = await cluster.PairAsync(creatorOnFirst: false);
+        var actor = a.Client.LocalPlayer.ActorNumber;
+        Send(a, MatchEventCode.Move, 1, Move);
+        Send(a, MatchEventCode.Turn, 2, Turn);
+        await Pump.Until(() => b.Events.Count == 2, a, b);
+        Signal(cluster.First, "STOP");
+        try
+        {
+            // A notice A's frozen server never takes: the room gives A's connection up.
+            b.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["score"] = 2 });
+            await Pump.Until(TimeSpan.FromSeconds(10), () => b.Client.CurrentRoom!.GetPlayer(actor) is { IsInactive: true }, b);
+            Assert.Equal(Expected(), await ComeBackAndEndAsync(cluster, name, actor, b, seat: 2));
+        }
+        finally
+        {
+            Signal(cluster.First, "CONT");
+        }
+    }
+
+    private static void Signal(ChildServer server, string signal)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, server.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
     /// <summary>A on the first server sends two events that reach B on the second; then the first dies, A's connection with it.</summary>
     private static async Task<(TestPlayer B, string Room, int Actor)> LoseAsync(Cluster cluster, bool creatorOnFirst)
     {
@@ -103,7 +135,7 @@ public sealed class LostConnectionDigestTests
 
         public ChildServer Second { get; }
 
-        public static async Task<Cluster> StartAsync()
+        public static async Task<Cluster> StartAsync(params string[] more)
         {
             var schema = "l" + Guid.NewGuid().ToString("N");
             var admin = NpgsqlDataSource.Create(StoreKinds.PostgresConnection!);
@@ -114,7 +146,7 @@ public sealed class LostConnectionDigestTests
             var database = new NpgsqlConnectionStringBuilder(StoreKinds.PostgresConnection!) { SearchPath = schema }.ConnectionString;
             var tickets = SignedTickets.Fresh();
             string[] settings = ["--Backend:Database", "postgres:" + database, "--Rooms:Clustering", "redis", "--Rooms:RedisConnection", StoreKinds.RedisConnection!,
-                "--Rooms:ClusterId", "test-" + Guid.NewGuid().ToString("N"), "--Rooms:ProbeTimeoutSeconds", "1", "--Rooms:MissedProbesLimit", "2"];
+                "--Rooms:ClusterId", "test-" + Guid.NewGuid().ToString("N"), .. more.Length > 0 ? more : ["--Rooms:ProbeTimeoutSeconds", "1", "--Rooms:MissedProbesLimit", "2"]];
             // The first brings the schema up; the second then finds it made.
             var first = await ChildServer.StartAsync(tickets.Key, settings);
             var second = await ChildServer.StartAsync(tickets.Key, settings);

@@ -8,15 +8,10 @@ public sealed class ClusterTests
     private static readonly string? Redis = Environment.GetEnvironmentVariable("STUMPORA_TEST_REDIS");
 
     [SkippableRedisFact]
-    public Task Players_on_two_server_processes_meet_in_one_room_and_exchange_events() => ExchangeAcrossAsync();
-
-    [SkippableRedisFact]
-    public Task Players_on_two_server_processes_exchange_events_in_order_through_one_queue_per_server() => ExchangeAcrossAsync("--Rooms:RelayPerServer", "true");
-
-    private static async Task ExchangeAcrossAsync(params string[] settings)
+    public async Task Players_on_two_server_processes_meet_in_one_room_and_exchange_events_in_order()
     {
         var tickets = SignedTickets.Fresh();
-        string[] cluster = ["--Rooms:Clustering", "redis", "--Rooms:RedisConnection", Redis!, "--Rooms:ClusterId", "test-" + Guid.NewGuid().ToString("N"), .. settings];
+        string[] cluster = ["--Rooms:Clustering", "redis", "--Rooms:RedisConnection", Redis!, "--Rooms:ClusterId", "test-" + Guid.NewGuid().ToString("N")];
         await using var first = await ChildServer.StartAsync(tickets.Key, cluster);
         await using var second = await ChildServer.StartAsync(tickets.Key, cluster);
 

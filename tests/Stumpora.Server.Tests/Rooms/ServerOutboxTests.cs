@@ -6,54 +6,71 @@ using Stumpora.Server.Rooms.Grains;
 
 namespace Stumpora.Server.Tests.Rooms;
 
-/// <summary>Events to the connections of another server: one call at a time, carrying every event that queued meanwhile, in order.</summary>
+/// <summary>Events to the connections of another server: numbered calls, a few on their way at once, the rest queued meanwhile together in the next, in order.</summary>
 public sealed class ServerOutboxTests
 {
     private static readonly Guid One = Guid.NewGuid();
     private static readonly Guid Two = Guid.NewGuid();
+    private static readonly Guid From = Guid.NewGuid();
 
     [Fact]
-    public async Task Events_queued_while_a_call_is_on_its_way_go_in_the_next_call_in_order_whatever_their_room()
+    public async Task No_more_calls_than_allowed_are_on_their_way_and_what_queues_meanwhile_goes_together_in_the_next_in_order()
     {
         var server = new HeldServer();
-        var outbox = new ServerOutbox(server, NullLogger.Instance);
-        outbox.Add(One, "r1", Frame("a"));
-        await server.FirstCall.Task;
-        outbox.Add(One, "r1", Frame("b"));
-        outbox.Add(Two, "r2", Frame("c"));
-        outbox.Add(One, "räum", Frame("d"));
+        var outbox = new ServerOutbox(server, From, 2, NullLogger.Instance);
+        var rooms = new[] { "r1", "r2", "räum" };
+        for (var i = 0; i < ServerOutbox.MaxInFlight; i++)
+        {
+            outbox.Add(One, "r1", Frame("early" + i));
+            await server.Until(i + 1);
+        }
+        // Every call is out and none has come back: the events wait, then go in one call.
+        for (var i = 0; i < 30; i++)
+        {
+            outbox.Add(i % 2 == 0 ? One : Two, rooms[i % 3], Frame(i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        await Task.Delay(100);
+        Assert.Equal(ServerOutbox.MaxInFlight, server.Calls.Count);
         server.Release.SetResult();
-        await server.Until(2);
+        await server.UntilEvents(ServerOutbox.MaxInFlight + 30);
 
-        Assert.Equal([[(One, "r1", "a")], [(One, "r1", "b"), (Two, "r2", "c"), (One, "räum", "d")]], server.Calls);
+        Assert.Equal(ServerOutbox.MaxInFlight + 1, server.Calls.Count);
+        Assert.All(server.Headers, h => Assert.Equal((From, 2), (h.From, h.Lane)));
+        Assert.Equal(Enumerable.Range(0, ServerOutbox.MaxInFlight + 1).Select(n => (long)n), server.Headers.Select(h => h.Number).Order());
+        Assert.Equal(
+            [.. Enumerable.Range(0, ServerOutbox.MaxInFlight).Select(i => (One, "r1", "early" + i)), .. Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? One : Two, rooms[i % 3], i.ToString(System.Globalization.CultureInfo.InvariantCulture)))],
+            server.InNumberOrder());
     }
 
     [Fact]
     public async Task A_backlog_goes_whole_in_the_next_call_in_pieces_off_the_large_object_heap_and_nothing_of_it_is_lost_or_reordered()
     {
         var server = new HeldServer();
-        var outbox = new ServerOutbox(server, NullLogger.Instance);
-        outbox.Add(One, "r", Frame("0"));
-        await server.FirstCall.Task;
+        var outbox = new ServerOutbox(server, From, 0, NullLogger.Instance);
+        for (var i = 0; i < ServerOutbox.MaxInFlight; i++)
+        {
+            outbox.Add(One, "r", Frame(i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            await server.Until(i + 1);
+        }
         var big = new string('x', 1000);
-        for (var i = 1; i <= 300; i++)
+        for (var i = ServerOutbox.MaxInFlight; i < 300; i++)
         {
             outbox.Add(i % 2 == 0 ? One : Two, "r", Frame(i + big));
         }
         server.Release.SetResult();
-        await server.UntilEvents(301);
+        await server.UntilEvents(300);
 
-        Assert.Equal(2, server.Calls.Count);
+        Assert.Equal(ServerOutbox.MaxInFlight + 1, server.Calls.Count);
         // The runtime puts arrays of 85,000 bytes and more on the large-object heap.
         Assert.All(server.Sizes, size => Assert.True(size < 85_000, $"a piece of {size} bytes"));
-        Assert.Equal(Enumerable.Range(0, 301), server.Calls.SelectMany(c => c).Select(e => int.Parse(e.Frame.TrimEnd('x'), System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(Enumerable.Range(0, 300), server.InNumberOrder().Select(e => int.Parse(e.Frame.TrimEnd('x'), System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]
     public async Task A_call_that_fails_does_not_stop_the_events_after_it()
     {
         var server = new HeldServer { FailFirst = true };
-        var outbox = new ServerOutbox(server, NullLogger.Instance);
+        var outbox = new ServerOutbox(server, From, 0, NullLogger.Instance);
         server.Release.SetResult();
         outbox.Add(One, "r1", Frame("a"));
         await server.Until(1);
@@ -61,6 +78,7 @@ public sealed class ServerOutboxTests
         await server.Until(2);
 
         Assert.Equal("b", server.Calls[1].Single().Frame);
+        Assert.Equal([0L, 1L], server.Headers.Select(h => h.Number));
     }
 
     [Fact]
@@ -96,6 +114,7 @@ public sealed class ServerOutboxTests
     {
         private readonly Lock _gate = new();
         private readonly List<List<(Guid, string, string)>> _calls = [];
+        private readonly List<(Guid From, int Lane, long Number)> _headers = [];
         private readonly List<int> _sizes = [];
 
         public TaskCompletionSource FirstCall { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -126,11 +145,32 @@ public sealed class ServerOutboxTests
             }
         }
 
-        public async Task Deliver(byte[][] batch)
+        public List<(Guid From, int Lane, long Number)> Headers
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return [.. _headers];
+                }
+            }
+        }
+
+        /// <summary>The events of every call, the calls taken in their numbers' order (as the receiving server delivers them).</summary>
+        public List<(Guid Connection, string Room, string Frame)> InNumberOrder()
+        {
+            lock (_gate)
+            {
+                return [.. _calls.Zip(_headers).OrderBy(c => c.Second.Number).SelectMany(c => c.First)];
+            }
+        }
+
+        public async Task Deliver(Guid from, int lane, long number, byte[][] batch)
         {
             int count;
             lock (_gate)
             {
+                _headers.Add((from, lane, number));
                 _calls.Add([.. batch.SelectMany(Read)]);
                 _sizes.AddRange(batch.Select(b => b.Length));
                 count = _calls.Count;

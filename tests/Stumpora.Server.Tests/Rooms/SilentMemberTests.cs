@@ -111,4 +111,67 @@ public sealed class SilentMemberTests
         silent.Resume();
         grains.DeleteObjectReference<IRoomObserver>(reference);
     }
+
+    [Fact]
+    public async Task A_player_who_never_answers_for_a_given_up_seat_holds_its_player_out_for_one_notice_timeout_at_most()
+    {
+        await using var server = await TestServer.StartAsync("--Rooms:NoticeTimeoutSeconds", "1");
+        var grains = server.App.Services.GetRequiredService<IGrainFactory>();
+        using var staying = server.Player("Staying");
+        await Pump.Connect(staying);
+        var name = "counts-" + Guid.NewGuid().ToString("N")[..8];
+        var three = StakeRooms.Options("counts", ttl: 30_000);
+        three.MaxPlayers = 3;
+        Assert.True(staying.Client.CreateRoom(name, three));
+        await Pump.Until(() => staying.Client.InRoom, staying);
+        var room = grains.GetGrain<IRoomGrain>(name);
+        // One member on a server that has stopped, one on a server that takes its notices but never says what it saw.
+        var silent = new SilentObserver();
+        var mute = new MuteCounts();
+        var silentReference = grains.CreateObjectReference<IRoomObserver>(silent);
+        var muteReference = grains.CreateObjectReference<IRoomObserver>(mute);
+        var account = "acct-gone-" + Guid.NewGuid().ToString("N");
+        var joining = room.Join(new RoomMember(Guid.NewGuid(), Guid.NewGuid(), account, "Gone", [], silentReference, "stopped-server"), null);
+        Assert.True((await room.Join(new RoomMember(Guid.NewGuid(), Guid.NewGuid(), "acct-mute-" + Guid.NewGuid().ToString("N"), "Mute", [], muteReference, "mute-server"), null)).Ok);
+        await Pump.Until(Prompt, () => staying.Seats is not null && staying.Client.CurrentRoom!.Players.Count == 3, staying);
+        Assert.True((await joining.WaitAsync(Prompt)).Ok);
+        var goneActor = staying.Client.CurrentRoom!.Players.Values.Single(p => p.NickName == "Gone").ActorNumber;
+
+        // Given up on; its player is back at once and asks, as the game does, until the seat is its own again.
+        await Pump.Until(TimeSpan.FromSeconds(10), () => staying.Client.CurrentRoom!.GetPlayer(goneActor) is { IsInactive: true }, staying);
+        using var back = new TestPlayer(server.Rooms, server.Tickets.Mint(account, "Gone"), "Gone");
+        await Pump.Connect(back);
+        var since = DateTime.UtcNow;
+        for (var attempt = 0; attempt < 40 && !back.Client.InRoom; attempt++)
+        {
+            var failed = back.Calls.Count(c => c == "JoinRoomFailed");
+            Assert.True(back.Client.JoinRoom(name));
+            await Pump.Until(() => back.Client.InRoom || back.Calls.Count(c => c == "JoinRoomFailed") > failed, back, staying);
+            if (!back.Client.InRoom)
+            {
+                await Pump.For(TimeSpan.FromMilliseconds(100), back, staying);
+            }
+        }
+        Assert.True(back.Client.InRoom, back.ToString());
+        Assert.Equal(goneActor, back.Client.LocalPlayer.ActorNumber);
+        // The seat waited for the answer that never came, and no longer than the notice timeout (and a turn or two).
+        Assert.True(back.Saw("JoinRoomFailed"), "the seat waited for the counts it asked for");
+        Assert.InRange(DateTime.UtcNow - since, TimeSpan.Zero, TimeSpan.FromSeconds(4));
+        silent.Resume();
+        mute.Resume();
+        grains.DeleteObjectReference<IRoomObserver>(silentReference);
+        grains.DeleteObjectReference<IRoomObserver>(muteReference);
+    }
+
+    /// <summary>A member that takes its notices but never answers when asked where it saw a seat.</summary>
+    private sealed class MuteCounts : IRoomObserver
+    {
+        private readonly TaskCompletionSource<SeatEvents?> _never = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Task Notify(RoomNotice[] notices) => Task.CompletedTask;
+
+        public Task<SeatEvents?> SeatSeen(string room, int actor) => _never.Task;
+
+        public void Resume() => _never.TrySetResult(null);
+    }
 }

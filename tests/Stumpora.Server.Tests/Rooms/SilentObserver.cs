@@ -28,7 +28,11 @@ internal sealed class SilentObserver : IRoomObserver
         return _held.Task;
     }
 
-    public Task Deliver(string room, byte[][] frames) => _held.Task;
+    public async Task<SeatEvents?> SeatSeen(string room, int actor)
+    {
+        await _held.Task;
+        return null;
+    }
 
     /// <summary>The server goes on: the calls held so far return, and those queued behind them come in.</summary>
     public void Resume() => _held.TrySetResult();

@@ -8,7 +8,7 @@ namespace Stumpora.Server.Rooms.Connections;
 /// (<see cref="IServerRelay"/>), and what this server sends it goes through one queue (<see cref="ServerOutbox"/>),
 /// so a busy cluster costs a message per round trip between two servers, not one per event.
 /// </summary>
-internal sealed class ClusterRelay : IServerRelay
+internal sealed class ClusterRelay : IServerRelay, IDisposable
 {
     /// <summary>
     /// Queues to each server, a receiving connection always in the same one (so its events keep
@@ -21,6 +21,7 @@ internal sealed class ClusterRelay : IServerRelay
     private readonly IGrainFactory _grains;
     private readonly ILogger _logger;
     private readonly Lock _gate = new();
+    private readonly RelayInbox _inbox;
     private IServerRelay? _reference;
 
     public ClusterRelay(RoomHub hub, IGrainFactory grains, ILocalSiloDetails silo, ILogger<ClusterRelay> logger)
@@ -29,6 +30,7 @@ internal sealed class ClusterRelay : IServerRelay
         _grains = grains;
         _logger = logger;
         Server = silo.SiloAddress.ToString();
+        _inbox = new RelayInbox((connection, room, frame) => _hub.Find(connection)?.DeliverRemote(room, frame), logger, Lanes, hub.Clock);
     }
 
     /// <summary>This server's address in the cluster, as its rooms' backups and the membership name it.</summary>
@@ -49,24 +51,15 @@ internal sealed class ClusterRelay : IServerRelay
     /// <summary>Queues an event for a connection on another server.</summary>
     public void Send(Guid process, IServerRelay server, Guid connection, string room, ReadOnlySpan<byte> frame)
     {
-        var lanes = _outboxes.GetOrAdd(process, static (_, to) => [.. Enumerable.Range(0, Lanes).Select(_ => new ServerOutbox(to.server, to.logger))], (server, logger: _logger));
+        var lanes = _outboxes.GetOrAdd(process, static (_, to) => [.. Enumerable.Range(0, Lanes).Select(lane => new ServerOutbox(to.server, to.from, lane, to.logger))], (server, from: _hub.ProcessKey, logger: _logger));
         lanes[(int)((uint)connection.GetHashCode() % Lanes)].Add(connection, room, frame);
     }
 
-    public Task Deliver(byte[][] batch)
+    public Task Deliver(Guid from, int lane, long number, byte[][] batch)
     {
-        foreach (var piece in batch)
-        {
-            var at = 0;
-            while (RelayBatch.TryRead(piece, ref at, out var connection, out var room, out var frame))
-            {
-                _hub.Find(connection)?.DeliverRemote(room, frame);
-            }
-            if (at != piece.Length)
-            {
-                _logger.LogWarning("A relay batch from another server was cut short at byte {At} of {Length}", at, piece.Length);
-            }
-        }
+        _inbox.Add(from, lane, number, batch);
         return Task.CompletedTask;
     }
+
+    public void Dispose() => _inbox.Dispose();
 }

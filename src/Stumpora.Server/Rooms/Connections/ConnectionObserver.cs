@@ -14,13 +14,5 @@ internal sealed class ConnectionObserver(RoomConnection connection) : IRoomObser
         return Task.CompletedTask;
     }
 
-    public Task Deliver(string room, byte[][] frames)
-    {
-        var name = System.Text.Encoding.UTF8.GetBytes(room);
-        foreach (var frame in frames)
-        {
-            connection.DeliverRemote(name, frame);
-        }
-        return Task.CompletedTask;
-    }
+    public Task<SeatEvents?> SeatSeen(string room, int actor) => Task.FromResult(connection.SeatSeen(room, actor));
 }

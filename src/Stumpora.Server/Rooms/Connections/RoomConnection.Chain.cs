@@ -85,6 +85,9 @@ internal sealed partial class RoomConnection
         }
     }
 
+    /// <summary>Where this connection's mirror of <paramref name="actor"/>'s seat stands, as its room asks when it gives that seat's connection up.</summary>
+    public Grains.SeatEvents? SeatSeen(string room, int actor) => Mirrored(room, actor);
+
     /// <summary>The code and the server's sender stamp at the head of an event frame ({"ev":"event","code":N,"sender":S,...}).</summary>
     private static bool TryEventHeader(ReadOnlySpan<byte> frame, out int code, out int sender)
     {

@@ -33,6 +33,12 @@ public interface IRoomGrain : IGrainWithStringKey
     /// </summary>
     Task<ServerLossReply> ServerLost(Guid reporter, string server, Guid lost, int actor, SeatEvents? events);
 
+    /// <summary>
+    /// Where <paramref name="reporter"/>'s connection saw the seat of <paramref name="actor"/>, asked of it
+    /// when the room gave that seat's connection up (none: it saw nothing of it).
+    /// </summary>
+    Task SeatSeen(Guid reporter, int actor, SeatEvents? events);
+
     /// <summary>A device's final state of the match (event 18, the state's thirteen numbers) and the digest of the events it sent, for the room's record of its end.</summary>
     Task ReportEnd(Guid connectionId, int seq, int[] state, string events);
 

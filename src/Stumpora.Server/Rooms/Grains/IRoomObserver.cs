@@ -9,9 +9,6 @@ public interface IRoomObserver : IGrainObserver
     /// </summary>
     Task Notify(RoomNotice[] notices);
 
-    /// <summary>
-    /// Events relayed from a connection on another server, in the order it sent them (as many as came
-    /// while the last call was on its way); dropped unless the connection is still in that room.
-    /// </summary>
-    Task Deliver(string room, byte[][] frames);
+    /// <summary>Where this connection's mirror of another server's player's seat stands in the room; none when it saw nothing of it.</summary>
+    Task<SeatEvents?> SeatSeen(string room, int actor);
 }

@@ -4,9 +4,10 @@ namespace Stumpora.Server.Rooms.Grains;
 public interface IServerRelay : IGrainObserver
 {
     /// <summary>
-    /// Events from one server to connections on this one, in the order they were relayed there (as
-    /// many as came while its last call was on its way); each is dropped unless its connection is
-    /// still in the event's room. Each piece is in <c>RelayBatch</c>'s format.
+    /// Events from the server <paramref name="from"/> to connections on this one: call number
+    /// <paramref name="number"/> (0 first) of that server's lane <paramref name="lane"/>, delivered
+    /// after the calls before it in the lane, in the order they were relayed there; each is dropped
+    /// unless its connection is still in the event's room. Each piece is in <c>RelayBatch</c>'s format.
     /// </summary>
-    Task Deliver(byte[][] batch);
+    Task Deliver(Guid from, int lane, long number, byte[][] batch);
 }

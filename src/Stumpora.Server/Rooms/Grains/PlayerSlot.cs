@@ -21,5 +21,13 @@ internal sealed class PlayerSlot(int actor, string accountId)
     /// <summary>The seat's digest as its last connection left it, for the next one to go on from.</summary>
     public SeatEvents? Events { get; set; }
 
+    /// <summary>
+    /// The players' connections whose count of this seat the room waits for, after it gave up on the
+    /// seat's connection (which never handed its digest over), until <see cref="CountsDueUntil"/>.
+    /// </summary>
+    public HashSet<Guid> CountsDue { get; } = [];
+
+    public DateTimeOffset CountsDueUntil { get; set; }
+
     public bool Active => Member is not null;
 }

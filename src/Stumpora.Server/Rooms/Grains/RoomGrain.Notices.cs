@@ -125,6 +125,7 @@ internal sealed partial class RoomGrain
                     return; // it had left already
                 }
                 await Leave(member.ConnectionId, null);
+                AskCounts(member);
                 var dropped = member.Observer.Notify([new RoomNotice(Name, NoticeKind.Dropped, 0, 0, null, [])]);
                 _ = dropped.ContinueWith(static t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
             },

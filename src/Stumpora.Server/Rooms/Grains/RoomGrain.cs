@@ -54,6 +54,11 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
         var returning = _room.Players.Find(p => !p.Active && p.AccountId == member.AccountId);
         if (returning is not null && filter is null)
         {
+            if (CountsAwaited(returning))
+            {
+                // Its last connection was given up on: the seat goes on only from the count the others saw.
+                return RoomReply.Fail(RoomError.AlreadyInRoom, "This player's seat is still being settled; try again in a moment");
+            }
             await TakeBack(returning, member);
             return RoomReply.Success;
         }
@@ -152,6 +157,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
             {
                 // A connection the room gave up on still hands over its digest, while its slot waits for the player.
                 givenUp.Events = events;
+                givenUp.CountsDue.Clear();
             }
             return;
         }
