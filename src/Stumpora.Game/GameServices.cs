@@ -74,6 +74,8 @@ public static class GameServices
             host.SetService(social);
         }
         host.SetService(settings ?? new GameServiceSettings());
+        backend.SessionRenewal = new SessionRenewal(host.GetService<StoredSettings>(), host.GetService<MainLoopQueue>(), social,
+            (settings ?? new GameServiceSettings()).TitleId, host.Log).RenewAsync;
         var reachability = new ServiceReachability(backend);
         host.SetService(reachability);
         host.AddSystem(reachability);

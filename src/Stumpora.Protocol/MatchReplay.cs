@@ -55,6 +55,9 @@ public sealed record MatchReplay
     /// <summary>Online: the short code the back-end keeps the record under, once it has; "" before.</summary>
     public string Code { get; init; } = "";
 
+    /// <summary>Online: the back-end refused to keep the record for good, so no code will come.</summary>
+    public bool NotKept { get; init; }
+
     /// <summary>
     /// Against the computer: the match ("computer:ID") whose dice the back-end drew and handed out
     /// roll by roll, so it can vouch for the record; "" when the game's own stream rolled.

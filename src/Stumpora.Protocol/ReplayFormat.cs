@@ -126,6 +126,10 @@ public static class ReplayFormat
         {
             w.WriteString("vouch", r.Vouch);
         }
+        if (r.NotKept)
+        {
+            w.WriteBoolean("notKept", true);
+        }
         w.WriteEndObject();
     }
 
@@ -199,6 +203,7 @@ public static class ReplayFormat
             Final = final,
             Steps = steps,
             Vouch = e.TryGetProperty("vouch", out _) ? Name(e, "vouch") : "",
+            NotKept = e.TryGetProperty("notKept", out var notKept) && notKept.GetBoolean(),
         };
     }
 

@@ -34,6 +34,13 @@ public sealed partial class DataManagerServer
                 answered?.Invoke(true);
                 return;
             }
+            if (result.Status == 401 && _backend is { IsLoggedIn: false })
+            {
+                // The session ended and signing in again failed: resending cannot mend that, the player's next sign-in does.
+                Log.Warning($"The {booking.Reason} booking {booking.Id} waits for the next sign-in: the session ended and the game could not sign in again");
+                answered?.Invoke(false);
+                return;
+            }
             Log.Warning($"The back-end refused the {booking.Reason} booking: {result.ErrorReport}");
             if (result.Status is >= 400 and < 500 && result.Status is not 401 and not 429)
             {

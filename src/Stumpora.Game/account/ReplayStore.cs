@@ -38,16 +38,21 @@ public sealed class ReplayStore(string folder)
     }
 
     /// <summary>The back-end keeps the record in <paramref name="path"/> under <paramref name="code"/>: the file says so too.</summary>
-    public void SetCode(string path, string code, Log log)
+    public void SetCode(string path, string code, Log log) => Change(path, r => r with { Code = code }, $"The code {code}", log);
+
+    /// <summary>The back-end refused to keep the record in <paramref name="path"/> for good: the list says so instead of waiting for a code.</summary>
+    public void SetNotKept(string path, Log log) => Change(path, r => r with { NotKept = true }, "That the record is not kept online", log);
+
+    private static void Change(string path, Func<MatchReplay, MatchReplay> change, string what, Log log)
     {
         try
         {
-            var record = ReplayFormat.Read(File.ReadAllBytes(path)) with { Code = code };
+            var record = change(ReplayFormat.Read(File.ReadAllBytes(path)));
             AtomicFile.Write(path, ReplayFormat.Write(record));
         }
         catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The code {code} could not be added to {Path.GetFileName(path)}: {e.Message}");
+            log.Warning($"{what} could not be added to {Path.GetFileName(path)}: {e.Message}");
         }
     }
 

@@ -49,7 +49,10 @@ public sealed class ReplayList : Behaviour
     /// <summary>The code last put on the clipboard from the list (the row says "Copied").</summary>
     public string? copiedCode;
 
-    /// <summary>One row of the list: when, against whom, the result, and an online record's code.</summary>
+    /// <summary>An online match's row whose record the back-end would not keep: no code to share will come.</summary>
+    public const string NotKeptText = "not kept online";
+
+    /// <summary>One row of the list: when, against whom, the result, and an online record's code (or that it is not kept).</summary>
     public static (string When, string Who, string Result) DescribeReplay(MatchReplay r, DateTime nowUtc)
     {
         var at = DateTimeOffset.FromUnixTimeMilliseconds(r.PlayedAt).ToLocalTime();
@@ -57,6 +60,11 @@ public sealed class ReplayList : Behaviour
         var when = at.Date == today ? "Today " + at.ToString("HH:mm", CultureInfo.InvariantCulture) : at.ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
         var who = (r.IsOnline ? "Online vs " : "vs ") + (r.OpponentName.Length > 0 ? r.OpponentName : "Computer");
         var result = r.Result.Length > 0 ? r.Result : "Left early";
+        // On the time's line, which has the room: the result's line also holds a code.
+        if (r.IsOnline && r.NotKept && r.Code.Length == 0)
+        {
+            when += " · " + NotKeptText;
+        }
         return (when, who, r.Code.Length > 0 ? result + " · " + r.Code : result);
     }
 }

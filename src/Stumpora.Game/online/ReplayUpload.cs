@@ -29,6 +29,10 @@ public static class ReplayUpload
             if (result is not { Success: true, Value: { } code })
             {
                 log.Warning($"The match record was not kept by the back-end: {result.ErrorReport}");
+                if (IsFinal(result) && store is not null && path is not null)
+                {
+                    store.SetNotKept(path, log);
+                }
                 return;
             }
             log.Info($"The match record is kept as {code}");
@@ -38,4 +42,8 @@ public static class ReplayUpload
             }
         });
     }
+
+    /// <summary>A refusal no later upload mends (not a session to renew, a busy or unreachable server, or an end the room has yet to book).</summary>
+    public static bool IsFinal(BackendResult result) =>
+        result.Status is >= 400 and < 500 and not 401 and not 429 && result is not { Status: 409, ErrorMessage: "Match not ended" };
 }

@@ -32,6 +32,7 @@ public static class RoomModule
         builder.Services.AddHostedService<RoomHostWatch>();
         SystemTime.Register(builder.Services);
         RoomCounters.Add(builder.Services, options);
+        Writes.WriteOutboxes.Add(builder, options);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         // Orleans runs grain activations through Polly, whose telemetry logs two lines per activation
         // at information level; its retries and failures still come through as warnings.

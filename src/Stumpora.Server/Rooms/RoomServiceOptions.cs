@@ -82,6 +82,24 @@ public sealed class RoomServiceOptions
     /// </summary>
     public int NoticeTimeoutSeconds { get; set; } = 5;
 
+    /// <summary>
+    /// The folder where the rooms' back-end writes (pairings, match ends) wait until the back-end
+    /// confirms them, so a restart loses none; empty: room-writes in the data folder.
+    /// </summary>
+    public string WriteOutbox { get; set; } = "";
+
+    /// <summary>Back-end writes the outbox holds at most; more are tried from memory only (0: no limit).</summary>
+    public int MaxPendingWrites { get; set; } = 10_000;
+
+    /// <summary>
+    /// Writes waiting in the outbox per account: one whose every player already has this many waiting
+    /// is tried from memory only, so one account ending match after match fills no one else's place (0: no limit).
+    /// </summary>
+    public int MaxPendingWritesPerAccount { get; set; } = 16;
+
+    /// <summary>How long a write the back-end cannot take (it is away) is tried before it is given up, in hours.</summary>
+    public double BackendWriteHours { get; set; } = 24;
+
     /// <summary>Room connections one account may hold at once; 0: no limit.</summary>
     public int MaxSocketsPerAccount { get; set; } = 4;
 

@@ -7,4 +7,7 @@ namespace Stumpora.Server.Sessions;
 public interface IMatchPairings
 {
     Task RecordAsync(string room, IReadOnlyList<string> accountIds);
+
+    /// <summary>The pairing as made at <paramref name="pairedAt"/>: sent again, it is the same pairing, kept once.</summary>
+    Task RecordAsync(string room, IReadOnlyList<string> accountIds, DateTimeOffset pairedAt) => RecordAsync(room, accountIds);
 }

@@ -14,7 +14,8 @@ public interface IMatchRecords
 /// <summary>
 /// One online match as the room service vouches for it: the accounts by player number, the final
 /// state both devices reported, the winners (one, or both for a draw) and, by player number, the
-/// digest of the events each sent (null where the room has none).
+/// digest of the events each sent (null where the room has none), and when the room saw the end (unix
+/// milliseconds; null: now), so a record sent again later books what it would have booked then.
 /// </summary>
 public sealed record OnlineMatchRecord(string MatchId, string Room, string Player1, string Player2, MatchState State, string Outcome, int[] Winners,
-    EventDigest? Events1 = null, EventDigest? Events2 = null);
+    EventDigest? Events1 = null, EventDigest? Events2 = null, long? EndedAtMs = null);

@@ -184,6 +184,27 @@ public sealed class ReplayTests
         Assert.Equal(1L, await KeptAsync(server));
     }
 
+    [Fact]
+    public async Task A_player_whose_pairing_was_never_written_keeps_the_record_once_the_room_booked_the_end()
+    {
+        await using var server = await TestBackend.StartAsync(StoreKinds.Sqlite);
+        var ann = await server.GuestAsync();
+        var bob = await server.GuestAsync();
+        var carl = await server.GuestAsync();
+        // The room's write of the pairing was given up; its write of the end was not.
+        var match = new Match(ann, bob, "room-" + Guid.NewGuid().ToString("N")[..8], server);
+        var early = await ann.UploadReplayAsync(ReplayFormat.Write(Record(match.Room)));
+        Assert.Equal((403, "Record: this server knows of no match of yours in this room."), (early.Status, early.DetailLines[0]));
+
+        await match.EndAsync();
+        var kept = await ann.UploadReplayAsync(ReplayFormat.Write(Record(match.Room)));
+        Assert.True(kept.Success, kept.ErrorReport);
+        // A stranger hears what it heard before the end: nothing of who played.
+        var stranger = await carl.UploadReplayAsync(ReplayFormat.Write(Record(match.Room)));
+        Assert.Equal((403, early.DetailLines[0]), (stranger.Status, stranger.DetailLines[0]));
+        Assert.Equal(1L, await KeptAsync(server));
+    }
+
     [Theory, SqliteStore, PostgresStore]
     public async Task A_record_is_refused_from_anyone_but_its_players_when_too_large_or_damaged_and_nothing_is_kept(string store)
     {
@@ -193,7 +214,7 @@ public sealed class ReplayTests
         var carl = await server.GuestAsync();
 
         var stranger = await carl.UploadReplayAsync(ReplayFormat.Write(Record(match.Room)));
-        Assert.Equal((403, "Record: only a player of this match may upload its record."), (stranger.Status, stranger.DetailLines[0]));
+        Assert.Equal((403, "Record: this server knows of no match of yours in this room."), (stranger.Status, stranger.DetailLines[0]));
         var otherRoom = await match.Ann.UploadReplayAsync(ReplayFormat.Write(Record("room-never-paired")));
         Assert.Equal(403, otherRoom.Status);
 

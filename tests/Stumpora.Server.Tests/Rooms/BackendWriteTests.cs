@@ -1,6 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
 using Stumpora.Game.Platform.Rooms;
-using Stumpora.Protocol;
 using Stumpora.Protocol.Wallet;
 using Stumpora.Server.Backend.Wallet;
 using Stumpora.Server.Sessions;
@@ -87,10 +86,7 @@ public sealed class BackendWriteTests
             {
                 await wallets.BookAsync(account, new WalletBooking(Guid.NewGuid().ToString("N"), WalletReason.Stake, room, new WalletChange(Coins: -100, Lives: -1, Matches: 1)));
             }
-            var final = new MatchState(40, 30, 40, 30, 3, 3, 0, new PowerCounts(1, 1, 1), new PowerCounts(0, 1, 1));
-            var others = new RaiseEventOptions { Receivers = ReceiverGroup.Others };
-            Assert.True(one.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(40, new object?[] { 1, final.ToWire() }).ToWire(), others));
-            Assert.True(two.Client.RaiseEvent(MatchEventCode.GameComplete, new SequencedEvent(38, new object?[] { 1, final.ToWire() }).ToWire(), others));
+            AgreedEnd.Report(one, two);
 
             // The room goes on while the write is tried again, and the prize is booked once.
             await Pump.Until(TimeSpan.FromSeconds(10), () => records.Calls >= 2, one, two);
@@ -103,5 +99,45 @@ public sealed class BackendWriteTests
             Assert.Equal(new WalletBalances(300, 4, 5, 5, 5, 1, 1), await wallets.GetAsync(accounts[0]));
             Assert.Equal(new WalletBalances(100, 4, 5, 5, 5, 0, 1), await wallets.GetAsync(accounts[1]));
         }
+    }
+
+    [Fact]
+    public async Task A_match_end_booked_but_unconfirmed_when_its_server_stops_is_sent_again_by_the_next_server_and_booked_once()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "stumpora-unconfirmed-" + Guid.NewGuid().ToString("N"));
+        var outbox = Path.Combine(data, "room-writes");
+        string[] accounts = ["acct-one-" + Guid.NewGuid().ToString("N"), "acct-two-" + Guid.NewGuid().ToString("N")];
+        var first = await TestServer.StartOnAsync(data, b => b.Services.AddSingleton<IMatchRecords>(sp => new UnconfirmedRecords(sp.GetRequiredService<MatchRecords>())));
+        var records = (UnconfirmedRecords)first.App.Services.GetRequiredService<IMatchRecords>();
+        var (one, two) = await PairByNameAsync(first, accounts);
+        using (one)
+        using (two)
+        {
+            await Pump.Until(() => one.Seats is not null && two.Seats is not null, one, two);
+            var room = WalletBooking.RoomMatch + one.Client.CurrentRoom!.Name;
+            var wallets = first.App.Services.GetRequiredService<WalletStore>();
+            foreach (var account in accounts)
+            {
+                await wallets.BookAsync(account, new WalletBooking(Guid.NewGuid().ToString("N"), WalletReason.Stake, room, new WalletChange(Coins: -100, Lives: -1, Matches: 1)));
+            }
+            AgreedEnd.Report(one, two);
+            await Pump.Until(() => records.Committed.Task.IsCompleted, one, two);
+        }
+
+        // The prize is booked, but the server stops before it hears so: the write stays in the outbox.
+        var stopping = first.DisposeAsync();
+        records.Release();
+        await stopping;
+        Assert.Single(Directory.GetFiles(outbox, "*.json"));
+
+        await using var next = await TestServer.StartOnAsync(data, null);
+        for (var i = 0; i < 200 && Directory.GetFiles(outbox, "*.json").Length > 0; i++)
+        {
+            await Task.Delay(50);
+        }
+        Assert.Empty(Directory.GetFiles(outbox, "*.json"));
+        var booked = next.App.Services.GetRequiredService<WalletStore>();
+        Assert.Equal(new WalletBalances(300, 4, 5, 5, 5, 1, 1), await booked.GetAsync(accounts[0]));
+        Assert.Equal(new WalletBalances(100, 4, 5, 5, 5, 0, 1), await booked.GetAsync(accounts[1]));
     }
 }

@@ -31,13 +31,16 @@ internal sealed class TestServer : IAsyncDisposable
     public static Task<TestServer> StartAsync(params string[] settings) => StartAsync(null, settings);
 
     /// <summary>A server whose services the test may add to or replace (a log sink, the limits' counters).</summary>
-    public static async Task<TestServer> StartAsync(Action<WebApplicationBuilder>? configure, params string[] settings)
+    public static Task<TestServer> StartAsync(Action<WebApplicationBuilder>? configure, params string[] settings) =>
+        // Each server keeps its back-end data apart, so servers started side by side share nothing.
+        StartOnAsync(Path.Combine(Home, Guid.NewGuid().ToString("N")), configure, settings);
+
+    /// <summary>A server on the data folder <paramref name="data"/>: one started after another on the same folder finds what it left.</summary>
+    public static async Task<TestServer> StartOnAsync(string data, Action<WebApplicationBuilder>? configure, params string[] settings)
     {
         Directory.CreateDirectory(Home);
         Environment.SetEnvironmentVariable("STUMPORA_HOME", Home);
         var tickets = SignedTickets.Fresh();
-        // Each server keeps its back-end data apart, so servers started side by side share nothing.
-        var data = Path.Combine(Home, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var app = StumporaServer.Build(
             ["--urls", "http://127.0.0.1:0", "--data-dir", data, .. settings],

@@ -25,6 +25,8 @@ public sealed class ReplaysPanelTests : IDisposable
         // An older online match that the back-end keeps under a code.
         var online = record with { Mode = Protocol.MatchReplay.OnlineMode, OpponentName = "Ben", Code = "ABCD2345", PlayedAt = record.PlayedAt - 60_000 };
         store.Save(online, new Engine.Log());
+        // One whose record the back-end refused to keep: the row says so rather than wait for a code.
+        store.Save(online with { Code = "", NotKept = true, OpponentName = "Cara", PlayedAt = record.PlayedAt - 120_000 }, new Engine.Log());
         var platform = new HeadlessPlatform();
         var settings = MatchSession.Settings(persistent: false);
         settings.SetInt(StoredKeys.StartTutorial, 1);
@@ -52,13 +54,14 @@ public sealed class ReplaysPanelTests : IDisposable
         host.RunFor(0.5);
         var menu = host.CurrentScene!.Find<MainMenuManager>()!;
         Assert.True(menu.replaysPanel.IsOpen);
-        Assert.Equal(2, menu.replayRows.Count);
+        Assert.Equal(3, menu.replayRows.Count);
         platform.HeadlessCanvas.RecordTexts = true;
         host.RunFrame();
         var (_, who, result) = MainMenuManager.DescribeReplay(record, host.Clock.UtcNow);
         Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text == who);
         Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text == result);
         Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text == "Online vs Ben");
+        Assert.Contains(platform.HeadlessCanvas.Texts, t => t.Text.EndsWith(" · " + ReplayList.NotKeptText, StringComparison.Ordinal));
 
         // Only the online row has a code to give away: a click puts it on the clipboard and the row says so.
         PlayerClicks.Click(host, "Copy code");
@@ -90,7 +93,7 @@ public sealed class ReplaysPanelTests : IDisposable
         Assert.Equal(MainMenuManager.SceneName, host.CurrentScene!.Name);
         Assert.True(menu.replaysPanel.IsOpen);
         Assert.Equal(before, (player.player_TotalCoins, player.totalMatches, player.totalWins));
-        Assert.Equal(2, store.Files().Count);
+        Assert.Equal(3, store.Files().Count);
     }
 
     private static IEnumerable<UiElement> Walk(UiElement e) => e.Children.SelectMany(Walk).Prepend(e);

@@ -29,7 +29,7 @@ public sealed partial class BackendClient
         {
             return BackendResult.Ok();
         }
-        var result = await Post<Dictionary<string, string>>("logout", new { }, cancellationToken);
+        var result = await Post<Dictionary<string, string>>("logout", new { }, cancellationToken, renew: false);
         ForgetSession();
         return Plain(result);
     }

@@ -34,13 +34,86 @@ public sealed partial class BackendClient
     {
         SessionTicket = null;
         AccountId = null;
+        Interlocked.Increment(ref _sessionEnds);
     }
 
-    private Task<BackendResult<T>> Get<T>(string path, CancellationToken cancellationToken) =>
-        _transport.SendAsync<T>(HttpMethod.Get, "api/" + path, null, SessionTicket, cancellationToken);
+    // Counts the sessions forgotten (a logout among them), so a renewal that was on its way does not sign a logged-out player back in.
+    private int _sessionEnds;
 
-    private Task<BackendResult<T>> Post<T>(string path, object body, CancellationToken cancellationToken) =>
-        _transport.SendAsync<T>(HttpMethod.Post, "api/" + path, body, SessionTicket, cancellationToken);
+    /// <summary>
+    /// Signs in again the way the player last signed in, when a call finds the session ended (401),
+    /// and answers that sign-in's result. The call is then made once more with the new ticket, so a
+    /// session that merely expired costs the player nothing. Set by the account layer, which knows the way.
+    /// </summary>
+    public Func<BackendClient, Task<BackendResult>>? SessionRenewal { get; set; }
+
+    private readonly Lock _renewal = new();
+    private Task<bool>? _renewing;
+
+    private Task<BackendResult<T>> Get<T>(string path, CancellationToken cancellationToken) =>
+        Renewing(ticket => _transport.SendAsync<T>(HttpMethod.Get, "api/" + path, null, ticket, cancellationToken));
+
+    private Task<BackendResult<T>> Post<T>(string path, object body, CancellationToken cancellationToken, bool renew = true) =>
+        renew
+            ? Renewing(ticket => _transport.SendAsync<T>(HttpMethod.Post, "api/" + path, body, ticket, cancellationToken))
+            : _transport.SendAsync<T>(HttpMethod.Post, "api/" + path, body, SessionTicket, cancellationToken);
+
+    private async Task<BackendResult<T>> Renewing<T>(Func<string?, Task<BackendResult<T>>> call)
+    {
+        var ticket = SessionTicket;
+        var result = await call(ticket);
+        if (result.Status != 401 || ticket is null || SessionRenewal is null || !await RenewAsync(ticket))
+        {
+            return result;
+        }
+        return await call(SessionTicket);
+    }
+
+    /// <summary>
+    /// One renewal at a time, whichever calls found the ticket ended. A sign-in refused (or landing on
+    /// another account) forgets the session, so nothing goes on sending with it; one that got no answer
+    /// keeps it, and the next call that finds it ended tries again.
+    /// </summary>
+    private Task<bool> RenewAsync(string ended)
+    {
+        lock (_renewal)
+        {
+            if (SessionTicket != ended)
+            {
+                // Renewed (or signed out) while this call was on its way.
+                return Task.FromResult(SessionTicket is not null);
+            }
+            if (_renewing is { IsCompleted: false } running)
+            {
+                return running;
+            }
+            var account = AccountId;
+            var ends = Volatile.Read(ref _sessionEnds);
+            _renewing = Task.Run(async () =>
+            {
+                var signIn = await SessionRenewal!(this);
+                if (Volatile.Read(ref _sessionEnds) != ends)
+                {
+                    // Logged out meanwhile: the renewal's session ends as the old one did.
+                    await LogoutAsync();
+                    return false;
+                }
+                if (signIn.Success && AccountId == account && SessionTicket != ended)
+                {
+                    return true;
+                }
+                if (signIn.Success || signIn.Status is >= 400 and < 500 and not 429)
+                {
+                    lock (_renewal)
+                    {
+                        ForgetSession();
+                    }
+                }
+                return false;
+            });
+            return _renewing;
+        }
+    }
 
     private async Task<BackendResult<BackendLogin>> SignInAsync(string path, object body, CancellationToken cancellationToken)
     {

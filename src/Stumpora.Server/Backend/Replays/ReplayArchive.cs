@@ -20,9 +20,11 @@ public sealed class ReplayArchive(Database database, TimeProvider time) : IMatch
     /// <summary>How long after its pairing a match's record may still be uploaded.</summary>
     public static readonly TimeSpan UploadWindow = TimeSpan.FromDays(1);
 
-    public Task RecordAsync(string room, IReadOnlyList<string> accountIds)
+    public Task RecordAsync(string room, IReadOnlyList<string> accountIds) => RecordAsync(room, accountIds, time.GetUtcNow());
+
+    public Task RecordAsync(string room, IReadOnlyList<string> accountIds, DateTimeOffset pairedAt)
     {
-        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var now = pairedAt.ToUnixTimeMilliseconds();
         return database.WriteAsync(async (c, t) =>
         {
             foreach (var account in accountIds.Distinct(StringComparer.Ordinal))
@@ -42,12 +44,16 @@ public sealed class ReplayArchive(Database database, TimeProvider time) : IMatch
     public async Task<string> UploadAsync(string accountId, MatchReplay record, byte[] file)
     {
         var since = time.GetUtcNow().Subtract(UploadWindow).ToUnixTimeMilliseconds();
-        var paired = await database.ReadAsync(c => Sql.ScalarAsync(c, null,
-            "SELECT MAX(paired_ms) FROM match_pairings WHERE room = @r AND account_id = @a AND paired_ms >= @s",
-            ("@r", record.Room), ("@a", accountId), ("@s", since)));
+        // A pairing whose write was given up leaves the match's end, which names its players as well.
+        var paired = await database.ReadAsync(async c =>
+            await Sql.ScalarAsync(c, null, "SELECT MAX(paired_ms) FROM match_pairings WHERE room = @r AND account_id = @a AND paired_ms >= @s",
+                ("@r", record.Room), ("@a", accountId), ("@s", since)) is long ms ? (object?)ms
+            : await Sql.ScalarAsync(c, null, "SELECT MIN(recorded_ms) FROM match_records WHERE room = @r AND (player1 = @a OR player2 = @a) AND recorded_ms >= @s",
+                ("@r", record.Room), ("@a", accountId), ("@s", since)));
         if (paired is null or DBNull)
         {
-            throw new BackendException(StatusCodes.Status403Forbidden, "Forbidden", "Record: only a player of this match may upload its record.");
+            // The same answer whether the room had other players or none: it tells a stranger nothing of the room.
+            throw new BackendException(StatusCodes.Status403Forbidden, "Forbidden", "Record: this server knows of no match of yours in this room.");
         }
         var pairedMs = Convert.ToInt64(paired, System.Globalization.CultureInfo.InvariantCulture);
         var matchId = await VouchedMatchAsync(accountId, record, since);

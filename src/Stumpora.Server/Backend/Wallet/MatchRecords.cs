@@ -17,6 +17,8 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Statisti
     public async Task RecordAsync(OnlineMatchRecord record)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        // A record the room service sends again after an outage counts from the match's end: the stake it settles is the one of that match.
+        var ended = record.EndedAtMs ?? now;
         var told = new List<Task>();
         var winners = await database.WriteAsync(
             async (c, t) =>
@@ -25,7 +27,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Statisti
                     "INSERT INTO match_records (match_id, room, player1, player2, final_state, winners, outcome, recorded_ms) VALUES (@id, @room, @p1, @p2, @s, @w, @o, @now) " +
                     "ON CONFLICT (match_id) DO NOTHING",
                     ("@id", record.MatchId), ("@room", record.Room), ("@p1", record.Player1), ("@p2", record.Player2),
-                    ("@s", string.Join(',', record.State.ToWire())), ("@w", string.Join(',', record.Winners)), ("@o", record.Outcome), ("@now", now));
+                    ("@s", string.Join(',', record.State.ToWire())), ("@w", string.Join(',', record.Winners)), ("@o", record.Outcome), ("@now", ended));
                 var written = new List<(string Account, int Wins, long Version)>();
                 if (inserted == 0)
                 {
@@ -36,7 +38,7 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Statisti
                     ("@id", record.MatchId), ("@e1", record.Events1?.ToText()), ("@e2", record.Events2?.ToText()));
                 foreach (var (account, number) in new[] { (record.Player1, 1), (record.Player2, 2) })
                 {
-                    var stake = await SettleStakeAsync(c, t, account, record, now);
+                    var stake = await SettleStakeAsync(c, t, account, record, ended);
                     if (!record.Winners.Contains(number))
                     {
                         continue;
@@ -61,11 +63,13 @@ public sealed class MatchRecords(Database database, TimeProvider clock, Statisti
     }
 
     /// <summary>The coins of the player's latest open stake for an online match, marked as settled by this one (0 without one).</summary>
-    private async Task<int> SettleStakeAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string account, OnlineMatchRecord record, long now)
+    private async Task<int> SettleStakeAsync(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string account, OnlineMatchRecord record, long ended)
     {
         var open = await Sql.ListAsync(c, t,
-            "SELECT booking_id, coins FROM wallet_bookings WHERE account_id = @a AND reason = 'Stake' AND reference LIKE 'room:%' AND settled_by IS NULL AND created_ms >= @since ORDER BY created_ms DESC",
-            r => (Id: r.GetString(0), Coins: r.GetInt32(1)), ("@a", account), ("@since", now - (long)options.MatchLifetime.TotalMilliseconds));
+            "SELECT booking_id, coins FROM wallet_bookings WHERE account_id = @a AND reason = 'Stake' AND reference LIKE 'room:%' AND settled_by IS NULL AND created_ms >= @since AND created_ms <= @until ORDER BY created_ms DESC",
+            r => (Id: r.GetString(0), Coins: r.GetInt32(1)), ("@a", account), ("@since", ended - (long)options.MatchLifetime.TotalMilliseconds),
+            // A stake made after the end (the player's next match, while this record waited) is not this match's; a minute allows for the servers' clocks.
+            ("@until", ended + 60_000));
         if (open.Count == 0)
         {
             return 0;

@@ -64,10 +64,10 @@ internal sealed partial class RoomGrain
         var record = new OnlineMatchRecord(Name + ":" + _matchId, Name, accounts[1], accounts[2], state, outcome, winners,
             _events.GetValueOrDefault(1), _events.GetValueOrDefault(2));
         (_recorded, _ends, _events, _matchId) = (_ends, [], [], Guid.NewGuid().ToString("N"));
-        if (ServiceProvider.GetService(typeof(IMatchRecords)) is not IMatchRecords records || accounts.Values.Any(a => a.Length == 0))
+        if (ServiceProvider.GetService(typeof(IMatchRecords)) is not IMatchRecords || accounts.Values.Any(a => a.Length == 0))
         {
             return;
         }
-        _ = BackendWrite.Start($"The record of match {record.MatchId}", () => records.RecordAsync(record), logger, clock);
+        _ = ServiceProvider.GetRequiredService<Writes.BackendWrites>().Start(Writes.PendingWrite.MatchEnd(record, clock.GetUtcNow()));
     }
 }

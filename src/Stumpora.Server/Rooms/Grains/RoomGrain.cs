@@ -13,7 +13,7 @@ namespace Stumpora.Server.Rooms.Grains;
 // The room lives on its creator's server: notices to the creator stay in the process, and a test of
 // a cluster knows which process to stop.
 [Orleans.Placement.PreferLocalPlacement]
-internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILocalSiloDetails silo, ILogger<RoomGrain> logger, Sessions.IMatchPairings pairings, IRoomDiceSeeds seeds, TimeProvider clock) : Grain, IRoomGrain
+internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, ILocalSiloDetails silo, ILogger<RoomGrain> logger, IRoomDiceSeeds seeds, TimeProvider clock) : Grain, IRoomGrain
 {
     private readonly RoomServiceOptions _limits = options.Value;
     private RoomState? _room;
@@ -105,8 +105,7 @@ internal sealed partial class RoomGrain(IOptions<RoomServiceOptions> options, IL
     private void NotePairing()
     {
         string[] accounts = [.. _room!.Players.Select(p => p.AccountId)];
-        var room = Name;
-        _ = BackendWrite.Start($"The pairing of room {room}", () => pairings.RecordAsync(room, accounts), logger, clock);
+        _ = ServiceProvider.GetRequiredService<Writes.BackendWrites>().Start(Writes.PendingWrite.Pairing(Name, accounts, clock.GetUtcNow()));
     }
 
     /// <summary>A player comes back to its own inactive slot: its time-to-live stops and the others learn it.</summary>

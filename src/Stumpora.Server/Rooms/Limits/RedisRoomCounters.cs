@@ -41,7 +41,7 @@ internal static class RedisRoomCounters
     }
 
     /// <summary>The room service's own Redis client, apart from the back-end's (which may name another Redis).</summary>
-    private sealed class RoomRedis(IConnectionMultiplexer connection) : IDisposable
+    internal sealed class RoomRedis(IConnectionMultiplexer connection) : IDisposable
     {
         public IConnectionMultiplexer Connection { get; } = connection;
 

@@ -12,9 +12,9 @@ internal static class RoomCounters
 {
     public static void Add(IServiceCollection services, RoomServiceOptions options)
     {
-        if (string.Equals(options.Clustering, "redis", StringComparison.OrdinalIgnoreCase) && options.RedisConnection is { Length: > 0 } redis)
+        if (OnRedis(options))
         {
-            RedisRoomCounters.Add(services, options, redis);
+            RedisRoomCounters.Add(services, options, options.RedisConnection!);
         }
         else
         {
@@ -23,4 +23,8 @@ internal static class RoomCounters
         }
         services.AddSingleton<AbuseLimits>();
     }
+
+    /// <summary>Whether the rooms run as a cluster on Redis, which then holds what the servers share.</summary>
+    public static bool OnRedis(RoomServiceOptions options) =>
+        string.Equals(options.Clustering, "redis", StringComparison.OrdinalIgnoreCase) && options.RedisConnection is { Length: > 0 };
 }
