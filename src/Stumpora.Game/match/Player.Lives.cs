@@ -74,15 +74,13 @@ public sealed partial class Player
     {
         shieldActive = true;
         tempDuration = duration;
-        StopCoroutine(_shieldRoutine);
-        _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, 1f, 0));
+        ScaleShieldTo(1f, 0);
     }
 
     public void DisableShield()
     {
         shieldActive = false;
-        StopCoroutine(_shieldRoutine);
-        _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, 0f, 1f));
+        ScaleShieldTo(0f, 1f);
     }
 
     protected override double SecondsToDue() => shieldActive ? Time.RealSecondsUntil(Time.Time + tempDuration) : double.PositiveInfinity;
@@ -99,6 +97,18 @@ public sealed partial class Player
             tempDuration = 0;
             DisableShield();
         }
+    }
+
+    private void ScaleShieldTo(float to, float holdAfter)
+    {
+        StopCoroutine(_shieldRoutine);
+        // The shield's growth only shows: without presentation it stands at its end at once.
+        if (!Host.Presentation)
+        {
+            shieldScale = to;
+            return;
+        }
+        _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, to, holdAfter));
     }
 
     private IEnumerator ScaleShield(float from, float to, float holdAfter)

@@ -68,7 +68,10 @@ public sealed partial class AnimManager : Behaviour, IMatchAnimations
         rewindCardAnim = true;
         hoverCard = false;
         cardAppearAt = Time.Time;
-        StartCoroutine(WaitForBlur());
+        if (Host.Presentation)
+        {
+            StartCoroutine(WaitForBlur());
+        }
     }
 
     private IEnumerator AppearThenDraw()
