@@ -17,10 +17,11 @@ public abstract class Behaviour
 
     public Scene Scene => _scene ?? throw new InvalidOperationException($"{GetType().Name} is not in a scene.");
 
-    public GameHost Host => Scene.Host;
-
     // Read by nearly every update: kept from the scene it joined (a scene change keeps the host).
+    private GameHost? _host;
     private GameTime? _time;
+
+    public GameHost Host => _host ?? Scene.Host;
 
     public GameTime Time => _time ?? Host.Time;
 
@@ -55,6 +56,13 @@ public abstract class Behaviour
     public bool IsPersistent { get; internal set; }
 
     internal bool Started { get; set; }
+
+    /// <summary>
+    /// True while its Update and LateUpdate have nothing to do until one of its own operations says
+    /// otherwise (a timer that does not run): the frame does not call them, and it is not due.
+    /// Only for a controller whose hooks would return at once: what it does stays the same.
+    /// </summary>
+    protected internal bool Idle { get; protected set; }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
 
@@ -113,12 +121,14 @@ public abstract class Behaviour
     internal void Attach(Scene scene)
     {
         _scene = scene;
+        _host = scene.Host;
         _time = scene.Host.Time;
     }
 
     internal void MoveTo(Scene scene)
     {
         _scene = scene;
+        _host = scene.Host;
         _time = scene.Host.Time;
     }
 
@@ -144,6 +154,9 @@ public abstract class Behaviour
     /// headless run that skips frames where nothing is due reads it; the window never does.
     /// </summary>
     protected internal virtual double SecondsToDue() => 0;
+
+    // What the frame loops ask: an idle controller has nothing due.
+    internal double DueSeconds() => Idle ? double.PositiveInfinity : SecondsToDue();
 
     protected internal virtual void Draw(ICanvas canvas)
     {

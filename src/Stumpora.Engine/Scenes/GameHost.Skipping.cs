@@ -80,7 +80,7 @@ public sealed partial class GameHost
             }
             if (!update || b.FrameHooks.Update)
             {
-                due = Math.Min(due, b.SecondsToDue());
+                due = Math.Min(due, b.DueSeconds());
             }
         }
         return due;

@@ -170,7 +170,7 @@ public sealed class Scene
             {
                 continue;
             }
-            due = Math.Min(due, b.SecondsToDue());
+            due = Math.Min(due, b.DueSeconds());
             if (due <= 0)
             {
                 return 0;
@@ -207,14 +207,17 @@ public sealed class Scene
                     continue;
                 }
             }
-            b.Update();
+            if (!b.Idle)
+            {
+                b.Update();
+            }
         }
         Scheduler.Update();
         StartPending();
         for (var i = 0; i < _lateUpdaters.Count; i++)
         {
             var b = _lateUpdaters[i];
-            if (!b.IsDestroyed && !b.IsPersistent && b.enabled && b.Started)
+            if (!b.IsDestroyed && !b.IsPersistent && b.enabled && b.Started && !b.Idle)
             {
                 b.LateUpdate();
             }

@@ -14,7 +14,18 @@ public sealed partial class Player
     public readonly float duration = 20f;
     public float tempDuration { get; private set; }
     public readonly float shieldOpenDuration = 0.35f;
-    public bool shieldActive { get; private set; }
+    public bool shieldActive
+    {
+        get => _shieldActive;
+        private set
+        {
+            _shieldActive = value;
+            // Its update only counts a shield down.
+            Idle = !value;
+        }
+    }
+
+    private bool _shieldActive;
 
     /// <summary>Shield size, 0 (hidden) to 1 (full), for drawing.</summary>
     public float shieldScale { get; private set; }
