@@ -155,8 +155,17 @@ public abstract class Behaviour
     /// </summary>
     protected internal virtual double SecondsToDue() => 0;
 
-    // What the frame loops ask: an idle controller has nothing due.
-    internal double DueSeconds() => Idle ? double.PositiveInfinity : SecondsToDue();
+    /// <summary>
+    /// True when <see cref="SecondsToDue"/> also says when a change made by others gives its Update or
+    /// LateUpdate something to do (it is 0 then): a headless run that skips frames needs no frame after
+    /// a change just to let it look. False (the default) keeps that frame for it.
+    /// </summary>
+    protected internal virtual bool DueCoversReactions => false;
+
+    // What the frame loops ask: an idle controller has nothing due. Right after a change, one that
+    // would only see it by looking in the next frame is due then.
+    internal double DueSeconds(bool afterChange) =>
+        Idle ? double.PositiveInfinity : afterChange && !DueCoversReactions ? 0 : SecondsToDue();
 
     protected internal virtual void Draw(ICanvas canvas)
     {

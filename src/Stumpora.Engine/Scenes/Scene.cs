@@ -148,19 +148,22 @@ public sealed class Scene
     /// <summary>The last frame in which a controller came or went.</summary>
     internal long ChangedFrame { get; private set; } = -1;
 
-    /// <summary>Real seconds until a controller or routine of the scene next has something to do (see <see cref="Behaviour.SecondsToDue"/>).</summary>
-    internal double SecondsToDue()
+    /// <summary>
+    /// Real seconds until a controller or routine of the scene next has something to do (see
+    /// <see cref="Behaviour.SecondsToDue"/>); <paramref name="afterChange"/>: the last frame changed something.
+    /// </summary>
+    internal double SecondsToDue(bool afterChange)
     {
         if (_startDue && _unstarted.Count > 0)
         {
             return 0;
         }
-        var due = Scheduler.SecondsToDue();
-        due = Math.Min(due, SecondsToDue(_updaters));
-        return due <= 0 ? 0 : Math.Min(due, SecondsToDue(_lateUpdaters));
+        var due = Scheduler.SecondsToDue(afterChange);
+        due = Math.Min(due, SecondsToDue(_updaters, afterChange));
+        return due <= 0 ? 0 : Math.Min(due, SecondsToDue(_lateUpdaters, afterChange));
     }
 
-    private static double SecondsToDue(List<Behaviour> behaviours)
+    private static double SecondsToDue(List<Behaviour> behaviours, bool afterChange)
     {
         var due = double.PositiveInfinity;
         for (var i = 0; i < behaviours.Count; i++)
@@ -170,7 +173,7 @@ public sealed class Scene
             {
                 continue;
             }
-            due = Math.Min(due, b.DueSeconds());
+            due = Math.Min(due, b.DueSeconds(afterChange));
             if (due <= 0)
             {
                 return 0;

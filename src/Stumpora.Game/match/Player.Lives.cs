@@ -94,6 +94,9 @@ public sealed partial class Player
         ScaleShieldTo(0f, 1f);
     }
 
+    // Its update follows its own shield alone.
+    protected override bool DueCoversReactions => true;
+
     protected override double SecondsToDue() => shieldActive ? Time.RealSecondsUntil(Time.Time + tempDuration) : double.PositiveInfinity;
 
     protected override void Update()

@@ -83,6 +83,9 @@ public sealed class ButtonTimer : Behaviour
     /// <summary>Whole seconds shown for a remaining time: modulo 60, halves to even.</summary>
     public static int Seconds(float remaining) => (int)Math.Round(remaining % 60f, MidpointRounding.ToEven);
 
+    // Its update follows its own cooldown alone.
+    protected override bool DueCoversReactions => true;
+
     // The cooldown ends when its whole seconds round to 0 (at half a second left) or its overlay has drained.
     protected override double SecondsToDue() =>
         CoolDownTime ? Time.RealSecondsUntil(Time.Time + Math.Min(duration - 0.5, powerImage * imageDuration)) : double.PositiveInfinity;

@@ -199,7 +199,10 @@ public sealed partial class UIController : Behaviour, IMatchHeader, IPlayControl
     }
 
     // The mini-map eases by the frame's length and stops at its goal; the pictures come with the frames there are.
+    // Both only show: no rule waits on them.
     protected override double SecondsToDue() => double.PositiveInfinity;
+
+    protected override bool DueCoversReactions => true;
 
     protected override void Update()
     {
