@@ -106,7 +106,10 @@ public sealed class Scheduler(GameTime time)
             {
                 return 0;
             }
-            due = Math.Min(due, seconds);
+            if (seconds < due)
+            {
+                due = seconds;
+            }
         }
         return due;
     }

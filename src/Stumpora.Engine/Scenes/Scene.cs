@@ -159,6 +159,10 @@ public sealed class Scene
             return 0;
         }
         var due = Scheduler.SecondsToDue(afterChange);
+        if (due <= 0)
+        {
+            return 0;
+        }
         due = Math.Min(due, SecondsToDue(_updaters, afterChange));
         return due <= 0 ? 0 : Math.Min(due, SecondsToDue(_lateUpdaters, afterChange));
     }
@@ -169,14 +173,19 @@ public sealed class Scene
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.IsDestroyed || b.IsPersistent || !b.enabled)
+            if (b.Idle || b.IsDestroyed || b.IsPersistent || !b.enabled)
             {
                 continue;
             }
-            due = Math.Min(due, b.DueSeconds(afterChange));
-            if (due <= 0)
+            // Asked on every skip: compared, not Math.Min (no NaN to weigh).
+            var seconds = b.DueSeconds(afterChange);
+            if (seconds <= 0)
             {
                 return 0;
+            }
+            if (seconds < due)
+            {
+                due = seconds;
             }
         }
         return due;
@@ -196,7 +205,7 @@ public sealed class Scene
         for (var i = 0; i < _updaters.Count; i++)
         {
             var b = _updaters[i];
-            if (b.IsDestroyed || b.IsPersistent || !b.enabled)
+            if (b.IsDestroyed || b.IsPersistent || !b.enabled || (b.Idle && b.Started))
             {
                 continue;
             }

@@ -59,7 +59,8 @@ public sealed class MatchAutoplay : Behaviour
         return double.IsNaN(_pressAt) ? 0 : Math.Max(0, _pressAt - Time.RealTime);
     }
 
-    private bool ReadyToRoll => !_game.gameStop && _controls.diceInteractable && _game.isPlayerTurn
+    // Its own turn first: the cheapest reading that is false half the time.
+    private bool ReadyToRoll => _game.isPlayerTurn && !_game.gameStop && _controls.diceInteractable
         && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;
 
     private bool PowerWindowOpen => _time.powerRingRunning && _time.tempPlayerImage == 1 && _powers.player1ButtonsEnabled;
