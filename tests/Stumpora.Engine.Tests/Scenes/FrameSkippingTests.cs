@@ -6,7 +6,7 @@ using Stumpora.Engine.Scenes;
 
 namespace Stumpora.Engine.Tests.Scenes;
 
-public sealed class FrameSkippingTests
+public sealed partial class FrameSkippingTests
 {
     private const double Step = 1.0 / 60.0;
 
