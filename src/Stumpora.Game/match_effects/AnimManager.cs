@@ -143,8 +143,14 @@ public sealed partial class AnimManager : Behaviour, IMatchAnimations
         }
     }
 
-    private void Add(EffectKind kind, Vector2 at, float seconds, string text) =>
-        _effects.Add(new MatchEffect(kind, at, Time.Time, seconds, text));
+    private void Add(EffectKind kind, Vector2 at, float seconds, string text)
+    {
+        // Only the views read the list: without presentation it would only grow (nothing expires it then).
+        if (Host.Presentation)
+        {
+            _effects.Add(new MatchEffect(kind, at, Time.Time, seconds, text));
+        }
+    }
 }
 
 public enum EffectKind
