@@ -31,23 +31,17 @@ public sealed partial class FrameSkippingTests
         Assert.True(frames < blindFrames, $"{frames} frames with a follower that says when it reacts, {blindFrames} with one that does not");
     }
 
-    [Fact]
-    public void A_routine_waiting_for_another_goes_on_in_the_frame_after_that_one_ends()
+    [Theory]
+    // A routine waiting for another goes on in the frame after that one ends.
+    [InlineData("waiter", 2)]
+    // A loop that only follows others looks in the frame after a change.
+    [InlineData("poller", 3)]
+    public void A_routine_that_follows_another_goes_on_in_the_frame_it_does_frame_by_frame(string kind, int moments)
     {
-        static void Build(Scene scene, List<string> log) => scene.Add(new Waiter(log));
+        void Build(Scene scene, List<string> log) => scene.Add<Behaviour>(kind == "waiter" ? new Waiter(log) : new Poller(log));
         var (all, _) = Run(skip: false, Build);
         var (skipped, _) = Run(skip: true, Build);
-        Assert.Equal(2, all.Count);
-        Assert.Equal(all, skipped);
-    }
-
-    [Fact]
-    public void A_loop_that_only_follows_others_looks_in_the_frame_after_a_change()
-    {
-        static void Build(Scene scene, List<string> log) => scene.Add(new Poller(log));
-        var (all, _) = Run(skip: false, Build);
-        var (skipped, _) = Run(skip: true, Build);
-        Assert.Equal(3, all.Count);
+        Assert.Equal(moments, all.Count);
         Assert.Equal(all, skipped);
     }
 
