@@ -49,6 +49,11 @@ internal static class FrameNote
                 });
             }
         }
+        // The rewind card dims the whole field while it shows.
+        if (scene.Find<AnimManager>() is { blurImage: true } or { rewindCardAnim: true } || scene.Find<RewindManager>() is { RewindCardImage: true })
+        {
+            note.Append("card ");
+        }
         if (scene.Find<Announcements>() is { Current: { } shown })
         {
             note.Append(CultureInfo.InvariantCulture, $"ann:{shown.Kind} ");

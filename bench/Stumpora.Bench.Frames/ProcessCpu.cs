@@ -9,6 +9,7 @@ namespace Stumpora.Bench.Frames;
 internal static partial class ProcessCpu
 {
     private const int ClockProcessCpuTime = 2;
+    private const int ClockThreadCpuTime = 3;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -25,6 +26,16 @@ internal static partial class ProcessCpu
             return double.NaN;
         }
         return clock_gettime(ClockProcessCpuTime, out var t) == 0 ? (t.Seconds * 1e3) + (t.Nanoseconds / 1e6) : double.NaN;
+    }
+
+    /// <summary>Milliseconds of CPU the calling thread used so far; NaN where the system does not say.</summary>
+    public static double ThreadMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return double.NaN;
+        }
+        return clock_gettime(ClockThreadCpuTime, out var t) == 0 ? (t.Seconds * 1e3) + (t.Nanoseconds / 1e6) : double.NaN;
     }
 
     [LibraryImport("libc", SetLastError = false)]

@@ -21,6 +21,10 @@ public static class Program
         var seed = (ulong)Arg(args, "--seed", 1);
         var width = Arg(args, "--width", 0);
         var height = Arg(args, "--height", 0);
+        if (args.Contains("--fill-costs"))
+        {
+            return FillCosts.Run(width, height);
+        }
         if (Text(args, "--still") is { } still)
         {
             return StillScreen.Run(still, Arg(args, "--seconds", 10), width, height);
@@ -49,7 +53,7 @@ public static class Program
         var cpuAtStart = TimeSpan.Zero;
         var repaintsAtStart = 0;
         var i = -warmup;
-        // --trace FILE writes each measured frame: milliseconds, share of the window drawn, pictures repainted, CPU milliseconds (every thread), pixels filled (in windows), what it showed.
+        // --trace FILE writes each measured frame: milliseconds, share of the window drawn, pictures repainted, CPU milliseconds (every thread), pixels filled (in windows), what it showed, then the milliseconds of its scene, its submitting and its presenting.
         using var trace = Text(args, "--trace") is { } tracePath ? new StreamWriter(tracePath) : null;
         var repaintsBefore = 0;
         var cpuBefore = ProcessCpu.Milliseconds();
@@ -70,7 +74,8 @@ public static class Program
                 dirty += platform.RaylibCanvas.DirtyPixels;
                 filled += platform.RaylibCanvas.FilledPixels;
                 var cpu = ProcessCpu.Milliseconds();
-                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} {platform.RaylibCanvas.DirtyPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {platform.RaylibCanvas.Repaints - repaintsBefore} {cpu - cpuBefore:0.00} {platform.RaylibCanvas.FilledPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {FrameNote.Of(host.CurrentScene)}"));
+                var parts = platform.LastFrameParts;
+                trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms:0.00} {platform.RaylibCanvas.DirtyPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {platform.RaylibCanvas.Repaints - repaintsBefore} {cpu - cpuBefore:0.00} {platform.RaylibCanvas.FilledPixels / (platform.WindowSize.X * platform.WindowSize.Y):0.000} {FrameNote.Of(host.CurrentScene)} {parts.Scene * 1e3:0.00} {parts.Submit * 1e3:0.00} {parts.Present * 1e3:0.00}"));
                 cpuBefore = cpu;
                 repaintsBefore = platform.RaylibCanvas.Repaints;
                 if (i % 60 == 0)

@@ -34,6 +34,36 @@ internal sealed class InkExtent
     /// <summary>A draw that paints the whole picture (a clear).</summary>
     public void AddWhole() => _whole = true;
 
+    /// <summary>
+    /// A convex shape through <paramref name="points"/> (texture pixels), spilling
+    /// <paramref name="margin"/> pixels over them: a slanting shape leaves its box's corners empty.
+    /// </summary>
+    public void Add(ReadOnlySpan<Vector2> points, float margin)
+    {
+        foreach (var p in points)
+        {
+            if (!(float.IsFinite(p.X) && float.IsFinite(p.Y)))
+            {
+                _whole = true;
+                return;
+            }
+        }
+        if (points.IsEmpty)
+        {
+            return;
+        }
+        _any = true;
+        for (var d = 0; d < Directions; d++)
+        {
+            foreach (var p in points)
+            {
+                var along = Vector2.Dot(p, Normals[d]);
+                _min[d] = MathF.Min(_min[d], along - margin);
+                _max[d] = MathF.Max(_max[d], along + margin);
+            }
+        }
+    }
+
     /// <summary>A draw that may touch <paramref name="box"/> (texture pixels).</summary>
     public void Add(Rect box)
     {

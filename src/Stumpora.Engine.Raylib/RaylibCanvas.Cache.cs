@@ -12,6 +12,7 @@ public sealed partial class RaylibCanvas
     // A picture nobody drew for this many frames belongs to a view that is gone.
     private const int IdleFramesBeforeRelease = 120;
     private const int MaxPictureSide = 4096;
+    private const int MostOutlinePoints = 32;
     private const float MaxDetailScale = 2.25f;
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -101,7 +102,14 @@ public sealed partial class RaylibCanvas
                 command.Covers = Inside(Current.Apply(bounds.Offset(shift))).Intersect(command.Clip);
             }
             AddHole(ref command, solid, shift, picture.Scale, Current.Apply(area));
-            Push(command);
+            // A see-through picture changes nothing where it was not painted: the tiles of its
+            // empty corners are not its own (an opaque one writes every pixel of its box).
+            Span<Vector2> outline = stackalloc Vector2[!opaque && picture.Ink is { Length: <= MostOutlinePoints } ink ? ink.Length : 0];
+            for (var i = 0; i < outline.Length; i++)
+            {
+                outline[i] = Current.Apply(area.Position + (picture.Ink![i] / picture.Scale));
+            }
+            Push(command, outline);
         }
     }
 
@@ -235,6 +243,17 @@ public sealed partial class RaylibCanvas
         Rlgl.TexCoord2f(texel.X / texture.Width, 1f - (texel.Y / texture.Height));
         var at = topLeft + (texel / scale);
         Rlgl.Vertex2f(at.X, at.Y);
+    }
+
+    // What a polygon inside a picture may touch: its own outline, not its box, with its faded edge.
+    private void NoteInk(ReadOnlySpan<Vector2> local)
+    {
+        Span<Vector2> texels = local.Length <= 64 ? stackalloc Vector2[local.Length] : new Vector2[local.Length];
+        for (var i = 0; i < local.Length; i++)
+        {
+            texels[i] = Current.Apply(local[i]);
+        }
+        _ink.Add(texels, EdgePixels + 1);
     }
 
     // What a draw inside a picture may touch, in the picture's pixels, with its faded edge.

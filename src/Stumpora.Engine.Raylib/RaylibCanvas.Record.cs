@@ -64,7 +64,7 @@ public sealed partial class RaylibCanvas
         return bounds.Width > 0 && bounds.Height > 0;
     }
 
-    private void Push(in DrawCommand command)
+    private void Push(in DrawCommand command, ReadOnlySpan<Vector2> outline = default)
     {
         if (_commandCount == _commands.Length)
         {
@@ -73,7 +73,7 @@ public sealed partial class RaylibCanvas
         ref var kept = ref _commands[_commandCount++];
         kept = command;
         kept.Hash = Digest(kept);
-        _tiles.Add(kept.Bounds, kept.Hash);
+        _tiles.Add(kept.Bounds, outline, kept.Hash);
     }
 
     private ulong Digest(in DrawCommand c)

@@ -88,7 +88,7 @@ public sealed partial class RaylibCanvas
         {
             if (_painting && points.Length > 0)
             {
-                NoteInk(Spanning(points), 0);
+                NoteInk(points);
             }
             RenderPolygon(points, color);
         }

@@ -30,6 +30,7 @@ public sealed partial class RaylibPlatform : IPlatform
     // The window size the back buffer holds a whole frame of; empty when it holds none.
     private Vector2 _keptWindow;
     private double _lastWhole;
+    private readonly List<PixelRect> _shownParts = [];
 
     /// <summary>
     /// Opens the window; throws when no window can be made (no display, no OpenGL). Without a
@@ -141,9 +142,12 @@ public sealed partial class RaylibPlatform : IPlatform
             EndSilentFrame();
             return;
         }
+        var ended = RL.GetTime();
         try
         {
             var print = _canvas.EndFrame();
+            var drawn = RL.GetTime();
+            LastFrameParts = new FrameParts(ended - _frameStart, drawn - ended, 0);
             // Settled when the frame before (drawn or not) would have looked the same.
             _settled = print == _previous;
             _shown = print;
@@ -152,12 +156,17 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         finally
         {
+            var presenting = RL.GetTime();
             Present();
+            LastFrameParts = LastFrameParts with { Present = RL.GetTime() - presenting };
             _inFrame = false;
             _lastDrawn = _frameStart;
             DrawnFrames++;
         }
     }
+
+    /// <summary>Where the last drawn frame's time went, in seconds (for the benchmark's trace).</summary>
+    public FrameParts LastFrameParts { get; private set; }
 
     /// <summary>The next frame is drawn whole, as if the back buffer held nothing.</summary>
     internal void DrawNextFrameWhole() => _keptWindow = Vector2.Zero;
@@ -184,7 +193,8 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         else
         {
-            foreach (var part in _canvas.Dirty)
+            PresentRects.Merge(_canvas.Dirty, _shownParts);
+            foreach (var part in _shownParts)
             {
                 _subBuffer.Present(part, (int)window.Y);
             }
