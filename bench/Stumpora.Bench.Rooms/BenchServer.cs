@@ -20,7 +20,8 @@ internal sealed class BenchServer : IAsyncDisposable
     /// <param name="ticketKey">The key the run's tickets are signed with.</param>
     /// <param name="settings">Command-line settings of the server.</param>
     /// <param name="bundle">The test host published as the server is deployed (see ServerBundle.props); null: the built one beside this program.</param>
-    public static async Task<BenchServer> StartAsync(byte[] ticketKey, IEnumerable<string> settings, string? bundle = null)
+    /// <param name="environment">Variables set for the server process alone.</param>
+    public static async Task<BenchServer> StartAsync(byte[] ticketKey, IEnumerable<string> settings, string? bundle = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(bundle ?? "dotnet")
         {
@@ -39,6 +40,10 @@ internal sealed class BenchServer : IAsyncDisposable
         start.Environment["STUMPORA_TEST_TICKET_KEY"] = Convert.ToHexString(ticketKey);
         start.Environment["STUMPORA_HOME"] = Path.Combine(Path.GetTempPath(), "stumpora-bench-" + Guid.NewGuid().ToString("N"));
         start.Environment["DOTNET_gcServer"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         var process = Process.Start(start)!;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)

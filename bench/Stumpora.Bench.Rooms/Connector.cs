@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
@@ -11,32 +10,46 @@ namespace Stumpora.Bench.Rooms;
 /// </summary>
 internal static class Connector
 {
-    private static readonly BlockingCollection<(Socket Socket, EndPoint To, TaskCompletionSource Done)> Waiting = Start(16);
+    // A plain queue under a lock: a BlockingCollection here once failed a whole run with "the underlying
+    // collection was modified from outside" in a storm of connects.
+    private static readonly Queue<(Socket Socket, EndPoint To, TaskCompletionSource Done)> Waiting = Start(16);
 
     public static Task ConnectAsync(Socket socket, EndPoint to)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Waiting.Add((socket, to, done));
+        lock (Waiting)
+        {
+            Waiting.Enqueue((socket, to, done));
+            Monitor.Pulse(Waiting);
+        }
         return done.Task;
     }
 
-    private static BlockingCollection<(Socket, EndPoint, TaskCompletionSource)> Start(int threads)
+    private static Queue<(Socket, EndPoint, TaskCompletionSource)> Start(int threads)
     {
-        var waiting = new BlockingCollection<(Socket Socket, EndPoint To, TaskCompletionSource Done)>();
+        var waiting = new Queue<(Socket Socket, EndPoint To, TaskCompletionSource Done)>();
         for (var t = 0; t < threads; t++)
         {
             new Thread(() =>
             {
-                foreach (var (socket, to, done) in waiting.GetConsumingEnumerable())
+                while (true)
                 {
+                    (Socket Socket, EndPoint To, TaskCompletionSource Done) next;
+                    lock (waiting)
+                    {
+                        while (!waiting.TryDequeue(out next))
+                        {
+                            Monitor.Wait(waiting);
+                        }
+                    }
                     try
                     {
-                        socket.Connect(to);
-                        done.SetResult();
+                        next.Socket.Connect(next.To);
+                        next.Done.SetResult();
                     }
                     catch (Exception e) when (e is SocketException or ObjectDisposedException)
                     {
-                        done.SetException(e);
+                        next.Done.SetException(e);
                     }
                 }
             })

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Stumpora.Bench.Rooms;
 
 /// <summary>The servers' CPU time and the machine's, read from /proc, so the servers' cost is measured apart from the generators'.</summary>
-internal readonly record struct ProcessProbe(double ServerSeconds, double SelfSeconds, double MachineBusy, double MachineTotal, long Wall)
+internal readonly record struct ProcessProbe(double ServerSeconds, double ServerKernelSeconds, double SelfSeconds, double MachineBusy, double MachineTotal, long Wall)
 {
     /// <param name="servers">The server processes.</param>
     /// <param name="generators">Load processes besides this one.</param>
@@ -14,15 +14,23 @@ internal readonly record struct ProcessProbe(double ServerSeconds, double SelfSe
             .Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
         var idle = cpu[3] + cpu[4];
         var self = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds + generators.Sum(CpuSeconds);
-        return new ProcessProbe(servers.Sum(CpuSeconds), self, cpu.Sum() - idle, cpu.Sum(), Stopwatch.GetTimestamp());
+        return new ProcessProbe(servers.Sum(CpuSeconds), servers.Sum(KernelSeconds), self, cpu.Sum() - idle, cpu.Sum(), Stopwatch.GetTimestamp());
     }
 
     private static double CpuSeconds(int pid)
     {
+        var (user, kernel) = Times(pid);
+        return user + kernel;
+    }
+
+    private static double KernelSeconds(int pid) => Times(pid).Kernel;
+
+    /// <summary>utime and stime, in seconds (USER_HZ is 100 a second).</summary>
+    private static (double User, double Kernel) Times(int pid)
+    {
         var stat = File.ReadAllText($"/proc/{pid}/stat");
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        // utime + stime, in USER_HZ (100 a second).
-        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) / 100.0, long.Parse(fields[12], CultureInfo.InvariantCulture) / 100.0);
     }
 
     /// <summary>
@@ -35,7 +43,7 @@ internal readonly record struct ProcessProbe(double ServerSeconds, double SelfSe
         var busy = (b.MachineBusy - a.MachineBusy) / (b.MachineTotal - a.MachineTotal) * Environment.ProcessorCount;
         var perDelivery = 1e6 / Math.Max(1, deliveries);
         return string.Create(CultureInfo.InvariantCulture,
-            $"server cpu {(b.ServerSeconds - a.ServerSeconds) / wall * 100:F0}%, generator cpu {(b.SelfSeconds - a.SelfSeconds) / wall * 100:F0}% (of one core), machine busy {busy:F1} of {Environment.ProcessorCount} cores; cpu per delivery: server {(b.ServerSeconds - a.ServerSeconds) * perDelivery:F1} us, generator {(b.SelfSeconds - a.SelfSeconds) * perDelivery:F1} us");
+            $"server cpu {(b.ServerSeconds - a.ServerSeconds) / wall * 100:F0}% ({(b.ServerKernelSeconds - a.ServerKernelSeconds) / wall * 100:F0}% in the kernel), generator cpu {(b.SelfSeconds - a.SelfSeconds) / wall * 100:F0}% (of one core), machine busy {busy:F1} of {Environment.ProcessorCount} cores; cpu per delivery: server {(b.ServerSeconds - a.ServerSeconds) * perDelivery:F1} us, generator {(b.SelfSeconds - a.SelfSeconds) * perDelivery:F1} us");
     }
 
     /// <summary>A line of /proc/PID/status, such as VmRSS.</summary>

@@ -38,12 +38,18 @@ if (serverCount > 1 && redis is null)
     return 2;
 }
 
+// After "--": settings for the servers themselves (--Kestrel:..., --Rooms:...); --server-env NAME=VALUE
+// (any number) sets a variable of their environment only, so runtime settings can be compared in turns.
+var serverArgs = Array.IndexOf(args, "--") is var dashes and >= 0 ? args[(dashes + 1)..] : [];
+var serverEnv = args.Select((a, i) => (a, i)).Where(p => p.a == "--server-env" && p.i + 1 < args.Length)
+    .Select(p => args[p.i + 1].Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+
 var tickets = SignedTickets.Fresh();
 // Every room of the run is made by name from this one address: lift the per-address brake on name tries.
 string[] settings = serverCount == 1
-    ? ["--Rooms:NameTriesPerAddress", "0"]
-    : ["--Rooms:NameTriesPerAddress", "0", "--Rooms:Clustering", "redis", "--Rooms:RedisConnection", redis!, "--Rooms:ClusterId", "bench-" + Guid.NewGuid().ToString("N")];
-var servers = await Task.WhenAll(Enumerable.Range(0, serverCount).Select(_ => BenchServer.StartAsync(tickets.Key, settings, bundle)));
+    ? ["--Rooms:NameTriesPerAddress", "0", .. serverArgs]
+    : ["--Rooms:NameTriesPerAddress", "0", "--Rooms:Clustering", "redis", "--Rooms:RedisConnection", redis!, "--Rooms:ClusterId", "bench-" + Guid.NewGuid().ToString("N"), .. serverArgs];
+var servers = await Task.WhenAll(Enumerable.Range(0, serverCount).Select(_ => BenchServer.StartAsync(tickets.Key, settings, bundle, serverEnv)));
 var serverPids = servers.Select(s => s.ProcessId).ToArray();
 var failures = new List<string>();
 var loads = new List<ILoad>();
@@ -55,7 +61,7 @@ try
         // Let the cluster's membership settle before rooms span its members.
         await Task.Delay(TimeSpan.FromSeconds(5));
     }
-    Console.WriteLine($"server pid {string.Join(", ", serverPids)} ({(bundle is null ? "built" : "bundled")}), {rooms} rooms of two, phases of {seconds} s at delivered rates {string.Join(", ", rates)}/s; open files of the server before any connection {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}");
+    Console.WriteLine($"server pid {string.Join(", ", serverPids)} ({(bundle is null ? "built" : "bundled")}{(serverArgs.Length + serverEnv.Count > 0 ? "; " + string.Join(" ", serverEnv.Select(e => e.Key + "=" + e.Value).Concat(serverArgs)) : "")}), {rooms} rooms of two, phases of {seconds} s at delivered rates {string.Join(", ", rates)}/s; open files of the server before any connection {string.Join(", ", serverPids.Select(ProcessProbe.OpenFiles))}");
     if (generatorCount == 0)
     {
         loads.Add(new LocalLoad(addresses, tickets, 0, rooms, receivers));

@@ -29,6 +29,8 @@ public sealed partial class RaylibPlatform : IPlatform
     private readonly GlxSubBuffer? _subBuffer;
     // The window size the back buffer holds a whole frame of; empty when it holds none.
     private Vector2 _keptWindow;
+    // The window size the driver's buffers were last shown at; empty before the first frame.
+    private Vector2 _presentedWindow;
     private double _lastWhole;
     private readonly List<PixelRect> _shownParts = [];
 
@@ -185,6 +187,16 @@ public sealed partial class RaylibPlatform : IPlatform
             return;
         }
         var window = WindowSize;
+        if (window != _presentedWindow)
+        {
+            // The driver takes a new window size for its buffers only at a swap: a part copied
+            // from the old buffers to the resized window is out of its range, an X error that ends
+            // the process. The swapped-in buffer holds nothing, so the next frame is drawn whole.
+            _presentedWindow = window;
+            _keptWindow = Vector2.Zero;
+            RL.EndDrawing();
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         if (_frameStart - _lastWhole >= RedrawUnchangedEvery || _keptWindow != window)
         {

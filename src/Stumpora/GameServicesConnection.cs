@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 using Stumpora.Engine.Storage;
 using Stumpora.Game.Platform.Backend;
 using Stumpora.Server;
@@ -16,11 +15,11 @@ internal sealed class GameServicesConnection : IDisposable
 {
     public const string AddressFile = "services.json";
 
-    private readonly Task<WebApplication>? _embedded;
+    private readonly InProcessServices? _embedded;
     private readonly string? _addressFile;
     private readonly ServicesProcess? _child;
 
-    private GameServicesConnection(Uri address, HttpClient http, Task<WebApplication>? embedded, string? addressFile, Task? started = null, ServicesProcess? child = null)
+    private GameServicesConnection(Uri address, HttpClient http, InProcessServices? embedded, string? addressFile, Task? started = null, ServicesProcess? child = null)
     {
         _child = child;
         Address = address;
@@ -72,10 +71,17 @@ internal sealed class GameServicesConnection : IDisposable
         {
             return gate is null ? OpenOnThisMachine(http, paths, embeddedArgs, share) : StartBehind(http, gate, paths, embeddedArgs, share);
         }
-        catch (Exception e) when (StartupFailure.Describe(e) is { } reason)
+        catch (ServicesStartException)
         {
             http.Dispose();
-            throw new ServicesStartException($"the services could not start: {reason}", e);
+            throw;
+        }
+        // The window's own part of a start (its data folder, the child process) fails only this way;
+        // the services' own faults (a database) come from the child or from InProcessServices.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            http.Dispose();
+            throw new ServicesStartException($"the services could not start: {e.Message}", e);
         }
     }
 
@@ -86,13 +92,13 @@ internal sealed class GameServicesConnection : IDisposable
         {
             return new GameServicesConnection(running, http, null, null);
         }
-        var (app, address) = StumporaServer.StartEmbeddedAsync(embeddedArgs ?? []).GetAwaiter().GetResult();
-        var connection = new GameServicesConnection(address, http, Task.FromResult(app), share ? file : null);
+        var services = InProcessServices.Start(embeddedArgs ?? []);
+        var connection = new GameServicesConnection(services.Address, http, services, share ? file : null);
         if (share)
         {
             try
             {
-                Announce(file, address);
+                Announce(file, services.Address);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -199,18 +205,7 @@ internal sealed class GameServicesConnection : IDisposable
                 Http.Dispose();
                 return;
             }
-            WebApplication app;
-            try
-            {
-                app = _embedded!.GetAwaiter().GetResult();
-            }
-            catch (ServicesStartException)
-            {
-                Http.Dispose();
-                return; // nothing started, nothing to stop
-            }
-            app.StopAsync().GetAwaiter().GetResult();
-            app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            _embedded!.Dispose();
         }
         Http.Dispose();
     }

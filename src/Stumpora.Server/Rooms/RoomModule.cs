@@ -26,6 +26,7 @@ public static class RoomModule
         builder.Services.AddSingleton<ClusterRelay>();
         builder.Services.AddSingleton<IncomingConnections>();
         IncomingConnections.Count(builder);
+        RoomTransport.Configure(builder);
         builder.Services.AddHostedService<KeepAliveSweep>();
         builder.Services.AddHostedService<FileBudgetWatch>();
         builder.Services.AddHostedService<RoomHostWatch>();

@@ -21,7 +21,10 @@ internal sealed class ChildServer : IAsyncDisposable
     public static Task<ChildServer> StartAsync(byte[] ticketKey, params string[] settings) => StartAsync(ticketKey, null, settings);
 
     /// <summary>A server whose process may open at most <paramref name="openFiles"/> files (Linux's prlimit), when given.</summary>
-    public static async Task<ChildServer> StartAsync(byte[] ticketKey, int? openFiles, params string[] settings)
+    public static Task<ChildServer> StartAsync(byte[] ticketKey, int? openFiles, params string[] settings) => StartAsync(ticketKey, openFiles, null, settings);
+
+    /// <summary>A server with variables of its own environment set (runtime settings, say).</summary>
+    public static async Task<ChildServer> StartAsync(byte[] ticketKey, int? openFiles, IReadOnlyDictionary<string, string>? environment, params string[] settings)
     {
         var start = new ProcessStartInfo(openFiles is null ? "dotnet" : "prlimit")
         {
@@ -43,6 +46,10 @@ internal sealed class ChildServer : IAsyncDisposable
         }
         start.Environment["STUMPORA_TEST_TICKET_KEY"] = Convert.ToHexString(ticketKey);
         start.Environment["STUMPORA_HOME"] = Path.Combine(Path.GetTempPath(), "stumpora-child-" + Guid.NewGuid().ToString("N"));
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

@@ -124,6 +124,22 @@ internal sealed class RawTcp : IDisposable
         }
     }
 
+    /// <summary>Reads and drops whatever the server sends until the stream ends or <paramref name="stop"/>.</summary>
+    public async Task DrainAsync(CancellationToken stop)
+    {
+        var sink = new byte[1 << 16];
+        try
+        {
+            while (await _stream.ReadAsync(sink, stop) > 0)
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or OperationCanceledException)
+        {
+            // Stopped, or cut off.
+        }
+    }
+
     private async Task<byte[]> ReadExactly(int count, CancellationToken token)
     {
         var buffer = new byte[count];

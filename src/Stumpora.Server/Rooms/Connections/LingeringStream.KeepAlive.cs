@@ -77,7 +77,7 @@ internal sealed partial class LingeringStream
             {
                 Volatile.Write(ref _lastHeard, Environment.TickCount64);
             }
-            return new ValueTask<int>(count);
+            return Turn(count);
         }
         return HeardLater(read);
     }
@@ -93,7 +93,7 @@ internal sealed partial class LingeringStream
             {
                 Volatile.Write(ref _lastHeard, Environment.TickCount64);
             }
-            return count;
+            return await Turn(count);
         }
         finally
         {
