@@ -64,18 +64,18 @@ public abstract class Behaviour
     /// </summary>
     protected internal bool Idle { get; protected set; }
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
+    /// <summary>When its members were filled (a <see cref="Dependencies.Stamp"/>), and whether every required one found its partner.</summary>
+    internal int FilledAt { get; set; }
 
-    private readonly (bool Update, bool LateUpdate) _frameHooks;
+    internal bool FilledAll { get; set; }
 
-    protected Behaviour() =>
-        _frameHooks = Overrides.GetOrAdd(GetType(), static t => (Declares(t, nameof(Update)), Declares(t, nameof(LateUpdate))));
+    protected Behaviour() => Kind = BehaviourType.Of(GetType());
+
+    /// <summary>What the scene knows of this controller's type.</summary>
+    internal BehaviourType Kind { get; }
 
     /// <summary>Whether this controller's type has its own Update and LateUpdate: the scene calls only those.</summary>
-    internal (bool Update, bool LateUpdate) FrameHooks => _frameHooks;
-
-    private static bool Declares(Type type, string method) =>
-        type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+    internal (bool Update, bool LateUpdate) FrameHooks => Kind.FrameHooks;
 
     /// <summary>Routines of a persistent controller run on the host, so they survive scene changes.</summary>
     public Scheduler Scheduler => IsPersistent ? Host.PersistentScheduler : Scene.Scheduler;
@@ -109,10 +109,10 @@ public abstract class Behaviour
             return;
         }
         IsDestroyed = true;
-        _scene?.NoteDestroyed();
+        _scene?.NoteDestroyed(this);
         if (IsPersistent)
         {
-            _scene?.Host.NotePersistentDestroyed();
+            _scene?.Host.NotePersistentDestroyed(this);
         }
         StopAllCoroutines();
         OnDestroy();

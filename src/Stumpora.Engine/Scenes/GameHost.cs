@@ -62,14 +62,23 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Raised after a scene has loaded and its controllers have woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        OffersChanged(ProvidedTypes.Of(system.GetType()));
+    }
 
     public T? GetSystem<T>()
         where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
 
     /// <summary>Shared objects that live for the whole run (data assets, settings, clients).</summary>
     public void SetService<T>(T service)
-        where T : class => _services[typeof(T)] = service;
+        where T : class
+    {
+        _services[typeof(T)] = service;
+        Array.Clear(_resolved);
+        CurrentScene?.NoteChanged(ProvidedTypes.Number(typeof(T)));
+    }
 
     public T GetService<T>()
         where T : class =>
@@ -240,7 +249,22 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>A long-lived controller was destroyed: the list lets it go at the end of the frame.</summary>
-    internal void NotePersistentDestroyed() => _persistentDestroyed = true;
+    internal void NotePersistentDestroyed(Behaviour behaviour)
+    {
+        _persistentDestroyed = true;
+        OffersChanged(behaviour.Kind.Provides);
+    }
+
+    // What Resolve found for each member type (by number) since the offers last changed, null when
+    // not asked yet: a scene's wiring asks hundreds of times.
+    private object?[] _resolved = [];
+    private static readonly object None = new();
+
+    private void OffersChanged(int[] types)
+    {
+        Array.Clear(_resolved);
+        CurrentScene?.NoteChanged(types);
+    }
 
     private void RebuildPersistentLists()
     {
@@ -279,7 +303,14 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>A long-lived controller, then a service (by the type it was given as), then a system.</summary>
-    internal object? Resolve(Type type)
+    internal object? Resolve(ResolvedMembers.Member member)
+    {
+        ProvidedTypes.Fit(ref _resolved, member.Number);
+        var found = _resolved[member.Number] ??= Find(member.Type) ?? None;
+        return ReferenceEquals(found, None) ? null : found;
+    }
+
+    private object? Find(Type type)
     {
         foreach (var b in _persistent)
         {
@@ -328,10 +359,11 @@ public sealed partial class GameHost : IDisposable
         }
         behaviour.IsPersistent = true;
         _persistent.Add(behaviour);
+        Array.Clear(_resolved);
         // It starts in this frame's pass when that pass has yet to reach the end of the list, as it did when the pass walked them all.
         _persistentUpdaters.Add(behaviour);
         _persistentListsStale = true;
-        CurrentScene?.NotePersistent();
+        CurrentScene?.NotePersistent(behaviour);
     }
 
     /// <summary>Sends the pause callback to every controller (the window's minimise does it on its own).</summary>
@@ -352,6 +384,7 @@ public sealed partial class GameHost : IDisposable
             b.Destroy();
         }
         _persistent.Clear();
+        Array.Clear(_resolved);
         _persistentUpdaters.Clear();
         _persistentLateUpdaters.Clear();
         Platform.Dispose();
@@ -378,18 +411,19 @@ public sealed partial class GameHost : IDisposable
         {
             if (!b.IsDestroyed)
             {
-                scene.Dependencies.Inject(b, strict: false);
+                b.FilledAll = scene.Dependencies.Inject(b, strict: false);
+                b.FilledAt = scene.Dependencies.Stamp;
             }
         }
         Scenes.BuilderAt(load.Index)(scene);
         load.Extra?.Invoke(scene);
         scene.CompleteWiring();
-        // A long-lived controller declares the current scene's partners: filled again at each scene start.
+        // A long-lived controller declares the current scene's partners: what came in the wiring fills it.
         foreach (var b in _persistent)
         {
             if (!b.IsDestroyed)
             {
-                scene.Dependencies.Inject(b);
+                scene.Dependencies.Refill(b, b.FilledAt, b.FilledAll);
             }
         }
         SceneLoaded?.Invoke(scene);

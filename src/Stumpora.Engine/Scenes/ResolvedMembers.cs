@@ -6,11 +6,18 @@ namespace Stumpora.Engine.Scenes;
 /// <summary>The <see cref="ResolvedAttribute"/> members of a type and its bases, read once per type.</summary>
 internal static class ResolvedMembers
 {
-    internal sealed record Member(string Name, Type Type, bool Optional, Action<object, object?> Set);
+    /// <summary>One member; <see cref="Listed"/>: its partners are found by type alone (see <see cref="ProvidedTypes.Lists"/>).</summary>
+    internal sealed record Member(string Name, Type Type, bool Optional, Action<object, object?> Set)
+    {
+        public bool Listed { get; } = ProvidedTypes.Lists(Type);
+
+        /// <summary>The process's number of <see cref="Type"/> (see <see cref="ProvidedTypes.Number"/>).</summary>
+        public int Number { get; } = ProvidedTypes.Number(Type);
+    }
 
     private static readonly ConcurrentDictionary<Type, Member[]> ByType = new();
 
-    internal static Member[] Of(Type type) => ByType.GetOrAdd(type, Read);
+    internal static Member[] Of(Type type) => ByType.TryGetValue(type, out var members) ? members : ByType.GetOrAdd(type, Read);
 
     private static Member[] Read(Type type)
     {

@@ -56,7 +56,13 @@ public sealed class Scene
         _behaviours.Add(behaviour);
         _unstarted.Add(behaviour);
         _startDue = true;
-        _resolveMissing.Clear();
+        var provides = behaviour.Kind.Provides;
+        foreach (var type in provides)
+        {
+            ProvidedTypes.Fit(ref _providers, type);
+            _providers[type] ??= behaviour;
+        }
+        NoteChanged(provides);
         var (update, late) = behaviour.FrameHooks;
         if (update)
         {
@@ -67,12 +73,17 @@ public sealed class Scene
             _lateUpdaters.Add(behaviour);
         }
         // During the wiring a partner may come later; the wiring's end fills (and checks) the rest.
-        Dependencies.Inject(behaviour, strict: IsWired);
+        behaviour.FilledAll = Dependencies.Inject(behaviour, strict: IsWired);
+        behaviour.FilledAt = Dependencies.Stamp;
         behaviour.Awake();
         return behaviour;
     }
 
-    /// <summary>The wiring has run: every controller and cached value gets what it declared, before any starts.</summary>
+    /// <summary>
+    /// The wiring has run: every controller and cached value gets what it declared, before any starts.
+    /// A controller was filled when it was added: only what it still lacks, or what came or went
+    /// after it (a partner added later, a cached stand-in), is filled again.
+    /// </summary>
     internal void CompleteWiring()
     {
         IsWired = true;
@@ -82,38 +93,94 @@ public sealed class Scene
         }
         for (var i = 0; i < _behaviours.Count; i++)
         {
-            if (!_behaviours[i].IsDestroyed && !_behaviours[i].IsPersistent)
+            var b = _behaviours[i];
+            if (!b.IsDestroyed && !b.IsPersistent)
             {
-                Dependencies.Inject(_behaviours[i]);
+                Dependencies.Refill(b, b.FilledAt, b.FilledAll);
             }
         }
     }
 
-    // What the last look-ups found among the controllers: the first of a type stays the first while it
-    // lives in the scene (controllers are only appended), and a type none is of stays so until one is added.
-    private readonly Dictionary<Type, Behaviour> _resolveFound = [];
-    private readonly HashSet<Type> _resolveMissing = [];
-
-    private object? Resolve(Type type)
+    /// <summary>Partners of members of <paramref name="types"/> came or went: only the wiring's end asks.</summary>
+    internal void NoteChanged(int[] types)
     {
-        if (_resolveFound.TryGetValue(type, out var known) && !known.IsDestroyed && !known.IsPersistent)
+        if (!IsWired)
         {
-            return known;
+            Dependencies.NoteChanged(types);
         }
-        if (!_resolveMissing.Contains(type))
+    }
+
+    internal void NoteChanged(int type)
+    {
+        if (!IsWired)
         {
-            foreach (var b in _behaviours)
+            Dependencies.NoteChanged(type);
+        }
+    }
+
+    // The first live controller of each type it can fill (by the type's number, see ProvidedTypes), in
+    // the order they were added; null when there is none. Kept as controllers come, go or become long-lived.
+    private Behaviour?[] _providers = new Behaviour?[ProvidedTypes.Count + 64];
+
+    private object? Resolve(ResolvedMembers.Member member)
+    {
+        if (member.Listed)
+        {
+            if (member.Number < _providers.Length && _providers[member.Number] is { } first)
             {
-                if (!b.IsDestroyed && !b.IsPersistent && type.IsInstanceOfType(b))
-                {
-                    _resolveFound[type] = b;
-                    return b;
-                }
+                return first;
             }
-            _resolveFound.Remove(type);
-            _resolveMissing.Add(type);
         }
-        return Host.Resolve(type);
+        else if (FirstLive(member.Type) is { } found)
+        {
+            return found;
+        }
+        return Host.Resolve(member);
+    }
+
+    private Behaviour? FirstLive(Type type)
+    {
+        foreach (var b in _behaviours)
+        {
+            if (!b.IsDestroyed && !b.IsPersistent && type.IsInstanceOfType(b))
+            {
+                return b;
+            }
+        }
+        return null;
+    }
+
+    // A controller no longer found in the scene: the next of its types stands in.
+    private void Withdraw(Behaviour behaviour)
+    {
+        if (IsUnloaded)
+        {
+            return; // every controller goes at once; nothing looks them up any more
+        }
+        var provides = behaviour.Kind.Provides;
+        // It was the first of its types: the next one can only come after it.
+        var after = _behaviours.IndexOf(behaviour) + 1;
+        foreach (var type in provides)
+        {
+            if (type < _providers.Length && ReferenceEquals(_providers[type], behaviour))
+            {
+                _providers[type] = FirstLive(type, after);
+            }
+        }
+        NoteChanged(provides);
+    }
+
+    private Behaviour? FirstLive(int type, int from)
+    {
+        for (var i = from; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.IsDestroyed && !b.IsPersistent && Array.IndexOf(b.Kind.Provides, type) >= 0)
+            {
+                return b;
+            }
+        }
+        return null;
     }
 
     /// <summary>The first live controller of type <typeparamref name="T"/>, in this scene or long-lived.</summary>
@@ -132,15 +199,16 @@ public sealed class Scene
 
     internal void Remove(Behaviour behaviour)
     {
-        _resolveFound.Clear();
         _behaviours.Remove(behaviour);
+        Withdraw(behaviour);
         _unstarted.Remove(behaviour);
         _updaters.Remove(behaviour);
         _lateUpdaters.Remove(behaviour);
     }
 
-    internal void NoteDestroyed()
+    internal void NoteDestroyed(Behaviour behaviour)
     {
+        Withdraw(behaviour);
         _listsToPrune = true;
         ChangedFrame = Host.Time.FrameCount;
     }
@@ -197,7 +265,11 @@ public sealed class Scene
     internal void NoteStartDue() => _startDue = true;
 
     // A controller made long-lived is updated by the host from then on: the scene's frame lists let it go.
-    internal void NotePersistent() => _listsToPrune = true;
+    internal void NotePersistent(Behaviour behaviour)
+    {
+        Withdraw(behaviour);
+        _listsToPrune = true;
+    }
 
     internal void Update()
     {

@@ -195,6 +195,78 @@ public sealed class DependenciesTests
         Assert.Null(peeker!.Seen);
     }
 
+    private interface IFeed<out T>
+    {
+        T Next();
+    }
+
+    private sealed class BoardFeed : IFeed<Board>
+    {
+        public Board Next() => new();
+    }
+
+    private sealed class Commentator : Behaviour
+    {
+        [Resolved]
+        public Board Board { get; private set; } = null!;
+
+        [Resolved]
+        public Clock? Clock { get; private set; }
+
+        [Resolved]
+        public Keeper? Keeper { get; private set; }
+
+        // Filled through the interface's variance: no value lists this type itself.
+        [Resolved]
+        public IFeed<object>? Feed { get; private set; }
+    }
+
+    [Fact]
+    public void What_changes_later_in_the_wiring_reaches_a_controller_filled_before_it_and_nothing_else_moves()
+    {
+        Board? first = null, second = null;
+        Commentator? early = null, middle = null;
+        var clock = new Clock();
+        var feed = new BoardFeed();
+        using var host = Host(scene =>
+        {
+            first = scene.Add(new Board());
+            early = scene.Add(new Commentator());
+            second = scene.Add(new Board());
+            middle = scene.Add(new Commentator());
+            // Its partner goes, a service, a long-lived controller and a stand-in through variance come.
+            first.Destroy();
+            scene.Host.SetService(clock);
+            scene.Add(new Keeper());
+            scene.Dependencies.Cache(feed);
+        });
+        host.LoadScene("A");
+        foreach (var c in new[] { early!, middle! })
+        {
+            Assert.Same(second, c.Board);
+            Assert.Same(clock, c.Clock);
+            Assert.NotNull(c.Keeper);
+            Assert.True(c.Keeper!.IsPersistent);
+            Assert.Same(feed, c.Feed);
+        }
+        var late = host.CurrentScene!.Add(new Commentator());
+        Assert.Same(second, late.Board);
+        Assert.Same(early!.Keeper, late.Keeper);
+    }
+
+    [Fact]
+    public void A_partner_there_when_a_controller_came_but_gone_by_the_wiring_s_end_is_reported_as_missing()
+    {
+        using var host = Host(scene =>
+        {
+            var board = scene.Add(new Board());
+            scene.Add(new Referee());
+            board.Destroy();
+        });
+        var error = Assert.Throws<InvalidOperationException>(() => host.LoadScene("A"));
+        Assert.Contains("Referee.Board needs a Board", error.Message);
+    }
+
     [Fact]
     public void A_test_hands_a_controller_fakes_without_a_scene()
     {
