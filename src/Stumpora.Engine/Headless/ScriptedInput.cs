@@ -28,7 +28,7 @@ public sealed class ScriptedInput : IInput
 
     public bool AnyKeyPressed => _keys.Count > 0;
 
-    public bool KeyPressed(Key key) => _keys.Contains(key);
+    public bool KeyPressed(Key key) => _keys.Count > 0 && _keys.Contains(key);
 
     public void Click(Vector2 at) => _nextClick = at;
 

@@ -70,29 +70,46 @@ public sealed class Scheduler(GameTime time)
     /// Real seconds until a routine next has something to do: 0 when one waits frame by frame
     /// with no word of when (null, frames, a condition), +∞ when none waits on time.
     /// </summary>
-    public double SecondsToDue()
+    public double SecondsToDue() => SecondsToDue(afterChange: false);
+
+    /// <summary>
+    /// As <see cref="SecondsToDue()"/>; <paramref name="afterChange"/>: the last frame changed
+    /// something, so a loop that only follows others' changes (a frame with no word of when) looks in the next.
+    /// </summary>
+    public double SecondsToDue(bool afterChange)
     {
         var due = double.PositiveInfinity;
         for (var i = 0; i < _routines.Count; i++)
         {
             var handle = _routines[i];
-            if (!handle.IsRunning || handle.WaitingFor is not null)
+            if (!handle.IsRunning)
             {
-                // The routine it waits for has a due of its own; its end is activity.
+                continue;
+            }
+            if (handle.WaitingFor is { } other)
+            {
+                // The routine it waits for has a due of its own; once that one has ended, this one goes on in the next frame.
+                if (!other.IsRunning)
+                {
+                    return 0;
+                }
                 continue;
             }
             var seconds = handle.Waiting switch
             {
                 WaitForSeconds => time.RealSecondsUntil(handle.WaitState),
                 WaitForSecondsRealtime => Math.Max(0, handle.WaitState - time.RealTime),
-                NextFrame frame => time.RealSecondsUntil(frame.DueAt),
+                NextFrame frame => afterChange && double.IsPositiveInfinity(frame.DueAt) ? 0 : time.RealSecondsUntil(frame.DueAt),
                 _ => 0,
             };
             if (seconds <= 0)
             {
                 return 0;
             }
-            due = Math.Min(due, seconds);
+            if (seconds < due)
+            {
+                due = seconds;
+            }
         }
         return due;
     }

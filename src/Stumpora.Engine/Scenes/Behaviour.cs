@@ -17,10 +17,11 @@ public abstract class Behaviour
 
     public Scene Scene => _scene ?? throw new InvalidOperationException($"{GetType().Name} is not in a scene.");
 
-    public GameHost Host => Scene.Host;
-
     // Read by nearly every update: kept from the scene it joined (a scene change keeps the host).
+    private GameHost? _host;
     private GameTime? _time;
+
+    public GameHost Host => _host ?? Scene.Host;
 
     public GameTime Time => _time ?? Host.Time;
 
@@ -55,6 +56,13 @@ public abstract class Behaviour
     public bool IsPersistent { get; internal set; }
 
     internal bool Started { get; set; }
+
+    /// <summary>
+    /// True while its Update and LateUpdate have nothing to do until one of its own operations says
+    /// otherwise (a timer that does not run): the frame does not call them, and it is not due.
+    /// Only for a controller whose hooks would return at once: what it does stays the same.
+    /// </summary>
+    protected internal bool Idle { get; protected set; }
 
     /// <summary>When its members were filled (a <see cref="Dependencies.Stamp"/>), and whether every required one found its partner.</summary>
     internal int FilledAt { get; set; }
@@ -113,12 +121,14 @@ public abstract class Behaviour
     internal void Attach(Scene scene)
     {
         _scene = scene;
+        _host = scene.Host;
         _time = scene.Host.Time;
     }
 
     internal void MoveTo(Scene scene)
     {
         _scene = scene;
+        _host = scene.Host;
         _time = scene.Host.Time;
     }
 
@@ -144,6 +154,18 @@ public abstract class Behaviour
     /// headless run that skips frames where nothing is due reads it; the window never does.
     /// </summary>
     protected internal virtual double SecondsToDue() => 0;
+
+    /// <summary>
+    /// True when <see cref="SecondsToDue"/> also says when a change made by others gives its Update or
+    /// LateUpdate something to do (it is 0 then): a headless run that skips frames needs no frame after
+    /// a change just to let it look. False (the default) keeps that frame for it.
+    /// </summary>
+    protected internal virtual bool DueCoversReactions => false;
+
+    // What the frame loops ask: an idle controller has nothing due. Right after a change, one that
+    // would only see it by looking in the next frame is due then.
+    internal double DueSeconds(bool afterChange) =>
+        Idle ? double.PositiveInfinity : afterChange && !DueCoversReactions ? 0 : SecondsToDue();
 
     protected internal virtual void Draw(ICanvas canvas)
     {

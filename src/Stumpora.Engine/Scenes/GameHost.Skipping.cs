@@ -9,7 +9,8 @@ public sealed partial class GameHost
     /// which the next thing is due (a routine's wait, a loop's end, a controller's own). The
     /// moments stay on the frame grid of the step, and after anything happened frames run one by
     /// one until <see cref="SettleFrames"/> pass quietly, so what follows from it in the next
-    /// frames comes as it does frame by frame.
+    /// frames comes as it does frame by frame; but for controllers whose due says when they react
+    /// (<see cref="Behaviour.DueCoversReactions"/>): when all of them say so, their due decides.
     /// </summary>
     public bool SkipQuietFrames { get; set; }
 
@@ -21,8 +22,7 @@ public sealed partial class GameHost
     // Runs one frame of up to `most` steps: one step, or with skipping the steps to the next due moment.
     private long RunSteps(double step, long most)
     {
-        // While frames settle they run one by one: what is due then needs no looking up.
-        var due = SkipQuietFrames && _quietFrames >= SettleFrames ? SecondsToDue() : 0;
+        var due = SkipQuietFrames ? SecondsToDue(afterChange: _quietFrames < SettleFrames) : 0;
         var steps = due <= 0 ? 1 : due / step >= most ? most : Math.Max(1, (long)Math.Ceiling((due / step) - 1e-6));
         var loads = _sceneLoads;
         if (steps > 1)
@@ -45,27 +45,30 @@ public sealed partial class GameHost
     }
 
     /// <summary>Real seconds until anything of the host or its scene next has something to do; 0 when something runs frame by frame.</summary>
-    public double SecondsToDue()
+    public double SecondsToDue() => SecondsToDue(afterChange: false);
+
+    // After a frame that changed something, whatever only looks frame by frame is due in the next.
+    private double SecondsToDue(bool afterChange)
     {
         if (_pendingLoad is not null || _persistentListsStale)
         {
             return 0;
         }
-        var due = PersistentScheduler.SecondsToDue();
-        due = Math.Min(due, PersistentSecondsToDue(_persistentUpdaters, update: true));
-        due = Math.Min(due, PersistentSecondsToDue(_persistentLateUpdaters, update: false));
+        var due = PersistentScheduler.SecondsToDue(afterChange);
+        due = Math.Min(due, PersistentSecondsToDue(_persistentUpdaters, update: true, afterChange));
+        due = Math.Min(due, PersistentSecondsToDue(_persistentLateUpdaters, update: false, afterChange));
         foreach (var system in _systems)
         {
             due = Math.Min(due, system.SecondsToDue(Time));
         }
         if (due > 0 && CurrentScene is { } scene)
         {
-            due = Math.Min(due, scene.SecondsToDue());
+            due = Math.Min(due, scene.SecondsToDue(afterChange));
         }
         return Math.Max(0, due);
     }
 
-    private static double PersistentSecondsToDue(List<Behaviour> behaviours, bool update)
+    private static double PersistentSecondsToDue(List<Behaviour> behaviours, bool update, bool afterChange)
     {
         var due = double.PositiveInfinity;
         foreach (var b in behaviours)
@@ -80,7 +83,7 @@ public sealed partial class GameHost
             }
             if (!update || b.FrameHooks.Update)
             {
-                due = Math.Min(due, b.SecondsToDue());
+                due = Math.Min(due, b.DueSeconds(afterChange));
             }
         }
         return due;

@@ -152,7 +152,7 @@ public sealed partial class GameHost : IDisposable
                     // Started with no Update of its own: the list lets it go.
                     _persistentListsStale = true;
                 }
-                if (b.FrameHooks.Update)
+                if (b.FrameHooks.Update && !b.Idle)
                 {
                     b.Update();
                 }
@@ -167,7 +167,7 @@ public sealed partial class GameHost : IDisposable
             for (int i = 0, count = _persistentLateUpdaters.Count; i < count && i < _persistentLateUpdaters.Count; i++)
             {
                 var b = _persistentLateUpdaters[i];
-                if (!b.IsDestroyed && b.enabled && b.Started)
+                if (!b.IsDestroyed && b.enabled && b.Started && !b.Idle)
                 {
                     b.LateUpdate();
                 }

@@ -13,8 +13,15 @@ public sealed class MainLoopQueue : IFrameSystem
 
     public int Pending => _queue.Count;
 
+    // Queued and not yet run: read every frame, where the queue's own emptiness check costs more.
+    private int _queued;
+
     /// <summary>Safe from any thread.</summary>
-    public void Post(Action action) => _queue.Enqueue(action);
+    public void Post(Action action)
+    {
+        Interlocked.Increment(ref _queued);
+        _queue.Enqueue(action);
+    }
 
     /// <summary>Completes on the main loop with the task's result (or its failure).</summary>
     public void Continue<T>(Task<T> task, Action<Task<T>> onMainLoop)
@@ -38,7 +45,7 @@ public sealed class MainLoopQueue : IFrameSystem
     public void Update(GameTime time) => RunPending();
 
     /// <summary>Work from another thread may come at any moment: the frame loop may not skip ahead while any is out.</summary>
-    public double SecondsToDue(GameTime time) => _queue.IsEmpty && Volatile.Read(ref _outstanding) == 0 ? double.PositiveInfinity : 0;
+    public double SecondsToDue(GameTime time) => Volatile.Read(ref _queued) == 0 && Volatile.Read(ref _outstanding) == 0 ? double.PositiveInfinity : 0;
 
     // Continuations whose task has not ended yet.
     private int _outstanding;
@@ -46,14 +53,15 @@ public sealed class MainLoopQueue : IFrameSystem
     /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next frame.</summary>
     public void RunPending()
     {
-        // Nearly every frame has nothing queued; an empty check is cheaper than counting.
-        if (_queue.IsEmpty)
+        // Nearly every frame has nothing queued: a counter says so for less than the queue's own check.
+        if (Volatile.Read(ref _queued) == 0)
         {
             return;
         }
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
         {
+            Interlocked.Decrement(ref _queued);
             action();
         }
     }

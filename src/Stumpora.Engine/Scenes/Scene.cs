@@ -216,32 +216,44 @@ public sealed class Scene
     /// <summary>The last frame in which a controller came or went.</summary>
     internal long ChangedFrame { get; private set; } = -1;
 
-    /// <summary>Real seconds until a controller or routine of the scene next has something to do (see <see cref="Behaviour.SecondsToDue"/>).</summary>
-    internal double SecondsToDue()
+    /// <summary>
+    /// Real seconds until a controller or routine of the scene next has something to do (see
+    /// <see cref="Behaviour.SecondsToDue"/>); <paramref name="afterChange"/>: the last frame changed something.
+    /// </summary>
+    internal double SecondsToDue(bool afterChange)
     {
         if (_startDue && _unstarted.Count > 0)
         {
             return 0;
         }
-        var due = Scheduler.SecondsToDue();
-        due = Math.Min(due, SecondsToDue(_updaters));
-        return due <= 0 ? 0 : Math.Min(due, SecondsToDue(_lateUpdaters));
+        var due = Scheduler.SecondsToDue(afterChange);
+        if (due <= 0)
+        {
+            return 0;
+        }
+        due = Math.Min(due, SecondsToDue(_updaters, afterChange));
+        return due <= 0 ? 0 : Math.Min(due, SecondsToDue(_lateUpdaters, afterChange));
     }
 
-    private static double SecondsToDue(List<Behaviour> behaviours)
+    private static double SecondsToDue(List<Behaviour> behaviours, bool afterChange)
     {
         var due = double.PositiveInfinity;
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.IsDestroyed || b.IsPersistent || !b.enabled)
+            if (b.Idle || b.IsDestroyed || b.IsPersistent || !b.enabled)
             {
                 continue;
             }
-            due = Math.Min(due, b.SecondsToDue());
-            if (due <= 0)
+            // Asked on every skip: compared, not Math.Min (no NaN to weigh).
+            var seconds = b.DueSeconds(afterChange);
+            if (seconds <= 0)
             {
                 return 0;
+            }
+            if (seconds < due)
+            {
+                due = seconds;
             }
         }
         return due;
@@ -265,7 +277,7 @@ public sealed class Scene
         for (var i = 0; i < _updaters.Count; i++)
         {
             var b = _updaters[i];
-            if (b.IsDestroyed || b.IsPersistent || !b.enabled)
+            if (b.IsDestroyed || b.IsPersistent || !b.enabled || (b.Idle && b.Started))
             {
                 continue;
             }
@@ -279,14 +291,17 @@ public sealed class Scene
                     continue;
                 }
             }
-            b.Update();
+            if (!b.Idle)
+            {
+                b.Update();
+            }
         }
         Scheduler.Update();
         StartPending();
         for (var i = 0; i < _lateUpdaters.Count; i++)
         {
             var b = _lateUpdaters[i];
-            if (!b.IsDestroyed && !b.IsPersistent && b.enabled && b.Started)
+            if (!b.IsDestroyed && !b.IsPersistent && b.enabled && b.Started && !b.Idle)
             {
                 b.LateUpdate();
             }

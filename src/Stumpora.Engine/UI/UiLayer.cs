@@ -21,6 +21,9 @@ public sealed class UiLayer : Behaviour
 
     public UiRoot Root { get; }
 
+    // It follows input, which comes with whatever frame there is, and no other controller.
+    protected internal override bool DueCoversReactions => true;
+
     // Without presentation, pointer or typing field the update does nothing (below); otherwise the tree animates frame by frame.
     protected internal override double SecondsToDue() =>
         !Host.Presentation && !Input.HasPointer && Root.Focused is null ? double.PositiveInfinity : 0;

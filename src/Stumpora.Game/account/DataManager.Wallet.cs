@@ -122,6 +122,9 @@ public sealed partial class DataManager
         }
     }
 
+    // With no send waiting its update does nothing whatever changes; a waiting one also heeds the probe's answers as they come.
+    protected override bool DueCoversReactions => !_resend.IsWaiting;
+
     // Idle unless a send waits: then the back-off's end, or the next probe's answer.
     protected override double SecondsToDue() =>
         _resend.IsWaiting ? Math.Clamp(_resend.Due - Time.RealTime, 0, ServiceReachability.Interval) : double.PositiveInfinity;

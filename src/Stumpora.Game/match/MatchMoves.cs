@@ -155,8 +155,14 @@ public sealed class MatchMoves : Behaviour
         game.PlaySound(SoundCue.StepBubble);
     }
 
-    /// <summary>A crash point lies just ahead: a warning pops up over it.</summary>
-    public void ShowWarningCrashAnimation() => warnings.Add(Scene, new Warning());
+    /// <summary>A crash point lies just ahead: a warning pops up over it (where anything is shown: the rules never read it).</summary>
+    public void ShowWarningCrashAnimation()
+    {
+        if (Host.Presentation)
+        {
+            warnings.Add(Scene, new Warning());
+        }
+    }
 
     public void LeaveGlow(int playerNo, Vector2 at) => effects?.Glow(playerNo, at);
 

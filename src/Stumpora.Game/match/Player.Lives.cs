@@ -14,7 +14,18 @@ public sealed partial class Player
     public readonly float duration = 20f;
     public float tempDuration { get; private set; }
     public readonly float shieldOpenDuration = 0.35f;
-    public bool shieldActive { get; private set; }
+    public bool shieldActive
+    {
+        get => _shieldActive;
+        private set
+        {
+            _shieldActive = value;
+            // Its update only counts a shield down.
+            Idle = !value;
+        }
+    }
+
+    private bool _shieldActive;
 
     /// <summary>Shield size, 0 (hidden) to 1 (full), for drawing.</summary>
     public float shieldScale { get; private set; }
@@ -74,16 +85,17 @@ public sealed partial class Player
     {
         shieldActive = true;
         tempDuration = duration;
-        StopCoroutine(_shieldRoutine);
-        _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, 1f, 0));
+        ScaleShieldTo(1f, 0);
     }
 
     public void DisableShield()
     {
         shieldActive = false;
-        StopCoroutine(_shieldRoutine);
-        _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, 0f, 1f));
+        ScaleShieldTo(0f, 1f);
     }
+
+    // Its update follows its own shield alone.
+    protected override bool DueCoversReactions => true;
 
     protected override double SecondsToDue() => shieldActive ? Time.RealSecondsUntil(Time.Time + tempDuration) : double.PositiveInfinity;
 
@@ -99,6 +111,18 @@ public sealed partial class Player
             tempDuration = 0;
             DisableShield();
         }
+    }
+
+    private void ScaleShieldTo(float to, float holdAfter)
+    {
+        StopCoroutine(_shieldRoutine);
+        // The shield's growth only shows: without presentation it stands at its end at once.
+        if (!Host.Presentation)
+        {
+            shieldScale = to;
+            return;
+        }
+        _shieldRoutine = StartCoroutine(ScaleShield(shieldScale, to, holdAfter));
     }
 
     private IEnumerator ScaleShield(float from, float to, float holdAfter)

@@ -65,6 +65,7 @@ public sealed partial class Player : Behaviour
     protected override void Awake()
     {
         tempDuration = duration;
+        Idle = !shieldActive;
     }
 
     public bool checkPlayerOnPlayer() =>

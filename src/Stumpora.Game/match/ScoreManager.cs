@@ -100,14 +100,20 @@ public sealed class ScoreManager : Behaviour
                 scoreValueP2 = other;
             }
         }
+        // Called on every hop: the texts are made only when their figures change.
         WriteDigits(scoreTextP1, scoreValueP1);
         WriteDigits(scoreTextP2, scoreValueP2);
-        wicketTextP1 = (3 - (_game.SidePiece(1)?.health ?? 3)).ToString(CultureInfo.InvariantCulture);
-        wicketTextP2 = (3 - (_game.SidePiece(2)?.health ?? 3)).ToString(CultureInfo.InvariantCulture);
+        wicketTextP1 = Text(3 - (_game.SidePiece(1)?.health ?? 3));
+        wicketTextP2 = Text(3 - (_game.SidePiece(2)?.health ?? 3));
         var bowled = overs - totalBalls;
-        totalMovesText = FormatOvers(bowled);
-        totalBallsText = totalBalls.ToString(CultureInfo.InvariantCulture);
-        if (GetOvers(bowled) == 1m)
+        if (bowled != _oversTextOf)
+        {
+            _oversTextOf = bowled;
+            totalMovesText = FormatOvers(bowled);
+        }
+        totalBallsText = Text(totalBalls);
+        // One over bowled (the overs read 1).
+        if (bowled == 6)
         {
             _game.Flags.OpenButtonTimer = true;
         }
@@ -185,12 +191,20 @@ public sealed class ScoreManager : Behaviour
         ScoreUpdate();
     }
 
+    private int _oversTextOf = int.MinValue;
+
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    private static string Text(int value) => (uint)value < Digits.Length ? Digits[value] : value.ToString(CultureInfo.InvariantCulture);
+
+    // The last digits, units first; places beyond the number read 0.
     private static void WriteDigits(string[] texts, int value)
     {
-        var digits = Math.Abs(value).ToString(CultureInfo.InvariantCulture);
+        long rest = Math.Abs((long)value);
         for (var k = 0; k < texts.Length; k++)
         {
-            texts[k] = k < digits.Length ? digits[digits.Length - 1 - k].ToString() : "0";
+            texts[k] = Digits[(int)(rest % 10)];
+            rest /= 10;
         }
     }
 }

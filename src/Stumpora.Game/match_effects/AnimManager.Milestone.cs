@@ -25,6 +25,12 @@ public sealed partial class AnimManager
     public void reached50_100(string reached, Player piece)
     {
         _gameManager?.ZoomOutFromPlayer();
+        if (!Host.Presentation)
+        {
+            // The milestone camera and the fireworks only show.
+            Milestone(reached);
+            return;
+        }
         // Made on first use, so the match camera stays the scene's first camera controller.
         cameraSmd ??= Scene.Add(new Zoom { MinSize = MilestoneCameraSize });
         milestoneCameraVisible = true;

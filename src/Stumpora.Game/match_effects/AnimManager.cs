@@ -68,7 +68,10 @@ public sealed partial class AnimManager : Behaviour, IMatchAnimations
         rewindCardAnim = true;
         hoverCard = false;
         cardAppearAt = Time.Time;
-        StartCoroutine(WaitForBlur());
+        if (Host.Presentation)
+        {
+            StartCoroutine(WaitForBlur());
+        }
     }
 
     private IEnumerator AppearThenDraw()
@@ -140,8 +143,14 @@ public sealed partial class AnimManager : Behaviour, IMatchAnimations
         }
     }
 
-    private void Add(EffectKind kind, Vector2 at, float seconds, string text) =>
-        _effects.Add(new MatchEffect(kind, at, Time.Time, seconds, text));
+    private void Add(EffectKind kind, Vector2 at, float seconds, string text)
+    {
+        // Only the views read the list: without presentation it would only grow (nothing expires it then).
+        if (Host.Presentation)
+        {
+            _effects.Add(new MatchEffect(kind, at, Time.Time, seconds, text));
+        }
+    }
 }
 
 public enum EffectKind

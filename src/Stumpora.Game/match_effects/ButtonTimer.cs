@@ -31,7 +31,18 @@ public sealed class ButtonTimer : Behaviour
     /// <summary>The button's icon (its first child) is shown.</summary>
     public bool firstChildVisible { get; private set; } = true;
 
-    public bool CoolDownTime { get; private set; }
+    public bool CoolDownTime
+    {
+        get => _coolDown;
+        private set
+        {
+            _coolDown = value;
+            // Its update only counts a cooldown down.
+            Idle = !value;
+        }
+    }
+
+    private bool _coolDown;
 
     /// <summary>The count text of this button's power, as the HUD shows it.</summary>
     public Func<string> powerValue = () => "0";
@@ -43,6 +54,7 @@ public sealed class ButtonTimer : Behaviour
 
     protected override void Awake()
     {
+        Idle = !CoolDownTime;
         if (_storedSettings.GetInt(Account.StoredKeys.Tutorial, 0) == 1)
         {
             duration = TutorialSeconds;
@@ -70,6 +82,9 @@ public sealed class ButtonTimer : Behaviour
 
     /// <summary>Whole seconds shown for a remaining time: modulo 60, halves to even.</summary>
     public static int Seconds(float remaining) => (int)Math.Round(remaining % 60f, MidpointRounding.ToEven);
+
+    // Its update follows its own cooldown alone.
+    protected override bool DueCoversReactions => true;
 
     // The cooldown ends when its whole seconds round to 0 (at half a second left) or its overlay has drained.
     protected override double SecondsToDue() =>

@@ -32,15 +32,38 @@ public sealed class MatchAutoplay : Behaviour
     // with this autoplay rather than pressing its presses from the record.
     protected override void Start() => _game.Recorder?.MarkAutoplay();
 
+    // What its update would do, without doing it: a headless run that skips frames asks it right
+    // after every change, so it needs no frame of its own to notice one.
+    protected override bool DueCoversReactions => true;
+
     protected override double SecondsToDue()
     {
         if (_tutorial is { IsDestroyed: false, IsActive: true })
         {
             return 0;
         }
-        // Otherwise it only follows the match, but for the press it has in mind.
-        return double.IsNaN(_pressAt) ? double.PositiveInfinity : Math.Max(0, _pressAt - Time.RealTime);
+        if (_time.held)
+        {
+            return double.PositiveInfinity;
+        }
+        // A power window to decide on, or one that has closed since.
+        if (PowerWindowOpen != _windowDecided)
+        {
+            return 0;
+        }
+        if (!ReadyToRoll)
+        {
+            return double.IsNaN(_pressAt) ? double.PositiveInfinity : 0;
+        }
+        // Ready: a press to think of, or the one it has in mind.
+        return double.IsNaN(_pressAt) ? 0 : Math.Max(0, _pressAt - Time.RealTime);
     }
+
+    // Its own turn first: the cheapest reading that is false half the time.
+    private bool ReadyToRoll => _game.isPlayerTurn && !_game.gameStop && _controls.diceInteractable
+        && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;
+
+    private bool PowerWindowOpen => _time.powerRingRunning && _time.tempPlayerImage == 1 && _powers.player1ButtonsEnabled;
 
     protected override void Update()
     {
@@ -54,9 +77,7 @@ public sealed class MatchAutoplay : Behaviour
             return;
         }
         DecidePowers();
-        var ready = !_game.gameStop && _controls.diceInteractable && _game.isPlayerTurn
-            && !_game.isPlayerBusy && !_game.diceManager.rolling && !_game.playerManager.CrashPending;
-        if (!ready)
+        if (!ReadyToRoll)
         {
             _pressAt = double.NaN;
             return;
@@ -107,8 +128,7 @@ public sealed class MatchAutoplay : Behaviour
 
     private void DecidePowers()
     {
-        var open = _time.powerRingRunning && _time.tempPlayerImage == 1 && _powers.player1ButtonsEnabled;
-        if (!open)
+        if (!PowerWindowOpen)
         {
             _windowDecided = false;
             return;

@@ -55,9 +55,17 @@ public sealed class SmdManager : Behaviour, IMilestoneScreen
         PreOrder();
     }
 
-    public void Show50th() => StartCoroutine(waitForCenturyAnim(video50th));
+    public void Show50th() => ShowCentury(video50th);
 
-    public void Show100th() => StartCoroutine(waitForCenturyAnim(video100th));
+    public void Show100th() => ShowCentury(video100th);
+
+    private void ShowCentury(string clip)
+    {
+        if (Host.Presentation)
+        {
+            StartCoroutine(waitForCenturyAnim(clip));
+        }
+    }
 
     public IEnumerator waitForCenturyAnim(string clip)
     {

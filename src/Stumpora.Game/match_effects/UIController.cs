@@ -139,7 +139,7 @@ public sealed partial class UIController : Behaviour, IMatchHeader, IPlayControl
 
     public void OpenFreeHitOpponent()
     {
-        if (!freeHitOpponentPanel)
+        if (!freeHitOpponentPanel && Host.Presentation)
         {
             StartCoroutine(FreeHitOpponentBanner());
         }
@@ -189,11 +189,20 @@ public sealed partial class UIController : Behaviour, IMatchHeader, IPlayControl
     public bool crashPanel { get; private set; }
     public string crashKind { get; private set; } = "";
 
-    public void playerCrashedAfterEffect(string kind) =>
-        StartCoroutine(Banner(() => { crashPanel = true; crashKind = kind; }, () => crashPanel = false, CrashBannerSeconds));
+    public void playerCrashedAfterEffect(string kind)
+    {
+        // A banner only shows.
+        if (Host.Presentation)
+        {
+            StartCoroutine(Banner(() => { crashPanel = true; crashKind = kind; }, () => crashPanel = false, CrashBannerSeconds));
+        }
+    }
 
     // The mini-map eases by the frame's length and stops at its goal; the pictures come with the frames there are.
+    // Both only show: no rule waits on them.
     protected override double SecondsToDue() => double.PositiveInfinity;
+
+    protected override bool DueCoversReactions => true;
 
     protected override void Update()
     {

@@ -53,7 +53,7 @@ public sealed class Zoom : Behaviour, IMatchCamera
         isZooming = true;
         isFollowPlayer = true;
         player = target;
-        StartCoroutine(ZoomTo(zoomIn));
+        StartZoom(zoomIn);
     }
 
     public void ZoomOutFromPlayer()
@@ -61,7 +61,18 @@ public sealed class Zoom : Behaviour, IMatchCamera
         StopAllCoroutines();
         isZooming = true;
         isFollowPlayer = false;
-        StartCoroutine(ZoomTo(ZoomOutSize));
+        StartZoom(ZoomOutSize);
+    }
+
+    private void StartZoom(float target)
+    {
+        // Nothing shows the camera of a run without presentation: it stands at its goal at once.
+        if (!Host.Presentation)
+        {
+            size = target;
+            return;
+        }
+        StartCoroutine(ZoomTo(target));
     }
 
     private IEnumerator ZoomTo(float target)
@@ -115,6 +126,15 @@ public sealed class Zoom : Behaviour, IMatchCamera
 
     // The follow eases by the frame's length and stops at the goal: nothing of it is due at a moment of its own.
     protected override double SecondsToDue() => double.PositiveInfinity;
+
+    protected override void Awake()
+    {
+        // Its follow only moves what is drawn.
+        if (!Host.Presentation)
+        {
+            enabled = false;
+        }
+    }
 
     protected override void LateUpdate()
     {

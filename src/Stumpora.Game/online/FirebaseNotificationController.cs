@@ -36,6 +36,9 @@ public sealed class FirebaseNotificationController : Behaviour
         Log.Info("Message initialized");
     }
 
+    // Its due reads what its update reads: a sign-in is seen when the due is asked after it.
+    protected override bool DueCoversReactions => true;
+
     // A poll under way answers through the main loop's queue; signing in is news of its own.
     protected override double SecondsToDue() =>
         _backend is not { SessionTicket: not null } || _poll is not null ? double.PositiveInfinity : Math.Max(0, _nextPoll - Time.RealTime);

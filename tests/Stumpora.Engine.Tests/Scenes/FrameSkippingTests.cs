@@ -6,26 +6,19 @@ using Stumpora.Engine.Scenes;
 
 namespace Stumpora.Engine.Tests.Scenes;
 
-public sealed class FrameSkippingTests
+public sealed partial class FrameSkippingTests
 {
     private const double Step = 1.0 / 60.0;
 
     /// <summary>A small match of moments: a wait, a ring that drains by the frame, a follower of a flag and a timed thought.</summary>
-    private static (List<string> Log, long Frames) Play(bool skip, Action<Scene>? extra = null, double seconds = 12)
-    {
-        var log = new List<string>();
-        var scenes = new SceneCatalog().Register("Stumpora", scene =>
+    private static (List<string> Log, long Frames) Play(bool skip, Action<Scene>? extra = null, double seconds = 12) =>
+        Run(skip, (scene, log) =>
         {
             var ring = scene.Add(new Ring(log));
             scene.Add(new Follower(log, ring));
             scene.Add(new Thinker(log));
             extra?.Invoke(scene);
-        });
-        using var host = new GameHost(new HeadlessPlatform(), scenes, 7) { SkipQuietFrames = skip };
-        host.LoadScene("Stumpora");
-        host.RunFor(seconds);
-        return (log, host.Time.FrameCount);
-    }
+        }, seconds);
 
     [Fact]
     public void Skipping_plays_every_moment_in_the_frame_it_comes_in_frame_by_frame()

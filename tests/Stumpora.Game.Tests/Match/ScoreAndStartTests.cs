@@ -53,6 +53,22 @@ public class ScoreAndStartTests
         m.Score.AddScore(3, 50);
         Assert.Equal(7, m.Score.ScoreP1);
         Assert.Equal(123, m.Score.ScoreP2);
+        // Past 999 the three places show the last three digits.
+        m.Score.AddScore(1, 1000);
+        Assert.Equal(["7", "0", "0"], m.Score.scoreTextP1);
+    }
+
+    [Fact]
+    public void The_overs_text_follows_the_balls_back_and_forth()
+    {
+        using var m = new MatchHarness(matchNo: 0);
+        var shown = new List<string>();
+        foreach (var remaining in new[] { 7, 5, 7, 0, 12 })
+        {
+            m.Score.DecreaseMovesbasedOnBalls(remaining);
+            shown.Add(m.Score.totalMovesText + "/" + m.Score.totalBallsText);
+        }
+        Assert.Equal(["0.5/7", "1.1/5", "0.5/7", "2/0", "0/12"], shown);
     }
 
     [Fact]
