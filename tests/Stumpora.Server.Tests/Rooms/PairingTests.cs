@@ -87,6 +87,25 @@ public sealed class PairingTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task A_waiting_room_promised_to_a_search_it_refuses_stays_findable()
+    {
+        // The same account searching from a second device is promised its own waiting room and refused by it.
+        var ticket = Server.NewTicket("Ann");
+        using var a = new TestPlayer(Server.Rooms, ticket, "Ann");
+        using var again = new TestPlayer(Server.Rooms, ticket, "Ann");
+        using var c = Server.Player("Cat");
+        await Pump.Connect(a, again, c);
+        Assert.True(a.Client.JoinRandomOrCreateRoom(StakeRooms.Expected("twice"), 2, StakeRooms.Options("twice")));
+        await Pump.Until(() => a.Client.InRoom, a);
+        Assert.True(again.Client.JoinRandomOrCreateRoom(StakeRooms.Expected("twice"), 2, StakeRooms.Options("twice")));
+        await Pump.Until(() => again.Client.InRoom || again.Saw("JoinRandomFailed") || again.Saw("CreateRoomFailed"), again);
+
+        Assert.True(c.Client.JoinRandomOrCreateRoom(StakeRooms.Expected("twice"), 2, StakeRooms.Options("twice")));
+        await Pump.Until(() => c.Client.InRoom, c);
+        Assert.Equal(a.Client.CurrentRoom!.Name, c.Client.CurrentRoom!.Name);
+    }
+
+    [Fact]
     public async Task Many_searching_at_the_same_moment_all_meet_in_rooms_of_two()
     {
         var players = Enumerable.Range(0, 80).Select(i => Server.Player("P" + i)).ToArray();

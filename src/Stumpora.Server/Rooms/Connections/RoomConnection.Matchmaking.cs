@@ -64,12 +64,16 @@ internal sealed partial class RoomConnection
             }
             if (reply.Code != (int)RoomError.RoomDoesNotExist)
             {
+                // The promise took the room out of the lobby; only the room knows whether it still waits.
+                await _grains.GetGrain<IRoomGrain>(room).Relist();
                 return false;
             }
             await Task.Delay(ReservedRoomWait);
         }
         // Its creator never made it: the lobby forgets the listing.
         await _grains.GetGrain<ILobbyGrain>(_region).Remove(room);
+        // A creator that made it just now lists its room again.
+        await _grains.GetGrain<IRoomGrain>(room).Relist();
         return false;
     }
 }

@@ -8,6 +8,12 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Joins by name (no filter) or as the pick of a random join (the filter is checked again here).</summary>
     Task<RoomReply> Join(RoomMember member, JoinFilter? filter);
 
+    /// <summary>
+    /// Tells the lobby how the room really stands: a search promised this room's seat and did not
+    /// take it, and the promise must not hide a room that still waits for a player.
+    /// </summary>
+    Task Relist();
+
     /// <summary>The connection leaves; its slot stays inactive for the room's player time-to-live and keeps the digest of the events the connection relayed for it.</summary>
     Task Leave(Guid connectionId, SeatEvents? events);
 

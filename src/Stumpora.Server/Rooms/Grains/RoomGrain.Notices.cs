@@ -149,6 +149,17 @@ internal sealed partial class RoomGrain
         await Broadcast(FrameWriter.Write("master", w => w.WriteNumber("actor", next.Actor)), except: 0, withRoster: false);
     }
 
+    public async Task Relist()
+    {
+        if (_room is null)
+        {
+            // Never made, or gone: nothing to list, and this activation costs nothing.
+            this.DeactivateOnIdle();
+            return;
+        }
+        await Lobby().Post(_room.Listing());
+    }
+
     /// <summary>Tells the lobby how the room stands now, without waiting for it.</summary>
     private Task PublishListing()
     {
